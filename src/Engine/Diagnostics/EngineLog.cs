@@ -1,0 +1,68 @@
+namespace Engine;
+
+/// <summary>Severity of a line written to the engine log.</summary>
+public enum LogSeverity
+{
+    Normal,
+    Warning,
+    Error,
+    Exception,
+}
+
+/// <summary>Where engine log lines go. The desktop host writes to the console; tests capture.</summary>
+public interface ILogSink
+{
+    void Write(LogSeverity severity, string message);
+}
+
+/// <summary>
+/// The engine's own log with its four sinks (normal, warning, error, exception).
+/// Everything the game logs ends up here.
+/// </summary>
+public static class EngineLog
+{
+    private static ILogSink s_sink = new ConsoleLogSink();
+
+    /// <summary>The current sink. Setting null restores the console sink.</summary>
+    public static ILogSink Sink
+    {
+        get => s_sink;
+        set => s_sink = value ?? new ConsoleLogSink();
+    }
+
+    public static void Log(string message) => Write(LogSeverity.Normal, message);
+
+    public static void LogWarning(string message) => Write(LogSeverity.Warning, message);
+
+    public static void LogError(string message) => Write(LogSeverity.Error, message);
+
+    public static void LogException(Exception exception) => Write(LogSeverity.Exception, exception.ToString());
+
+    private static void Write(LogSeverity severity, string message)
+    {
+        try
+        {
+            s_sink.Write(severity, message);
+        }
+        catch
+        {
+            // A failing sink must never take the caller down with it.
+        }
+    }
+}
+
+/// <summary>Writes normal lines to standard output and the rest to standard error.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogSeverity severity, string message)
+    {
+        if (severity == LogSeverity.Normal)
+        {
+            Console.Out.WriteLine(message);
+        }
+        else
+        {
+            Console.Error.WriteLine(severity == LogSeverity.Warning ? "warning: " + message : "error: " + message);
+        }
+    }
+}
