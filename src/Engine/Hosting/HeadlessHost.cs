@@ -1,0 +1,114 @@
+namespace Engine;
+
+/// <summary>
+/// Runs a world without a window, frame by frame, on a clock the caller controls. Tests build
+/// scenes, step frames and read the results; nothing is drawn unless a backend is set.
+/// Creating a host makes its world current and, unless told otherwise, points the data
+/// directory at a fresh temporary folder that <see cref="Dispose"/> removes.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly string? m_tempDirectory;
+    private readonly ILogSink m_previousSink;
+
+    public HeadlessHost(bool captureLog = true, string? dataDirectory = null)
+    {
+        World = new World();
+        World.MakeCurrent();
+        m_previousSink = EngineLog.Sink;
+        if (captureLog)
+        {
+            Log = new CapturingLogSink();
+            EngineLog.Sink = Log;
+        }
+        if (dataDirectory == null)
+        {
+            m_tempDirectory = Path.Combine(Path.GetTempPath(), "duckcolony-test-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(m_tempDirectory);
+            dataDirectory = m_tempDirectory;
+        }
+        DataDirectory = dataDirectory;
+        AppInfo.PersistentDataPath = dataDirectory;
+        AppInfo.TemporaryCachePath = Path.Combine(dataDirectory, "cache");
+        Preferences.Reload();
+    }
+
+    public World World { get; }
+
+    /// <summary>The captured engine log, when capturing.</summary>
+    public CapturingLogSink? Log { get; }
+
+    public string DataDirectory { get; }
+
+    /// <summary>Seconds each <see cref="Step()"/> advances, by default one frame at 60 per second.</summary>
+    public float FrameSeconds { get; set; } = 1f / 60f;
+
+    /// <summary>Loads the first scene at once (with the load-time hooks).</summary>
+    public Scene? Boot(string firstScene) => World.Boot(firstScene);
+
+    public void Step() => World.Frame(FrameSeconds);
+
+    public void Step(float seconds) => World.Frame(seconds);
+
+    public void StepFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Frame(FrameSeconds);
+        }
+    }
+
+    /// <summary>Steps frames of <see cref="FrameSeconds"/> until <paramref name="seconds"/> of time passed.</summary>
+    public void Advance(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameSeconds);
+        StepFrames(frames);
+    }
+
+    /// <summary>Steps until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            World.Frame(FrameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>Sends the app to the background and back, as a phone would.</summary>
+    public void Pause(bool paused)
+    {
+        World.SendFocus(!paused);
+        World.SendPause(paused);
+    }
+
+    /// <summary>Quits: the world's quit notification, then the preferences are saved.</summary>
+    public void Quit() => World.SendQuit();
+
+    public void Dispose()
+    {
+        EngineLog.Sink = m_previousSink;
+        if (World.Current == World)
+        {
+            World.ClearCurrent();
+        }
+        Preferences.Reload();
+        if (m_tempDirectory != null)
+        {
+            try
+            {
+                Directory.Delete(m_tempDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent.
+/// World values are computed on demand by walking up the hierarchy.
+/// </summary>
+public sealed class Transform
+{
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+    }
+
+    public SceneObject SceneObject { get; }
+
+    public Vector3 LocalPosition { get; set; }
+
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public Transform? Parent => SceneObject.Parent?.Transform;
+
+    /// <summary>World position. Setting it keeps the world value under the current parent.</summary>
+    public Vector3 Position
+    {
+        get => Parent is { } p ? p.TransformPoint(LocalPosition) : LocalPosition;
+        set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is { } p ? p.Rotation * LocalRotation : LocalRotation;
+        set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
+    }
+
+    /// <summary>World scale, ignoring skew from rotated parents.</summary>
+    public Vector3 LossyScale => Parent is { } p ? p.LossyScale * LocalScale : LocalScale;
+
+    /// <summary>Rotation about the z axis in degrees (the only rotation a 2D game uses).</summary>
+    public float LocalAngle
+    {
+        get => AngleOf(LocalRotation);
+        set => LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * (MathF.PI / 180f));
+    }
+
+    public float Angle => AngleOf(Rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Vector3 scaled = local * LocalScale;
+        Vector3 rotated = Vector3.Transform(scaled, LocalRotation);
+        Vector3 inParent = rotated + LocalPosition;
+        return Parent is { } p ? p.TransformPoint(inParent) : inParent;
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 inParent = Parent is { } p ? p.InverseTransformPoint(world) : world;
+        Vector3 unrotated = Vector3.Transform(inParent - LocalPosition, Quaternion.Inverse(LocalRotation));
+        return new Vector3(
+            LocalScale.X == 0 ? 0 : unrotated.X / LocalScale.X,
+            LocalScale.Y == 0 ? 0 : unrotated.Y / LocalScale.Y,
+            LocalScale.Z == 0 ? 0 : unrotated.Z / LocalScale.Z);
+    }
+
+    internal void CopyPoseFrom(Transform other)
+    {
+        LocalPosition = other.LocalPosition;
+        LocalRotation = other.LocalRotation;
+        LocalScale = other.LocalScale;
+    }
+
+    private static float AngleOf(Quaternion q)
+    {
+        // z-axis rotation of a quaternion that only rotates about z.
+        return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+    }
+}

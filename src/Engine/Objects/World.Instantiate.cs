@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine;
+
+public sealed partial class World
+{
+    /// <summary>
+    /// Copies an object and its descendants with their components. Component fields are copied
+    /// member by member; references to objects or components inside the copied hierarchy are
+    /// redirected to their copies, arrays, lists and dictionaries are copied rather than shared,
+    /// and event subscriptions are not carried over.
+    /// </summary>
+    internal SceneObject Instantiate(SceneObject original, SceneObject? parent, (Vector3 Position, Quaternion Rotation)? pose)
+    {
+        if (original.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot copy destroyed object '{original.Name}'.");
+        }
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        BeginBatch();
+        try
+        {
+            var copy = CopyTree(original, map);
+            if (parent != null)
+            {
+                copy.SetParent(parent);
+            }
+            if (pose is { } p)
+            {
+                copy.Transform.Position = p.Position;
+                copy.Transform.Rotation = p.Rotation;
+            }
+            foreach (var pair in map)
+            {
+                if (pair.Key is Component source && pair.Value is Component target)
+                {
+                    ComponentCloner.CopyFields(source, target, map);
+                }
+            }
+            return copy;
+        }
+        finally
+        {
+            EndBatch();
+        }
+    }
+
+    private SceneObject CopyTree(SceneObject source, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copy = SceneObject.CreateCopy(source.Name, this, isTemplate: false);
+        copy.Transform.CopyPoseFrom(source.Transform);
+        copy.Layer = source.Layer;
+        copy.Hidden = source.Hidden;
+        copy.InternalSetActiveSelf(source.ActiveSelf);
+        map[source] = copy;
+        foreach (var component in source.m_components)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+            var clone = ComponentCloner.CreateShell(component);
+            map[component] = clone;
+            AddComponent(copy, clone);
+        }
+        foreach (var child in source.Children)
+        {
+            if (child.IsDestroyed)
+            {
+                continue;
+            }
+            var childCopy = CopyTree(child, map);
+            childCopy.DetachFromCurrent();
+            copy.InternalAttachChild(childCopy);
+            childCopy.Scene = copy.Scene;
+        }
+        return copy;
+    }
+}
+
+internal static class ComponentCloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+
+    public static Component CreateShell(Component source)
+    {
+        var clone = (Component)Activator.CreateInstance(source.GetType(), nonPublic: true)!;
+        clone.Enabled = source.Enabled;
+        clone.LateUpdateEnabled = source.LateUpdateEnabled;
+        return clone;
+    }
+
+    public static void CopyFields(Component source, Component target, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var field in FieldsOf(source.GetType()))
+        {
+            object? value = field.GetValue(source);
+            field.SetValue(target, CopyValue(value, field.FieldType, map));
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (s_fields)
+        {
+            if (s_fields.TryGetValue(type, out var cached))
+            {
+                return cached;
+            }
+            var list = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly && f.FieldType.IsValueType)
+                    {
+                        continue; // set by the constructor already
+                    }
+                    if (typeof(Delegate).IsAssignableFrom(f.FieldType))
+                    {
+                        continue; // subscriptions belong to the original
+                    }
+                    if (f.IsDefined(typeof(NotCopiedAttribute)))
+                    {
+                        continue;
+                    }
+                    list.Add(f);
+                }
+            }
+            var fields = list.ToArray();
+            s_fields[type] = fields;
+            return fields;
+        }
+    }
+
+    private static object? CopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject obj:
+                return map.TryGetValue(obj, out var mapped) ? mapped : obj;
+            case string:
+                return value;
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                {
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        copy.SetValue(CopyElement(copy.GetValue(i), map), i);
+                    }
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                {
+                    copy.Add(CopyElement(item, map));
+                }
+                return copy;
+            }
+            case IDictionary dictionary when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                foreach (DictionaryEntry entry in dictionary)
+                {
+                    copy[entry.Key] = CopyElement(entry.Value, map);
+                }
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static object? CopyElement(object? item, Dictionary<EngineObject, EngineObject> map)
+        => item is EngineObject obj && map.TryGetValue(obj, out var mapped) ? mapped : item;
+}
+
+/// <summary>Marks a component field that a copy must not take over from its original (it starts at its default).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute
+{
+}

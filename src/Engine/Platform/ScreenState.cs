@@ -1,0 +1,64 @@
+namespace Engine;
+
+/// <summary>A rectangle in pixels or world units: origin at the bottom-left corner, y up.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+
+    public bool Contains(System.Numerics.Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+}
+
+/// <summary>The screen as the host reports it: size, density, safe area, and a resolution request.</summary>
+public sealed class ScreenState
+{
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public float Dpi { get; set; } = 160f;
+
+    /// <summary>Part of the screen not covered by notches or rounded corners. Defaults to the whole screen.</summary>
+    public Rect SafeArea { get; set; } = new(0, 0, 540, 960);
+
+    /// <summary>Set by the host (window resize) or by <see cref="SetResolution"/>.</summary>
+    public void SetSize(int width, int height)
+    {
+        bool fullSafeArea = SafeArea == new Rect(0, 0, Width, Height);
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        if (fullSafeArea)
+        {
+            SafeArea = new Rect(0, 0, Width, Height);
+        }
+    }
+
+    /// <summary>The host applies a requested resolution; headless it just becomes the size.</summary>
+    public event Action<int, int>? ResolutionRequested;
+
+    public void SetResolution(int width, int height)
+    {
+        SetSize(width, height);
+        ResolutionRequested?.Invoke(Width, Height);
+    }
+
+    /// <summary>Screen sleep time-out in seconds; -1 means never sleep. Only recorded on the desktop.</summary>
+    public int SleepTimeout { get; set; } = -2;
+}
+
+/// <summary>Static access to the running world's screen.</summary>
+public static class Screen
+{
+    private static ScreenState State => World.RequireCurrent().Screen;
+
+    public static int Width => State.Width;
+    public static int Height => State.Height;
+    public static float Dpi => State.Dpi;
+    public static Rect SafeArea => State.SafeArea;
+
+    public static void SetResolution(int width, int height) => State.SetResolution(width, height);
+
+    public static int SleepTimeout
+    {
+        get => State.SleepTimeout;
+        set => State.SleepTimeout = value;
+    }
+}

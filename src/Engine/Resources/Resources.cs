@@ -1,0 +1,173 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>Base of authored, read-only data records loaded by name.</summary>
+public abstract class DataAsset
+{
+    /// <summary>The name the asset was loaded under (its path's last part).</summary>
+    public string Name { get; set; } = string.Empty;
+}
+
+/// <summary>A text or binary file loaded as a resource.</summary>
+public sealed class TextAsset
+{
+    public TextAsset(string name, byte[] bytes)
+    {
+        Name = name;
+        Bytes = bytes;
+    }
+
+    public string Name { get; }
+
+    public byte[] Bytes { get; }
+
+    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+}
+
+/// <summary>
+/// Packaged resources by path and type, from the game's data folder or registered by code.
+/// A data asset of type T is read from "{path}.json"; a <see cref="TextAsset"/> from the file with
+/// that path (or with .txt, .json or .bytes added); a <see cref="Texture"/> from "{path}.png".
+/// A missing or wrong-typed resource gives null. Loaded resources are cached.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, Func<object?>> s_registered = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, Type), object?> s_cache = new();
+    private static readonly JsonSerializerOptions s_json = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static string? s_root;
+
+    /// <summary>The data folder; by default "data" next to the binaries.</summary>
+    public static string Root
+    {
+        get => s_root ??= Path.Combine(AppContext.BaseDirectory, "data");
+        set
+        {
+            s_root = value;
+            s_cache.Clear();
+        }
+    }
+
+    /// <summary>Options used for data assets, so tools can read and write the same format.</summary>
+    public static JsonSerializerOptions JsonOptions => s_json;
+
+    /// <summary>Registers a resource built by code; it wins over files of the same path.</summary>
+    public static void Register(string path, Func<object?> factory)
+    {
+        s_registered[path] = factory;
+        Invalidate(path);
+    }
+
+    public static void Register(string path, object asset) => Register(path, () => asset);
+
+    public static void Unregister(string path)
+    {
+        s_registered.Remove(path);
+        Invalidate(path);
+    }
+
+    public static void ClearCache() => s_cache.Clear();
+
+    public static T? Load<T>(string path) where T : class
+    {
+        var key = (path, typeof(T));
+        if (s_cache.TryGetValue(key, out var cached))
+        {
+            return cached as T;
+        }
+        T? loaded = LoadUncached<T>(path);
+        s_cache[key] = loaded;
+        return loaded;
+    }
+
+    private static T? LoadUncached<T>(string path) where T : class
+    {
+        if (s_registered.TryGetValue(path, out var factory))
+        {
+            try
+            {
+                return factory() as T;
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+                return null;
+            }
+        }
+        if (!IsSafePath(path))
+        {
+            EngineLog.LogError($"Resource path '{path}' is not a plain relative path.");
+            return null;
+        }
+        string basePath = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
+        try
+        {
+            if (typeof(T) == typeof(TextAsset))
+            {
+                foreach (var candidate in new[] { basePath, basePath + ".txt", basePath + ".json", basePath + ".bytes" })
+                {
+                    if (File.Exists(candidate))
+                    {
+                        return new TextAsset(Path.GetFileName(path), File.ReadAllBytes(candidate)) as T;
+                    }
+                }
+                return null;
+            }
+            if (typeof(T) == typeof(Texture))
+            {
+                string png = basePath + ".png";
+                return File.Exists(png) ? Texture.FromFile(Path.GetFileName(path), png) as T : null;
+            }
+            string json = basePath + ".json";
+            if (!File.Exists(json))
+            {
+                return null;
+            }
+            using var stream = File.OpenRead(json);
+            var asset = JsonSerializer.Deserialize<T>(stream, s_json);
+            if (asset is DataAsset data && string.IsNullOrEmpty(data.Name))
+            {
+                data.Name = Path.GetFileName(path);
+            }
+            return asset;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
+        {
+            EngineLog.LogError($"Resource '{path}' as {typeof(T).Name} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static bool IsSafePath(string path)
+    {
+        if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path) || path.Contains('\\'))
+        {
+            return false;
+        }
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0 || part == "." || part == "..")
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static void Invalidate(string path)
+    {
+        var stale = s_cache.Keys.Where(k => k.Item1 == path).ToList();
+        foreach (var key in stale)
+        {
+            s_cache.Remove(key);
+        }
+    }
+}

@@ -1,0 +1,256 @@
+namespace Engine.Tests;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public LifecycleTests()
+    {
+        Journal.Clear();
+        Scenes.ClearRegistry();
+    }
+
+    public void Dispose()
+    {
+        Scenes.ClearRegistry();
+        m_host.Dispose();
+    }
+
+    private static void RegisterOrderedScene()
+    {
+        // Added in the reverse of their execution order, so only the order can sort them.
+        Scenes.Register("Ordered", _ =>
+        {
+            new SceneObject("a").Probe<PlainProbe>("P0");
+            new SceneObject("b").Probe<SecondProbe>("P31998");
+            new SceneObject("c").Probe<FirstProbe>("P32000");
+        });
+    }
+
+    [Fact]
+    public void SceneLoadRunsWakeEnableThenStartThenUpdatesInExecutionOrder()
+    {
+        RegisterOrderedScene();
+        m_host.Boot("Ordered");
+        Assert.Equal(new[]
+        {
+            "P32000.Wake", "P32000.Enable",
+            "P31998.Wake", "P31998.Enable",
+            "P0.Wake", "P0.Enable",
+        }, Journal.Lines);
+
+        Journal.Clear();
+        m_host.Step();
+        Assert.Equal(new[]
+        {
+            "P32000.Start", "P31998.Start", "P0.Start",
+            "P32000.Update", "P31998.Update", "P0.Update",
+            "P32000.Late", "P31998.Late", "P0.Late",
+        }, Journal.Lines);
+    }
+
+    [Fact]
+    public void AddingToActiveObjectWakesInsideTheCallAndStartsBeforeFirstUpdate()
+    {
+        var obj = new SceneObject("x");
+        var p = obj.Probe<PlainProbe>("P");
+        // Wake ran inside AddComponent, before the tag was set: it wrote ".Wake" with an empty tag.
+        Assert.Equal(new[] { ".Wake", ".Enable" }, Journal.Lines);
+        Journal.Clear();
+        m_host.Step();
+        Assert.Equal(new[] { "P.Start", "P.Update", "P.Late" }, Journal.Lines);
+        Assert.True(p.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void InactiveObjectDefersWakeAndStartUntilActivated()
+    {
+        var obj = new SceneObject("x");
+        obj.SetActive(false);
+        obj.Probe<PlainProbe>("P");
+        m_host.StepFrames(2);
+        Assert.Empty(Journal.Lines);
+
+        obj.SetActive(true);
+        Assert.Equal(new[] { "P.Wake", "P.Enable" }, Journal.Lines);
+        Journal.Clear();
+        m_host.Step();
+        Assert.Equal(new[] { "P.Start", "P.Update", "P.Late" }, Journal.Lines);
+    }
+
+    [Fact]
+    public void DeactivationCascadesToChildrenAndSkipsTheirUpdates()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.SetParent(parent);
+        parent.Probe<PlainProbe>("A");
+        child.Probe<PlainProbe>("B");
+        m_host.Step();
+        Journal.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "A.Disable", "B.Disable" }, Journal.Lines);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        Journal.Clear();
+        m_host.Step();
+        Assert.Empty(Journal.Lines);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "A.Enable", "B.Enable" }, Journal.Lines);
+    }
+
+    [Fact]
+    public void DisablingAComponentStopsItsUpdatesButNotOthers()
+    {
+        var obj = new SceneObject("x");
+        var a = obj.Probe<PlainProbe>("A");
+        obj.Probe<PlainProbe>("B");
+        m_host.Step();
+        Journal.Clear();
+        a.Enabled = false;
+        m_host.Step();
+        Assert.Equal(new[] { "A.Disable", "B.Update", "B.Late" }, Journal.Lines);
+    }
+
+    [Fact]
+    public void LateUpdateCanBeSwitchedOffAtRunTime()
+    {
+        var p = new SceneObject("x").Probe<PlainProbe>("P");
+        m_host.Step();
+        Journal.Clear();
+        p.LateUpdateEnabled = false;
+        m_host.Step();
+        Assert.Equal(new[] { "P.Update" }, Journal.Lines);
+    }
+
+    [Fact]
+    public void DestroyIsDeferredToTheEndOfThePhaseAndTheObjectThenTestsAbsent()
+    {
+        // The killer runs first, so the victim's own update in the same phase shows the deferral.
+        var killer = new SceneObject("killer").AddComponent<DestroyOnUpdate>();
+        var victim = new SceneObject("victim");
+        victim.Probe<PlainProbe>("V");
+        killer.Target = victim;
+        m_host.Step();
+
+        Assert.Contains("V.Update", Journal.Lines);
+        Assert.Equal("V.Destroy", Journal.Lines[^1]);
+        Assert.False(EngineObject.Alive(victim));
+        Assert.True(victim.IsDestroyed);
+        Assert.Empty(m_host.World.FindAll<PlainProbe>());
+    }
+
+    [Fact]
+    public void DestroyImmediateRunsDisableAndDestroyAtOnce()
+    {
+        var obj = new SceneObject("x");
+        var p = obj.Probe<PlainProbe>("P");
+        Journal.Clear();
+        EngineObject.DestroyImmediate(obj);
+        Assert.Equal(new[] { "P.Disable", "P.Destroy" }, Journal.Lines);
+        Assert.False(EngineObject.Alive(p));
+    }
+
+    [Fact]
+    public void ExceptionsInHooksAreLoggedAndTheLoopGoesOn()
+    {
+        new SceneObject("bad").AddComponent<ThrowsOnUpdate>();
+        new SceneObject("good").Probe<PlainProbe>("G");
+        m_host.StepFrames(2);
+        Assert.Equal(2, Journal.Lines.Count(l => l == "G.Update"));
+        Assert.Equal(2, m_host.Log!.Messages(LogSeverity.Exception).Count());
+    }
+
+    [Fact]
+    public void PauseFocusAndQuitReachEveryWokenComponentInOrder()
+    {
+        new SceneObject("a").Probe<PlainProbe>("P0");
+        new SceneObject("b").Probe<FirstProbe>("P32000");
+        var asleep = new SceneObject("asleep");
+        asleep.SetActive(false);
+        asleep.Probe<PlainProbe>("Z");
+        Journal.Clear();
+        m_host.Pause(true);
+        m_host.Quit();
+        Assert.Equal(new[]
+        {
+            "P32000.Focus(False)", "P0.Focus(False)",
+            "P32000.Pause(True)", "P0.Pause(True)",
+            "P32000.Quit", "P0.Quit",
+        }, Journal.Lines);
+    }
+
+    [Fact]
+    public void CopyOfInactiveTemplateStaysUnwokenUntilActivated()
+    {
+        var template = SceneObject.CreateTemplate("duck");
+        template.SetActive(false);
+        template.Probe<PlainProbe>("T");
+        var child = SceneObject.CreateTemplate("shadow");
+        child.SetParent(template);
+        Assert.Empty(Journal.Lines); // templates never wake
+
+        var copy = SceneObject.Instantiate(template);
+        Assert.Empty(Journal.Lines);
+        Assert.False(copy.ActiveSelf);
+        Assert.True(copy.InstanceId < 0);
+        Assert.Single(copy.Children);
+        Assert.Equal("T", copy.GetComponent<PlainProbe>()!.Tag);
+
+        copy.SetActive(true);
+        Assert.Equal(new[] { "T.Wake", "T.Enable" }, Journal.Lines);
+    }
+
+    [Fact]
+    public void CopyRedirectsInternalReferencesAndCopiesLists()
+    {
+        var template = SceneObject.CreateTemplate("holder");
+        var holder = template.AddComponent<Holder>();
+        var inner = SceneObject.CreateTemplate("inner");
+        inner.SetParent(template);
+        holder.Inner = inner;
+        holder.Numbers.Add(1);
+        var outside = new SceneObject("outside");
+        holder.Outside = outside;
+
+        var copy = Component.Instantiate(holder);
+        Assert.NotSame(holder, copy);
+        Assert.Same(copy.SceneObject.GetChild(0), copy.Inner);
+        Assert.Same(outside, copy.Outside);
+        copy.Numbers.Add(2);
+        Assert.Single(holder.Numbers);
+    }
+
+    [Fact]
+    public void FindReturnsActiveComponentsInStableOrder()
+    {
+        new SceneObject("one").Probe<PlainProbe>("1");
+        var hidden = new SceneObject("two");
+        hidden.Probe<PlainProbe>("2");
+        hidden.SetActive(false);
+        new SceneObject("three").Probe<PlainProbe>("3");
+        Assert.Equal(new[] { "1", "3" }, m_host.World.FindAll<PlainProbe>().Select(p => p.Tag));
+        Assert.Equal("1", m_host.World.FindFirst<PlainProbe>()!.Tag);
+    }
+
+    private sealed class DestroyOnUpdate : Component
+    {
+        public SceneObject? Target;
+
+        protected internal override void OnUpdate() => EngineObject.Destroy(Target);
+    }
+
+    private sealed class ThrowsOnUpdate : Component
+    {
+        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Holder : Component
+    {
+        public SceneObject? Inner;
+        public SceneObject? Outside;
+        public List<int> Numbers = new();
+    }
+}

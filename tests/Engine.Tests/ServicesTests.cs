@@ -1,0 +1,179 @@
+namespace Engine.Tests;
+
+public sealed class ServicesTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+    private readonly IRandomSource m_previousRandom = GameRandom.Source;
+
+    public void Dispose()
+    {
+        GameRandom.Source = m_previousRandom;
+        m_host.Dispose();
+    }
+
+    [Fact]
+    public void ScriptedRandomAnswersInOrderAndRecordsEveryDraw()
+    {
+        var script = new ScriptedRandomSource(strict: true).Enqueue(0.25, 3, 7.5);
+        GameRandom.Source = script;
+        Assert.Equal(0.25f, GameRandom.Value);
+        Assert.Equal(3, GameRandom.Range(0, 10));
+        Assert.Equal(7.5f, GameRandom.Range(5f, 10f));
+        Assert.Equal(new[] { "Value=0.25", "Range(0,10)=3", "Range(5f,10f)=7.5" }, script.Draws.Select(d => d.ToString()));
+        Assert.Throws<InvalidOperationException>(() => GameRandom.Value);
+    }
+
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(5, 2)]
+    public void EmptyIntegerRangeGivesTheLowerBound(int min, int max)
+    {
+        GameRandom.InitState(3);
+        Assert.Equal(min, GameRandom.Range(min, max));
+    }
+
+    [Fact]
+    public void SeededRangesStayInsideTheirBounds()
+    {
+        GameRandom.InitState(42);
+        for (int i = 0; i < 2000; i++)
+        {
+            int n = GameRandom.Range(0, 3);
+            float f = GameRandom.Range(-1f, 1f);
+            float u = GameRandom.Value;
+            Assert.InRange(n, 0, 2);
+            Assert.InRange(f, -1f, 1f);
+            Assert.InRange(u, 0f, 1f);
+        }
+    }
+
+    [Fact]
+    public void PreferencesSurviveARestartOnlyWhenSaved()
+    {
+        Preferences.SetString("lang", "french");
+        Preferences.SetInt("count", 3);
+        Preferences.SetFloat("volume", 0.75f);
+        Preferences.Save();
+        Preferences.SetInt("unsaved", 1);
+        Preferences.Reload(); // a restart
+
+        Assert.Equal("french", Preferences.GetString("lang"));
+        Assert.Equal(3, Preferences.GetInt("count"));
+        Assert.Equal(0.75f, Preferences.GetFloat("volume"));
+        Assert.False(Preferences.HasKey("unsaved"));
+        Assert.Equal(0, Preferences.GetInt("lang")); // another kind reads as the default
+    }
+
+    [Fact]
+    public void QuitSavesPreferences()
+    {
+        Preferences.SetString("k", "v");
+        m_host.Quit();
+        Preferences.Reload();
+        Assert.Equal("v", Preferences.GetString("k"));
+    }
+
+    [Fact]
+    public void CorruptPreferencesFileStartsEmptyWithAnError()
+    {
+        File.WriteAllText(Preferences.FilePath, "{ not json");
+        Preferences.Reload();
+        Assert.False(Preferences.HasKey("anything"));
+        Assert.True(m_host.Log!.Contains(LogSeverity.Error, "Preferences"));
+    }
+
+    [Fact]
+    public void NativeMessagesAreDeliveredAtFrameStartByName()
+    {
+        var receiver = new SceneObject("Receiver").AddComponent<Receiver>();
+        m_host.World.NativeMessages.Post("Receiver", "OnAnswer", "42");
+        m_host.World.NativeMessages.Post("Nobody", "OnAnswer", "1");
+        Assert.Null(receiver.Got);
+        m_host.Step();
+        Assert.Equal("42", receiver.Got);
+        Assert.True(m_host.Log!.Contains(LogSeverity.Warning, "Nobody"));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/x", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("not a url", false)]
+    public void OnlyWebAddressesAreOpened(string url, bool opened)
+    {
+        var previous = AppInfo.UrlOpener;
+        var seen = new List<Uri>();
+        AppInfo.UrlOpener = u =>
+        {
+            seen.Add(u);
+            return true;
+        };
+        try
+        {
+            Assert.Equal(opened, AppInfo.OpenUrl(url));
+            Assert.Equal(opened ? 1 : 0, seen.Count);
+        }
+        finally
+        {
+            AppInfo.UrlOpener = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData("fr-FR", DeviceLanguage.French, "fr", "FR")]
+    [InlineData("zh-TW", DeviceLanguage.ChineseTraditional, "zh", "TW")]
+    [InlineData("zh-CN", DeviceLanguage.ChineseSimplified, "zh", "CN")]
+    [InlineData("pt-BR", DeviceLanguage.Portuguese, "pt", "BR")]
+    [InlineData("", DeviceLanguage.English, "en", "")]
+    public void DeviceLanguageComesFromTheCulture(string culture, DeviceLanguage language, string iso, string region)
+    {
+        AppInfo.DeviceCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            Assert.Equal(language, AppInfo.SystemLanguage);
+            Assert.Equal(iso, AppInfo.LanguageCode);
+            Assert.Equal(region, AppInfo.RegionCode);
+        }
+        finally
+        {
+            AppInfo.ClearDeviceCultureOverride();
+        }
+    }
+
+    [Fact]
+    public void ResourcesLoadDataAssetsByNameAndRefuseClimbingPaths()
+    {
+        string root = Path.Combine(m_host.DataDirectory, "res");
+        Directory.CreateDirectory(Path.Combine(root, "Config"));
+        File.WriteAllText(Path.Combine(root, "Config", "Tuning.json"), "{ \"m_speed\": 2.5 }");
+        var previous = Resources.Root;
+        Resources.Root = root;
+        try
+        {
+            var tuning = Resources.Load<Tuning>("Config/Tuning");
+            Assert.NotNull(tuning);
+            Assert.Equal(2.5f, tuning!.m_speed);
+            Assert.Equal("Tuning", tuning.Name);
+            Assert.Null(Resources.Load<Tuning>("Config/Missing"));
+            Assert.Null(Resources.Load<Tuning>("../outside"));
+            Assert.NotNull(Resources.Load<TextAsset>("Config/Tuning.json"));
+        }
+        finally
+        {
+            Resources.Root = previous;
+        }
+    }
+
+    public sealed class Tuning : DataAsset
+    {
+        public float m_speed;
+    }
+
+    private sealed class Receiver : Component
+    {
+        public string? Got;
+
+        public void OnAnswer(string value) => Got = value;
+    }
+}
