@@ -1,10 +1,48 @@
+using Engine;
+using Engine.Desktop;
+using Tav.Desktop.Demo;
+
 namespace Tav.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("The window host is not wired yet.");
-        return 0;
+        if (args.Length == 2 && args[0] == "--verify-png")
+        {
+            return VerifyPicture(args[1]);
+        }
+
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 64;
+        }
+
+        KernelDemo.Register();
+        var world = new World();
+        return new DesktopHost(options).Run(world, KernelDemo.SceneName);
+    }
+
+    /// <summary>For CI: a screenshot must exist and show more than one colour.</summary>
+    private static int VerifyPicture(string path)
+    {
+        try
+        {
+            var image = PngDecoder.Decode(File.ReadAllBytes(path));
+            int colours = image.CountColours(limit: 1000);
+            Console.WriteLine($"{path}: {image.Width}x{image.Height}, {(colours >= 1000 ? "1000+" : colours.ToString())} colours");
+            return colours > 1 ? 0 : 1;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{path}: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -177,3 +177,26 @@ public sealed class ServicesTests : IDisposable
         public void OnAnswer(string value) => Got = value;
     }
 }
+
+public sealed class PngTests
+{
+    [Fact]
+    public void EncodedImagesDecodeToTheSamePixels()
+    {
+        var image = new Image(7, 5);
+        image.Fill(new Color32(10, 20, 30, 255));
+        image.FillCircle(3, 2, 2, new Color32(200, 100, 50, 128));
+        image.SetPixel(6, 4, new Color32(1, 2, 3, 4));
+        var decoded = PngDecoder.Decode(image.EncodePng());
+        Assert.Equal(image.Pixels, decoded.Pixels);
+        Assert.True(decoded.CountColours() > 2);
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 99 })]
+    public void MalformedFilesAreRejected(byte[] data)
+    {
+        Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(data));
+    }
+}

@@ -38,7 +38,7 @@ public sealed class SceneObject : EngineObject
 
     internal static SceneObject CreateCopy(string name, World world, bool isTemplate) => new(name, world, isTemplate, negativeId: true);
 
-    internal World World { get; }
+    public World World { get; }
 
     public Transform Transform { get; }
 

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs a world in a window: feeds time and input, draws through Raylib, and maps the window's
+/// life to the application events. Minimising sends focus(false) then pause(true) and stops the
+/// frames until the window is restored, which sends focus(true) then pause(false). A window that
+/// merely loses keyboard focus keeps running and sends nothing, so the game never counts time
+/// away on top of time it simulated. Closing the window (Escape does not) sends quit.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly DesktopOptions m_options;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        m_options = options;
+    }
+
+    /// <summary>Raised each frame after the world's own frame with the live back end (audio, overlays).</summary>
+    public event Action<World>? AfterFrame;
+
+    /// <summary>Opens the window, boots <paramref name="firstScene"/> and runs until closed or out of frames.</summary>
+    public int Run(World world, string firstScene)
+    {
+        if (m_options.DataDirectory != null)
+        {
+            AppInfo.PersistentDataPath = m_options.DataDirectory;
+        }
+        world.MakeCurrent();
+        world.Screen.SetSize(m_options.Width, m_options.Height);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            EngineLog.LogError("The window could not be opened (OpenGL 3.3 and a display are needed).");
+            return 2;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        int targetFps = world.TimeState.TargetFrameRate;
+        Raylib.SetTargetFPS(targetFps);
+
+        var backend = new RaylibDrawBackend(world.Screen);
+        world.DrawBackend = backend;
+        world.Boot(firstScene);
+
+        int frames = 0;
+        bool minimised = false;
+        bool quitSent = false;
+        try
+        {
+            while (!world.QuitRequested)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    break;
+                }
+                bool nowMinimised = Raylib.IsWindowMinimized();
+                if (nowMinimised != minimised)
+                {
+                    minimised = nowMinimised;
+                    world.SendFocus(!minimised);
+                    world.SendPause(minimised);
+                }
+                if (minimised)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.EndDrawing(); // keep events flowing while nothing runs
+                    continue;
+                }
+                if (world.TimeState.TargetFrameRate != targetFps)
+                {
+                    targetFps = world.TimeState.TargetFrameRate;
+                    Raylib.SetTargetFPS(targetFps);
+                }
+
+                FeedInput(world);
+                world.Frame(frames == 0 ? 1f / Math.Max(1, targetFps) : Raylib.GetFrameTime());
+                AfterFrame?.Invoke(world);
+                Present(backend, world.Screen);
+                frames++;
+
+                if (m_options.Frames > 0 && frames >= m_options.Frames)
+                {
+                    break;
+                }
+            }
+            if (m_options.ScreenshotPath != null)
+            {
+                WriteScreenshot(backend, m_options.ScreenshotPath);
+            }
+            world.SendQuit();
+            quitSent = true;
+        }
+        finally
+        {
+            if (!quitSent)
+            {
+                world.SendQuit();
+            }
+            world.DrawBackend = null;
+            backend.Dispose(); // GPU resources go before the context does
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void FeedInput(World world)
+    {
+        var (scale, offset) = Letterbox(world.Screen);
+        var mouse = Raylib.GetMousePosition();
+        float x = (mouse.X - offset.X) / scale;
+        float y = world.Screen.Height - ((mouse.Y - offset.Y) / scale);
+        world.Input.SetPointer(new Vector2(x, y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            world.Input.PressBack();
+        }
+    }
+
+    private static (float Scale, Vector2 Offset) Letterbox(ScreenState screen)
+    {
+        float windowWidth = Raylib.GetScreenWidth();
+        float windowHeight = Raylib.GetScreenHeight();
+        float scale = Math.Min(windowWidth / screen.Width, windowHeight / screen.Height);
+        if (scale <= 0)
+        {
+            scale = 1;
+        }
+        var offset = new Vector2((windowWidth - (screen.Width * scale)) / 2f, (windowHeight - (screen.Height * scale)) / 2f);
+        return (scale, offset);
+    }
+
+    private static void Present(RaylibDrawBackend backend, ScreenState screen)
+    {
+        var (scale, offset) = Letterbox(screen);
+        var texture = backend.Target.Texture;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Render targets are stored upside down; a negative source height turns them back.
+        Raylib.DrawTexturePro(
+            texture,
+            new Rectangle(0, 0, texture.Width, -texture.Height),
+            new Rectangle(offset.X, offset.Y, screen.Width * scale, screen.Height * scale),
+            Vector2.Zero,
+            0f,
+            Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private static void WriteScreenshot(RaylibDrawBackend backend, string path)
+    {
+        var directory = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+        var image = Raylib.LoadImageFromTexture(backend.Target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            EngineLog.LogError($"Screenshot could not be written to '{path}'.");
+        }
+    }
+}
