@@ -6,7 +6,7 @@ namespace Tav;
 /// <summary>The duck sets of the collection book: named groups of complete duck looks.</summary>
 public sealed class DuckSetDatabase : DataAsset
 {
-    [JsonInclude, JsonPropertyName("Sets")]
+    [JsonInclude]
     internal List<DuckSet> m_sets = new();
 
     public List<DuckSet> Sets => m_sets;

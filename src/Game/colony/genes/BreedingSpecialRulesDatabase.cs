@@ -9,7 +9,7 @@ namespace Tav.Genes;
 /// </summary>
 public sealed class BreedingSpecialRulesDatabase : DataAsset
 {
-    [JsonInclude, JsonPropertyName("SpecialPartRules")]
+    [JsonInclude]
     internal List<SpecialPartRule> m_specialPartRules = new();
 
     public IReadOnlyList<SpecialPartRule> SpecialPartRules => m_specialPartRules;

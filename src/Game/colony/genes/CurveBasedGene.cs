@@ -6,13 +6,13 @@ namespace Tav;
 /// <summary>A gene rolled from a unit draw shaped by a curve over [0, 1] into [min, max].</summary>
 public sealed class CurveBasedGene : DataAsset
 {
-    [JsonInclude, JsonPropertyName("Curve")]
+    [JsonInclude]
     internal TuningCurve m_curve = new();
 
-    [JsonInclude, JsonPropertyName("Min")]
+    [JsonInclude]
     internal float m_min;
 
-    [JsonInclude, JsonPropertyName("Max")]
+    [JsonInclude]
     internal float m_max;
 
     public float Min => m_min;

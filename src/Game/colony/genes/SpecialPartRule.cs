@@ -6,7 +6,7 @@ namespace Tav.Genes;
 [Serializable]
 public sealed class SpecialPartRule
 {
-    [JsonInclude, JsonPropertyName("PartType"), JsonConverter(typeof(JsonStringEnumConverter<PartType>))]
+    [JsonInclude, JsonConverter(typeof(JsonStringEnumConverter<PartType>))]
     internal PartType m_partType;
 
     public string ParentPart1 = string.Empty;

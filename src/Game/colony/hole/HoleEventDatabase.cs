@@ -6,7 +6,7 @@ namespace Tav;
 /// <summary>The hole's monster events.</summary>
 public sealed partial class HoleEventDatabase : DataAsset
 {
-    [JsonInclude, JsonPropertyName("HoleEvents")]
+    [JsonInclude]
     internal HoleEventDatabaseObject[] m_holeEvents = Array.Empty<HoleEventDatabaseObject>();
 
     public HoleEventDatabaseObject[] HoleEvents => m_holeEvents;
@@ -29,10 +29,10 @@ public sealed partial class HoleEventDatabase : DataAsset
 [Serializable]
 public sealed partial class HoleEventDatabaseObject
 {
-    [JsonInclude, JsonPropertyName("Id")]
+    [JsonInclude]
     internal string m_id = string.Empty;
 
-    [JsonInclude, JsonPropertyName("EggHeads")]
+    [JsonInclude]
     internal string[] m_eggHeads = Array.Empty<string>();
 
     public string Id => m_id;

@@ -8,28 +8,28 @@ public sealed partial class ToyParameters
     [Serializable]
     public sealed class DuckRarityConfig
     {
-        [JsonInclude, JsonPropertyName("Rarity"), JsonConverter(typeof(JsonStringEnumConverter<DuckRarity>))]
+        [JsonInclude, JsonConverter(typeof(JsonStringEnumConverter<DuckRarity>))]
         internal DuckRarity m_rarity;
 
-        [JsonInclude, JsonPropertyName("WeightingForRarity")]
+        [JsonInclude]
         internal float m_weightingForRarity;
 
-        [JsonInclude, JsonPropertyName("EggIncubationTime")]
+        [JsonInclude]
         internal float m_eggIncubationTime;
 
-        [JsonInclude, JsonPropertyName("EggIncubationTimeInheritance")]
+        [JsonInclude]
         internal float m_eggIncubationTimeInheritance;
 
-        [JsonInclude, JsonPropertyName("MutationChance")]
+        [JsonInclude]
         internal float m_mutationChance;
 
         [JsonIgnore]
         internal EggSpriteSet? m_eggSpriteSet;
 
-        [JsonInclude, JsonPropertyName("EggSpriteSet")]
+        [JsonInclude]
         internal string m_eggSpriteSetName = string.Empty;
 
-        [JsonInclude, JsonPropertyName("PartFeedValue")]
+        [JsonInclude]
         internal int m_partFeedValue;
 
         public DuckRarity Rarity => m_rarity;

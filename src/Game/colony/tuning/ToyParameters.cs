@@ -16,82 +16,82 @@ public sealed partial class ToyParameters : DataAsset
     [JsonIgnore]
     internal EggSpriteSet? m_cloneEggSpriteSet;
 
-    [JsonInclude, JsonPropertyName("CloneEggSpriteSet")]
+    [JsonInclude]
     internal string m_cloneEggSpriteSetName = string.Empty;
 
-    [JsonInclude, JsonPropertyName("DuckRarities")]
+    [JsonInclude]
     internal DuckRarityConfig[] m_duckRarities = Array.Empty<DuckRarityConfig>();
 
-    [JsonInclude, JsonPropertyName("RarityColors"), JsonConverter(typeof(HexColorArrayConverter))]
+    [JsonInclude, JsonConverter(typeof(HexColorArrayConverter))]
     internal Color[] m_rarityColors = Array.Empty<Color>();
 
-    [JsonInclude, JsonPropertyName("UseInheritanceTimers")]
+    [JsonInclude]
     internal bool m_useInheritanceTimers = true;
 
-    [JsonInclude, JsonPropertyName("UpgradedEggsAlwaysForceMutation")]
+    [JsonInclude]
     internal bool m_upgradedEggsAlwaysForceMutation = true;
 
-    [JsonInclude, JsonPropertyName("ForceMutationChanceCurve")]
+    [JsonInclude]
     internal TuningCurve m_forceMutationChanceCurve = new();
 
-    [JsonInclude, JsonPropertyName("SpecialRules")]
+    [JsonInclude]
     internal BreedingSpecialRulesDatabase m_specialRules = new();
 
-    [JsonInclude, JsonPropertyName("CursedNestMutationChance")]
+    [JsonInclude]
     internal float m_cursedNestMutationChance;
 
-    [JsonInclude, JsonPropertyName("DoCloneIVI")]
+    [JsonInclude]
     internal bool m_doCloneIVI;
 
-    [JsonInclude, JsonPropertyName("IVISkipTime")]
+    [JsonInclude]
     internal float m_IVISkipTime = 3600f;
 
-    [JsonInclude, JsonPropertyName("TimeRemainingForFreeSkip")]
+    [JsonInclude]
     internal float m_timeRemainingForFreeSkip = 30f;
 
-    [JsonInclude, JsonPropertyName("TimeRemainingToTurnOffSkipButton")]
+    [JsonInclude]
     internal float m_timeRemainingToTurnOffSkipButton = 30f;
 
-    [JsonInclude, JsonPropertyName("DuckWanderForce")]
+    [JsonInclude]
     internal float m_duckWanderForce;
 
-    [JsonInclude, JsonPropertyName("WalkTimeMin")]
+    [JsonInclude]
     internal float m_walkTimeMin;
 
-    [JsonInclude, JsonPropertyName("WalkTimeMax")]
+    [JsonInclude]
     internal float m_walkTimeMax;
 
-    [JsonInclude, JsonPropertyName("IdleTimeMin")]
+    [JsonInclude]
     internal float m_idleTimeMin;
 
-    [JsonInclude, JsonPropertyName("IdleTimeMax")]
+    [JsonInclude]
     internal float m_idleTimeMax;
 
-    [JsonInclude, JsonPropertyName("DuckFallRate")]
+    [JsonInclude]
     internal float m_duckFallRate;
 
-    [JsonInclude, JsonPropertyName("TallHeadNeckParts")]
+    [JsonInclude]
     internal int m_tallHeadNeckParts = 2;
 
-    [JsonInclude, JsonPropertyName("MinDuckSize")]
+    [JsonInclude]
     internal float m_minDuckSize = 1.15f;
 
-    [JsonInclude, JsonPropertyName("MaxDuckSize")]
+    [JsonInclude]
     internal float m_maxDuckSize = 1.45f;
 
-    [JsonInclude, JsonPropertyName("MinDuckReproductionTime")]
+    [JsonInclude]
     internal float m_minDuckReproductionTime;
 
-    [JsonInclude, JsonPropertyName("MaxDuckReproductionTime")]
+    [JsonInclude]
     internal float m_maxDuckReproductionTime;
 
-    [JsonInclude, JsonPropertyName("ReproductionTimeMultiplier")]
+    [JsonInclude]
     internal TuningCurve m_reproductionTimeMultiplier = new();
 
-    [JsonInclude, JsonPropertyName("MaxStorageLimit")]
+    [JsonInclude]
     internal int m_maxStorageLimit = 25;
 
-    [JsonInclude, JsonPropertyName("DuckMaxLimit")]
+    [JsonInclude]
     internal int m_duckMaxLimit;
 
     public EggSpriteSet? CloneEggSpriteSet => m_cloneEggSpriteSet;
