@@ -20,6 +20,9 @@ public sealed class UnicodeTables
     private readonly SortedDictionary<int, BracketData> m_brackets = new();
     private readonly SortedDictionary<int, ArabicLetterVariant> m_letters = new();
 
+    // Letters with an isolated form only; they get a record when they join on neither side.
+    private readonly Dictionary<int, char> m_isolatedOnly = new();
+
     public int BidiCount => m_classes.Count(c => c != BidiType.L);
     public int LetterCount => m_letters.Count;
     public int BracketCount => m_brackets.Count;
@@ -166,8 +169,6 @@ public sealed class UnicodeTables
             }
         }
     }
-
-    private readonly Dictionary<int, char> m_isolatedOnly = new();
 
     private void AddNonJoiningLetters(string path)
     {

@@ -53,6 +53,7 @@ public class ArabicReformattingTests
     [InlineData("\u0628\u0628\u061F", "FE91 FE90 061F")] // final before the Arabic question mark
     [InlineData("\u0628\u200C\u0628", "FE8F 200C FE8F")] // ZWNJ keeps letters apart
     [InlineData("\u0628\u200D", "FE91 200D")] // ZWJ after a letter: initial
+    [InlineData("\u0628\u0628\u200D", "FE91 FE92 200D")] // ZWJ after a joined letter: medial
     [InlineData("\u200D\u0628\u200D", "200D FE92 200D")] // between two ZWJ: medial
     [InlineData("\u0628\u0640\u0628", "FE91 0640 FE90")] // tatweel joins
     [InlineData("\u0628\u064E\u0628", "FE91 064E FE90")] // a mark between letters does not break joining
