@@ -116,12 +116,18 @@ public class LogRegistryTests
             initializer.Config = asset;
         });
 
-        host.Boot("LogBoot");
+        try
+        {
+            host.Boot("LogBoot");
+        }
+        finally
+        {
+            Scenes.Unregister("LogBoot");
+        }
         Log.Verbose(id, "now on");
 
         Assert.Equal(new[] { "[Net] now on" }, scope.Lines);
         Assert.Equal(-31999, new SceneObject("Probe").AddComponent<AutoConsoleLogInitializer>().ExecutionOrder);
-        Scenes.Unregister("LogBoot");
     }
 
     [Fact]
