@@ -17,6 +17,7 @@ internal sealed class LogTestScope : IDisposable
 
     public LogTestScope()
     {
+        RegisterEveryLogIdFirst();
         m_previousRegistry = Log.SwapInstanceForTests(new Log());
         m_previousSink = EngineLog.Sink;
         m_previousClock = ConsoleLogger.Clock;
@@ -28,6 +29,20 @@ internal sealed class LogTestScope : IDisposable
     public CapturingLogSink Sink { get; }
 
     public IEnumerable<string> Lines => Sink.Lines.Select(static l => l.Message);
+
+    // Category ids live in static fields: one first touched while the fresh registry is in place
+    // would point at nothing once the process-wide registry is back. So every package's LogID
+    // registers in the process-wide registry before the swap.
+    private static void RegisterEveryLogIdFirst()
+    {
+        foreach (var type in typeof(Log).Assembly.GetTypes())
+        {
+            if (type.Name == "LogID")
+            {
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+            }
+        }
+    }
 
     public void Dispose()
     {

@@ -57,7 +57,7 @@ public class MasterColourListTests : IDisposable
         Assert.Equal(UIColor.Magenta, colour.Colour);
         Assert.True(colour.OverrideAlpha);
         Assert.Equal("", colour.Key);
-        Assert.True(m_scope.Log.Contains(LogSeverity.Warning, "[UI] Couldn't find Colour: " + key));
+        Assert.True(m_scope.LoggedOnUi(LogSeverity.Warning, "Couldn't find Colour: " + key));
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public class MasterColourListTests : IDisposable
 
         Assert.Equal(1, m_palette.ActiveOverrideIndex);
         Assert.Equal(0, raised);
-        Assert.True(m_scope.Log.Contains(LogSeverity.Warning, "[UI] Requested colour set override outside bounds."));
+        Assert.True(m_scope.LoggedOnUi(LogSeverity.Warning, "Requested colour set override outside bounds."));
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class MasterColourListTests : IDisposable
         m_palette.SetActiveOverride("Dark");
 
         Assert.Equal(-1, m_palette.ActiveOverrideIndex);
-        Assert.True(m_scope.Log.Contains(LogSeverity.Warning, "[UI] Couldn't find colour override set with name 'Dark'"));
+        Assert.True(m_scope.LoggedOnUi(LogSeverity.Warning, "Couldn't find colour override set with name 'Dark'"));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class MasterColourListTests : IDisposable
             Array.Empty<OverrideColourList>());
 
         Assert.Equal(s_baseWater, palette.GetColour("water").Colour);
-        Assert.True(m_scope.Log.Contains(LogSeverity.Warning, "[UI] Colour 'water' appears more than once in the base palette"));
+        Assert.True(m_scope.LoggedOnUi(LogSeverity.Warning, "Colour 'water' appears more than once in the base palette"));
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public class TextStyleTests : IDisposable
         Assert.Equal(BaseSize, before.GlyphHeight);
         Assert.Equal(new UIColor32(255, 0, 0, 51), before.Color);
         Assert.Equal(new UIColor32(0, 0, 255, 255), after.Color);
-        Assert.True(m_scope.Log.Contains(LogSeverity.Warning, "[UI] Custom style 'title' is defined more than once"));
+        Assert.True(m_scope.LoggedOnUi(LogSeverity.Warning, "Custom style 'title' is defined more than once"));
     }
 
     [Fact]

@@ -19,6 +19,10 @@ internal sealed class TextTestScope : IDisposable
 
     public CapturingLogSink Log { get; }
 
+    /// <summary>Whether a line of the UI category with that severity carries the message.</summary>
+    public bool LoggedOnUi(LogSeverity severity, string message)
+        => Log.Lines.Any(l => l.Severity == severity && l.Message.StartsWith("[UI]", StringComparison.Ordinal) && l.Message.Contains(message, StringComparison.Ordinal));
+
     public void Dispose()
     {
         MasterColourList.SetInstance(null);

@@ -214,7 +214,7 @@ public class UnicodeDataTests
 
         UnicodeData data = UnicodeDataResource.Load("NoSuchResource");
 
-        Assert.True(scope.Log.Contains(LogSeverity.Error, "[UI] Resource 'NoSuchResource' is missing"));
+        Assert.True(scope.LoggedOnUi(LogSeverity.Error, "Resource 'NoSuchResource' is missing"));
         Assert.Equal(BidiType.L, data.GetBidiType('\u05D0'));
         Assert.False(data.GetVariants('\u0628', out _));
     }
