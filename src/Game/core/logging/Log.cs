@@ -1,113 +1,102 @@
-using System.Globalization;
 using Engine;
 
 namespace Corvel.Core.Logging;
 
-// Interim facade: the public surface is final, the registry and loggers behind it are not yet.
-// Categories are kept by name; every message is written as "[Category] message".
-
-[Flags]
-public enum LogLevel
+/// <summary>
+/// The registry of log categories and the static facade every message goes through.
+/// A category has an id (1, 2, 3 ... in order of first registration, never reused) and an ordered
+/// list of loggers; a message is handed to each logger that accepts its level. An id that was
+/// never registered reaches only a logger that accepts nothing, so its messages are dropped.
+/// Nothing here throws at a caller: a failing logger is reported to the engine's exception log
+/// and the loggers behind it still run.
+/// Main thread only.
+/// </summary>
+public sealed partial class Log
 {
-    None = 0,
-    Verbose = 1,
-    Info = 2,
-    Warning = 4,
-    Error = 8,
-    Exception = 16,
-    NoVerbose = 30,
-    All = 31,
-}
+    private static readonly EmptyLogger s_defaultLogger = new();
+    private static readonly List<ILogger> s_defaultLoggers = new() { s_defaultLogger };
+    private static Log s_instance = new();
 
-public static class ConsoleLog
-{
-    public static int CreateCategory(string name) => Log.RegisterInterim(name, LogLevel.NoVerbose);
+    private readonly Dictionary<int, List<ILogger>> m_loggers = new();
+    private readonly Dictionary<string, int> m_registeredCategoryIDs = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, Dictionary<Type, ILogConfig>> m_registeredPlaceHolderConfigs = new();
+    private int m_currentId;
 
-    public static int CreateCategory(string name, LogLevel logLevel) => Log.RegisterInterim(name, logLevel);
-}
-
-public sealed class Log
-{
-    private static readonly List<(string Name, LogLevel Levels)> s_categories = new();
-
-    internal static int RegisterInterim(string name, LogLevel levels)
+    internal Log()
     {
-        for (int i = 0; i < s_categories.Count; i++)
+    }
+
+    /// <summary>The process-wide registry.</summary>
+    internal static Log Instance => s_instance;
+
+    /// <summary>The loggers of a category, or the one accepting nothing for an unknown id.</summary>
+    public IReadOnlyList<ILogger> this[int category] => LoggersOf(category);
+
+    public static void Error(int category, string message) => Write(category, LogLevel.Error, message, LogArguments.None);
+
+    public static void Error(int category, string message, object? arg0) => Write(category, LogLevel.Error, message, LogArguments.Of(arg0));
+
+    public static void Error(int category, string message, object? arg0, object? arg1)
+        => Write(category, LogLevel.Error, message, LogArguments.Of(arg0, arg1));
+
+    public static void Warning(int category, string message) => Write(category, LogLevel.Warning, message, LogArguments.None);
+
+    public static void Warning(int category, string message, object? arg0) => Write(category, LogLevel.Warning, message, LogArguments.Of(arg0));
+
+    public static void Warning(int category, string message, object? arg0, object? arg1)
+        => Write(category, LogLevel.Warning, message, LogArguments.Of(arg0, arg1));
+
+    public static void Warning(int category, string message, object? arg0, object? arg1, object? arg2)
+        => Write(category, LogLevel.Warning, message, LogArguments.Of(arg0, arg1, arg2));
+
+    public static void Warning(int category, string message, object? arg0, object? arg1, object? arg2, object? arg3)
+        => Write(category, LogLevel.Warning, message, LogArguments.Of(arg0, arg1, arg2, arg3));
+
+    public static void Exception(int category, string message) => Write(category, LogLevel.Exception, message, LogArguments.None);
+
+    public static void Info(int category, string message) => Write(category, LogLevel.Info, message, LogArguments.None);
+
+    public static void Info(int category, string message, object? arg0) => Write(category, LogLevel.Info, message, LogArguments.Of(arg0));
+
+    public static void Info(int category, string message, object? arg0, object? arg1)
+        => Write(category, LogLevel.Info, message, LogArguments.Of(arg0, arg1));
+
+    public static void Info(int category, string message, object? arg0, object? arg1, object? arg2)
+        => Write(category, LogLevel.Info, message, LogArguments.Of(arg0, arg1, arg2));
+
+    public static void Info(int category, string message, object? arg0, object? arg1, object? arg2, object? arg3)
+        => Write(category, LogLevel.Info, message, LogArguments.Of(arg0, arg1, arg2, arg3));
+
+    public static void Verbose(int category, string message) => Write(category, LogLevel.Verbose, message, LogArguments.None);
+
+    public static void Verbose(int category, string message, object? arg0) => Write(category, LogLevel.Verbose, message, LogArguments.Of(arg0));
+
+    public static void Verbose(int category, string message, object? arg0, object? arg1)
+        => Write(category, LogLevel.Verbose, message, LogArguments.Of(arg0, arg1));
+
+    public static void Verbose(int category, string message, object?[] args) => Write(category, LogLevel.Verbose, message, LogArguments.Of(args));
+
+    private static void Write(int category, LogLevel level, string message, in LogArguments args)
+    {
+        var loggers = s_instance.LoggersOf(category);
+        // By index: a logger may register categories while it writes.
+        for (int i = 0; i < loggers.Count; i++)
         {
-            if (s_categories[i].Name == name)
+            var logger = loggers[i];
+            try
             {
-                return i + 1;
+                if (logger.CanLog(level))
+                {
+                    args.SendTo(logger, level, message);
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
             }
         }
-        s_categories.Add((name, levels));
-        return s_categories.Count;
     }
 
-    public static void Error(int category, string message) => Write(category, LogLevel.Error, message, null);
-    public static void Error(int category, string message, object? a) => Write(category, LogLevel.Error, message, new[] { a });
-    public static void Error(int category, string message, object? a, object? b) => Write(category, LogLevel.Error, message, new[] { a, b });
-
-    public static void Warning(int category, string message) => Write(category, LogLevel.Warning, message, null);
-    public static void Warning(int category, string message, object? a) => Write(category, LogLevel.Warning, message, new[] { a });
-    public static void Warning(int category, string message, object? a, object? b) => Write(category, LogLevel.Warning, message, new[] { a, b });
-    public static void Warning(int category, string message, object? a, object? b, object? c) => Write(category, LogLevel.Warning, message, new[] { a, b, c });
-    public static void Warning(int category, string message, object? a, object? b, object? c, object? d) => Write(category, LogLevel.Warning, message, new[] { a, b, c, d });
-
-    public static void Exception(int category, string message) => Write(category, LogLevel.Exception, message, null);
-
-    public static void Info(int category, string message) => Write(category, LogLevel.Info, message, null);
-    public static void Info(int category, string message, object? a) => Write(category, LogLevel.Info, message, new[] { a });
-    public static void Info(int category, string message, object? a, object? b) => Write(category, LogLevel.Info, message, new[] { a, b });
-    public static void Info(int category, string message, object? a, object? b, object? c) => Write(category, LogLevel.Info, message, new[] { a, b, c });
-    public static void Info(int category, string message, object? a, object? b, object? c, object? d) => Write(category, LogLevel.Info, message, new[] { a, b, c, d });
-
-    public static void Verbose(int category, string message) => Write(category, LogLevel.Verbose, message, null);
-    public static void Verbose(int category, string message, object? a) => Write(category, LogLevel.Verbose, message, new[] { a });
-    public static void Verbose(int category, string message, object? a, object? b) => Write(category, LogLevel.Verbose, message, new[] { a, b });
-    public static void Verbose(int category, string message, object?[] args) => Write(category, LogLevel.Verbose, message, args);
-
-    private static void Write(int category, LogLevel level, string message, object?[]? args)
-    {
-        if (category < 1 || category > s_categories.Count)
-        {
-            return;
-        }
-        var (name, levels) = s_categories[category - 1];
-        if ((levels & level) == 0)
-        {
-            return;
-        }
-        string text;
-        try
-        {
-            text = args == null ? message : string.Format(CultureInfo.CurrentCulture, message, args);
-        }
-        catch (FormatException)
-        {
-            text = message;
-        }
-        string line = "[" + name + "] " + text;
-        switch (level)
-        {
-            case LogLevel.Verbose:
-            case LogLevel.Info:
-                EngineLog.Log(line);
-                break;
-            case LogLevel.Warning:
-                EngineLog.LogWarning(line);
-                break;
-            default:
-                EngineLog.LogError(line);
-                break;
-        }
-    }
-}
-
-/// <summary>Log categories of the core package.</summary>
-public static class LogID
-{
-    public static readonly int CORE = ConsoleLog.CreateCategory("Core");
-    public static readonly int GAME_OBJECT_POOL = ConsoleLog.CreateCategory("GameObjectPool");
-    public static readonly int PLATFORM = ConsoleLog.CreateCategory("Platform");
-    public static readonly int ANALYTICS = ConsoleLog.CreateCategory("Analytics");
+    private List<ILogger> LoggersOf(int category)
+        => m_loggers.TryGetValue(category, out var list) ? list : s_defaultLoggers;
 }

@@ -1,0 +1,46 @@
+using Corvel.UI;
+
+namespace Game.Tests.Text;
+
+public class HtmlColourTests
+{
+    [Theory]
+    [InlineData("#FF000080", 255, 0, 0, 128)]
+    [InlineData("#00ff00", 0, 255, 0, 255)]
+    [InlineData("#F80", 255, 136, 0, 255)]
+    [InlineData("#F808", 255, 136, 0, 136)]
+    [InlineData("red", 255, 0, 0, 255)]
+    [InlineData("Navy", 0, 0, 128, 255)]
+    [InlineData("orange", 255, 165, 0, 255)]
+    public void Html_colours_parse(string text, int r, int g, int b, int a)
+    {
+        Assert.True(HtmlColour.TryParse(text, out UIColor32 colour));
+        Assert.Equal(new UIColor32((byte)r, (byte)g, (byte)b, (byte)a), colour);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("#")]
+    [InlineData("#12")]
+    [InlineData("#12345")]
+    [InlineData("#1234567")]
+    [InlineData("#GGGGGG")]
+    [InlineData("#+12345")]
+    [InlineData("FF0000")]
+    [InlineData("accent")]
+    public void Other_texts_are_no_colours(string? text)
+    {
+        Assert.False(HtmlColour.TryParse(text, out UIColor32 _));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 128)]
+    [InlineData(2f, 255)]
+    [InlineData(-1f, 0)]
+    [InlineData(float.NaN, 0)]
+    public void Float_channels_become_clamped_bytes(float value, int expected)
+    {
+        Assert.Equal((byte)expected, new UIColor(value, 0, 0, 1).ToColor32().R);
+    }
+}

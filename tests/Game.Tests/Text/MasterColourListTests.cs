@@ -1,0 +1,123 @@
+using Corvel.UI;
+using Engine;
+using static Corvel.UI.MasterColourList;
+
+namespace Game.Tests.Text;
+
+public class MasterColourListTests : IDisposable
+{
+    private static readonly UIColor s_baseWater = new(0, 0, 1, 1);
+    private static readonly UIColor s_darkWater = new(0, 0, 0.2f, 1);
+    private static readonly UIColor s_grass = new(0, 1, 0, 0.5f);
+
+    private readonly TextTestScope m_scope = new();
+    private readonly MasterColourList m_palette = new(
+        new[] { new MasterColour("water", s_baseWater), new MasterColour("grass", s_grass, false) },
+        new[]
+        {
+            new OverrideColourList("light", Array.Empty<MasterColour>()),
+            new OverrideColourList("dark", new[] { new MasterColour("water", s_darkWater) }),
+        });
+
+    public void Dispose() => m_scope.Dispose();
+
+    [Fact]
+    public void The_active_override_set_wins_over_the_base_palette()
+    {
+        Assert.Equal(-1, m_palette.ActiveOverrideIndex);
+        Assert.Equal(s_baseWater, m_palette.GetColour("water").Colour);
+
+        m_palette.SetActiveOverride("dark");
+        Assert.Equal(1, m_palette.ActiveOverrideIndex);
+        Assert.Equal(s_darkWater, m_palette.GetColour("water").Colour);
+        Assert.Equal(s_grass, m_palette.GetColour("grass").Colour); // only in the base palette
+
+        m_palette.UnsetActiveOverride();
+        Assert.Equal(-1, m_palette.ActiveOverrideIndex);
+        Assert.Equal(s_baseWater, m_palette.GetColour("water").Colour);
+    }
+
+    [Fact]
+    public void Entries_keep_their_override_alpha_flag()
+    {
+        Assert.True(m_palette.GetColour("water").OverrideAlpha); // the two-argument constructor sets it
+        Assert.False(m_palette.GetColour("grass").OverrideAlpha);
+        Assert.Equal("grass", m_palette.GetColour("grass").ToString());
+    }
+
+    [Theory]
+    [InlineData("mud")]
+    [InlineData("Water")] // keys are case-sensitive
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_missing_key_is_magenta_with_a_warning(string? key)
+    {
+        MasterColour colour = m_palette.GetColour(key!);
+
+        Assert.Equal(UIColor.Magenta, colour.Colour);
+        Assert.True(colour.OverrideAlpha);
+        Assert.Equal("", colour.Key);
+        Assert.True(m_scope.LoggedOnUi(LogSeverity.Warning, "Couldn't find Colour: " + key));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    public void An_override_index_out_of_bounds_is_refused(int index)
+    {
+        m_palette.SetActiveOverride(1);
+        int raised = 0;
+        m_palette.OverrideSetChanged += () => raised++;
+
+        m_palette.SetActiveOverride(index);
+
+        Assert.Equal(1, m_palette.ActiveOverrideIndex);
+        Assert.Equal(0, raised);
+        Assert.True(m_scope.LoggedOnUi(LogSeverity.Warning, "Requested colour set override outside bounds."));
+    }
+
+    [Fact]
+    public void An_unknown_override_name_is_refused()
+    {
+        m_palette.SetActiveOverride("Dark");
+
+        Assert.Equal(-1, m_palette.ActiveOverrideIndex);
+        Assert.True(m_scope.LoggedOnUi(LogSeverity.Warning, "Couldn't find colour override set with name 'Dark'"));
+    }
+
+    [Fact]
+    public void Switching_sets_tells_the_styles_and_the_subscribers()
+    {
+        MasterColourList.SetInstance(m_palette);
+        var style = new CustomStylesList.CustomStyle("river", UIFontStyle.Normal, 1f, "water");
+        CustomStylesList.SetInstance(new CustomStylesList(new[] { style }));
+        int raised = 0;
+        m_palette.OverrideSetChanged += () => raised++;
+
+        Assert.Equal(s_baseWater, style.Colour);
+        m_palette.SetActiveOverride(1);
+        Assert.Equal(s_darkWater, style.Colour);
+        m_palette.UnsetActiveOverride();
+        Assert.Equal(s_baseWater, style.Colour);
+        Assert.Equal(2, raised);
+    }
+
+    [Fact]
+    public void A_repeated_key_keeps_the_first_entry()
+    {
+        var palette = new MasterColourList(
+            new[] { new MasterColour("water", s_baseWater), new MasterColour("water", s_darkWater) },
+            Array.Empty<OverrideColourList>());
+
+        Assert.Equal(s_baseWater, palette.GetColour("water").Colour);
+        Assert.True(m_scope.LoggedOnUi(LogSeverity.Warning, "Colour 'water' appears more than once in the base palette"));
+    }
+
+    [Fact]
+    public void Without_configuration_there_is_no_palette()
+    {
+        Assert.Null(MasterColourList.Instance);
+        Assert.Equal(2, m_palette.OverrideSetsCount);
+        Assert.Equal(2, m_palette.MasterColours.Count);
+    }
+}

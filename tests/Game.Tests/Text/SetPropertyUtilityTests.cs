@@ -1,0 +1,40 @@
+using Corvel.UI;
+
+namespace Game.Tests.Text;
+
+public class SetPropertyUtilityTests
+{
+    [Fact]
+    public void SetClass_stores_only_a_different_reference()
+    {
+        string? current = null;
+        string first = "sprite";
+
+        Assert.False(SetPropertyUtility.SetClass(ref current, null));
+        Assert.True(SetPropertyUtility.SetClass(ref current, first));
+        Assert.Same(first, current);
+        Assert.False(SetPropertyUtility.SetClass(ref current, new string("sprite".AsSpan()))); // equal by the object's own equality
+        Assert.True(SetPropertyUtility.SetClass(ref current, null));
+        Assert.Null(current);
+    }
+
+    [Fact]
+    public void SetStruct_stores_only_a_different_value()
+    {
+        float current = 0.5f;
+
+        Assert.False(SetPropertyUtility.SetStruct(ref current, 0.5f));
+        Assert.True(SetPropertyUtility.SetStruct(ref current, 0.25f));
+        Assert.Equal(0.25f, current);
+    }
+
+    [Fact]
+    public void SetColor_compares_every_channel()
+    {
+        var current = new UIColor(1, 1, 1, 1);
+
+        Assert.False(SetPropertyUtility.SetColor(ref current, new UIColor(1, 1, 1, 1)));
+        Assert.True(SetPropertyUtility.SetColor(ref current, new UIColor(1, 1, 1, 0.5f)));
+        Assert.Equal(new UIColor(1, 1, 1, 0.5f), current);
+    }
+}
