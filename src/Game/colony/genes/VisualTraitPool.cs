@@ -123,7 +123,7 @@ public sealed class VisualTraitPool : DataAsset
                 }
                 if (candidates.Count > 0)
                 {
-                    return candidates[GameRandom.Range(0, candidates.Count)];
+                    return ListUtils.RandomItem(candidates);
                 }
             }
             return null;

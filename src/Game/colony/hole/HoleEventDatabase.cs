@@ -39,5 +39,5 @@ public sealed partial class HoleEventDatabaseObject
 
     /// <summary>A uniformly chosen egg-head id (one draw in [0, count)); none, without a draw, when the list is empty.</summary>
     public string? RandomEggHeadId()
-        => m_eggHeads.Length == 0 ? null : m_eggHeads[GameRandom.Range(0, m_eggHeads.Length)];
+        => ListUtils.RandomItem(m_eggHeads);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvel.Core;
 using Corvel.Localisation;
 using Engine;
 
@@ -9,12 +10,10 @@ namespace Tav.Localisation;
 /// mapped into the range the current language actually translates, so a language with fewer texts
 /// still shows a complete description.
 /// </summary>
-public sealed class DescriptionLocalisationHelper : IDisposable
+public sealed class DescriptionLocalisationHelper : SimpleSingleton<DescriptionLocalisationHelper>
 {
     public const int MAX_DESC_A = 336;
     public const int MAX_DESC_B = 328;
-
-    private static DescriptionLocalisationHelper? s_instance;
 
     private int m_maxDescA = -1;
     private int m_maxDescB = -1;
@@ -25,21 +24,10 @@ public sealed class DescriptionLocalisationHelper : IDisposable
         LocalisationManager.OnLanguageChangedEvent += FindTranslatedRange;
     }
 
-    public static DescriptionLocalisationHelper Instance => s_instance ??= new DescriptionLocalisationHelper();
-
-    public static bool Exists => s_instance != null;
-
     /// <summary>The highest translated index of each key family; -1 until one was found.</summary>
     public int MaxDescA => m_maxDescA;
 
     public int MaxDescB => m_maxDescB;
-
-    /// <summary>Disposes of the instance and forgets it.</summary>
-    public static void Destroy()
-    {
-        s_instance!.Dispose();
-        s_instance = null;
-    }
 
     /// <summary>Two draws: one in [1, 336] and one in [1, 328].</summary>
     public static (int, int) RandomDescriptions()
@@ -53,7 +41,7 @@ public sealed class DescriptionLocalisationHelper : IDisposable
         return string.Format(CultureInfo.InvariantCulture, "{0} {1}", manager.Translate(KeyA(indexA)), manager.Translate(KeyB(indexB)));
     }
 
-    public void Dispose() => LocalisationManager.OnLanguageChangedEvent -= FindTranslatedRange;
+    public override void Dispose() => LocalisationManager.OnLanguageChangedEvent -= FindTranslatedRange;
 
     internal static string KeyA(int index) => string.Format(CultureInfo.InvariantCulture, "description.a_{0:D2}", index);
 
