@@ -262,16 +262,21 @@ public sealed class SpriteAnimator : Component
                 }
                 continue;
             }
-            if (remaining <= 0f || ++loops > MaxLoopsPerUpdate)
-            {
-                return true;
-            }
             var state = graphLayer.States[m_layerState[layer]];
-            if (state.Speed <= 0f)
-            {
-                return true;
-            }
             float time = m_layerTime[layer];
+            if (remaining <= 0f || state.Speed <= 0f || ++loops > MaxLoopsPerUpdate)
+            {
+                if (!m_layerFromStart[layer])
+                {
+                    return true;
+                }
+                // A state just entered has reached its time 0 even when no time passes: fire its events there.
+                if (!Advance(layer, state, time, generation))
+                {
+                    return false;
+                }
+                continue;
+            }
             float step = remaining * state.Speed;
             if (HasEndTransition(state) && time < state.Length && time + step >= state.Length)
             {
