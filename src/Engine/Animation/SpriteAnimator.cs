@@ -297,9 +297,10 @@ public sealed class SpriteAnimator : Component
 
     private static bool HasEndTransition(GraphState state)
     {
-        foreach (var t in state.Transitions)
+        var transitions = state.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
         {
-            if (t.WaitsForClipEnd)
+            if (transitions[i].WaitsForClipEnd)
             {
                 return true;
             }
@@ -310,19 +311,22 @@ public sealed class SpriteAnimator : Component
     private bool TryTransition(GraphLayer graphLayer, int layer)
     {
         var current = graphLayer.States[m_layerState[layer]];
-        foreach (var t in graphLayer.TransitionsFromAnyState)
+        var fromAny = graphLayer.TransitionsFromAnyState;
+        for (int i = 0; i < fromAny.Count; i++)
         {
+            var t = fromAny[i];
             if ((t.To != current || t.CanRestartTarget) && Holds(t, current, layer))
             {
                 Take(t, layer);
                 return true;
             }
         }
-        foreach (var t in current.Transitions)
+        var own = current.Transitions;
+        for (int i = 0; i < own.Count; i++)
         {
-            if (Holds(t, current, layer))
+            if (Holds(own[i], current, layer))
             {
-                Take(t, layer);
+                Take(own[i], layer);
                 return true;
             }
         }
@@ -462,8 +466,10 @@ public sealed class SpriteAnimator : Component
     {
         var info = GetStateInfo(layer);
         var state = info.State!;
-        foreach (var listener in state.Listeners)
+        var listeners = state.Listeners;
+        for (int i = 0; i < listeners.Count; i++)
         {
+            var listener = listeners[i];
             try
             {
                 if (entered)

@@ -369,9 +369,10 @@ public sealed class AudioSystem
             {
                 continue;
             }
-            foreach (var (path, factor) in inst.Snapshot.Changes)
+            var changes = inst.Snapshot.Changes;
+            for (int i = 0; i < changes.Count; i++)
             {
-                m_buses[path].m_snapshotFactor *= factor;
+                m_buses[changes[i].Bus].m_snapshotFactor *= changes[i].Factor;
             }
         }
     }
