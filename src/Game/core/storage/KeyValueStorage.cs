@@ -32,6 +32,9 @@ public sealed partial class KeyValueStorage : IDisposable
 
     public static KeyValueStorage Instance => s_instance ?? Create();
 
+    /// <summary>The instance when one exists; never creates it.</summary>
+    internal static KeyValueStorage? Existing => s_instance;
+
     public static Value GetValue(string key, Value defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
