@@ -161,7 +161,8 @@ public class DictionaryValue : KeyValue, IDictionary<string, Value>, IDictionary
     public virtual bool Contains(KeyValuePair<string, Value> item) =>
         item.Key != null && m_collection.TryGetValue(item.Key, out Value? stored) && Equals(item.Value, stored);
 
-    public virtual void CopyTo(KeyValuePair<string, Value>[] array, int arrayIndex) => throw new NotImplementedException();
+    // Implemented because the framework's own collection helpers (ToList, OrderBy, ...) go through it.
+    public virtual void CopyTo(KeyValuePair<string, Value>[] array, int arrayIndex) => ((ICollection<KeyValuePair<string, Value>>)m_collection).CopyTo(array, arrayIndex);
 
     public virtual bool Remove(KeyValuePair<string, Value> item) => Contains(item) && Remove(item.Key);
 

@@ -26,6 +26,10 @@ public sealed partial class KeyValueStorage
     // must not delete "previous" in favour of the unreadable file.
     private bool m_loadedFromPrevious;
 
+    // The journal could not be read (an I/O error, not damaged contents): it is neither appended to nor
+    // overwritten until a compaction has rotated it to "previous".
+    private bool m_journalUnreadable;
+
     private KeyValueStorage(KeyValueStorageSettings settings)
     {
         if (settings.JournalKey is not { Length: > 0 })
@@ -182,6 +186,13 @@ public sealed partial class KeyValueStorage
     private void Initialise()
     {
         Replay(m_journal);
+        if (IsUnreadable(m_journal))
+        {
+            // The file could not be read, which says nothing about what it holds: try once more rather
+            // than compact over it with less than it holds.
+            m_collection.Clear();
+            Replay(m_journal);
+        }
         bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
         bool markerSeen = MarkerValue();
         if (markerPresent)
@@ -200,8 +211,11 @@ public sealed partial class KeyValueStorage
         DebugJournal.FinishedLoadingJournal();
         m_journal.FinishedReadingCommands();
 
-        m_journalHoldsState = m_journal.ValidLength >= JournalFormat.HeaderSize;
-        if (!IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
+        m_journalUnreadable = IsUnreadable(m_journal);
+        m_journalHoldsState = !m_journalUnreadable && m_journal.ValidLength >= JournalFormat.HeaderSize;
+        // Only a journal whose contents are known to be damaged gives way to "previous"; one that could
+        // not be read at all is kept, and the rotation below keeps it as "previous".
+        if (!m_journalUnreadable && !IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
         {
             TryLoadPrevious();
         }
@@ -242,6 +256,9 @@ public sealed partial class KeyValueStorage
             return false;
         }
     }
+
+    private static bool IsUnreadable(Journal journal) =>
+        journal.LastReadException is IOException and not EndOfStreamException or UnauthorizedAccessException;
 
     // A journal that gave no record at all, or holds a compaction that was cut short, holds no more than
     // "previous": every compaction puts the whole state into both before anything else is appended.
@@ -338,6 +355,7 @@ public sealed partial class KeyValueStorage
         }
 
         m_loadedFromPrevious = false;
+        m_journalUnreadable = false;
         m_journalHoldsState = true;
         m_journal.FileReplaced(backup.ValidLength);
         m_previousCommandNumber = backup.CommandNumber;
@@ -423,7 +441,13 @@ public sealed partial class KeyValueStorage
                 m_journalWriter = m_journal.OpenWrite(false, commandNumber);
                 return;
             }
-            // The journal file is missing, unreadable, or not where the state came from. Appending to it
+            if (m_journalUnreadable)
+            {
+                Log.Error(Journal.JournalCategory, "Journal {0} could not be read; changes are kept in memory until a compaction succeeds", m_journalPath);
+                m_journalWriter = null;
+                return;
+            }
+            // The journal file is missing, damaged, or not where the state came from. Appending to it
             // would leave a journal without the state, which the next start would then prefer over
             // "previous": so the whole state goes into it first.
             if (WriteToJournal(m_journal, out _, out _, out _))
@@ -441,6 +465,16 @@ public sealed partial class KeyValueStorage
             m_journal.Abandon();
         }
         m_journalWriter = null;
+    }
+
+    /// <summary>With no journal open for appending, write everything in memory out by a compaction and reopen.</summary>
+    private void RecoverJournal()
+    {
+        if (!Compact(false))
+        {
+            m_previousCommandNumber = -1;
+        }
+        OpenJournalForAppending(m_previousCommandNumber);
     }
 
     private void CloseWriter()

@@ -145,6 +145,12 @@ public sealed partial class KeyValueStorage : IDisposable
         KeyValueStorage storage = Instance;
         OnBeforeFlushed?.Invoke();
         storage.m_collection.Flush();
+        if (storage.m_journalWriter == null)
+        {
+            // Opening the journal for appending failed earlier, so changes since then exist in memory only.
+            storage.RecoverJournal();
+            return;
+        }
         storage.m_journal.Flush();
     }
 
