@@ -34,6 +34,9 @@ public sealed class FaultyFileSystem : IFileSystem
     /// <summary>When it returns true for an operation text, that operation and every later one fail.</summary>
     public Func<string, bool>? KillAt { get; set; }
 
+    /// <summary>When it returns true for an operation text, that one operation fails.</summary>
+    public Func<string, bool>? FailOnce { get; set; }
+
     public bool Killed { get; private set; }
 
     public IReadOnlyList<string> Operations => m_operations;
@@ -46,6 +49,7 @@ public sealed class FaultyFileSystem : IFileSystem
     {
         Killed = false;
         KillAt = null;
+        FailOnce = null;
         FailMove = null;
         FailReplace = null;
         FailDelete = null;
@@ -134,6 +138,10 @@ public sealed class FaultyFileSystem : IFileSystem
         if (Killed)
         {
             throw new InjectedFault("dead at " + operation);
+        }
+        if (FailOnce?.Invoke(operation) == true)
+        {
+            throw new InjectedFault(operation + " failed");
         }
         m_operations.Add(operation);
     }
