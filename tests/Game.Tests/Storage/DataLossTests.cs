@@ -31,11 +31,12 @@ public sealed class DataLossTests : IDisposable
     public void AFailedBackupMoveAtPauseLosesNothing()
     {
         string saved = SaveSomeState();
+        byte[] before = m_store.JournalBytes();
         m_store.Files.FailMove = (from, _) => from == "Shared.storagebackup";
         m_store.Pause();
         Assert.True(m_store.Reports.Has(CustomExceptionType.CompactionMovedBackupFailed));
-        // The journal went back in place, with its header, and takes the next records.
-        Assert.Equal(JournalFiles.Hex("4B560100"), m_store.JournalBytes().Take(4));
+        // The journal went back in place and takes the next records.
+        Assert.Equal(before, m_store.JournalBytes());
 
         KeyValueStorage.SetValue("z", 9);
         KeyValueStorage.Flush();
@@ -195,16 +196,27 @@ public sealed class DataLossTests : IDisposable
         Assert.Equal(With(saved, "z=Int32:9"), StoreFixture.Snapshot());
     }
 
-    [Fact]
-    public void AJournalThatCannotBeReadIsNotCompactedAway()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AJournalThatCannotBeReadIsNotCompactedAway(int failedReads)
     {
         string saved = SaveSomeState();
         KeyValueStorage.Existing!.Dispose();
+        byte[] journal = m_store.JournalBytes();
         int reads = 0;
-        m_store.Files.KillAt = op => op == "read Shared.storage" && ++reads <= 2;
+        m_store.Files.FailOnce = op => op == "read Shared.storage" && ++reads <= failedReads;
         m_store.Start();
-        // Nothing could be read, so the journal is kept (as "previous") rather than replaced by less.
-        Assert.Equal(m_store.JournalBytes().Length, File.ReadAllBytes(m_store.JournalPath).Length);
+        if (failedReads == 1)
+        {
+            // A passing failure: read again, and everything is there.
+            Assert.Equal(saved, StoreFixture.Snapshot());
+        }
+        else
+        {
+            // Still unreadable: it is kept as "previous" rather than replaced by less.
+            Assert.Equal(journal, File.ReadAllBytes(m_store.PreviousPath));
+        }
     }
 
     [Fact]
