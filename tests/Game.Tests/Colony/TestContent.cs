@@ -35,7 +35,7 @@ internal static class TestContent
                 m_partFeedValue = 1 << i,
             }).ToArray(),
             m_rarityColors = Enumerable.Range(0, 6).Select(i => new Color(i / 5f, 0, 0)).ToArray(),
-            m_forceMutationChanceCurve = TuningCurve.Constant(0f),
+            m_forceMutationChanceCurve = Curve.Constant(0f),
         };
         return p;
     }
@@ -47,8 +47,8 @@ internal static class TestContent
         HeadPool = Pool("Heads", ("hC1", DuckRarity.Common), ("hC2", DuckRarity.Common), ("hC3", DuckRarity.Common), ("hR1", DuckRarity.Rare), ("hE1", DuckRarity.Epic), ("hK1", DuckRarity.Cursed)),
         BodyPool = Pool("Bodies", ("bC1", DuckRarity.Common), ("bC2", DuckRarity.Common), ("bC3", DuckRarity.Common), ("bR1", DuckRarity.Rare), ("bE1", DuckRarity.Epic)),
         WingPool = Pool("Wings", ("wC1", DuckRarity.Common), ("wC2", DuckRarity.Common), ("wC3", DuckRarity.Common), ("wR1", DuckRarity.Rare), ("wE1", DuckRarity.Epic)),
-        QuackTypeGene = new CurveBasedGene { m_curve = TuningCurve.Line(0, 0, 1, 1), m_min = 0, m_max = 3 },
-        QuackPitchGene = new CurveBasedGene { m_curve = TuningCurve.Line(0, 0, 1, 1), m_min = 0, m_max = 4 },
+        QuackTypeGene = new CurveBasedGene { m_curve = Curve.Line(0, 0, 1, 1), m_min = 0, m_max = 3 },
+        QuackPitchGene = new CurveBasedGene { m_curve = Curve.Line(0, 0, 1, 1), m_min = 0, m_max = 4 },
     };
 
     public static void AddRule(ToyParameters p, PartType type, string a, string b, string output)

@@ -32,7 +32,7 @@ public sealed class TuningTests
     public void GeneIntegerRoundsHalvesToEven(float min, float max, float curveValue, int expected)
     {
         using var world = new ColonyTestWorld();
-        var gene = new CurveBasedGene { m_curve = TuningCurve.Constant(curveValue), m_min = min, m_max = max };
+        var gene = new CurveBasedGene { m_curve = Curve.Constant(curveValue), m_min = min, m_max = max };
         world.Random.Enqueue(0.123);
         Assert.Equal(expected, gene.GetIntValue());
         Assert.Equal(new[] { "U" }, world.DrawKinds());
@@ -55,7 +55,7 @@ public sealed class TuningTests
     {
         using var world = new ColonyTestWorld();
         var p = world.Toys.Parameters;
-        p.m_forceMutationChanceCurve = TuningCurve.Line(0, 0, 10, 1);
+        p.m_forceMutationChanceCurve = Curve.Line(0, 0, 10, 1);
         Assert.Equal(0.525f, p.GetMutationChance(5, DuckRarity.Common), 5);
         Assert.Equal(0.05f, p.GetMutationChance(0, DuckRarity.Common), 5);
     }

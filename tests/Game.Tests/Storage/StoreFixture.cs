@@ -1,5 +1,6 @@
 using Corvel.Core.Storage;
 using Engine;
+using IRandomSource = Corvel.Core.Storage.IRandomSource;
 
 namespace Game.Tests.Storage;
 

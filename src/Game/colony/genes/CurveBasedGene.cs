@@ -7,7 +7,7 @@ namespace Tav;
 public sealed class CurveBasedGene : DataAsset
 {
     [JsonInclude]
-    internal TuningCurve m_curve = new();
+    internal Curve m_curve = new();
 
     [JsonInclude]
     internal float m_min;

@@ -32,7 +32,7 @@ public sealed partial class ToyParameters : DataAsset
     internal bool m_upgradedEggsAlwaysForceMutation = true;
 
     [JsonInclude]
-    internal TuningCurve m_forceMutationChanceCurve = new();
+    internal Curve m_forceMutationChanceCurve = new();
 
     [JsonInclude]
     internal BreedingSpecialRulesDatabase m_specialRules = new();
@@ -86,7 +86,7 @@ public sealed partial class ToyParameters : DataAsset
     internal float m_maxDuckReproductionTime;
 
     [JsonInclude]
-    internal TuningCurve m_reproductionTimeMultiplier = new();
+    internal Curve m_reproductionTimeMultiplier = new();
 
     [JsonInclude]
     internal int m_maxStorageLimit = 25;
@@ -104,7 +104,7 @@ public sealed partial class ToyParameters : DataAsset
 
     public bool UpgradedEggsAlwaysForceMutation => m_upgradedEggsAlwaysForceMutation;
 
-    public TuningCurve ForceMutationChanceCurve => m_forceMutationChanceCurve;
+    public Curve ForceMutationChanceCurve => m_forceMutationChanceCurve;
 
     public BreedingSpecialRulesDatabase BreedingSpecialRules => m_specialRules;
 
@@ -140,7 +140,7 @@ public sealed partial class ToyParameters : DataAsset
 
     public float MaxDuckReproductionTime => m_maxDuckReproductionTime;
 
-    public TuningCurve ReproductionTimeMultiplier => m_reproductionTimeMultiplier;
+    public Curve ReproductionTimeMultiplier => m_reproductionTimeMultiplier;
 
     public int MaxStorageLimit => m_maxStorageLimit;
 
