@@ -4,7 +4,7 @@ using Engine;
 namespace Game.Tests.Storage;
 
 /// <summary>Fills every record's random bytes with zeros, so journal bytes are fixed.</summary>
-public sealed class ZeroRandom : IRandomSource
+public sealed class ZeroRandom : IRandomByteSource
 {
     public void Fill(Span<byte> destination) => destination.Clear();
 }
