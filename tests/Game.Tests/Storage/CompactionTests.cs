@@ -12,6 +12,25 @@ public sealed class CompactionTests : IDisposable
     public void Dispose() => m_store.Dispose();
 
     [Fact]
+    public void AnEnginePauseCompactsTheJournalAndAResumeDoesNot()
+    {
+        using var host = new HeadlessHost(captureLog: false);
+        m_store.Start();
+        KeyValueStorage.SetValue("a", 1);
+        KeyValueStorage.SetValue("a", 2);
+
+        host.Pause(true);
+        var afterPause = JournalFiles.Read(m_store.JournalPath).Records;
+        Assert.Contains("SSET a Int32:2", afterPause);
+        Assert.DoesNotContain("SSET a Int32:1", afterPause);
+        Assert.True(File.Exists(m_store.PreviousPath));
+
+        byte[] compacted = m_store.JournalBytes();
+        host.Pause(false);
+        Assert.Equal(compacted, m_store.JournalBytes());
+    }
+
+    [Fact]
     public void FirstStartLeavesTheTwoMarkersAndNoPrevious()
     {
         m_store.Start();

@@ -5,7 +5,7 @@ using IRandomSource = Corvel.Core.Storage.IRandomSource;
 namespace Game.Tests.Storage;
 
 /// <summary>Fills every record's random bytes with zeros, so journal bytes are fixed.</summary>
-public sealed class ZeroRandom : IRandomSource
+public sealed class ZeroRandom : IRandomByteSource
 {
     public void Fill(Span<byte> destination) => destination.Clear();
 }

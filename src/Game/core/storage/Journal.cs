@@ -15,7 +15,7 @@ public partial class Journal
     /// <summary>Log category of the journal.</summary>
     public static readonly int JournalCategory = ConsoleLog.CreateCategory("Journal");
 
-    private static readonly IRandomSource s_random = new CryptoRandomSource();
+    private static readonly IRandomByteSource s_random = new CryptoRandomSource();
 
     /// <summary>Handlers of the replay, by command name.</summary>
     public readonly Dictionary<string, Action<Command>> CommandHandlers = new(StringComparer.Ordinal);
@@ -24,7 +24,7 @@ public partial class Journal
     private readonly byte[] m_key;
     private readonly HMACSHA1 m_hmac;
     private readonly IFileSystem m_fileSystem;
-    private readonly IRandomSource m_randomSource;
+    private readonly IRandomByteSource m_randomSource;
     private readonly byte[] m_randomness = new byte[JournalFormat.RandomSize];
     private int m_commandNumber;
     private IAccessor? m_mode;
@@ -42,7 +42,7 @@ public partial class Journal
 
     public Journal(string filePath, byte[] key) : this(filePath, key, null, null) { }
 
-    public Journal(string filePath, byte[] key, IFileSystem? fileSystem, IRandomSource? randomSource)
+    public Journal(string filePath, byte[] key, IFileSystem? fileSystem, IRandomByteSource? randomSource)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(key);

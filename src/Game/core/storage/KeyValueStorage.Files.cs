@@ -12,7 +12,7 @@ public sealed partial class KeyValueStorage
 {
     private readonly byte[] m_key;
     private readonly IFileSystem m_fileSystem;
-    private readonly IRandomSource? m_randomSource;
+    private readonly IRandomByteSource? m_randomSource;
     private string m_journalPath;
     private Journal m_journal;
     private Journal.Writer? m_journalWriter;
@@ -67,13 +67,33 @@ public sealed partial class KeyValueStorage
         return storage;
     }
 
-    // Lifecycle hook: the one place where the store follows the application's pause event, so the journal
-    // is flushed and compacted whenever the app may be killed in the background. Once the Application
-    // hub exists: subscribe with `Application.ApplicationPaused += OnApplicationPaused;` and unsubscribe
-    // in UnsubscribeFromLifecycle.
-    private void SubscribeToLifecycle() { }
+    // The one place where the store follows the application's pause event, so the journal is flushed
+    // and compacted whenever the app may be killed in the background. Without a running world (tools,
+    // plain unit tests) there is no lifecycle to follow.
+    private bool m_subscribedToLifecycle;
 
-    private void UnsubscribeFromLifecycle() { }
+    private void SubscribeToLifecycle()
+    {
+        if (m_subscribedToLifecycle || Engine.World.Current == null)
+        {
+            return;
+        }
+        Application.ApplicationPaused += OnApplicationPaused;
+        m_subscribedToLifecycle = true;
+    }
+
+    private void UnsubscribeFromLifecycle()
+    {
+        if (!m_subscribedToLifecycle)
+        {
+            return;
+        }
+        m_subscribedToLifecycle = false;
+        if (Engine.World.Current != null && Application.Exists)
+        {
+            Application.ApplicationPaused -= OnApplicationPaused;
+        }
+    }
 
     /// <summary>On every pause: flush, close, compact and reopen the journal. Resuming does nothing.</summary>
     internal void OnApplicationPaused(bool paused)

@@ -24,7 +24,7 @@ public sealed class KeyValueStorageSettings
     public IFileSystem FileSystem { get; set; } = LocalFileSystem.Instance;
 
     /// <summary>Source of each record's random bytes. None: the shared cryptographic source.</summary>
-    public IRandomSource? RandomSource { get; set; }
+    public IRandomByteSource? RandomSource { get; set; }
 
     /// <summary>The app's native utilities, where the platform has them (Android). None elsewhere, where
     /// the journal lies in the persistent data directory.</summary>

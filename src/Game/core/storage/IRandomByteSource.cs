@@ -3,13 +3,13 @@ using System.Security.Cryptography;
 namespace Corvel.Core.Storage;
 
 /// <summary>Source of the fresh random bytes in every journal record.</summary>
-public interface IRandomSource
+public interface IRandomByteSource
 {
     void Fill(Span<byte> destination);
 }
 
 /// <summary>Cryptographic random bytes, drawn from the system in blocks to keep per-record cost low.</summary>
-public sealed class CryptoRandomSource : IRandomSource
+public sealed class CryptoRandomSource : IRandomByteSource
 {
     private const int BlockSize = 4096;
 
