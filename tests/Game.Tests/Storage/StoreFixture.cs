@@ -1,6 +1,5 @@
 using Corvel.Core.Storage;
 using Engine;
-using IRandomSource = Corvel.Core.Storage.IRandomSource;
 
 namespace Game.Tests.Storage;
 
