@@ -1,0 +1,152 @@
+using System.Globalization;
+
+namespace Corvel.Core;
+
+/// <summary>
+/// Shortest round-trip text of floats and doubles in the JSON notation: plain decimals while the
+/// first significant digit's exponent is from -4 to 14, otherwise d.dddE±n with no leading zeros
+/// in the exponent; negative zero is 0. The digits come from the runtime's shortest formatting,
+/// which lays them out differently (exponents from 1E+15 on only for some values, "E-05", "-0").
+/// </summary>
+internal static class JsonNumberText
+{
+    /// <summary>Bytes enough for any formatted double.</summary>
+    public const int MaxLength = 32;
+
+    private const int LowestDecimalExponent = -4;
+    private const int HighestDecimalExponent = 14;
+
+    public static int Format(double value, Span<byte> destination)
+    {
+        if (!double.IsFinite(value) || value == 0)
+        {
+            return FormatSpecial(value, destination);
+        }
+        Span<byte> shortest = stackalloc byte[MaxLength];
+        value.TryFormat(shortest, out int length, "R", CultureInfo.InvariantCulture);
+        return Layout(shortest[..length], destination);
+    }
+
+    public static int Format(float value, Span<byte> destination)
+    {
+        if (!float.IsFinite(value) || value == 0)
+        {
+            return FormatSpecial(value, destination);
+        }
+        Span<byte> shortest = stackalloc byte[MaxLength];
+        value.TryFormat(shortest, out int length, "R", CultureInfo.InvariantCulture);
+        return Layout(shortest[..length], destination);
+    }
+
+    private static int FormatSpecial(double value, Span<byte> destination)
+    {
+        ReadOnlySpan<byte> text = double.IsNaN(value) ? "NaN"u8
+            : double.IsPositiveInfinity(value) ? "Infinity"u8
+            : double.IsNegativeInfinity(value) ? "-Infinity"u8
+            : "0"u8;
+        text.CopyTo(destination);
+        return text.Length;
+    }
+
+    /// <summary>Re-lays the runtime's shortest text ("-1.5E+20", "0.0001", "1E-05", "123") in our notation.</summary>
+    private static int Layout(ReadOnlySpan<byte> shortest, Span<byte> destination)
+    {
+        Span<byte> digits = stackalloc byte[MaxLength];
+        int digitCount = 0;
+        int pointPosition = -1;
+        int exponent = 0;
+        bool negative = false;
+        int i = 0;
+        if (shortest[0] == '-')
+        {
+            negative = true;
+            i = 1;
+        }
+        for (; i < shortest.Length; i++)
+        {
+            byte b = shortest[i];
+            if (b == '.')
+            {
+                pointPosition = digitCount;
+            }
+            else if (b == 'E' || b == 'e')
+            {
+                exponent = int.Parse(shortest[(i + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                break;
+            }
+            else
+            {
+                digits[digitCount++] = b;
+            }
+        }
+        if (pointPosition < 0)
+        {
+            pointPosition = digitCount;
+        }
+
+        // Significant digits only, with the decimal point's place relative to the first of them.
+        int first = 0;
+        while (first < digitCount - 1 && digits[first] == '0')
+        {
+            first++;
+        }
+        int last = digitCount;
+        while (last > first + 1 && digits[last - 1] == '0')
+        {
+            last--;
+        }
+        ReadOnlySpan<byte> significant = digits[first..last];
+        int decimalPoint = pointPosition - first + exponent;
+        int leadExponent = decimalPoint - 1;
+
+        int n = 0;
+        if (negative)
+        {
+            destination[n++] = (byte)'-';
+        }
+        if (leadExponent >= LowestDecimalExponent && leadExponent <= HighestDecimalExponent)
+        {
+            if (decimalPoint <= 0)
+            {
+                destination[n++] = (byte)'0';
+                destination[n++] = (byte)'.';
+                for (int z = 0; z < -decimalPoint; z++)
+                {
+                    destination[n++] = (byte)'0';
+                }
+                significant.CopyTo(destination[n..]);
+                n += significant.Length;
+            }
+            else if (decimalPoint >= significant.Length)
+            {
+                significant.CopyTo(destination[n..]);
+                n += significant.Length;
+                for (int z = significant.Length; z < decimalPoint; z++)
+                {
+                    destination[n++] = (byte)'0';
+                }
+            }
+            else
+            {
+                significant[..decimalPoint].CopyTo(destination[n..]);
+                n += decimalPoint;
+                destination[n++] = (byte)'.';
+                significant[decimalPoint..].CopyTo(destination[n..]);
+                n += significant.Length - decimalPoint;
+            }
+            return n;
+        }
+
+        destination[n++] = significant[0];
+        if (significant.Length > 1)
+        {
+            destination[n++] = (byte)'.';
+            significant[1..].CopyTo(destination[n..]);
+            n += significant.Length - 1;
+        }
+        destination[n++] = (byte)'E';
+        destination[n++] = leadExponent < 0 ? (byte)'-' : (byte)'+';
+        Math.Abs(leadExponent).TryFormat(destination[n..], out int written, default, CultureInfo.InvariantCulture);
+        return n + written;
+    }
+}
