@@ -51,7 +51,8 @@ public static class ByteArrayUtils
         {
             return ArrayMaxSize;
         }
-        return Math.Max(needed, currentLength * 2);
+        // Doubling a length just under 1 GiB would pass the array limit.
+        return (int)Math.Min(ArrayMaxSize, Math.Max(needed, currentLength * 2L));
     }
 
     public static void FastResize(ref byte[]? array, int newSize)

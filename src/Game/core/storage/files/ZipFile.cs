@@ -224,17 +224,32 @@ public sealed class ZipFile
             return false;
         }
         int at = windowLength - MinEndRecordSize;
-        if (BinaryPrimitives.ReadUInt32LittleEndian(window.AsSpan(at)) != EndRecordSignature)
+        if (BinaryPrimitives.ReadUInt32LittleEndian(window.AsSpan(at)) != EndRecordSignature
+            || BinaryPrimitives.ReadUInt16LittleEndian(window.AsSpan(at + 20)) != 0)
         {
-            // Scan backwards: the last signature is the real one; an earlier match may be entry data.
+            // Scan backwards for a record whose comment runs exactly to the end; signature bytes
+            // inside entry data or inside the comment itself are not taken for it.
             at = -1;
-            for (int i = windowLength - MinEndRecordSize - 1; i >= 0; i--)
+            int fallback = -1;
+            for (int i = windowLength - MinEndRecordSize; i >= 0; i--)
             {
-                if (window[i] == 'P' && BinaryPrimitives.ReadUInt32LittleEndian(window.AsSpan(i)) == EndRecordSignature)
+                if (window[i] != 'P' || BinaryPrimitives.ReadUInt32LittleEndian(window.AsSpan(i)) != EndRecordSignature)
+                {
+                    continue;
+                }
+                if (fallback < 0)
+                {
+                    fallback = i;
+                }
+                if (i + MinEndRecordSize + BinaryPrimitives.ReadUInt16LittleEndian(window.AsSpan(i + 20)) == windowLength)
                 {
                     at = i;
                     break;
                 }
+            }
+            if (at < 0)
+            {
+                at = fallback;
             }
             if (at < 0)
             {
