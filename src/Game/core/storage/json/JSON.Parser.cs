@@ -17,6 +17,7 @@ public static partial class JSON
         private readonly ReadOnlySpan<byte> m_data;
         private int m_currentIndex;
         private StringBuilder? m_stringBuilder;
+        private ParserScratch? m_scratch;
         private int m_depth;
         private bool m_failed;
 
@@ -25,6 +26,7 @@ public static partial class JSON
             // A 0xFF byte never occurs in UTF-8 and counts as the end of the input.
             int end = data.IndexOf((byte)0xFF);
             m_data = end < 0 ? data : data[..end];
+            m_scratch = ParserScratch.Take();
         }
 
         public object? ParseDocument()
@@ -39,6 +41,11 @@ public static partial class JSON
             {
                 StringUtils.Push(m_stringBuilder);
                 m_stringBuilder = null;
+            }
+            if (m_scratch != null)
+            {
+                ParserScratch.Return(m_scratch);
+                m_scratch = null;
             }
         }
 
@@ -81,7 +88,8 @@ public static partial class JSON
             {
                 return null;
             }
-            var map = new Dictionary<string, object?>();
+            ParserScratch scratch = m_scratch!;
+            int start = scratch.MemberCount;
             while (!m_failed)
             {
                 TOKEN token = NextToken();
@@ -89,22 +97,24 @@ public static partial class JSON
                 {
                     case TOKEN.NONE:
                         m_depth--;
+                        scratch.DropMembers(start);
                         return null;
                     case TOKEN.COMMA:
                         continue;
                     case TOKEN.CURLY_CLOSE:
                         m_depth--;
-                        return map;
+                        return scratch.PopMap(start);
                 }
                 // Any other token starts the key, read as a string from here (just after the
                 // quotation mark for STRING).
-                string key = ParseString();
+                string key = ParseKey();
                 if (NextToken() != TOKEN.COLON)
                 {
                     m_depth--;
+                    scratch.DropMembers(start);
                     return null;
                 }
-                map[key] = ParseValue();
+                scratch.PushMember(key, ParseValue());
             }
             return null;
         }
@@ -115,7 +125,8 @@ public static partial class JSON
             {
                 return null;
             }
-            var list = new List<object?>();
+            ParserScratch scratch = m_scratch!;
+            int start = scratch.ItemCount;
             while (!m_failed)
             {
                 TOKEN token = NextToken();
@@ -123,14 +134,15 @@ public static partial class JSON
                 {
                     case TOKEN.NONE:
                         m_depth--;
+                        scratch.DropItems(start);
                         return null;
                     case TOKEN.COMMA:
                         continue;
                     case TOKEN.SQUARED_CLOSE:
                         m_depth--;
-                        return list;
+                        return scratch.PopList(start);
                 }
-                list.Add(ParseByToken(token));
+                scratch.PushItem(ParseByToken(token));
             }
             return null;
         }

@@ -7,6 +7,23 @@ public static partial class JSON
 {
     private ref partial struct Parser
     {
+        /// <summary>An object key: a string, reusing the text of keys read before when it is short plain ASCII.</summary>
+        private string ParseKey()
+        {
+            ReadOnlySpan<byte> rest = m_data[m_currentIndex..];
+            int stop = rest.IndexOfAny((byte)'"', (byte)'\\');
+            if (stop >= 0 && rest[stop] == '"')
+            {
+                string? cached = m_scratch!.CachedKey(rest[..stop]);
+                if (cached != null)
+                {
+                    m_currentIndex += stop + 1;
+                    return cached;
+                }
+            }
+            return ParseString();
+        }
+
         /// <summary>Reads up to the next unescaped quotation mark (consumed) or the end of the input.</summary>
         private string ParseString()
         {

@@ -26,6 +26,43 @@ public static partial class JSON
 
         public void WriteValue(object? value)
         {
+            // Exact types of the reader's model first; each matches only its own case below.
+            Type? type = value?.GetType();
+            if (type == typeof(string))
+            {
+                WriteString((string)value!);
+                return;
+            }
+            if (type == typeof(long))
+            {
+                WriteInteger((long)value!);
+                return;
+            }
+            if (type == typeof(double))
+            {
+                WriteDouble((double)value!);
+                return;
+            }
+            if (type == typeof(Dictionary<string, object?>))
+            {
+                WriteMap((Dictionary<string, object?>)value!);
+                return;
+            }
+            if (type == typeof(List<object?>))
+            {
+                WriteList((List<object?>)value!);
+                return;
+            }
+            if (type == typeof(bool))
+            {
+                m_stringBuilder.AddString((bool)value! ? s_trueToken : s_falseToken);
+                return;
+            }
+            WriteOther(value);
+        }
+
+        private void WriteOther(object? value)
+        {
             switch (value)
             {
                 case null:
@@ -106,26 +143,29 @@ public static partial class JSON
             m_stringBuilder.Offset += JsonNumberText.Format(value, room);
         }
 
+        private void WriteList(List<object?> list)
+        {
+            Enter();
+            BeginList();
+            int count = list.Count;
+            for (int i = 0; i < count; i++)
+            {
+                ListSeparator(i);
+                WriteValue(list[i]);
+            }
+            EndList(count);
+            m_depth--;
+        }
+
         private void WriteList(IList list)
         {
             Enter();
             BeginList();
             int count = list.Count;
-            if (list is List<object?> objects)
+            for (int i = 0; i < count; i++)
             {
-                for (int i = 0; i < count; i++)
-                {
-                    ListSeparator(i);
-                    WriteValue(objects[i]);
-                }
-            }
-            else
-            {
-                for (int i = 0; i < count; i++)
-                {
-                    ListSeparator(i);
-                    WriteValue(list[i]);
-                }
+                ListSeparator(i);
+                WriteValue(list[i]);
             }
             EndList(count);
             m_depth--;
