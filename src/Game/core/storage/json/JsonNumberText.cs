@@ -22,9 +22,8 @@ internal static class JsonNumberText
         {
             return FormatSpecial(value, destination);
         }
-        Span<byte> shortest = stackalloc byte[MaxLength];
-        value.TryFormat(shortest, out int length, "R", CultureInfo.InvariantCulture);
-        return Layout(shortest[..length], destination);
+        value.TryFormat(destination, out int length, "R", CultureInfo.InvariantCulture);
+        return Finish(destination, length);
     }
 
     public static int Format(float value, Span<byte> destination)
@@ -33,8 +32,29 @@ internal static class JsonNumberText
         {
             return FormatSpecial(value, destination);
         }
+        value.TryFormat(destination, out int length, "R", CultureInfo.InvariantCulture);
+        return Finish(destination, length);
+    }
+
+    /// <summary>
+    /// The runtime's plain decimals with at most 15 integer digits are already in our notation
+    /// (it too starts exponents below 1E-4); anything else is laid out again.
+    /// </summary>
+    private static int Finish(Span<byte> destination, int length)
+    {
+        ReadOnlySpan<byte> text = destination[..length];
+        if (text.IndexOf((byte)'E') < 0)
+        {
+            int sign = text[0] == '-' ? 1 : 0;
+            int point = text.IndexOf((byte)'.');
+            int integerDigits = (point < 0 ? length : point) - sign;
+            if (integerDigits <= HighestDecimalExponent + 1)
+            {
+                return length;
+            }
+        }
         Span<byte> shortest = stackalloc byte[MaxLength];
-        value.TryFormat(shortest, out int length, "R", CultureInfo.InvariantCulture);
+        text.CopyTo(shortest);
         return Layout(shortest[..length], destination);
     }
 
