@@ -79,6 +79,21 @@ public class JsonPropertyTests
         }, iter: 5000);
     }
 
+    // Below 1E+9 and from 1E-4 up the runtime's shortest text is already in our notation.
+    [Fact]
+    public void Short_decimals_match_the_runtime_shortest_digits()
+    {
+        Gen.Select(Gen.Double[-1e9, 1e9], Gen.Int[0, 5]).Sample((value, decimals) =>
+        {
+            double rounded = Math.Round(value, decimals);
+            if (Math.Abs(rounded) < 1e-4)
+            {
+                return true;
+            }
+            return JSON.Serialise(rounded) == rounded.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        }, iter: 20000);
+    }
+
     [Fact]
     public void Random_bytes_never_make_the_reader_throw()
     {

@@ -22,8 +22,62 @@ internal static class JsonNumberText
         {
             return FormatSpecial(value, destination);
         }
+        if (TryFormatShortDecimal(value, destination, out int written))
+        {
+            return written;
+        }
         value.TryFormat(destination, out int length, "R", CultureInfo.InvariantCulture);
         return Finish(destination, length);
+    }
+
+    private static readonly double[] s_powersOfTen = { 1, 10, 100, 1000 };
+
+    /// <summary>
+    /// Whole numbers and numbers with up to three decimals below 1E+9 (counts, times, rounded
+    /// scores), written without the general shortest-digits search. For such a value the decimal
+    /// m / 10^k with the least k that reads back as the value is its unique shortest text.
+    /// </summary>
+    private static bool TryFormatShortDecimal(double value, Span<byte> destination, out int written)
+    {
+        written = 0;
+        if (!(Math.Abs(value) < 1e9))
+        {
+            return false;
+        }
+        for (int k = 0; k < s_powersOfTen.Length; k++)
+        {
+            double scale = s_powersOfTen[k];
+            double m = Math.Round(value * scale);
+            if (m / scale != value)
+            {
+                continue;
+            }
+            long digits = (long)m;
+            int n = 0;
+            if (digits < 0)
+            {
+                destination[n++] = (byte)'-';
+                digits = -digits;
+            }
+            if (k == 0)
+            {
+                digits.TryFormat(destination[n..], out int count, default, CultureInfo.InvariantCulture);
+                written = n + count;
+                return true;
+            }
+            long unit = (long)scale;
+            (digits / unit).TryFormat(destination[n..], out int whole, default, CultureInfo.InvariantCulture);
+            n += whole;
+            destination[n++] = (byte)'.';
+            long fraction = digits % unit;
+            for (long place = unit / 10; place > 0; place /= 10)
+            {
+                destination[n++] = (byte)('0' + fraction / place % 10);
+            }
+            written = n;
+            return true;
+        }
+        return false;
     }
 
     public static int Format(float value, Span<byte> destination)
