@@ -21,6 +21,7 @@ public static partial class JSON
         private static readonly byte[] s_escapeCarriageReturn = "\\r"u8.ToArray();
         private static readonly byte[] s_escapeTab = "\\t"u8.ToArray();
         private static readonly byte[] s_escapeUnicode = "\\u"u8.ToArray();
+        private static readonly byte[] s_emptyString = "\"\""u8.ToArray();
 
         private static string PlainAscii()
         {
@@ -45,13 +46,46 @@ public static partial class JSON
             return chars.ToString();
         }
 
+        private const int ShortString = 32;
+
         private void WriteString(string? text)
         {
-            m_stringBuilder.AddCharacter('"');
-            if (text != null)
+            if (text == null)
             {
-                WriteStringBody(text.AsSpan());
+                m_stringBuilder.AddString(s_emptyString);
+                return;
             }
+            int length = text.Length;
+            int plain = 0;
+            if (length <= ShortString)
+            {
+                // Short plain-ASCII text (keys, names) in one pass without the vector set-up.
+                Span<byte> room = m_stringBuilder.Reserve(length + 2);
+                room[0] = (byte)'"';
+                for (; plain < length; plain++)
+                {
+                    char c = text[plain];
+                    if (c < ' ' || c > '~' || c == '"' || c == '\\')
+                    {
+                        break;
+                    }
+                    room[plain + 1] = (byte)c;
+                }
+                if (plain == length)
+                {
+                    room[length + 1] = (byte)'"';
+                    m_stringBuilder.Offset += length + 2;
+                    return;
+                }
+                m_stringBuilder.Offset += plain + 1;
+            }
+            else
+            {
+                m_stringBuilder.AddCharacter('"');
+            }
+            // The rest starts after plain ASCII, so trimming a lone trailing surrogate from it
+            // is the same as trimming it from the whole text.
+            WriteStringBody(text.AsSpan(plain));
             m_stringBuilder.AddCharacter('"');
         }
 
