@@ -136,7 +136,7 @@ public sealed class ZipFile
             {
                 break;
             }
-            crc = Core.Crc32.Append(crc, chunk.AsSpan(0, read));
+            crc = Engine.Crc32.Append(crc, chunk.AsSpan(0, read));
             output.Write(chunk, 0, read);
             left -= read;
         }

@@ -1,7 +1,7 @@
-namespace Corvel.Core;
+namespace Engine;
 
-/// <summary>The CRC-32 of ZIP archives (reflected polynomial 0xEDB88320).</summary>
-internal static class Crc32
+/// <summary>The CRC-32 of PNG chunks and ZIP archives (reflected polynomial 0xEDB88320).</summary>
+public static class Crc32
 {
     private static readonly uint[] s_table = CreateTable();
 
