@@ -46,6 +46,7 @@ public sealed class DesktopHost
 
         var backend = new RaylibDrawBackend(world.Screen);
         world.DrawBackend = backend;
+        var audio = RaylibAudioOutput.AttachTo(world);
         world.Boot(firstScene);
 
         int frames = 0;
@@ -103,6 +104,8 @@ public sealed class DesktopHost
                 world.SendQuit();
             }
             world.DrawBackend = null;
+            world.Audio.Output = new SilentAudioOutput();
+            audio.Dispose();
             backend.Dispose(); // GPU resources go before the context does
             Raylib.CloseWindow();
         }

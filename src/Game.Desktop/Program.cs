@@ -24,9 +24,9 @@ public static class Program
             return 64;
         }
 
-        KernelDemo.Register();
+        WorldDemo.Register();
         var world = new World();
-        return new DesktopHost(options).Run(world, KernelDemo.SceneName);
+        return new DesktopHost(options).Run(world, WorldDemo.SceneName);
     }
 
     /// <summary>For CI: a screenshot must exist and show more than one colour.</summary>

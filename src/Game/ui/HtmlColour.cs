@@ -1,3 +1,4 @@
+using Engine;
 using System.Globalization;
 
 namespace Corvel.UI;
@@ -8,7 +9,7 @@ namespace Corvel.UI;
 /// </summary>
 public static class HtmlColour
 {
-    private static readonly Dictionary<string, UIColor32> s_names = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Color32> s_names = new(StringComparer.OrdinalIgnoreCase)
     {
         ["black"] = new(0x00, 0x00, 0x00, 0xFF),
         ["silver"] = new(0xC0, 0xC0, 0xC0, 0xFF),
@@ -29,7 +30,7 @@ public static class HtmlColour
         ["orange"] = new(0xFF, 0xA5, 0x00, 0xFF),
     };
 
-    public static bool TryParse(string? text, out UIColor32 colour)
+    public static bool TryParse(string? text, out Color32 colour)
     {
         colour = default;
         if (string.IsNullOrEmpty(text))
@@ -51,25 +52,25 @@ public static class HtmlColour
         switch (digits.Length)
         {
             case 3:
-                colour = new UIColor32(Short(digits[0]), Short(digits[1]), Short(digits[2]), 0xFF);
+                colour = new Color32(Short(digits[0]), Short(digits[1]), Short(digits[2]), 0xFF);
                 return true;
             case 4:
-                colour = new UIColor32(Short(digits[0]), Short(digits[1]), Short(digits[2]), Short(digits[3]));
+                colour = new Color32(Short(digits[0]), Short(digits[1]), Short(digits[2]), Short(digits[3]));
                 return true;
             case 6:
-                colour = new UIColor32(Long(digits, 0), Long(digits, 2), Long(digits, 4), 0xFF);
+                colour = new Color32(Long(digits, 0), Long(digits, 2), Long(digits, 4), 0xFF);
                 return true;
             case 8:
-                colour = new UIColor32(Long(digits, 0), Long(digits, 2), Long(digits, 4), Long(digits, 6));
+                colour = new Color32(Long(digits, 0), Long(digits, 2), Long(digits, 4), Long(digits, 6));
                 return true;
             default:
                 return false;
         }
     }
 
-    public static bool TryParse(string? text, out UIColor colour)
+    public static bool TryParse(string? text, out Color colour)
     {
-        bool parsed = TryParse(text, out UIColor32 bytes);
+        bool parsed = TryParse(text, out Color32 bytes);
         colour = parsed ? bytes.ToColor() : default;
         return parsed;
     }

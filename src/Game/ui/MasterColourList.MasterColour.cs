@@ -1,3 +1,4 @@
+using Engine;
 namespace Corvel.UI;
 
 public sealed partial class MasterColourList
@@ -7,15 +8,15 @@ public sealed partial class MasterColourList
     public readonly struct MasterColour
     {
         private readonly string m_key;
-        private readonly UIColor m_colour;
+        private readonly Color m_colour;
         private readonly bool m_overrideAlpha;
 
-        public MasterColour(string key, UIColor colour)
+        public MasterColour(string key, Color colour)
             : this(key, colour, true)
         {
         }
 
-        public MasterColour(string key, UIColor colour, bool overrideAlpha)
+        public MasterColour(string key, Color colour, bool overrideAlpha)
         {
             m_key = key;
             m_colour = colour;
@@ -23,7 +24,7 @@ public sealed partial class MasterColourList
         }
 
         public string Key => m_key ?? string.Empty;
-        public UIColor Colour => m_colour;
+        public Color Colour => m_colour;
         public bool OverrideAlpha => m_overrideAlpha;
 
         public override string ToString() => Key;

@@ -1,3 +1,4 @@
+using Engine;
 using Corvel.Core.Logging;
 
 namespace Corvel.UI;
@@ -79,7 +80,7 @@ public sealed partial class MasterColourList
             }
         }
         Log.Warning(LogID.UI, "Couldn't find Colour: " + colourKey);
-        return new MasterColour(string.Empty, UIColor.Magenta, true);
+        return new MasterColour(string.Empty, Color.Magenta, true);
     }
 
     public void SetActiveOverride(int index)

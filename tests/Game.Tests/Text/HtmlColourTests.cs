@@ -1,3 +1,4 @@
+using Engine;
 using Corvel.UI;
 
 namespace Game.Tests.Text;
@@ -14,8 +15,8 @@ public class HtmlColourTests
     [InlineData("orange", 255, 165, 0, 255)]
     public void Html_colours_parse(string text, int r, int g, int b, int a)
     {
-        Assert.True(HtmlColour.TryParse(text, out UIColor32 colour));
-        Assert.Equal(new UIColor32((byte)r, (byte)g, (byte)b, (byte)a), colour);
+        Assert.True(HtmlColour.TryParse(text, out Color32 colour));
+        Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), colour);
     }
 
     [Theory]
@@ -31,7 +32,7 @@ public class HtmlColourTests
     [InlineData("accent")]
     public void Other_texts_are_no_colours(string? text)
     {
-        Assert.False(HtmlColour.TryParse(text, out UIColor32 _));
+        Assert.False(HtmlColour.TryParse(text, out Color32 _));
     }
 
     [Theory]
@@ -41,6 +42,6 @@ public class HtmlColourTests
     [InlineData(float.NaN, 0)]
     public void Float_channels_become_clamped_bytes(float value, int expected)
     {
-        Assert.Equal((byte)expected, new UIColor(value, 0, 0, 1).ToColor32().R);
+        Assert.Equal((byte)expected, new Color(value, 0, 0, 1).ToColor32().R);
     }
 }

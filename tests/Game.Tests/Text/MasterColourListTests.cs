@@ -6,9 +6,9 @@ namespace Game.Tests.Text;
 
 public class MasterColourListTests : IDisposable
 {
-    private static readonly UIColor s_baseWater = new(0, 0, 1, 1);
-    private static readonly UIColor s_darkWater = new(0, 0, 0.2f, 1);
-    private static readonly UIColor s_grass = new(0, 1, 0, 0.5f);
+    private static readonly Color s_baseWater = new(0, 0, 1, 1);
+    private static readonly Color s_darkWater = new(0, 0, 0.2f, 1);
+    private static readonly Color s_grass = new(0, 1, 0, 0.5f);
 
     private readonly TextTestScope m_scope = new();
     private readonly MasterColourList m_palette = new(
@@ -54,7 +54,7 @@ public class MasterColourListTests : IDisposable
     {
         MasterColour colour = m_palette.GetColour(key!);
 
-        Assert.Equal(UIColor.Magenta, colour.Colour);
+        Assert.Equal(Color.Magenta, colour.Colour);
         Assert.True(colour.OverrideAlpha);
         Assert.Equal("", colour.Key);
         Assert.True(m_scope.LoggedOnUi(LogSeverity.Warning, "Couldn't find Colour: " + key));

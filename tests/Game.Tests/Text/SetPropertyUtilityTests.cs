@@ -1,3 +1,4 @@
+using Engine;
 using Corvel.UI;
 
 namespace Game.Tests.Text;
@@ -31,10 +32,10 @@ public class SetPropertyUtilityTests
     [Fact]
     public void SetColor_compares_every_channel()
     {
-        var current = new UIColor(1, 1, 1, 1);
+        var current = new Color(1, 1, 1, 1);
 
-        Assert.False(SetPropertyUtility.SetColor(ref current, new UIColor(1, 1, 1, 1)));
-        Assert.True(SetPropertyUtility.SetColor(ref current, new UIColor(1, 1, 1, 0.5f)));
-        Assert.Equal(new UIColor(1, 1, 1, 0.5f), current);
+        Assert.False(SetPropertyUtility.SetColor(ref current, new Color(1, 1, 1, 1)));
+        Assert.True(SetPropertyUtility.SetColor(ref current, new Color(1, 1, 1, 0.5f)));
+        Assert.Equal(new Color(1, 1, 1, 0.5f), current);
     }
 }

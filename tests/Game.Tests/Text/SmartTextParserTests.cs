@@ -1,3 +1,4 @@
+using Engine;
 using Corvel.UI;
 using static Corvel.UI.SmartTextParser;
 
@@ -114,7 +115,7 @@ public class SmartTextParserTests
             Parse(text, tags);
 
             int previousEnd = 0;
-            generator.ResetStyle(14, UIFontStyle.Normal, 0f, new UIColor32(255, 255, 255, 255));
+            generator.ResetStyle(14, UIFontStyle.Normal, 0f, new Color32(255, 255, 255, 255));
             foreach (Tag tag in tags)
             {
                 Assert.True(tag.TagStart >= previousEnd && tag.ContentStart <= text.Length && text[tag.ContentStart - 1] == '>');

@@ -7,7 +7,7 @@ namespace Game.Tests.Text;
 public class TextStyleTests : IDisposable
 {
     private const int BaseSize = 14;
-    private static readonly UIColor32 s_baseColour = new(10, 20, 30, 100);
+    private static readonly Color32 s_baseColour = new(10, 20, 30, 100);
 
     private readonly TextTestScope m_scope = new();
 
@@ -40,7 +40,7 @@ public class TextStyleTests : IDisposable
         Assert.Equal(20, style.GlyphHeight);
         Assert.Equal(3, style.CharacterSpacing);
         Assert.Equal(s_baseColour, style.Color);
-        Assert.Equal("[Style style=Italic size=20 glyphHeight=20 color=UIColor32 { R = 10, G = 20, B = 30, A = 100 }]", style.ToString());
+        Assert.Equal("[Style style=Italic size=20 glyphHeight=20 color=Color32 { R = 10, G = 20, B = 30, A = 100 }]", style.ToString());
     }
 
     [Theory]
@@ -88,7 +88,7 @@ public class TextStyleTests : IDisposable
     [InlineData("<c=#GG0000>x</c>", 10, 20, 30, 100)] // no palette: unchanged
     public void Colour_takes_html_colours(string text, int r, int g, int b, int a)
     {
-        Assert.Equal(new UIColor32((byte)r, (byte)g, (byte)b, (byte)a), StyleAt(text, text.IndexOf('x')).Color);
+        Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), StyleAt(text, text.IndexOf('x')).Color);
     }
 
     [Theory]
@@ -98,10 +98,10 @@ public class TextStyleTests : IDisposable
     public void Colour_takes_palette_keys(string text, int r, int g, int b, int a)
     {
         MasterColourList.SetInstance(new MasterColourList(
-            new[] { new MasterColour("grass", new UIColor(0, 1, 0, 0.5f), false), new MasterColour("glass", new UIColor(0, 0, 1, 0.2f), true) },
+            new[] { new MasterColour("grass", new Color(0, 1, 0, 0.5f), false), new MasterColour("glass", new Color(0, 0, 1, 0.2f), true) },
             Array.Empty<OverrideColourList>()));
 
-        Assert.Equal(new UIColor32((byte)r, (byte)g, (byte)b, (byte)a), StyleAt(text, text.IndexOf('x')).Color);
+        Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), StyleAt(text, text.IndexOf('x')).Color);
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public class TextStyleTests : IDisposable
 
         Assert.Equal(UIFontStyle.Normal, plain.FontStyle); // enclosing bold is not kept
         Assert.Equal(BaseSize, plain.FontSize);
-        Assert.Equal(new UIColor32(0, 255, 0, 100), plain.Color); // an html colour keeps the enclosing alpha
+        Assert.Equal(new Color32(0, 255, 0, 100), plain.Color); // an html colour keeps the enclosing alpha
         Assert.Equal(7, plain.CharacterSpacing);
     }
 
@@ -140,8 +140,8 @@ public class TextStyleTests : IDisposable
     public void A_custom_style_colour_comes_from_the_palette_and_follows_its_override_set()
     {
         var palette = new MasterColourList(
-            new[] { new MasterColour("accent", new UIColor(1, 0, 0, 0.2f)) },
-            new[] { new OverrideColourList("dark", new[] { new MasterColour("accent", new UIColor(0, 0, 1, 1f)) }) });
+            new[] { new MasterColour("accent", new Color(1, 0, 0, 0.2f)) },
+            new[] { new OverrideColourList("dark", new[] { new MasterColour("accent", new Color(0, 0, 1, 1f)) }) });
         MasterColourList.SetInstance(palette);
         CustomStylesList.SetInstance(Styles());
 
@@ -152,8 +152,8 @@ public class TextStyleTests : IDisposable
         Assert.Equal(UIFontStyle.Italic, before.FontStyle); // the first of two entries with the same key wins
         Assert.Equal(28, before.FontSize);
         Assert.Equal(BaseSize, before.GlyphHeight);
-        Assert.Equal(new UIColor32(255, 0, 0, 51), before.Color);
-        Assert.Equal(new UIColor32(0, 0, 255, 255), after.Color);
+        Assert.Equal(new Color32(255, 0, 0, 51), before.Color);
+        Assert.Equal(new Color32(0, 0, 255, 255), after.Color);
         Assert.True(m_scope.LoggedOnUi(LogSeverity.Warning, "Custom style 'title' is defined more than once"));
     }
 
@@ -166,7 +166,7 @@ public class TextStyleTests : IDisposable
 
         Assert.Equal(UIFontStyle.Normal, style.FontStyle);
         Assert.Equal(BaseSize, style.FontSize);
-        Assert.Equal(new UIColor32(255, 0, 255, 100), style.Color);
+        Assert.Equal(new Color32(255, 0, 255, 100), style.Color);
     }
 
     [Fact]
@@ -180,7 +180,7 @@ public class TextStyleTests : IDisposable
     {
         var style = new CustomStylesList.CustomStyle("k", UIFontStyle.Normal, 1f, "accent");
 
-        Assert.Equal(UIColor.Magenta, style.Colour);
+        Assert.Equal(Color.Magenta, style.Colour);
         Assert.False(style.OverrideAlpha);
     }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using Corvel.Core.Logging;
 
 namespace Corvel.UI;
@@ -31,16 +32,16 @@ public sealed class CustomStylesList
     public List<CustomStyle> CustomStyles => m_customStyles;
 
     /// <summary>The style of key; an unknown key gives normal style, scale 1 and magenta without its alpha.</summary>
-    public (UIFontStyle FontStyle, float Scale, UIColor Colour, bool OverrideAlpha) GetStyle(string key)
+    public (UIFontStyle FontStyle, float Scale, Color Colour, bool OverrideAlpha) GetStyle(string key)
     {
         InitDictionaryCache(false);
         if (key != null && m_customStylesDictionaryCache.TryGetValue(key, out CustomStyle? style))
         {
-            UIColor colour = style.Colour;
+            Color colour = style.Colour;
             // Read after Colour: resolving the colour decides it.
             return (style.FontStyle, style.FontScale, colour, style.OverrideAlpha);
         }
-        return (UIFontStyle.Normal, 1f, UIColor.Magenta, false);
+        return (UIFontStyle.Normal, 1f, Color.Magenta, false);
     }
 
     public void InitDictionaryCache(bool forced)
@@ -83,7 +84,7 @@ public sealed class CustomStylesList
         /// <summary>An HTML colour or a key of the master colour palette.</summary>
         private readonly string m_colour;
 
-        private UIColor? m_colourCache;
+        private Color? m_colourCache;
 
         public CustomStyle(string key, UIFontStyle fontStyle, float fontScale, string colour)
         {
@@ -101,7 +102,7 @@ public sealed class CustomStylesList
         public bool OverrideAlpha { get; set; }
 
         /// <summary>The style's colour, resolved once: an HTML colour, else the palette's entry, else magenta.</summary>
-        public UIColor Colour
+        public Color Colour
         {
             get
             {
@@ -109,16 +110,16 @@ public sealed class CustomStylesList
                 {
                     return m_colourCache.Value;
                 }
-                UIColor colour;
+                Color colour;
                 MasterColourList? palette;
-                if (HtmlColour.TryParse(m_colour, out UIColor parsed))
+                if (HtmlColour.TryParse(m_colour, out Color parsed))
                 {
                     colour = parsed;
                     OverrideAlpha = false;
                 }
                 else if ((palette = MasterColourList.Instance) == null)
                 {
-                    colour = UIColor.Magenta;
+                    colour = Color.Magenta;
                     OverrideAlpha = false;
                 }
                 else

@@ -1,9 +1,10 @@
+using Engine;
 namespace Corvel.UI;
 
 /// <summary>Setters that store a value only when it changed, so the caller marks its graphic dirty only then.</summary>
 public static class SetPropertyUtility
 {
-    public static bool SetColor(ref UIColor currentValue, UIColor newValue)
+    public static bool SetColor(ref Color currentValue, Color newValue)
     {
         if (currentValue.R == newValue.R && currentValue.G == newValue.G && currentValue.B == newValue.B && currentValue.A == newValue.A)
         {

@@ -1,3 +1,4 @@
+using Engine;
 using System.Globalization;
 
 namespace Corvel.UI;
@@ -18,7 +19,7 @@ public partial class SmartTextGenerator
         /// <summary>Pixels added to the advance of every glyph and image.</summary>
         public int CharacterSpacing;
 
-        public UIColor32 Color;
+        public Color32 Color;
 
         public override readonly string ToString() =>
             string.Format(CultureInfo.InvariantCulture, "[Style style={0} size={1} glyphHeight={2} color={3}]", FontStyle, FontSize, GlyphHeight, Color);
@@ -38,7 +39,7 @@ public partial class SmartTextGenerator
     public Style CurrentStyle => m_styleStackCache != null && m_styleStackCache.Count > 0 ? m_styleStackCache.Peek() : default;
 
     /// <summary>Empties the style stack and pushes the base style made of the text's settings.</summary>
-    public void ResetStyle(int baseFontSize, UIFontStyle fontStyle, float characterSpacing, UIColor32 color)
+    public void ResetStyle(int baseFontSize, UIFontStyle fontStyle, float characterSpacing, Color32 color)
     {
         m_styleStackCache ??= new Stack<Style>();
         m_styleStackCache.Clear();
@@ -116,7 +117,7 @@ public partial class SmartTextGenerator
 
     private static void ApplyColour(ref Style style, string value)
     {
-        if (HtmlColour.TryParse(value, out UIColor32 parsed))
+        if (HtmlColour.TryParse(value, out Color32 parsed))
         {
             style.Color = parsed;
             return;
@@ -127,8 +128,8 @@ public partial class SmartTextGenerator
             return;
         }
         MasterColourList.MasterColour entry = palette.GetColour(value);
-        UIColor32 colour = entry.Colour.ToColor32();
-        style.Color = new UIColor32(colour.R, colour.G, colour.B, entry.OverrideAlpha ? colour.A : style.Color.A);
+        Color32 colour = entry.Colour.ToColor32();
+        style.Color = new Color32(colour.R, colour.G, colour.B, entry.OverrideAlpha ? colour.A : style.Color.A);
     }
 
     // A custom style replaces the font style (enclosing bold and italic are not kept) and keeps the glyph height and spacing.
@@ -139,10 +140,10 @@ public partial class SmartTextGenerator
         {
             return;
         }
-        (UIFontStyle fontStyle, float scale, UIColor colour, bool overrideAlpha) = styles.GetStyle(value);
-        UIColor32 bytes = colour.ToColor32();
+        (UIFontStyle fontStyle, float scale, Color colour, bool overrideAlpha) = styles.GetStyle(value);
+        Color32 bytes = colour.ToColor32();
         style.FontStyle = fontStyle;
         style.FontSize = (int)(scale * baseFontSize);
-        style.Color = new UIColor32(bytes.R, bytes.G, bytes.B, overrideAlpha ? bytes.A : style.Color.A);
+        style.Color = new Color32(bytes.R, bytes.G, bytes.B, overrideAlpha ? bytes.A : style.Color.A);
     }
 }

@@ -1,0 +1,31 @@
+namespace Corvel.Core.Storage;
+
+/// <summary>
+/// The file operations the store's journals use. Kept behind an interface so failures of moves,
+/// writes and deletes can be made to happen at chosen points.
+/// </summary>
+public interface IFileSystem
+{
+    bool Exists(string path);
+
+    /// <summary>Opens for reading from the start.</summary>
+    Stream OpenRead(string path);
+
+    /// <summary>Creates the file, or truncates it when it exists. The stream can seek and change its length.</summary>
+    Stream Create(string path);
+
+    /// <summary>Opens for writing at the end, creating the file when missing. The stream can seek and change its length.</summary>
+    Stream OpenAppend(string path);
+
+    /// <summary>Renames; fails when the destination exists.</summary>
+    void Move(string source, string destination);
+
+    /// <summary>Renames over an existing destination in one step.</summary>
+    void Replace(string source, string destination);
+
+    /// <summary>Deletes the file; nothing when it is missing.</summary>
+    void Delete(string path);
+
+    /// <summary>Pushes everything written to the stream through to the storage device.</summary>
+    void FlushToDisk(Stream stream);
+}

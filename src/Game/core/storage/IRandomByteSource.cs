@@ -1,0 +1,36 @@
+using System.Security.Cryptography;
+
+namespace Corvel.Core.Storage;
+
+/// <summary>Source of the fresh random bytes in every journal record.</summary>
+public interface IRandomByteSource
+{
+    void Fill(Span<byte> destination);
+}
+
+/// <summary>Cryptographic random bytes, drawn from the system in blocks to keep per-record cost low.</summary>
+public sealed class CryptoRandomSource : IRandomByteSource
+{
+    private const int BlockSize = 4096;
+
+    private readonly byte[] m_block = new byte[BlockSize];
+    private int m_used = BlockSize;
+
+    public void Fill(Span<byte> destination)
+    {
+        if (destination.Length > BlockSize)
+        {
+            RandomNumberGenerator.Fill(destination);
+            return;
+        }
+        if (m_used + destination.Length > BlockSize)
+        {
+            RandomNumberGenerator.Fill(m_block);
+            m_used = 0;
+        }
+        m_block.AsSpan(m_used, destination.Length).CopyTo(destination);
+        // Bytes handed out are never handed out again.
+        m_block.AsSpan(m_used, destination.Length).Clear();
+        m_used += destination.Length;
+    }
+}

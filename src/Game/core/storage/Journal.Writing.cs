@@ -1,0 +1,227 @@
+using System.Buffers.Binary;
+using Corvel.Core.Logging;
+
+namespace Corvel.Core.Storage;
+
+// Appending: each record is encoded straight into a pending buffer of whole records, which is written
+// out in one call when it passes 4 KiB and at every flush. The file therefore only ever receives whole
+// records; when a write fails part-way, the torn tail is cut off before the next attempt, and the
+// records that were not written stay pending for it.
+public partial class Journal
+{
+    private const int WriteThreshold = 4096;
+
+    private Stream? m_file;
+    private byte[] m_pending = new byte[WriteThreshold * 2];
+    private int m_pendingLength;
+    private long m_committedLength;
+    private bool m_fileDirty;
+
+    /// <summary>The file at this path was replaced by a whole journal ending at <paramref name="validLength"/>.</summary>
+    internal void FileReplaced(long validLength) => m_validLength = validLength;
+
+    private void OpenFileForWriting(bool fresh)
+    {
+        m_pendingLength = 0;
+        m_fileDirty = false;
+        if (fresh)
+        {
+            m_file = m_fileSystem.Create(m_filePath);
+            m_committedLength = 0;
+            EnsurePending(JournalFormat.HeaderSize);
+            m_pending[0] = JournalFormat.HeaderK;
+            m_pending[1] = JournalFormat.HeaderV;
+            BinaryPrimitives.WriteInt16LittleEndian(m_pending.AsSpan(2), Version);
+            m_pendingLength = JournalFormat.HeaderSize;
+            return;
+        }
+        Stream file = m_fileSystem.OpenAppend(m_filePath);
+        try
+        {
+            long length = file.Length;
+            if (m_validLength >= JournalFormat.HeaderSize && length > m_validLength)
+            {
+                // Bytes past the last whole record (a torn write, or records that failed to verify) would
+                // swallow whatever is appended behind them at the next replay.
+                Log.Warning(JournalCategory, "Cutting {0} unverified bytes off the end of {1} before appending", length - m_validLength, m_filePath);
+                file.SetLength(m_validLength);
+                length = m_validLength;
+            }
+            file.Position = length;
+            m_committedLength = length;
+            m_file = file;
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    private void AppendRecord(string command, string key, ReadOnlySpan<Value> values)
+    {
+        int mark = m_pendingLength;
+        int number = m_commandNumber;
+        try
+        {
+            EncodeRecord(command, key, values);
+            if (m_pendingLength >= WriteThreshold)
+            {
+                WriteOut();
+            }
+        }
+        catch
+        {
+            m_pendingLength = mark;
+            m_commandNumber = number;
+            throw;
+        }
+    }
+
+    private void AppendRecords(string first, string key, ReadOnlySpan<Value> firstValues, string second, ReadOnlySpan<Value> secondValues)
+    {
+        int mark = m_pendingLength;
+        int number = m_commandNumber;
+        try
+        {
+            EncodeRecord(first, key, firstValues);
+            EncodeRecord(second, key, secondValues);
+            if (m_pendingLength >= WriteThreshold)
+            {
+                WriteOut();
+            }
+        }
+        catch
+        {
+            m_pendingLength = mark;
+            m_commandNumber = number;
+            throw;
+        }
+    }
+
+    private void EncodeRecord(string command, string key, ReadOnlySpan<Value> values)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        ArgumentNullException.ThrowIfNull(key);
+        int start = m_pendingLength;
+        int pos = start;
+        EnsurePending(pos + 1 + JournalFormat.MaxVarintSize);
+        m_pending[pos++] = JournalFormat.StartMarker;
+        pos += JournalFormat.WriteVarint(m_pending.AsSpan(pos), values.Length + 2);
+        pos = WriteTextItem(pos, command);
+        pos = WriteTextItem(pos, key);
+        foreach (Value value in values)
+        {
+            pos = WriteValueItem(pos, value);
+        }
+
+        const int trailer = 1 + JournalFormat.RandomSize + 1 + JournalFormat.HashSize + 1;
+        EnsurePending(pos + trailer + JournalFormat.OrdinalSize);
+        m_pending[pos++] = JournalFormat.RandomMarker;
+        m_randomSource.Fill(m_randomness);
+        m_randomness.CopyTo(m_pending, pos);
+        pos += JournalFormat.RandomSize;
+
+        // The hash covers the record so far followed by its ordinal; the ordinal is put where the hash
+        // marker goes and overwritten once the hash is known.
+        BinaryPrimitives.WriteInt32LittleEndian(m_pending.AsSpan(pos), m_commandNumber);
+        Span<byte> hash = stackalloc byte[JournalFormat.HashSize];
+        m_hmac.TryComputeHash(m_pending.AsSpan(start, pos - start + JournalFormat.OrdinalSize), hash, out _);
+        m_pending[pos++] = JournalFormat.HashMarker;
+        hash.CopyTo(m_pending.AsSpan(pos));
+        pos += JournalFormat.HashSize;
+        m_pending[pos++] = JournalFormat.EndMarker;
+
+        m_commandNumber++;
+        m_pendingLength = pos;
+    }
+
+    private int WriteTextItem(int pos, string text)
+    {
+        int length = JournalFormat.Utf8.GetByteCount(text);
+        EnsurePending(pos + 1 + JournalFormat.MaxVarintSize + length);
+        m_pending[pos++] = JournalFormat.TextItem;
+        pos += JournalFormat.WriteVarint(m_pending.AsSpan(pos), length);
+        pos += JournalFormat.Utf8.GetBytes(text, m_pending.AsSpan(pos));
+        return pos;
+    }
+
+    private int WriteValueItem(int pos, Value? value)
+    {
+        value ??= new Value();
+        if (value.GetTypeCode() == TypeCode.String)
+        {
+            if (value.Data is not string text)
+            {
+                throw new ArgumentException("A text value made from none cannot be stored.", nameof(value));
+            }
+            return WriteTextItem(pos, text);
+        }
+        int size = JournalFormat.PayloadSize(value);
+        EnsurePending(pos + 2 + JournalFormat.MaxVarintSize + size);
+        m_pending[pos++] = JournalFormat.ValueItem;
+        pos += JournalFormat.WriteVarint(m_pending.AsSpan(pos), size + 1);
+        m_pending[pos++] = (byte)value.GetTypeCode();
+        JournalFormat.WritePayload(m_pending.AsSpan(pos, size), value);
+        return pos + size;
+    }
+
+    private void EnsurePending(int size)
+    {
+        if (size > m_pending.Length)
+        {
+            Array.Resize(ref m_pending, Math.Max(size, m_pending.Length * 2));
+        }
+    }
+
+    private void WriteOut()
+    {
+        if (m_file == null)
+        {
+            return;
+        }
+        if (m_fileDirty)
+        {
+            m_file.SetLength(m_committedLength);
+            m_file.Position = m_committedLength;
+            m_fileDirty = false;
+        }
+        if (m_pendingLength == 0)
+        {
+            return;
+        }
+        m_fileDirty = true;
+        m_file.Write(m_pending, 0, m_pendingLength);
+        m_fileDirty = false;
+        m_committedLength += m_pendingLength;
+        m_validLength = m_committedLength;
+        m_pendingLength = 0;
+    }
+
+    private void FlushToDisk()
+    {
+        WriteOut();
+        if (m_file != null)
+        {
+            m_fileSystem.FlushToDisk(m_file);
+        }
+    }
+
+    private void CloseFile()
+    {
+        m_pendingLength = 0;
+        m_fileDirty = false;
+        if (m_file != null)
+        {
+            m_validLength = m_committedLength;
+            try
+            {
+                m_file.Dispose();
+            }
+            finally
+            {
+                m_file = null;
+            }
+        }
+    }
+}

@@ -1,0 +1,238 @@
+using System.Security.Cryptography;
+using Corvel.Core.Logging;
+
+namespace Corvel.Core.Storage;
+
+/// <summary>
+/// One append-only journal file of signed command records. Each record carries an HMAC over its bytes
+/// and its ordinal, so an altered or moved record is recognised and the replay stops there.
+/// The HMAC detects corruption only: the key is not a secret and gives no protection against tampering.
+/// </summary>
+public partial class Journal
+{
+    public const short Version = 1;
+
+    /// <summary>Log category of the journal.</summary>
+    public static readonly int JournalCategory = ConsoleLog.CreateCategory("Journal");
+
+    private static readonly IRandomByteSource s_random = new CryptoRandomSource();
+
+    /// <summary>Handlers of the replay, by command name.</summary>
+    public readonly Dictionary<string, Action<Command>> CommandHandlers = new(StringComparer.Ordinal);
+
+    private readonly string m_filePath;
+    private readonly byte[] m_key;
+    private readonly HMACSHA1 m_hmac;
+    private readonly IFileSystem m_fileSystem;
+    private readonly IRandomByteSource m_randomSource;
+    private readonly byte[] m_randomness = new byte[JournalFormat.RandomSize];
+    private int m_commandNumber;
+    private IAccessor? m_mode;
+    private JournalReadEndState m_lastReadEndState = JournalReadEndState.Unknown;
+
+    // End of the last record known to be whole in the file: set by a read (the last verified record)
+    // and by writing (the last record written out). -1 when unknown.
+    private long m_validLength = -1;
+
+    private int m_debugCommandCount;
+    private int m_debugHandled;
+    private int m_debugNoHandler;
+    private string m_debugLastReadKey = "";
+    private Exception? m_debugEx;
+
+    public Journal(string filePath, byte[] key) : this(filePath, key, null, null) { }
+
+    public Journal(string filePath, byte[] key, IFileSystem? fileSystem, IRandomByteSource? randomSource)
+    {
+        ArgumentNullException.ThrowIfNull(filePath);
+        ArgumentNullException.ThrowIfNull(key);
+        m_filePath = filePath;
+        m_key = (byte[])key.Clone();
+        m_hmac = new HMACSHA1(m_key);
+        m_fileSystem = fileSystem ?? LocalFileSystem.Instance;
+        m_randomSource = randomSource ?? s_random;
+    }
+
+    public string FilePath => m_filePath;
+
+    /// <summary>Ordinal of the next record to append.</summary>
+    public int CommandNumber => m_commandNumber;
+
+    public JournalReadEndState LastReadEndState => m_lastReadEndState;
+
+    /// <summary>Records delivered by the last replay.</summary>
+    public int ReadCommandCount => m_debugCommandCount;
+
+    public Exception? LastReadException => m_debugEx;
+
+    public bool IsOpen => m_mode != null;
+
+    public bool IsWriting => m_mode is Writer;
+
+    internal long ValidLength => m_validLength;
+
+    internal IFileSystem FileSystem => m_fileSystem;
+
+    /// <summary>Opens for a replay; none when the journal is already open.</summary>
+    public virtual Reader? OpenRead()
+    {
+        if (m_mode != null)
+        {
+            return null;
+        }
+        var reader = new Reader(this);
+        m_mode = reader;
+        return reader;
+    }
+
+    /// <summary>
+    /// Opens for appending; none when the journal is already open. With <paramref name="create"/> the file is
+    /// started afresh with its header at ordinal 0; otherwise records are appended, continuing at
+    /// <paramref name="commandNumber"/> (-1 keeps the current count).
+    /// </summary>
+    public virtual Writer? OpenWrite(bool create, int commandNumber)
+    {
+        if (m_mode != null)
+        {
+            return null;
+        }
+        bool fresh = create || !HasValidHeader();
+        OpenFileForWriting(fresh);
+        if (fresh)
+        {
+            m_commandNumber = 0;
+        }
+        // A file started here holds no records yet, so its first one must be ordinal 0 to verify.
+        if (commandNumber != -1 && (create || !fresh))
+        {
+            m_commandNumber = commandNumber;
+        }
+        var writer = new Writer(this);
+        m_mode = writer;
+        return writer;
+    }
+
+    public virtual void AddCommand(string command, string key, params ReadOnlySpan<Value> values)
+    {
+        // Closed only after opening for appending failed; the change then stays in memory until the
+        // next compaction writes it out.
+        m_mode?.AddCommand(command, key, values);
+    }
+
+    public void AddCommand(string command, string key, IList<Value> values)
+    {
+        var copy = new Value[values.Count];
+        values.CopyTo(copy, 0);
+        AddCommand(command, key, (ReadOnlySpan<Value>)copy);
+    }
+
+    /// <summary>Appends two records that must reach the file together or not at all.</summary>
+    internal void AddCommandPair(string first, string key, ReadOnlySpan<Value> firstValues, string second, ReadOnlySpan<Value> secondValues)
+    {
+        if (m_mode is Writer)
+        {
+            AppendRecords(first, key, firstValues, second, secondValues);
+        }
+    }
+
+
+    /// <summary>Writes out the records made so far and pushes them through to the disk. Nothing when not writing.</summary>
+    public void Flush()
+    {
+        if (m_mode is Writer)
+        {
+            FlushToDisk();
+        }
+    }
+
+    /// <summary>Flushes and closes the file; afterwards the journal is closed.</summary>
+    public void Close()
+    {
+        try
+        {
+            if (m_mode is Writer)
+            {
+                FlushToDisk();
+            }
+        }
+        finally
+        {
+            CloseFile();
+            m_mode = null;
+        }
+    }
+
+    /// <summary>The replay: every verified record, in order, goes to its handler. Errors end it and are logged.</summary>
+    public void ExecuteCommands()
+    {
+        m_debugCommandCount = 0;
+        m_debugHandled = 0;
+        m_debugNoHandler = 0;
+        m_debugLastReadKey = "";
+        m_debugEx = null;
+        try
+        {
+            foreach (Command command in ReadCommands())
+            {
+                m_debugLastReadKey = command.Key;
+                if (CommandHandlers.TryGetValue(command.Name, out var handler))
+                {
+                    handler(command);
+                    m_debugHandled++;
+                }
+                else
+                {
+                    m_debugNoHandler++;
+                }
+                m_debugCommandCount++;
+                DebugJournal.AddReadKey();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Info(JournalCategory, e.ToString());
+            m_debugEx = e;
+        }
+    }
+
+    public void FinishedReadingCommands()
+    {
+        DebugJournal.FinishedReadingCommands(m_lastReadEndState, m_debugEx, m_debugLastReadKey, m_debugCommandCount, m_debugHandled, m_debugNoHandler);
+    }
+
+    /// <summary>Closes without writing what is still pending.</summary>
+    internal void Abandon()
+    {
+        CloseFile();
+        m_mode = null;
+    }
+
+    private void CloseAccessor(IAccessor accessor)
+    {
+        if (ReferenceEquals(m_mode, accessor))
+        {
+            Close();
+        }
+    }
+
+    private bool HasValidHeader()
+    {
+        if (!m_fileSystem.Exists(m_filePath))
+        {
+            return false;
+        }
+        using Stream file = m_fileSystem.OpenRead(m_filePath);
+        Span<byte> header = stackalloc byte[JournalFormat.HeaderSize];
+        int read = 0;
+        while (read < header.Length)
+        {
+            int n = file.Read(header.Slice(read));
+            if (n <= 0)
+            {
+                return false;
+            }
+            read += n;
+        }
+        return header[0] == JournalFormat.HeaderK && header[1] == JournalFormat.HeaderV && BitConverter.ToInt16(header.Slice(2)) == Version;
+    }
+}

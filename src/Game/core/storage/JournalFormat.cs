@@ -1,0 +1,186 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Corvel.Core.Storage;
+
+/// <summary>Byte-level layout of journal files: header, record markers, items, varints and value payloads.</summary>
+internal static class JournalFormat
+{
+    public const byte HeaderK = 0x4B;
+    public const byte HeaderV = 0x56;
+    public const int HeaderSize = 4;
+    public const byte StartMarker = 0x26;   // '&'
+    public const byte RandomMarker = 0x40;  // '@'
+    public const byte HashMarker = 0x23;    // '#'
+    public const byte EndMarker = 0x0A;     // line feed
+    public const byte TextItem = 0x24;      // '$'
+    public const byte ValueItem = 0x25;     // '%'
+    public const int RandomSize = 8;
+    public const int HashSize = 20;
+    public const int OrdinalSize = 4;
+    public const int MaxVarintSize = 5;
+
+    public static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    /// <summary>Writes the 32-bit count taken as unsigned, 7 bits a byte, lowest group first.</summary>
+    public static int WriteVarint(Span<byte> destination, int value)
+    {
+        uint v = (uint)value;
+        int i = 0;
+        while (v >= 0x80)
+        {
+            destination[i++] = (byte)(v | 0x80);
+            v >>= 7;
+        }
+        destination[i++] = (byte)v;
+        return i;
+    }
+
+    /// <summary>Bytes of a value item's payload (after the type code), or -1 when the value cannot be written alone.</summary>
+    public static int PayloadSize(Value value)
+    {
+        TypeCode code = value.GetTypeCode();
+        if (code == TypeCode.Char)
+        {
+            char c = (char)value.Data!;
+            if (char.IsSurrogate(c))
+            {
+                throw new ArgumentException("A lone surrogate character cannot be stored.", nameof(value));
+            }
+            return c < 0x80 ? 1 : c < 0x800 ? 2 : 3;
+        }
+        int index = (int)code;
+        if (index >= Value.Sizes.Count || Value.Sizes[index] < 0)
+        {
+            throw new ArgumentException("A value of type " + code + " cannot be stored.", nameof(value));
+        }
+        if (code != TypeCode.Empty && value.Data == null)
+        {
+            throw new ArgumentException("A value of type " + code + " has no payload.", nameof(value));
+        }
+        return Value.Sizes[index];
+    }
+
+    /// <summary>Writes the payload of a non-text value; the size was checked by <see cref="PayloadSize"/>.</summary>
+    public static void WritePayload(Span<byte> destination, Value value)
+    {
+        object? data = value.Data;
+        switch (value.GetTypeCode())
+        {
+            case TypeCode.Empty: break;
+            case TypeCode.Boolean: destination[0] = (bool)data! ? (byte)1 : (byte)0; break;
+            case TypeCode.Char:
+                Span<char> one = stackalloc char[1];
+                one[0] = (char)data!;
+                Utf8.GetBytes(one, destination);
+                break;
+            case TypeCode.SByte: destination[0] = (byte)(sbyte)data!; break;
+            case TypeCode.Byte: destination[0] = (byte)data!; break;
+            case TypeCode.Int16: BinaryPrimitives.WriteInt16LittleEndian(destination, (short)data!); break;
+            case TypeCode.UInt16: BinaryPrimitives.WriteUInt16LittleEndian(destination, (ushort)data!); break;
+            case TypeCode.Int32: BinaryPrimitives.WriteInt32LittleEndian(destination, (int)data!); break;
+            case TypeCode.UInt32: BinaryPrimitives.WriteUInt32LittleEndian(destination, (uint)data!); break;
+            case TypeCode.Int64: BinaryPrimitives.WriteInt64LittleEndian(destination, (long)data!); break;
+            case TypeCode.UInt64: BinaryPrimitives.WriteUInt64LittleEndian(destination, (ulong)data!); break;
+            case TypeCode.Single: BinaryPrimitives.WriteSingleLittleEndian(destination, (float)data!); break;
+            case TypeCode.Double: BinaryPrimitives.WriteDoubleLittleEndian(destination, (double)data!); break;
+            case TypeCode.Decimal:
+                Span<int> bits = stackalloc int[4];
+                decimal.GetBits((decimal)data!, bits);
+                for (int i = 0; i < 4; i++)
+                {
+                    BinaryPrimitives.WriteInt32LittleEndian(destination.Slice(i * 4), bits[i]);
+                }
+                break;
+            case TypeCode.DateTime: BinaryPrimitives.WriteInt64LittleEndian(destination, ((DateTime)data!).ToBinary()); break;
+            default: throw new ArgumentException("A value of type " + value.GetTypeCode() + " cannot be stored.", nameof(value));
+        }
+    }
+
+    /// <summary>
+    /// Decodes a value item (type code, then payload). Unknown codes give no value; a payload of the wrong
+    /// size for its code makes the item malformed.
+    /// </summary>
+    public static bool TryDecodeValue(ReadOnlySpan<byte> item, out Value? value)
+    {
+        value = null;
+        if (item.Length == 0)
+        {
+            return false;
+        }
+        int code = item[0];
+        ReadOnlySpan<byte> p = item.Slice(1);
+        switch (code)
+        {
+            case 1:
+            case 2:
+            case 17:
+                return true;
+            case 4:
+                if (p.Length < 1 || p.Length > 3)
+                {
+                    return false;
+                }
+                Span<char> chars = stackalloc char[4];
+                int n = Utf8.GetChars(p, chars);
+                if (n != 1)
+                {
+                    return false;
+                }
+                value = new Value(chars[0]);
+                return true;
+            case 18:
+                value = new Value(Utf8.GetString(p));
+                return true;
+        }
+        if (code > 18)
+        {
+            return true;
+        }
+        if (code != 0 && p.Length != Value.Sizes[code])
+        {
+            return false;
+        }
+        switch (code)
+        {
+            case 0: value = new Value(); return true;
+            case 3: value = new Value(p[0] != 0); return true;
+            case 5: value = new Value((sbyte)p[0]); return true;
+            case 6: value = new Value((short)p[0]); return true;
+            case 7: value = new Value(BinaryPrimitives.ReadInt16LittleEndian(p)); return true;
+            case 8: value = new Value(BinaryPrimitives.ReadUInt16LittleEndian(p)); return true;
+            case 9: value = new Value(BinaryPrimitives.ReadInt32LittleEndian(p)); return true;
+            case 10: value = new Value(BinaryPrimitives.ReadUInt32LittleEndian(p)); return true;
+            case 11: value = new Value(BinaryPrimitives.ReadInt64LittleEndian(p)); return true;
+            case 12: value = new Value(BinaryPrimitives.ReadUInt64LittleEndian(p)); return true;
+            case 13: value = new Value(BinaryPrimitives.ReadSingleLittleEndian(p)); return true;
+            case 14: value = new Value(BinaryPrimitives.ReadDoubleLittleEndian(p)); return true;
+            case 15:
+                Span<int> bits = stackalloc int[4];
+                for (int i = 0; i < 4; i++)
+                {
+                    bits[i] = BinaryPrimitives.ReadInt32LittleEndian(p.Slice(i * 4));
+                }
+                try
+                {
+                    value = new Value(new decimal(bits));
+                    return true;
+                }
+                catch (ArgumentException)
+                {
+                    return false;
+                }
+            case 16:
+                try
+                {
+                    value = new Value(DateTime.FromBinary(BinaryPrimitives.ReadInt64LittleEndian(p)));
+                    return true;
+                }
+                catch (ArgumentException)
+                {
+                    return false;
+                }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,525 @@
+using System.Globalization;
+using Corvel.Core.Logging;
+using Corvel.Core.Platform;
+using Engine;
+
+namespace Corvel.Core.Storage;
+
+// The life of the journal files: where they lie, restoring a missing journal, loading at first use, and
+// compacting into "backup" with the three-file rotation at every load and every pause. At every moment
+// at least one whole journal holding everything callers saw before their last flush stays on disk.
+public sealed partial class KeyValueStorage
+{
+    private readonly byte[] m_key;
+    private readonly IFileSystem m_fileSystem;
+    private readonly IRandomByteSource? m_randomSource;
+    private string m_journalPath;
+    private Journal m_journal;
+    private Journal.Writer? m_journalWriter;
+    private int m_previousCommandNumber;
+
+    // Whether the file at the journal path holds the whole state in memory (up to its last whole
+    // record). When it does not, the state is written into it before anything is appended.
+    private bool m_journalHoldsState;
+
+    // The state was loaded from "previous" because the journal could not be read; the next rotation
+    // must not delete "previous" in favour of the unreadable file.
+    private bool m_loadedFromPrevious;
+
+    // The journal could not be read (an I/O error, not damaged contents): it is neither appended to nor
+    // overwritten until a compaction has rotated it to "previous".
+    private bool m_journalUnreadable;
+
+    private KeyValueStorage(KeyValueStorageSettings settings)
+    {
+        if (settings.JournalKey is not { Length: > 0 })
+        {
+            throw new ArgumentException("The journal key must not be empty.", nameof(settings));
+        }
+        m_previousCommandNumber = -1;
+        m_key = (byte[])settings.JournalKey.Clone();
+        m_fileSystem = settings.FileSystem ?? LocalFileSystem.Instance;
+        m_randomSource = settings.RandomSource;
+        m_journalPath = Path.Combine(settings.DataDirectory ?? AppInfo.PersistentDataPath, FileName);
+        m_journal = NewJournal(m_journalPath);
+        m_collection = new KeyValueStorageCollection();
+        SubscribeToLifecycle();
+    }
+
+    private static string FileName => FileNameOverride ?? DefaultFileName;
+
+    internal string JournalPath => m_journalPath;
+
+    internal bool IsAppending => m_journalWriter != null;
+
+    private static KeyValueStorage Create()
+    {
+        KeyValueStorageSettings settings = Settings;
+        var storage = new KeyValueStorage(settings);
+        // Registered before the replay, whose handlers reach the store through the static operations.
+        s_instance = storage;
+        if (settings.Utilities != null && settings.DataDirectory == null)
+        {
+            storage.MediateFilePathForAndroidPermissions(settings.Utilities);
+        }
+        storage.CheckForPreviousOrBackupIfMissing();
+        storage.Initialise();
+        return storage;
+    }
+
+    // The one place where the store follows the application's pause event, so the journal is flushed
+    // and compacted whenever the app may be killed in the background. Without a running world (tools,
+    // plain unit tests) there is no lifecycle to follow.
+    private bool m_subscribedToLifecycle;
+
+    private void SubscribeToLifecycle()
+    {
+        if (m_subscribedToLifecycle || Engine.World.Current == null)
+        {
+            return;
+        }
+        Application.ApplicationPaused += OnApplicationPaused;
+        m_subscribedToLifecycle = true;
+    }
+
+    private void UnsubscribeFromLifecycle()
+    {
+        if (!m_subscribedToLifecycle)
+        {
+            return;
+        }
+        m_subscribedToLifecycle = false;
+        if (Engine.World.Current != null && Application.Exists)
+        {
+            Application.ApplicationPaused -= OnApplicationPaused;
+        }
+    }
+
+    /// <summary>On every pause: flush, close, compact and reopen the journal. Resuming does nothing.</summary>
+    internal void OnApplicationPaused(bool paused)
+    {
+        if (!paused)
+        {
+            return;
+        }
+        try
+        {
+            Flush();
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
+        CloseWriter();
+        if (!Compact(false))
+        {
+            m_previousCommandNumber = -1;
+        }
+        OpenJournalForAppending(m_previousCommandNumber);
+    }
+
+    private Journal NewJournal(string path)
+    {
+        var journal = new Journal(path, m_key, m_fileSystem, m_randomSource);
+        SetupCommand(journal);
+        return journal;
+    }
+
+    private void MediateFilePathForAndroidPermissions(IUtilitiesPlatform utilities)
+    {
+        try
+        {
+            object? activity = utilities.GetCurrentActivity();
+            string? externalPath = null;
+            string? internalPath = null;
+            bool externalFound = false;
+            bool internalFound = false;
+
+            string? external = utilities.GetExternalStoragePath(activity);
+            if (!string.IsNullOrEmpty(external))
+            {
+                externalPath = Path.Combine(external, FileName);
+                externalFound = AnyJournalFileExists(externalPath);
+                EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "KVS External [{0}] found: {1}", externalPath, externalFound));
+            }
+            string? internalDirectory = utilities.GetInternalStoragePath(activity);
+            if (!string.IsNullOrEmpty(internalDirectory))
+            {
+                internalPath = Path.Combine(internalDirectory, FileName);
+                internalFound = AnyJournalFileExists(internalPath);
+                EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "KVS Internal [{0}] found: {1}", internalPath, internalFound));
+            }
+
+            string? chosen;
+            if (externalFound && internalFound)
+            {
+                EngineLog.Log("KVS External and Internal found. Always prefer Internal.");
+                chosen = internalPath;
+            }
+            else if (externalFound)
+            {
+                EngineLog.Log("KVS external found. Continue using it.");
+                chosen = externalPath;
+            }
+            else
+            {
+                EngineLog.Log("KVS no save file found. Create one in internal.");
+                chosen = internalPath;
+            }
+            if (!string.IsNullOrEmpty(chosen))
+            {
+                m_journalPath = chosen;
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            m_journalPath = Path.Combine(AppInfo.PersistentDataPath, FileName);
+        }
+        m_journal = NewJournal(m_journalPath);
+    }
+
+    private bool AnyJournalFileExists(string path) =>
+        m_fileSystem.Exists(path) || m_fileSystem.Exists(path + Backup) || m_fileSystem.Exists(path + Previous);
+
+    private void CheckForPreviousOrBackupIfMissing()
+    {
+        string previous = m_journalPath + Previous;
+        try
+        {
+            if (m_fileSystem.Exists(m_journalPath) || !m_fileSystem.Exists(previous))
+            {
+                return;
+            }
+            m_fileSystem.Move(previous, m_journalPath);
+        }
+        catch (Exception e)
+        {
+            // The load then finds no journal and reads "previous" where it lies.
+            EngineLog.LogException(e);
+            return;
+        }
+        m_journal = NewJournal(m_journalPath);
+        DebugJournal.LogJournalLoadedFromPrevious();
+    }
+
+    private void Initialise()
+    {
+        Replay(m_journal);
+        if (IsUnreadable(m_journal))
+        {
+            // The file could not be read, which says nothing about what it holds: try once more rather
+            // than compact over it with less than it holds.
+            m_collection.Clear();
+            Replay(m_journal);
+        }
+        bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
+        bool markerSeen = MarkerValue();
+        if (markerPresent)
+        {
+            DebugJournal.ContainsFinishedCompacting = true;
+            if (!markerSeen)
+            {
+                DebugJournal.LogJournalLoadedCompactingFailed("Profile contains starting compaction marker, but not ending", DebugJournal.CurrentTrace());
+                DebugJournal.SawTotalCompactedData = false;
+            }
+            else
+            {
+                DebugJournal.SawTotalCompactedData = true;
+            }
+        }
+        DebugJournal.FinishedLoadingJournal();
+        m_journal.FinishedReadingCommands();
+
+        m_journalUnreadable = IsUnreadable(m_journal);
+        m_journalHoldsState = !m_journalUnreadable && m_journal.ValidLength >= JournalFormat.HeaderSize;
+        // Only a journal whose contents are known to be damaged gives way to "previous"; one that could
+        // not be read at all is kept, and the rotation below keeps it as "previous".
+        if (!m_journalUnreadable && !IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
+        {
+            TryLoadPrevious();
+        }
+
+        int verified = m_journal.ReadCommandCount;
+        if (!Compact(true))
+        {
+            m_previousCommandNumber = verified;
+        }
+        OpenJournalForAppending(m_previousCommandNumber);
+    }
+
+    private void Replay(Journal journal)
+    {
+        try
+        {
+            using Journal.Reader? reader = journal.OpenRead();
+            reader?.ExecuteCommands();
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
+    }
+
+    private bool MarkerValue()
+    {
+        if (!m_collection.TryGetValue(JournalFinishedCompaction, out KeyValue? entry) || entry is not SingleValue single)
+        {
+            return false;
+        }
+        try
+        {
+            return single.Get();
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsUnreadable(Journal journal) =>
+        journal.LastReadException is IOException and not EndOfStreamException or UnauthorizedAccessException;
+
+    // A journal that gave no record at all, or holds a compaction that was cut short, holds no more than
+    // "previous": every compaction puts the whole state into both before anything else is appended.
+    private static bool IsTrustworthyLoad(Journal journal, bool markerPresent, bool markerSeen) =>
+        journal.ReadCommandCount > 0 && !(markerPresent && !markerSeen);
+
+    private void TryLoadPrevious()
+    {
+        string previousPath = m_journalPath + Previous;
+        if (!m_fileSystem.Exists(previousPath))
+        {
+            return;
+        }
+        KeyValueStorageCollection fromJournal = m_collection;
+        m_collection = new KeyValueStorageCollection();
+        Journal previous = NewJournal(previousPath);
+        Replay(previous);
+        bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
+        if (!IsTrustworthyLoad(previous, markerPresent, MarkerValue()))
+        {
+            m_collection.Clear();
+            m_collection = fromJournal;
+            return;
+        }
+        fromJournal.Clear();
+        Log.Warning(Journal.JournalCategory, "Journal {0} could not be read ({1}, {2} records); loaded {3} records from the previous journal",
+            m_journalPath, m_journal.LastReadEndState, m_journal.ReadCommandCount, previous.ReadCommandCount);
+        DebugJournal.LogJournalUnreadableLoadedFromPrevious();
+        m_loadedFromPrevious = true;
+        m_journalHoldsState = false;
+    }
+
+    private bool Compact(bool duringInit)
+    {
+        string backupPath = m_journalPath + Backup;
+        string previousPath = m_journalPath + Previous;
+        string prefix = duringInit ? "During Init" : "Not Init";
+
+        Journal backup = NewJournal(backupPath);
+        if (!WriteToJournal(backup, out Exception? writeError, out int toWrite, out int written))
+        {
+            try
+            {
+                if (m_fileSystem.Exists(backupPath))
+                {
+                    m_fileSystem.Delete(backupPath);
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+            string info = prefix + " Writing to backup failed, compaction did not occur" + Num(written) + "/" + Num(toWrite) + "values";
+            if (writeError != null)
+            {
+                info += "Has exception: " + writeError.Message + " " + writeError.StackTrace;
+            }
+            DebugJournal.LogJournalSavingCompactingFailed(info, DebugJournal.CurrentTrace());
+            return false;
+        }
+
+        bool journalMoved = false;
+        try
+        {
+            if (m_loadedFromPrevious)
+            {
+                // "previous" holds what was loaded; the unreadable journal is replaced, never rotated over it.
+                m_fileSystem.Replace(backupPath, m_journalPath);
+            }
+            else
+            {
+                if (m_fileSystem.Exists(m_journalPath))
+                {
+                    if (m_fileSystem.Exists(previousPath))
+                    {
+                        m_fileSystem.Delete(previousPath);
+                    }
+                    m_fileSystem.Move(m_journalPath, previousPath);
+                    journalMoved = true;
+                }
+                m_fileSystem.Move(backupPath, m_journalPath);
+            }
+        }
+        catch (Exception e)
+        {
+            string info = prefix + " Moving backup failed, potential total profile loss. " + Num(written) + "/" + Num(toWrite) + "values"
+                + "Has exception: " + e.Message + " " + e.StackTrace;
+            DebugJournal.LogJournalSavingCompactingBackupMoveFailure(info, DebugJournal.CurrentTrace());
+            if (journalMoved)
+            {
+                MoveJournalBack(previousPath);
+            }
+            return false;
+        }
+
+        m_loadedFromPrevious = false;
+        m_journalUnreadable = false;
+        m_journalHoldsState = true;
+        m_journal.FileReplaced(backup.ValidLength);
+        m_previousCommandNumber = backup.CommandNumber;
+        return true;
+    }
+
+    // The journal went to "previous" but the compaction did not take its place: put it back, so the
+    // store goes on appending to the file that holds its state.
+    private void MoveJournalBack(string previousPath)
+    {
+        try
+        {
+            if (!m_fileSystem.Exists(m_journalPath))
+            {
+                m_fileSystem.Move(previousPath, m_journalPath);
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
+        m_journalHoldsState = false;
+    }
+
+    private bool WriteToJournal(Journal journal, out Exception? exception, out int valuesToWrite, out int valuesThatWereWritten)
+    {
+        exception = null;
+        m_collection.Remove(JournalFinishedCompaction);
+        valuesToWrite = m_collection.Count;
+        valuesThatWereWritten = 0;
+        try
+        {
+            using (Journal.Writer writer = journal.OpenWrite(true, -1) ?? throw new InvalidOperationException("The journal " + journal.FilePath + " is already open."))
+            {
+                journal.AddCommand(Command.Single.Set, JournalFinishedCompaction, false);
+                foreach (var pair in m_collection)
+                {
+                    switch (pair.Value)
+                    {
+                        case DictionaryValue dictionary:
+                            var items = new Value[dictionary.Count * 2];
+                            int i = 0;
+                            foreach (var item in dictionary)
+                            {
+                                items[i++] = new Value(item.Key);
+                                items[i++] = item.Value;
+                            }
+                            journal.AddCommand(Command.Dictionary.BulkSet, pair.Key, items);
+                            break;
+                        case ListValue list:
+                            var values = new Value[list.Count];
+                            list.CopyTo(values, 0);
+                            journal.AddCommand(Command.List.BulkSet, pair.Key, values);
+                            break;
+                        case SingleValue single:
+                            journal.AddCommand(Command.Single.Set, pair.Key, single.Get());
+                            break;
+                        default:
+                            continue;
+                    }
+                    valuesThatWereWritten++;
+                }
+                journal.AddCommand(Command.Single.Set, JournalFinishedCompaction, true);
+            }
+            return valuesThatWereWritten == valuesToWrite;
+        }
+        catch (Exception e)
+        {
+            exception = e;
+            EngineLog.LogError(e.StackTrace + e.ToString() + e.Message);
+            journal.Abandon();
+            return false;
+        }
+    }
+
+    private void OpenJournalForAppending(int commandNumber)
+    {
+        try
+        {
+            if (m_journalHoldsState && m_fileSystem.Exists(m_journalPath))
+            {
+                m_journalWriter = m_journal.OpenWrite(false, commandNumber);
+                return;
+            }
+            if (m_journalUnreadable)
+            {
+                Log.Error(Journal.JournalCategory, "Journal {0} could not be read; changes are kept in memory until a compaction succeeds", m_journalPath);
+                m_journalWriter = null;
+                return;
+            }
+            // The journal file is missing, damaged, or not where the state came from. Appending to it
+            // would leave a journal without the state, which the next start would then prefer over
+            // "previous": so the whole state goes into it first.
+            if (WriteToJournal(m_journal, out _, out _, out _))
+            {
+                m_journalHoldsState = true;
+                m_loadedFromPrevious = false;
+                m_journalWriter = m_journal.OpenWrite(false, -1);
+                return;
+            }
+            Log.Error(Journal.JournalCategory, "Journal {0} could not be written; changes are kept in memory until the next pause", m_journalPath);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            m_journal.Abandon();
+        }
+        m_journalWriter = null;
+    }
+
+    /// <summary>With no journal open for appending, write everything in memory out by a compaction and reopen.</summary>
+    private void RecoverJournal()
+    {
+        if (!Compact(false))
+        {
+            m_previousCommandNumber = -1;
+        }
+        OpenJournalForAppending(m_previousCommandNumber);
+    }
+
+    private void CloseWriter()
+    {
+        try
+        {
+            m_journalWriter?.Dispose();
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
+        m_journalWriter = null;
+    }
+
+    /// <summary>Closes the journal without writing what is still pending, as a killed process would.</summary>
+    internal void AbandonWithoutFlushing()
+    {
+        m_journal.Abandon();
+        m_journalWriter = null;
+        if (ReferenceEquals(s_instance, this))
+        {
+            s_instance = null;
+        }
+    }
+
+    private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

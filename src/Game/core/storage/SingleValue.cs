@@ -1,0 +1,19 @@
+namespace Corvel.Core.Storage;
+
+/// <summary>An entry holding one <see cref="Value"/>.</summary>
+public class SingleValue : KeyValue
+{
+    private Value m_value = new();
+
+    public SingleValue(string key, KeyValueStorage? storage, Journal? journal) : base(key, storage, journal) { }
+
+    public Value Get() => m_value;
+
+    /// <summary>Records SSET, then stores the value. Every call records, also when the value is equal.</summary>
+    public void Set(Value value)
+    {
+        CheckStorable(value, nameof(value));
+        Record(KeyValueStorage.Command.Single.Set, value);
+        m_value = value;
+    }
+}
