@@ -1,5 +1,6 @@
 using Corvel.Core.Logging;
 using Corvel.Core.Platform;
+using Corvel.Core.Storage;
 
 namespace Corvel.Core;
 
@@ -87,8 +88,21 @@ public sealed class Parameters
     /// <summary>Sessions counted so far, kept in the key-value store. Reading it counts nothing.</summary>
     public static int SessionCount
     {
-        get => SessionCountStore.Read();
-        set => SessionCountStore.Write(value);
+        get
+        {
+            Value stored = KeyValueStorage.GetValue(SessionCountKey, 0);
+            try
+            {
+                return stored;
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+            {
+                // Not a number under our key: count from nothing rather than fail every reader.
+                Log.Warning(ParametersCategory, "Session count '{0}' is not a number; counting from 0.", stored.ToString());
+                return 0;
+            }
+        }
+        set => KeyValueStorage.SetValue(SessionCountKey, value);
     }
 
     public static void LogAll()
