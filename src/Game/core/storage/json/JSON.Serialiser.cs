@@ -1,0 +1,308 @@
+using System.Collections;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
+namespace Corvel.Core;
+
+public static partial class JSON
+{
+    /// <summary>One serialisation in progress: its buffer, switches and indentation.</summary>
+    private partial struct Serialiser
+    {
+        private UTF8StringBuilder m_stringBuilder;
+        private readonly bool m_reEncodeCharacters;
+        private readonly bool m_applyFormatting;
+        private int m_indentLevel;
+        private int m_depth;
+
+        public Serialiser(byte[] buffer, bool applyFormatting, bool reEncodeCharacters)
+        {
+            m_stringBuilder = new UTF8StringBuilder(buffer, 0);
+            m_applyFormatting = applyFormatting;
+            m_reEncodeCharacters = reEncodeCharacters;
+        }
+
+        public readonly UTF8StringBuilder Result => m_stringBuilder;
+
+        public void WriteValue(object? value)
+        {
+            // Exact types of the reader's model first; each matches only its own case below.
+            Type? type = value?.GetType();
+            if (type == typeof(string))
+            {
+                WriteString((string)value!);
+                return;
+            }
+            if (type == typeof(long))
+            {
+                WriteInteger((long)value!);
+                return;
+            }
+            if (type == typeof(double))
+            {
+                WriteDouble((double)value!);
+                return;
+            }
+            if (type == typeof(Dictionary<string, object?>))
+            {
+                WriteMap((Dictionary<string, object?>)value!);
+                return;
+            }
+            if (type == typeof(List<object?>))
+            {
+                WriteList((List<object?>)value!);
+                return;
+            }
+            if (type == typeof(bool))
+            {
+                m_stringBuilder.AddString((bool)value! ? s_trueToken : s_falseToken);
+                return;
+            }
+            WriteOther(value);
+        }
+
+        private void WriteOther(object? value)
+        {
+            switch (value)
+            {
+                case null:
+                    m_stringBuilder.AddString(s_nullToken);
+                    break;
+                case string text:
+                    WriteString(text);
+                    break;
+                case bool flag:
+                    m_stringBuilder.AddString(flag ? s_trueToken : s_falseToken);
+                    break;
+                case IList list:
+                    WriteList(list);
+                    break;
+                case Dictionary<string, object?> map:
+                    WriteMap(map);
+                    break;
+                case IDictionary<string, object?> map:
+                    WriteMap(map);
+                    break;
+                case IDictionary map:
+                    WriteMap(map);
+                    break;
+                case char c:
+                    WriteString(c);
+                    break;
+                default:
+                    if (!TryWriteNumber(value))
+                    {
+                        WriteString(value.ToString());
+                    }
+                    break;
+            }
+        }
+
+        private bool TryWriteNumber(object value)
+        {
+            switch (value)
+            {
+                case int v: WriteInteger(v); return true;
+                case long v: WriteInteger(v); return true;
+                case double v: WriteDouble(v); return true;
+                case float v: WriteFloat(v); return true;
+                case short v: WriteInteger(v); return true;
+                case sbyte v: WriteInteger(v); return true;
+                case byte v: WriteInteger(v); return true;
+                case ushort v: WriteInteger(v); return true;
+                case uint v: WriteInteger(v); return true;
+                case ulong v: WriteUnsigned(v); return true;
+                case decimal v: WriteDouble((double)v); return true;
+                default: return false;
+            }
+        }
+
+        private void WriteInteger(long value)
+        {
+            Span<byte> room = m_stringBuilder.Reserve(20);
+            value.TryFormat(room, out int written, default, CultureInfo.InvariantCulture);
+            m_stringBuilder.Offset += written;
+        }
+
+        private void WriteUnsigned(ulong value)
+        {
+            Span<byte> room = m_stringBuilder.Reserve(20);
+            value.TryFormat(room, out int written, default, CultureInfo.InvariantCulture);
+            m_stringBuilder.Offset += written;
+        }
+
+        private void WriteDouble(double value)
+        {
+            Span<byte> room = m_stringBuilder.Reserve(JsonNumberText.MaxLength);
+            m_stringBuilder.Offset += JsonNumberText.Format(value, room);
+        }
+
+        private void WriteFloat(float value)
+        {
+            Span<byte> room = m_stringBuilder.Reserve(JsonNumberText.MaxLength);
+            m_stringBuilder.Offset += JsonNumberText.Format(value, room);
+        }
+
+        private void WriteList(List<object?> list)
+        {
+            Enter();
+            BeginList();
+            int count = list.Count;
+            for (int i = 0; i < count; i++)
+            {
+                ListSeparator(i);
+                WriteValue(list[i]);
+            }
+            EndList(count);
+            m_depth--;
+        }
+
+        private void WriteList(IList list)
+        {
+            Enter();
+            BeginList();
+            int count = list.Count;
+            for (int i = 0; i < count; i++)
+            {
+                ListSeparator(i);
+                WriteValue(list[i]);
+            }
+            EndList(count);
+            m_depth--;
+        }
+
+        private void WriteMap(Dictionary<string, object?> map)
+        {
+            Enter();
+            BeginMap();
+            int index = 0;
+            foreach (var pair in map)
+            {
+                WriteKey(index++, pair.Key);
+                WriteValue(pair.Value);
+            }
+            EndMap(index);
+            m_depth--;
+        }
+
+        private void WriteMap(IDictionary<string, object?> map)
+        {
+            Enter();
+            BeginMap();
+            int index = 0;
+            foreach (var pair in map)
+            {
+                WriteKey(index++, pair.Key);
+                WriteValue(pair.Value);
+            }
+            EndMap(index);
+            m_depth--;
+        }
+
+        private void WriteMap(IDictionary map)
+        {
+            Enter();
+            BeginMap();
+            int index = 0;
+            var entries = map.GetEnumerator();
+            while (entries.MoveNext())
+            {
+                WriteKey(index++, entries.Key.ToString());
+                WriteValue(entries.Value);
+            }
+            EndMap(index);
+            m_depth--;
+        }
+
+        private void Enter()
+        {
+            // A cycle in the model, or nesting the reader would refuse, is a caller error; fail
+            // clearly instead of exhausting the stack.
+            if (++m_depth > MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            {
+                throw new ArgumentException("JSON nesting is deeper than " + MaxDepth + " levels (is there a cycle in the data?).");
+            }
+        }
+
+        private void BeginList()
+        {
+            if (m_applyFormatting)
+            {
+                m_stringBuilder.AddCharacter('\n');
+                m_stringBuilder.AddPadding((byte)'\t', m_indentLevel);
+                m_stringBuilder.AddCharacter('[');
+                m_stringBuilder.AddCharacter('\n');
+                m_indentLevel++;
+            }
+            else
+            {
+                m_stringBuilder.AddCharacter('[');
+            }
+        }
+
+        private void ListSeparator(int index)
+        {
+            if (index > 0)
+            {
+                m_stringBuilder.AddCharacter(',');
+                if (m_applyFormatting)
+                {
+                    m_stringBuilder.AddCharacter('\n');
+                }
+            }
+            if (m_applyFormatting)
+            {
+                m_stringBuilder.AddPadding((byte)'\t', m_indentLevel);
+            }
+        }
+
+        private void EndList(int count)
+        {
+            if (m_applyFormatting)
+            {
+                m_indentLevel--;
+                if (count > 0)
+                {
+                    m_stringBuilder.AddCharacter('\n');
+                }
+                m_stringBuilder.AddPadding((byte)'\t', m_indentLevel);
+            }
+            m_stringBuilder.AddCharacter(']');
+        }
+
+        private void BeginMap()
+        {
+            m_stringBuilder.AddCharacter('{');
+            if (m_applyFormatting)
+            {
+                m_stringBuilder.AddCharacter('\n');
+                m_indentLevel++;
+            }
+        }
+
+        private void WriteKey(int index, string? key)
+        {
+            ListSeparator(index);
+            WriteString(key);
+            m_stringBuilder.AddCharacter(':');
+            if (m_applyFormatting)
+            {
+                m_stringBuilder.AddCharacter(' ');
+            }
+        }
+
+        private void EndMap(int count)
+        {
+            if (m_applyFormatting)
+            {
+                m_indentLevel--;
+                if (count > 0)
+                {
+                    m_stringBuilder.AddCharacter('\n');
+                }
+                m_stringBuilder.AddPadding((byte)'\t', m_indentLevel);
+            }
+            m_stringBuilder.AddCharacter('}');
+        }
+    }
+}

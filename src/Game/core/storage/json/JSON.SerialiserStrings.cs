@@ -1,0 +1,228 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Unicode;
+
+namespace Corvel.Core;
+
+public static partial class JSON
+{
+    private partial struct Serialiser
+    {
+        // Characters written as they are when re-encoding is on: printable ASCII but the quote and backslash.
+        private static readonly SearchValues<char> s_plainAscii = SearchValues.Create(PlainAscii());
+        // Characters that need an escape when re-encoding is off.
+        private static readonly SearchValues<char> s_rawSpecial = SearchValues.Create(RawSpecial());
+
+        private static readonly byte[] s_escapeDoubleQuote = "\\\""u8.ToArray();
+        private static readonly byte[] s_escapeBackSlash = "\\\\"u8.ToArray();
+        private static readonly byte[] s_escapeBackspace = "\\b"u8.ToArray();
+        private static readonly byte[] s_escapeFeed = "\\f"u8.ToArray();
+        private static readonly byte[] s_escapeNewLine = "\\n"u8.ToArray();
+        private static readonly byte[] s_escapeCarriageReturn = "\\r"u8.ToArray();
+        private static readonly byte[] s_escapeTab = "\\t"u8.ToArray();
+        private static readonly byte[] s_escapeUnicode = "\\u"u8.ToArray();
+        private static readonly byte[] s_emptyString = "\"\""u8.ToArray();
+
+        private static string PlainAscii()
+        {
+            var chars = new StringBuilder();
+            for (char c = ' '; c <= '~'; c++)
+            {
+                if (c != '"' && c != '\\')
+                {
+                    chars.Append(c);
+                }
+            }
+            return chars.ToString();
+        }
+
+        private static string RawSpecial()
+        {
+            var chars = new StringBuilder("\"\\");
+            for (char c = '\0'; c < ' '; c++)
+            {
+                chars.Append(c);
+            }
+            return chars.ToString();
+        }
+
+        private const int ShortString = 32;
+
+        private void WriteString(string? text)
+        {
+            if (text == null)
+            {
+                m_stringBuilder.AddString(s_emptyString);
+                return;
+            }
+            int length = text.Length;
+            int plain = 0;
+            if (length <= ShortString)
+            {
+                // Short plain-ASCII text (keys, names) in one pass without the vector set-up.
+                Span<byte> room = m_stringBuilder.Reserve(length + 2);
+                room[0] = (byte)'"';
+                for (; plain < length; plain++)
+                {
+                    char c = text[plain];
+                    if (c < ' ' || c > '~' || c == '"' || c == '\\')
+                    {
+                        break;
+                    }
+                    room[plain + 1] = (byte)c;
+                }
+                if (plain == length)
+                {
+                    room[length + 1] = (byte)'"';
+                    m_stringBuilder.Offset += length + 2;
+                    return;
+                }
+                m_stringBuilder.Offset += plain + 1;
+            }
+            else
+            {
+                m_stringBuilder.AddCharacter('"');
+            }
+            // The rest starts after plain ASCII, so trimming a lone trailing surrogate from it
+            // is the same as trimming it from the whole text.
+            WriteStringBody(text.AsSpan(plain));
+            m_stringBuilder.AddCharacter('"');
+        }
+
+        private void WriteString(char c)
+        {
+            m_stringBuilder.AddCharacter('"');
+            WriteStringBody(new ReadOnlySpan<char>(in c));
+            m_stringBuilder.AddCharacter('"');
+        }
+
+        private void WriteStringBody(ReadOnlySpan<char> text)
+        {
+            text = DropTrailingLoneSurrogate(text);
+            if (m_reEncodeCharacters)
+            {
+                WriteReEncoded(text);
+            }
+            else
+            {
+                WriteRaw(text);
+            }
+        }
+
+        // A surrogate left alone at the very end (text cut inside a pair) is dropped; any other
+        // lone surrogate becomes U+FFFD, so that odd player text can never fail a save.
+        private static ReadOnlySpan<char> DropTrailingLoneSurrogate(ReadOnlySpan<char> text)
+        {
+            if (text.Length == 0)
+            {
+                return text;
+            }
+            char last = text[^1];
+            if (char.IsHighSurrogate(last) || (char.IsLowSurrogate(last) && (text.Length < 2 || !char.IsHighSurrogate(text[^2]))))
+            {
+                return text[..^1];
+            }
+            return text;
+        }
+
+        private void WriteReEncoded(ReadOnlySpan<char> text)
+        {
+            while (text.Length > 0)
+            {
+                int special = text.IndexOfAnyExcept(s_plainAscii);
+                int run = special < 0 ? text.Length : special;
+                if (run > 0)
+                {
+                    Span<byte> room = m_stringBuilder.Reserve(run);
+                    Ascii.FromUtf16(text[..run], room, out _);
+                    m_stringBuilder.Offset += run;
+                }
+                if (special < 0)
+                {
+                    return;
+                }
+                char c = text[special];
+                int used = 1;
+                if (!TryWriteShortEscape(c))
+                {
+                    if (char.IsHighSurrogate(c) && special + 1 < text.Length && char.IsLowSurrogate(text[special + 1]))
+                    {
+                        WriteUnicodeEscape(c);
+                        WriteUnicodeEscape(text[special + 1]);
+                        used = 2;
+                    }
+                    else
+                    {
+                        WriteUnicodeEscape(char.IsSurrogate(c) ? '\uFFFD' : c);
+                    }
+                }
+                text = text[(special + used)..];
+            }
+        }
+
+        private void WriteRaw(ReadOnlySpan<char> text)
+        {
+            while (text.Length > 0)
+            {
+                int special = text.IndexOfAny(s_rawSpecial);
+                int run = special < 0 ? text.Length : special;
+                if (run > 0)
+                {
+                    // Valid pairs become 4-byte UTF-8; lone surrogates become U+FFFD.
+                    Span<byte> room = m_stringBuilder.Reserve(run * 3);
+                    Utf8.FromUtf16(text[..run], room, out _, out int written, replaceInvalidSequences: true);
+                    m_stringBuilder.Offset += written;
+                }
+                if (special < 0)
+                {
+                    return;
+                }
+                char c = text[special];
+                if (!TryWriteShortEscape(c))
+                {
+                    // Raw control characters would make invalid JSON.
+                    WriteUnicodeEscape(c);
+                }
+                text = text[(special + 1)..];
+            }
+        }
+
+        private bool TryWriteShortEscape(char c)
+        {
+            byte[]? escape = c switch
+            {
+                '"' => s_escapeDoubleQuote,
+                '\\' => s_escapeBackSlash,
+                '\b' => s_escapeBackspace,
+                '\f' => s_escapeFeed,
+                '\n' => s_escapeNewLine,
+                '\r' => s_escapeCarriageReturn,
+                '\t' => s_escapeTab,
+                _ => null,
+            };
+            if (escape == null)
+            {
+                return false;
+            }
+            m_stringBuilder.AddString(escape);
+            return true;
+        }
+
+        private void WriteUnicodeEscape(char c)
+        {
+            m_stringBuilder.AddString(s_escapeUnicode);
+            Span<byte> room = m_stringBuilder.Reserve(4);
+            room[0] = HexDigit(c >> 12);
+            room[1] = HexDigit(c >> 8);
+            room[2] = HexDigit(c >> 4);
+            room[3] = HexDigit(c);
+            m_stringBuilder.Offset += 4;
+        }
+
+        private static byte HexDigit(int value)
+        {
+            value &= 0xF;
+            return (byte)(value < 10 ? '0' + value : 'a' + value - 10);
+        }
+    }
+}

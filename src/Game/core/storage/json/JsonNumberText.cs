@@ -1,0 +1,226 @@
+using System.Globalization;
+
+namespace Corvel.Core;
+
+/// <summary>
+/// Shortest round-trip text of floats and doubles in the JSON notation: plain decimals while the
+/// first significant digit's exponent is from -4 to 14, otherwise d.dddE±n with no leading zeros
+/// in the exponent; negative zero is 0. The digits come from the runtime's shortest formatting,
+/// which lays them out differently (exponents from 1E+15 on only for some values, "E-05", "-0").
+/// </summary>
+internal static class JsonNumberText
+{
+    /// <summary>Bytes enough for any formatted double.</summary>
+    public const int MaxLength = 32;
+
+    private const int LowestDecimalExponent = -4;
+    private const int HighestDecimalExponent = 14;
+
+    public static int Format(double value, Span<byte> destination)
+    {
+        if (!double.IsFinite(value) || value == 0)
+        {
+            return FormatSpecial(value, destination);
+        }
+        if (TryFormatShortDecimal(value, destination, out int written))
+        {
+            return written;
+        }
+        value.TryFormat(destination, out int length, "R", CultureInfo.InvariantCulture);
+        return Finish(destination, length);
+    }
+
+    private static readonly double[] s_powersOfTen = { 1, 10, 100, 1000 };
+
+    /// <summary>
+    /// Whole numbers and numbers with up to three decimals below 1E+9 (counts, times, rounded
+    /// scores), written without the general shortest-digits search. For such a value the decimal
+    /// m / 10^k with the least k that reads back as the value is its unique shortest text.
+    /// </summary>
+    private static bool TryFormatShortDecimal(double value, Span<byte> destination, out int written)
+    {
+        written = 0;
+        if (!(Math.Abs(value) < 1e9))
+        {
+            return false;
+        }
+        for (int k = 0; k < s_powersOfTen.Length; k++)
+        {
+            double scale = s_powersOfTen[k];
+            double m = Math.Round(value * scale);
+            if (m / scale != value)
+            {
+                continue;
+            }
+            long digits = (long)m;
+            int n = 0;
+            if (digits < 0)
+            {
+                destination[n++] = (byte)'-';
+                digits = -digits;
+            }
+            if (k == 0)
+            {
+                digits.TryFormat(destination[n..], out int count, default, CultureInfo.InvariantCulture);
+                written = n + count;
+                return true;
+            }
+            long unit = (long)scale;
+            (digits / unit).TryFormat(destination[n..], out int whole, default, CultureInfo.InvariantCulture);
+            n += whole;
+            destination[n++] = (byte)'.';
+            long fraction = digits % unit;
+            for (long place = unit / 10; place > 0; place /= 10)
+            {
+                destination[n++] = (byte)('0' + fraction / place % 10);
+            }
+            written = n;
+            return true;
+        }
+        return false;
+    }
+
+    public static int Format(float value, Span<byte> destination)
+    {
+        if (!float.IsFinite(value) || value == 0)
+        {
+            return FormatSpecial(value, destination);
+        }
+        value.TryFormat(destination, out int length, "R", CultureInfo.InvariantCulture);
+        return Finish(destination, length);
+    }
+
+    /// <summary>
+    /// The runtime's plain decimals with at most 15 integer digits are already in our notation
+    /// (it too starts exponents below 1E-4); anything else is laid out again.
+    /// </summary>
+    private static int Finish(Span<byte> destination, int length)
+    {
+        ReadOnlySpan<byte> text = destination[..length];
+        if (text.IndexOf((byte)'E') < 0)
+        {
+            int sign = text[0] == '-' ? 1 : 0;
+            int point = text.IndexOf((byte)'.');
+            int integerDigits = (point < 0 ? length : point) - sign;
+            if (integerDigits <= HighestDecimalExponent + 1)
+            {
+                return length;
+            }
+        }
+        Span<byte> shortest = stackalloc byte[MaxLength];
+        text.CopyTo(shortest);
+        return Layout(shortest[..length], destination);
+    }
+
+    private static int FormatSpecial(double value, Span<byte> destination)
+    {
+        ReadOnlySpan<byte> text = double.IsNaN(value) ? "NaN"u8
+            : double.IsPositiveInfinity(value) ? "Infinity"u8
+            : double.IsNegativeInfinity(value) ? "-Infinity"u8
+            : "0"u8;
+        text.CopyTo(destination);
+        return text.Length;
+    }
+
+    /// <summary>Re-lays the runtime's shortest text ("-1.5E+20", "0.0001", "1E-05", "123") in our notation.</summary>
+    private static int Layout(ReadOnlySpan<byte> shortest, Span<byte> destination)
+    {
+        Span<byte> digits = stackalloc byte[MaxLength];
+        int digitCount = 0;
+        int pointPosition = -1;
+        int exponent = 0;
+        bool negative = false;
+        int i = 0;
+        if (shortest[0] == '-')
+        {
+            negative = true;
+            i = 1;
+        }
+        for (; i < shortest.Length; i++)
+        {
+            byte b = shortest[i];
+            if (b == '.')
+            {
+                pointPosition = digitCount;
+            }
+            else if (b == 'E' || b == 'e')
+            {
+                exponent = int.Parse(shortest[(i + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                break;
+            }
+            else
+            {
+                digits[digitCount++] = b;
+            }
+        }
+        if (pointPosition < 0)
+        {
+            pointPosition = digitCount;
+        }
+
+        // Significant digits only, with the decimal point's place relative to the first of them.
+        int first = 0;
+        while (first < digitCount - 1 && digits[first] == '0')
+        {
+            first++;
+        }
+        int last = digitCount;
+        while (last > first + 1 && digits[last - 1] == '0')
+        {
+            last--;
+        }
+        ReadOnlySpan<byte> significant = digits[first..last];
+        int decimalPoint = pointPosition - first + exponent;
+        int leadExponent = decimalPoint - 1;
+
+        int n = 0;
+        if (negative)
+        {
+            destination[n++] = (byte)'-';
+        }
+        if (leadExponent >= LowestDecimalExponent && leadExponent <= HighestDecimalExponent)
+        {
+            if (decimalPoint <= 0)
+            {
+                destination[n++] = (byte)'0';
+                destination[n++] = (byte)'.';
+                for (int z = 0; z < -decimalPoint; z++)
+                {
+                    destination[n++] = (byte)'0';
+                }
+                significant.CopyTo(destination[n..]);
+                n += significant.Length;
+            }
+            else if (decimalPoint >= significant.Length)
+            {
+                significant.CopyTo(destination[n..]);
+                n += significant.Length;
+                for (int z = significant.Length; z < decimalPoint; z++)
+                {
+                    destination[n++] = (byte)'0';
+                }
+            }
+            else
+            {
+                significant[..decimalPoint].CopyTo(destination[n..]);
+                n += decimalPoint;
+                destination[n++] = (byte)'.';
+                significant[decimalPoint..].CopyTo(destination[n..]);
+                n += significant.Length - decimalPoint;
+            }
+            return n;
+        }
+
+        destination[n++] = significant[0];
+        if (significant.Length > 1)
+        {
+            destination[n++] = (byte)'.';
+            significant[1..].CopyTo(destination[n..]);
+            n += significant.Length - 1;
+        }
+        destination[n++] = (byte)'E';
+        destination[n++] = leadExponent < 0 ? (byte)'-' : (byte)'+';
+        Math.Abs(leadExponent).TryFormat(destination[n..], out int written, default, CultureInfo.InvariantCulture);
+        return n + written;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Text;
+using Corvel.Core;
+
+namespace Game.Tests.Json;
+
+public class JsonReaderTests
+{
+    // Expected results in the typed notation of JsonModel.Describe.
+    [Theory]
+    [InlineData("[1,2.5,\"x\"]", "[L1,D2.5,S\"x\"]")]
+    [InlineData("{\"a\":1,\"a\":2}", "{a:L2}")]
+    [InlineData("{\"b\":1,\"a\":2,\"b\":3}", "{b:L3,a:L2}")]
+    [InlineData("{\"a\":1", "null")]
+    [InlineData("[1,2", "null")]
+    [InlineData("{\"a\" 1}", "null")]
+    [InlineData("{\"a\":1 \"b\":2}", "{a:L1,b:L2}")]
+    [InlineData("42", "L42")]
+    [InlineData("true", "T")]
+    [InlineData("false", "F")]
+    [InlineData("null", "null")]
+    [InlineData("", "null")]
+    [InlineData("   ", "null")]
+    [InlineData("1.5e3", "D1500")]
+    [InlineData("\"a\\qb\"", "S\"ab\"")]
+    [InlineData("\"a\\/b\\\"c\\\\\"", "S\"a/b\"c\\\"")]
+    [InlineData("\"\\b\\f\\n\\r\\t\"", "S\"\b\f\n\r\t\"")]
+    [InlineData("\"\\u00E9\\u00e9\"", "S\"éé\"")]
+    [InlineData("\"\\ud83d\\ude00\"", "S\"\U0001F600\"")]
+    [InlineData("\"unterminated", "S\"unterminated\"")]
+    [InlineData("\"ends in backslash\\", "S\"ends in backslash\"")]
+    [InlineData("[1,,2,]", "[L1,L2]")]
+    [InlineData("[1 2]", "[L1,L2]")]
+    [InlineData("[1,bogus]", "null")]
+    [InlineData("{\"a\":bogus}", "{a:null}")]
+    [InlineData("[null,true]", "[null,T]")]
+    [InlineData("[1:2]", "[L1,null,L2]")]
+    [InlineData("[\"x\"] trailing junk", "[S\"x\"]")]
+    [InlineData(" \t\r\n{ \"k\" : [ ] } ", "{k:[]}")]
+    [InlineData("-12", "L-12")]
+    [InlineData("-", "L0")]
+    [InlineData("007", "L7")]
+    [InlineData("[-.]", "[null]")]
+    [InlineData("[-., 1]", "[null,L1]")]
+    [InlineData("[1.]", "[D1]")]
+    [InlineData("[-.5]", "[D-0.5]")]
+    [InlineData("[1.5.3]", "null")]
+    [InlineData("[1e]", "null")]
+    public void Reads_the_lenient_model(string json, string expected)
+    {
+        Assert.Equal(expected, JsonModel.Describe(JSON.Deserialise(json)));
+        Assert.Equal(expected, JsonModel.Describe(JSON.Deserialise(Encoding.UTF8.GetBytes(json))));
+    }
+
+    // An exponent without '.' reads as a double, so every number the writer emits reads back.
+    [Theory]
+    [InlineData("[1E+20]", "[D1E+20]")]
+    [InlineData("1E+20", "D1E+20")]
+    [InlineData("[1e5]", "[D100000]")]
+    [InlineData("{\"v\":1E-5}", "{v:D1E-05}")]
+    [InlineData("[-2E+15]", "[D-2000000000000000]")]
+    [InlineData("[1e999]", "[DInfinity]")]
+    [InlineData("[NaN,Infinity,-Infinity]", "[DNaN,DInfinity,D-Infinity]")]
+    public void Reads_exponents_and_non_finite_numbers_as_doubles(string json, string expected)
+    {
+        Assert.Equal(expected, JsonModel.Describe(JSON.Deserialise(json)));
+    }
+
+    // Integers that do not fit 64 bits are read as doubles instead of wrapping around.
+    [Theory]
+    [InlineData("9223372036854775807", "L9223372036854775807")]
+    [InlineData("-9223372036854775808", "L-9223372036854775808")]
+    [InlineData("9223372036854775808", "D9.223372036854776E+18")]
+    [InlineData("18446744073709551615", "D1.8446744073709552E+19")]
+    [InlineData("-9223372036854775809", "D-9.223372036854776E+18")]
+    [InlineData("[123456789012345678901234567890]", "[D1.2345678901234568E+29]")]
+    public void Detects_integers_that_do_not_fit_64_bits(string json, string expected)
+    {
+        Assert.Equal(expected, JsonModel.Describe(JSON.Deserialise(json)));
+    }
+
+    [Theory]
+    [InlineData("\"\\u12\"")]
+    [InlineData("\"\\u12")]
+    [InlineData("\"\\uZZZZ\"")]
+    [InlineData("{\"a\":[1,\"\\u00G0\"]}")]
+    [InlineData("{\"\\u-123\":1}")]
+    public void A_bad_unicode_escape_gives_none(string json)
+    {
+        Assert.Null(JSON.Deserialise(json));
+    }
+
+    [Fact]
+    public void Nesting_up_to_the_limit_reads_and_deeper_gives_none_without_overflowing_the_stack()
+    {
+        string atLimit = new string('[', JSON.MaxDepth) + new string(']', JSON.MaxDepth);
+        Assert.NotNull(JSON.Deserialise(atLimit));
+        string over = new string('[', JSON.MaxDepth + 1) + new string(']', JSON.MaxDepth + 1);
+        Assert.Null(JSON.Deserialise(over));
+        Assert.Null(JSON.Deserialise(new string('[', 1_000_000)));
+        var objects = new StringBuilder();
+        for (int i = 0; i < 100_000; i++)
+        {
+            objects.Append("{\"a\":");
+        }
+        Assert.Null(JSON.Deserialise(objects.ToString()));
+    }
+
+    [Fact]
+    public void Nesting_the_writer_accepts_reads_back()
+    {
+        object? nested = JsonWriterTests.Nested(JSON.MaxDepth);
+        Assert.True(JsonModel.AreEqual(nested, JSON.Deserialise(JSON.Serialise(nested))));
+    }
+
+    public static TheoryData<string, byte[], string> Bytes => new()
+    {
+        { "0xFF ends the input", new byte[] { (byte)'[', (byte)'1', 0xFF, (byte)']' }, "null" },
+        { "0xFF inside a string ends it", new byte[] { (byte)'"', (byte)'a', 0xFF, (byte)'b', (byte)'"' }, "S\"a\"" },
+        { "4-byte sequence", new byte[] { (byte)'"', 0xF0, 0x9F, 0x98, 0x80, (byte)'"' }, "S\"\U0001F600\"" },
+        { "stray continuation byte", new byte[] { (byte)'"', 0x80, (byte)'"' }, "S\"\u0080\"" },
+        { "sequence cut by the end", new byte[] { (byte)'"', (byte)'a', 0xE2, 0x82 }, "S\"a\"" },
+        { "followers not checked", new byte[] { (byte)'"', 0xC3, 0x29, (byte)'"' }, "S\"\u00e9\"" },
+        { "encoded surrogate", new byte[] { (byte)'"', 0xED, 0xA0, 0x80, (byte)'x', (byte)'"' }, "S\"\ud800x\"" },
+        { "code point above U+10FFFF", new byte[] { (byte)'"', 0xF7, 0xBF, 0xBF, 0xBF, (byte)'"' }, "S\"\ufffd\"" },
+        { "invalid bytes before an escape", new byte[] { (byte)'"', 0x80, (byte)'\\', (byte)'n', (byte)'"' }, "S\"\u0080\n\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bytes), DisableDiscoveryEnumeration = true)]
+    public void Decodes_utf8_leniently(string name, byte[] json, string expected)
+    {
+        Assert.True(expected == JsonModel.Describe(JSON.Deserialise(json)), name);
+    }
+
+    [Fact]
+    public void Missing_input_gives_none()
+    {
+        Assert.Null(JSON.Deserialise((string?)null));
+        Assert.Null(JSON.Deserialise((byte[]?)null));
+    }
+
+    [Fact]
+    public void Objects_keep_insertion_order()
+    {
+        var map = Assert.IsType<Dictionary<string, object?>>(JSON.Deserialise("{\"z\":1,\"a\":2,\"m\":3}"));
+        Assert.Equal(new[] { "z", "a", "m" }, map.Keys);
+    }
+}
