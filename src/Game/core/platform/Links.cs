@@ -29,12 +29,19 @@ public static class Links
         {
             provider.AppendSupportArgs(args);
         }
-        var pieces = new List<string>(args.Count);
-        foreach (var pair in args)
+        var pieces = ListPool<string>.Get();
+        try
         {
-            pieces.Add(pair.Key + "=" + HttpUtility.UrlEncode(pair.Value));
+            foreach (var pair in args)
+            {
+                pieces.Add(pair.Key + "=" + HttpUtility.UrlEncode(pair.Value));
+            }
+            return PlatformConfig.Current.CustomerSupportAddress + "?" + string.Join("&", pieces);
         }
-        return PlatformConfig.Current.CustomerSupportAddress + "?" + string.Join("&", pieces);
+        finally
+        {
+            ListPool<string>.Release(pieces);
+        }
     }
 
     /// <summary>Appends a provider; no duplicate check, no removal.</summary>

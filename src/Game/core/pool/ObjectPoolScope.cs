@@ -113,7 +113,7 @@ public sealed partial class ObjectPoolScope
     }
 
     /// <summary>The name of a template's copies: its instance id as upper-case hexadecimal of the 32-bit value.</summary>
-    public static string GetPrefabName(EngineObject template) => ((uint)template.InstanceId).ToString("X", System.Globalization.CultureInfo.InvariantCulture);
+    public static string GetPrefabName(EngineObject template) => StringUtils.Format("{0:X}", (uint)template.InstanceId);
 
     /// <summary>Reads a copy's name back into the id; the first character that is not 0-9 or A-F ends it.</summary>
     public static int HexToIntParseFast(string name)
