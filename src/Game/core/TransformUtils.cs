@@ -45,16 +45,10 @@ public static class TransformUtils
 
     private static string PathBelow(Transform target, Transform? root)
     {
-        var builder = ScratchStringBuilder.Acquire();
-        try
-        {
-            Append(builder, target, IsAncestor(root, target) ? root : null);
-            return builder.ToString();
-        }
-        finally
-        {
-            ScratchStringBuilder.Release(builder);
-        }
+        using var scope = new SharedStringBuilderScope();
+        var builder = scope.Builder;
+        Append(builder, target, IsAncestor(root, target) ? root : null);
+        return builder.ToString();
     }
 
     private static void Append(StringBuilder builder, Transform node, Transform? stopAt)

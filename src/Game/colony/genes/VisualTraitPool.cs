@@ -1,3 +1,4 @@
+using Corvel.Core;
 using Corvel.Core.Logging;
 using Engine;
 
@@ -6,9 +7,6 @@ namespace Tav;
 /// <summary>The parts of one type (head, body or wing) with their rarities, and the part parentless ducks get.</summary>
 public sealed class VisualTraitPool : DataAsset
 {
-    // Candidates of a band pick; main thread only, and the pick does not re-enter itself.
-    private static readonly List<VisualTrait> s_candidates = new();
-
     internal VisualTrait[] m_traits = Array.Empty<VisualTrait>();
     internal VisualTrait? m_baseTrait;
 
@@ -50,7 +48,7 @@ public sealed class VisualTraitPool : DataAsset
 
     internal VisualTrait? GetTrait(ToyParameters parameters, DuckRarity minRarity, DuckRarity maxRarity, VisualTrait? mother, VisualTrait? father)
     {
-        var candidates = s_candidates;
+        var candidates = ListPool<VisualTrait>.Get();
         try
         {
             var min = minRarity;
@@ -98,7 +96,7 @@ public sealed class VisualTraitPool : DataAsset
         }
         finally
         {
-            candidates.Clear();
+            ListPool<VisualTrait>.Release(candidates);
         }
     }
 
@@ -108,7 +106,7 @@ public sealed class VisualTraitPool : DataAsset
     /// </summary>
     public VisualTrait? RandomTraitOfRarity(DuckRarity rarity)
     {
-        var candidates = s_candidates;
+        var candidates = ListPool<VisualTrait>.Get();
         try
         {
             for (int r = (int)rarity; r >= 0; r--)
@@ -130,7 +128,7 @@ public sealed class VisualTraitPool : DataAsset
         }
         finally
         {
-            candidates.Clear();
+            ListPool<VisualTrait>.Release(candidates);
         }
     }
 

@@ -8,8 +8,7 @@ namespace Corvel.Core.Async;
 /// </summary>
 public sealed class CoroutineNode
 {
-    // switch to ObjectPool<CoroutineNode>
-    private static readonly Stack<CoroutineNode> s_objectPool = new();
+    private static readonly ObjectPool<CoroutineNode> s_objectPool = new(null, null);
 
     private CoroutineNode? m_waitForCoroutine;
     private int m_refCount = 1;
@@ -57,7 +56,7 @@ public sealed class CoroutineNode
 
     public static CoroutineNode Get(IEnumerator fiber)
     {
-        var node = s_objectPool.Count > 0 ? s_objectPool.Pop() : new CoroutineNode();
+        var node = s_objectPool.Get();
         node.Fiber = fiber;
         node.m_refCount = 1;
         return node;
@@ -82,6 +81,6 @@ public sealed class CoroutineNode
         WaitForTime = -1f;
         Callback = null;
         WaitForCoroutine = null;
-        s_objectPool.Push(this);
+        s_objectPool.Release(this);
     }
 }

@@ -56,30 +56,24 @@ public sealed class ConsoleLogger : TLogger<ConsoleLogConfig>
 
     private void Write(LogLevel level, string message, in LogArguments args)
     {
-        var builder = ScratchStringBuilder.Acquire();
+        using var scope = new SharedStringBuilderScope();
+        var builder = scope.Builder;
+        AppendPrefix(builder);
+        int messageStart = builder.Length;
         try
         {
-            AppendPrefix(builder);
-            int messageStart = builder.Length;
-            try
-            {
-                args.AppendFormatted(builder, message ?? string.Empty);
-            }
-            catch (Exception)
-            {
-                builder.Length = messageStart;
-                args.AppendRaw(builder, message);
-            }
-            if (m_shouldColourize)
-            {
-                builder.Append(COLOUR_END);
-            }
-            Output(level, builder.ToString());
+            args.AppendFormatted(builder, message ?? string.Empty);
         }
-        finally
+        catch (Exception)
         {
-            ScratchStringBuilder.Release(builder);
+            builder.Length = messageStart;
+            args.AppendRaw(builder, message);
         }
+        if (m_shouldColourize)
+        {
+            builder.Append(COLOUR_END);
+        }
+        Output(level, builder.ToString());
     }
 
     private void AppendPrefix(StringBuilder builder)

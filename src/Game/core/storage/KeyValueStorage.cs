@@ -1,4 +1,4 @@
-using System.Collections.ObjectModel;
+using Corvel.Core.Collections;
 
 namespace Corvel.Core.Storage;
 
