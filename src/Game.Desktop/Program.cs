@@ -13,10 +13,12 @@ public static class Program
             return VerifyPicture(args[1]);
         }
 
+        // --alert-demo: the native dialog demonstration instead of the world demo.
+        bool alertDemo = args.Contains("--alert-demo");
         DesktopOptions options;
         try
         {
-            options = DesktopOptions.Parse(args);
+            options = DesktopOptions.Parse(args.Where(static a => a != "--alert-demo").ToArray());
         }
         catch (ArgumentException e)
         {
@@ -24,8 +26,13 @@ public static class Program
             return 64;
         }
 
-        WorldDemo.Register();
         var world = new World();
+        if (alertDemo)
+        {
+            AlertViewDemo.Register();
+            return new DesktopHost(options).Run(world, AlertViewDemo.SceneName);
+        }
+        WorldDemo.Register();
         return new DesktopHost(options).Run(world, WorldDemo.SceneName);
     }
 
