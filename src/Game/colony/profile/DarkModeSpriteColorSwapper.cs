@@ -14,13 +14,21 @@ public sealed class DarkModeSpriteColorSwapper : DarkModeSwapper
     public Color NormalColor
     {
         get => m_normalColor;
-        set => m_normalColor = value;
+        set
+        {
+            m_normalColor = value;
+            Refresh();
+        }
     }
 
     public Color DarkColor
     {
         get => m_darkColor;
-        set => m_darkColor = value;
+        set
+        {
+            m_darkColor = value;
+            Refresh();
+        }
     }
 
     protected override void OnWake() => m_renderer = GetComponent<SpriteRenderer>();

@@ -12,13 +12,21 @@ public sealed class DarkModeSpriteSwapper : DarkModeSwapper
     public Sprite? NormalSprite
     {
         get => m_normalSprite;
-        set => m_normalSprite = value;
+        set
+        {
+            m_normalSprite = value;
+            Refresh();
+        }
     }
 
     public Sprite? DarkSprite
     {
         get => m_darkSprite;
-        set => m_darkSprite = value;
+        set
+        {
+            m_darkSprite = value;
+            Refresh();
+        }
     }
 
     protected override void OnWake() => m_renderer = GetComponent<SpriteRenderer>();

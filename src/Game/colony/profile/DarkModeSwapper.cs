@@ -29,4 +29,13 @@ public abstract class DarkModeSwapper : Component
     }
 
     protected abstract void Apply(bool isDarkMode);
+
+    /// <summary>Shows a look changed while enabled at once (scene code sets the looks after the object wakes).</summary>
+    protected void Refresh()
+    {
+        if (IsActiveAndEnabled && SettingsManager.Exists)
+        {
+            Apply(SettingsManager.Instance.IsDarkMode);
+        }
+    }
 }
