@@ -46,6 +46,7 @@ public sealed class DesktopHost
 
         var backend = new RaylibDrawBackend(world.Screen);
         world.DrawBackend = backend;
+        world.FrameReader = new RaylibFrameReader(backend);
         var audio = RaylibAudioOutput.AttachTo(world);
         world.Boot(firstScene);
 
@@ -104,6 +105,7 @@ public sealed class DesktopHost
                 world.SendQuit();
             }
             world.DrawBackend = null;
+            world.FrameReader = HeadlessFrameReader.Instance;
             world.Audio.Output = new SilentAudioOutput();
             audio.Dispose();
             backend.Dispose(); // GPU resources go before the context does
@@ -118,7 +120,11 @@ public sealed class DesktopHost
         var mouse = Raylib.GetMousePosition();
         float x = (mouse.X - offset.X) / scale;
         float y = world.Screen.Height - ((mouse.Y - offset.Y) / scale);
-        world.Input.SetPointer(new Vector2(x, y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        world.Input.SetPointer(
+            new Vector2(x, y),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left));
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             world.Input.PressBack();

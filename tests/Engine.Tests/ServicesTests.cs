@@ -200,3 +200,23 @@ public sealed class PngTests
         Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(data));
     }
 }
+
+public sealed class InputTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void AClickBetweenTwoFramesIsSeenAsPressAndRelease()
+    {
+        var input = m_host.World.Input;
+        input.SetPointer(new System.Numerics.Vector2(5, 5), held: false, pressedSinceLastFrame: true, releasedSinceLastFrame: true);
+        Assert.True(input.PointerPressed);
+        Assert.True(input.PointerReleased);
+        Assert.False(input.PointerHeld);
+        m_host.Step();
+        Assert.False(input.PointerPressed);
+        Assert.False(input.PointerReleased);
+    }
+}

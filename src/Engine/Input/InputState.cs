@@ -40,6 +40,15 @@ public sealed class InputState
         m_pointerHeld = held;
     }
 
+    /// <summary>Like <see cref="SetPointer"/>, but also keeps a press and a release that both
+    /// happened between two frames (a quick click), which sampling the held state alone would miss.</summary>
+    public void SetPointer(Vector2 position, bool held, bool pressedSinceLastFrame, bool releasedSinceLastFrame)
+    {
+        SetPointer(position, held);
+        PointerPressed |= pressedSinceLastFrame;
+        PointerReleased |= releasedSinceLastFrame;
+    }
+
     public void PressBack() => BackPressed = true;
 
     internal void EndFrame()

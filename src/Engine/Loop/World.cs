@@ -477,7 +477,30 @@ public sealed partial class World
         {
             return;
         }
-        var affected = new List<Component>();
+        var affected = RentList();
+        try
+        {
+            ChangeActivity(obj, active, affected);
+        }
+        finally
+        {
+            ReturnList(affected);
+        }
+    }
+
+    // Activity changes nest (an enable hook may activate another object), so each takes its own list.
+    private readonly Stack<List<Component>> m_spareLists = new();
+
+    private List<Component> RentList() => m_spareLists.Count > 0 ? m_spareLists.Pop() : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        m_spareLists.Push(list);
+    }
+
+    private void ChangeActivity(SceneObject obj, bool active, List<Component> affected)
+    {
         CollectActiveSubtree(obj, affected);
         if (active)
         {
@@ -585,12 +608,13 @@ public sealed partial class World
         if (obj.ActiveInHierarchy)
         {
             Routines.StopAllUnder(obj);
-            var affected = new List<Component>();
+            var affected = RentList();
             CollectActiveSubtree(obj, affected);
             foreach (var c in affected)
             {
                 DeliverDisable(c);
             }
+            ReturnList(affected);
         }
         DestroySubtree(obj);
         obj.DetachFromCurrent();

@@ -71,7 +71,8 @@ public static partial class AppInfo
     /// <summary>Region code of the device ("US", "TW"), or "" when the culture names none.</summary>
     public static string RegionCode => DeviceLanguages.IsoRegion(DeviceCulture);
 
-    public static string DeviceModel { get; set; } = Environment.MachineName;
+    /// <summary>A neutral description of the hardware; the machine's own name is personal and is never used.</summary>
+    public static string DeviceModel { get; set; } = "Desktop " + System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
 
     public static string OperatingSystemDescription => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 

@@ -41,47 +41,39 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Component owner)
     {
-        ForEachRunning(r =>
-        {
-            if (r.Owner == owner)
-            {
-                r.MarkEnded();
-            }
-        });
+        StopWhere(m_routines, owner, null);
+        StopWhere(m_added, owner, null);
     }
 
     /// <summary>Stops every routine whose owner sits on <paramref name="obj"/> or beneath it.</summary>
     internal void StopAllUnder(SceneObject obj)
     {
-        ForEachRunning(r =>
-        {
-            for (var o = r.Owner.SceneObject; o != null; o = o.Parent)
-            {
-                if (o == obj)
-                {
-                    r.MarkEnded();
-                    return;
-                }
-            }
-        });
+        StopWhere(m_routines, null, obj);
+        StopWhere(m_added, null, obj);
     }
 
-    private void ForEachRunning(Action<Routine> action)
+    private static void StopWhere(List<Routine> routines, Component? owner, SceneObject? under)
     {
-        for (int i = 0; i < m_routines.Count; i++)
+        for (int i = 0; i < routines.Count; i++)
         {
-            if (m_routines[i].IsRunning)
+            var r = routines[i];
+            if (r.IsRunning && (r.Owner == owner || (under != null && IsUnder(r.Owner.SceneObject, under))))
             {
-                action(m_routines[i]);
+                r.MarkEnded();
             }
         }
-        for (int i = 0; i < m_added.Count; i++)
+    }
+
+    private static bool IsUnder(SceneObject? o, SceneObject ancestor)
+    {
+        for (; o != null; o = o.Parent)
         {
-            if (m_added[i].IsRunning)
+            if (o == ancestor)
             {
-                action(m_added[i]);
+                return true;
             }
         }
+        return false;
     }
 
     /// <summary>The routine phase: resumes routines whose wait is over (not end-of-frame ones).</summary>

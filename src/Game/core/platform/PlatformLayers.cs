@@ -26,8 +26,15 @@ public static class PlatformLayers
 
     public static Func<IDeepLinkPlatform> CreateDeepLinks { get; set; } = null!;
 
-    /// <summary>Reads pixels of the last drawn frame; the desktop host puts its own in place.</summary>
-    public static IFrameReader FrameReader { get; set; } = null!;
+    private static IFrameReader? s_frameReader;
+
+    /// <summary>Reads pixels of the last drawn frame: the running world's reader (the window's, or a
+    /// blank one headless) unless a test puts its own in place.</summary>
+    public static IFrameReader FrameReader
+    {
+        get => s_frameReader ?? World.Current?.FrameReader ?? HeadlessFrameReader.Instance;
+        set => s_frameReader = value;
+    }
 
     public static bool IsDesktop => PlatformUtility.GetActivePlatform() == PlatformUtility.Platform.PC;
 
@@ -41,6 +48,6 @@ public static class PlatformLayers
         CreateWebView = desktop ? static setup => new WebView_Desktop(setup) : static _ => new WebView_Stub();
         CreateDebugConfigReader = static () => new DebugConfigReader_Stub();
         CreateDeepLinks = static () => new DeepLinkPlatform_Stub();
-        FrameReader = new HeadlessFrameReader();
+        s_frameReader = null;
     }
 }

@@ -1,6 +1,4 @@
-using Engine;
-
-namespace Corvel.Core.Platform;
+namespace Engine;
 
 /// <summary>
 /// Reads pixels of the frame that was just drawn. The rectangle is in screen pixels with the
@@ -15,6 +13,8 @@ public interface IFrameReader
 /// <summary>Without a window nothing is drawn: a capture is an opaque black image of the asked size.</summary>
 public sealed class HeadlessFrameReader : IFrameReader
 {
+    public static readonly HeadlessFrameReader Instance = new();
+
     public Image ReadPixels(int x, int y, int width, int height)
     {
         var image = new Image(width, height);
