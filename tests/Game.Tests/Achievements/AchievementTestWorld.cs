@@ -16,11 +16,16 @@ namespace Game.Tests.Achievements;
 internal sealed class AchievementTestWorld : IDisposable
 {
     public AchievementTestWorld(params AchievementDatabase.AchievementData[] definitions)
+        : this(null, definitions)
+    {
+    }
+
+    public AchievementTestWorld(ColonyContent? content, AchievementDatabase.AchievementData[] definitions)
     {
         SingletonSlots.ResetAllForTests();
         ColonySeam.Reset();
         AchievementDatabase.ResetPlatformListForTests();
-        Colony = new ColonyTestWorld(strictRandom: false);
+        Colony = new ColonyTestWorld(content, strictRandom: false);
         if (definitions.Length > 0)
         {
             AchievementManager.Instance.Database = new AchievementDatabase(definitions);
