@@ -81,6 +81,7 @@ internal sealed class AccountTestWorld : IDisposable
     {
         Scenes.Unregister(SceneName);
         KeyValueStorage.Existing?.Dispose();
+        CoreObjectManager.Reset();
         Analytics.Reset();
         PlatformLayers.Reset();
         Parameters.ResetForTests();
