@@ -56,7 +56,10 @@ public sealed class CollectionManager : Component, ISavable
     public void OnMonsterSeen(string id)
     {
         UnlockPart(id, m_monstersSeen, "HoleEvent", "Monster");
-        // The achievement tracker refreshes its collection achievements here once it exists.
+        if (Achievements.TavAchievementManager.Exists)
+        {
+            Achievements.TavAchievementManager.Instance.UpdateCollectionAchievements();
+        }
     }
 
     public bool HasObtainedPart(string partId) => m_partsUnlocked.TryGetValue(partId, out int n) && n > 0;

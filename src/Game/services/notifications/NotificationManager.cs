@@ -1,0 +1,153 @@
+using Corvel.Core;
+using Corvel.Core.Logging;
+
+namespace Corvel.Notifications;
+
+/// <summary>
+/// Base of a game's set of local notifications. Once initialised, the whole set is scheduled when
+/// the app goes to the background (unless normal notifications are disabled) and when it quits;
+/// coming back cancels everything and clears the icon badge.
+/// </summary>
+public abstract class NotificationManager<T> : SimpleSingleton<T>
+    where T : NotificationManager<T>, new()
+{
+    public const string HAS_ASKED_KEY = "Notifications.HasAsked";
+    public const string HAS_REGISTERED_KEY = "Notifications.HasRegistered";
+
+    protected readonly List<ANotification> m_allNotifications = new();
+    private readonly List<LocalNotification.Builder> m_pendingNotifications = new();
+    protected bool m_disableNormalNotifications;
+
+    /// <summary>Notifications due no more than this many minutes ahead are dropped.</summary>
+    public virtual double MinNotificationDelay => 0.2;
+
+    public IReadOnlyList<ANotification> Notifications => m_allNotifications;
+
+    public void Initialise()
+    {
+        CancelAll();
+        Application.ApplicationQuit -= OnAppQuit;
+        Application.ApplicationQuit += OnAppQuit;
+        Application.ApplicationPaused -= OnAppPaused;
+        Application.ApplicationPaused += OnAppPaused;
+        Log.Info(LogID.NOTIFICATIONS, "Adding Notifications...");
+        m_allNotifications.Clear();
+        PopulateNotifications();
+    }
+
+    public override void Dispose()
+    {
+        if (Application.Exists)
+        {
+            Application.ApplicationQuit -= OnAppQuit;
+            Application.ApplicationPaused -= OnAppPaused;
+        }
+    }
+
+    protected abstract void PopulateNotifications();
+
+    private static void CancelAll()
+    {
+        Log.Verbose(LogID.NOTIFICATIONS, "Canceling all notifications");
+        LocalNotifications.Instance.CancelAllNotifications();
+        LocalNotifications.Instance.SetApplicationIconBadgeNumber(0);
+    }
+
+    private void OnAppPaused(bool pause) => UpdateNotifications(!pause);
+
+    private void OnAppQuit() => ScheduleLocalNotifications();
+
+    private void UpdateNotifications(bool isAppActive)
+    {
+        if (m_disableNormalNotifications)
+        {
+            return;
+        }
+        if (isAppActive)
+        {
+            CancelAll();
+        }
+        else
+        {
+            ScheduleLocalNotifications();
+        }
+    }
+
+    private void ScheduleLocalNotifications()
+    {
+        Log.Verbose(LogID.NOTIFICATIONS, "Scheduling all notifications...");
+        foreach (var notification in m_allNotifications)
+        {
+            notification.Prepare();
+            if (notification.ShouldShow)
+            {
+                ScheduleNotification(notification);
+            }
+        }
+        SendQueuedNotifications();
+    }
+
+    private void ScheduleNotification(ANotification notification)
+    {
+        DateTime time = notification.NotificationTimeUTC;
+        TimeSpan span = time - NotificationClock.UtcNow;
+        Log.Verbose(LogID.NOTIFICATIONS, "Scheduling Notification in: {0}d {1}h {2}m {3}s of type {4}",
+            new object?[] { span.Days, span.Hours, span.Minutes, span.Seconds, notification.NotificationId });
+        if (span.TotalSeconds <= 0)
+        {
+            Log.Verbose(LogID.NOTIFICATIONS, "Not scheduling notification of type {0} because it is in the past!", notification.NotificationId);
+            return;
+        }
+        if (span.TotalMinutes <= MinNotificationDelay)
+        {
+            Log.Verbose(LogID.NOTIFICATIONS, "Not scheduling notification of type {0} because it is in the next {1}m!", notification.NotificationId, MinNotificationDelay);
+            return;
+        }
+        QueueNotification(notification, time);
+    }
+
+    private void QueueNotification(ANotification notification, DateTime utcTime)
+    {
+        DateTime local = DateTime.SpecifyKind(utcTime, DateTimeKind.Utc).ToLocalTime();
+        string title = notification.Title;
+        string body = notification.Body;
+        Log.Verbose(LogID.NOTIFICATIONS, "Scheduling Notification at: {0} of type {1}", local, notification.NotificationId);
+        Log.Verbose(LogID.NOTIFICATIONS, "Notification Data: '{0}' '{1}'", title, body);
+        var builder = new LocalNotification.Builder()
+            .SetTitle(title)
+            .SetMessage(body)
+            .SetScheduledTime(local)
+            .SetIcon(notification.Icon)
+            .SetID(notification.NotificationId)
+            .SetAndroidChannel(notification.NotificationChannel)
+            .SetAndroidNotificationIdentifier(notification.NotificationGroup);
+        string? link = notification.DeepLink;
+        if (!string.IsNullOrEmpty(link))
+        {
+            Log.Verbose(LogID.NOTIFICATIONS, "Notification URL: {0}", link);
+            if (Uri.TryCreate(link, UriKind.Absolute, out Uri? uri))
+            {
+                builder.SetDeepLink(uri);
+            }
+            else
+            {
+                Log.Warning(LogID.NOTIFICATIONS, "Notification {0} has a link that is not an absolute address; it is sent without it.", notification.NotificationId);
+            }
+        }
+        m_pendingNotifications.Add(builder);
+    }
+
+    private void SendQueuedNotifications()
+    {
+        // A second pass (a pause followed by quit) replaces the first.
+        CancelAll();
+        Log.Verbose(LogID.NOTIFICATIONS, "Sending queuedNotifications x{0}", m_pendingNotifications.Count);
+        m_pendingNotifications.Sort(static (a, b) => a.ScheduledTime.CompareTo(b.ScheduledTime));
+        for (int i = 0; i < m_pendingNotifications.Count; i++)
+        {
+            m_pendingNotifications[i].SetBadgeNumber(i + 1);
+            LocalNotifications.Instance.ScheduleNotification(m_pendingNotifications[i].Build());
+        }
+        m_pendingNotifications.Clear();
+    }
+}
