@@ -143,6 +143,8 @@ public static partial class JSON
             m_stringBuilder.Offset += JsonNumberText.Format(value, room);
         }
 
+        // The concrete List and Dictionary overloads keep the hot path free of interface calls and
+        // boxed enumerators; the interface ones take every other container.
         private void WriteList(List<object?> list)
         {
             Enter();
