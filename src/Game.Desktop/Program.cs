@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Desktop;
-using Tav.Desktop.Demo;
 
 namespace Tav.Desktop;
 
@@ -24,9 +23,14 @@ public static class Program
             return 64;
         }
 
-        WorldDemo.Register();
+        MainScene.Register();
         var world = new World();
-        return new DesktopHost(options).Run(world, WorldDemo.SceneName);
+        var host = new DesktopHost(options);
+        if (options.Frames > 0)
+        {
+            host.AfterFrame += new UnattendedPlayer().AfterFrame;
+        }
+        return host.Run(world, MainScene.Name);
     }
 
     /// <summary>For CI: a screenshot must exist and show more than one colour.</summary>
