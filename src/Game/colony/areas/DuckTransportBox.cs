@@ -7,7 +7,7 @@ namespace Tav;
 /// The way between the areas: tapping it shows its target area; a duck dropped on it is moved there
 /// (the duck reads the mark this zone sets while it is over it).
 /// </summary>
-public sealed class DuckTransportBox : Component, IPointerPressReceiver, IContactHandler2D
+public sealed class DuckTransportBox : DuckZone, IPointerPressReceiver
 {
     internal AreaTags m_targetArea;
     internal string m_clickSfx = ColonySounds.StorageEnter;
@@ -23,19 +23,7 @@ public sealed class DuckTransportBox : Component, IPointerPressReceiver, IContac
         GameContext.Instance?.AreaManager?.SetArea(m_targetArea);
     }
 
-    public void OnContactBegan(PhysicsShape2D own, PhysicsShape2D other)
-    {
-        if (other.SceneObject.GetComponent<DuckV2>() is { } duck)
-        {
-            duck.IsOverTransportBox = m_targetArea;
-        }
-    }
+    protected override void Enter(DuckV2 duck) => duck.IsOverTransportBox = m_targetArea;
 
-    public void OnContactEnded(PhysicsShape2D own, PhysicsShape2D other)
-    {
-        if (!other.IsDestroyed && other.SceneObject.GetComponent<DuckV2>() is { } duck)
-        {
-            duck.IsOverTransportBox = null;
-        }
-    }
+    protected override void Leave(DuckV2 duck) => duck.IsOverTransportBox = null;
 }

@@ -1,23 +1,9 @@
-using Engine;
-
 namespace Tav;
 
 /// <summary>A drop hole: a duck over it is marked as over the hole, whatever the hole's state.</summary>
-public sealed class DuckTransportHole : Component, IContactHandler2D
+public sealed class DuckTransportHole : DuckZone
 {
-    public void OnContactBegan(PhysicsShape2D own, PhysicsShape2D other)
-    {
-        if (other.SceneObject.GetComponent<DuckV2>() is { } duck)
-        {
-            duck.IsOverDuckHole = true;
-        }
-    }
+    protected override void Enter(DuckV2 duck) => duck.IsOverDuckHole = true;
 
-    public void OnContactEnded(PhysicsShape2D own, PhysicsShape2D other)
-    {
-        if (!other.IsDestroyed && other.SceneObject.GetComponent<DuckV2>() is { } duck)
-        {
-            duck.IsOverDuckHole = false;
-        }
-    }
+    protected override void Leave(DuckV2 duck) => duck.IsOverDuckHole = false;
 }
