@@ -114,9 +114,11 @@ public sealed partial class ToyManager
         }
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => UpdateColony(GameTime.DeltaTime * ToyTimeScale);
+
+    /// <summary>One frame of the colony: the queue and the ducks of the area on screen (unless paused), then every egg.</summary>
+    internal void UpdateColony(float dt)
     {
-        float dt = GameTime.DeltaTime * ToyTimeScale;
         if (!IsPaused)
         {
             UpdateReproduction(dt);
