@@ -28,7 +28,8 @@ public class FlowManager : Component
 
     protected override void OnWake()
     {
-        if (EngineObject.Alive(Instance) && Instance != this)
+        // A manager of a world that has since been replaced (tests, a restarted host) does not count.
+        if (EngineObject.Alive(Instance) && Instance != this && Instance!.SceneObject.World == World.Current)
         {
             Destroy(SceneObject);
             return;

@@ -16,6 +16,13 @@ public sealed partial class DuckV2
         ColonySounds.PlayQuack(DNA, hole: false);
     }
 
+    protected override void OnDestroyed()
+    {
+        // A duck removed while held (sacrificed from the hand) takes its flapping loop with it.
+        ColonySounds.Stop(m_holdInstance, fadeOut: false);
+        m_holdInstance = null;
+    }
+
     /// <summary>Dropped: moved through a transport box, into the hole, off unsafe ground, or onto the ground.</summary>
     protected override void OnRelease()
     {

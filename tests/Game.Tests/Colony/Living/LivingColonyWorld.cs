@@ -133,6 +133,8 @@ internal sealed class LivingColonyWorld : IDisposable
     public void Dispose()
     {
         KeyValueStorage.Existing?.Dispose();
+        // The store made the application-events singleton in this world; the next test's world needs its own.
+        Corvel.Core.SingletonSlots.ResetAllForTests();
         GameRandom.Source = m_previousRandom;
         Analytics.Reset();
         LocalisationManager.Reset();
