@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Desktop;
-using Tav.Desktop.Demo;
 
 namespace Tav.Desktop;
 
@@ -32,8 +31,14 @@ public static class Program
             AlertViewDemo.Register();
             return new DesktopHost(options).Run(world, AlertViewDemo.SceneName);
         }
-        WorldDemo.Register();
-        return new DesktopHost(options).Run(world, WorldDemo.SceneName);
+
+        MainScene.Register();
+        var host = new DesktopHost(options);
+        if (options.Frames > 0)
+        {
+            host.AfterFrame += new UnattendedPlayer().AfterFrame;
+        }
+        return host.Run(world, MainScene.Name);
     }
 
     /// <summary>For CI: a screenshot must exist and show more than one colour.</summary>

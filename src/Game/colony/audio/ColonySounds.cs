@@ -1,8 +1,12 @@
+using System.Numerics;
+using Engine;
+
 namespace Tav;
 
 /// <summary>
 /// The colony's sound event paths, snapshots, buses and parameters: what the game's objects name
-/// when they play a sound, and what <see cref="ColonySoundBank"/> registers.
+/// when they play a sound, and what <see cref="ColonySoundBank"/> registers. The play calls go to
+/// the scene's <see cref="AudioManager"/>; without one (tests of a bare colony) they do nothing.
 /// </summary>
 public static class ColonySounds
 {
@@ -95,4 +99,38 @@ public static class ColonySounds
         HoleOpen, HoleSacrifice, HoleSpitEgg,
         MonsterAppear, MonsterHit, MonsterDamage, MonsterOutro,
     };
+
+    private static AudioManager? Manager
+    {
+        get
+        {
+            var manager = GameContext.Instance?.AudioManager;
+            return EngineObject.Alive(manager) ? manager : null;
+        }
+    }
+
+    public static void PlayOneShot(string path, Vector3 position) => Manager?.PlayOneShot(path, position);
+
+    /// <summary>A started instance the caller keeps, stops and releases; null without an audio manager.</summary>
+    public static SoundInstance? PlayLooping(string path, Vector3? position = null) => Manager?.PlayLooping(path, position);
+
+    /// <summary>The duck's quack, shaped by its genome; a new quack of a kind cuts off the previous one of that kind.</summary>
+    public static void PlayQuack(DuckDNA? dna, bool hole)
+    {
+        if (dna != null)
+        {
+            Manager?.PlayQuack(dna, hole);
+        }
+    }
+
+    /// <summary>Stops a held instance (letting it fade out when asked) and releases it.</summary>
+    public static void Stop(SoundInstance? instance, bool fadeOut)
+    {
+        if (instance == null)
+        {
+            return;
+        }
+        instance.Stop(fadeOut ? SoundStop.FadeOut : SoundStop.Immediate);
+        instance.Release();
+    }
 }

@@ -1,0 +1,143 @@
+using Engine;
+
+namespace Tav;
+
+/// <summary>
+/// Puts a genome's part sprites on the duck's renderers, builds a tall neck, and orders the renderers
+/// so that lower ducks are drawn in front. Its renderers are the duck template's, found by name.
+/// </summary>
+public sealed class DuckSpriteAssigner
+{
+    public const string BodyPath = "Body";
+    public const string BackFootPath = "Body/BackFoot";
+    public const string FrontFootPath = "Body/FrontFoot";
+    public const string BodySpritePath = "Body/BodySprite";
+    public const string WingPath = "Body/Wing";
+    public const string NormalHeadPath = "Body/Head";
+    public const string TallHeadPath = "Body/TallHead";
+    public const string TallHeadSpritePath = "Body/TallHead/TallHeadSprite";
+    public const int NeckSegments = 4;
+
+    public static string NeckPath(int i) => "Body/TallHead/Neck" + i;
+
+    internal SceneObject? m_tallHead;
+    internal SceneObject? m_normalHead;
+    internal SpriteRenderer? m_headSprite;
+    internal SpriteRenderer? m_bodySprite;
+    internal SpriteRenderer? m_wingSprite;
+    internal SpriteRenderer? m_backFootSprite;
+    internal SpriteRenderer? m_frontFootSprite;
+    internal SpriteRenderer?[] m_neckSprites = new SpriteRenderer?[NeckSegments];
+    internal SpriteRenderer? m_tallHeadSprite;
+
+    /// <summary>Finds the renderers under the duck's object.</summary>
+    public void Bind(SceneObject duck)
+    {
+        m_tallHead = duck.Find(TallHeadPath);
+        m_normalHead = duck.Find(NormalHeadPath);
+        m_headSprite = m_normalHead?.GetComponent<SpriteRenderer>();
+        m_bodySprite = duck.Find(BodySpritePath)?.GetComponent<SpriteRenderer>();
+        m_wingSprite = duck.Find(WingPath)?.GetComponent<SpriteRenderer>();
+        m_backFootSprite = duck.Find(BackFootPath)?.GetComponent<SpriteRenderer>();
+        m_frontFootSprite = duck.Find(FrontFootPath)?.GetComponent<SpriteRenderer>();
+        for (int i = 0; i < NeckSegments; i++)
+        {
+            m_neckSprites[i] = duck.Find(NeckPath(i))?.GetComponent<SpriteRenderer>();
+        }
+        m_tallHeadSprite = duck.Find(TallHeadSpritePath)?.GetComponent<SpriteRenderer>();
+    }
+
+    /// <summary>Part sprites and, for a tall-necked head, the neck with the head on top of it.</summary>
+    public void Init(DuckDNA dna)
+    {
+        var toys = GameContext.Instance?.ToyManager;
+        SetSprite(m_headSprite, dna.HeadTrait?.GetSprite);
+        SetSprite(m_bodySprite, dna.BodyTrait?.GetSprite);
+        SetSprite(m_wingSprite, dna.WingTrait?.GetSprite);
+
+        var tall = dna.HeadTrait != null ? toys?.GetTallNeck(dna.HeadTrait.ID) : null;
+        m_tallHead?.SetActive(tall != null);
+        m_normalHead?.SetActive(tall == null);
+
+        int n = Math.Clamp(toys?.Parameters.TallHeadNeckParts ?? 2, 0, NeckSegments);
+        for (int i = 0; i < m_neckSprites.Length; i++)
+        {
+            var segment = m_neckSprites[i];
+            if (segment == null)
+            {
+                continue;
+            }
+            bool shown = tall != null && i <= n;
+            segment.Enabled = shown;
+            if (shown)
+            {
+                int sprite = 3 - i;
+                segment.Sprite = sprite >= 0 && sprite < tall!.Sprites.Length ? tall.Sprites[sprite] : null;
+            }
+        }
+        if (m_tallHeadSprite != null)
+        {
+            m_tallHeadSprite.Enabled = n == NeckSegments;
+        }
+        if (tall != null)
+        {
+            var top = n < NeckSegments ? m_neckSprites[n] : m_tallHeadSprite;
+            SetSprite(top, dna.HeadTrait?.GetSprite);
+        }
+    }
+
+    /// <summary>Orders from the duck's height: lower ducks get larger orders and are drawn in front.</summary>
+    public void UpdateLayers(int startingLayer)
+    {
+        int s = startingLayer;
+        SetOrder(m_backFootSprite, s);
+        SetOrder(m_frontFootSprite, s + 1);
+        SetOrder(m_bodySprite, s + 2);
+        SetOrder(m_headSprite, s + 3);
+        for (int i = 0; i < m_neckSprites.Length; i++)
+        {
+            SetOrder(m_neckSprites[i], s + 3 + i);
+        }
+        SetOrder(m_tallHeadSprite, s + m_neckSprites.Length);
+        SetOrder(m_wingSprite, s + 10);
+    }
+
+    /// <summary>Every renderer of the duck goes to that sorting layer.</summary>
+    public void SetSpriteLayer(int layerId)
+    {
+        SetLayer(m_backFootSprite, layerId);
+        SetLayer(m_frontFootSprite, layerId);
+        SetLayer(m_bodySprite, layerId);
+        SetLayer(m_headSprite, layerId);
+        SetLayer(m_wingSprite, layerId);
+        SetLayer(m_tallHeadSprite, layerId);
+        for (int i = 0; i < m_neckSprites.Length; i++)
+        {
+            SetLayer(m_neckSprites[i], layerId);
+        }
+    }
+
+    private static void SetSprite(SpriteRenderer? renderer, Sprite? sprite)
+    {
+        if (renderer != null)
+        {
+            renderer.Sprite = sprite;
+        }
+    }
+
+    private static void SetOrder(SpriteRenderer? renderer, int order)
+    {
+        if (renderer != null)
+        {
+            renderer.SortingOrder = order;
+        }
+    }
+
+    private static void SetLayer(SpriteRenderer? renderer, int layer)
+    {
+        if (renderer != null)
+        {
+            renderer.SortingLayerId = layer;
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using Corvel.Core.Logging;
+using Engine;
+
+namespace Tav;
+
+public sealed partial class DuckV2
+{
+    public const string DuckInfoTrigger = "GoToDuckInfoPopup";
+
+    /// <summary>Picked up: held, with its flapping loop and a quack.</summary>
+    protected override void OnHeld()
+    {
+        ChangeState(DuckState.Held);
+        ColonySounds.Stop(m_holdInstance, fadeOut: false);
+        m_holdInstance = ColonySounds.PlayLooping(m_holdEvent);
+        ColonySounds.PlayQuack(DNA, hole: false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        // A duck removed while held (sacrificed from the hand) takes its flapping loop with it.
+        ColonySounds.Stop(m_holdInstance, fadeOut: false);
+        m_holdInstance = null;
+    }
+
+    /// <summary>Dropped: moved through a transport box, into the hole, off unsafe ground, or onto the ground.</summary>
+    protected override void OnRelease()
+    {
+        ColonySounds.Stop(m_holdInstance, fadeOut: true);
+        m_holdInstance = null;
+
+        if (IsOverTransportBox is { } target)
+        {
+            ColonySounds.PlayQuack(DNA, hole: false);
+            if (m_toyManager != null && m_toyManager.MoveDuckToArea(this, target))
+            {
+                m_targetNest = null;
+                m_wander?.SetRandomTargetPoint();
+                // Moved into the other area: walk about there rather than stay in the held pose.
+                ChangeState(DuckState.Walking);
+            }
+            else
+            {
+                ChangeState(DuckState.Flying);
+            }
+            return;
+        }
+        if (IsOverDuckHole)
+        {
+            if (IsFavourite)
+            {
+                ChangeState(DuckState.Flying);
+            }
+            else
+            {
+                ChangeState(DuckState.Falling);
+                ColonySounds.PlayOneShot(m_dropHoleEvent, Transform.Position);
+            }
+            ColonySounds.PlayQuack(DNA, hole: true);
+            return;
+        }
+        if (UnsafeZoneCounter > 0)
+        {
+            ChangeState(DuckState.Flying);
+            ColonySounds.PlayQuack(DNA, hole: true);
+            return;
+        }
+        ChangeState(DuckState.Walking);
+        ColonySounds.PlayOneShot(m_dropGroundEvent, Transform.Position);
+    }
+
+    /// <summary>Tapped: a quack, and the duck popup for this duck.</summary>
+    protected override void OnClick()
+    {
+        ColonySounds.PlayQuack(DNA, hole: false);
+        var flow = FlowManager.Instance;
+        if (flow == null)
+        {
+            Log.Warning(LogID.COLONY, "A duck was tapped but there is no flow manager to show its popup");
+            return;
+        }
+        var enterParams = new DuckInfoPopup.EnterParams { Duck = this };
+        string view = flow.CurrentView?.ViewDefinition.ViewName ?? string.Empty;
+        if (view == "MainScreen")
+        {
+            flow.Trigger(DuckInfoTrigger, enterParams);
+            return;
+        }
+        if (view == "DuckInfoPopup")
+        {
+            flow.GetTopMostPopup()?.OnViewEnter(enterParams);
+            return;
+        }
+        int open = flow.PopupStack.Count;
+        for (int i = 0; i < open; i++)
+        {
+            flow.ClosePopup();
+        }
+        flow.Trigger(DuckInfoTrigger, enterParams);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Corvel.Core.Logging;
+using Engine;
+
+namespace Tav;
+
+/// <summary>
+/// Steers a duck: a seek with bounded force towards random points inside the area on screen, and
+/// straight moves to a given point. It also turns the duck to face where it goes (the sprites face
+/// left at a positive x scale).
+/// </summary>
+public sealed class DuckWander : Component
+{
+    public const float ARRIVAL_DISTANCE_SQR = 0.04f;
+    public const float TARGETED_ARRIVAL_DISTANCE_SQR = 0.0225f;
+
+    private Vector2 m_currentTarget;
+    private Vector2 m_currentVelocity;
+    private float m_maxSpeed;
+    private float m_maxForce;
+    private bool m_isFacingLeft = true;
+
+    public Vector2 CurrentTarget
+    {
+        get => m_currentTarget;
+        set => m_currentTarget = value;
+    }
+
+    public Vector2 CurrentVelocity => m_currentVelocity;
+
+    public float MaxSpeed => m_maxSpeed;
+
+    public bool IsFacingLeft => m_isFacingLeft;
+
+    public void Initialize(float speed)
+    {
+        m_maxSpeed = speed;
+        m_maxForce = GameContext.Instance?.ToyManager?.Parameters.DuckWanderForce ?? 0f;
+        SetRandomTargetPoint();
+    }
+
+    /// <summary>A uniform point of the area's bounds; a null area means the one on screen, else the main area.</summary>
+    public static Vector2 GetRandomTargetPoint(Area? area)
+    {
+        area ??= ActiveOrMainArea();
+        if (area == null)
+        {
+            Log.Warning(LogID.COLONY, "No area to wander in; the duck heads for the origin");
+            return Vector2.Zero;
+        }
+        return area.RandomInBounds();
+    }
+
+    public void SetRandomTargetPoint() => m_currentTarget = GetRandomTargetPoint(null);
+
+    /// <summary>One step of the bounded seek inside the bounds of the area on screen.</summary>
+    public void UpdateWander(float deltaTime)
+    {
+        var position = Transform.Position;
+        var p = new Vector2(position.X, position.Y);
+        var desired = Direction(p, m_currentTarget) * m_maxSpeed;
+        var steer = ClampMagnitude(desired - m_currentVelocity, m_maxForce);
+        m_currentVelocity = ClampMagnitude(m_currentVelocity + steer, m_maxSpeed);
+        var next = p + (m_currentVelocity * deltaTime);
+
+        var area = ActiveOrMainArea();
+        if (area != null && area.Contains(p.X, p.Y) && !area.Contains(next.X, next.Y))
+        {
+            SetRandomTargetPoint();
+            m_currentVelocity = ClampMagnitude(-m_currentVelocity + steer, m_maxSpeed);
+            next = p + (m_currentVelocity * deltaTime);
+        }
+
+        Transform.Position = new Vector3(next.X, next.Y, 0f);
+        UpdateOrientation(m_currentVelocity.X);
+
+        if (Vector2.DistanceSquared(next, m_currentTarget) <= ARRIVAL_DISTANCE_SQR || (area != null && !area.Contains(next.X, next.Y)))
+        {
+            SetRandomTargetPoint();
+        }
+    }
+
+    /// <summary>Moves straight towards the target; true once it is there (snapped onto it). No bounds apply.</summary>
+    public bool UpdateTargetedPosition(float deltaTime, Vector2 target, float speedMultiplier)
+    {
+        var position = Transform.Position;
+        var p = new Vector2(position.X, position.Y);
+        var direction = Direction(p, target);
+        var next = p + (direction * (m_maxSpeed * speedMultiplier * deltaTime));
+        UpdateOrientation(direction.X);
+        if (Vector2.DistanceSquared(next, target) <= TARGETED_ARRIVAL_DISTANCE_SQR)
+        {
+            Transform.Position = new Vector3(target.X, target.Y, 0f);
+            return true;
+        }
+        Transform.Position = new Vector3(next.X, next.Y, 0f);
+        return false;
+    }
+
+    /// <summary>Faces left for a negative direction, right for zero or a positive one.</summary>
+    public void UpdateOrientation(float direction)
+    {
+        bool left = direction < 0f;
+        if (left && m_isFacingLeft)
+        {
+            return;
+        }
+        var scale = Transform.LocalScale;
+        scale.X = left ? MathF.Abs(scale.X) : -MathF.Abs(scale.X);
+        Transform.LocalScale = scale;
+        m_isFacingLeft = left;
+    }
+
+    private static Area? ActiveOrMainArea()
+    {
+        var areas = GameContext.Instance?.AreaManager;
+        return areas?.ActiveArea ?? areas?.GetArea(AreaTags.MainArea);
+    }
+
+    private static Vector2 Direction(Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        float length = d.Length();
+        return length > 0f ? d / length : Vector2.Zero;
+    }
+
+    private static Vector2 ClampMagnitude(Vector2 v, float max)
+    {
+        float lengthSquared = v.LengthSquared();
+        if (lengthSquared > max * max && lengthSquared > 0f)
+        {
+            return v * (max / MathF.Sqrt(lengthSquared));
+        }
+        return v;
+    }
+}

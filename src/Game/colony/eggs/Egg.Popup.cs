@@ -1,0 +1,52 @@
+using Corvel.Core.Logging;
+using Engine;
+
+namespace Tav;
+
+public sealed partial class Egg
+{
+    public const string EggPopupTrigger = "GoToEggHatchInfoPopup";
+
+    public void OnPointerPressed(in PointerAction action)
+    {
+    }
+
+    /// <summary>A tap: the egg's popup, unless over the user interface, while the colony is paused, or once hatching.</summary>
+    public void OnPointerReleased(in PointerAction action)
+    {
+        bool paused = m_toyManager != null && m_toyManager.IsPaused;
+        if (action.IsOverUserInterface || paused || m_eggState == EggState.Hatching)
+        {
+            return;
+        }
+        OpenPopup();
+        DevelopmentShortcuts.OnEggTapped(this);
+    }
+
+    /// <summary>Opens the egg popup for this egg, or enters the open one again with it.</summary>
+    public void OpenPopup()
+    {
+        var flow = FlowManager.Instance;
+        if (flow == null)
+        {
+            Log.Warning(LogID.COLONY, "An egg was tapped but there is no flow manager to show its popup");
+            return;
+        }
+        var enterParams = new EggHatchInfoPopup.EnterParams { Egg = this, TotalTime = m_totalIncubationTime };
+        string view = flow.CurrentView?.ViewDefinition.ViewName ?? string.Empty;
+        if (view == "EggHatchInfoPopup")
+        {
+            flow.GetTopMostPopup()?.OnViewEnter(enterParams);
+            return;
+        }
+        if (view != "MainScreen")
+        {
+            int open = flow.PopupStack.Count;
+            for (int i = 0; i < open; i++)
+            {
+                flow.ClosePopup();
+            }
+        }
+        flow.Trigger(EggPopupTrigger, enterParams);
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Engine;
+using Tav.Art;
+
+namespace Tav;
+
+/// <summary>
+/// The game's main scene, laid out for a portrait phone screen (a camera 13 units tall): the meadow
+/// with its nests, hole, pond, hedge and the storage house, and the storage barn with its gate back.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = MainScreen.SceneName;
+
+    /// <summary>Half the visible height in world units.</summary>
+    public const float CameraSize = 6.5f;
+
+    private static readonly Color MeadowColor = new(0.56f, 0.78f, 0.42f);
+    private static readonly Color MeadowDarkColor = new(0.12f, 0.2f, 0.14f);
+    private static readonly Color BarnColor = new(0.76f, 0.6f, 0.42f);
+    private static readonly Color BarnDarkColor = new(0.2f, 0.16f, 0.12f);
+
+    private static ColonyContent? s_content;
+
+    /// <summary>Nest places in the meadow, in the order the nests register (the first free one gets the first egg).</summary>
+    public static readonly Vector2[] NestPlaces =
+    {
+        new(-2.7f, 3.9f), new(-0.9f, 3.9f), new(0.9f, 3.9f), new(2.7f, 3.9f),
+        new(-1.8f, 2.5f), new(0f, 2.5f), new(1.8f, 2.5f),
+    };
+
+    public static readonly Vector2 HolePlace = new(1.6f, -1.9f);
+
+    public static void Register() => Scenes.Register(Name, Build);
+
+    /// <summary>The colony's authored content, loaded (and its pictures drawn) once per process.</summary>
+    public static ColonyContent Content => s_content ??= ColonyContent.Load();
+
+    public static void Build(Scene scene)
+    {
+        DuckSortLayer.DefineColonyLayers();
+        var content = Content;
+
+        var cameraObject = new SceneObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.BackgroundColor = MeadowColor;
+
+        var contextObject = new SceneObject("GameContext");
+        contextObject.AddComponent<GameContext>();
+        contextObject.AddComponent<PlayerProfile>();
+
+        var flowObject = new SceneObject("FlowManager");
+        flowObject.AddComponent<FlowManager>();
+        var screen = new SceneObject("MainScreen").AddComponent<MainScreen>();
+        screen.ViewDefinition = new UIViewDefinition(MainScreen.ViewName) { m_sceneName = MainScreen.SceneName };
+
+        var colony = new SceneObject("Colony");
+        var areas = colony.AddComponent<AreaManager>();
+        colony.AddComponent<NestManager>();
+        var toys = colony.AddComponent<ToyManager>();
+        toys.SetContent(content);
+        colony.AddComponent<CollectionManager>().SetContent(content.SetDatabase);
+
+        var main = BuildMeadow(toys);
+        var storage = BuildBarn();
+        areas.m_areas.Add(main);
+        areas.m_areas.Add(storage);
+
+        toys.m_spawnArea = main;
+        toys.m_duckPrefab = DuckTemplate.Build();
+        toys.m_eggPrefab = EggTemplate.Build();
+
+        var ui = new SceneObject("UI");
+        toys.m_duckLimitUI = Label(ui, "ColonyLabel", "Ducks", 0.3f);
+        toys.m_storageLimit = Label(ui, "StorageLabel", "Stored", 0.72f);
+    }
+
+    private static Area BuildMeadow(ToyManager toys)
+    {
+        var root = new SceneObject("MainArea");
+        var area = AreaOn(root, AreaTags.MainArea, MeadowColor, MeadowDarkColor, ColonySounds.MainAreaAmbience, new Vector2(6.4f, 6.4f), new Vector2(0f, -1.4f));
+
+        for (int i = 0; i < 24; i++)
+        {
+            float x = -3.5f + (Shapes.Hash((i * 7) + 1) * 7f);
+            float y = -6.3f + (Shapes.Hash((i * 13) + 5) * 10.8f);
+            var sprite = i % 3 == 0 ? SceneArt.Flower(i) : SceneArt.Tuft();
+            SceneBuild.Picture(root, "Decor" + i, sprite, x, y, "Ground", SceneBuild.OrderForHeight(y));
+        }
+
+        // The hedge at the top is no place to leave a duck.
+        var hedge = SceneBuild.Child(root, "Hedge", 0f, 5.3f);
+        for (int i = 0; i < 6; i++)
+        {
+            SceneBuild.Picture(hedge, "Bush" + i, SceneArt.Hedge(), -3.6f + (i * 1.45f), (i % 2) * 0.3f, "Background", i % 2);
+        }
+        Unsafe(hedge, new Vector2(8f, 1.6f), new Vector2(0f, 0.3f));
+
+        for (int i = 0; i < NestPlaces.Length; i++)
+        {
+            BuildNest(root, i, NestPlaces[i]);
+        }
+
+        var hole = SceneBuild.Child(root, "DuckHole", HolePlace.X, HolePlace.Y);
+        toys.m_duckHole = hole.AddComponent<DuckHoleV2>();
+        SceneBuild.Picture(hole, "Back", SceneArt.HoleBack(), 0f, 0f, "HoleBack");
+        SceneBuild.Picture(hole, "Front", SceneArt.HoleFront(), 0f, 0f, "HoleFront");
+        var drop = SceneBuild.Child(hole, "DropZone", 0f, 0f);
+        var dropShape = drop.AddComponent<BoxShape2D>();
+        dropShape.Size = new Vector2(1.6f, 0.8f);
+        dropShape.IsTrigger = true;
+        dropShape.TakesPointer = false;
+        drop.AddComponent<DuckTransportHole>();
+        // Falling ducks need the hole's kill box to end their fall; the drop zone waits for it.
+        drop.SetActive(false);
+
+        var pond = SceneBuild.Child(root, "Pond", -1.8f, -5.5f);
+        SceneBuild.Sprite(pond, SceneArt.Pond(), "Ground", 5000);
+        Unsafe(pond, new Vector2(2.8f, 1.2f), new Vector2(-0.1f, 0f));
+
+        var house = SceneBuild.Child(root, "StorageHouse", 2.5f, -5.3f);
+        SceneBuild.Sprite(house, SceneArt.StorageHouse(), "Ground", 5000);
+        toys.m_houseAnimator = Transport(house, AreaTags.StorageArea, new Vector2(1.6f, 1.6f));
+        return area;
+    }
+
+    private static Area BuildBarn()
+    {
+        var root = new SceneObject("StorageArea");
+        var area = AreaOn(root, AreaTags.StorageArea, BarnColor, BarnDarkColor, ColonySounds.StorageAreaAmbience, new Vector2(6.4f, 8.4f), new Vector2(0f, -0.6f));
+
+        for (int i = 0; i < 10; i++)
+        {
+            float y = 6f - (i * 1.3f);
+            float x = (i % 2 == 0 ? -1.9f : 1.7f) + (Shapes.Hash(i + 40) * 0.6f);
+            SceneBuild.Picture(root, "Plank" + i, SceneArt.Plank(), x, y, "Ground", -100);
+        }
+        SceneBuild.Picture(root, "HayLeft", SceneArt.Hay(), -2.6f, 4.7f, "Background", 0);
+        SceneBuild.Picture(root, "HayRight", SceneArt.Hay(), 2.5f, 4.9f, "Background", 0);
+        SceneBuild.Picture(root, "HayBack", SceneArt.Hay(), 0f, 5.3f, "Background", -1, 0.9f);
+
+        var gate = SceneBuild.Child(root, "Gate", -2.4f, -5.4f);
+        SceneBuild.Sprite(gate, SceneArt.Gate(), "Ground", 5000);
+        Transport(gate, AreaTags.MainArea, new Vector2(1.4f, 1.3f));
+        return area;
+    }
+
+    private static Area AreaOn(SceneObject root, AreaTags tag, Color color, Color dark, string ambience, Vector2 walkable, Vector2 walkableCentre)
+    {
+        var bounds = SceneBuild.Child(root, "Boundaries", walkableCentre.X, walkableCentre.Y);
+        var rect = bounds.AddComponent<BoundaryRect>();
+        rect.Size = walkable;
+        var objects = SceneBuild.Child(root, "Objects", 0f, 0f);
+
+        var area = root.AddComponent<Area>();
+        area.m_areaTag = tag;
+        area.m_color = color;
+        area.m_darkModeColor = dark;
+        area.m_boundaries = rect;
+        area.m_objectLocation = objects;
+        area.m_audio = ambience;
+        return area;
+    }
+
+    private static void BuildNest(SceneObject parent, int index, Vector2 place)
+    {
+        var obj = SceneBuild.Child(parent, "Nest" + index, place.X, place.Y);
+        SceneBuild.Sprite(obj, SceneArt.Nest(), "Nests", SceneBuild.OrderForHeight(place.Y));
+        var spot = SceneBuild.Child(obj, "LayingPosition", 0f, 0.02f);
+        var cursed = SceneBuild.Child(obj, "Cursed", 0f, 0f);
+        SceneBuild.Sprite(cursed, SceneArt.CursedGlow(), "Nests", SceneBuild.OrderForHeight(place.Y) - 1);
+        cursed.SetActive(false);
+        var shape = obj.AddComponent<BoxShape2D>();
+        shape.Size = new Vector2(1.25f, 0.62f);
+        var nest = obj.AddComponent<Nest>();
+        nest.m_nestLayingPosition = spot;
+        nest.m_cursedParent = cursed;
+        nest.m_collider = shape;
+    }
+
+    private static void Unsafe(SceneObject obj, Vector2 size, Vector2 offset)
+    {
+        var shape = obj.AddComponent<BoxShape2D>();
+        shape.Size = size;
+        shape.Offset = offset;
+        shape.IsTrigger = true;
+        shape.TakesPointer = false;
+        obj.AddComponent<DuckUnsafeArea>();
+    }
+
+    private static SpriteAnimator Transport(SceneObject obj, AreaTags target, Vector2 size)
+    {
+        var shape = obj.AddComponent<BoxShape2D>();
+        shape.Size = size;
+        shape.IsTrigger = true;
+        var box = obj.AddComponent<DuckTransportBox>();
+        box.m_targetArea = target;
+        var animator = obj.AddComponent<SpriteAnimator>();
+        animator.Graph = ColonyAnimations.House;
+        return animator;
+    }
+
+    private static DuckLimitUI Label(SceneObject parent, string name, string caption, float anchorX)
+    {
+        var label = SceneBuild.Child(parent, name, 0f, 0f).AddComponent<DuckLimitUI>();
+        label.m_caption = caption;
+        label.m_anchor = new Vector2(anchorX, 0.985f);
+        label.m_fontSize = 26f;
+        return label;
+    }
+}

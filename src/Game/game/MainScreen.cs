@@ -1,0 +1,8 @@
+namespace Tav;
+
+/// <summary>The colony's own screen, "MainScreen" of the scene "MainScene". Its widgets come later.</summary>
+public sealed class MainScreen : UIScreen
+{
+    public const string ViewName = "MainScreen";
+    public const string SceneName = "MainScene";
+}

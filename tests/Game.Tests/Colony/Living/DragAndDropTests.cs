@@ -1,0 +1,166 @@
+using System.Numerics;
+using Engine;
+using Tav;
+using static Tav.DuckV2;
+
+namespace Game.Tests.Colony.Living;
+
+public sealed class DragAndDropTests
+{
+    private static readonly Vector3 Grip = new(0f, 0.5f, 0f);
+
+    [Theory]
+    [InlineData(10f, false)]
+    [InlineData(10.01f, true)]
+    public void TravelBeyondTenPixelsIsADragAndItsReleaseIsNeverATap(float travel, bool drag)
+    {
+        using var world = new LivingColonyWorld().Started();
+        var duck = world.Duck(0f, -1f);
+        world.Host.StepFrames(60);
+        var start = world.ScreenOf(duck.Transform.Position + Grip);
+        bool held = false;
+
+        var input = world.Host.World.Input;
+        input.SetPointer(start, true);
+        world.Host.Step();
+        input.SetPointer(start + new Vector2(travel, 0f), true);
+        world.Host.Step();
+        held = duck.Held;
+        input.SetPointer(start + new Vector2(travel, 0f), false);
+        world.Host.Step();
+
+        Assert.Equal(drag, held);
+        Assert.Equal(!drag, world.Host.Log!.Contains(LogSeverity.Normal, "Trigger GoToDuckInfoPopup fired"));
+        Assert.Equal(drag ? DuckState.Walking : DuckState.Idle, duck.CurrentState);
+        Assert.False(duck.Held);
+    }
+
+    [Fact]
+    public void AReleaseOverTheUserInterfaceIsNoTap()
+    {
+        using var world = new LivingColonyWorld().Started();
+        var duck = world.Duck(0f, -1f);
+        var at = world.ScreenOf(duck.Transform.Position + Grip);
+        bool overUi = false;
+        Pointer.UserInterfaceTest = _ => overUi;
+        var input = world.Host.World.Input;
+        input.SetPointer(at, true);
+        world.Host.Step();
+        overUi = true;
+        input.SetPointer(at, false);
+        world.Host.Step();
+
+        Assert.False(world.Host.Log!.Contains(LogSeverity.Normal, "Trigger GoToDuckInfoPopup fired"));
+    }
+
+    [Fact]
+    public void ALayingDuckCannotBePickedUp()
+    {
+        using var world = new LivingColonyWorld().Started();
+        var duck = world.Duck(0f, -1f);
+        world.Host.StepFrames(60);
+        duck.CurrentState = DuckState.LayingEgg;
+        world.Host.Step();
+        Assert.False(duck.m_collider!.Enabled);
+        var at = world.ScreenOf(duck.Transform.Position + Grip);
+
+        world.Gesture(at, at + new Vector2(40f, 0f), at + new Vector2(80f, 0f));
+
+        Assert.Equal(DuckState.LayingEgg, duck.CurrentState);
+        Assert.False(world.Host.Log!.Contains(LogSeverity.Normal, "GoToDuckInfoPopup"));
+    }
+
+    public enum Drop
+    {
+        Ground,
+        Unsafe,
+        Hole,
+        FavouriteOverHole,
+        StorageBox,
+        FullStorageBox,
+    }
+
+    [Theory]
+    [InlineData(Drop.Ground, DuckState.Walking, AreaTags.MainArea)]
+    [InlineData(Drop.Unsafe, DuckState.Flying, AreaTags.MainArea)]
+    [InlineData(Drop.Hole, DuckState.Falling, AreaTags.MainArea)]
+    [InlineData(Drop.FavouriteOverHole, DuckState.Flying, AreaTags.MainArea)]
+    [InlineData(Drop.StorageBox, DuckState.Walking, AreaTags.StorageArea)]
+    [InlineData(Drop.FullStorageBox, DuckState.Flying, AreaTags.MainArea)]
+    public void ADroppedDuckDoesWhatTheGroundUnderItSays(Drop drop, DuckState expected, AreaTags area)
+    {
+        using var world = new LivingColonyWorld().Started();
+        var duck = world.Duck(0f, -1f);
+        world.Host.StepFrames(60);
+        switch (drop)
+        {
+            case Drop.Unsafe:
+                duck.UnsafeZoneCounter = 1;
+                break;
+            case Drop.Hole:
+                duck.IsOverDuckHole = true;
+                break;
+            case Drop.FavouriteOverHole:
+                duck.IsOverDuckHole = true;
+                duck.IsFavourite = true;
+                break;
+            case Drop.StorageBox:
+                duck.IsOverTransportBox = AreaTags.StorageArea;
+                break;
+            case Drop.FullStorageBox:
+                duck.IsOverTransportBox = AreaTags.StorageArea;
+                world.TuneCopy().m_maxStorageLimit = 0;
+                break;
+        }
+        var at = world.ScreenOf(duck.Transform.Position + Grip);
+
+        world.Gesture(at, at + new Vector2(30f, 0f));
+
+        Assert.Equal(expected, duck.CurrentState);
+        Assert.Equal(area == AreaTags.StorageArea, world.Toys.StoredDucks.Contains(duck));
+        Assert.Equal(area == AreaTags.MainArea, world.Toys.DuckList.Contains(duck));
+    }
+
+    [Fact]
+    public void ADuckDroppedOnTheHedgeFliesBackIntoTheMeadowAndWalks()
+    {
+        using var world = new LivingColonyWorld().Started();
+        var duck = world.Duck(0f, 1f);
+        world.Host.StepFrames(60);
+        var from = world.ScreenOf(duck.Transform.Position + Grip);
+        var hedge = world.ScreenOf(new Vector3(0f, 5.4f, 0f));
+
+        world.Gesture(from, Vector2.Lerp(from, hedge, 0.5f), hedge, hedge);
+
+        Assert.Equal(DuckState.Flying, duck.CurrentState);
+        Assert.True(world.Host.StepUntil(() => duck.CurrentState == DuckState.Walking, 600));
+        var p = duck.Transform.Position;
+        Assert.True(world.Main.Contains(p.X, p.Y));
+        Assert.True(world.Host.StepUntil(() => duck.UnsafeZoneCounter == 0, 10));
+    }
+
+    [Fact]
+    public void ADuckDroppedOnTheStorageHouseMovesIntoTheStorageAndWalksThere()
+    {
+        using var world = new LivingColonyWorld().Started();
+        var duck = world.Duck(1.5f, -3.5f);
+        world.Host.StepFrames(60);
+        var from = world.ScreenOf(duck.Transform.Position + Grip);
+        var house = world.ScreenOf(new Vector3(2.5f, -5.1f, 0f));
+
+        world.Gesture(from, Vector2.Lerp(from, house, 0.5f), house, house);
+
+        Assert.Contains(duck, world.Toys.StoredDucks);
+        Assert.Equal(DuckState.Walking, duck.CurrentState);
+        Assert.False(duck.SceneObject.ActiveInHierarchy); // the storage is not on screen
+        Assert.True(world.Toys.m_houseAnimator!.IsTriggerSet("DuckDrop") || world.Toys.m_houseAnimator.IsInState("Drop"));
+
+        // Tapping the house shows the storage, where the duck walks about.
+        world.Gesture(house);
+        Assert.True(world.Areas.IsInArea(AreaTags.StorageArea));
+        var before = duck.Transform.Position;
+        world.Host.StepFrames(30);
+        Assert.NotEqual(before, duck.Transform.Position);
+        Assert.Null(duck.IsOverTransportBox);
+    }
+}

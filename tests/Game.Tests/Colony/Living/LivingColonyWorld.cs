@@ -1,0 +1,149 @@
+using System.Numerics;
+using System.Reflection;
+using Corvel.Analytics;
+using Corvel.Core.Storage;
+using Corvel.Localisation;
+using Engine;
+using Tav;
+using Tav.Localisation;
+
+namespace Game.Tests.Colony.Living;
+
+/// <summary>
+/// The game's main scene booted headless on a first run, with analytics captured, an optional
+/// scripted random source and its own store. Every global it touches is put back on dispose.
+/// </summary>
+internal sealed class LivingColonyWorld : IDisposable
+{
+    private readonly IRandomSource m_previousRandom;
+
+    public LivingColonyWorld(ScriptedRandomSource? random = null)
+    {
+        Host = new HeadlessHost();
+        m_previousRandom = GameRandom.Source;
+        Random = random;
+        if (random != null)
+        {
+            GameRandom.Source = random;
+        }
+        Analytics.Reset();
+        Events = new CapturingAnalyticsProvider();
+        Analytics.ConfigureProviders(Events);
+        LocalisationManager.Reset();
+        if (DescriptionLocalisationHelper.Exists)
+        {
+            DescriptionLocalisationHelper.Destroy();
+        }
+        DuckV2.IDCounter = -1;
+        DevelopmentShortcuts.HatchReadyEggOnTap = true;
+        Host.World.Screen.SetSize(540, 960);
+
+        Scenes.Register(MainScene.Name, MainScene.Build);
+        Host.Boot(MainScene.Name);
+        Context = GameContext.Instance!;
+        Toys = Context.ToyManager!;
+        Nests = Context.NestManager!;
+        Areas = Context.AreaManager!;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ScriptedRandomSource? Random { get; }
+
+    public CapturingAnalyticsProvider Events { get; }
+
+    public GameContext Context { get; }
+
+    public ToyManager Toys { get; }
+
+    public NestManager Nests { get; }
+
+    public AreaManager Areas { get; }
+
+    public Area Main => Areas.GetArea(AreaTags.MainArea)!;
+
+    public Area Storage => Areas.GetArea(AreaTags.StorageArea)!;
+
+    public ColonyContent Content => MainScene.Content;
+
+    /// <summary>Runs the first frame: every start, so the first-run egg is in its nest.</summary>
+    public LivingColonyWorld Started()
+    {
+        Host.Step();
+        return this;
+    }
+
+    /// <summary>A copy of the tuning record that a test may change freely (the loaded one is shared).</summary>
+    public ToyParameters TuneCopy()
+    {
+        var copy = (ToyParameters)typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(Toys.Parameters, null)!;
+        Toys.m_toyParameters = copy;
+        return copy;
+    }
+
+    public DuckDNA Genome(string head = "head_c1", string body = "body_c1", string wing = "wing_c1", int weight = 10)
+        => new()
+        {
+            HeadTrait = Toys.GetTrait(PartType.Head, head),
+            BodyTrait = Toys.GetTrait(PartType.Body, body),
+            WingTrait = Toys.GetTrait(PartType.Wing, wing),
+            Weight = weight,
+        };
+
+    /// <summary>A new duck of the main area with a given genome (no breeding draws), at the point.</summary>
+    public DuckV2 Duck(float x = 0f, float y = 0f, DuckDNA? dna = null)
+        => Toys.SpawnDuck(null, null, DuckRarity.Common, new Vector3(x, y, 0f), null, dna ?? Genome());
+
+    /// <summary>Every live egg object is hatched as the reveal screen would.</summary>
+    public int HatchReadyEggs()
+    {
+        int hatched = 0;
+        foreach (var egg in Toys.EggList.ToArray())
+        {
+            if (egg.State == Egg.EggState.Ready)
+            {
+                egg.Hatch();
+                hatched++;
+            }
+        }
+        return hatched;
+    }
+
+    /// <summary>The screen point (pixels, bottom-left origin) over a world point.</summary>
+    public Vector2 ScreenOf(Vector3 worldPoint) => Camera.Main!.WorldToScreen(worldPoint);
+
+    /// <summary>Presses at one screen point, moves through the others (a frame each) and lets go at the last.</summary>
+    public void Gesture(params Vector2[] points)
+    {
+        var input = Host.World.Input;
+        input.SetPointer(points[0], true);
+        Host.Step();
+        for (int i = 1; i < points.Length; i++)
+        {
+            input.SetPointer(points[i], true);
+            Host.Step();
+        }
+        input.SetPointer(points[^1], false);
+        Host.Step();
+    }
+
+    public IEnumerable<string> Problems()
+        => Host.Log!.Lines.Where(l => l.Severity >= LogSeverity.Error).Select(l => l.Message);
+
+    public void Dispose()
+    {
+        KeyValueStorage.Existing?.Dispose();
+        // The store made the application-events singleton in this world; the next test's world needs its own.
+        Corvel.Core.SingletonSlots.ResetAllForTests();
+        GameRandom.Source = m_previousRandom;
+        Analytics.Reset();
+        LocalisationManager.Reset();
+        if (DescriptionLocalisationHelper.Exists)
+        {
+            DescriptionLocalisationHelper.Destroy();
+        }
+        DuckV2.IDCounter = -1;
+        Scenes.Unregister(MainScene.Name);
+        Host.Dispose();
+    }
+}
