@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Desktop;
+using Tav.Desktop.Demo;
 
 namespace Tav.Desktop;
 
