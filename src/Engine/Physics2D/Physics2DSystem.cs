@@ -13,6 +13,8 @@ public sealed class Physics2DSystem
     private readonly World m_world;
     private readonly List<PhysicsShape2D> m_shapes = new();
     private ShapeGeometry[] m_geometry = new ShapeGeometry[32];
+    private readonly List<int> m_triggers = new();
+    private readonly List<long> m_overlaps = new();
     private List<ContactPair> m_previous = new();
     private List<ContactPair> m_current = new();
     private HashSet<ContactPair> m_previousSet = new();
@@ -116,27 +118,43 @@ public sealed class Physics2DSystem
         {
             m_geometry = new ShapeGeometry[Math.Max(n, m_geometry.Length * 2)];
         }
+        m_triggers.Clear();
         for (int i = 0; i < n; i++)
         {
             m_geometry[i] = m_shapes[i].Geometry();
-        }
-        for (int i = 0; i < n; i++)
-        {
-            var a = m_shapes[i];
-            for (int j = i + 1; j < n; j++)
+            if (m_shapes[i].IsTrigger)
             {
-                var b = m_shapes[j];
-                if (!a.IsTrigger && !b.IsTrigger)
+                m_triggers.Add(i);
+            }
+        }
+
+        // Only pairs with a trigger report, so each trigger is tested against every other shape
+        // (a few zones against many ducks) instead of testing every pair of shapes.
+        m_overlaps.Clear();
+        foreach (int t in m_triggers)
+        {
+            for (int j = 0; j < n; j++)
+            {
+                if (j == t || (j < t && m_shapes[j].IsTrigger))
                 {
-                    continue;
+                    continue; // the pair of two triggers is tested once, from the earlier one
                 }
-                if (ShapeGeometry.Overlap(m_geometry[i], m_geometry[j]))
+                if (ShapeGeometry.Overlap(m_geometry[t], m_geometry[j]))
                 {
-                    var pair = new ContactPair(a, b); // a was enabled before b
-                    m_current.Add(pair);
-                    m_currentSet.Add(pair);
+                    int first = Math.Min(t, j);
+                    int second = Math.Max(t, j);
+                    m_overlaps.Add(((long)first << 32) | (uint)second);
                 }
             }
+        }
+
+        // Contacts are kept in enable order of the pair (earlier shape first, then the other).
+        m_overlaps.Sort();
+        foreach (long key in m_overlaps)
+        {
+            var pair = new ContactPair(m_shapes[(int)(key >> 32)], m_shapes[(int)(key & 0xFFFFFFFF)]);
+            m_current.Add(pair);
+            m_currentSet.Add(pair);
         }
     }
 

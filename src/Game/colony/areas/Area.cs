@@ -1,3 +1,4 @@
+using Profile;
 using System.Numerics;
 using Engine;
 
@@ -88,8 +89,14 @@ public sealed class Area : Component
     protected override void OnEnabled()
     {
         m_darkModeHandler ??= OnDarkModeChanged;
-        ColonyDarkMode.Subscribe(m_darkModeHandler);
-        OnDarkModeChanged(ColonyDarkMode.IsDarkMode);
+        // A bare colony (tests, tools) has no settings: it stays in the normal look.
+        bool dark = false;
+        if (SettingsManager.Exists)
+        {
+            SettingsManager.Instance.OnDarkModeChanged += m_darkModeHandler;
+            dark = SettingsManager.Instance.IsDarkMode;
+        }
+        OnDarkModeChanged(dark);
         if (!string.IsNullOrEmpty(m_audio))
         {
             m_activeAudio = ColonySounds.PlayLooping(m_audio);
@@ -98,9 +105,9 @@ public sealed class Area : Component
 
     protected override void OnDisabled()
     {
-        if (ColonyDarkMode.SettingsExist && m_darkModeHandler != null)
+        if (SettingsManager.Exists && m_darkModeHandler != null)
         {
-            ColonyDarkMode.Unsubscribe(m_darkModeHandler);
+            SettingsManager.Instance.OnDarkModeChanged -= m_darkModeHandler;
         }
         if (m_activeAudio != null && m_activeAudio.IsValid)
         {

@@ -52,6 +52,10 @@ public static class MainScene
         contextObject.AddComponent<GameContext>();
         contextObject.AddComponent<PlayerProfile>();
 
+        var settings = new SceneObject("Settings");
+        settings.AddComponent<Profile.SettingsManager>();
+        new SceneObject("AudioManager").AddComponent<AudioManager>();
+
         var flowObject = new SceneObject("FlowManager");
         flowObject.AddComponent<FlowManager>();
         var screen = new SceneObject("MainScreen").AddComponent<MainScreen>();
