@@ -68,8 +68,6 @@ public static class MainScene
         toys.SetContent(content);
         colony.AddComponent<CollectionManager>().SetContent(content.SetDatabase);
         var holeEvents = colony.AddComponent<HoleEventManager>();
-        contextObject.AddComponent<AudioManager>();
-        new SceneObject("Settings").AddComponent<SettingsManager>();
         new SceneObject("Achievements").AddComponent<TavAchievementManager>();
 
         var main = BuildMeadow(toys);
