@@ -208,10 +208,21 @@ public sealed partial class ToyManager
         if (brandNew)
         {
             OnNewDuckSpawned?.Invoke(duck, egg);
+            if (duck.DNA != null)
+            {
+                ColonySeam.RaiseNewDuckSpawned(duck.DNA, egg != null ? new HatchedEgg(egg.Rarity, egg.HasUpgraded) : null);
+            }
         }
     }
 
     internal void RaiseEggSpawned(Egg egg) => OnEggSpawned?.Invoke(egg);
 
-    internal void RaiseEggHatched(Egg egg) => OnEggHatched?.Invoke(egg);
+    internal void RaiseEggHatched(Egg egg)
+    {
+        OnEggHatched?.Invoke(egg);
+        if (egg.GeneratedChild != null)
+        {
+            ColonySeam.RaiseEggHatched(egg.GeneratedChild);
+        }
+    }
 }
