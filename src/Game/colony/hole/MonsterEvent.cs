@@ -86,6 +86,9 @@ public sealed class MonsterEvent : HoleEvent, IPointerPressReceiver
 
     public override void Dismiss()
     {
+        // Hits not yet shown would otherwise cut into the outro, and its end is what removes the monster.
+        m_animator?.ClearTrigger(s_hit);
+        m_animator?.ClearTrigger(s_damage);
         m_animator?.FireTrigger(s_outro);
         m_shouldReturn = true;
         ColonySounds.PlayOneShot(ColonySounds.MonsterOutro, Transform.Position);

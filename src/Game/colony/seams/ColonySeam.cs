@@ -55,9 +55,13 @@ internal static class ColonySeam
         EggHatched = null;
     }
 
-    private static ToyManager? Toys => Engine.EngineObject.Alive(GameContext.Instance?.ToyManager) ? GameContext.Instance!.ToyManager : null;
+    private static ToyManager? Toys => Live(GameContext.Instance?.ToyManager);
 
-    private static NestManager? NestManager => Engine.EngineObject.Alive(GameContext.Instance?.NestManager) ? GameContext.Instance!.NestManager : null;
+    private static NestManager? NestManager => Live(GameContext.Instance?.NestManager);
+
+    // A manager left over from an earlier world (its registry is static) is no colony of this one.
+    private static T? Live<T>(T? manager) where T : Engine.Component
+        => Engine.EngineObject.Alive(manager) && manager!.SceneObject.World == Engine.World.Current ? manager : null;
 
     private static int ColonyDuckCount() => Toys?.DuckCount ?? 0;
 

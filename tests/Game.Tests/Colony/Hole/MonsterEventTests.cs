@@ -107,6 +107,22 @@ public sealed class MonsterEventTests
     }
 
     [Fact]
+    public void AMonsterTappedToDeathWithinOneFrameStillLeaves()
+    {
+        using var s = WithDucks(4);
+        Events(s, 1, 3, 4, Row("m1", taps: 5));
+        SacrificeOne(s);
+        var monster = Monster(s);
+        for (int tap = 0; tap < 5; tap++)
+        {
+            monster.Tap();
+        }
+
+        Assert.True(s.Host.StepUntil(() => !s.HoleEvents.IsHoleEventRunning, 120));
+        Assert.Single(s.Toys.EggList);
+    }
+
+    [Fact]
     public void AMonsterLeftToTimeOutLeavesNoEgg()
     {
         using var s = WithDucks(4);
