@@ -69,7 +69,7 @@ public sealed partial class ToyManager
     public float ReproductionTimer => m_reproductionTimer;
 
     /// <summary>The height of the hole's centre (below everything when there is no hole).</summary>
-    public float DuckHoleY => m_duckHole != null && EngineObject.Alive(m_duckHole) ? m_duckHole.Transform.Position.Y : float.NegativeInfinity;
+    public float DuckHoleY => m_duckHole != null && EngineObject.Alive(m_duckHole) ? m_duckHole.DuckHoleY : float.NegativeInfinity;
 
     public Area? SpawnArea => m_spawnArea;
 
@@ -208,10 +208,21 @@ public sealed partial class ToyManager
         if (brandNew)
         {
             OnNewDuckSpawned?.Invoke(duck, egg);
+            if (duck.DNA != null)
+            {
+                ColonySeam.RaiseNewDuckSpawned(duck.DNA, egg != null ? new HatchedEgg(egg.Rarity, egg.HasUpgraded) : null);
+            }
         }
     }
 
     internal void RaiseEggSpawned(Egg egg) => OnEggSpawned?.Invoke(egg);
 
-    internal void RaiseEggHatched(Egg egg) => OnEggHatched?.Invoke(egg);
+    internal void RaiseEggHatched(Egg egg)
+    {
+        OnEggHatched?.Invoke(egg);
+        if (egg.GeneratedChild != null)
+        {
+            ColonySeam.RaiseEggHatched(egg.GeneratedChild);
+        }
+    }
 }

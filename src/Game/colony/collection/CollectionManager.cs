@@ -22,6 +22,8 @@ public sealed class CollectionManager : Component, ISavable
     private readonly Dictionary<string, int> m_monstersSeen = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_setMascots = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_activeBadges = new(StringComparer.Ordinal);
+    private readonly List<PendingUnlock> m_pendingUnlocks = new();
+    private bool m_restoring;
 
     public DuckSetDatabase SetDatabase => m_setDatabase;
 
@@ -130,6 +132,43 @@ public sealed class CollectionManager : Component, ISavable
             return;
         }
         table[id] = 1;
+        if (m_restoring)
+        {
+            // Restored ducks are recorded before the saved collection is loaded; only what that
+            // collection did not hold is new.
+            m_pendingUnlocks.Add(new PendingUnlock(id, table, subject, subjectType));
+            return;
+        }
+        SendUnlock(id, subject, subjectType);
+    }
+
+    /// <summary>
+    /// The profile is restoring the colony: first-time unlocks wait until <see cref="EndRestore"/>,
+    /// and those the loaded collection already counted are dropped.
+    /// </summary>
+    public void BeginRestore()
+    {
+        m_restoring = true;
+        m_pendingUnlocks.Clear();
+    }
+
+    /// <summary>Ends a restore: the unlocks that are still new are announced, in the order they happened.</summary>
+    public void EndRestore()
+    {
+        if (!m_restoring)
+        {
+            return;
+        }
+        m_restoring = false;
+        foreach (var pending in m_pendingUnlocks)
+        {
+            SendUnlock(pending.Id, pending.Subject, pending.SubjectType);
+        }
+        m_pendingUnlocks.Clear();
+    }
+
+    private static void SendUnlock(string id, string subject, string subjectType)
+    {
         new AnalyticEvent("Progress", true)
             .AddString("Type", "Unlock")
             .AddString("Subject", subject)
@@ -217,15 +256,18 @@ public sealed class CollectionManager : Component, ISavable
         }
     }
 
-    private static void LoadCount(Dictionary<string, int> table, string id, string key, string text)
+    private void LoadCount(Dictionary<string, int> table, string id, string key, string text)
     {
         if (SaveMap.TryParseInt(text, out int count))
         {
             table[id] = count;
+            m_pendingUnlocks.RemoveAll(p => p.Table == table && p.Id == id);
         }
         else
         {
             Log.Warning(LogID.COLONY, "Collection entry {0} has a count that is not a number: '{1}'.", key, text);
         }
     }
+
+    private readonly record struct PendingUnlock(string Id, Dictionary<string, int> Table, string Subject, string SubjectType);
 }

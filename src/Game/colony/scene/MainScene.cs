@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Profile;
+using Tav.Achievements;
 using Tav.Art;
 
 namespace Tav;
@@ -65,12 +67,15 @@ public static class MainScene
         var toys = colony.AddComponent<ToyManager>();
         toys.SetContent(content);
         colony.AddComponent<CollectionManager>().SetContent(content.SetDatabase);
+        var holeEvents = colony.AddComponent<HoleEventManager>();
+        new SceneObject("Achievements").AddComponent<TavAchievementManager>();
 
         var main = BuildMeadow(toys);
         var storage = BuildBarn();
         areas.m_areas.Add(main);
         areas.m_areas.Add(storage);
 
+        ConfigureHoleEvents(holeEvents, toys, main);
         toys.m_spawnArea = main;
         toys.m_duckPrefab = DuckTemplate.Build();
         toys.m_eggPrefab = EggTemplate.Build();
@@ -106,18 +111,7 @@ public static class MainScene
             BuildNest(root, i, NestPlaces[i]);
         }
 
-        var hole = SceneBuild.Child(root, "DuckHole", HolePlace.X, HolePlace.Y);
-        toys.m_duckHole = hole.AddComponent<DuckHoleV2>();
-        SceneBuild.Picture(hole, "Back", SceneArt.HoleBack(), 0f, 0f, "HoleBack");
-        SceneBuild.Picture(hole, "Front", SceneArt.HoleFront(), 0f, 0f, "HoleFront");
-        var drop = SceneBuild.Child(hole, "DropZone", 0f, 0f);
-        var dropShape = drop.AddComponent<BoxShape2D>();
-        dropShape.Size = new Vector2(1.6f, 0.8f);
-        dropShape.IsTrigger = true;
-        dropShape.TakesPointer = false;
-        drop.AddComponent<DuckTransportHole>();
-        // Falling ducks need the hole's kill box to end their fall; the drop zone waits for it.
-        drop.SetActive(false);
+        BuildHole(root, toys);
 
         var pond = SceneBuild.Child(root, "Pond", -1.8f, -5.5f);
         SceneBuild.Sprite(pond, SceneArt.Pond(), "Ground", 5000);
@@ -127,6 +121,58 @@ public static class MainScene
         SceneBuild.Sprite(house, SceneArt.StorageHouse(), "Ground", 5000);
         toys.m_houseAnimator = Transport(house, AreaTags.StorageArea, new Vector2(1.6f, 1.6f));
         return area;
+    }
+
+    /// <summary>
+    /// The hole: its drop area (ducks over it while it is open are marked), its kill box, its
+    /// centre, the feathers a sacrifice throws up and its animator.
+    /// </summary>
+    private static void BuildHole(SceneObject root, ToyManager toys)
+    {
+        var hole = SceneBuild.Child(root, "DuckHole", HolePlace.X, HolePlace.Y);
+        SceneBuild.Picture(hole, "Back", SceneArt.HoleBack(), 0f, 0f, "HoleBack");
+        SceneBuild.Picture(hole, "Front", SceneArt.HoleFront(), 0f, 0f, "HoleFront");
+        var centre = SceneBuild.Child(hole, "Centre", 0f, 0f);
+        var area = hole.AddComponent<BoxShape2D>();
+        area.Size = new Vector2(1.6f, 0.8f);
+        area.IsTrigger = true;
+        area.TakesPointer = false;
+
+        var killBox = SceneBuild.Child(hole, "KillBox", 0f, -0.15f);
+        var killShape = killBox.AddComponent<BoxShape2D>();
+        killShape.Size = new Vector2(1.3f, 0.3f);
+        killShape.IsTrigger = true;
+        killShape.TakesPointer = false;
+
+        var feathers = SceneBuild.Child(hole, "Feathers", 0f, 0.4f);
+        SceneBuild.Sprite(feathers, MonsterArt.Feathers(), "Overlay", 0);
+        var effect = feathers.AddComponent<SpriteAnimator>();
+        effect.Graph = HoleAnimations.Feathers;
+
+        var animator = hole.AddComponent<SpriteAnimator>();
+        animator.Graph = HoleAnimations.Hole;
+        var duckHole = hole.AddComponent<DuckHoleV2>();
+        duckHole.m_animator = animator;
+        duckHole.m_effectAnimator = effect;
+        duckHole.m_duckHoleCenter = centre;
+        killBox.AddComponent<DuckHoleKillBox>().m_hole = duckHole;
+        toys.m_duckHole = duckHole;
+    }
+
+    /// <summary>Where monster eggs may land, near the hole, in the order they are tried.</summary>
+    public static readonly Vector2[] MonsterEggPlaces = { new(-0.2f, -1.5f), new(3.2f, -2.3f), new(1.5f, -3.4f) };
+
+    private static void ConfigureHoleEvents(HoleEventManager manager, ToyManager toys, Area main)
+    {
+        var (database, data) = HoleContent.Build(toys.HeadPool);
+        manager.Configure(database, data.SacrificesForFirstEvent, data.EventIntervalMin, data.EventIntervalMax);
+        manager.m_duckHole = toys.m_duckHole;
+        manager.m_eventSpawnTransform = toys.m_duckHole!.Center;
+        for (int i = 0; i < MonsterEggPlaces.Length; i++)
+        {
+            var place = MonsterEggPlaces[i];
+            manager.m_monsterEggSpawnPoints.Add(SceneBuild.Child(main.SceneObject, "MonsterEggSpot" + i, place.X, place.Y));
+        }
     }
 
     private static Area BuildBarn()

@@ -1,0 +1,111 @@
+using Engine;
+using Tav.Art;
+
+namespace Tav;
+
+/// <summary>
+/// The graphs of the hole (open or shut, and throwing out an egg), of the feathers a sacrifice throws
+/// up, and of a monster (rising out of the hole, idling, hit, damaged, and sinking back, whose end
+/// calls <see cref="MonsterEvent.OnFinished"/>).
+/// </summary>
+public static class HoleAnimations
+{
+    public const string MonsterArtPath = "Art";
+
+    private static AnimationGraph? s_hole;
+    private static AnimationGraph? s_feathers;
+    private static readonly Dictionary<string, AnimationGraph> s_monsters = new(StringComparer.Ordinal);
+
+    public static AnimationGraph Hole => s_hole ??= BuildHole();
+
+    public static AnimationGraph Feathers => s_feathers ??= BuildFeathers();
+
+    public static AnimationGraph Monster(string look)
+    {
+        lock (s_monsters)
+        {
+            if (!s_monsters.TryGetValue(look, out var graph))
+            {
+                graph = BuildMonster(look);
+                s_monsters[look] = graph;
+            }
+            return graph;
+        }
+    }
+
+    private static AnimationGraph BuildHole()
+    {
+        var graph = new AnimationGraph("DuckHole").Flag("Open", initial: true).Trigger("SpitEgg");
+        var open = graph.AddState("Open", new AnimClip("open", 0.3f)
+            .Animate("Back", ClipChannel.ScaleY, (0f, 0.3f), (0.2f, 1.08f), (0.3f, 1f))
+            .Animate("Front", ClipChannel.ScaleY, (0f, 0.3f), (0.2f, 1.08f), (0.3f, 1f)));
+        var closed = graph.AddState("Closed", new AnimClip("closed", 0.3f)
+            .Animate("Back", ClipChannel.ScaleY, (0f, 1f), (0.3f, 0.3f))
+            .Animate("Front", ClipChannel.ScaleY, (0f, 1f), (0.3f, 0.3f))
+            .Animate("Back", ClipChannel.ScaleX, (0f, 1f), (0.3f, 0.8f))
+            .Animate("Front", ClipChannel.ScaleX, (0f, 1f), (0.3f, 0.8f)));
+        graph.BaseLayer.EntryState = open;
+        open.AddTransition(closed).WhenFalse("Open");
+        closed.AddTransition(open).WhenTrue("Open");
+
+        var spitLayer = graph.AddLayer("Spit");
+        var rest = spitLayer.AddState("Rest", null);
+        var spit = spitLayer.AddState("Spit", new AnimClip("spit", 0.5f)
+            .Animate("Front", ClipChannel.ScaleX, (0f, 1f), (0.1f, 1.2f), (0.3f, 0.92f), (0.5f, 1f))
+            .Animate("Back", ClipChannel.ScaleX, (0f, 1f), (0.1f, 1.2f), (0.3f, 0.92f), (0.5f, 1f)));
+        spitLayer.AddTransitionFromAnyState(spit).WhenTriggered("SpitEgg").AllowRestart();
+        spit.AddTransition(rest).AtClipEnd();
+        return graph;
+    }
+
+    private static AnimationGraph BuildFeathers()
+    {
+        var graph = new AnimationGraph("HoleFeathers").Trigger("Feathers");
+        var hidden = graph.AddState("Hidden", new AnimClip("hidden", 0.1f).Animate("", ClipChannel.Alpha, (0f, 0f)));
+        var burst = graph.AddState("Burst", new AnimClip("burst", 0.9f)
+            .Animate("", ClipChannel.Alpha, (0f, 1f), (0.5f, 0.9f), (0.9f, 0f))
+            .Animate("", ClipChannel.OffsetY, (0f, 0f), (0.9f, 1.1f))
+            .Animate("", ClipChannel.ScaleX, (0f, 0.6f), (0.3f, 1.2f), (0.9f, 1.4f)));
+        graph.BaseLayer.EntryState = hidden;
+        graph.BaseLayer.AddTransitionFromAnyState(burst).WhenTriggered("Feathers").AllowRestart();
+        burst.AddTransition(hidden).AtClipEnd();
+        return graph;
+    }
+
+    private static AnimationGraph BuildMonster(string look)
+    {
+        const string art = MonsterArtPath;
+        var calm = MonsterArt.Monster(look, hurt: false);
+        var hurt = MonsterArt.Monster(look, hurt: true);
+        var graph = new AnimationGraph("Monster_" + look).Trigger("Hit").Trigger("Damage").Trigger("Outro");
+        var intro = graph.AddState("Intro", new AnimClip("intro", 0.7f)
+            .Animate(art, ClipChannel.OffsetY, (0f, -2f), (0.5f, 0.2f), (0.7f, 0f))
+            .Animate(art, ClipChannel.ScaleY, (0f, 0.6f), (0.5f, 1.1f), (0.7f, 1f))
+            .SpriteKey(art, 0f, calm));
+        var idle = graph.AddState("Idle", new AnimClip("idle", 1.4f, loop: true)
+            .Animate(art, ClipChannel.ScaleY, (0f, 1f), (0.7f, 1.05f), (1.4f, 1f))
+            .Animate(art, ClipChannel.Angle, (0f, -3f), (0.7f, 3f), (1.4f, -3f))
+            .SpriteKey(art, 0f, calm));
+        var hit = graph.AddState("Hit", new AnimClip("hit", 0.2f)
+            .Animate(art, ClipChannel.ScaleX, (0f, 1f), (0.06f, 1.15f), (0.2f, 1f))
+            .Animate(art, ClipChannel.ScaleY, (0f, 1f), (0.06f, 0.85f), (0.2f, 1f))
+            .SpriteKey(art, 0f, calm));
+        var damage = graph.AddState("Damage", new AnimClip("damage", 0.45f)
+            .Animate(art, ClipChannel.OffsetX, (0f, 0f), (0.08f, -0.12f), (0.16f, 0.12f), (0.24f, -0.08f), (0.32f, 0.06f), (0.45f, 0f))
+            .SpriteKey(art, 0f, hurt)
+            .SpriteKey(art, 0.44f, calm));
+        var outro = graph.AddState("Outro", new AnimClip("outro", 0.6f)
+            .Animate(art, ClipChannel.OffsetY, (0f, 0f), (0.15f, 0.25f), (0.6f, -2.2f))
+            .Animate(art, ClipChannel.Alpha, (0f, 1f), (0.45f, 1f), (0.6f, 0f))
+            .AddEvent(0.6f, nameof(MonsterEvent.OnFinished)));
+        graph.BaseLayer.EntryState = intro;
+        var layer = graph.BaseLayer;
+        layer.AddTransitionFromAnyState(outro).WhenTriggered("Outro");
+        layer.AddTransitionFromAnyState(damage).WhenTriggered("Damage").AllowRestart();
+        layer.AddTransitionFromAnyState(hit).WhenTriggered("Hit").AllowRestart();
+        intro.AddTransition(idle).AtClipEnd();
+        hit.AddTransition(idle).AtClipEnd();
+        damage.AddTransition(idle).AtClipEnd();
+        return graph;
+    }
+}
