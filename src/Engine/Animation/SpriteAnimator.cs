@@ -93,7 +93,7 @@ public sealed class SpriteAnimator : Component
             ResetLayers();
             m_rest = Array.Empty<RestPose>();
             m_restGraph = null;
-            if (IsActiveAndEnabled)
+            if (IsActiveAndEnabled && m_graph != null)
             {
                 Bind();
                 Pose();

@@ -25,6 +25,16 @@ public sealed class AnimatorLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void RemovingTheGraphOfAPlayingAnimatorLeavesItIdle()
+    {
+        var (animator, _) = EggGraph.Spawn(EggGraph.Build());
+        animator.Update(0.1f);
+        animator.Graph = null;
+        m_host.Step();
+        Assert.Equal("", animator.CurrentStateName);
+    }
+
+    [Fact]
     public void ReEnablingStartsOverAtTheEntryStateKeepingParameters()
     {
         var (animator, _) = EggGraph.Spawn(EggGraph.Build());
