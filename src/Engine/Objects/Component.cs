@@ -96,6 +96,10 @@ public abstract class Component : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
 
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
     /// <summary>Starts a frame-stepped routine; its first step runs now, inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine) => SceneObject.World.Routines.Start(this, routine);
 
