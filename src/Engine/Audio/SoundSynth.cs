@@ -155,7 +155,8 @@ public static class SoundSynth
         return (1f - u) * (1f - u);
     }
 
-    private static void Normalise(float[] samples, float peak)
+    /// <summary>Scales the samples so the loudest one reaches <paramref name="peak"/>; silence stays silent.</summary>
+    public static void Normalise(float[] samples, float peak)
     {
         float max = 0f;
         foreach (var s in samples)

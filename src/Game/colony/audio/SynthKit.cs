@@ -92,27 +92,10 @@ internal static class SynthKit
         return result;
     }
 
-    public static void Normalise(float[] samples, float peak)
-    {
-        float max = 0f;
-        foreach (var s in samples)
-        {
-            max = MathF.Max(max, MathF.Abs(s));
-        }
-        if (max <= 0f)
-        {
-            return;
-        }
-        float gain = peak / max;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            samples[i] *= gain;
-        }
-    }
 
     public static SoundClip Clip(string name, float[] samples, float peak)
     {
-        Normalise(samples, peak);
+        SoundSynth.Normalise(samples, peak);
         return new SoundClip(name, samples, Rate);
     }
 
