@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using System.Runtime.ExceptionServices;
 
 namespace Corvel.Core.Storage;
 
@@ -8,6 +8,9 @@ namespace Corvel.Core.Storage;
 // beyond the bytes actually left in it.
 public partial class Journal
 {
+    // Records parsed ahead of their verification, so their hashes are worked out side by side.
+    private const int ReadBatchSize = 32;
+
     private byte[] m_itemBuffer = new byte[256];
 
     /// <summary>Verified commands in file order. Each enumeration reads the file from its start.</summary>
@@ -31,28 +34,71 @@ public partial class Journal
         }
         m_validLength = JournalFormat.HeaderSize;
 
+        // Records are parsed a batch ahead and verified together; each is still delivered, and the
+        // read still ends, exactly where a record-by-record read would: at the first bad record.
+        var batch = new ReadBatch(CommandHandlers);
         int ordinal = 0;
-        var items = new List<Value?>();
+        int failurePoints = 0;
         while (true)
         {
-            JournalReadEndState stop = NextRecord(input, items, ordinal);
+            int count = 0;
+            JournalReadEndState stop = JournalReadEndState.Unknown;
+            ExceptionDispatchInfo? error = null;
+            batch.SignedLength = 0;
+            while (count < ReadBatchSize)
+            {
+                try
+                {
+                    stop = NextRecord(input, batch, count, ordinal + count);
+                }
+                catch (Exception e)
+                {
+                    error = ExceptionDispatchInfo.Capture(e);
+                    break;
+                }
+                if (stop != JournalReadEndState.Unknown)
+                {
+                    break;
+                }
+                count++;
+            }
+
+            m_hmac.ComputeMany(batch.Signed.AsSpan(0, batch.SignedLength), batch.Ranges.AsSpan(0, count), batch.Hashes);
+            for (int i = 0; i < count; i++)
+            {
+                failurePoints = PassFailurePoints(failurePoints, batch.FailurePoints[i]);
+                ReadOnlySpan<byte> hash = batch.Hashes.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize);
+                if (!batch.HashRead[i] || !hash.SequenceEqual(batch.Stored.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize)))
+                {
+                    m_lastReadEndState = JournalReadEndState.FailedInvalidHash;
+                    ReportCounters(input, batch, i);
+                    yield break;
+                }
+                ordinal++;
+                m_validLength = batch.Ends[i];
+                ReportCounters(input, batch, i);
+                Command command = batch.Commands[i]!;
+                batch.Commands[i] = null;
+                yield return command;
+            }
+
+            failurePoints = PassFailurePoints(failurePoints, input.FailurePoints);
+            error?.Throw();
             if (stop != JournalReadEndState.Unknown)
             {
                 Stop(input, stop);
                 yield break;
             }
-            ordinal++;
-            m_validLength = input.Consumed;
-            ReportCounters(input);
-            yield return BuildCommand(items);
         }
     }
 
-    /// <summary>Reads on to the next verified record and leaves its items in <paramref name="items"/>.
-    /// Unknown when a record was found, otherwise the state the read ends in.</summary>
-    private JournalReadEndState NextRecord(HashedBufferedStream input, List<Value?> items, int ordinal)
+    /// <summary>Parses on to the next whole record and leaves it, unverified, in <paramref name="slot"/>
+    /// of the batch. Unknown when a record was found, otherwise the state the read ends in.</summary>
+    private JournalReadEndState NextRecord(HashedBufferedStream input, ReadBatch batch, int slot, int ordinal)
     {
         bool tornAtEnd = false;
+        string name;
+        string key;
         while (true)
         {
             input.ResetHash();
@@ -65,8 +111,7 @@ public partial class Journal
             {
                 continue;
             }
-            items.Clear();
-            ItemsResult result = ReadItems(input, items);
+            ItemsResult result = ReadItems(input, batch, out name, out key);
             if (result != ItemsResult.Complete)
             {
                 tornAtEnd = result == ItemsResult.PastEnd;
@@ -84,22 +129,25 @@ public partial class Journal
         {
             throw new EndOfStreamException("The journal ends inside the random bytes of record " + ordinal + ".");
         }
-        Span<byte> hashed = input.HashBytesWithRoom(JournalFormat.OrdinalSize);
-        BinaryPrimitives.WriteInt32LittleEndian(hashed.Slice(hashed.Length - JournalFormat.OrdinalSize), ordinal);
-        Span<byte> hash = stackalloc byte[JournalFormat.HashSize];
-        m_hmac.TryComputeHash(hashed, hash, out _);
+        batch.AddSigned(input.RecordBytes(), slot, ordinal);
 
         if (ReadByteOrThrow(input) != JournalFormat.HashMarker)
         {
             return JournalReadEndState.FailedHashMarker;
         }
-        Span<byte> stored = stackalloc byte[JournalFormat.HashSize];
-        bool valid = input.Read(stored) == JournalFormat.HashSize && hash.SequenceEqual(stored);
+        batch.HashRead[slot] = input.Read(batch.Stored.AsSpan(slot * JournalFormat.HashSize, JournalFormat.HashSize)) == JournalFormat.HashSize;
         if (ReadByteOrThrow(input) != JournalFormat.EndMarker)
         {
             return JournalReadEndState.FailedNewLineMarker;
         }
-        return valid ? JournalReadEndState.Unknown : JournalReadEndState.FailedInvalidHash;
+
+        batch.Commands[slot] = new Command(name, key, new List<Value?>(batch.Arguments));
+        batch.Ends[slot] = input.Consumed;
+        batch.FilePositions[slot] = input.FilePosition;
+        batch.BlockLengths[slot] = (int)input.Length;
+        batch.BlockPositions[slot] = (int)input.Position;
+        batch.FailurePoints[slot] = input.FailurePoints;
+        return JournalReadEndState.Unknown;
     }
 
     private enum ItemsResult
@@ -109,8 +157,13 @@ public partial class Journal
         PastEnd,
     }
 
-    private ItemsResult ReadItems(HashedBufferedStream input, List<Value?> items)
+    // The first item is the command name and the second the key, both read as text; the rest are the arguments.
+    private ItemsResult ReadItems(HashedBufferedStream input, ReadBatch batch, out string name, out string key)
     {
+        name = "";
+        key = "";
+        List<Value?> arguments = batch.Arguments;
+        arguments.Clear();
         int count = ReadLength(input, "item count");
         for (int i = 0; i < count; i++)
         {
@@ -125,41 +178,108 @@ public partial class Journal
                 input.SkipToEnd();
                 return ItemsResult.PastEnd;
             }
-            if (length > m_itemBuffer.Length)
-            {
-                m_itemBuffer = new byte[Math.Max(length, m_itemBuffer.Length * 2)];
-            }
-            Span<byte> bytes = m_itemBuffer.AsSpan(0, length);
-            if (input.Read(bytes) < length)
+            ReadOnlySpan<byte> bytes = input.ReadSpan(length, ref m_itemBuffer);
+            if (bytes.Length < length)
             {
                 return ItemsResult.PastEnd;
             }
+            Value? value;
             if (marker == JournalFormat.TextItem)
             {
-                items.Add(new Value(JournalFormat.Utf8.GetString(bytes)));
+                if (i == 0)
+                {
+                    name = batch.CommandName(bytes);
+                    continue;
+                }
+                string text = JournalFormat.Utf8.GetString(bytes);
+                if (i == 1)
+                {
+                    key = text;
+                    continue;
+                }
+                value = new Value(text);
             }
-            else if (JournalFormat.TryDecodeValue(bytes, out Value? value))
-            {
-                items.Add(value);
-            }
-            else
+            else if (!JournalFormat.TryDecodeValue(bytes, out value))
             {
                 return ItemsResult.Malformed;
             }
+            else if (i < 2)
+            {
+                string text = value is null ? "" : (string?)value ?? "";
+                if (i == 0)
+                {
+                    name = text;
+                }
+                else
+                {
+                    key = text;
+                }
+                continue;
+            }
+            arguments.Add(value);
         }
         return ItemsResult.Complete;
     }
 
-    private static Command BuildCommand(List<Value?> items)
+    private static int PassFailurePoints(int passed, int upTo)
     {
-        string name = items.Count > 0 && items[0] is { } n ? (string?)n ?? "" : "";
-        string key = items.Count > 1 && items[1] is { } k ? (string?)k ?? "" : "";
-        var arguments = new List<Value?>(Math.Max(0, items.Count - 2));
-        for (int i = 2; i < items.Count; i++)
+        for (; passed < upTo; passed++)
         {
-            arguments.Add(items[i]);
+            DebugJournal.WentPastFailurePoint();
         }
-        return new Command(name, key, arguments);
+        return passed;
+    }
+
+    /// <summary>Records of one batch between parsing and verification.</summary>
+    private sealed class ReadBatch
+    {
+        public readonly Command?[] Commands = new Command?[ReadBatchSize];
+        public readonly SignedRange[] Ranges = new SignedRange[ReadBatchSize];
+        public readonly byte[] Stored = new byte[ReadBatchSize * JournalFormat.HashSize];
+        public readonly byte[] Hashes = new byte[ReadBatchSize * JournalFormat.HashSize];
+        public readonly bool[] HashRead = new bool[ReadBatchSize];
+        public readonly long[] Ends = new long[ReadBatchSize];
+        public readonly long[] FilePositions = new long[ReadBatchSize];
+        public readonly int[] BlockLengths = new int[ReadBatchSize];
+        public readonly int[] BlockPositions = new int[ReadBatchSize];
+        public readonly int[] FailurePoints = new int[ReadBatchSize];
+        public readonly List<Value?> Arguments = new();
+        public byte[] Signed = new byte[4096];
+        public int SignedLength;
+
+        private readonly Dictionary<string, Action<Command>> m_handlers;
+
+        public ReadBatch(Dictionary<string, Action<Command>> handlers) => m_handlers = handlers;
+
+        /// <summary>Keeps a record's signed bytes until the batch is verified.</summary>
+        public void AddSigned(ReadOnlySpan<byte> signed, int slot, int ordinal)
+        {
+            if (SignedLength + signed.Length > Signed.Length)
+            {
+                Array.Resize(ref Signed, Math.Max(SignedLength + signed.Length, Signed.Length * 2));
+            }
+            signed.CopyTo(Signed.AsSpan(SignedLength));
+            Ranges[slot] = new SignedRange(SignedLength, signed.Length, ordinal);
+            SignedLength += signed.Length;
+        }
+
+        /// <summary>The name as text; a name with a handler comes back as the handler's own string.</summary>
+        public string CommandName(ReadOnlySpan<byte> bytes)
+        {
+            const int maxShortName = 32;
+            if (bytes.Length > maxShortName)
+            {
+                return JournalFormat.Utf8.GetString(bytes);
+            }
+            Span<char> chars = stackalloc char[maxShortName];
+            int n = JournalFormat.Utf8.GetChars(bytes, chars);
+            ReadOnlySpan<char> name = chars.Slice(0, n);
+            if (m_handlers.TryGetAlternateLookup<ReadOnlySpan<char>>(out var lookup) && lookup.TryGetValue(name, out string? known, out _))
+            {
+                return known;
+            }
+            return new string(name);
+        }
     }
 
     private static int ReadVersion(HashedBufferedStream input)
@@ -214,6 +334,11 @@ public partial class Journal
             throw new EndOfStreamException("The journal ends inside a record.");
         }
         return b;
+    }
+
+    private static void ReportCounters(HashedBufferedStream input, ReadBatch batch, int slot)
+    {
+        DebugJournal.SetByteCounters(input.FileLength, batch.FilePositions[slot], batch.BlockLengths[slot], batch.BlockPositions[slot]);
     }
 
     private void Stop(HashedBufferedStream input, JournalReadEndState state)

@@ -6,23 +6,47 @@ namespace Corvel.Core.Storage;
 // Appending: each record is encoded straight into a pending buffer of whole records, which is written
 // out in one call when it passes 4 KiB and at every flush. The file therefore only ever receives whole
 // records; when a write fails part-way, the torn tail is cut off before the next attempt, and the
-// records that were not written stay pending for it.
+// records that were not written stay pending for it. Records are signed just before they are written
+// out, all pending ones together.
 public partial class Journal
 {
     private const int WriteThreshold = 4096;
 
+    // A whole journal written before it is used (a compaction) goes out in larger pieces: nothing reads
+    // it until it has been flushed to the disk and renamed.
+    private const int WholeWriteThreshold = 256 * 1024;
+
     private Stream? m_file;
     private byte[] m_pending = new byte[WriteThreshold * 2];
     private int m_pendingLength;
+    private int m_writeThreshold = WriteThreshold;
+
+    // Pending records still to be signed: their signed bytes, and where their hash goes (right after).
+    private SignedRange[] m_unsigned = new SignedRange[64];
+    private int m_unsignedCount;
+    private byte[] m_hashes = new byte[64 * JournalFormat.HashSize];
     private long m_committedLength;
     private bool m_fileDirty;
 
     /// <summary>The file at this path was replaced by a whole journal ending at <paramref name="validLength"/>.</summary>
     internal void FileReplaced(long validLength) => m_validLength = validLength;
 
+    /// <summary>Opens a fresh file for the whole state of a store (a compaction).</summary>
+    internal Writer? OpenWriteWhole()
+    {
+        Writer? writer = OpenWrite(true, -1);
+        if (writer != null)
+        {
+            m_writeThreshold = WholeWriteThreshold;
+        }
+        return writer;
+    }
+
     private void OpenFileForWriting(bool fresh)
     {
         m_pendingLength = 0;
+        m_unsignedCount = 0;
+        m_writeThreshold = WriteThreshold;
         m_fileDirty = false;
         if (fresh)
         {
@@ -65,15 +89,14 @@ public partial class Journal
         try
         {
             EncodeRecord(command, key, values);
-            if (m_pendingLength >= WriteThreshold)
+            if (m_pendingLength >= m_writeThreshold)
             {
                 WriteOut();
             }
         }
         catch
         {
-            m_pendingLength = mark;
-            m_commandNumber = number;
+            DropPendingFrom(mark, number);
             throw;
         }
     }
@@ -86,16 +109,26 @@ public partial class Journal
         {
             EncodeRecord(first, key, firstValues);
             EncodeRecord(second, key, secondValues);
-            if (m_pendingLength >= WriteThreshold)
+            if (m_pendingLength >= m_writeThreshold)
             {
                 WriteOut();
             }
         }
         catch
         {
-            m_pendingLength = mark;
-            m_commandNumber = number;
+            DropPendingFrom(mark, number);
             throw;
+        }
+    }
+
+    // Takes back the records from mark on, which never reached the file.
+    private void DropPendingFrom(int mark, int commandNumber)
+    {
+        m_pendingLength = mark;
+        m_commandNumber = commandNumber;
+        while (m_unsignedCount > 0 && m_unsigned[m_unsignedCount - 1].Offset >= mark)
+        {
+            m_unsignedCount--;
         }
     }
 
@@ -116,24 +149,45 @@ public partial class Journal
         }
 
         const int trailer = 1 + JournalFormat.RandomSize + 1 + JournalFormat.HashSize + 1;
-        EnsurePending(pos + trailer + JournalFormat.OrdinalSize);
+        EnsurePending(pos + trailer);
         m_pending[pos++] = JournalFormat.RandomMarker;
         m_randomSource.Fill(m_randomness);
         m_randomness.CopyTo(m_pending, pos);
         pos += JournalFormat.RandomSize;
 
-        // The hash covers the record so far followed by its ordinal; the ordinal is put where the hash
-        // marker goes and overwritten once the hash is known.
-        BinaryPrimitives.WriteInt32LittleEndian(m_pending.AsSpan(pos), m_commandNumber);
-        Span<byte> hash = stackalloc byte[JournalFormat.HashSize];
-        m_hmac.TryComputeHash(m_pending.AsSpan(start, pos - start + JournalFormat.OrdinalSize), hash, out _);
+        // The hash covers the record so far followed by its ordinal; it is filled in before the record
+        // is written out.
+        if (m_unsignedCount == m_unsigned.Length)
+        {
+            Array.Resize(ref m_unsigned, m_unsigned.Length * 2);
+        }
+        m_unsigned[m_unsignedCount++] = new SignedRange(start, pos - start, m_commandNumber);
         m_pending[pos++] = JournalFormat.HashMarker;
-        hash.CopyTo(m_pending.AsSpan(pos));
         pos += JournalFormat.HashSize;
         m_pending[pos++] = JournalFormat.EndMarker;
 
         m_commandNumber++;
         m_pendingLength = pos;
+    }
+
+    private void SignPending()
+    {
+        int count = m_unsignedCount;
+        if (count == 0)
+        {
+            return;
+        }
+        if (m_hashes.Length < count * JournalFormat.HashSize)
+        {
+            m_hashes = new byte[Math.Max(count, m_unsigned.Length) * JournalFormat.HashSize];
+        }
+        m_hmac.ComputeMany(m_pending.AsSpan(0, m_pendingLength), m_unsigned.AsSpan(0, count), m_hashes);
+        for (int i = 0; i < count; i++)
+        {
+            SignedRange range = m_unsigned[i];
+            m_hashes.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize).CopyTo(m_pending.AsSpan(range.Offset + range.Length + 1));
+        }
+        m_unsignedCount = 0;
     }
 
     private int WriteTextItem(int pos, string text)
@@ -190,6 +244,7 @@ public partial class Journal
         {
             return;
         }
+        SignPending();
         m_fileDirty = true;
         m_file.Write(m_pending, 0, m_pendingLength);
         m_fileDirty = false;
@@ -210,6 +265,8 @@ public partial class Journal
     private void CloseFile()
     {
         m_pendingLength = 0;
+        m_unsignedCount = 0;
+        m_writeThreshold = WriteThreshold;
         m_fileDirty = false;
         if (m_file != null)
         {

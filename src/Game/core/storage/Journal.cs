@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Corvel.Core.Logging;
 
 namespace Corvel.Core.Storage;
@@ -22,7 +21,7 @@ public partial class Journal
 
     private readonly string m_filePath;
     private readonly byte[] m_key;
-    private readonly HMACSHA1 m_hmac;
+    private readonly JournalHmac m_hmac;
     private readonly IFileSystem m_fileSystem;
     private readonly IRandomByteSource m_randomSource;
     private readonly byte[] m_randomness = new byte[JournalFormat.RandomSize];
@@ -48,7 +47,7 @@ public partial class Journal
         ArgumentNullException.ThrowIfNull(key);
         m_filePath = filePath;
         m_key = (byte[])key.Clone();
-        m_hmac = new HMACSHA1(m_key);
+        m_hmac = new JournalHmac(m_key);
         m_fileSystem = fileSystem ?? LocalFileSystem.Instance;
         m_randomSource = randomSource ?? s_random;
     }

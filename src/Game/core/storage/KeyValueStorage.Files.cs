@@ -409,7 +409,7 @@ public sealed partial class KeyValueStorage
         valuesThatWereWritten = 0;
         try
         {
-            using (Journal.Writer writer = journal.OpenWrite(true, -1) ?? throw new InvalidOperationException("The journal " + journal.FilePath + " is already open."))
+            using (Journal.Writer writer = journal.OpenWriteWhole() ?? throw new InvalidOperationException("The journal " + journal.FilePath + " is already open."))
             {
                 journal.AddCommand(Command.Single.Set, JournalFinishedCompaction, false);
                 foreach (var pair in m_collection)
