@@ -46,8 +46,7 @@ public sealed partial class KeyValueStorage : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         KeyValueStorage storage = Instance;
-        var entry = new SingleValue(key, storage, storage.m_journal);
-        entry.Set(value);
+        var entry = new SingleValue(key, storage, storage.m_journal, value);
         storage.m_collection[key] = entry;
         return entry;
     }
