@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Corvel.Core.Storage;
 
 /// <summary>
@@ -12,6 +14,8 @@ internal sealed class HashedBufferedStream : Stream
 
     private readonly Stream m_file;
     private readonly byte[] m_buffer;
+    private readonly int m_bufferSize;
+    private bool m_disposed;
     private readonly long m_fileLength;
     private long m_filePosition;
     private int m_fill;
@@ -28,8 +32,10 @@ internal sealed class HashedBufferedStream : Stream
     public HashedBufferedStream(Stream file, int bufferSize = BufferSize)
     {
         m_file = file;
-        m_buffer = new byte[bufferSize];
         m_fileLength = file.Length;
+        // Blocks are read up to the buffer size, whatever length the pool hands out.
+        m_buffer = ArrayPool<byte>.Shared.Rent(bufferSize);
+        m_bufferSize = bufferSize;
     }
 
     public long FileLength => m_fileLength;
@@ -148,9 +154,17 @@ internal sealed class HashedBufferedStream : Stream
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing)
+        if (disposing && !m_disposed)
         {
-            m_file.Dispose();
+            m_disposed = true;
+            try
+            {
+                m_file.Dispose();
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(m_buffer);
+            }
         }
         base.Dispose(disposing);
     }
@@ -173,7 +187,7 @@ internal sealed class HashedBufferedStream : Stream
             Spill(m_recordStart, m_fill);
             m_recordStart = 0;
         }
-        int want = (int)Math.Min(m_buffer.Length, m_fileLength - m_filePosition);
+        int want = (int)Math.Min(m_bufferSize, m_fileLength - m_filePosition);
         int read = 0;
         while (read < want)
         {

@@ -38,15 +38,62 @@ public partial class Journal
     /// build does not know is none.</summary>
     public sealed class Command
     {
+        // A replayed record keeps its arguments as read; the list is made only when someone asks for it.
+        private List<Value?>? m_arguments;
+        private readonly Value? m_one;
+        private readonly Value?[]? m_many;
+        private readonly int m_count;
+
         public Command(string name, string key, List<Value?> arguments)
         {
             Name = name;
             Key = key;
-            Arguments = arguments;
+            m_arguments = arguments;
+        }
+
+        internal Command(string name, string key, ReadOnlySpan<Value?> arguments)
+        {
+            Name = name;
+            Key = key;
+            m_count = arguments.Length;
+            if (m_count == 1)
+            {
+                m_one = arguments[0];
+            }
+            else if (m_count > 1)
+            {
+                m_many = arguments.ToArray();
+            }
         }
 
         public string Name { get; }
         public string Key { get; }
-        public List<Value?> Arguments { get; }
+        public List<Value?> Arguments => m_arguments ??= MakeList();
+
+        internal int ArgumentCount => m_arguments?.Count ?? m_count;
+
+        /// <summary>The argument at the index, as <c>Arguments[index]</c> gives it, without making the list.</summary>
+        internal Value? ArgumentAt(int index)
+        {
+            if (m_arguments != null)
+            {
+                return m_arguments[index];
+            }
+            if ((uint)index >= (uint)m_count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(index), "The record has " + m_count + " arguments.");
+            }
+            return m_count == 1 ? m_one : m_many![index];
+        }
+
+        private List<Value?> MakeList()
+        {
+            var list = new List<Value?>(m_count);
+            for (int i = 0; i < m_count; i++)
+            {
+                list.Add(ArgumentAt(i));
+            }
+            return list;
+        }
     }
 }

@@ -1,4 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace Corvel.Core.Storage;
 
@@ -13,87 +16,150 @@ public partial class Journal
 
     private byte[] m_itemBuffer = new byte[256];
 
+    /// <summary>Told the file's length when a read opens it, so the receiver can make room for what comes.</summary>
+    internal Action<long>? ReadStarting { get; set; }
+
     /// <summary>Verified commands in file order. Each enumeration reads the file from its start.</summary>
     public IEnumerable<Command> ReadCommands()
     {
-        m_lastReadEndState = JournalReadEndState.Unknown;
-        if (!m_fileSystem.Exists(m_filePath))
+        using var cursor = new RecordCursor(this);
+        while (cursor.Next(out Command? command))
         {
-            m_validLength = -1;
-            m_lastReadEndState = JournalReadEndState.FileNotFound;
-            DebugJournal.SetByteCounters(-1, -1, -1, -1);
-            yield break;
+            yield return command;
+        }
+    }
+
+    /// <summary>
+    /// One read of the file, record by record. Records are parsed a batch ahead and verified together;
+    /// each is still delivered, and the read still ends, exactly where a record-by-record read would: at
+    /// the first bad record, with the counters and end state that record leaves.
+    /// </summary>
+    private sealed class RecordCursor : IDisposable
+    {
+        private readonly Journal m_journal;
+        private readonly HashedBufferedStream? m_input;
+        private readonly ReadBatch? m_batch;
+        private int m_ordinal;
+        private int m_failurePoints;
+        private int m_count;
+        private int m_next;
+        private JournalReadEndState m_stop;
+        private ExceptionDispatchInfo? m_error;
+        private bool m_finished;
+
+        public RecordCursor(Journal journal)
+        {
+            m_journal = journal;
+            journal.m_lastReadEndState = JournalReadEndState.Unknown;
+            if (!journal.m_fileSystem.Exists(journal.m_filePath))
+            {
+                journal.m_validLength = -1;
+                journal.m_lastReadEndState = JournalReadEndState.FileNotFound;
+                DebugJournal.SetByteCounters(-1, -1, -1, -1);
+                m_finished = true;
+                return;
+            }
+
+            var input = new HashedBufferedStream(journal.m_fileSystem.OpenRead(journal.m_filePath));
+            m_input = input;
+            try
+            {
+                journal.ReadStarting?.Invoke(input.FileLength);
+                journal.m_validLength = -1;
+                if (ReadVersion(input) != Version)
+                {
+                    journal.Stop(input, JournalReadEndState.WrongVersion);
+                    m_finished = true;
+                    return;
+                }
+            }
+            catch
+            {
+                input.Dispose();
+                throw;
+            }
+            journal.m_validLength = JournalFormat.HeaderSize;
+            m_batch = new ReadBatch(journal.CommandHandlers);
         }
 
-        using var input = new HashedBufferedStream(m_fileSystem.OpenRead(m_filePath));
-        m_validLength = -1;
-        if (ReadVersion(input) != Version)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool Next([NotNullWhen(true)] out Command? command)
         {
-            Stop(input, JournalReadEndState.WrongVersion);
-            yield break;
-        }
-        m_validLength = JournalFormat.HeaderSize;
+            command = null;
+            while (!m_finished)
+            {
+                HashedBufferedStream input = m_input!;
+                ReadBatch batch = m_batch!;
+                if (m_next < m_count)
+                {
+                    int i = m_next++;
+                    m_failurePoints = PassFailurePoints(m_failurePoints, batch.FailurePoints[i]);
+                    ReadOnlySpan<byte> hash = batch.Hashes.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize);
+                    if (!batch.HashRead[i] || !hash.SequenceEqual(batch.Stored.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize)))
+                    {
+                        m_journal.m_lastReadEndState = JournalReadEndState.FailedInvalidHash;
+                        ReportCounters(input, batch, i);
+                        m_finished = true;
+                        return false;
+                    }
+                    m_ordinal++;
+                    m_journal.m_validLength = batch.Ends[i];
+                    ReportCounters(input, batch, i);
+                    command = batch.Commands[i]!;
+                    batch.Commands[i] = null;
+                    return true;
+                }
 
-        // Records are parsed a batch ahead and verified together; each is still delivered, and the
-        // read still ends, exactly where a record-by-record read would: at the first bad record.
-        var batch = new ReadBatch(CommandHandlers);
-        int ordinal = 0;
-        int failurePoints = 0;
-        while (true)
+                m_failurePoints = PassFailurePoints(m_failurePoints, input.FailurePoints);
+                if (m_error != null)
+                {
+                    m_finished = true;
+                    m_error.Throw();
+                }
+                if (m_stop != JournalReadEndState.Unknown)
+                {
+                    m_journal.Stop(input, m_stop);
+                    m_finished = true;
+                    return false;
+                }
+                ReadBatchAhead(input, batch);
+            }
+            return false;
+        }
+
+        public void Dispose() => m_input?.Dispose();
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void ReadBatchAhead(HashedBufferedStream input, ReadBatch batch)
         {
             int count = 0;
-            JournalReadEndState stop = JournalReadEndState.Unknown;
-            ExceptionDispatchInfo? error = null;
             batch.SignedLength = 0;
             while (count < ReadBatchSize)
             {
                 try
                 {
-                    stop = NextRecord(input, batch, count, ordinal + count);
+                    m_stop = m_journal.NextRecord(input, batch, count, m_ordinal + count);
                 }
                 catch (Exception e)
                 {
-                    error = ExceptionDispatchInfo.Capture(e);
+                    m_error = ExceptionDispatchInfo.Capture(e);
                     break;
                 }
-                if (stop != JournalReadEndState.Unknown)
+                if (m_stop != JournalReadEndState.Unknown)
                 {
                     break;
                 }
                 count++;
             }
-
-            m_hmac.ComputeMany(batch.Signed.AsSpan(0, batch.SignedLength), batch.Ranges.AsSpan(0, count), batch.Hashes);
-            for (int i = 0; i < count; i++)
-            {
-                failurePoints = PassFailurePoints(failurePoints, batch.FailurePoints[i]);
-                ReadOnlySpan<byte> hash = batch.Hashes.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize);
-                if (!batch.HashRead[i] || !hash.SequenceEqual(batch.Stored.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize)))
-                {
-                    m_lastReadEndState = JournalReadEndState.FailedInvalidHash;
-                    ReportCounters(input, batch, i);
-                    yield break;
-                }
-                ordinal++;
-                m_validLength = batch.Ends[i];
-                ReportCounters(input, batch, i);
-                Command command = batch.Commands[i]!;
-                batch.Commands[i] = null;
-                yield return command;
-            }
-
-            failurePoints = PassFailurePoints(failurePoints, input.FailurePoints);
-            error?.Throw();
-            if (stop != JournalReadEndState.Unknown)
-            {
-                Stop(input, stop);
-                yield break;
-            }
+            m_journal.m_hmac.ComputeMany(batch.Signed.AsSpan(0, batch.SignedLength), batch.Ranges.AsSpan(0, count), batch.Hashes);
+            m_count = count;
+            m_next = 0;
         }
     }
 
     /// <summary>Parses on to the next whole record and leaves it, unverified, in <paramref name="slot"/>
     /// of the batch. Unknown when a record was found, otherwise the state the read ends in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JournalReadEndState NextRecord(HashedBufferedStream input, ReadBatch batch, int slot, int ordinal)
     {
         bool tornAtEnd = false;
@@ -141,7 +207,7 @@ public partial class Journal
             return JournalReadEndState.FailedNewLineMarker;
         }
 
-        batch.Commands[slot] = new Command(name, key, new List<Value?>(batch.Arguments));
+        batch.Commands[slot] = new Command(name, key, CollectionsMarshal.AsSpan(batch.Arguments));
         batch.Ends[slot] = input.Consumed;
         batch.FilePositions[slot] = input.FilePosition;
         batch.BlockLengths[slot] = (int)input.Length;
@@ -158,6 +224,7 @@ public partial class Journal
     }
 
     // The first item is the command name and the second the key, both read as text; the rest are the arguments.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ItemsResult ReadItems(HashedBufferedStream input, ReadBatch batch, out string name, out string key)
     {
         name = "";

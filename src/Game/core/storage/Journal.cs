@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvel.Core.Logging;
 
 namespace Corvel.Core.Storage;
@@ -162,6 +163,7 @@ public partial class Journal
     }
 
     /// <summary>The replay: every verified record, in order, goes to its handler. Errors end it and are logged.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ExecuteCommands()
     {
         m_debugCommandCount = 0;
@@ -171,7 +173,8 @@ public partial class Journal
         m_debugEx = null;
         try
         {
-            foreach (Command command in ReadCommands())
+            using var cursor = new RecordCursor(this);
+            while (cursor.Next(out Command? command))
             {
                 m_debugLastReadKey = command.Key;
                 if (CommandHandlers.TryGetValue(command.Name, out var handler))
