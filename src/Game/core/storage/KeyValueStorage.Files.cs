@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Corvel.Core.Logging;
 using Corvel.Core.Platform;
 using Engine;
@@ -118,10 +119,14 @@ public sealed partial class KeyValueStorage
         OpenJournalForAppending(m_previousCommandNumber);
     }
 
+    // A record takes some 60 bytes or more, so a journal of n bytes sets no more than about n / 64 keys.
+    private const int BytesPerKeyEstimate = 64;
+
     private Journal NewJournal(string path)
     {
         var journal = new Journal(path, m_key, m_fileSystem, m_randomSource);
         SetupCommand(journal);
+        journal.ReadStarting = length => m_collection.EnsureCapacity((int)Math.Min(length / BytesPerKeyEstimate, 1 << 20));
         return journal;
     }
 
@@ -259,6 +264,7 @@ public sealed partial class KeyValueStorage
         {
             EngineLog.LogException(e);
         }
+        m_collection.TrimExcess();
     }
 
     private bool MarkerValue()
@@ -401,6 +407,7 @@ public sealed partial class KeyValueStorage
         m_journalHoldsState = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool WriteToJournal(Journal journal, out Exception? exception, out int valuesToWrite, out int valuesThatWereWritten)
     {
         exception = null;
@@ -412,7 +419,7 @@ public sealed partial class KeyValueStorage
             using (Journal.Writer writer = journal.OpenWriteWhole() ?? throw new InvalidOperationException("The journal " + journal.FilePath + " is already open."))
             {
                 journal.AddCommand(Command.Single.Set, JournalFinishedCompaction, false);
-                foreach (var pair in m_collection)
+                foreach (var pair in m_collection.InOrder())
                 {
                     switch (pair.Value)
                     {

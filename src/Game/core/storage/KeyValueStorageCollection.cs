@@ -150,6 +150,69 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
         return false;
     }
 
+    /// <summary>The entries in key order, without the allocation and indirection of the public enumerator.</summary>
+    internal OrderedEntries InOrder()
+    {
+        PutInOrder();
+        return new OrderedEntries(m_ordered, m_orderedCount);
+    }
+
+    internal struct OrderedEntries
+    {
+        private readonly Slot[] m_ordered;
+        private readonly int m_count;
+        private int m_index;
+        private Slot? m_current;
+
+        public OrderedEntries(Slot[] ordered, int count)
+        {
+            m_ordered = ordered;
+            m_count = count;
+            m_index = 0;
+            m_current = null;
+        }
+
+        public readonly KeyValuePair<string, KeyValue> Current => new(m_current!.Key, m_current.Entry!);
+
+        public readonly OrderedEntries GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            while (m_index < m_count)
+            {
+                Slot slot = m_ordered[m_index++];
+                if (slot.Entry != null)
+                {
+                    m_current = slot;
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Makes room for this many keys, so a replay does not grow the tables step by step.</summary>
+    internal void EnsureCapacity(int keys)
+    {
+        m_slots.EnsureCapacity(keys);
+        if (m_ordered.Length < keys)
+        {
+            var grown = new Slot[keys];
+            Array.Copy(m_ordered, grown, m_orderedCount);
+            m_ordered = grown;
+        }
+    }
+
+    /// <summary>Gives back room made for far more keys than arrived.</summary>
+    internal void TrimExcess()
+    {
+        if (m_slots.Capacity > 4 * m_slots.Count + 1024)
+        {
+            m_slots.TrimExcess();
+            Array.Resize(ref m_ordered, Math.Max(m_orderedCount, 16));
+        }
+    }
+
     private void ResetOrder()
     {
         m_ordered = Array.Empty<Slot>();
@@ -230,7 +293,7 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
     }
 
     /// <summary>One key's place: its entry while the key is present, none once it is removed.</summary>
-    private sealed class Slot
+    internal sealed class Slot
     {
         public Slot(string key, KeyValue entry)
         {
