@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using Corvel.Core.Logging;
 
 namespace Corvel.Core.Storage;
@@ -38,6 +39,7 @@ public partial class Journal
         if (writer != null)
         {
             m_writeThreshold = WholeWriteThreshold;
+            EnsurePending(WholeWriteThreshold + WriteThreshold);
         }
         return writer;
     }
@@ -82,6 +84,7 @@ public partial class Journal
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AppendRecord(string command, string key, ReadOnlySpan<Value> values)
     {
         int mark = m_pendingLength;
@@ -132,6 +135,7 @@ public partial class Journal
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EncodeRecord(string command, string key, ReadOnlySpan<Value> values)
     {
         ArgumentNullException.ThrowIfNull(command);
@@ -170,6 +174,7 @@ public partial class Journal
         m_pendingLength = pos;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SignPending()
     {
         int count = m_unsignedCount;
@@ -190,8 +195,19 @@ public partial class Journal
         m_unsignedCount = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int WriteTextItem(int pos, string text)
     {
+        // Short text (up to 127 bytes, so a one-byte length) is encoded in place and its length put before it.
+        const int shortText = 127 / 3;
+        if (text.Length <= shortText)
+        {
+            EnsurePending(pos + 2 + shortText * 3);
+            m_pending[pos] = JournalFormat.TextItem;
+            int written = JournalFormat.Utf8.GetBytes(text, m_pending.AsSpan(pos + 2));
+            m_pending[pos + 1] = (byte)written;
+            return pos + 2 + written;
+        }
         int length = JournalFormat.Utf8.GetByteCount(text);
         EnsurePending(pos + 1 + JournalFormat.MaxVarintSize + length);
         m_pending[pos++] = JournalFormat.TextItem;
@@ -200,6 +216,7 @@ public partial class Journal
         return pos;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int WriteValueItem(int pos, Value? value)
     {
         value ??= new Value();

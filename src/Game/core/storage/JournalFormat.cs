@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Corvel.Core.Storage;
@@ -22,6 +23,9 @@ internal static class JournalFormat
 
     public static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
+    // Value.Sizes as a plain array, for the per-record paths.
+    private static readonly int[] s_sizes = Value.Sizes.ToArray();
+
     /// <summary>Writes the 32-bit count taken as unsigned, 7 bits a byte, lowest group first.</summary>
     public static int WriteVarint(Span<byte> destination, int value)
     {
@@ -37,6 +41,7 @@ internal static class JournalFormat
     }
 
     /// <summary>Bytes of a value item's payload (after the type code), or -1 when the value cannot be written alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int PayloadSize(Value value)
     {
         TypeCode code = value.GetTypeCode();
@@ -50,7 +55,7 @@ internal static class JournalFormat
             return c < 0x80 ? 1 : c < 0x800 ? 2 : 3;
         }
         int index = (int)code;
-        if (index >= Value.Sizes.Count || Value.Sizes[index] < 0)
+        if ((uint)index >= (uint)s_sizes.Length || s_sizes[index] < 0)
         {
             throw new ArgumentException("A value of type " + code + " cannot be stored.", nameof(value));
         }
@@ -58,10 +63,11 @@ internal static class JournalFormat
         {
             throw new ArgumentException("A value of type " + code + " has no payload.", nameof(value));
         }
-        return Value.Sizes[index];
+        return s_sizes[index];
     }
 
     /// <summary>Writes the payload of a non-text value; the size was checked by <see cref="PayloadSize"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WritePayload(Span<byte> destination, Value value)
     {
         object? data = value.Data;
@@ -101,6 +107,7 @@ internal static class JournalFormat
     /// Decodes a value item (type code, then payload). Unknown codes give no value; a payload of the wrong
     /// size for its code makes the item malformed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryDecodeValue(ReadOnlySpan<byte> item, out Value? value)
     {
         value = null;
@@ -137,7 +144,7 @@ internal static class JournalFormat
         {
             return true;
         }
-        if (code != 0 && p.Length != Value.Sizes[code])
+        if (code != 0 && p.Length != s_sizes[code])
         {
             return false;
         }
