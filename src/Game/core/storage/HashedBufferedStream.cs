@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Corvel.Core.Storage;
 
@@ -88,6 +89,7 @@ internal sealed class HashedBufferedStream : Stream
         return m_spill.AsSpan(0, m_spillLength);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public override int ReadByte()
     {
         if (m_position >= m_fill && !Refill())
@@ -120,6 +122,7 @@ internal sealed class HashedBufferedStream : Stream
     /// The next <paramref name="count"/> bytes, where they lie when they are in the current block, else
     /// copied into <paramref name="scratch"/> (grown when too small). Fewer only at the end of the file.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ReadOnlySpan<byte> ReadSpan(int count, ref byte[] scratch)
     {
         if (m_fill - m_position >= count)

@@ -364,6 +364,7 @@ public partial class Journal
     }
 
     /// <summary>Up to five bytes, lowest group first; 0 when the fifth byte still has bit 7 set or the file ends inside it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint ReadVarint(HashedBufferedStream input)
     {
         uint result = 0;
@@ -383,6 +384,7 @@ public partial class Journal
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int ReadLength(HashedBufferedStream input, string what)
     {
         uint value = ReadVarint(input);
@@ -393,6 +395,7 @@ public partial class Journal
         return (int)value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int ReadByteOrThrow(HashedBufferedStream input)
     {
         int b = input.ReadByte();

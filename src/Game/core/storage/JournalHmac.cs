@@ -50,20 +50,26 @@ internal sealed class JournalHmac
     // The outer hash always covers the pad block and one 20-byte digest.
     private const uint OuterBits = (BlockSize + HashSize) * 8;
 
-    // Five state vectors, the four round constants, the two outer-block words and a lane mask.
-    private const int ConstantCount = 12;
-
     // Widest vector: 16 lanes.
     private const int MaxLanes = 16;
 
+    // Rows of m_broadcast: each constant repeated for every lane.
+    private const int InnerState = 0;
+    private const int OuterState = 5;
+    private const int RoundConstants = 10;
+    private const int OuterPadding = 14;
+    private const int OuterLength = 15;
+    private const int BroadcastRows = 16;
+
     private readonly uint[] m_inner = new uint[5];
     private readonly uint[] m_outer = new uint[5];
+    private readonly uint[] m_broadcast = new uint[BroadcastRows * MaxLanes];
 
     // Working memory of the vector passes, kept to spare a clearing on every pass.
-    private readonly byte[] m_tail = new byte[LaneBytes];
-    private readonly uint[] m_message = new uint[MaxLaneBlocks * 16 * MaxLanes];
+    private readonly byte[] m_tails = new byte[MaxLanes * LaneBytes];
     private readonly uint[] m_schedule = new uint[80 * MaxLanes];
-    private readonly uint[] m_constants = new uint[ConstantCount * MaxLanes];
+    private readonly uint[] m_digest = new uint[5 * MaxLanes];
+    private readonly uint[] m_mask = new uint[MaxLanes];
 
     public JournalHmac(ReadOnlySpan<byte> key)
     {
@@ -85,9 +91,17 @@ internal sealed class JournalHmac
         InitialState(m_outer);
         Compress(m_outer, words);
         k.Clear();
+
+        ReadOnlySpan<uint> rows = [m_inner[0], m_inner[1], m_inner[2], m_inner[3], m_inner[4],
+            m_outer[0], m_outer[1], m_outer[2], m_outer[3], m_outer[4], K0, K1, K2, K3, 0x80000000, OuterBits];
+        for (int i = 0; i < BroadcastRows; i++)
+        {
+            m_broadcast.AsSpan(i * MaxLanes, MaxLanes).Fill(rows[i]);
+        }
     }
 
     /// <summary>Signs one record.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Compute(ReadOnlySpan<byte> record, int ordinal, Span<byte> hash)
     {
         Span<uint> state = stackalloc uint[5];
@@ -120,6 +134,7 @@ internal sealed class JournalHmac
     }
 
     /// <summary>Signs every record; record i's hash goes to <paramref name="hashes"/> at i * 20.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ComputeMany(ReadOnlySpan<byte> source, ReadOnlySpan<SignedRange> records, Span<byte> hashes)
     {
         if (hashes.Length < records.Length * HashSize)
@@ -143,6 +158,7 @@ internal sealed class JournalHmac
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ComputeMany<TV>(ReadOnlySpan<byte> source, ReadOnlySpan<SignedRange> records, Span<byte> hashes)
         where TV : unmanaged, ILanes<TV>
     {
@@ -186,50 +202,42 @@ internal sealed class JournalHmac
         where TV : unmanaged, ILanes<TV>
     {
         int lanes = Unsafe.SizeOf<TV>() / sizeof(uint);
-        Span<int> blocks = stackalloc int[lanes];
-        Span<byte> tail = m_tail;
-        ref byte tailStart = ref MemoryMarshal.GetReference(tail);
-        // The message words of every lane, word-major: word j of lane l at j * lanes + l.
-        Span<uint> message = m_message.AsSpan(0, MaxLaneBlocks * 16 * lanes);
-        ref uint messageStart = ref MemoryMarshal.GetReference(message);
+        Span<int> blocks = stackalloc int[MaxLanes];
         int maxBlocks = 0;
         int minBlocks = count < lanes ? 0 : int.MaxValue;
-        blocks.Clear();
         for (int l = 0; l < count; l++)
         {
             SignedRange range = records[batch[l]];
             int n = TailBlocks(range.Length);
-            WritePaddedTail(source.Slice(range.Offset, range.Length), range.Ordinal, range.Length, tail.Slice(0, n * BlockSize));
-            for (int j = 0; j < n * 16; j++)
-            {
-                Unsafe.Add(ref messageStart, j * lanes + l) =
-                    BinaryPrimitives.ReverseEndianness(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref tailStart, j * 4)));
-            }
+            WritePaddedTail(source.Slice(range.Offset, range.Length), range.Ordinal, range.Length, m_tails.AsSpan(l * LaneBytes, n * BlockSize));
             blocks[l] = n;
             maxBlocks = Math.Max(maxBlocks, n);
             minBlocks = Math.Min(minBlocks, n);
         }
 
-        Span<TV> constants = MemoryMarshal.Cast<uint, TV>(m_constants.AsSpan(0, ConstantCount * lanes));
-        Span<uint> constantLanes = m_constants.AsSpan(0, ConstantCount * lanes);
-        for (int i = 0; i < 5; i++)
-        {
-            constantLanes.Slice(i * lanes, lanes).Fill(m_inner[i]);
-        }
-        constantLanes.Slice(5 * lanes, lanes).Fill(K0);
-        constantLanes.Slice(6 * lanes, lanes).Fill(K1);
-        constantLanes.Slice(7 * lanes, lanes).Fill(K2);
-        constantLanes.Slice(8 * lanes, lanes).Fill(K3);
-        constantLanes.Slice(9 * lanes, lanes).Fill(0x80000000);
-        constantLanes.Slice(10 * lanes, lanes).Fill(OuterBits);
-        TV a = constants[0], b = constants[1], c = constants[2], d = constants[3], e = constants[4];
-        TV k0 = constants[5], k1 = constants[6], k2 = constants[7], k3 = constants[8];
+        TV a = Broadcast<TV>(InnerState), b = Broadcast<TV>(InnerState + 1), c = Broadcast<TV>(InnerState + 2),
+            d = Broadcast<TV>(InnerState + 3), e = Broadcast<TV>(InnerState + 4);
+        TV k0 = Broadcast<TV>(RoundConstants), k1 = Broadcast<TV>(RoundConstants + 1),
+            k2 = Broadcast<TV>(RoundConstants + 2), k3 = Broadcast<TV>(RoundConstants + 3);
 
         Span<TV> w = MemoryMarshal.Cast<uint, TV>(m_schedule.AsSpan(0, 80 * lanes));
-        ReadOnlySpan<TV> words = MemoryMarshal.Cast<uint, TV>(message);
+        ref uint words = ref MemoryMarshal.GetArrayDataReference(m_schedule);
+        ref byte tails = ref MemoryMarshal.GetArrayDataReference(m_tails);
         for (int block = 0; block < maxBlocks; block++)
         {
-            words.Slice(block * 16, 16).CopyTo(w);
+            // Word i of lane l goes to i * lanes + l, big-endian as SHA-1 reads it.
+            for (int l = 0; l < lanes; l++)
+            {
+                if (block >= blocks[l])
+                {
+                    continue;
+                }
+                ref byte bytes = ref Unsafe.Add(ref tails, l * LaneBytes + block * BlockSize);
+                for (int i = 0; i < 16; i++)
+                {
+                    Unsafe.Add(ref words, i * lanes + l) = BinaryPrimitives.ReverseEndianness(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref bytes, i * 4)));
+                }
+            }
             TV na = a, nb = b, nc = c, nd = d, ne = e;
             Compress(ref na, ref nb, ref nc, ref nd, ref ne, k0, k1, k2, k3, w);
             if (block < minBlocks)
@@ -242,12 +250,11 @@ internal sealed class JournalHmac
                 continue;
             }
             // Lanes whose record has no more blocks keep their state.
-            Span<uint> maskLanes = constantLanes.Slice(11 * lanes, lanes);
             for (int l = 0; l < lanes; l++)
             {
-                maskLanes[l] = block < blocks[l] ? uint.MaxValue : 0;
+                m_mask[l] = block < blocks[l] ? uint.MaxValue : 0;
             }
-            TV live = constants[11];
+            TV live = Unsafe.ReadUnaligned<TV>(ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetArrayDataReference(m_mask)));
             a = (na & live) | (a & ~live);
             b = (nb & live) | (b & ~live);
             c = (nc & live) | (c & ~live);
@@ -260,34 +267,38 @@ internal sealed class JournalHmac
         w[2] = c;
         w[3] = d;
         w[4] = e;
-        w[5] = constants[9];
+        w[5] = Broadcast<TV>(OuterPadding);
         w.Slice(6, 9).Clear();
-        w[15] = constants[10];
-        for (int i = 0; i < 5; i++)
-        {
-            constantLanes.Slice(i * lanes, lanes).Fill(m_outer[i]);
-        }
-        a = constants[0];
-        b = constants[1];
-        c = constants[2];
-        d = constants[3];
-        e = constants[4];
+        w[15] = Broadcast<TV>(OuterLength);
+        a = Broadcast<TV>(OuterState);
+        b = Broadcast<TV>(OuterState + 1);
+        c = Broadcast<TV>(OuterState + 2);
+        d = Broadcast<TV>(OuterState + 3);
+        e = Broadcast<TV>(OuterState + 4);
         Compress(ref a, ref b, ref c, ref d, ref e, k0, k1, k2, k3, w);
 
-        constants[0] = a;
-        constants[1] = b;
-        constants[2] = c;
-        constants[3] = d;
-        constants[4] = e;
+        Span<TV> digest = MemoryMarshal.Cast<uint, TV>(m_digest.AsSpan(0, 5 * lanes));
+        digest[0] = a;
+        digest[1] = b;
+        digest[2] = c;
+        digest[3] = d;
+        digest[4] = e;
+        ref uint digestWords = ref MemoryMarshal.GetArrayDataReference(m_digest);
         for (int l = 0; l < count; l++)
         {
             Span<byte> hash = hashes.Slice(batch[l] * HashSize, HashSize);
+            ref byte h = ref MemoryMarshal.GetReference(hash);
             for (int i = 0; i < 5; i++)
             {
-                BinaryPrimitives.WriteUInt32BigEndian(hash.Slice(i * 4), constantLanes[i * lanes + l]);
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref h, i * 4), BinaryPrimitives.ReverseEndianness(Unsafe.Add(ref digestWords, i * lanes + l)));
             }
         }
     }
+
+    // The constant at index, in every lane.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private TV Broadcast<TV>(int index) where TV : unmanaged =>
+        Unsafe.ReadUnaligned<TV>(ref Unsafe.As<uint, byte>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_broadcast), index * MaxLanes)));
 
     /// <summary>Blocks the last part of a message takes: the bytes, the ordinal, the 0x80 byte and the bit length.</summary>
     private static int TailBlocks(int bytes) => (bytes + 4 + 9 + BlockSize - 1) / BlockSize;
@@ -296,12 +307,15 @@ internal sealed class JournalHmac
     // recordLength bytes and the ordinal.
     private static void WritePaddedTail(ReadOnlySpan<byte> rest, int ordinal, int recordLength, Span<byte> destination)
     {
+        ref byte start = ref MemoryMarshal.GetReference(destination);
+        for (int i = 0; i < destination.Length; i += 16)
+        {
+            Vector128<byte>.Zero.StoreUnsafe(ref start, (nuint)i);
+        }
         rest.CopyTo(destination);
         int pos = rest.Length;
         BinaryPrimitives.WriteInt32LittleEndian(destination.Slice(pos), ordinal);
-        pos += 4;
-        destination[pos++] = 0x80;
-        destination.Slice(pos, destination.Length - 8 - pos).Clear();
+        destination[pos + 4] = 0x80;
         BinaryPrimitives.WriteUInt64BigEndian(destination.Slice(destination.Length - 8), ((ulong)recordLength + BlockSize + 4) * 8);
     }
 
@@ -352,57 +366,58 @@ internal sealed class JournalHmac
             Unsafe.Add(ref w, t) = BitOperations.RotateLeft(Unsafe.Add(ref w, t - 3) ^ Unsafe.Add(ref w, t - 8)
                 ^ Unsafe.Add(ref w, t - 14) ^ Unsafe.Add(ref w, t - 16), 1);
         }
+        // Each round adds the rotated newest word last, so only that addition waits on the round before.
         uint a = state[0], b = state[1], c = state[2], d = state[3], e = state[4];
         for (int t = 0; t < 20; t += 5)
         {
-            e += BitOperations.RotateLeft(a, 5) + (((c ^ d) & b) ^ d) + K0 + Unsafe.Add(ref w, t + 0);
+            e = e + K0 + Unsafe.Add(ref w, t + 0) + (((c ^ d) & b) ^ d) + BitOperations.RotateLeft(a, 5);
             b = BitOperations.RotateLeft(b, 30);
-            d += BitOperations.RotateLeft(e, 5) + (((b ^ c) & a) ^ c) + K0 + Unsafe.Add(ref w, t + 1);
+            d = d + K0 + Unsafe.Add(ref w, t + 1) + (((b ^ c) & a) ^ c) + BitOperations.RotateLeft(e, 5);
             a = BitOperations.RotateLeft(a, 30);
-            c += BitOperations.RotateLeft(d, 5) + (((a ^ b) & e) ^ b) + K0 + Unsafe.Add(ref w, t + 2);
+            c = c + K0 + Unsafe.Add(ref w, t + 2) + (((a ^ b) & e) ^ b) + BitOperations.RotateLeft(d, 5);
             e = BitOperations.RotateLeft(e, 30);
-            b += BitOperations.RotateLeft(c, 5) + (((e ^ a) & d) ^ a) + K0 + Unsafe.Add(ref w, t + 3);
+            b = b + K0 + Unsafe.Add(ref w, t + 3) + (((e ^ a) & d) ^ a) + BitOperations.RotateLeft(c, 5);
             d = BitOperations.RotateLeft(d, 30);
-            a += BitOperations.RotateLeft(b, 5) + (((d ^ e) & c) ^ e) + K0 + Unsafe.Add(ref w, t + 4);
+            a = a + K0 + Unsafe.Add(ref w, t + 4) + (((d ^ e) & c) ^ e) + BitOperations.RotateLeft(b, 5);
             c = BitOperations.RotateLeft(c, 30);
         }
         for (int t = 20; t < 40; t += 5)
         {
-            e += BitOperations.RotateLeft(a, 5) + (b ^ c ^ d) + K1 + Unsafe.Add(ref w, t + 0);
+            e = e + K1 + Unsafe.Add(ref w, t + 0) + (b ^ c ^ d) + BitOperations.RotateLeft(a, 5);
             b = BitOperations.RotateLeft(b, 30);
-            d += BitOperations.RotateLeft(e, 5) + (a ^ b ^ c) + K1 + Unsafe.Add(ref w, t + 1);
+            d = d + K1 + Unsafe.Add(ref w, t + 1) + (a ^ b ^ c) + BitOperations.RotateLeft(e, 5);
             a = BitOperations.RotateLeft(a, 30);
-            c += BitOperations.RotateLeft(d, 5) + (e ^ a ^ b) + K1 + Unsafe.Add(ref w, t + 2);
+            c = c + K1 + Unsafe.Add(ref w, t + 2) + (e ^ a ^ b) + BitOperations.RotateLeft(d, 5);
             e = BitOperations.RotateLeft(e, 30);
-            b += BitOperations.RotateLeft(c, 5) + (d ^ e ^ a) + K1 + Unsafe.Add(ref w, t + 3);
+            b = b + K1 + Unsafe.Add(ref w, t + 3) + (d ^ e ^ a) + BitOperations.RotateLeft(c, 5);
             d = BitOperations.RotateLeft(d, 30);
-            a += BitOperations.RotateLeft(b, 5) + (c ^ d ^ e) + K1 + Unsafe.Add(ref w, t + 4);
+            a = a + K1 + Unsafe.Add(ref w, t + 4) + (c ^ d ^ e) + BitOperations.RotateLeft(b, 5);
             c = BitOperations.RotateLeft(c, 30);
         }
         for (int t = 40; t < 60; t += 5)
         {
-            e += BitOperations.RotateLeft(a, 5) + ((b & c) | ((b | c) & d)) + K2 + Unsafe.Add(ref w, t + 0);
+            e = e + K2 + Unsafe.Add(ref w, t + 0) + ((b & c) | ((b | c) & d)) + BitOperations.RotateLeft(a, 5);
             b = BitOperations.RotateLeft(b, 30);
-            d += BitOperations.RotateLeft(e, 5) + ((a & b) | ((a | b) & c)) + K2 + Unsafe.Add(ref w, t + 1);
+            d = d + K2 + Unsafe.Add(ref w, t + 1) + ((a & b) | ((a | b) & c)) + BitOperations.RotateLeft(e, 5);
             a = BitOperations.RotateLeft(a, 30);
-            c += BitOperations.RotateLeft(d, 5) + ((e & a) | ((e | a) & b)) + K2 + Unsafe.Add(ref w, t + 2);
+            c = c + K2 + Unsafe.Add(ref w, t + 2) + ((e & a) | ((e | a) & b)) + BitOperations.RotateLeft(d, 5);
             e = BitOperations.RotateLeft(e, 30);
-            b += BitOperations.RotateLeft(c, 5) + ((d & e) | ((d | e) & a)) + K2 + Unsafe.Add(ref w, t + 3);
+            b = b + K2 + Unsafe.Add(ref w, t + 3) + ((d & e) | ((d | e) & a)) + BitOperations.RotateLeft(c, 5);
             d = BitOperations.RotateLeft(d, 30);
-            a += BitOperations.RotateLeft(b, 5) + ((c & d) | ((c | d) & e)) + K2 + Unsafe.Add(ref w, t + 4);
+            a = a + K2 + Unsafe.Add(ref w, t + 4) + ((c & d) | ((c | d) & e)) + BitOperations.RotateLeft(b, 5);
             c = BitOperations.RotateLeft(c, 30);
         }
         for (int t = 60; t < 80; t += 5)
         {
-            e += BitOperations.RotateLeft(a, 5) + (b ^ c ^ d) + K3 + Unsafe.Add(ref w, t + 0);
+            e = e + K3 + Unsafe.Add(ref w, t + 0) + (b ^ c ^ d) + BitOperations.RotateLeft(a, 5);
             b = BitOperations.RotateLeft(b, 30);
-            d += BitOperations.RotateLeft(e, 5) + (a ^ b ^ c) + K3 + Unsafe.Add(ref w, t + 1);
+            d = d + K3 + Unsafe.Add(ref w, t + 1) + (a ^ b ^ c) + BitOperations.RotateLeft(e, 5);
             a = BitOperations.RotateLeft(a, 30);
-            c += BitOperations.RotateLeft(d, 5) + (e ^ a ^ b) + K3 + Unsafe.Add(ref w, t + 2);
+            c = c + K3 + Unsafe.Add(ref w, t + 2) + (e ^ a ^ b) + BitOperations.RotateLeft(d, 5);
             e = BitOperations.RotateLeft(e, 30);
-            b += BitOperations.RotateLeft(c, 5) + (d ^ e ^ a) + K3 + Unsafe.Add(ref w, t + 3);
+            b = b + K3 + Unsafe.Add(ref w, t + 3) + (d ^ e ^ a) + BitOperations.RotateLeft(c, 5);
             d = BitOperations.RotateLeft(d, 30);
-            a += BitOperations.RotateLeft(b, 5) + (c ^ d ^ e) + K3 + Unsafe.Add(ref w, t + 4);
+            a = a + K3 + Unsafe.Add(ref w, t + 4) + (c ^ d ^ e) + BitOperations.RotateLeft(b, 5);
             c = BitOperations.RotateLeft(c, 30);
         }
         state[0] += a;
@@ -427,54 +442,54 @@ internal sealed class JournalHmac
         TV a = sa, b = sb, c = sc, d = sd, e = se;
         for (int t = 0; t < 20; t += 5)
         {
-            e += Rotate(a, 5) + (((c ^ d) & b) ^ d) + k0 + Unsafe.Add(ref w, t + 0);
+            e = e + k0 + Unsafe.Add(ref w, t + 0) + (((c ^ d) & b) ^ d) + Rotate(a, 5);
             b = Rotate(b, 30);
-            d += Rotate(e, 5) + (((b ^ c) & a) ^ c) + k0 + Unsafe.Add(ref w, t + 1);
+            d = d + k0 + Unsafe.Add(ref w, t + 1) + (((b ^ c) & a) ^ c) + Rotate(e, 5);
             a = Rotate(a, 30);
-            c += Rotate(d, 5) + (((a ^ b) & e) ^ b) + k0 + Unsafe.Add(ref w, t + 2);
+            c = c + k0 + Unsafe.Add(ref w, t + 2) + (((a ^ b) & e) ^ b) + Rotate(d, 5);
             e = Rotate(e, 30);
-            b += Rotate(c, 5) + (((e ^ a) & d) ^ a) + k0 + Unsafe.Add(ref w, t + 3);
+            b = b + k0 + Unsafe.Add(ref w, t + 3) + (((e ^ a) & d) ^ a) + Rotate(c, 5);
             d = Rotate(d, 30);
-            a += Rotate(b, 5) + (((d ^ e) & c) ^ e) + k0 + Unsafe.Add(ref w, t + 4);
+            a = a + k0 + Unsafe.Add(ref w, t + 4) + (((d ^ e) & c) ^ e) + Rotate(b, 5);
             c = Rotate(c, 30);
         }
         for (int t = 20; t < 40; t += 5)
         {
-            e += Rotate(a, 5) + (b ^ c ^ d) + k1 + Unsafe.Add(ref w, t + 0);
+            e = e + k1 + Unsafe.Add(ref w, t + 0) + (b ^ c ^ d) + Rotate(a, 5);
             b = Rotate(b, 30);
-            d += Rotate(e, 5) + (a ^ b ^ c) + k1 + Unsafe.Add(ref w, t + 1);
+            d = d + k1 + Unsafe.Add(ref w, t + 1) + (a ^ b ^ c) + Rotate(e, 5);
             a = Rotate(a, 30);
-            c += Rotate(d, 5) + (e ^ a ^ b) + k1 + Unsafe.Add(ref w, t + 2);
+            c = c + k1 + Unsafe.Add(ref w, t + 2) + (e ^ a ^ b) + Rotate(d, 5);
             e = Rotate(e, 30);
-            b += Rotate(c, 5) + (d ^ e ^ a) + k1 + Unsafe.Add(ref w, t + 3);
+            b = b + k1 + Unsafe.Add(ref w, t + 3) + (d ^ e ^ a) + Rotate(c, 5);
             d = Rotate(d, 30);
-            a += Rotate(b, 5) + (c ^ d ^ e) + k1 + Unsafe.Add(ref w, t + 4);
+            a = a + k1 + Unsafe.Add(ref w, t + 4) + (c ^ d ^ e) + Rotate(b, 5);
             c = Rotate(c, 30);
         }
         for (int t = 40; t < 60; t += 5)
         {
-            e += Rotate(a, 5) + ((b & c) | ((b | c) & d)) + k2 + Unsafe.Add(ref w, t + 0);
+            e = e + k2 + Unsafe.Add(ref w, t + 0) + ((b & c) | ((b | c) & d)) + Rotate(a, 5);
             b = Rotate(b, 30);
-            d += Rotate(e, 5) + ((a & b) | ((a | b) & c)) + k2 + Unsafe.Add(ref w, t + 1);
+            d = d + k2 + Unsafe.Add(ref w, t + 1) + ((a & b) | ((a | b) & c)) + Rotate(e, 5);
             a = Rotate(a, 30);
-            c += Rotate(d, 5) + ((e & a) | ((e | a) & b)) + k2 + Unsafe.Add(ref w, t + 2);
+            c = c + k2 + Unsafe.Add(ref w, t + 2) + ((e & a) | ((e | a) & b)) + Rotate(d, 5);
             e = Rotate(e, 30);
-            b += Rotate(c, 5) + ((d & e) | ((d | e) & a)) + k2 + Unsafe.Add(ref w, t + 3);
+            b = b + k2 + Unsafe.Add(ref w, t + 3) + ((d & e) | ((d | e) & a)) + Rotate(c, 5);
             d = Rotate(d, 30);
-            a += Rotate(b, 5) + ((c & d) | ((c | d) & e)) + k2 + Unsafe.Add(ref w, t + 4);
+            a = a + k2 + Unsafe.Add(ref w, t + 4) + ((c & d) | ((c | d) & e)) + Rotate(b, 5);
             c = Rotate(c, 30);
         }
         for (int t = 60; t < 80; t += 5)
         {
-            e += Rotate(a, 5) + (b ^ c ^ d) + k3 + Unsafe.Add(ref w, t + 0);
+            e = e + k3 + Unsafe.Add(ref w, t + 0) + (b ^ c ^ d) + Rotate(a, 5);
             b = Rotate(b, 30);
-            d += Rotate(e, 5) + (a ^ b ^ c) + k3 + Unsafe.Add(ref w, t + 1);
+            d = d + k3 + Unsafe.Add(ref w, t + 1) + (a ^ b ^ c) + Rotate(e, 5);
             a = Rotate(a, 30);
-            c += Rotate(d, 5) + (e ^ a ^ b) + k3 + Unsafe.Add(ref w, t + 2);
+            c = c + k3 + Unsafe.Add(ref w, t + 2) + (e ^ a ^ b) + Rotate(d, 5);
             e = Rotate(e, 30);
-            b += Rotate(c, 5) + (d ^ e ^ a) + k3 + Unsafe.Add(ref w, t + 3);
+            b = b + k3 + Unsafe.Add(ref w, t + 3) + (d ^ e ^ a) + Rotate(c, 5);
             d = Rotate(d, 30);
-            a += Rotate(b, 5) + (c ^ d ^ e) + k3 + Unsafe.Add(ref w, t + 4);
+            a = a + k3 + Unsafe.Add(ref w, t + 4) + (c ^ d ^ e) + Rotate(b, 5);
             c = Rotate(c, 30);
         }
         sa += a;
