@@ -1,27 +1,25 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using System.Runtime.InteropServices;
 
 namespace Corvel.Core.Storage;
 
 /// <summary>
 /// The store's entries. Enumeration, keys and values come in ordinal key order (so no two distinct keys
-/// can collide). The order is kept without sorting while keys arrive in order (as they do in a replay of
-/// a compacted journal); keys that arrive out of order are sorted in only when someone enumerates, which
-/// keeps sets and replay cheap. An entry that is replaced or dropped is cut off from the store here, in
-/// one place.
+/// can collide). Entries are kept in key order as they arrive, which costs nothing while keys come in
+/// order (as in a replay of a compacted journal); keys that come out of order are sorted in only when
+/// someone enumerates, which keeps sets and replay cheap. An entry that is replaced or dropped is cut
+/// off from the store here, in one place.
 /// </summary>
 public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 {
-    // Each key has one slot for as long as it is present; a removed key's slot is dead for good (its
-    // entry none), so an ordered list of slots never needs a look-up to skip what is gone.
-    private Dictionary<string, Slot> m_slots = null!;
+    // Entries by key, in key order up to m_sortedCount. A removed key keeps its place with no entry
+    // until the next rebuild, so a key that comes back needs no re-sorting and walks need no look-ups.
+    private OrderedDictionary<string, KeyValue?> m_map = null!;
+    private int m_sortedCount;
+    private int m_live;
 
-    // Slots in key order (dead ones included until the next rebuild), then those added out of order.
-    private Slot[] m_ordered = Array.Empty<Slot>();
-    private int m_orderedCount;
-    private int m_deadInOrdered;
-    private readonly List<Slot> m_unordered = new();
+    // Walks in key order under way; while there are any, the map is not rebuilt under them.
+    private int m_activeWalks;
 
     public KeyValueStorageCollection()
     {
@@ -33,34 +31,37 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual void Initialise()
     {
-        m_slots = new Dictionary<string, Slot>(StringComparer.Ordinal);
-        ResetOrder();
+        m_map = new OrderedDictionary<string, KeyValue?>(StringComparer.Ordinal);
+        m_sortedCount = 0;
+        m_live = 0;
     }
 
     public virtual KeyValue this[string key]
     {
-        get => m_slots[key].Entry!;
+        get => TryGetValue(key, out KeyValue? value) ? value : throw new KeyNotFoundException("The key '" + key + "' is not in the store.");
         set
         {
             ArgumentNullException.ThrowIfNull(key);
             ArgumentNullException.ThrowIfNull(value);
-            ref Slot? slot = ref CollectionsMarshal.GetValueRefOrAddDefault(m_slots, key, out bool exists);
-            if (exists)
+            if (m_map.TryAdd(key, value, out int index))
             {
-                KeyValue old = slot!.Entry!;
-                if (!ReferenceEquals(old, value))
-                {
-                    old.Disconnect();
-                }
-                slot.Entry = value;
+                Added(index, key);
                 return;
             }
-            slot = new Slot(key, value);
-            Order(slot);
+            KeyValue? old = m_map.GetAt(index).Value;
+            if (old == null)
+            {
+                m_live++;
+            }
+            else if (!ReferenceEquals(old, value))
+            {
+                old.Disconnect();
+            }
+            m_map.SetAt(index, value);
         }
     }
 
-    public virtual int Count => m_slots.Count;
+    public virtual int Count => m_live;
 
     public virtual bool IsReadOnly => false;
 
@@ -72,27 +73,45 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual void Add(string key, KeyValue value)
     {
+        ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        var slot = new Slot(key, value);
-        m_slots.Add(key, slot);
-        Order(slot);
+        if (m_map.TryAdd(key, value, out int index))
+        {
+            Added(index, key);
+            return;
+        }
+        if (m_map.GetAt(index).Value != null)
+        {
+            throw new ArgumentException("An entry with the key '" + key + "' is already in the store.", nameof(key));
+        }
+        m_map.SetAt(index, value);
+        m_live++;
     }
 
     public virtual void Clear()
     {
-        foreach (Slot slot in m_slots.Values)
+        // Emptied in place, so walks under way pass over everything that was here.
+        for (int i = 0; i < m_map.Count; i++)
         {
-            slot.Entry!.Disconnect();
-            slot.Entry = null;
+            KeyValue? entry = m_map.GetAt(i).Value;
+            if (entry != null)
+            {
+                entry.Disconnect();
+                m_map.SetAt(i, null);
+            }
         }
-        m_slots.Clear();
-        ResetOrder();
+        m_live = 0;
+        if (m_activeWalks == 0)
+        {
+            m_map.Clear();
+            m_sortedCount = 0;
+        }
     }
 
     /// <summary>True when the key is present, whatever entry it holds.</summary>
-    public virtual bool Contains(KeyValuePair<string, KeyValue> item) => m_slots.ContainsKey(item.Key);
+    public virtual bool Contains(KeyValuePair<string, KeyValue> item) => ContainsKey(item.Key);
 
-    public virtual bool ContainsKey(string key) => m_slots.ContainsKey(key);
+    public virtual bool ContainsKey(string key) => m_map.TryGetValue(key, out KeyValue? entry) && entry != null;
 
     public virtual void CopyTo(KeyValuePair<string, KeyValue>[] array, int arrayIndex)
     {
@@ -104,18 +123,19 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual IEnumerator<KeyValuePair<string, KeyValue>> GetEnumerator()
     {
-        PutInOrder();
-        // The slots as they are now: keys added while enumerating are not visited, entries removed are
-        // passed over and replaced ones are seen as they are when reached.
-        Slot[] ordered = m_ordered;
-        int count = m_orderedCount;
-        for (int i = 0; i < count; i++)
+        // Keys added while enumerating are not visited, entries removed are passed over and replaced
+        // ones are seen as they are when reached.
+        OrderedEntries walk = InOrder();
+        try
         {
-            Slot slot = ordered[i];
-            if (slot.Entry is { } entry)
+            while (walk.MoveNext())
             {
-                yield return new KeyValuePair<string, KeyValue>(slot.Key, entry);
+                yield return walk.Current;
             }
+        }
+        finally
+        {
+            walk.Dispose();
         }
     }
 
@@ -123,15 +143,16 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual bool Remove(string key)
     {
-        if (!m_slots.Remove(key, out Slot? slot))
+        if (!m_map.TryGetValue(key, out KeyValue? entry, out int index) || entry == null)
         {
             return false;
         }
-        slot.Entry!.Disconnect();
-        slot.Entry = null;
-        if (slot.Ordered)
+        entry.Disconnect();
+        m_map.SetAt(index, null);
+        m_live--;
+        if (m_map.Count - m_live > m_live + 1024 && m_activeWalks == 0)
         {
-            m_deadInOrdered++;
+            Rebuild();
         }
         return true;
     }
@@ -141,38 +162,141 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual bool TryGetValue(string key, [MaybeNullWhen(false)] out KeyValue value)
     {
-        if (m_slots.TryGetValue(key, out Slot? slot))
+        if (m_map.TryGetValue(key, out KeyValue? entry) && entry != null)
         {
-            value = slot.Entry!;
+            value = entry;
             return true;
         }
         value = null;
         return false;
     }
 
-    /// <summary>The entries in key order, without the allocation and indirection of the public enumerator.</summary>
+    /// <summary>The entries in key order, without the allocation and indirection of the public enumerator.
+    /// Dispose it when done (foreach does).</summary>
     internal OrderedEntries InOrder()
     {
-        PutInOrder();
-        return new OrderedEntries(m_ordered, m_orderedCount);
+        bool unsorted = m_sortedCount < m_map.Count;
+        if (m_activeWalks == 0 && (unsorted || m_map.Count - m_live > m_live))
+        {
+            Rebuild();
+            unsorted = false;
+        }
+        if (unsorted)
+        {
+            // A walk inside another one, with keys out of order: the outer walk keeps the map as it is,
+            // so this one goes by a sorted copy of the keys.
+            return new OrderedEntries(this, SortedLiveKeys());
+        }
+        m_activeWalks++;
+        return new OrderedEntries(this, m_map, m_map.Count);
     }
 
-    internal struct OrderedEntries
+    /// <summary>Makes room for this many keys, so a replay does not grow the table step by step.</summary>
+    internal void EnsureCapacity(int keys) => m_map.EnsureCapacity(keys);
+
+    /// <summary>Gives back room made for far more keys than arrived.</summary>
+    internal void TrimExcess()
     {
-        private readonly Slot[] m_ordered;
+        if (m_map.Capacity > 4 * m_map.Count + 1024)
+        {
+            m_map.TrimExcess();
+        }
+    }
+
+    // A key just added at index: the order still holds when it sorts after the key before it.
+    private void Added(int index, string key)
+    {
+        m_live++;
+        if (m_sortedCount == index && (index == 0 || string.CompareOrdinal(m_map.GetAt(index - 1).Key, key) < 0))
+        {
+            m_sortedCount++;
+        }
+    }
+
+    // The live entries again, in key order and without the removed keys. Never while a walk is under way.
+    private void Rebuild()
+    {
+        var pairs = new KeyValuePair<string, KeyValue?>[m_live];
+        int n = 0;
+        int sortedLive = 0;
+        for (int i = 0; i < m_map.Count; i++)
+        {
+            var pair = m_map.GetAt(i);
+            if (pair.Value != null)
+            {
+                pairs[n++] = pair;
+                if (i < m_sortedCount)
+                {
+                    sortedLive++;
+                }
+            }
+        }
+        // The part that was in order stays so; only what came out of order is sorted and merged in.
+        var comparer = Comparer<KeyValuePair<string, KeyValue?>>.Create(static (x, y) => string.CompareOrdinal(x.Key, y.Key));
+        Array.Sort(pairs, sortedLive, n - sortedLive, comparer);
+        var map = new OrderedDictionary<string, KeyValue?>(n, StringComparer.Ordinal);
+        int a = 0;
+        int b = sortedLive;
+        while (a < sortedLive || b < n)
+        {
+            bool takeA = b >= n || (a < sortedLive && string.CompareOrdinal(pairs[a].Key, pairs[b].Key) < 0);
+            var pair = takeA ? pairs[a++] : pairs[b++];
+            map.Add(pair.Key, pair.Value);
+        }
+        m_map = map;
+        m_sortedCount = n;
+    }
+
+    private string[] SortedLiveKeys()
+    {
+        var keys = new string[m_live];
+        int n = 0;
+        for (int i = 0; i < m_map.Count; i++)
+        {
+            var pair = m_map.GetAt(i);
+            if (pair.Value != null)
+            {
+                keys[n++] = pair.Key;
+            }
+        }
+        Array.Sort(keys, 0, n, StringComparer.Ordinal);
+        return n == keys.Length ? keys : keys[..n];
+    }
+
+    /// <summary>A walk over the entries in key order: by position in the map, or by a sorted copy of the keys.</summary>
+    internal struct OrderedEntries : IDisposable
+    {
+        private readonly KeyValueStorageCollection m_owner;
+        private readonly OrderedDictionary<string, KeyValue?>? m_map;
+        private readonly string[]? m_keys;
         private readonly int m_count;
         private int m_index;
-        private Slot? m_current;
+        private KeyValuePair<string, KeyValue> m_current;
+        private bool m_active;
 
-        public OrderedEntries(Slot[] ordered, int count)
+        public OrderedEntries(KeyValueStorageCollection owner, OrderedDictionary<string, KeyValue?> map, int count)
         {
-            m_ordered = ordered;
+            m_owner = owner;
+            m_map = map;
+            m_keys = null;
             m_count = count;
             m_index = 0;
-            m_current = null;
+            m_current = default;
+            m_active = true;
         }
 
-        public readonly KeyValuePair<string, KeyValue> Current => new(m_current!.Key, m_current.Entry!);
+        public OrderedEntries(KeyValueStorageCollection owner, string[] keys)
+        {
+            m_owner = owner;
+            m_map = null;
+            m_keys = keys;
+            m_count = keys.Length;
+            m_index = 0;
+            m_current = default;
+            m_active = false;
+        }
+
+        public readonly KeyValuePair<string, KeyValue> Current => m_current;
 
         public readonly OrderedEntries GetEnumerator() => this;
 
@@ -180,130 +304,37 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
         {
             while (m_index < m_count)
             {
-                Slot slot = m_ordered[m_index++];
-                if (slot.Entry != null)
+                int i = m_index++;
+                if (m_map != null)
                 {
-                    m_current = slot;
+                    if (i >= m_map.Count)
+                    {
+                        return false;
+                    }
+                    var pair = m_map.GetAt(i);
+                    if (pair.Value != null)
+                    {
+                        m_current = new KeyValuePair<string, KeyValue>(pair.Key, pair.Value);
+                        return true;
+                    }
+                }
+                else if (m_owner.TryGetValue(m_keys![i], out KeyValue? entry))
+                {
+                    m_current = new KeyValuePair<string, KeyValue>(m_keys[i], entry);
                     return true;
                 }
             }
             return false;
         }
-    }
 
-    /// <summary>Makes room for this many keys, so a replay does not grow the tables step by step.</summary>
-    internal void EnsureCapacity(int keys)
-    {
-        m_slots.EnsureCapacity(keys);
-        if (m_ordered.Length < keys)
+        public void Dispose()
         {
-            var grown = new Slot[keys];
-            Array.Copy(m_ordered, grown, m_orderedCount);
-            m_ordered = grown;
-        }
-    }
-
-    /// <summary>Gives back room made for far more keys than arrived.</summary>
-    internal void TrimExcess()
-    {
-        if (m_slots.Capacity > 4 * m_slots.Count + 1024)
-        {
-            m_slots.TrimExcess();
-            Array.Resize(ref m_ordered, Math.Max(m_orderedCount, 16));
-        }
-    }
-
-    private void ResetOrder()
-    {
-        m_ordered = Array.Empty<Slot>();
-        m_orderedCount = 0;
-        m_deadInOrdered = 0;
-        m_unordered.Clear();
-    }
-
-    // A new key goes on the end of the ordered slots when it sorts after all of them, else aside.
-    private void Order(Slot slot)
-    {
-        if (m_unordered.Count == 0 && (m_orderedCount == 0 || string.CompareOrdinal(m_ordered[m_orderedCount - 1].Key, slot.Key) < 0))
-        {
-            if (m_orderedCount == m_ordered.Length)
+            if (m_active)
             {
-                // A new array, so enumerations under way keep theirs.
-                var grown = new Slot[Math.Max(16, m_ordered.Length * 2)];
-                Array.Copy(m_ordered, grown, m_orderedCount);
-                m_ordered = grown;
-            }
-            slot.Ordered = true;
-            m_ordered[m_orderedCount++] = slot;
-            return;
-        }
-        m_unordered.Add(slot);
-        if (m_unordered.Count > 2 * m_slots.Count + 16)
-        {
-            // Keys added and removed over and over without an enumeration: drop what is dead.
-            m_unordered.RemoveAll(s => s.Entry == null);
-        }
-    }
-
-    // Merges the keys added out of order into the ordered slots and drops the dead ones.
-    private void PutInOrder()
-    {
-        if (m_unordered.Count == 0 && m_deadInOrdered <= m_orderedCount / 2)
-        {
-            return;
-        }
-        var added = new List<Slot>(m_unordered.Count);
-        foreach (Slot slot in m_unordered)
-        {
-            if (slot.Entry != null)
-            {
-                added.Add(slot);
+                m_active = false;
+                m_owner.m_activeWalks--;
             }
         }
-        added.Sort(static (x, y) => string.CompareOrdinal(x.Key, y.Key));
-
-        var merged = new Slot[Math.Max(16, m_slots.Count)];
-        int n = 0;
-        int a = 0;
-        for (int i = 0; i < m_orderedCount; i++)
-        {
-            Slot slot = m_ordered[i];
-            if (slot.Entry == null)
-            {
-                continue;
-            }
-            while (a < added.Count && string.CompareOrdinal(added[a].Key, slot.Key) < 0)
-            {
-                merged[n++] = added[a++];
-            }
-            merged[n++] = slot;
-        }
-        while (a < added.Count)
-        {
-            merged[n++] = added[a++];
-        }
-        for (int i = 0; i < n; i++)
-        {
-            merged[i].Ordered = true;
-        }
-        m_ordered = merged;
-        m_orderedCount = n;
-        m_deadInOrdered = 0;
-        m_unordered.Clear();
-    }
-
-    /// <summary>One key's place: its entry while the key is present, none once it is removed.</summary>
-    internal sealed class Slot
-    {
-        public Slot(string key, KeyValue entry)
-        {
-            Key = key;
-            Entry = entry;
-        }
-
-        public string Key { get; }
-        public KeyValue? Entry { get; set; }
-        public bool Ordered { get; set; }
     }
 
     /// <summary>A live, read-only view of the keys or entries in key order.</summary>
