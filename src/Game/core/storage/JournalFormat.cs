@@ -47,7 +47,7 @@ internal static class JournalFormat
         TypeCode code = value.GetTypeCode();
         if (code == TypeCode.Char)
         {
-            char c = (char)value.Data!;
+            char c = value.Own<char>();
             if (char.IsSurrogate(c))
             {
                 throw new ArgumentException("A lone surrogate character cannot be stored.", nameof(value));
@@ -59,7 +59,7 @@ internal static class JournalFormat
         {
             throw new ArgumentException("A value of type " + code + " cannot be stored.", nameof(value));
         }
-        if (code != TypeCode.Empty && value.Data == null)
+        if (code != TypeCode.Empty && !value.HasPayload)
         {
             throw new ArgumentException("A value of type " + code + " has no payload.", nameof(value));
         }
@@ -70,35 +70,34 @@ internal static class JournalFormat
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WritePayload(Span<byte> destination, Value value)
     {
-        object? data = value.Data;
         switch (value.GetTypeCode())
         {
             case TypeCode.Empty: break;
-            case TypeCode.Boolean: destination[0] = (bool)data! ? (byte)1 : (byte)0; break;
+            case TypeCode.Boolean: destination[0] = value.Own<bool>() ? (byte)1 : (byte)0; break;
             case TypeCode.Char:
                 Span<char> one = stackalloc char[1];
-                one[0] = (char)data!;
+                one[0] = value.Own<char>();
                 Utf8.GetBytes(one, destination);
                 break;
-            case TypeCode.SByte: destination[0] = (byte)(sbyte)data!; break;
-            case TypeCode.Byte: destination[0] = (byte)data!; break;
-            case TypeCode.Int16: BinaryPrimitives.WriteInt16LittleEndian(destination, (short)data!); break;
-            case TypeCode.UInt16: BinaryPrimitives.WriteUInt16LittleEndian(destination, (ushort)data!); break;
-            case TypeCode.Int32: BinaryPrimitives.WriteInt32LittleEndian(destination, (int)data!); break;
-            case TypeCode.UInt32: BinaryPrimitives.WriteUInt32LittleEndian(destination, (uint)data!); break;
-            case TypeCode.Int64: BinaryPrimitives.WriteInt64LittleEndian(destination, (long)data!); break;
-            case TypeCode.UInt64: BinaryPrimitives.WriteUInt64LittleEndian(destination, (ulong)data!); break;
-            case TypeCode.Single: BinaryPrimitives.WriteSingleLittleEndian(destination, (float)data!); break;
-            case TypeCode.Double: BinaryPrimitives.WriteDoubleLittleEndian(destination, (double)data!); break;
+            case TypeCode.SByte: destination[0] = (byte)value.Own<sbyte>(); break;
+            case TypeCode.Byte: destination[0] = value.Own<byte>(); break;
+            case TypeCode.Int16: BinaryPrimitives.WriteInt16LittleEndian(destination, value.Own<short>()); break;
+            case TypeCode.UInt16: BinaryPrimitives.WriteUInt16LittleEndian(destination, value.Own<ushort>()); break;
+            case TypeCode.Int32: BinaryPrimitives.WriteInt32LittleEndian(destination, value.Own<int>()); break;
+            case TypeCode.UInt32: BinaryPrimitives.WriteUInt32LittleEndian(destination, value.Own<uint>()); break;
+            case TypeCode.Int64: BinaryPrimitives.WriteInt64LittleEndian(destination, value.Own<long>()); break;
+            case TypeCode.UInt64: BinaryPrimitives.WriteUInt64LittleEndian(destination, value.Own<ulong>()); break;
+            case TypeCode.Single: BinaryPrimitives.WriteSingleLittleEndian(destination, value.Own<float>()); break;
+            case TypeCode.Double: BinaryPrimitives.WriteDoubleLittleEndian(destination, value.Own<double>()); break;
             case TypeCode.Decimal:
                 Span<int> bits = stackalloc int[4];
-                decimal.GetBits((decimal)data!, bits);
+                decimal.GetBits(value.Own<decimal>(), bits);
                 for (int i = 0; i < 4; i++)
                 {
                     BinaryPrimitives.WriteInt32LittleEndian(destination.Slice(i * 4), bits[i]);
                 }
                 break;
-            case TypeCode.DateTime: BinaryPrimitives.WriteInt64LittleEndian(destination, ((DateTime)data!).ToBinary()); break;
+            case TypeCode.DateTime: BinaryPrimitives.WriteInt64LittleEndian(destination, value.Own<DateTime>().ToBinary()); break;
             default: throw new ArgumentException("A value of type " + value.GetTypeCode() + " cannot be stored.", nameof(value));
         }
     }
