@@ -38,10 +38,9 @@ public partial class Journal
     /// build does not know is none.</summary>
     public sealed class Command
     {
-        // A replayed record keeps its arguments as read; the list is made only when someone asks for it.
-        private List<Value?>? m_arguments;
-        private readonly Value? m_one;
-        private readonly Value?[]? m_many;
+        // A replayed record keeps its arguments as read: none, the one argument, or an array of them.
+        // The list is made only when someone asks for it, and then replaces them.
+        private object? m_arguments;
         private readonly int m_count;
 
         public Command(string name, string key, List<Value?> arguments)
@@ -58,32 +57,32 @@ public partial class Journal
             m_count = arguments.Length;
             if (m_count == 1)
             {
-                m_one = arguments[0];
+                m_arguments = arguments[0];
             }
             else if (m_count > 1)
             {
-                m_many = arguments.ToArray();
+                m_arguments = arguments.ToArray();
             }
         }
 
         public string Name { get; }
         public string Key { get; }
-        public List<Value?> Arguments => m_arguments ??= MakeList();
+        public List<Value?> Arguments => m_arguments as List<Value?> ?? (List<Value?>)(m_arguments = MakeList());
 
-        internal int ArgumentCount => m_arguments?.Count ?? m_count;
+        internal int ArgumentCount => m_arguments is List<Value?> list ? list.Count : m_count;
 
         /// <summary>The argument at the index, as <c>Arguments[index]</c> gives it, without making the list.</summary>
         internal Value? ArgumentAt(int index)
         {
-            if (m_arguments != null)
+            if (m_arguments is List<Value?> list)
             {
-                return m_arguments[index];
+                return list[index];
             }
             if ((uint)index >= (uint)m_count)
             {
                 throw new ArgumentOutOfRangeException(nameof(index), "The record has " + m_count + " arguments.");
             }
-            return m_count == 1 ? m_one : m_many![index];
+            return m_count == 1 ? (Value?)m_arguments : ((Value?[])m_arguments!)[index];
         }
 
         private List<Value?> MakeList()
