@@ -51,6 +51,10 @@ public partial class Journal
         {
             m_journal = journal;
             journal.m_lastReadEndState = JournalReadEndState.Unknown;
+            journal.LastReadWasContiguous = true;
+            journal.LastReadFileLength = -1;
+            journal.FirstReadCommand = null;
+            journal.LastReadCommand = null;
             if (!journal.m_fileSystem.Exists(journal.m_filePath))
             {
                 journal.m_validLength = -1;
@@ -64,6 +68,7 @@ public partial class Journal
             m_input = input;
             try
             {
+                journal.LastReadFileLength = input.FileLength;
                 journal.ReadStarting?.Invoke(input.FileLength);
                 journal.m_validLength = -1;
                 if (ReadVersion(input) != Version)
@@ -103,10 +108,16 @@ public partial class Journal
                         return false;
                     }
                     m_ordinal++;
+                    if (batch.Starts[i] != m_journal.m_validLength)
+                    {
+                        m_journal.LastReadWasContiguous = false;
+                    }
                     m_journal.m_validLength = batch.Ends[i];
                     ReportCounters(input, batch, i);
                     command = batch.Commands[i]!;
                     batch.Commands[i] = null;
+                    m_journal.FirstReadCommand ??= command;
+                    m_journal.LastReadCommand = command;
                     return true;
                 }
 
@@ -177,6 +188,7 @@ public partial class Journal
             {
                 continue;
             }
+            batch.Starts[slot] = input.Consumed - 1;
             ItemsResult result = ReadItems(input, batch, out name, out key);
             if (result != ItemsResult.Complete)
             {
@@ -305,6 +317,7 @@ public partial class Journal
         public readonly byte[] Stored = new byte[ReadBatchSize * JournalFormat.HashSize];
         public readonly byte[] Hashes = new byte[ReadBatchSize * JournalFormat.HashSize];
         public readonly bool[] HashRead = new bool[ReadBatchSize];
+        public readonly long[] Starts = new long[ReadBatchSize];
         public readonly long[] Ends = new long[ReadBatchSize];
         public readonly long[] FilePositions = new long[ReadBatchSize];
         public readonly int[] BlockLengths = new int[ReadBatchSize];

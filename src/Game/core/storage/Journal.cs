@@ -65,6 +65,20 @@ public partial class Journal
 
     public Exception? LastReadException => m_debugEx;
 
+    /// <summary>Records of the last replay that had no handler.</summary>
+    internal int ReadWithoutHandlerCount => m_debugNoHandler;
+
+    /// <summary>Whether the records of the last read lay end to end from the header on, with nothing skipped.</summary>
+    internal bool LastReadWasContiguous { get; private set; }
+
+    /// <summary>Length of the file the last read opened; -1 when none was.</summary>
+    internal long LastReadFileLength { get; private set; } = -1;
+
+    /// <summary>The first and the last record the last read delivered.</summary>
+    internal Command? FirstReadCommand { get; private set; }
+
+    internal Command? LastReadCommand { get; private set; }
+
     public bool IsOpen => m_mode != null;
 
     public bool IsWriting => m_mode is Writer;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Corvel.Core.Logging;
@@ -246,11 +247,66 @@ public sealed partial class KeyValueStorage
         }
 
         int verified = m_journal.ReadCommandCount;
-        if (!Compact(true))
+        if (!Compact(true, CompactedLength()))
         {
             m_previousCommandNumber = verified;
         }
         OpenJournalForAppending(m_previousCommandNumber);
+    }
+
+    // The length of the journal just loaded when it is exactly what a compaction of the state in memory
+    // writes: the opening marker, one record for each key, the closing marker, and nothing else. Such a
+    // journal is copied as it is instead of being written anew. Zero otherwise.
+    private long CompactedLength()
+    {
+        Journal journal = m_journal;
+        bool compacted = !m_loadedFromPrevious && !m_journalUnreadable && m_journalHoldsState
+            && journal.LastReadEndState == JournalReadEndState.Success && journal.LastReadException == null
+            && journal.LastReadWasContiguous && journal.ValidLength == journal.LastReadFileLength
+            && journal.ReadWithoutHandlerCount == 0
+            && IsMarker(journal.FirstReadCommand, false) && IsMarker(journal.LastReadCommand, true)
+            // Every key, the marker's among them, needs a record of its own; with two for the marker,
+            // this many records leave none that changed or removed anything.
+            && journal.ReadCommandCount == m_collection.Count + 1;
+        return compacted ? journal.ValidLength : 0;
+    }
+
+    private static bool IsMarker(Journal.Command? command, bool value) =>
+        command != null && command.Name == Command.Single.Set && command.Key == JournalFinishedCompaction
+        && command.ArgumentCount == 1 && command.ArgumentAt(0) is { } argument
+        && argument.GetTypeCode() == TypeCode.Boolean && (bool)argument == value;
+
+    // Copies the first length bytes of the journal into the backup and pushes them to the disk.
+    private bool TryCopyJournal(string backupPath, long length)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(HashedBufferedStream.BufferSize);
+        try
+        {
+            using Stream source = m_fileSystem.OpenRead(m_journalPath);
+            using Stream target = m_fileSystem.Create(backupPath);
+            long left = length;
+            while (left > 0)
+            {
+                int read = source.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
+                if (read <= 0)
+                {
+                    return false;
+                }
+                target.Write(buffer, 0, read);
+                left -= read;
+            }
+            m_fileSystem.FlushToDisk(target);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Info(Journal.JournalCategory, "Copying the compacted journal {0} failed, writing the state out instead: {1}", m_journalPath, e.Message);
+            return false;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private void Replay(Journal journal)
@@ -317,14 +373,36 @@ public sealed partial class KeyValueStorage
         m_journalHoldsState = false;
     }
 
-    private bool Compact(bool duringInit)
+    /// <summary>Writes the state into "backup" (or, given a length, copies that much of a journal that is
+    /// already exactly compacted) and rotates it in.</summary>
+    private bool Compact(bool duringInit, long copyLength = 0)
     {
         string backupPath = m_journalPath + Backup;
         string previousPath = m_journalPath + Previous;
         string prefix = duringInit ? "During Init" : "Not Init";
 
         Journal backup = NewJournal(backupPath);
-        if (!WriteToJournal(backup, out Exception? writeError, out int toWrite, out int written))
+        Exception? writeError = null;
+        int toWrite;
+        int written;
+        long backupLength;
+        int backupCommandNumber;
+        bool backupWritten;
+        if (copyLength > 0 && TryCopyJournal(backupPath, copyLength))
+        {
+            m_collection.Remove(JournalFinishedCompaction);
+            toWrite = written = m_collection.Count;
+            backupLength = copyLength;
+            backupCommandNumber = m_journal.ReadCommandCount;
+            backupWritten = true;
+        }
+        else
+        {
+            backupWritten = WriteToJournal(backup, out writeError, out toWrite, out written);
+            backupLength = backup.ValidLength;
+            backupCommandNumber = backup.CommandNumber;
+        }
+        if (!backupWritten)
         {
             try
             {
@@ -383,8 +461,8 @@ public sealed partial class KeyValueStorage
         m_loadedFromPrevious = false;
         m_journalUnreadable = false;
         m_journalHoldsState = true;
-        m_journal.FileReplaced(backup.ValidLength);
-        m_previousCommandNumber = backup.CommandNumber;
+        m_journal.FileReplaced(backupLength);
+        m_previousCommandNumber = backupCommandNumber;
         return true;
     }
 
