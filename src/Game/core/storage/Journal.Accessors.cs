@@ -34,6 +34,9 @@ public partial class Journal
         public void Dispose() => m_journal.CloseAccessor(this);
     }
 
+    /// <summary>The parts of a record that tell what it did, kept from a read.</summary>
+    internal readonly record struct RecordSummary(string Name, string Key, int ArgumentCount, Value? FirstArgument);
+
     /// <summary>One verified record: its command name, key and arguments. An argument of a type this
     /// build does not know is none.</summary>
     public sealed class Command
@@ -50,19 +53,13 @@ public partial class Journal
             m_arguments = arguments;
         }
 
-        internal Command(string name, string key, ReadOnlySpan<Value?> arguments)
+        // The arguments as read: one of them, or an array of them when there are more.
+        internal Command(string name, string key, int count, Value? one, Value?[]? many)
         {
             Name = name;
             Key = key;
-            m_count = arguments.Length;
-            if (m_count == 1)
-            {
-                m_arguments = arguments[0];
-            }
-            else if (m_count > 1)
-            {
-                m_arguments = arguments.ToArray();
-            }
+            m_count = count;
+            m_arguments = count == 1 ? one : many;
         }
 
         public string Name { get; }

@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
-using System.Runtime.InteropServices;
 
 namespace Corvel.Core.Storage;
 
@@ -53,8 +52,8 @@ public partial class Journal
             journal.m_lastReadEndState = JournalReadEndState.Unknown;
             journal.LastReadWasContiguous = true;
             journal.LastReadFileLength = -1;
-            journal.FirstReadCommand = null;
-            journal.LastReadCommand = null;
+            journal.FirstRead = null;
+            journal.LastRead = null;
             if (!journal.m_fileSystem.Exists(journal.m_filePath))
             {
                 journal.m_validLength = -1;
@@ -87,10 +86,31 @@ public partial class Journal
             m_batch = new ReadBatch(journal.CommandHandlers);
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Next([NotNullWhen(true)] out Command? command)
         {
+            if (Advance(out int slot))
+            {
+                command = MakeCommand(slot);
+                return true;
+            }
             command = null;
+            return false;
+        }
+
+        /// <summary>The batch the records are read into; a record's parts are at the slot <see cref="Advance"/> gives.</summary>
+        public ReadBatch Batch => m_batch!;
+
+        public Command MakeCommand(int slot)
+        {
+            ReadBatch batch = m_batch!;
+            return new Command(batch.Names[slot], batch.Keys[slot], batch.ArgumentCounts[slot], batch.Single[slot], batch.Many[slot]);
+        }
+
+        /// <summary>Moves on to the next verified record, whose parts are left at slot of the batch.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool Advance(out int slot)
+        {
+            slot = -1;
             while (!m_finished)
             {
                 HashedBufferedStream input = m_input!;
@@ -114,10 +134,13 @@ public partial class Journal
                     }
                     m_journal.m_validLength = batch.Ends[i];
                     ReportCounters(input, batch, i);
-                    command = batch.Commands[i]!;
-                    batch.Commands[i] = null;
-                    m_journal.FirstReadCommand ??= command;
-                    m_journal.LastReadCommand = command;
+                    var summary = new RecordSummary(batch.Names[i], batch.Keys[i], batch.ArgumentCounts[i], batch.Single[i]);
+                    if (m_ordinal == 1)
+                    {
+                        m_journal.FirstRead = summary;
+                    }
+                    m_journal.LastRead = summary;
+                    slot = i;
                     return true;
                 }
 
@@ -219,7 +242,12 @@ public partial class Journal
             return JournalReadEndState.FailedNewLineMarker;
         }
 
-        batch.Commands[slot] = new Command(name, key, CollectionsMarshal.AsSpan(batch.Arguments));
+        batch.Names[slot] = name;
+        batch.Keys[slot] = key;
+        List<Value?> arguments = batch.Arguments;
+        batch.ArgumentCounts[slot] = arguments.Count;
+        batch.Single[slot] = arguments.Count == 1 ? arguments[0] : null;
+        batch.Many[slot] = arguments.Count > 1 ? arguments.ToArray() : null;
         batch.Ends[slot] = input.Consumed;
         batch.FilePositions[slot] = input.FilePosition;
         batch.BlockLengths[slot] = (int)input.Length;
@@ -310,9 +338,13 @@ public partial class Journal
     }
 
     /// <summary>Records of one batch between parsing and verification.</summary>
-    private sealed class ReadBatch
+    internal sealed class ReadBatch
     {
-        public readonly Command?[] Commands = new Command?[ReadBatchSize];
+        public readonly string[] Names = new string[ReadBatchSize];
+        public readonly string[] Keys = new string[ReadBatchSize];
+        public readonly int[] ArgumentCounts = new int[ReadBatchSize];
+        public readonly Value?[] Single = new Value?[ReadBatchSize];
+        public readonly Value?[]?[] Many = new Value?[]?[ReadBatchSize];
         public readonly SignedRange[] Ranges = new SignedRange[ReadBatchSize];
         public readonly byte[] Stored = new byte[ReadBatchSize * JournalFormat.HashSize];
         public readonly byte[] Hashes = new byte[ReadBatchSize * JournalFormat.HashSize];

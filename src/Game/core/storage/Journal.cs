@@ -75,9 +75,21 @@ public partial class Journal
     internal long LastReadFileLength { get; private set; } = -1;
 
     /// <summary>The first and the last record the last read delivered.</summary>
-    internal Command? FirstReadCommand { get; private set; }
+    internal RecordSummary? FirstRead { get; private set; }
 
-    internal Command? LastReadCommand { get; private set; }
+    internal RecordSummary? LastRead { get; private set; }
+
+    // Handlers that take a record's key and its one argument, paired with the handler registered for
+    // the name: while that one is still registered, the replay hands such records over without making
+    // a Command.
+    private readonly Dictionary<string, (Action<Command> Handler, Action<string, Value?> Direct)> m_directHandlers = new(StringComparer.Ordinal);
+
+    /// <summary>Registers the handler for a name together with a direct form for records of one argument.</summary>
+    internal void SetHandler(string name, Action<Command> handler, Action<string, Value?> direct)
+    {
+        CommandHandlers[name] = handler;
+        m_directHandlers[name] = (handler, direct);
+    }
 
     public bool IsOpen => m_mode != null;
 
@@ -188,12 +200,21 @@ public partial class Journal
         try
         {
             using var cursor = new RecordCursor(this);
-            while (cursor.Next(out Command? command))
+            while (cursor.Advance(out int slot))
             {
-                m_debugLastReadKey = command.Key;
-                if (CommandHandlers.TryGetValue(command.Name, out var handler))
+                ReadBatch batch = cursor.Batch;
+                string name = batch.Names[slot];
+                m_debugLastReadKey = batch.Keys[slot];
+                if (CommandHandlers.TryGetValue(name, out var handler))
                 {
-                    handler(command);
+                    if (batch.ArgumentCounts[slot] == 1 && m_directHandlers.TryGetValue(name, out var direct) && ReferenceEquals(direct.Handler, handler))
+                    {
+                        direct.Direct(batch.Keys[slot], batch.Single[slot]);
+                    }
+                    else
+                    {
+                        handler(cursor.MakeCommand(slot));
+                    }
                     m_debugHandled++;
                 }
                 else

@@ -41,7 +41,7 @@ public sealed partial class KeyValueStorage
         var handlers = journal.CommandHandlers;
         handlers[Command.Generic.Remove] = static c => Remove(c.Key);
         handlers[Command.Generic.Clear] = static _ => Clear();
-        handlers[Command.Single.Set] = static c => SetValue(c.Key, Argument(c, 0));
+        journal.SetHandler(Command.Single.Set, s_set, s_setDirect);
         handlers[Command.List.BulkSet] = static c => SetList(c.Key, Arguments(c));
         handlers[Command.List.Insert] = static c => WithList(c, static (list, c) => list.Insert(Argument(c, 0), Argument(c, 1)));
         handlers[Command.List.Remove] = static c => WithList(c, static (list, c) => list.Remove(Argument(c, 0)));
@@ -53,6 +53,9 @@ public sealed partial class KeyValueStorage
         handlers[Command.Dictionary.Remove] = static c => WithDictionary(c, static (map, c) => map.Remove(EntryKey(c)));
         handlers[Command.Dictionary.Clear] = static c => WithDictionary(c, static (map, _) => map.Clear());
     }
+
+    private static readonly Action<Journal.Command> s_set = static c => SetValue(c.Key, Argument(c, 0));
+    private static readonly Action<string, Value?> s_setDirect = static (key, value) => SetValue(key, value ?? new Value());
 
     // A value of a type this build does not know replays as an empty value.
     private static Value Argument(Journal.Command command, int index) => command.ArgumentAt(index) ?? new Value();

@@ -264,16 +264,16 @@ public sealed partial class KeyValueStorage
             && journal.LastReadEndState == JournalReadEndState.Success && journal.LastReadException == null
             && journal.LastReadWasContiguous && journal.ValidLength == journal.LastReadFileLength
             && journal.ReadWithoutHandlerCount == 0
-            && IsMarker(journal.FirstReadCommand, false) && IsMarker(journal.LastReadCommand, true)
+            && IsMarker(journal.FirstRead, false) && IsMarker(journal.LastRead, true)
             // Every key, the marker's among them, needs a record of its own; with two for the marker,
             // this many records leave none that changed or removed anything.
             && journal.ReadCommandCount == m_collection.Count + 1;
         return compacted ? journal.ValidLength : 0;
     }
 
-    private static bool IsMarker(Journal.Command? command, bool value) =>
-        command != null && command.Name == Command.Single.Set && command.Key == JournalFinishedCompaction
-        && command.ArgumentCount == 1 && command.ArgumentAt(0) is { } argument
+    private static bool IsMarker(Journal.RecordSummary? record, bool value) =>
+        record is { } r && r.Name == Command.Single.Set && r.Key == JournalFinishedCompaction
+        && r.ArgumentCount == 1 && r.FirstArgument is { } argument
         && argument.GetTypeCode() == TypeCode.Boolean && (bool)argument == value;
 
     // Copies the first length bytes of the journal into the backup and pushes them to the disk.
