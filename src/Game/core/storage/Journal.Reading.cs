@@ -8,6 +8,9 @@ namespace Corvel.Core.Storage;
 // next start marker; a bad trailer or hash stops the read with its end state; an end of file anywhere
 // else inside a record throws, which ends the replay. No count or length from the file reserves memory
 // beyond the bytes actually left in it.
+//
+// The loops of replay and compaction are compiled optimised from their first call: they run over every
+// record only a few times a process (at start and on each pause), too few for tiering to reach them.
 public partial class Journal
 {
     // Records parsed ahead of their verification, so their hashes are worked out side by side.
