@@ -73,6 +73,7 @@ internal sealed class HashedBufferedStream : Stream
     }
 
     /// <summary>The record's bytes since <see cref="ResetHash"/>, which stops keeping them. Valid until the next read.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ReadOnlySpan<byte> RecordBytes()
     {
         int start = m_recordStart;
@@ -101,6 +102,7 @@ internal sealed class HashedBufferedStream : Stream
 
     public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override int Read(Span<byte> destination)
     {
         int total = 0;
@@ -172,6 +174,7 @@ internal sealed class HashedBufferedStream : Stream
         base.Dispose(disposing);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Refill()
     {
         if (m_filePosition >= m_fileLength)

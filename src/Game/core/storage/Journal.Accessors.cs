@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvel.Core.Storage;
 
 public partial class Journal
@@ -15,6 +17,7 @@ public partial class Journal
 
         internal Reader(Journal journal) => m_journal = journal;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void AddCommand(string command, string key, ReadOnlySpan<Value> values) { }
 
         public void ExecuteCommands() => m_journal.ExecuteCommands();
@@ -29,6 +32,7 @@ public partial class Journal
 
         internal Writer(Journal journal) => m_journal = journal;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void AddCommand(string command, string key, ReadOnlySpan<Value> values) => m_journal.AppendRecord(command, key, values);
 
         public void Dispose() => m_journal.CloseAccessor(this);

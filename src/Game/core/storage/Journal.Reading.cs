@@ -367,6 +367,7 @@ public partial class Journal
         public ReadBatch(Dictionary<string, Action<Command>> handlers) => m_handlers = handlers;
 
         /// <summary>Keeps a record's signed bytes until the batch is verified.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void AddSigned(ReadOnlySpan<byte> signed, int slot, int ordinal)
         {
             if (SignedLength + signed.Length > Signed.Length)
@@ -379,6 +380,7 @@ public partial class Journal
         }
 
         /// <summary>The name as text; a name with a handler comes back as the handler's own string.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public string CommandName(ReadOnlySpan<byte> bytes)
         {
             const int maxShortName = 32;
@@ -454,6 +456,7 @@ public partial class Journal
         return b;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReportCounters(HashedBufferedStream input, ReadBatch batch, int slot)
     {
         DebugJournal.SetByteCounters(input.FileLength, batch.FilePositions[slot], batch.BlockLengths[slot], batch.BlockPositions[slot]);

@@ -138,6 +138,7 @@ public partial class Journal
         return writer;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public virtual void AddCommand(string command, string key, params ReadOnlySpan<Value> values)
     {
         // Closed only after opening for appending failed; the change then stays in memory until the

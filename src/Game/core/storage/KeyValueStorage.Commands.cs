@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvel.Core.Storage;
 
 // The command names of the journal and their replay handlers. Replay goes through the same public
@@ -55,7 +57,7 @@ public sealed partial class KeyValueStorage
     }
 
     private static readonly Action<Journal.Command> s_set = static c => SetValue(c.Key, Argument(c, 0));
-    private static readonly Action<string, Value?> s_setDirect = static (key, value) => SetValue(key, value ?? new Value());
+    private static readonly Action<string, Value?> s_setDirect = [MethodImpl(MethodImplOptions.AggressiveOptimization)] static (key, value) => SetValue(key, value ?? new Value());
 
     // A value of a type this build does not know replays as an empty value.
     private static Value Argument(Journal.Command command, int index) => command.ArgumentAt(index) ?? new Value();

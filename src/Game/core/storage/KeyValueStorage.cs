@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.ObjectModel;
 
 namespace Corvel.Core.Storage;
@@ -42,6 +43,7 @@ public sealed partial class KeyValueStorage : IDisposable
     }
 
     /// <summary>Stores a single value under the key, replacing any entry of any kind.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SingleValue SetValue(string key, Value value)
     {
         ArgumentNullException.ThrowIfNull(key);

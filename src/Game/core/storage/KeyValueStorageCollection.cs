@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 
@@ -39,6 +40,7 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
     public virtual KeyValue this[string key]
     {
         get => TryGetValue(key, out KeyValue? value) ? value : throw new KeyNotFoundException("The key '" + key + "' is not in the store.");
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             ArgumentNullException.ThrowIfNull(key);
@@ -204,6 +206,7 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
     }
 
     // A key just added at index: the order still holds when it sorts after the key before it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Added(int index, string key)
     {
         m_live++;

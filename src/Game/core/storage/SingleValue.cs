@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvel.Core.Storage;
 
 /// <summary>An entry holding one <see cref="Value"/>.</summary>
@@ -11,6 +13,7 @@ public class SingleValue : KeyValue
     }
 
     /// <summary>Made and set in one step: records SSET, then holds the value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal SingleValue(string key, KeyValueStorage storage, Journal journal, Value value) : base(key, storage, journal)
     {
         CheckStorable(value, nameof(value));
