@@ -45,7 +45,11 @@ internal sealed class HashedBufferedStream : Stream
     public long FilePosition => m_filePosition;
 
     /// <summary>Bytes delivered to the caller so far.</summary>
-    public long Consumed => m_filePosition - m_fill + m_position;
+    public long Consumed
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => m_filePosition - m_fill + m_position;
+    }
 
     public long Remaining => m_fileLength - Consumed;
 

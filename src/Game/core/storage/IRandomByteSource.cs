@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 
 namespace Corvel.Core.Storage;
@@ -16,6 +17,7 @@ public sealed class CryptoRandomSource : IRandomByteSource
     private readonly byte[] m_block = new byte[BlockSize];
     private int m_used = BlockSize;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Span<byte> destination)
     {
         if (destination.Length > BlockSize)

@@ -27,6 +27,7 @@ internal static class JournalFormat
     private static readonly int[] s_sizes = Value.Sizes.ToArray();
 
     /// <summary>Writes the 32-bit count taken as unsigned, 7 bits a byte, lowest group first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int WriteVarint(Span<byte> destination, int value)
     {
         uint v = (uint)value;

@@ -305,6 +305,7 @@ internal sealed class JournalHmac
 
     // The rest of the record and its ordinal, then the padding of an inner message of the pad block,
     // recordLength bytes and the ordinal.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WritePaddedTail(ReadOnlySpan<byte> rest, int ordinal, int recordLength, Span<byte> destination)
     {
         ref byte start = ref MemoryMarshal.GetReference(destination);

@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Corvel.Core.Storage;
 
@@ -303,6 +303,7 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
         public readonly OrderedEntries GetEnumerator() => this;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool MoveNext()
         {
             while (m_index < m_count)

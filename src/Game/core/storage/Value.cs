@@ -237,9 +237,11 @@ public partial class Value : IConvertible, IEquatable<Value>
 
     // The payload as the tag's own type T, unboxed where it is held so; a payload set to another type
     // through Data fails the cast as a boxed one would.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal T Own<T>() => IsUnboxed && Unboxed(out T value) ? value : (T)m_value!;
 
     // The unboxed payload as T when T is the tag's own type.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Unboxed<T>(out T value)
     {
         value = default!;
