@@ -30,9 +30,12 @@ public sealed class CryptoRandomSource : IRandomByteSource
             RandomNumberGenerator.Fill(m_block);
             m_used = 0;
         }
-        m_block.AsSpan(m_used, destination.Length).CopyTo(destination);
         // Bytes handed out are never handed out again.
-        m_block.AsSpan(m_used, destination.Length).Clear();
+        for (int i = 0; i < destination.Length; i++)
+        {
+            destination[i] = m_block[m_used + i];
+            m_block[m_used + i] = 0;
+        }
         m_used += destination.Length;
     }
 }

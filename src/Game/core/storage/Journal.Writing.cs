@@ -21,6 +21,8 @@ public partial class Journal
     private byte[] m_pending = new byte[WriteThreshold * 2];
     private int m_pendingLength;
     private int m_writeThreshold = WriteThreshold;
+    private string? m_lastCommand;
+    private byte[] m_lastCommandItem = Array.Empty<byte>();
 
     // Pending records still to be signed: their signed bytes, and where their hash goes (right after).
     private SignedRange[] m_unsigned = new SignedRange[64];
@@ -145,7 +147,7 @@ public partial class Journal
         EnsurePending(pos + 1 + JournalFormat.MaxVarintSize);
         m_pending[pos++] = JournalFormat.StartMarker;
         pos += JournalFormat.WriteVarint(m_pending.AsSpan(pos), values.Length + 2);
-        pos = WriteTextItem(pos, command);
+        pos = WriteCommandItem(pos, command);
         pos = WriteTextItem(pos, key);
         foreach (Value value in values)
         {
@@ -155,8 +157,7 @@ public partial class Journal
         const int trailer = 1 + JournalFormat.RandomSize + 1 + JournalFormat.HashSize + 1;
         EnsurePending(pos + trailer);
         m_pending[pos++] = JournalFormat.RandomMarker;
-        m_randomSource.Fill(m_randomness);
-        m_randomness.CopyTo(m_pending, pos);
+        m_randomSource.Fill(m_pending.AsSpan(pos, JournalFormat.RandomSize));
         pos += JournalFormat.RandomSize;
 
         // The hash covers the record so far followed by its ordinal; it is filled in before the record
@@ -195,6 +196,26 @@ public partial class Journal
         m_unsignedCount = 0;
     }
 
+    // The command name's item, encoded once for the name last written: a run of records mostly shares one.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int WriteCommandItem(int pos, string command)
+    {
+        if (!ReferenceEquals(command, m_lastCommand))
+        {
+            int end = WriteTextItem(pos, command);
+            m_lastCommandItem = m_pending.AsSpan(pos, end - pos).ToArray();
+            m_lastCommand = command;
+            return end;
+        }
+        byte[] item = m_lastCommandItem;
+        EnsurePending(pos + item.Length);
+        for (int i = 0; i < item.Length; i++)
+        {
+            m_pending[pos + i] = item[i];
+        }
+        return pos + item.Length;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int WriteTextItem(int pos, string text)
     {
@@ -204,7 +225,19 @@ public partial class Journal
         {
             EnsurePending(pos + 2 + shortText * 3);
             m_pending[pos] = JournalFormat.TextItem;
-            int written = JournalFormat.Utf8.GetBytes(text, m_pending.AsSpan(pos + 2));
+            Span<byte> destination = m_pending.AsSpan(pos + 2, shortText * 3);
+            int written = 0;
+            // ASCII, as keys nearly always are, byte for byte; anything else through the encoder.
+            for (; written < text.Length; written++)
+            {
+                char c = text[written];
+                if (c >= 0x80)
+                {
+                    written = JournalFormat.Utf8.GetBytes(text, destination);
+                    break;
+                }
+                destination[written] = (byte)c;
+            }
             m_pending[pos + 1] = (byte)written;
             return pos + 2 + written;
         }

@@ -25,7 +25,6 @@ public partial class Journal
     private readonly JournalHmac m_hmac;
     private readonly IFileSystem m_fileSystem;
     private readonly IRandomByteSource m_randomSource;
-    private readonly byte[] m_randomness = new byte[JournalFormat.RandomSize];
     private int m_commandNumber;
     private IAccessor? m_mode;
     private JournalReadEndState m_lastReadEndState = JournalReadEndState.Unknown;
