@@ -496,11 +496,14 @@ public sealed partial class KeyValueStorage
         {
             using (Journal.Writer writer = journal.OpenWriteWhole() ?? throw new InvalidOperationException("The journal " + journal.FilePath + " is already open."))
             {
-                journal.AddCommand(Command.Single.Set, JournalFinishedCompaction, false);
+                writer.AddCommand(Command.Single.Set, JournalFinishedCompaction, [false]);
                 foreach (var pair in m_collection.InOrder())
                 {
                     switch (pair.Value)
                     {
+                        case SingleValue single:
+                            writer.AddCommand(Command.Single.Set, pair.Key, [single.Get()]);
+                            break;
                         case DictionaryValue dictionary:
                             var items = new Value[dictionary.Count * 2];
                             int i = 0;
@@ -509,22 +512,19 @@ public sealed partial class KeyValueStorage
                                 items[i++] = new Value(item.Key);
                                 items[i++] = item.Value;
                             }
-                            journal.AddCommand(Command.Dictionary.BulkSet, pair.Key, items);
+                            writer.AddCommand(Command.Dictionary.BulkSet, pair.Key, items);
                             break;
                         case ListValue list:
                             var values = new Value[list.Count];
                             list.CopyTo(values, 0);
-                            journal.AddCommand(Command.List.BulkSet, pair.Key, values);
-                            break;
-                        case SingleValue single:
-                            journal.AddCommand(Command.Single.Set, pair.Key, single.Get());
+                            writer.AddCommand(Command.List.BulkSet, pair.Key, values);
                             break;
                         default:
                             continue;
                     }
                     valuesThatWereWritten++;
                 }
-                journal.AddCommand(Command.Single.Set, JournalFinishedCompaction, true);
+                writer.AddCommand(Command.Single.Set, JournalFinishedCompaction, [true]);
             }
             return valuesThatWereWritten == valuesToWrite;
         }
