@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 
@@ -31,6 +32,14 @@ public sealed class CryptoRandomSource : IRandomByteSource
             m_used = 0;
         }
         // Bytes handed out are never handed out again.
+        if (destination.Length == sizeof(ulong))
+        {
+            Span<byte> next = m_block.AsSpan(m_used, sizeof(ulong));
+            BinaryPrimitives.WriteUInt64LittleEndian(destination, BinaryPrimitives.ReadUInt64LittleEndian(next));
+            BinaryPrimitives.WriteUInt64LittleEndian(next, 0);
+            m_used += sizeof(ulong);
+            return;
+        }
         for (int i = 0; i < destination.Length; i++)
         {
             destination[i] = m_block[m_used + i];

@@ -261,6 +261,18 @@ public partial class Journal
             }
             return WriteTextItem(pos, text);
         }
+        TypeCode code = value.GetTypeCode();
+        if (value.IsUnboxed && JournalFormat.IsLittleEndianBits(code))
+        {
+            // A number held unboxed is its own payload: the low bytes of its bits, little-endian.
+            int bytes = JournalFormat.FixedSize(code);
+            EnsurePending(pos + 3 + sizeof(long));
+            m_pending[pos] = JournalFormat.ValueItem;
+            m_pending[pos + 1] = (byte)(bytes + 1);
+            m_pending[pos + 2] = (byte)code;
+            BinaryPrimitives.WriteInt64LittleEndian(m_pending.AsSpan(pos + 3, sizeof(long)), value.Bits);
+            return pos + 3 + bytes;
+        }
         int size = JournalFormat.PayloadSize(value);
         EnsurePending(pos + 2 + JournalFormat.MaxVarintSize + size);
         m_pending[pos++] = JournalFormat.ValueItem;
