@@ -43,9 +43,11 @@ internal static class JournalFormat
 
     /// <summary>Whether a payload of this code is the low bytes of the value's unboxed bits, little-endian
     /// (true for the integers, floating-point numbers and truth values; not for characters and dates).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsLittleEndianBits(TypeCode code) => code is TypeCode.Boolean or (>= TypeCode.SByte and <= TypeCode.Double) && code != TypeCode.Byte;
 
     /// <summary>Payload bytes of a fixed-size code.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int FixedSize(TypeCode code) => s_sizes[(int)code];
 
     /// <summary>Bytes of a value item's payload (after the type code), or -1 when the value cannot be written alone.</summary>
