@@ -29,6 +29,10 @@ public partial class Journal
     private int m_unsignedCount;
     private byte[] m_hashes = new byte[64 * JournalFormat.HashSize];
     private long m_committedLength;
+
+    // Whether the file changed since it was last pushed to the disk; a flush with nothing new to push
+    // skips the call to the disk.
+    private bool m_unsynced;
     private bool m_fileDirty;
 
     /// <summary>The file at this path was replaced by a whole journal ending at <paramref name="validLength"/>.</summary>
@@ -52,6 +56,7 @@ public partial class Journal
         m_unsignedCount = 0;
         m_writeThreshold = WriteThreshold;
         m_fileDirty = false;
+        m_unsynced = fresh;
         if (fresh)
         {
             m_file = m_fileSystem.Create(m_filePath);
@@ -72,6 +77,7 @@ public partial class Journal
                 // Bytes past the last whole record (a torn write, or records that failed to verify) would
                 // swallow whatever is appended behind them at the next replay.
                 Log.Warning(JournalCategory, "Cutting {0} unverified bytes off the end of {1} before appending", length - m_validLength, m_filePath);
+                m_unsynced = true;
                 file.SetLength(m_validLength);
                 length = m_validLength;
             }
@@ -298,6 +304,7 @@ public partial class Journal
         }
         if (m_fileDirty)
         {
+            m_unsynced = true;
             m_file.SetLength(m_committedLength);
             m_file.Position = m_committedLength;
             m_fileDirty = false;
@@ -308,6 +315,7 @@ public partial class Journal
         }
         SignPending();
         m_fileDirty = true;
+        m_unsynced = true;
         m_file.Write(m_pending, 0, m_pendingLength);
         m_fileDirty = false;
         m_committedLength += m_pendingLength;
@@ -318,9 +326,10 @@ public partial class Journal
     private void FlushToDisk()
     {
         WriteOut();
-        if (m_file != null)
+        if (m_file != null && m_unsynced)
         {
             m_fileSystem.FlushToDisk(m_file);
+            m_unsynced = false;
         }
     }
 
