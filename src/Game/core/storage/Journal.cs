@@ -25,6 +25,12 @@ public partial class Journal
     private readonly JournalHmac m_hmac;
     private readonly IFileSystem m_fileSystem;
     private readonly IRandomByteSource m_randomSource;
+
+    // Handlers that take a record's key and its one argument, paired with the handler registered for
+    // the name: while that one is still registered, the replay hands such records over without making
+    // a Command.
+    private readonly Dictionary<string, (Action<Command> Handler, Action<string, Value?> Direct)> m_directHandlers = new(StringComparer.Ordinal);
+
     private int m_commandNumber;
     private IAccessor? m_mode;
     private JournalReadEndState m_lastReadEndState = JournalReadEndState.Unknown;
@@ -77,11 +83,6 @@ public partial class Journal
     internal RecordSummary? FirstRead { get; private set; }
 
     internal RecordSummary? LastRead { get; private set; }
-
-    // Handlers that take a record's key and its one argument, paired with the handler registered for
-    // the name: while that one is still registered, the replay hands such records over without making
-    // a Command.
-    private readonly Dictionary<string, (Action<Command> Handler, Action<string, Value?> Direct)> m_directHandlers = new(StringComparer.Ordinal);
 
     /// <summary>Registers the handler for a name together with a direct form for records of one argument.</summary>
     internal void SetHandler(string name, Action<Command> handler, Action<string, Value?> direct)
