@@ -94,6 +94,74 @@ public sealed class CompactionTests : IDisposable
         Assert.Equal(operations, m_store.Files.Operations.Count);
     }
 
+    public static TheoryData<string, string, bool> JournalsAtStart => new()
+    {
+        // what follows the records of the last compaction, the state loaded, whether the start copies the file as it is
+        { "nothing", "a=Int32:1;b=Int32:2", true },
+        { "junk", "a=Int32:1;b=Int32:2", false },
+        { "a key set again", "a=Int32:3;b=Int32:2", false },
+        { "a key removed", "a=Int32:1", false },
+        { "the end marker set again", "a=Int32:1;b=Int32:2", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(JournalsAtStart))]
+    public void AStartCopiesTheJournalOnlyWhenItIsExactlyACompaction(string tail, string state, bool copied)
+    {
+        m_store.Start();
+        KeyValueStorage.SetValue("a", 1);
+        KeyValueStorage.SetValue("b", 2);
+        m_store.Pause();
+        KeyValueStorage.Existing!.Dispose();
+        if (tail == "junk")
+        {
+            File.AppendAllText(m_store.JournalPath, "junk");
+        }
+        else if (tail != "nothing")
+        {
+            Journal journal = JournalFiles.Open(m_store.JournalPath);
+            using (journal.OpenWrite(false, 4))
+            {
+                switch (tail)
+                {
+                    case "a key set again": journal.AddCommand("SSET", "a", 3); break;
+                    case "a key removed": journal.AddCommand("REM", "b"); break;
+                    default: journal.AddCommand("SSET", KeyValueStorage.JournalFinishedCompaction, true); break;
+                }
+            }
+        }
+        byte[] before = m_store.JournalBytes();
+
+        // Fresh random bytes in every record written from here on, so a rewrite shows in the bytes.
+        m_store.Settings.RandomSource = new CountingRandom();
+        m_store.Start();
+        Assert.Equal(state, StoreFixture.Snapshot());
+        Assert.Equal(before, File.ReadAllBytes(m_store.PreviousPath));
+        Assert.Equal(copied, before.AsSpan().SequenceEqual(m_store.JournalBytes()));
+        var records = JournalFiles.Read(m_store.JournalPath);
+        Assert.Equal(JournalReadEndState.Success, records.End);
+        Assert.Equal(state.Split(';').Length + 2, records.Records.Count);
+        Assert.Empty(m_store.Files.RenamedWithoutFlush);
+
+        KeyValueStorage.SetValue("c", 4);
+        KeyValueStorage.Flush();
+        m_store.Crash();
+        Assert.Equal(state + ";c=Int32:4", StoreFixture.Snapshot());
+    }
+
+    private sealed class CountingRandom : IRandomByteSource
+    {
+        private byte m_next;
+
+        public void Fill(Span<byte> destination)
+        {
+            for (int i = 0; i < destination.Length; i++)
+            {
+                destination[i] = ++m_next;
+            }
+        }
+    }
+
     [Fact]
     public void PauseFlushesCompactsAndGoesOnAppending()
     {

@@ -110,6 +110,55 @@ public sealed class JournalReadTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("altered", 0)]
+    [InlineData("altered", 31)]
+    [InlineData("altered", 32)]
+    [InlineData("altered", 33)]
+    [InlineData("altered", 69)]
+    [InlineData("cut inside the hash", 32)]
+    [InlineData("cut inside the hash", 63)]
+    [InlineData("none", 70)]
+    public void RecordsReadAheadStillStopAtTheFirstBadOne(string damage, int bad)
+    {
+        // Enough records for the read to verify them in several groups.
+        var records = Enumerable.Range(0, 70).Select(i => ("SSET", "k" + i, new Value[] { i })).ToArray();
+        byte[] file = JournalFiles.Write(FilePath, records);
+        List<int> s = JournalFiles.RecordStarts(file);
+        if (damage == "altered")
+        {
+            file[s[bad] + 10] ^= 0x01;
+        }
+        else if (damage != "none")
+        {
+            file = file.Take(s[bad + 1] - 10).ToArray();
+        }
+        File.WriteAllBytes(FilePath, file);
+
+        var replayedKeys = new List<string>();
+        Journal journal = JournalFiles.Open(FilePath);
+        journal.CommandHandlers["SSET"] = c => replayedKeys.Add(c.Key + "=" + (int)c.Arguments[0]!);
+        journal.ExecuteCommands();
+
+        Assert.Equal(Enumerable.Range(0, bad).Select(i => "k" + i + "=" + i), replayedKeys);
+        Assert.Equal(damage == "altered" ? JournalReadEndState.FailedInvalidHash : damage == "none" ? JournalReadEndState.Success : JournalReadEndState.Unknown,
+            journal.LastReadEndState);
+        Assert.Equal(damage == "cut inside the hash", journal.LastReadException is EndOfStreamException);
+        Assert.Equal(s[bad], journal.ValidLength);
+    }
+
+    [Fact]
+    public void AHandlerPutInPlaceOfTheStoresOwnIsTheOneCalled()
+    {
+        ThreeRecords();
+        Journal journal = JournalFiles.Open(FilePath);
+        KeyValueStorage.SetupCommand(journal);
+        var seen = new List<string>();
+        journal.CommandHandlers["SSET"] = c => seen.Add(c.Key + "=" + (int)c.Arguments[0]!);
+        journal.ExecuteCommands();
+        Assert.Equal(new[] { "k0=0", "k1=1", "k2=2" }, seen);
+    }
+
     [Fact]
     public void ARecordAcrossTheReadBufferBoundaryIsRead()
     {

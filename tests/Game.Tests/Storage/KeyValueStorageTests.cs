@@ -226,6 +226,23 @@ public sealed class KeyValueStorageTests : IDisposable
     }
 
     [Fact]
+    public void AFlushGoesToTheDiskOnlyWithSomethingNewToPush()
+    {
+        m_store.Start();
+        int Pushes() => m_store.Files.Operations.Count(op => op == "flush Shared.storage");
+        KeyValueStorage.SetValue("a", 1);
+        KeyValueStorage.Flush();
+        int afterWrite = Pushes();
+        KeyValueStorage.Flush();
+        Assert.Equal(afterWrite, Pushes());
+        KeyValueStorage.SetValue("b", 2);
+        KeyValueStorage.Flush();
+        Assert.Equal(afterWrite + 1, Pushes());
+        m_store.Crash();
+        Assert.Equal("a=Int32:1;b=Int32:2", StoreFixture.Snapshot());
+    }
+
+    [Fact]
     public void FlushRaisesItsEventBeforeWriting()
     {
         m_store.Start();

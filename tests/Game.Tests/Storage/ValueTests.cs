@@ -88,7 +88,23 @@ public sealed class ValueTests : IDisposable
         { "empty and none", new Value(), null, false },
         { "text and equal text", new Value("a"), new Value("a"), true },
         { "empty and text from none", new Value(), new Value((string?)null), false },
+        { "double NaN and NaN", new Value(double.NaN), new Value(double.NaN), true },
+        { "double 0 and -0", new Value(0.0), new Value(-0.0), true },
+        { "float NaN and its bare payload", new Value(float.NaN), float.NaN, true },
+        { "date and the same ticks of another kind", new Value(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new Value(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Local)), true },
+        { "UInt64 max and its bare payload", new Value(ulong.MaxValue), ulong.MaxValue, true },
+        { "Int32 5 and text 5", new Value(5), new Value("5"), false },
+        { "text 5 and Int32 5", new Value("5"), new Value(5), false },
+        { "Int32 5 and Int32 5 written through Data", new Value(5), WrittenThroughData(new Value(0), 5), true },
+        { "Int32 5 written through Data and Int32 5", WrittenThroughData(new Value(0), 5), new Value(5), true },
+        { "Int32 tag holding Int64 5 and Int32 5", WrittenThroughData(new Value(0), 5L), new Value(5), false },
     };
+
+    private static Value WrittenThroughData(Value value, object payload)
+    {
+        value.Data = payload;
+        return value;
+    }
 
     [Theory]
     [MemberData(nameof(Equalities))]
@@ -99,6 +115,32 @@ public sealed class ValueTests : IDisposable
         {
             Assert.Equal(value.GetHashCode(), other!.GetHashCode());
         }
+    }
+
+    [Fact]
+    public void DataIsOnePayloadObjectUntilWritten()
+    {
+        var v = new Value(7);
+        object? first = v.Data;
+        Assert.Same(first, v.Data);
+        Assert.Equal(7, first);
+
+        v.Data = 8;
+        Assert.Equal(8, (int)v);
+        Assert.Equal(TypeCode.Int32, v.GetTypeCode());
+        v.Data = "eight";
+        Assert.Throws<InvalidCastException>(() => (int)v);
+    }
+
+    [Fact]
+    public void ToTypeGivesThePayloadOnlyForTheTagsOwnType()
+    {
+        Assert.Equal(DateTimeKind.Local, new Value(new DateTime(2020, 6, 1, 12, 0, 0, DateTimeKind.Local)).ToType<DateTime>().Kind);
+        Assert.Equal(-1.5f, new Value(-1.5f).ToType<float>());
+        Assert.Equal(ulong.MaxValue, new Value(ulong.MaxValue).ToType<ulong>());
+        // An enum shares Int32's type code but is not the payload's type.
+        Assert.Equal(default, new Value(3).ToType<DayOfWeek>());
+        Assert.Null(new Value(3).ToType<object>());
     }
 
     [Fact]

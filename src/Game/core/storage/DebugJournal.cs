@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Corvel.Core.Storage;
@@ -30,6 +31,7 @@ public class DebugJournal
         s_exceptionLogging?.LogCustomException(type, info, trace);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void AddReadKey()
     {
         if (AfterPotentialFailurePoint <= 0)

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 
 namespace Corvel.Core.Storage;
@@ -16,6 +18,7 @@ public sealed class CryptoRandomSource : IRandomByteSource
     private readonly byte[] m_block = new byte[BlockSize];
     private int m_used = BlockSize;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Span<byte> destination)
     {
         if (destination.Length > BlockSize)
@@ -28,9 +31,20 @@ public sealed class CryptoRandomSource : IRandomByteSource
             RandomNumberGenerator.Fill(m_block);
             m_used = 0;
         }
-        m_block.AsSpan(m_used, destination.Length).CopyTo(destination);
         // Bytes handed out are never handed out again.
-        m_block.AsSpan(m_used, destination.Length).Clear();
+        if (destination.Length == sizeof(ulong))
+        {
+            Span<byte> next = m_block.AsSpan(m_used, sizeof(ulong));
+            BinaryPrimitives.WriteUInt64LittleEndian(destination, BinaryPrimitives.ReadUInt64LittleEndian(next));
+            BinaryPrimitives.WriteUInt64LittleEndian(next, 0);
+            m_used += sizeof(ulong);
+            return;
+        }
+        for (int i = 0; i < destination.Length; i++)
+        {
+            destination[i] = m_block[m_used + i];
+            m_block[m_used + i] = 0;
+        }
         m_used += destination.Length;
     }
 }

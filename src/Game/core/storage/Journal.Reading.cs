@@ -1,4 +1,6 @@
-using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 
 namespace Corvel.Core.Storage;
 
@@ -6,53 +8,200 @@ namespace Corvel.Core.Storage;
 // next start marker; a bad trailer or hash stops the read with its end state; an end of file anywhere
 // else inside a record throws, which ends the replay. No count or length from the file reserves memory
 // beyond the bytes actually left in it.
+//
+// The loops of replay and compaction are compiled optimised from their first call: they run over every
+// record only a few times a process (at start and on each pause), too few for tiering to reach them.
 public partial class Journal
 {
+    // Records parsed ahead of their verification, so their hashes are worked out side by side.
+    private const int ReadBatchSize = 32;
+
     private byte[] m_itemBuffer = new byte[256];
+
+    /// <summary>Told the file's length when a read opens it, so the receiver can make room for what comes.</summary>
+    internal Action<long>? ReadStarting { get; set; }
 
     /// <summary>Verified commands in file order. Each enumeration reads the file from its start.</summary>
     public IEnumerable<Command> ReadCommands()
     {
-        m_lastReadEndState = JournalReadEndState.Unknown;
-        if (!m_fileSystem.Exists(m_filePath))
+        using var cursor = new RecordCursor(this);
+        while (cursor.Next(out Command? command))
         {
-            m_validLength = -1;
-            m_lastReadEndState = JournalReadEndState.FileNotFound;
-            DebugJournal.SetByteCounters(-1, -1, -1, -1);
-            yield break;
-        }
-
-        using var input = new HashedBufferedStream(m_fileSystem.OpenRead(m_filePath));
-        m_validLength = -1;
-        if (ReadVersion(input) != Version)
-        {
-            Stop(input, JournalReadEndState.WrongVersion);
-            yield break;
-        }
-        m_validLength = JournalFormat.HeaderSize;
-
-        int ordinal = 0;
-        var items = new List<Value?>();
-        while (true)
-        {
-            JournalReadEndState stop = NextRecord(input, items, ordinal);
-            if (stop != JournalReadEndState.Unknown)
-            {
-                Stop(input, stop);
-                yield break;
-            }
-            ordinal++;
-            m_validLength = input.Consumed;
-            ReportCounters(input);
-            yield return BuildCommand(items);
+            yield return command;
         }
     }
 
-    /// <summary>Reads on to the next verified record and leaves its items in <paramref name="items"/>.
-    /// Unknown when a record was found, otherwise the state the read ends in.</summary>
-    private JournalReadEndState NextRecord(HashedBufferedStream input, List<Value?> items, int ordinal)
+    /// <summary>
+    /// One read of the file, record by record. Records are parsed a batch ahead and verified together;
+    /// each is still delivered, and the read still ends, exactly where a record-by-record read would: at
+    /// the first bad record, with the counters and end state that record leaves.
+    /// </summary>
+    private sealed class RecordCursor : IDisposable
+    {
+        private readonly Journal m_journal;
+        private readonly HashedBufferedStream? m_input;
+        private readonly ReadBatch? m_batch;
+        private int m_ordinal;
+        private int m_failurePoints;
+        private int m_count;
+        private int m_next;
+        private JournalReadEndState m_stop;
+        private ExceptionDispatchInfo? m_error;
+        private bool m_finished;
+
+        public RecordCursor(Journal journal)
+        {
+            m_journal = journal;
+            journal.m_lastReadEndState = JournalReadEndState.Unknown;
+            journal.LastReadWasContiguous = true;
+            journal.LastReadFileLength = -1;
+            journal.FirstRead = null;
+            journal.LastRead = null;
+            if (!journal.m_fileSystem.Exists(journal.m_filePath))
+            {
+                journal.m_validLength = -1;
+                journal.m_lastReadEndState = JournalReadEndState.FileNotFound;
+                DebugJournal.SetByteCounters(-1, -1, -1, -1);
+                m_finished = true;
+                return;
+            }
+
+            var input = new HashedBufferedStream(journal.m_fileSystem.OpenRead(journal.m_filePath));
+            m_input = input;
+            try
+            {
+                journal.LastReadFileLength = input.FileLength;
+                journal.ReadStarting?.Invoke(input.FileLength);
+                journal.m_validLength = -1;
+                if (ReadVersion(input) != Version)
+                {
+                    journal.Stop(input, JournalReadEndState.WrongVersion);
+                    m_finished = true;
+                    return;
+                }
+            }
+            catch
+            {
+                input.Dispose();
+                throw;
+            }
+            journal.m_validLength = JournalFormat.HeaderSize;
+            m_batch = new ReadBatch(journal.CommandHandlers);
+        }
+
+        public bool Next([NotNullWhen(true)] out Command? command)
+        {
+            if (Advance(out int slot))
+            {
+                command = MakeCommand(slot);
+                return true;
+            }
+            command = null;
+            return false;
+        }
+
+        /// <summary>The batch the records are read into; a record's parts are at the slot <see cref="Advance"/> gives.</summary>
+        public ReadBatch Batch => m_batch!;
+
+        public Command MakeCommand(int slot)
+        {
+            ReadBatch batch = m_batch!;
+            return new Command(batch.Names[slot], batch.Keys[slot], batch.ArgumentCounts[slot], batch.Single[slot], batch.Many[slot]);
+        }
+
+        /// <summary>Moves on to the next verified record, whose parts are left at slot of the batch.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool Advance(out int slot)
+        {
+            slot = -1;
+            while (!m_finished)
+            {
+                HashedBufferedStream input = m_input!;
+                ReadBatch batch = m_batch!;
+                if (m_next < m_count)
+                {
+                    int i = m_next++;
+                    m_failurePoints = PassFailurePoints(m_failurePoints, batch.FailurePoints[i]);
+                    ReadOnlySpan<byte> hash = batch.Hashes.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize);
+                    if (!batch.HashRead[i] || !hash.SequenceEqual(batch.Stored.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize)))
+                    {
+                        m_journal.m_lastReadEndState = JournalReadEndState.FailedInvalidHash;
+                        ReportCounters(input, batch, i);
+                        m_finished = true;
+                        return false;
+                    }
+                    m_ordinal++;
+                    if (batch.Starts[i] != m_journal.m_validLength)
+                    {
+                        m_journal.LastReadWasContiguous = false;
+                    }
+                    m_journal.m_validLength = batch.Ends[i];
+                    ReportCounters(input, batch, i);
+                    var summary = new RecordSummary(batch.Names[i], batch.Keys[i], batch.ArgumentCounts[i], batch.Single[i]);
+                    if (m_ordinal == 1)
+                    {
+                        m_journal.FirstRead = summary;
+                    }
+                    m_journal.LastRead = summary;
+                    slot = i;
+                    return true;
+                }
+
+                m_failurePoints = PassFailurePoints(m_failurePoints, input.FailurePoints);
+                if (m_error != null)
+                {
+                    m_finished = true;
+                    m_error.Throw();
+                }
+                if (m_stop != JournalReadEndState.Unknown)
+                {
+                    m_journal.Stop(input, m_stop);
+                    m_finished = true;
+                    return false;
+                }
+                ReadBatchAhead(input, batch);
+            }
+            return false;
+        }
+
+        public void Dispose() => m_input?.Dispose();
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void ReadBatchAhead(HashedBufferedStream input, ReadBatch batch)
+        {
+            int count = 0;
+            batch.SignedLength = 0;
+            while (count < ReadBatchSize)
+            {
+                try
+                {
+                    m_stop = m_journal.NextRecord(input, batch, count, m_ordinal + count);
+                }
+                catch (Exception e)
+                {
+                    m_error = ExceptionDispatchInfo.Capture(e);
+                    break;
+                }
+                if (m_stop != JournalReadEndState.Unknown)
+                {
+                    break;
+                }
+                count++;
+            }
+            m_journal.m_hmac.ComputeMany(batch.Signed.AsSpan(0, batch.SignedLength), batch.Ranges.AsSpan(0, count), batch.Hashes);
+            m_count = count;
+            m_next = 0;
+        }
+    }
+
+    /// <summary>Parses on to the next whole record and leaves it, unverified, in <paramref name="slot"/>
+    /// of the batch. Unknown when a record was found, otherwise the state the read ends in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private JournalReadEndState NextRecord(HashedBufferedStream input, ReadBatch batch, int slot, int ordinal)
     {
         bool tornAtEnd = false;
+        string name;
+        string key;
         while (true)
         {
             input.ResetHash();
@@ -65,8 +214,8 @@ public partial class Journal
             {
                 continue;
             }
-            items.Clear();
-            ItemsResult result = ReadItems(input, items);
+            batch.Starts[slot] = input.Consumed - 1;
+            ItemsResult result = ReadItems(input, batch, out name, out key);
             if (result != ItemsResult.Complete)
             {
                 tornAtEnd = result == ItemsResult.PastEnd;
@@ -84,22 +233,30 @@ public partial class Journal
         {
             throw new EndOfStreamException("The journal ends inside the random bytes of record " + ordinal + ".");
         }
-        Span<byte> hashed = input.HashBytesWithRoom(JournalFormat.OrdinalSize);
-        BinaryPrimitives.WriteInt32LittleEndian(hashed.Slice(hashed.Length - JournalFormat.OrdinalSize), ordinal);
-        Span<byte> hash = stackalloc byte[JournalFormat.HashSize];
-        m_hmac.TryComputeHash(hashed, hash, out _);
+        batch.AddSigned(input.RecordBytes(), slot, ordinal);
 
         if (ReadByteOrThrow(input) != JournalFormat.HashMarker)
         {
             return JournalReadEndState.FailedHashMarker;
         }
-        Span<byte> stored = stackalloc byte[JournalFormat.HashSize];
-        bool valid = input.Read(stored) == JournalFormat.HashSize && hash.SequenceEqual(stored);
+        batch.HashRead[slot] = input.Read(batch.Stored.AsSpan(slot * JournalFormat.HashSize, JournalFormat.HashSize)) == JournalFormat.HashSize;
         if (ReadByteOrThrow(input) != JournalFormat.EndMarker)
         {
             return JournalReadEndState.FailedNewLineMarker;
         }
-        return valid ? JournalReadEndState.Unknown : JournalReadEndState.FailedInvalidHash;
+
+        batch.Names[slot] = name;
+        batch.Keys[slot] = key;
+        List<Value?> arguments = batch.Arguments;
+        batch.ArgumentCounts[slot] = arguments.Count;
+        batch.Single[slot] = arguments.Count == 1 ? arguments[0] : null;
+        batch.Many[slot] = arguments.Count > 1 ? arguments.ToArray() : null;
+        batch.Ends[slot] = input.Consumed;
+        batch.FilePositions[slot] = input.FilePosition;
+        batch.BlockLengths[slot] = (int)input.Length;
+        batch.BlockPositions[slot] = (int)input.Position;
+        batch.FailurePoints[slot] = input.FailurePoints;
+        return JournalReadEndState.Unknown;
     }
 
     private enum ItemsResult
@@ -109,8 +266,14 @@ public partial class Journal
         PastEnd,
     }
 
-    private ItemsResult ReadItems(HashedBufferedStream input, List<Value?> items)
+    // The first item is the command name and the second the key, both read as text; the rest are the arguments.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private ItemsResult ReadItems(HashedBufferedStream input, ReadBatch batch, out string name, out string key)
     {
+        name = "";
+        key = "";
+        List<Value?> arguments = batch.Arguments;
+        arguments.Clear();
         int count = ReadLength(input, "item count");
         for (int i = 0; i < count; i++)
         {
@@ -125,41 +288,115 @@ public partial class Journal
                 input.SkipToEnd();
                 return ItemsResult.PastEnd;
             }
-            if (length > m_itemBuffer.Length)
-            {
-                m_itemBuffer = new byte[Math.Max(length, m_itemBuffer.Length * 2)];
-            }
-            Span<byte> bytes = m_itemBuffer.AsSpan(0, length);
-            if (input.Read(bytes) < length)
+            ReadOnlySpan<byte> bytes = input.ReadSpan(length, ref m_itemBuffer);
+            if (bytes.Length < length)
             {
                 return ItemsResult.PastEnd;
             }
+            Value? value;
             if (marker == JournalFormat.TextItem)
             {
-                items.Add(new Value(JournalFormat.Utf8.GetString(bytes)));
+                if (i == 0)
+                {
+                    name = batch.CommandName(bytes);
+                    continue;
+                }
+                string text = JournalFormat.Utf8.GetString(bytes);
+                if (i == 1)
+                {
+                    key = text;
+                    continue;
+                }
+                value = new Value(text);
             }
-            else if (JournalFormat.TryDecodeValue(bytes, out Value? value))
-            {
-                items.Add(value);
-            }
-            else
+            else if (!JournalFormat.TryDecodeValue(bytes, out value))
             {
                 return ItemsResult.Malformed;
             }
+            else if (i < 2)
+            {
+                string text = value is null ? "" : (string?)value ?? "";
+                if (i == 0)
+                {
+                    name = text;
+                }
+                else
+                {
+                    key = text;
+                }
+                continue;
+            }
+            arguments.Add(value);
         }
         return ItemsResult.Complete;
     }
 
-    private static Command BuildCommand(List<Value?> items)
+    private static int PassFailurePoints(int passed, int upTo)
     {
-        string name = items.Count > 0 && items[0] is { } n ? (string?)n ?? "" : "";
-        string key = items.Count > 1 && items[1] is { } k ? (string?)k ?? "" : "";
-        var arguments = new List<Value?>(Math.Max(0, items.Count - 2));
-        for (int i = 2; i < items.Count; i++)
+        for (; passed < upTo; passed++)
         {
-            arguments.Add(items[i]);
+            DebugJournal.WentPastFailurePoint();
         }
-        return new Command(name, key, arguments);
+        return passed;
+    }
+
+    /// <summary>Records of one batch between parsing and verification.</summary>
+    internal sealed class ReadBatch
+    {
+        public readonly string[] Names = new string[ReadBatchSize];
+        public readonly string[] Keys = new string[ReadBatchSize];
+        public readonly int[] ArgumentCounts = new int[ReadBatchSize];
+        public readonly Value?[] Single = new Value?[ReadBatchSize];
+        public readonly Value?[]?[] Many = new Value?[]?[ReadBatchSize];
+        public readonly SignedRange[] Ranges = new SignedRange[ReadBatchSize];
+        public readonly byte[] Stored = new byte[ReadBatchSize * JournalFormat.HashSize];
+        public readonly byte[] Hashes = new byte[ReadBatchSize * JournalFormat.HashSize];
+        public readonly bool[] HashRead = new bool[ReadBatchSize];
+        public readonly long[] Starts = new long[ReadBatchSize];
+        public readonly long[] Ends = new long[ReadBatchSize];
+        public readonly long[] FilePositions = new long[ReadBatchSize];
+        public readonly int[] BlockLengths = new int[ReadBatchSize];
+        public readonly int[] BlockPositions = new int[ReadBatchSize];
+        public readonly int[] FailurePoints = new int[ReadBatchSize];
+        public readonly List<Value?> Arguments = new();
+        public byte[] Signed = new byte[4096];
+        public int SignedLength;
+
+        private readonly Dictionary<string, Action<Command>> m_handlers;
+
+        public ReadBatch(Dictionary<string, Action<Command>> handlers) => m_handlers = handlers;
+
+        /// <summary>Keeps a record's signed bytes until the batch is verified.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void AddSigned(ReadOnlySpan<byte> signed, int slot, int ordinal)
+        {
+            if (SignedLength + signed.Length > Signed.Length)
+            {
+                Array.Resize(ref Signed, Math.Max(SignedLength + signed.Length, Signed.Length * 2));
+            }
+            signed.CopyTo(Signed.AsSpan(SignedLength));
+            Ranges[slot] = new SignedRange(SignedLength, signed.Length, ordinal);
+            SignedLength += signed.Length;
+        }
+
+        /// <summary>The name as text; a name with a handler comes back as the handler's own string.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public string CommandName(ReadOnlySpan<byte> bytes)
+        {
+            const int maxShortName = 32;
+            if (bytes.Length > maxShortName)
+            {
+                return JournalFormat.Utf8.GetString(bytes);
+            }
+            Span<char> chars = stackalloc char[maxShortName];
+            int n = JournalFormat.Utf8.GetChars(bytes, chars);
+            ReadOnlySpan<char> name = chars.Slice(0, n);
+            if (m_handlers.TryGetAlternateLookup<ReadOnlySpan<char>>(out var lookup) && lookup.TryGetValue(name, out string? known, out _))
+            {
+                return known;
+            }
+            return new string(name);
+        }
     }
 
     private static int ReadVersion(HashedBufferedStream input)
@@ -177,6 +414,7 @@ public partial class Journal
     }
 
     /// <summary>Up to five bytes, lowest group first; 0 when the fifth byte still has bit 7 set or the file ends inside it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint ReadVarint(HashedBufferedStream input)
     {
         uint result = 0;
@@ -196,6 +434,7 @@ public partial class Journal
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int ReadLength(HashedBufferedStream input, string what)
     {
         uint value = ReadVarint(input);
@@ -206,6 +445,7 @@ public partial class Journal
         return (int)value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int ReadByteOrThrow(HashedBufferedStream input)
     {
         int b = input.ReadByte();
@@ -214,6 +454,12 @@ public partial class Journal
             throw new EndOfStreamException("The journal ends inside a record.");
         }
         return b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ReportCounters(HashedBufferedStream input, ReadBatch batch, int slot)
+    {
+        DebugJournal.SetByteCounters(input.FileLength, batch.FilePositions[slot], batch.BlockLengths[slot], batch.BlockPositions[slot]);
     }
 
     private void Stop(HashedBufferedStream input, JournalReadEndState state)

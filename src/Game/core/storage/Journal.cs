@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.Runtime.CompilerServices;
 using Corvel.Core.Logging;
 
 namespace Corvel.Core.Storage;
@@ -22,10 +22,15 @@ public partial class Journal
 
     private readonly string m_filePath;
     private readonly byte[] m_key;
-    private readonly HMACSHA1 m_hmac;
+    private readonly JournalHmac m_hmac;
     private readonly IFileSystem m_fileSystem;
     private readonly IRandomByteSource m_randomSource;
-    private readonly byte[] m_randomness = new byte[JournalFormat.RandomSize];
+
+    // Handlers that take a record's key and its one argument, paired with the handler registered for
+    // the name: while that one is still registered, the replay hands such records over without making
+    // a Command.
+    private readonly Dictionary<string, (Action<Command> Handler, Action<string, Value?> Direct)> m_directHandlers = new(StringComparer.Ordinal);
+
     private int m_commandNumber;
     private IAccessor? m_mode;
     private JournalReadEndState m_lastReadEndState = JournalReadEndState.Unknown;
@@ -48,7 +53,7 @@ public partial class Journal
         ArgumentNullException.ThrowIfNull(key);
         m_filePath = filePath;
         m_key = (byte[])key.Clone();
-        m_hmac = new HMACSHA1(m_key);
+        m_hmac = new JournalHmac(m_key);
         m_fileSystem = fileSystem ?? LocalFileSystem.Instance;
         m_randomSource = randomSource ?? s_random;
     }
@@ -64,6 +69,27 @@ public partial class Journal
     public int ReadCommandCount => m_debugCommandCount;
 
     public Exception? LastReadException => m_debugEx;
+
+    /// <summary>Records of the last replay that had no handler.</summary>
+    internal int ReadWithoutHandlerCount => m_debugNoHandler;
+
+    /// <summary>Whether the records of the last read lay end to end from the header on, with nothing skipped.</summary>
+    internal bool LastReadWasContiguous { get; private set; }
+
+    /// <summary>Length of the file the last read opened; -1 when none was.</summary>
+    internal long LastReadFileLength { get; private set; } = -1;
+
+    /// <summary>The first and the last record the last read delivered.</summary>
+    internal RecordSummary? FirstRead { get; private set; }
+
+    internal RecordSummary? LastRead { get; private set; }
+
+    /// <summary>Registers the handler for a name together with a direct form for records of one argument.</summary>
+    internal void SetHandler(string name, Action<Command> handler, Action<string, Value?> direct)
+    {
+        CommandHandlers[name] = handler;
+        m_directHandlers[name] = (handler, direct);
+    }
 
     public bool IsOpen => m_mode != null;
 
@@ -112,6 +138,7 @@ public partial class Journal
         return writer;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public virtual void AddCommand(string command, string key, params ReadOnlySpan<Value> values)
     {
         // Closed only after opening for appending failed; the change then stays in memory until the
@@ -163,6 +190,7 @@ public partial class Journal
     }
 
     /// <summary>The replay: every verified record, in order, goes to its handler. Errors end it and are logged.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ExecuteCommands()
     {
         m_debugCommandCount = 0;
@@ -172,12 +200,22 @@ public partial class Journal
         m_debugEx = null;
         try
         {
-            foreach (Command command in ReadCommands())
+            using var cursor = new RecordCursor(this);
+            while (cursor.Advance(out int slot))
             {
-                m_debugLastReadKey = command.Key;
-                if (CommandHandlers.TryGetValue(command.Name, out var handler))
+                ReadBatch batch = cursor.Batch;
+                string name = batch.Names[slot];
+                m_debugLastReadKey = batch.Keys[slot];
+                if (CommandHandlers.TryGetValue(name, out var handler))
                 {
-                    handler(command);
+                    if (batch.ArgumentCounts[slot] == 1 && m_directHandlers.TryGetValue(name, out var direct) && ReferenceEquals(direct.Handler, handler))
+                    {
+                        direct.Direct(batch.Keys[slot], batch.Single[slot]);
+                    }
+                    else
+                    {
+                        handler(cursor.MakeCommand(slot));
+                    }
                     m_debugHandled++;
                 }
                 else

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Corvel.Core.Storage;
@@ -22,7 +23,11 @@ internal static class JournalFormat
 
     public static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
+    // Value.Sizes as a plain array, for the per-record paths.
+    private static readonly int[] s_sizes = Value.Sizes.ToArray();
+
     /// <summary>Writes the 32-bit count taken as unsigned, 7 bits a byte, lowest group first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int WriteVarint(Span<byte> destination, int value)
     {
         uint v = (uint)value;
@@ -36,13 +41,23 @@ internal static class JournalFormat
         return i;
     }
 
+    /// <summary>Whether a payload of this code is the low bytes of the value's unboxed bits, little-endian
+    /// (true for the integers, floating-point numbers and truth values; not for characters and dates).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsLittleEndianBits(TypeCode code) => code is TypeCode.Boolean or (>= TypeCode.SByte and <= TypeCode.Double) && code != TypeCode.Byte;
+
+    /// <summary>Payload bytes of a fixed-size code.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int FixedSize(TypeCode code) => s_sizes[(int)code];
+
     /// <summary>Bytes of a value item's payload (after the type code), or -1 when the value cannot be written alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int PayloadSize(Value value)
     {
         TypeCode code = value.GetTypeCode();
         if (code == TypeCode.Char)
         {
-            char c = (char)value.Data!;
+            char c = value.Own<char>();
             if (char.IsSurrogate(c))
             {
                 throw new ArgumentException("A lone surrogate character cannot be stored.", nameof(value));
@@ -50,49 +65,49 @@ internal static class JournalFormat
             return c < 0x80 ? 1 : c < 0x800 ? 2 : 3;
         }
         int index = (int)code;
-        if (index >= Value.Sizes.Count || Value.Sizes[index] < 0)
+        if ((uint)index >= (uint)s_sizes.Length || s_sizes[index] < 0)
         {
             throw new ArgumentException("A value of type " + code + " cannot be stored.", nameof(value));
         }
-        if (code != TypeCode.Empty && value.Data == null)
+        if (code != TypeCode.Empty && !value.HasPayload)
         {
             throw new ArgumentException("A value of type " + code + " has no payload.", nameof(value));
         }
-        return Value.Sizes[index];
+        return s_sizes[index];
     }
 
     /// <summary>Writes the payload of a non-text value; the size was checked by <see cref="PayloadSize"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WritePayload(Span<byte> destination, Value value)
     {
-        object? data = value.Data;
         switch (value.GetTypeCode())
         {
             case TypeCode.Empty: break;
-            case TypeCode.Boolean: destination[0] = (bool)data! ? (byte)1 : (byte)0; break;
+            case TypeCode.Boolean: destination[0] = value.Own<bool>() ? (byte)1 : (byte)0; break;
             case TypeCode.Char:
                 Span<char> one = stackalloc char[1];
-                one[0] = (char)data!;
+                one[0] = value.Own<char>();
                 Utf8.GetBytes(one, destination);
                 break;
-            case TypeCode.SByte: destination[0] = (byte)(sbyte)data!; break;
-            case TypeCode.Byte: destination[0] = (byte)data!; break;
-            case TypeCode.Int16: BinaryPrimitives.WriteInt16LittleEndian(destination, (short)data!); break;
-            case TypeCode.UInt16: BinaryPrimitives.WriteUInt16LittleEndian(destination, (ushort)data!); break;
-            case TypeCode.Int32: BinaryPrimitives.WriteInt32LittleEndian(destination, (int)data!); break;
-            case TypeCode.UInt32: BinaryPrimitives.WriteUInt32LittleEndian(destination, (uint)data!); break;
-            case TypeCode.Int64: BinaryPrimitives.WriteInt64LittleEndian(destination, (long)data!); break;
-            case TypeCode.UInt64: BinaryPrimitives.WriteUInt64LittleEndian(destination, (ulong)data!); break;
-            case TypeCode.Single: BinaryPrimitives.WriteSingleLittleEndian(destination, (float)data!); break;
-            case TypeCode.Double: BinaryPrimitives.WriteDoubleLittleEndian(destination, (double)data!); break;
+            case TypeCode.SByte: destination[0] = (byte)value.Own<sbyte>(); break;
+            case TypeCode.Byte: destination[0] = value.Own<byte>(); break;
+            case TypeCode.Int16: BinaryPrimitives.WriteInt16LittleEndian(destination, value.Own<short>()); break;
+            case TypeCode.UInt16: BinaryPrimitives.WriteUInt16LittleEndian(destination, value.Own<ushort>()); break;
+            case TypeCode.Int32: BinaryPrimitives.WriteInt32LittleEndian(destination, value.Own<int>()); break;
+            case TypeCode.UInt32: BinaryPrimitives.WriteUInt32LittleEndian(destination, value.Own<uint>()); break;
+            case TypeCode.Int64: BinaryPrimitives.WriteInt64LittleEndian(destination, value.Own<long>()); break;
+            case TypeCode.UInt64: BinaryPrimitives.WriteUInt64LittleEndian(destination, value.Own<ulong>()); break;
+            case TypeCode.Single: BinaryPrimitives.WriteSingleLittleEndian(destination, value.Own<float>()); break;
+            case TypeCode.Double: BinaryPrimitives.WriteDoubleLittleEndian(destination, value.Own<double>()); break;
             case TypeCode.Decimal:
                 Span<int> bits = stackalloc int[4];
-                decimal.GetBits((decimal)data!, bits);
+                decimal.GetBits(value.Own<decimal>(), bits);
                 for (int i = 0; i < 4; i++)
                 {
                     BinaryPrimitives.WriteInt32LittleEndian(destination.Slice(i * 4), bits[i]);
                 }
                 break;
-            case TypeCode.DateTime: BinaryPrimitives.WriteInt64LittleEndian(destination, ((DateTime)data!).ToBinary()); break;
+            case TypeCode.DateTime: BinaryPrimitives.WriteInt64LittleEndian(destination, value.Own<DateTime>().ToBinary()); break;
             default: throw new ArgumentException("A value of type " + value.GetTypeCode() + " cannot be stored.", nameof(value));
         }
     }
@@ -101,6 +116,7 @@ internal static class JournalFormat
     /// Decodes a value item (type code, then payload). Unknown codes give no value; a payload of the wrong
     /// size for its code makes the item malformed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryDecodeValue(ReadOnlySpan<byte> item, out Value? value)
     {
         value = null;
@@ -137,7 +153,7 @@ internal static class JournalFormat
         {
             return true;
         }
-        if (code != 0 && p.Length != Value.Sizes[code])
+        if (code != 0 && p.Length != s_sizes[code])
         {
             return false;
         }

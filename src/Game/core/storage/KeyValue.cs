@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvel.Core.Storage;
 
 /// <summary>
@@ -32,6 +34,7 @@ public class KeyValue
 
     internal void Disconnect() => m_storage = null;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void Record(string command, params ReadOnlySpan<Value> values)
     {
         if (IsConnected)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvel.Core.Storage;
 
 // The command names of the journal and their replay handlers. Replay goes through the same public
@@ -39,30 +41,33 @@ public sealed partial class KeyValueStorage
     public static void SetupCommand(Journal journal)
     {
         var handlers = journal.CommandHandlers;
-        handlers[Command.Generic.Remove] = c => Remove(c.Key);
-        handlers[Command.Generic.Clear] = _ => Clear();
-        handlers[Command.Single.Set] = c => SetValue(c.Key, Argument(c, 0));
-        handlers[Command.List.BulkSet] = c => SetList(c.Key, Arguments(c));
-        handlers[Command.List.Insert] = c => WithList(c, list => list.Insert(Argument(c, 0), Argument(c, 1)));
-        handlers[Command.List.Remove] = c => WithList(c, list => list.Remove(Argument(c, 0)));
-        handlers[Command.List.RemoveAt] = c => WithList(c, list => list.RemoveAt(Argument(c, 0)));
-        handlers[Command.List.Add] = c => WithList(c, list => list.Add(Argument(c, 0)));
-        handlers[Command.List.Clear] = c => WithList(c, list => list.Clear());
-        handlers[Command.Dictionary.BulkSet] = c => SetDictionary(c.Key, Arguments(c));
-        handlers[Command.Dictionary.Add] = c => WithDictionary(c, map => map[EntryKey(c)] = Argument(c, 1));
-        handlers[Command.Dictionary.Remove] = c => WithDictionary(c, map => map.Remove(EntryKey(c)));
-        handlers[Command.Dictionary.Clear] = c => WithDictionary(c, map => map.Clear());
+        handlers[Command.Generic.Remove] = static c => Remove(c.Key);
+        handlers[Command.Generic.Clear] = static _ => Clear();
+        journal.SetHandler(Command.Single.Set, s_set, s_setDirect);
+        handlers[Command.List.BulkSet] = static c => SetList(c.Key, Arguments(c));
+        handlers[Command.List.Insert] = static c => WithList(c, static (list, c) => list.Insert(Argument(c, 0), Argument(c, 1)));
+        handlers[Command.List.Remove] = static c => WithList(c, static (list, c) => list.Remove(Argument(c, 0)));
+        handlers[Command.List.RemoveAt] = static c => WithList(c, static (list, c) => list.RemoveAt(Argument(c, 0)));
+        handlers[Command.List.Add] = static c => WithList(c, static (list, c) => list.Add(Argument(c, 0)));
+        handlers[Command.List.Clear] = static c => WithList(c, static (list, _) => list.Clear());
+        handlers[Command.Dictionary.BulkSet] = static c => SetDictionary(c.Key, Arguments(c));
+        handlers[Command.Dictionary.Add] = static c => WithDictionary(c, static (map, c) => map[EntryKey(c)] = Argument(c, 1));
+        handlers[Command.Dictionary.Remove] = static c => WithDictionary(c, static (map, c) => map.Remove(EntryKey(c)));
+        handlers[Command.Dictionary.Clear] = static c => WithDictionary(c, static (map, _) => map.Clear());
     }
 
+    private static readonly Action<Journal.Command> s_set = static c => SetValue(c.Key, Argument(c, 0));
+    private static readonly Action<string, Value?> s_setDirect = [MethodImpl(MethodImplOptions.AggressiveOptimization)] static (key, value) => SetValue(key, value ?? new Value());
+
     // A value of a type this build does not know replays as an empty value.
-    private static Value Argument(Journal.Command command, int index) => command.Arguments[index] ?? new Value();
+    private static Value Argument(Journal.Command command, int index) => command.ArgumentAt(index) ?? new Value();
 
     private static Value[] Arguments(Journal.Command command)
     {
-        var values = new Value[command.Arguments.Count];
+        var values = new Value[command.ArgumentCount];
         for (int i = 0; i < values.Length; i++)
         {
-            values[i] = command.Arguments[i] ?? new Value();
+            values[i] = command.ArgumentAt(i) ?? new Value();
         }
         return values;
     }
@@ -70,19 +75,19 @@ public sealed partial class KeyValueStorage
     private static string EntryKey(Journal.Command command) =>
         (string?)Argument(command, 0) ?? throw new InvalidDataException("Dictionary entry key is none.");
 
-    private static void WithList(Journal.Command command, Action<ListValue> change)
+    private static void WithList(Journal.Command command, Action<ListValue, Journal.Command> change)
     {
         if (TryGetKeyValue(command.Key, out ListValue? list))
         {
-            change(list!);
+            change(list!, command);
         }
     }
 
-    private static void WithDictionary(Journal.Command command, Action<DictionaryValue> change)
+    private static void WithDictionary(Journal.Command command, Action<DictionaryValue, Journal.Command> change)
     {
         if (TryGetKeyValue(command.Key, out DictionaryValue? map))
         {
-            change(map!);
+            change(map!, command);
         }
     }
 }

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Corvel.Core.Logging;
 using Corvel.Core.Platform;
 using Engine;
@@ -118,10 +120,14 @@ public sealed partial class KeyValueStorage
         OpenJournalForAppending(m_previousCommandNumber);
     }
 
+    // A record takes some 60 bytes or more, so a journal of n bytes sets no more than about n / 64 keys.
+    private const int BytesPerKeyEstimate = 64;
+
     private Journal NewJournal(string path)
     {
         var journal = new Journal(path, m_key, m_fileSystem, m_randomSource);
         SetupCommand(journal);
+        journal.ReadStarting = length => m_collection.EnsureCapacity((int)Math.Min(length / BytesPerKeyEstimate, 1 << 20));
         return journal;
     }
 
@@ -241,11 +247,66 @@ public sealed partial class KeyValueStorage
         }
 
         int verified = m_journal.ReadCommandCount;
-        if (!Compact(true))
+        if (!Compact(true, CompactedLength()))
         {
             m_previousCommandNumber = verified;
         }
         OpenJournalForAppending(m_previousCommandNumber);
+    }
+
+    // The length of the journal just loaded when it is exactly what a compaction of the state in memory
+    // writes: the opening marker, one record for each key, the closing marker, and nothing else. Such a
+    // journal is copied as it is instead of being written anew. Zero otherwise.
+    private long CompactedLength()
+    {
+        Journal journal = m_journal;
+        bool compacted = !m_loadedFromPrevious && !m_journalUnreadable && m_journalHoldsState
+            && journal.LastReadEndState == JournalReadEndState.Success && journal.LastReadException == null
+            && journal.LastReadWasContiguous && journal.ValidLength == journal.LastReadFileLength
+            && journal.ReadWithoutHandlerCount == 0
+            && IsMarker(journal.FirstRead, false) && IsMarker(journal.LastRead, true)
+            // Every key, the marker's among them, needs a record of its own; with two for the marker,
+            // this many records leave none that changed or removed anything.
+            && journal.ReadCommandCount == m_collection.Count + 1;
+        return compacted ? journal.ValidLength : 0;
+    }
+
+    private static bool IsMarker(Journal.RecordSummary? record, bool value) =>
+        record is { } r && r.Name == Command.Single.Set && r.Key == JournalFinishedCompaction
+        && r.ArgumentCount == 1 && r.FirstArgument is { } argument
+        && argument.GetTypeCode() == TypeCode.Boolean && (bool)argument == value;
+
+    // Copies the first length bytes of the journal into the backup and pushes them to the disk.
+    private bool TryCopyJournal(string backupPath, long length)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(HashedBufferedStream.BufferSize);
+        try
+        {
+            using Stream source = m_fileSystem.OpenRead(m_journalPath);
+            using Stream target = m_fileSystem.Create(backupPath);
+            long left = length;
+            while (left > 0)
+            {
+                int read = source.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
+                if (read <= 0)
+                {
+                    return false;
+                }
+                target.Write(buffer, 0, read);
+                left -= read;
+            }
+            m_fileSystem.FlushToDisk(target);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Info(Journal.JournalCategory, "Copying the compacted journal {0} failed, writing the state out instead: {1}", m_journalPath, e.Message);
+            return false;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private void Replay(Journal journal)
@@ -259,6 +320,7 @@ public sealed partial class KeyValueStorage
         {
             EngineLog.LogException(e);
         }
+        m_collection.TrimExcess();
     }
 
     private bool MarkerValue()
@@ -311,14 +373,36 @@ public sealed partial class KeyValueStorage
         m_journalHoldsState = false;
     }
 
-    private bool Compact(bool duringInit)
+    /// <summary>Writes the state into "backup" (or, given a length, copies that much of a journal that is
+    /// already exactly compacted) and rotates it in.</summary>
+    private bool Compact(bool duringInit, long copyLength = 0)
     {
         string backupPath = m_journalPath + Backup;
         string previousPath = m_journalPath + Previous;
         string prefix = duringInit ? "During Init" : "Not Init";
 
         Journal backup = NewJournal(backupPath);
-        if (!WriteToJournal(backup, out Exception? writeError, out int toWrite, out int written))
+        Exception? writeError = null;
+        int toWrite;
+        int written;
+        long backupLength;
+        int backupCommandNumber;
+        bool backupWritten;
+        if (copyLength > 0 && TryCopyJournal(backupPath, copyLength))
+        {
+            m_collection.Remove(JournalFinishedCompaction);
+            toWrite = written = m_collection.Count;
+            backupLength = copyLength;
+            backupCommandNumber = m_journal.ReadCommandCount;
+            backupWritten = true;
+        }
+        else
+        {
+            backupWritten = WriteToJournal(backup, out writeError, out toWrite, out written);
+            backupLength = backup.ValidLength;
+            backupCommandNumber = backup.CommandNumber;
+        }
+        if (!backupWritten)
         {
             try
             {
@@ -377,8 +461,8 @@ public sealed partial class KeyValueStorage
         m_loadedFromPrevious = false;
         m_journalUnreadable = false;
         m_journalHoldsState = true;
-        m_journal.FileReplaced(backup.ValidLength);
-        m_previousCommandNumber = backup.CommandNumber;
+        m_journal.FileReplaced(backupLength);
+        m_previousCommandNumber = backupCommandNumber;
         return true;
     }
 
@@ -401,6 +485,7 @@ public sealed partial class KeyValueStorage
         m_journalHoldsState = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool WriteToJournal(Journal journal, out Exception? exception, out int valuesToWrite, out int valuesThatWereWritten)
     {
         exception = null;
@@ -409,13 +494,16 @@ public sealed partial class KeyValueStorage
         valuesThatWereWritten = 0;
         try
         {
-            using (Journal.Writer writer = journal.OpenWrite(true, -1) ?? throw new InvalidOperationException("The journal " + journal.FilePath + " is already open."))
+            using (Journal.Writer writer = journal.OpenWriteWhole() ?? throw new InvalidOperationException("The journal " + journal.FilePath + " is already open."))
             {
-                journal.AddCommand(Command.Single.Set, JournalFinishedCompaction, false);
-                foreach (var pair in m_collection)
+                writer.AddCommand(Command.Single.Set, JournalFinishedCompaction, [false]);
+                foreach (var pair in m_collection.InOrder())
                 {
                     switch (pair.Value)
                     {
+                        case SingleValue single:
+                            writer.AddCommand(Command.Single.Set, pair.Key, [single.Get()]);
+                            break;
                         case DictionaryValue dictionary:
                             var items = new Value[dictionary.Count * 2];
                             int i = 0;
@@ -424,22 +512,19 @@ public sealed partial class KeyValueStorage
                                 items[i++] = new Value(item.Key);
                                 items[i++] = item.Value;
                             }
-                            journal.AddCommand(Command.Dictionary.BulkSet, pair.Key, items);
+                            writer.AddCommand(Command.Dictionary.BulkSet, pair.Key, items);
                             break;
                         case ListValue list:
                             var values = new Value[list.Count];
                             list.CopyTo(values, 0);
-                            journal.AddCommand(Command.List.BulkSet, pair.Key, values);
-                            break;
-                        case SingleValue single:
-                            journal.AddCommand(Command.Single.Set, pair.Key, single.Get());
+                            writer.AddCommand(Command.List.BulkSet, pair.Key, values);
                             break;
                         default:
                             continue;
                     }
                     valuesThatWereWritten++;
                 }
-                journal.AddCommand(Command.Single.Set, JournalFinishedCompaction, true);
+                writer.AddCommand(Command.Single.Set, JournalFinishedCompaction, [true]);
             }
             return valuesThatWereWritten == valuesToWrite;
         }

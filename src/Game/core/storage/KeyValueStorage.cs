@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvel.Core.Collections;
 
 namespace Corvel.Core.Storage;
@@ -42,12 +43,12 @@ public sealed partial class KeyValueStorage : IDisposable
     }
 
     /// <summary>Stores a single value under the key, replacing any entry of any kind.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SingleValue SetValue(string key, Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
         KeyValueStorage storage = Instance;
-        var entry = new SingleValue(key, storage, storage.m_journal);
-        entry.Set(value);
+        var entry = new SingleValue(key, storage, storage.m_journal, value);
         storage.m_collection[key] = entry;
         return entry;
     }

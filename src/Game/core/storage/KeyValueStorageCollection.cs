@@ -1,18 +1,26 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Corvel.Core.Storage;
 
 /// <summary>
 /// The store's entries. Enumeration, keys and values come in ordinal key order (so no two distinct keys
-/// can collide); the order is worked out only when someone enumerates, which keeps sets and replay cheap.
-/// An entry that is replaced or dropped is cut off from the store here, in one place.
+/// can collide). Entries are kept in key order as they arrive, which costs nothing while keys come in
+/// order (as in a replay of a compacted journal); keys that come out of order are sorted in only when
+/// someone enumerates, which keeps sets and replay cheap. An entry that is replaced or dropped is cut
+/// off from the store here, in one place.
 /// </summary>
 public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 {
-    protected Dictionary<string, KeyValue> m_collection = null!;
-    private string[] m_sortedKeys = Array.Empty<string>();
-    private bool m_sortedKeysValid = true;
+    // Entries by key, in key order up to m_sortedCount. A removed key keeps its place with no entry
+    // until the next rebuild, so a key that comes back needs no re-sorting and walks need no look-ups.
+    private OrderedDictionary<string, KeyValue?> m_map = null!;
+    private int m_sortedCount;
+    private int m_live;
+
+    // Walks in key order under way; while there are any, the map is not rebuilt under them.
+    private int m_activeWalks;
 
     public KeyValueStorageCollection()
     {
@@ -24,33 +32,38 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual void Initialise()
     {
-        m_collection = new Dictionary<string, KeyValue>(KeyValueStorage.KeyComparer.Instance);
-        m_sortedKeys = Array.Empty<string>();
-        m_sortedKeysValid = true;
+        m_map = new OrderedDictionary<string, KeyValue?>(StringComparer.Ordinal);
+        m_sortedCount = 0;
+        m_live = 0;
     }
 
     public virtual KeyValue this[string key]
     {
-        get => m_collection[key];
+        get => TryGetValue(key, out KeyValue? value) ? value : throw new KeyNotFoundException("The key '" + key + "' is not in the store.");
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
+            ArgumentNullException.ThrowIfNull(key);
             ArgumentNullException.ThrowIfNull(value);
-            if (m_collection.TryGetValue(key, out KeyValue? old))
+            if (m_map.TryAdd(key, value, out int index))
             {
-                if (!ReferenceEquals(old, value))
-                {
-                    old.Disconnect();
-                }
+                Added(index, key);
+                return;
             }
-            else
+            KeyValue? old = m_map.GetAt(index).Value;
+            if (old == null)
             {
-                m_sortedKeysValid = false;
+                m_live++;
             }
-            m_collection[key] = value;
+            else if (!ReferenceEquals(old, value))
+            {
+                old.Disconnect();
+            }
+            m_map.SetAt(index, value);
         }
     }
 
-    public virtual int Count => m_collection.Count;
+    public virtual int Count => m_live;
 
     public virtual bool IsReadOnly => false;
 
@@ -62,25 +75,45 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual void Add(string key, KeyValue value)
     {
+        ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        m_collection.Add(key, value);
-        m_sortedKeysValid = false;
+        if (m_map.TryAdd(key, value, out int index))
+        {
+            Added(index, key);
+            return;
+        }
+        if (m_map.GetAt(index).Value != null)
+        {
+            throw new ArgumentException("An entry with the key '" + key + "' is already in the store.", nameof(key));
+        }
+        m_map.SetAt(index, value);
+        m_live++;
     }
 
     public virtual void Clear()
     {
-        foreach (KeyValue entry in m_collection.Values)
+        // Emptied in place, so walks under way pass over everything that was here.
+        for (int i = 0; i < m_map.Count; i++)
         {
-            entry.Disconnect();
+            KeyValue? entry = m_map.GetAt(i).Value;
+            if (entry != null)
+            {
+                entry.Disconnect();
+                m_map.SetAt(i, null);
+            }
         }
-        m_collection.Clear();
-        m_sortedKeysValid = false;
+        m_live = 0;
+        if (m_activeWalks == 0)
+        {
+            m_map.Clear();
+            m_sortedCount = 0;
+        }
     }
 
     /// <summary>True when the key is present, whatever entry it holds.</summary>
-    public virtual bool Contains(KeyValuePair<string, KeyValue> item) => m_collection.ContainsKey(item.Key);
+    public virtual bool Contains(KeyValuePair<string, KeyValue> item) => ContainsKey(item.Key);
 
-    public virtual bool ContainsKey(string key) => m_collection.ContainsKey(key);
+    public virtual bool ContainsKey(string key) => m_map.TryGetValue(key, out KeyValue? entry) && entry != null;
 
     public virtual void CopyTo(KeyValuePair<string, KeyValue>[] array, int arrayIndex)
     {
@@ -92,14 +125,19 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual IEnumerator<KeyValuePair<string, KeyValue>> GetEnumerator()
     {
-        string[] keys = SortedKeys();
-        foreach (string key in keys)
+        // Keys added while enumerating are not visited, entries removed are passed over and replaced
+        // ones are seen as they are when reached.
+        OrderedEntries walk = InOrder();
+        try
         {
-            // Entries removed while enumerating are passed over.
-            if (m_collection.TryGetValue(key, out KeyValue? value))
+            while (walk.MoveNext())
             {
-                yield return new KeyValuePair<string, KeyValue>(key, value);
+                yield return walk.Current;
             }
+        }
+        finally
+        {
+            walk.Dispose();
         }
     }
 
@@ -107,31 +145,200 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual bool Remove(string key)
     {
-        if (!m_collection.Remove(key, out KeyValue? old))
+        if (!m_map.TryGetValue(key, out KeyValue? entry, out int index) || entry == null)
         {
             return false;
         }
-        old.Disconnect();
-        m_sortedKeysValid = false;
+        entry.Disconnect();
+        m_map.SetAt(index, null);
+        m_live--;
+        if (m_map.Count - m_live > m_live + 1024 && m_activeWalks == 0)
+        {
+            Rebuild();
+        }
         return true;
     }
 
     /// <summary>Removes by the key alone.</summary>
     public virtual bool Remove(KeyValuePair<string, KeyValue> item) => Remove(item.Key);
 
-    public virtual bool TryGetValue(string key, [MaybeNullWhen(false)] out KeyValue value) => m_collection.TryGetValue(key, out value);
-
-    private string[] SortedKeys()
+    public virtual bool TryGetValue(string key, [MaybeNullWhen(false)] out KeyValue value)
     {
-        if (!m_sortedKeysValid)
+        if (m_map.TryGetValue(key, out KeyValue? entry) && entry != null)
         {
-            var keys = new string[m_collection.Count];
-            m_collection.Keys.CopyTo(keys, 0);
-            Array.Sort(keys, KeyValueStorage.KeyComparer.Instance);
-            m_sortedKeys = keys;
-            m_sortedKeysValid = true;
+            value = entry;
+            return true;
         }
-        return m_sortedKeys;
+        value = null;
+        return false;
+    }
+
+    /// <summary>The entries in key order, without the allocation and indirection of the public enumerator.
+    /// Dispose it when done (foreach does).</summary>
+    internal OrderedEntries InOrder()
+    {
+        bool unsorted = m_sortedCount < m_map.Count;
+        if (m_activeWalks == 0 && (unsorted || m_map.Count - m_live > m_live))
+        {
+            Rebuild();
+            unsorted = false;
+        }
+        if (unsorted)
+        {
+            // A walk inside another one, with keys out of order: the outer walk keeps the map as it is,
+            // so this one goes by a sorted copy of the keys.
+            return new OrderedEntries(this, SortedLiveKeys());
+        }
+        m_activeWalks++;
+        return new OrderedEntries(this, m_map, m_map.Count);
+    }
+
+    /// <summary>Makes room for this many keys, so a replay does not grow the table step by step.</summary>
+    internal void EnsureCapacity(int keys) => m_map.EnsureCapacity(keys);
+
+    /// <summary>Gives back room made for far more keys than arrived.</summary>
+    internal void TrimExcess()
+    {
+        if (m_map.Capacity > 4 * m_map.Count + 1024)
+        {
+            m_map.TrimExcess();
+        }
+    }
+
+    // A key just added at index: the order still holds when it sorts after the key before it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Added(int index, string key)
+    {
+        m_live++;
+        if (m_sortedCount == index && (index == 0 || string.CompareOrdinal(m_map.GetAt(index - 1).Key, key) < 0))
+        {
+            m_sortedCount++;
+        }
+    }
+
+    // The live entries again, in key order and without the removed keys. Never while a walk is under way.
+    private void Rebuild()
+    {
+        var pairs = new KeyValuePair<string, KeyValue?>[m_live];
+        int n = 0;
+        int sortedLive = 0;
+        for (int i = 0; i < m_map.Count; i++)
+        {
+            var pair = m_map.GetAt(i);
+            if (pair.Value != null)
+            {
+                pairs[n++] = pair;
+                if (i < m_sortedCount)
+                {
+                    sortedLive++;
+                }
+            }
+        }
+        // The part that was in order stays so; only what came out of order is sorted and merged in.
+        var comparer = Comparer<KeyValuePair<string, KeyValue?>>.Create(static (x, y) => string.CompareOrdinal(x.Key, y.Key));
+        Array.Sort(pairs, sortedLive, n - sortedLive, comparer);
+        var map = new OrderedDictionary<string, KeyValue?>(n, StringComparer.Ordinal);
+        int a = 0;
+        int b = sortedLive;
+        while (a < sortedLive || b < n)
+        {
+            bool takeA = b >= n || (a < sortedLive && string.CompareOrdinal(pairs[a].Key, pairs[b].Key) < 0);
+            var pair = takeA ? pairs[a++] : pairs[b++];
+            map.Add(pair.Key, pair.Value);
+        }
+        m_map = map;
+        m_sortedCount = n;
+    }
+
+    private string[] SortedLiveKeys()
+    {
+        var keys = new string[m_live];
+        int n = 0;
+        for (int i = 0; i < m_map.Count; i++)
+        {
+            var pair = m_map.GetAt(i);
+            if (pair.Value != null)
+            {
+                keys[n++] = pair.Key;
+            }
+        }
+        Array.Sort(keys, 0, n, StringComparer.Ordinal);
+        return n == keys.Length ? keys : keys[..n];
+    }
+
+    /// <summary>A walk over the entries in key order: by position in the map, or by a sorted copy of the keys.</summary>
+    internal struct OrderedEntries : IDisposable
+    {
+        private readonly KeyValueStorageCollection m_owner;
+        private readonly OrderedDictionary<string, KeyValue?>? m_map;
+        private readonly string[]? m_keys;
+        private readonly int m_count;
+        private int m_index;
+        private KeyValuePair<string, KeyValue> m_current;
+        private bool m_active;
+
+        public OrderedEntries(KeyValueStorageCollection owner, OrderedDictionary<string, KeyValue?> map, int count)
+        {
+            m_owner = owner;
+            m_map = map;
+            m_keys = null;
+            m_count = count;
+            m_index = 0;
+            m_current = default;
+            m_active = true;
+        }
+
+        public OrderedEntries(KeyValueStorageCollection owner, string[] keys)
+        {
+            m_owner = owner;
+            m_map = null;
+            m_keys = keys;
+            m_count = keys.Length;
+            m_index = 0;
+            m_current = default;
+            m_active = false;
+        }
+
+        public readonly KeyValuePair<string, KeyValue> Current => m_current;
+
+        public readonly OrderedEntries GetEnumerator() => this;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool MoveNext()
+        {
+            while (m_index < m_count)
+            {
+                int i = m_index++;
+                if (m_map != null)
+                {
+                    if (i >= m_map.Count)
+                    {
+                        return false;
+                    }
+                    var pair = m_map.GetAt(i);
+                    if (pair.Value != null)
+                    {
+                        m_current = new KeyValuePair<string, KeyValue>(pair.Key, pair.Value);
+                        return true;
+                    }
+                }
+                else if (m_owner.TryGetValue(m_keys![i], out KeyValue? entry))
+                {
+                    m_current = new KeyValuePair<string, KeyValue>(m_keys[i], entry);
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        public void Dispose()
+        {
+            if (m_active)
+            {
+                m_active = false;
+                m_owner.m_activeWalks--;
+            }
+        }
     }
 
     /// <summary>A live, read-only view of the keys or entries in key order.</summary>

@@ -1,11 +1,25 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvel.Core.Storage;
 
 /// <summary>An entry holding one <see cref="Value"/>.</summary>
 public class SingleValue : KeyValue
 {
-    private Value m_value = new();
+    private Value m_value;
 
-    public SingleValue(string key, KeyValueStorage? storage, Journal? journal) : base(key, storage, journal) { }
+    public SingleValue(string key, KeyValueStorage? storage, Journal? journal) : base(key, storage, journal)
+    {
+        m_value = new Value();
+    }
+
+    /// <summary>Made and set in one step: records SSET, then holds the value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal SingleValue(string key, KeyValueStorage storage, Journal journal, Value value) : base(key, storage, journal)
+    {
+        CheckStorable(value, nameof(value));
+        Record(KeyValueStorage.Command.Single.Set, value);
+        m_value = value;
+    }
 
     public Value Get() => m_value;
 
