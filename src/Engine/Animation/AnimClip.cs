@@ -86,6 +86,8 @@ public sealed class AnimClip
     /// <summary>The events, by time (events at the same time keep the order they were added in).</summary>
     public IReadOnlyList<ClipEvent> Events => m_events;
 
+    internal List<ClipEvent> EventList => m_events;
+
     /// <summary>Keys a numeric channel of the target at <paramref name="path"/> with a curve over the clip's time.</summary>
     public AnimClip Animate(string path, ClipChannel channel, Curve curve)
     {

@@ -57,6 +57,9 @@ public sealed class AnimationGraph
 
     public IReadOnlyList<GraphLayer> Layers => m_layers;
 
+    // The lists themselves, for the animator's per-frame loops (no interface calls).
+    internal List<GraphLayer> LayerList => m_layers;
+
     public IReadOnlyList<GraphParameter> Parameters => m_parameters;
 
     public GraphLayer AddLayer(string name)
@@ -137,6 +140,10 @@ public sealed class GraphLayer
 
     /// <summary>Transitions tested before the current state's own, whatever the current state.</summary>
     public IReadOnlyList<GraphTransition> TransitionsFromAnyState => m_fromAny;
+
+    internal List<GraphState> StateList => m_states;
+
+    internal List<GraphTransition> FromAnyList => m_fromAny;
 
     /// <summary>Where the layer starts (and starts again when its animator is re-enabled); the first state added unless set.</summary>
     public GraphState? EntryState
@@ -234,6 +241,8 @@ public sealed class GraphState
 
     public IReadOnlyList<GraphTransition> Transitions => m_transitions;
 
+    internal List<GraphTransition> TransitionList => m_transitions;
+
     public IReadOnlyList<IGraphStateListener> Listeners => m_listeners;
 
     /// <summary>A transition out of this state, tested in the order added (after the layer's any-state ones).</summary>
@@ -291,7 +300,7 @@ public sealed class GraphTransition
     /// <summary>For transitions from any state: whether it may restart the state it leads to. False by default.</summary>
     public bool CanRestartTarget { get; private set; }
 
-    internal IReadOnlyList<GraphCondition> Conditions => m_conditions;
+    internal List<GraphCondition> Conditions => m_conditions;
 
     public GraphTransition WhenTriggered(string trigger) => Add(trigger, GraphParameterKind.Trigger, GraphTest.Set, 0f);
 

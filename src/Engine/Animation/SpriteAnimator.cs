@@ -187,7 +187,8 @@ public sealed class SpriteAnimator : Component
         int generation = m_generation;
         try
         {
-            for (int layer = 0; layer < m_graph.Layers.Count; layer++)
+            var layers = m_graph.LayerList;
+            for (int layer = 0; layer < layers.Count; layer++)
             {
                 if (!UpdateLayer(layer, seconds, generation))
                 {
@@ -231,7 +232,7 @@ public sealed class SpriteAnimator : Component
 
     private bool UpdateLayer(int layer, float seconds, int generation)
     {
-        var graphLayer = m_graph!.Layers[layer];
+        var graphLayer = m_graph!.LayerList[layer];
         if (m_layerState[layer] < 0)
         {
             return true; // a layer without states
@@ -262,7 +263,7 @@ public sealed class SpriteAnimator : Component
                 }
                 continue;
             }
-            var state = graphLayer.States[m_layerState[layer]];
+            var state = graphLayer.StateList[m_layerState[layer]];
             float time = m_layerTime[layer];
             if (remaining <= 0f || state.Speed <= 0f || ++loops > MaxLoopsPerUpdate)
             {
@@ -297,7 +298,7 @@ public sealed class SpriteAnimator : Component
 
     private static bool HasEndTransition(GraphState state)
     {
-        var transitions = state.Transitions;
+        var transitions = state.TransitionList;
         for (int i = 0; i < transitions.Count; i++)
         {
             if (transitions[i].WaitsForClipEnd)
@@ -310,8 +311,8 @@ public sealed class SpriteAnimator : Component
 
     private bool TryTransition(GraphLayer graphLayer, int layer)
     {
-        var current = graphLayer.States[m_layerState[layer]];
-        var fromAny = graphLayer.TransitionsFromAnyState;
+        var current = graphLayer.StateList[m_layerState[layer]];
+        var fromAny = graphLayer.FromAnyList;
         for (int i = 0; i < fromAny.Count; i++)
         {
             var t = fromAny[i];
@@ -321,7 +322,7 @@ public sealed class SpriteAnimator : Component
                 return true;
             }
         }
-        var own = current.Transitions;
+        var own = current.TransitionList;
         for (int i = 0; i < own.Count; i++)
         {
             if (Holds(own[i], current, layer))
@@ -339,10 +340,11 @@ public sealed class SpriteAnimator : Component
         {
             return false;
         }
-        var conditions = t.Conditions;
-        for (int i = 0; i < conditions.Count; i++)
+        var conditions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(t.Conditions);
+        var values = m_values;
+        for (int i = 0; i < conditions.Length; i++)
         {
-            if (!conditions[i].Holds(m_values))
+            if (!conditions[i].Holds(values))
             {
                 return false;
             }
@@ -380,11 +382,11 @@ public sealed class SpriteAnimator : Component
         m_layerFromStart[layer] = false;
         m_layerTime[layer] = t1;
         var clip = state.Clip;
-        if (clip == null || clip.Events.Count == 0)
+        if (clip == null || clip.EventList.Count == 0)
         {
             return true;
         }
-        var events = clip.Events;
+        var events = clip.EventList;
         float length = clip.Length;
         if (!clip.Loop || length <= 0f)
         {
@@ -598,6 +600,11 @@ public sealed class SpriteAnimator : Component
     {
         public SceneObject? Object;
         public SpriteRenderer? Renderer;
+
+        // The rotation last written for an angle, so an unchanged angle costs no trigonometry.
+        public bool HasAngle;
+        public int AngleBits;
+        public Quaternion AngleRotation;
     }
 
     /// <summary>Finds the targets every clip of the graph keys and remembers their resting pose.</summary>
@@ -709,14 +716,15 @@ public sealed class SpriteAnimator : Component
             m_sampleValues[o + (int)ClipChannel.Alpha] = 1f;
             m_sampleSprites[i] = null;
         }
-        for (int l = 0; l < m_graph.Layers.Count; l++)
+        var layers = m_graph.LayerList;
+        for (int l = 0; l < layers.Count; l++)
         {
             int s = m_layerState[l];
             if (s < 0)
             {
                 continue;
             }
-            var state = m_graph.Layers[l].States[s];
+            var state = layers[l].StateList[s];
             var clip = state.Clip;
             if (clip == null)
             {
@@ -798,7 +806,15 @@ public sealed class SpriteAnimator : Component
         if ((mask & (1 << (int)ClipChannel.Angle)) != 0)
         {
             float degrees = V(ClipChannel.Angle, 0f);
-            t.LocalRotation = r.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+            int bits = BitConverter.SingleToInt32Bits(degrees);
+            ref var cached = ref m_targets[i];
+            if (!cached.HasAngle || cached.AngleBits != bits)
+            {
+                cached.AngleRotation = r.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+                cached.AngleBits = bits;
+                cached.HasAngle = true;
+            }
+            t.LocalRotation = cached.AngleRotation;
         }
         var renderer = target.Renderer;
         if (renderer == null || renderer.IsDestroyed)
