@@ -50,10 +50,16 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        Vector3 scaled = local * LocalScale;
-        Vector3 rotated = Vector3.Transform(scaled, LocalRotation);
-        Vector3 inParent = rotated + LocalPosition;
-        return Parent is { } p ? p.TransformPoint(inParent) : inParent;
+        // Up the chain in a loop rather than by recursion: world positions are read often per frame.
+        Vector3 point = local;
+        SceneObject? obj = SceneObject;
+        while (obj != null)
+        {
+            var t = obj.Transform;
+            point = Vector3.Transform(point * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+            obj = obj.Parent;
+        }
+        return point;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
