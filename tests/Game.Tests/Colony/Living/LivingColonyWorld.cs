@@ -22,10 +22,9 @@ internal sealed class LivingColonyWorld : IDisposable
         Host = new HeadlessHost();
         m_previousRandom = GameRandom.Source;
         Random = random;
-        if (random != null)
-        {
-            GameRandom.Source = random;
-        }
+        // Without a script the colony still draws from a fixed seed, so wandering (and what a duck
+        // overlaps when a test drops it) is the same on every run.
+        GameRandom.Source = random ?? (IRandomSource)new SeededRandomSource(20261227);
         Analytics.Reset();
         Events = new CapturingAnalyticsProvider();
         Analytics.ConfigureProviders(Events);

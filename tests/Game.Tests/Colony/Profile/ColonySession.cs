@@ -58,10 +58,8 @@ internal sealed class ColonySession : IDisposable
     public ColonySession Boot(ScriptedRandomSource? random = null, float frameSeconds = 1f / 60f)
     {
         ResetGlobals();
-        if (random != null)
-        {
-            GameRandom.Source = random;
-        }
+        // A fixed seed without a script, so every run wanders the same way.
+        GameRandom.Source = random ?? (IRandomSource)new SeededRandomSource(20261227);
         m_host = new HeadlessHost(dataDirectory: DataDirectory);
         m_host.World.Screen.SetSize(540, 960);
         Analytics.Reset();
