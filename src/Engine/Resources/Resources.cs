@@ -76,6 +76,13 @@ public static class Resources
 
     public static void ClearCache() => s_cache.Clear();
 
+    /// <summary>
+    /// Releases assets nothing references any more. Loaded data is shared through the cache by every
+    /// loader, and textures are owned by what draws them, so there is nothing to free here: the
+    /// operation is done at once. Callers yield it so their order stays right if that changes.
+    /// </summary>
+    public static AssetReleaseOperation UnloadUnusedAssets() => new();
+
     public static T? Load<T>(string path) where T : class
     {
         var key = (path, typeof(T));

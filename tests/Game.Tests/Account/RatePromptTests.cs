@@ -1,7 +1,9 @@
 using Corvel.Core;
 using Corvel.Core.Storage;
 using Engine;
+using Corvel.FlatFlowManager;
 using Game.Tests.Colony;
+using Game.Tests.Flow;
 using Profile;
 using Tav;
 
@@ -9,6 +11,7 @@ namespace Game.Tests.Account;
 
 public sealed class RatePromptTests : IDisposable
 {
+    private readonly FlowWorld m_flow;
     private readonly HeadlessHost m_host;
     private readonly RateGameManager m_rate;
     private readonly List<(string Trigger, int Frame)> m_fired = new();
@@ -17,10 +20,26 @@ public sealed class RatePromptTests : IDisposable
     {
         SingletonSlots.ResetAllForTests();
         ColonySeam.Reset();
-        FlowSeam.Reset();
-        m_host = new HeadlessHost();
+        // The game's scene names for the main and the reveal screen, beside the flow test views.
+        m_flow = new FlowWorld(d =>
+        {
+            d.m_screens.Add(FlowWorld.Screen("Reveal", RateGameManager.RevealScene, "A"));
+            d.m_screens.Add(FlowWorld.Screen("Main", RateGameManager.MainScene, "A"));
+            d.m_globalTriggers.Add(new UIViewTrigger("GoReveal", "Reveal"));
+            d.m_globalTriggers.Add(new UIViewTrigger("GoMain", "Main"));
+        });
+        m_flow.Register(RateGameManager.RevealScene, () => new SceneObject("RevealRoot").AddComponent<RecordingScreen>());
+        m_flow.Register(RateGameManager.MainScene, () => new SceneObject("MainRoot").AddComponent<RecordingScreen>());
+        m_flow.Booted();
+        m_host = m_flow.Host;
         KeyValueStorage.Existing?.Dispose();
-        FlowSeam.Trigger = name => m_fired.Add((name, GameTime.FrameCount));
+        m_flow.Flow.OnTrigger += (name, _) =>
+        {
+            if (name == RateGameManager.PopupTrigger)
+            {
+                m_fired.Add((name, GameTime.FrameCount));
+            }
+        };
         m_rate = new SceneObject("Rate").AddComponent<RateGameManager>();
         m_host.Step();
     }
@@ -28,9 +47,8 @@ public sealed class RatePromptTests : IDisposable
     public void Dispose()
     {
         KeyValueStorage.Existing?.Dispose();
-        FlowSeam.Reset();
         ColonySeam.Reset();
-        m_host.Dispose();
+        m_flow.Dispose();
         SingletonSlots.ResetAllForTests();
     }
 
@@ -55,7 +73,7 @@ public sealed class RatePromptTests : IDisposable
         m_fired.Clear();
         int changedAt = GameTime.FrameCount;
         m_host.Step();
-        FlowSeam.RaiseScreenChangeEnded(RateGameManager.RevealScene, RateGameManager.MainScene);
+        m_rate.OnChangeScreenEnd(RateGameManager.RevealScene, RateGameManager.MainScene);
         Assert.Empty(m_fired);
         m_host.Step();
         Assert.Equal(new[] { (RateGameManager.PopupTrigger, changedAt + 2) }, m_fired);
@@ -79,7 +97,7 @@ public sealed class RatePromptTests : IDisposable
     public void OnlyTheReturnFromTheRevealScreenPrompts(string? previous, string? next)
     {
         SetCount(500);
-        FlowSeam.RaiseScreenChangeEnded(previous, next);
+        m_rate.OnChangeScreenEnd(previous, next);
         m_host.StepFrames(3);
         Assert.Empty(m_fired);
     }
@@ -128,8 +146,20 @@ public sealed class RatePromptTests : IDisposable
     private int ReturnFromReveal()
     {
         m_fired.Clear();
-        FlowSeam.RaiseScreenChangeEnded(RateGameManager.RevealScene, RateGameManager.MainScene);
+        m_rate.OnChangeScreenEnd(RateGameManager.RevealScene, RateGameManager.MainScene);
         m_host.StepFrames(3);
         return m_fired.Count;
+    }
+
+    [Fact]
+    public void AScreenChangeOfTheFlowFromTheRevealToTheMainScreenPrompts()
+    {
+        SetCount(60);
+        m_flow.Fire("GoReveal");
+        Assert.Empty(m_fired);
+        m_flow.Fire("GoMain");
+        m_host.StepFrames(2);
+        Assert.Single(m_fired);
+        Assert.True(m_host.Log!.Contains(LogSeverity.Warning, "Trigger GoToRateGamePopup fired with no effect"));
     }
 }

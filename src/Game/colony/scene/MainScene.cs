@@ -33,7 +33,12 @@ public static class MainScene
 
     public static readonly Vector2 HolePlace = new(1.6f, -1.9f);
 
-    public static void Register() => Scenes.Register(Name, Build);
+    /// <summary>Registers the main scene and the view scenes the flow reaches from it.</summary>
+    public static void Register()
+    {
+        Scenes.Register(Name, Build);
+        GameFlow.RegisterScenes();
+    }
 
     /// <summary>The colony's authored content, loaded (and its pictures drawn) once per process.</summary>
     public static ColonyContent Content => s_content ??= ColonyContent.Load();
@@ -57,9 +62,8 @@ public static class MainScene
         new SceneObject("AudioManager").AddComponent<AudioManager>();
 
         var flowObject = new SceneObject("FlowManager");
-        flowObject.AddComponent<FlowManager>();
-        var screen = new SceneObject("MainScreen").AddComponent<MainScreen>();
-        screen.ViewDefinition = new UIViewDefinition(MainScreen.ViewName) { m_sceneName = MainScreen.SceneName };
+        flowObject.AddComponent<FlowManager>().FlowDefinitions = GameFlow.Definitions;
+        new SceneObject("MainScreen").AddComponent<MainScreen>();
 
         var colony = new SceneObject("Colony");
         var areas = colony.AddComponent<AreaManager>();

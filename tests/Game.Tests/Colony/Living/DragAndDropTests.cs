@@ -30,7 +30,7 @@ public sealed class DragAndDropTests
         world.Host.Step();
 
         Assert.Equal(drag, held);
-        Assert.Equal(!drag, world.Host.Log!.Contains(LogSeverity.Normal, "Trigger GoToDuckInfoPopup fired"));
+        Assert.Equal(!drag, world.Triggers.Contains(DuckV2.DuckInfoTrigger));
         Assert.Equal(drag ? DuckState.Walking : DuckState.Idle, duck.CurrentState);
         Assert.False(duck.Held);
     }
@@ -50,7 +50,7 @@ public sealed class DragAndDropTests
         input.SetPointer(at, false);
         world.Host.Step();
 
-        Assert.False(world.Host.Log!.Contains(LogSeverity.Normal, "Trigger GoToDuckInfoPopup fired"));
+        Assert.DoesNotContain(DuckV2.DuckInfoTrigger, world.Triggers);
     }
 
     [Fact]

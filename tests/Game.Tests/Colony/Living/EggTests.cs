@@ -176,7 +176,7 @@ public sealed class EggTests
 
         world.Gesture(at);
 
-        Assert.Equal(popup, world.Host.Log!.Contains(LogSeverity.Normal, "Trigger GoToEggHatchInfoPopup fired"));
+        Assert.Equal(popup, world.Triggers.Contains(Egg.EggPopupTrigger));
         Assert.Equal(hatched, egg.State == Egg.EggState.Hatching);
         Assert.Equal(hatched ? 1 : 0, world.Toys.DuckCount);
     }

@@ -37,8 +37,9 @@ internal sealed class LivingColonyWorld : IDisposable
         DevelopmentShortcuts.HatchReadyEggOnTap = true;
         Host.World.Screen.SetSize(540, 960);
 
-        Scenes.Register(MainScene.Name, MainScene.Build);
+        MainScene.Register();
         Host.Boot(MainScene.Name);
+        FlowManager.Instance!.OnTrigger += (name, _) => Triggers.Add(name);
         Context = GameContext.Instance!;
         Toys = Context.ToyManager!;
         Nests = Context.NestManager!;
@@ -46,6 +47,9 @@ internal sealed class LivingColonyWorld : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Every flow trigger fired, handled or not, in order.</summary>
+    public List<string> Triggers { get; } = new();
 
     public ScriptedRandomSource? Random { get; }
 
@@ -143,6 +147,7 @@ internal sealed class LivingColonyWorld : IDisposable
         }
         DuckV2.IDCounter = -1;
         Scenes.Unregister(MainScene.Name);
+        Scenes.Unregister(LoadingScreen.SceneName);
         Host.Dispose();
     }
 }

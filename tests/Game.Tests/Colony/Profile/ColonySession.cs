@@ -65,7 +65,7 @@ internal sealed class ColonySession : IDisposable
         Analytics.Reset();
         Events = new CapturingAnalyticsProvider();
         Analytics.ConfigureProviders(Events);
-        Scenes.Register(MainScene.Name, MainScene.Build);
+        MainScene.Register();
         m_host.Boot(MainScene.Name);
         m_host.Step(frameSeconds);
         return this;
@@ -127,6 +127,7 @@ internal sealed class ColonySession : IDisposable
         if (m_host != null)
         {
             Scenes.Unregister(MainScene.Name);
+            Scenes.Unregister(LoadingScreen.SceneName);
             m_host.Dispose();
             m_host = null;
         }

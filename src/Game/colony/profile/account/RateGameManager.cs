@@ -1,5 +1,6 @@
 using System.Collections;
 using Corvel.Core;
+using Corvel.Core.Logging;
 using Corvel.Core.Storage;
 using Engine;
 using Tav;
@@ -23,6 +24,9 @@ public sealed class RateGameManager : Singleton<RateGameManager>
 
     internal DuckRarity m_partRarity = DuckRarity.Epic;
     internal int[] m_requiredCountsForShow = { 60, 120, 240 };
+    private FlowManager? m_flow;
+    private Action<UIViewDefinition?, UIViewDefinition>? m_screenChanged;
+    private Action? m_flowInitialised;
     private bool m_subscribed;
 
     /// <summary>Never prompt again; the popup calls it once the player rated or gave feedback.</summary>
@@ -75,26 +79,63 @@ public sealed class RateGameManager : Singleton<RateGameManager>
 
     protected override void OnStart()
     {
-        FlowSeam.ScreenChangeEnded += OnChangeScreenEnd;
         ColonySeam.EggHatched += OnEggHatched;
         m_subscribed = true;
+        if (!AttachToFlow())
+        {
+            // The flow manager may come with a later scene.
+            m_flowInitialised = () => AttachToFlow();
+            FlowManager.OnInitialised += m_flowInitialised;
+        }
     }
 
     protected override void OnDestroyed()
     {
         if (m_subscribed)
         {
-            FlowSeam.ScreenChangeEnded -= OnChangeScreenEnd;
             ColonySeam.EggHatched -= OnEggHatched;
             m_subscribed = false;
         }
+        if (m_flowInitialised != null)
+        {
+            FlowManager.OnInitialised -= m_flowInitialised;
+            m_flowInitialised = null;
+        }
+        if (m_flow != null && m_screenChanged != null)
+        {
+            m_flow.OnChangeScreenEnd -= m_screenChanged;
+        }
+        m_flow = null;
         base.OnDestroyed();
+    }
+
+    private bool AttachToFlow()
+    {
+        var flow = FlowManager.Instance;
+        if (!EngineObject.Alive(flow) || flow == m_flow)
+        {
+            return EngineObject.Alive(flow);
+        }
+        m_screenChanged ??= (previous, next) => OnChangeScreenEnd(previous?.SceneName, next?.SceneName);
+        if (EngineObject.Alive(m_flow))
+        {
+            m_flow!.OnChangeScreenEnd -= m_screenChanged;
+        }
+        m_flow = flow;
+        flow!.OnChangeScreenEnd += m_screenChanged;
+        return true;
     }
 
     private IEnumerator PromptRoutine()
     {
         yield return null;
-        FlowSeam.Trigger(PopupTrigger);
+        var flow = FlowManager.Instance;
+        if (!EngineObject.Alive(flow))
+        {
+            Log.Warning(Tav.LogID.COLONY, "Trigger " + PopupTrigger + " fired with no effect: there is no flow manager");
+            yield break;
+        }
+        flow!.Trigger(PopupTrigger, null);
         OnRateGameShown();
     }
 
