@@ -149,7 +149,22 @@ public sealed class DynamicFont : Font
         return false;
     }
 
-    public override bool HasCharacter(char ch) => FindFamily(ch) != null;
+    public override bool HasCharacter(char ch) => !IsNeverDrawn(ch) && FindFamily(ch) != null;
+
+    // Half of a surrogate pair has no glyph of its own; some fallback faces map control characters
+    // to visible boxes, and a label never wants those drawn.
+    private static bool IsNeverDrawn(int codePoint) => char.IsSurrogate((char)codePoint) || char.IsControl((char)codePoint);
+
+    /// <summary>The file a requested glyph is drawn from, with its synthetic styles; for tests and diagnostics.</summary>
+    internal (string File, bool FauxBold, bool FauxItalic)? DescribeGlyph(char ch, int size = 0, FontStyle style = FontStyle.Normal)
+    {
+        var key = new GlyphKey(ch, EffectiveSize(size), style & FontStyle.BoldAndItalic);
+        if (m_glyphs.TryGetValue(key, out var entry) && entry.Face != null)
+        {
+            return (Path.GetFileName(entry.Face.Path), entry.FauxBold, entry.FauxItalic);
+        }
+        return null;
+    }
 
     private FontFaceSet? FindFamily(int codePoint)
     {
@@ -166,9 +181,8 @@ public sealed class DynamicFont : Font
     private GlyphEntry CreateEntry(GlyphKey key)
     {
         var entry = new GlyphEntry(key);
-        if (char.IsSurrogate((char)key.CodePoint))
+        if (IsNeverDrawn(key.CodePoint))
         {
-            // Half of a pair has no glyph of its own.
             return entry;
         }
         foreach (var set in m_chain)
