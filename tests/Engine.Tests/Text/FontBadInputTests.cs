@@ -108,12 +108,13 @@ public sealed class FontBadInputTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyRequestDoesNothing()
+    public void AnEmptyOrNullRequestDoesNothing()
     {
         var font = ShippedFonts.Create("Empty", ShippedFonts.DejaVuSans, atlasSize: 64);
         int version = font.AtlasTexture.Version;
         font.RequestCharactersInTexture("", 20);
         font.RequestCharactersInTexture(ReadOnlySpan<char>.Empty, 20);
+        font.RequestCharactersInTexture((string)null!, 20);
         Assert.Equal(version, font.AtlasTexture.Version);
         Assert.Equal(0, font.RasterisedGlyphCount);
     }
