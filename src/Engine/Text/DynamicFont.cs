@@ -1,0 +1,291 @@
+namespace Engine;
+
+/// <summary>
+/// A font drawn from outline files at any size, with one incremental glyph atlas. Glyphs come from
+/// the main face set and, for code points it lacks, from the fallback sets in order; a code point
+/// none of them has is missing (the label drops it).
+/// The atlas is only ever added to. When a request finds it full, it is cleared once, the glyphs
+/// of that request (then the most recently used others, up to half the atlas) are drawn again, and
+/// <see cref="Font.TextureRebuilt"/> is raised at the end of the request. Requests for glyphs
+/// already in the atlas allocate nothing.
+/// </summary>
+public sealed class DynamicFont : Font
+{
+    public const int DefaultAtlasSize = 2048;
+
+    private readonly FontFaceSet[] m_chain;
+    private readonly Dictionary<GlyphKey, GlyphEntry> m_glyphs = new();
+    private readonly GlyphAtlas m_atlas;
+    private readonly List<GlyphEntry> m_rebuildScratch = new();
+    private readonly float m_ascent;
+    private readonly float m_lineHeight;
+    private long m_serial;
+    private bool m_reportedOverflow;
+
+    /// <param name="main">The family that draws what it can; when its regular face cannot be read the default family stands in.</param>
+    /// <param name="fallbacks">Families asked in order for code points the ones before lack.</param>
+    /// <param name="fontSize">The font's own size in pixels (1 to <see cref="Font.MaxSize"/>).</param>
+    /// <param name="atlasSize">Width and height of the atlas texture.</param>
+    public DynamicFont(string name, FontFaceSet main, IReadOnlyList<FontFaceSet>? fallbacks = null, int fontSize = 16, int atlasSize = DefaultAtlasSize)
+        : base(name, fontSize)
+    {
+        var chain = new List<FontFaceSet>();
+        if (main.IsLoaded)
+        {
+            chain.Add(main);
+        }
+        else if (!ReferenceEquals(main, ShippedFonts.DejaVuSans) && ShippedFonts.DejaVuSans.IsLoaded)
+        {
+            chain.Add(ShippedFonts.DejaVuSans);
+        }
+        if (fallbacks != null)
+        {
+            foreach (var set in fallbacks)
+            {
+                if (set.IsLoaded && !chain.Contains(set))
+                {
+                    chain.Add(set);
+                }
+            }
+        }
+        m_chain = chain.ToArray();
+        m_atlas = new GlyphAtlas("Font Texture " + name, Math.Clamp(atlasSize, 16, 8192));
+
+        var first = m_chain.Length > 0 ? m_chain[0].Regular : null;
+        if (first != null)
+        {
+            var (ascent, descent, leading) = first.GetLineMetrics(FontSize);
+            m_ascent = ascent;
+            m_lineHeight = ascent + descent + leading;
+        }
+        else
+        {
+            // Nothing readable at all: keep sane metrics so layout stays finite.
+            m_ascent = FontSize * 0.8f;
+            m_lineHeight = FontSize * 1.2f;
+        }
+    }
+
+    public override bool Dynamic => true;
+
+    public override float Ascent => m_ascent;
+
+    public override float LineHeight => m_lineHeight;
+
+    public override Texture AtlasTexture => m_atlas.Texture;
+
+    /// <summary>The families glyphs are looked up in, in order (files that could not be read are left out).</summary>
+    public IReadOnlyList<FontFaceSet> Chain => m_chain;
+
+    /// <summary>How many glyph bitmaps were drawn since the font was made.</summary>
+    public int RasterisedGlyphCount { get; private set; }
+
+    /// <summary>How many times the atlas was full and rebuilt.</summary>
+    public int RebuildCount { get; private set; }
+
+    /// <summary>How many glyphs the atlas holds now.</summary>
+    public int GlyphsInAtlas { get; private set; }
+
+    public override void RequestCharactersInTexture(ReadOnlySpan<char> text, int size = 0, FontStyle style = FontStyle.Normal)
+    {
+        size = EffectiveSize(size);
+        style &= FontStyle.BoldAndItalic;
+        long serial = ++m_serial;
+        bool added = false;
+        bool rebuilt = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            var key = new GlyphKey(text[i], size, style);
+            if (!m_glyphs.TryGetValue(key, out var entry))
+            {
+                entry = CreateEntry(key);
+                m_glyphs.Add(key, entry);
+            }
+            entry.LastUse = serial;
+            if (entry.InAtlas || entry.Face == null)
+            {
+                continue;
+            }
+            if (Place(entry))
+            {
+                added = true;
+                continue;
+            }
+            if (!rebuilt)
+            {
+                rebuilt = true;
+                Rebuild(text, size, style, serial);
+                added = true;
+                if (entry.InAtlas || Place(entry))
+                {
+                    continue;
+                }
+            }
+            if (!m_reportedOverflow)
+            {
+                m_reportedOverflow = true;
+                EngineLog.LogWarning($"Font '{Name}': one request needs more glyphs than its {m_atlas.Size}x{m_atlas.Size} atlas holds; some characters are left out.");
+            }
+        }
+        if (added)
+        {
+            m_atlas.Texture.MarkChanged();
+        }
+        if (rebuilt)
+        {
+            RaiseTextureRebuilt(this);
+        }
+    }
+
+    public override bool GetCharacterInfo(char ch, out CharacterInfo info, int size = 0, FontStyle style = FontStyle.Normal)
+    {
+        var key = new GlyphKey(ch, EffectiveSize(size), style & FontStyle.BoldAndItalic);
+        if (m_glyphs.TryGetValue(key, out var entry) && entry.InAtlas)
+        {
+            info = entry.Info;
+            return true;
+        }
+        info = default;
+        return false;
+    }
+
+    public override bool HasCharacter(char ch) => !IsNeverDrawn(ch) && FindFamily(ch) != null;
+
+    // Half of a surrogate pair has no glyph of its own; some fallback faces map control characters
+    // to visible boxes, and a label never wants those drawn.
+    private static bool IsNeverDrawn(int codePoint) => char.IsSurrogate((char)codePoint) || char.IsControl((char)codePoint);
+
+    /// <summary>The file a requested glyph is drawn from, with its synthetic styles; for tests and diagnostics.</summary>
+    internal (string File, bool FauxBold, bool FauxItalic)? DescribeGlyph(char ch, int size = 0, FontStyle style = FontStyle.Normal)
+    {
+        var key = new GlyphKey(ch, EffectiveSize(size), style & FontStyle.BoldAndItalic);
+        if (m_glyphs.TryGetValue(key, out var entry) && entry.Face != null)
+        {
+            return (Path.GetFileName(entry.Face.Path), entry.FauxBold, entry.FauxItalic);
+        }
+        return null;
+    }
+
+    private FontFaceSet? FindFamily(int codePoint)
+    {
+        foreach (var set in m_chain)
+        {
+            if (set.HasGlyph(codePoint))
+            {
+                return set;
+            }
+        }
+        return null;
+    }
+
+    private GlyphEntry CreateEntry(GlyphKey key)
+    {
+        var entry = new GlyphEntry(key);
+        if (IsNeverDrawn(key.CodePoint))
+        {
+            return entry;
+        }
+        foreach (var set in m_chain)
+        {
+            if (set.Resolve(key.CodePoint, key.Style, out var face, out bool fauxBold, out bool fauxItalic))
+            {
+                entry.Face = face;
+                entry.FauxBold = fauxBold;
+                entry.FauxItalic = fauxItalic;
+                break;
+            }
+        }
+        return entry;
+    }
+
+    /// <summary>Draws the glyph and puts it into the atlas; false when the atlas is full.</summary>
+    private bool Place(GlyphEntry entry)
+    {
+        var key = entry.Key;
+        var glyph = entry.Face!.Rasterise(key.CodePoint, key.Size, entry.FauxBold, entry.FauxItalic);
+        RasterisedGlyphCount++;
+        int x = 0, y = 0;
+        if (glyph.Width > 0 && !m_atlas.TryAdd(glyph, out x, out y))
+        {
+            return false;
+        }
+        float inv = 1f / m_atlas.Size;
+        entry.Info = new CharacterInfo
+        {
+            Index = key.CodePoint,
+            Advance = glyph.Advance,
+            MinX = glyph.MinX,
+            MaxX = glyph.MaxX,
+            MinY = glyph.MinY,
+            MaxY = glyph.MaxY,
+            UVBottomLeft = new System.Numerics.Vector2(x * inv, (y + glyph.Height) * inv),
+            UVTopRight = new System.Numerics.Vector2((x + glyph.Width) * inv, y * inv),
+            Flipped = false,
+            Size = key.Size,
+            Style = key.Style,
+        };
+        entry.InAtlas = true;
+        GlyphsInAtlas++;
+        return true;
+    }
+
+    /// <summary>
+    /// Empties the atlas and draws again the glyphs of the current request (those met so far and
+    /// those still to come), then the most recently used others while the atlas is under half full.
+    /// The rest are dropped from the atlas and drawn again when next requested.
+    /// </summary>
+    private void Rebuild(ReadOnlySpan<char> text, int size, FontStyle style, long serial)
+    {
+        RebuildCount++;
+        m_atlas.Clear();
+        GlyphsInAtlas = 0;
+        foreach (var c in text)
+        {
+            if (m_glyphs.TryGetValue(new GlyphKey(c, size, style), out var current))
+            {
+                current.LastUse = serial;
+            }
+        }
+        m_rebuildScratch.Clear();
+        foreach (var entry in m_glyphs.Values)
+        {
+            if (entry.InAtlas)
+            {
+                entry.InAtlas = false;
+                m_rebuildScratch.Add(entry);
+            }
+        }
+        m_rebuildScratch.Sort(static (a, b) => b.LastUse.CompareTo(a.LastUse));
+        int halfRows = m_atlas.Size / 2;
+        foreach (var entry in m_rebuildScratch)
+        {
+            if (entry.LastUse != serial && m_atlas.UsedHeight >= halfRows)
+            {
+                break;
+            }
+            if (!Place(entry) && entry.LastUse != serial)
+            {
+                break;
+            }
+        }
+        m_rebuildScratch.Clear();
+    }
+
+    private sealed class GlyphEntry
+    {
+        public GlyphEntry(GlyphKey key)
+        {
+            Key = key;
+        }
+
+        public GlyphKey Key { get; }
+
+        /// <summary>The face that draws it; null when no family has the code point.</summary>
+        public FontFace? Face;
+        public bool FauxBold;
+        public bool FauxItalic;
+        public bool InAtlas;
+        public long LastUse;
+        public CharacterInfo Info;
+    }
+}
