@@ -54,6 +54,51 @@ public sealed partial class KeyValueStorage
 
     internal bool IsAppending => m_journalWriter != null;
 
+    private bool m_holdsLock;
+
+    private string LockPath => m_journalPath + StoreFolderLock.Suffix;
+
+    /// <summary>
+    /// Takes the data folder's lock for the life of the process, before the store starts: a second
+    /// process on the same folder is then refused at once, before anything is read.
+    /// </summary>
+    /// <exception cref="StoreInUseException">Another process holds the folder.</exception>
+    /// <exception cref="StoreFolderUnusableException">The folder cannot be created or written.</exception>
+    public static void ReserveDataFolder(string directory) => StoreFolderLock.Acquire(Path.Combine(directory, FileName + StoreFolderLock.Suffix));
+
+    // Held for the store's life. A folder that cannot be written still gives a store (in memory, with
+    // its write errors reported); a folder in use by another process gives none.
+    private void LockDataFolder()
+    {
+        try
+        {
+            StoreFolderLock.Acquire(LockPath);
+            m_holdsLock = true;
+        }
+        catch (StoreInUseException)
+        {
+            UnsubscribeFromLifecycle();
+            if (ReferenceEquals(s_instance, this))
+            {
+                s_instance = null;
+            }
+            throw;
+        }
+        catch (StoreFolderUnusableException e)
+        {
+            Log.Error(Journal.JournalCategory, "{0} Changes are kept in memory only.", e.Message);
+        }
+    }
+
+    private void ReleaseDataFolder()
+    {
+        if (m_holdsLock)
+        {
+            m_holdsLock = false;
+            StoreFolderLock.Release(LockPath);
+        }
+    }
+
     private static KeyValueStorage Create()
     {
         KeyValueStorageSettings settings = Settings;
@@ -64,6 +109,8 @@ public sealed partial class KeyValueStorage
         {
             storage.MediateFilePathForAndroidPermissions(settings.Utilities);
         }
+        storage.LockDataFolder();
+        storage.MoveFoldersAside();
         storage.CheckForPreviousOrBackupIfMissing();
         storage.Initialise();
         return storage;
@@ -221,6 +268,7 @@ public sealed partial class KeyValueStorage
         }
         bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
         bool markerSeen = MarkerValue();
+        ReportDamage(m_journal, markerPresent, markerSeen);
         if (markerPresent)
         {
             DebugJournal.ContainsFinishedCompacting = true;
@@ -244,6 +292,11 @@ public sealed partial class KeyValueStorage
         if (!m_journalUnreadable && !IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
         {
             TryLoadPrevious();
+        }
+
+        if (m_loadFoundDamage && m_collection.Count == 0)
+        {
+            Log.Error(Journal.JournalCategory, "Nothing could be recovered from the store's files in {0}: the store starts empty, and the damaged files are kept there", DataDirectory);
         }
 
         int verified = m_journal.ReadCommandCount;
@@ -359,7 +412,10 @@ public sealed partial class KeyValueStorage
         Journal previous = NewJournal(previousPath);
         Replay(previous);
         bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
-        if (!IsTrustworthyLoad(previous, markerPresent, MarkerValue()))
+        bool markerSeen = MarkerValue();
+        ReportDamage(previous, markerPresent, markerSeen);
+        // Neither file holds a whole state: the one that gives more keys is the most that verifies.
+        if (!IsTrustworthyLoad(previous, markerPresent, markerSeen) && m_collection.Count <= fromJournal.Count)
         {
             m_collection.Clear();
             m_collection = fromJournal;
@@ -600,6 +656,7 @@ public sealed partial class KeyValueStorage
     {
         m_journal.Abandon();
         m_journalWriter = null;
+        ReleaseDataFolder();
         if (ReferenceEquals(s_instance, this))
         {
             s_instance = null;

@@ -187,6 +187,7 @@ public sealed partial class KeyValueStorage : IDisposable
         finally
         {
             m_journalWriter = null;
+            ReleaseDataFolder();
             if (ReferenceEquals(s_instance, this))
             {
                 s_instance = null;
