@@ -97,7 +97,14 @@ public sealed partial class PlayerProfile
     /// <summary>Ends every logical save: the store, then the engine's preferences.</summary>
     public void Flush()
     {
-        KeyValueStorage.Flush();
+        try
+        {
+            KeyValueStorage.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store has logged it and keeps the records for its next flush.
+        }
         Preferences.Save();
     }
 }

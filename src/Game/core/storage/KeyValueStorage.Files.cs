@@ -157,7 +157,7 @@ public sealed partial class KeyValueStorage
         }
         catch (Exception e)
         {
-            EngineLog.LogException(e);
+            ReportWriteError(e);
         }
         CloseWriter();
         if (!Compact(false))
@@ -469,7 +469,7 @@ public sealed partial class KeyValueStorage
             }
             catch (Exception e)
             {
-                EngineLog.LogException(e);
+                ReportWriteError(e);
             }
             string info = prefix + " Writing to backup failed, compaction did not occur" + Num(written) + "/" + Num(toWrite) + "values";
             if (writeError != null)
@@ -507,6 +507,7 @@ public sealed partial class KeyValueStorage
             string info = prefix + " Moving backup failed, potential total profile loss. " + Num(written) + "/" + Num(toWrite) + "values"
                 + "Has exception: " + e.Message + " " + e.StackTrace;
             DebugJournal.LogJournalSavingCompactingBackupMoveFailure(info, DebugJournal.CurrentTrace());
+            ReportWriteError(e);
             if (journalMoved)
             {
                 MoveJournalBack(previousPath);
@@ -517,6 +518,7 @@ public sealed partial class KeyValueStorage
         m_loadedFromPrevious = false;
         m_journalUnreadable = false;
         m_journalHoldsState = true;
+        WritesSucceeded();
         m_journal.FileReplaced(backupLength);
         m_previousCommandNumber = backupCommandNumber;
         return true;
@@ -536,7 +538,7 @@ public sealed partial class KeyValueStorage
         }
         catch (Exception e)
         {
-            EngineLog.LogException(e);
+            ReportWriteError(e);
         }
         m_journalHoldsState = false;
     }
@@ -587,7 +589,7 @@ public sealed partial class KeyValueStorage
         catch (Exception e)
         {
             exception = e;
-            EngineLog.LogError(e.StackTrace + e.ToString() + e.Message);
+            ReportWriteError(e);
             journal.Abandon();
             return false;
         }
@@ -618,11 +620,10 @@ public sealed partial class KeyValueStorage
                 m_journalWriter = m_journal.OpenWrite(false, -1);
                 return;
             }
-            Log.Error(Journal.JournalCategory, "Journal {0} could not be written; changes are kept in memory until the next pause", m_journalPath);
         }
         catch (Exception e)
         {
-            EngineLog.LogException(e);
+            ReportWriteError(e);
             m_journal.Abandon();
         }
         m_journalWriter = null;
@@ -646,7 +647,7 @@ public sealed partial class KeyValueStorage
         }
         catch (Exception e)
         {
-            EngineLog.LogException(e);
+            ReportWriteError(e);
         }
         m_journalWriter = null;
     }
@@ -664,4 +665,28 @@ public sealed partial class KeyValueStorage
     }
 
     private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // A folder that cannot be written fails every flush and every pause alike: the failure is reported
+    // once, with its reason, until writing works again.
+    private bool m_writeErrorReported;
+
+    private void ReportWriteError(Exception e)
+    {
+        if (m_writeErrorReported)
+        {
+            return;
+        }
+        m_writeErrorReported = true;
+        Log.Error(Journal.JournalCategory, "The store's files in {0} cannot be written: {1} Changes are kept in memory and written out as soon as writing works again.",
+            DataDirectory, e.Message);
+    }
+
+    private void WritesSucceeded()
+    {
+        if (m_writeErrorReported)
+        {
+            m_writeErrorReported = false;
+            Log.Info(Journal.JournalCategory, "The store's files in {0} are written again", DataDirectory);
+        }
+    }
 }
