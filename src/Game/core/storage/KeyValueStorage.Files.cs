@@ -294,11 +294,6 @@ public sealed partial class KeyValueStorage
             TryLoadPrevious();
         }
 
-        if (m_loadFoundDamage && m_collection.Count == 0)
-        {
-            Log.Error(Journal.JournalCategory, "Nothing could be recovered from the store's files in {0}: the store starts empty, and the damaged files are kept there", DataDirectory);
-        }
-
         int verified = m_journal.ReadCommandCount;
         if (!Compact(true, CompactedLength()))
         {
