@@ -43,7 +43,12 @@ public sealed class DamageReportTests : IDisposable
         { "garbage appended", true, Newest },
         { "a folder in its place", true, Older },
         { "a compaction cut short", false, "a=Int32:1" },
-        { "a zeroed header", false, "" },
+        // Without "previous", every record that still verifies behind the damage comes back.
+        { "a zeroed header", false, Newest },
+        { "a flipped byte in the compaction", false, "b=Int32:2;d={k:String:v};l=[Int32:1,Int32:2]" },
+        // A flipped length makes the scan read on into the next record, which goes with it.
+        { "a flipped length in the compaction", false, "b=Int32:2;l=[Int32:1,Int32:2]" },
+        { "random bytes", false, "" },
     };
 
     [Theory]
@@ -62,6 +67,9 @@ public sealed class DamageReportTests : IDisposable
             "an empty file" => Array.Empty<byte>(),
             "garbage appended" => journal.Concat("&\u0003$junk that is no record"u8.ToArray()).ToArray(),
             "a compaction cut short" => journal.Take(s[2]).ToArray(),
+            "a flipped byte in the compaction" => journal.Select((b, i) => i == s[1] + 14 ? (byte)(b ^ 0x10) : b).ToArray(),
+            "a flipped length in the compaction" => journal.Select((b, i) => i == s[1] + 12 ? (byte)(b ^ 0x10) : b).ToArray(),
+            "random bytes" => new Random(7).GetItems(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300),
             "a folder in its place" => null,
             _ => throw new ArgumentException(damage),
         };

@@ -99,20 +99,50 @@ public sealed partial class KeyValueStorage
         return null;
     }
 
-    /// <summary>Reports the damage of the file the journal read, once, and keeps a copy of it aside. False when it is sound.</summary>
-    private bool ReportDamage(Journal journal, bool markerPresent, bool markerSeen)
+    /// <summary>Reports a damaged file, once, with what was recovered from it, and keeps a copy of it aside.</summary>
+    private void ReportDamage(string path, string damage, int recovered)
     {
-        string? damage = DescribeDamage(journal, markerPresent, markerSeen);
-        if (damage == null)
-        {
-            return false;
-        }
         m_loadFoundDamage = true;
-        string? kept = KeepAside(journal.FilePath);
+        string? kept = KeepAside(path);
         string keeping = kept == null ? "no copy of it could be kept" : "a copy is kept as " + kept;
         Log.Error(Journal.JournalCategory, "Store file {0} is damaged: {1}",
-            journal.FilePath, damage + "; " + Num(journal.ReadCommandCount) + " records were recovered from it; " + keeping);
-        return true;
+            path, damage + "; " + Num(recovered) + " records were recovered from it; " + keeping);
+    }
+
+    // With no whole state to load, a journal whose header lost its letters, or that holds a record
+    // failing its check, is read once more for every record that still verifies behind the damage.
+    // When that gives more, it is what loads, and the file is rewritten rather than appended to.
+    private void TrySalvage()
+    {
+        Journal journal = m_journal;
+        if (!(journal.LastReadEndState == JournalReadEndState.FailedInvalidHash
+              || (journal.LastReadEndState == JournalReadEndState.WrongVersion && journal.LastReadHadNoHeader)))
+        {
+            return;
+        }
+        int verified = journal.ReadCommandCount;
+        KeyValueStorageCollection loaded = m_collection;
+        m_collection = new KeyValueStorageCollection();
+        journal.Salvage = true;
+        try
+        {
+            Replay(journal);
+        }
+        finally
+        {
+            journal.Salvage = false;
+        }
+        if (journal.ReadCommandCount > verified)
+        {
+            loaded.Clear();
+            m_journalHoldsState = false;
+            return;
+        }
+        // Nothing more came back: the first read stands, and so does what it knows of the file.
+        m_collection.Clear();
+        m_collection = loaded;
+        m_collection.Clear();
+        Replay(journal);
     }
 
     // Copies the file under a name of its own, pushed to the disk, then drops the oldest copies.

@@ -268,7 +268,7 @@ public sealed partial class KeyValueStorage
         }
         bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
         bool markerSeen = MarkerValue();
-        ReportDamage(m_journal, markerPresent, markerSeen);
+        string? damage = DescribeDamage(m_journal, markerPresent, markerSeen);
         if (markerPresent)
         {
             DebugJournal.ContainsFinishedCompacting = true;
@@ -292,6 +292,16 @@ public sealed partial class KeyValueStorage
         if (!m_journalUnreadable && !IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
         {
             TryLoadPrevious();
+        }
+        if (damage != null)
+        {
+            // Only with no whole state loaded: behind a bad record that follows a whole compaction, the
+            // replay stops as it always did, since what follows may depend on the change that was lost.
+            if (!m_loadedFromPrevious && !m_journalUnreadable && !IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
+            {
+                TrySalvage();
+            }
+            ReportDamage(m_journal.FilePath, damage, m_journal.ReadCommandCount);
         }
 
         int verified = m_journal.ReadCommandCount;
@@ -408,7 +418,10 @@ public sealed partial class KeyValueStorage
         Replay(previous);
         bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
         bool markerSeen = MarkerValue();
-        ReportDamage(previous, markerPresent, markerSeen);
+        if (DescribeDamage(previous, markerPresent, markerSeen) is { } damage)
+        {
+            ReportDamage(previous.FilePath, damage, previous.ReadCommandCount);
+        }
         // Neither file holds a whole state: the one that gives more keys is the most that verifies.
         if (!IsTrustworthyLoad(previous, markerPresent, markerSeen) && m_collection.Count <= fromJournal.Count)
         {
