@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// life to the application events. Minimising sends focus(false) then pause(true) and stops the
 /// frames until the window is restored, which sends focus(true) then pause(false). A window that
 /// merely loses keyboard focus keeps running and sends nothing, so the game never counts time
-/// away on top of time it simulated. Closing the window (Escape does not) sends quit.
+/// away on top of time it simulated. Closing the window (Escape does not) sends quit, and so do
+/// SIGINT and SIGTERM, after which the run ends normally (exit code 0).
 /// </summary>
 public sealed class DesktopHost
 {
@@ -29,6 +30,8 @@ public sealed class DesktopHost
         {
             AppInfo.PersistentDataPath = m_options.DataDirectory;
         }
+        // Followed from before the first scene boots, so a signal never finds the game unprepared.
+        using var signals = new QuitSignals();
         world.MakeCurrent();
         world.Screen.SetSize(m_options.Width, m_options.Height);
 
@@ -57,7 +60,7 @@ public sealed class DesktopHost
         {
             while (!world.QuitRequested)
             {
-                if (Raylib.WindowShouldClose())
+                if (Raylib.WindowShouldClose() || signals.Requested)
                 {
                     break;
                 }

@@ -12,6 +12,10 @@ public static class Program
         {
             return VerifyPicture(args[1]);
         }
+        if (args.Length == 2 && args[0] == "--verify-store")
+        {
+            return SaveFolder.Verify(args[1]);
+        }
 
         // --alert-demo: the native dialog demonstration instead of the world demo.
         bool alertDemo = args.Contains("--alert-demo");
@@ -24,6 +28,12 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             return 64;
+        }
+
+        int refused = SaveFolder.Take(options.DataDirectory);
+        if (refused != 0)
+        {
+            return refused;
         }
 
         var world = new World();

@@ -1,3 +1,4 @@
+using Corvel.Core.Logging;
 using Corvel.Core.Storage;
 using Engine;
 
@@ -35,7 +36,19 @@ public sealed partial class PlayerProfile
         m_firstTime = IsFirstRun();
         if (m_firstTime)
         {
+            if (KeyValueStorage.LoadFoundDamage)
+            {
+                Log.Error(LogID.COLONY, "The saved colony could not be recovered from the damaged store, so a new colony begins; the damaged files are kept in {0}",
+                    AppInfo.PersistentDataPath);
+            }
             ApplyDefaultValues();
+        }
+        else if (!KeyValueStorage.GetValue(ProfileConstants.ProfileInitialised, false))
+        {
+            // A damaged store lost the flag but kept the colony: it is loaded, and the flag written again
+            // so that the next start does not take it for a first run.
+            Log.Error(LogID.COLONY, "The saved colony was only partly recovered from the damaged store; what could be read is restored");
+            KeyValueStorage.SetValue(ProfileConstants.ProfileInitialised, true);
         }
     }
 
@@ -44,15 +57,20 @@ public sealed partial class PlayerProfile
     /// duck or stored duck. Stored ducks count: a colony whose ducks are all in the storage is still
     /// a colony, and treating it as new would drop them at the next save.
     /// </summary>
+    /// <remarks>
+    /// A store found damaged at its load may have lost the flag and kept the colony's counts: that is
+    /// not a first run either, since the defaults would write over what was recovered.
+    /// </remarks>
     public static bool IsFirstRun()
     {
+        bool holdsColony = KeyValueStorage.GetValue(ProfileConstants.EggCount, 0) != 0
+                           || KeyValueStorage.GetValue(ProfileConstants.DuckCount, 0) != 0
+                           || KeyValueStorage.GetValue(ProfileConstants.DuckStorageCount, 0) != 0;
         if (!KeyValueStorage.GetValue(ProfileConstants.ProfileInitialised, false))
         {
-            return true;
+            return !(holdsColony && KeyValueStorage.LoadFoundDamage);
         }
-        return KeyValueStorage.GetValue(ProfileConstants.EggCount, 0) == 0
-               && KeyValueStorage.GetValue(ProfileConstants.DuckCount, 0) == 0
-               && KeyValueStorage.GetValue(ProfileConstants.DuckStorageCount, 0) == 0;
+        return !holdsColony;
     }
 
     /// <summary>Writes the defaults again; nothing in the game calls it.</summary>
@@ -97,7 +115,14 @@ public sealed partial class PlayerProfile
     /// <summary>Ends every logical save: the store, then the engine's preferences.</summary>
     public void Flush()
     {
-        KeyValueStorage.Flush();
+        try
+        {
+            KeyValueStorage.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store has logged it and keeps the records for its next flush.
+        }
         Preferences.Save();
     }
 }

@@ -8,15 +8,47 @@ namespace Tav;
 public sealed partial class PlayerProfile
 {
     [Engine.NotCopied] private readonly Dictionary<string, string> m_entry = new(StringComparer.Ordinal);
+    [Engine.NotCopied] private bool m_checkOnly;
+    [Engine.NotCopied] private bool m_differs;
 
     /// <summary>
     /// Writes the whole colony: the time, the eggs, main-area ducks, stored ducks and nests (each list
     /// as its count and one entry per object), then the hole, the collection, the audio settings, the
     /// achievements and the settings, and flushes. Entries beyond a list's new count are left as they are.
     /// </summary>
+    /// <remarks>
+    /// The save is one batch of the store, so a crash part-way through it restores the colony as it
+    /// was before the save, never a count without its entries.
+    /// </remarks>
     public void Save()
     {
-        KeyValueStorage.SetValue(ProfileConstants.TimeProcessed, Profile.Utils.TimeSinceEpoch());
+        using (KeyValueStorage.BeginBatch())
+        {
+            KeyValueStorage.SetValue(ProfileConstants.TimeProcessed, Profile.Utils.TimeSinceEpoch());
+            WriteColony();
+        }
+        Flush();
+        m_sinceSave = 0f;
+    }
+
+    /// <summary>Whether a save now would store anything other than the time: the colony changed since it was last saved.</summary>
+    public bool HasUnsavedChanges()
+    {
+        m_checkOnly = true;
+        m_differs = false;
+        try
+        {
+            WriteColony();
+            return m_differs;
+        }
+        finally
+        {
+            m_checkOnly = false;
+        }
+    }
+
+    private void WriteColony()
+    {
         var toys = GameContext.Instance?.ToyManager;
         if (toys != null)
         {
@@ -36,7 +68,6 @@ public sealed partial class PlayerProfile
                 SaveEntry(key, savable);
             }
         }
-        Flush();
     }
 
     /// <summary>Saved when the colony holds anything: an egg, a main-area duck or a stored duck.</summary>
@@ -62,7 +93,7 @@ public sealed partial class PlayerProfile
 
     private void SaveList<T>(string countKey, string entryKey, IReadOnlyList<T> objects) where T : ISavable
     {
-        KeyValueStorage.SetValue(countKey, objects.Count);
+        Put(countKey, objects.Count);
         for (int i = 0; i < objects.Count; i++)
         {
             SaveEntry(entryKey + SaveMap.Text(i), objects[i]);
@@ -73,7 +104,22 @@ public sealed partial class PlayerProfile
     {
         m_entry.Clear();
         savable.Save(m_entry);
-        KeyValueStorage.SetValue(key, JSON.Serialise(m_entry));
+        Put(key, JSON.Serialise(m_entry));
         m_entry.Clear();
+    }
+
+    // Stores the value, or, while only checking for changes, compares it with the stored one.
+    private void Put(string key, Value value)
+    {
+        if (!m_checkOnly)
+        {
+            KeyValueStorage.SetValue(key, value);
+            return;
+        }
+        if (!m_differs && !(KeyValueStorage.TryGetKeyValue(key, out SingleValue? stored)
+                            && stored!.Get().GetTypeCode() == value.GetTypeCode() && (string?)stored.Get() == (string?)value))
+        {
+            m_differs = true;
+        }
     }
 }

@@ -28,4 +28,14 @@ public interface IFileSystem
 
     /// <summary>Pushes everything written to the stream through to the storage device.</summary>
     void FlushToDisk(Stream stream);
+
+    /// <summary>Whether a folder lies at the path.</summary>
+    bool IsDirectory(string path) => Directory.Exists(path);
+
+    /// <summary>Renames a folder; fails when the destination exists.</summary>
+    void MoveDirectory(string source, string destination) => Directory.Move(source, destination);
+
+    /// <summary>The files of the folder whose names start with the prefix, as full paths.</summary>
+    string[] ListFiles(string directory, string namePrefix) =>
+        Directory.GetFiles(directory).Where(f => Path.GetFileName(f).StartsWith(namePrefix, StringComparison.Ordinal)).ToArray();
 }

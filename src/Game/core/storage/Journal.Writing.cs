@@ -335,6 +335,7 @@ public partial class Journal
 
     private void CloseFile()
     {
+        m_openBatchOrdinal = -1;
         m_pendingLength = 0;
         m_unsignedCount = 0;
         m_writeThreshold = WriteThreshold;

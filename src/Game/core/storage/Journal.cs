@@ -198,6 +198,7 @@ public partial class Journal
         m_debugNoHandler = 0;
         m_debugLastReadKey = "";
         m_debugEx = null;
+        ResetReplayBatch();
         try
         {
             using var cursor = new RecordCursor(this);
@@ -206,7 +207,15 @@ public partial class Journal
                 ReadBatch batch = cursor.Batch;
                 string name = batch.Names[slot];
                 m_debugLastReadKey = batch.Keys[slot];
-                if (CommandHandlers.TryGetValue(name, out var handler))
+                if (IsBatchName(name))
+                {
+                    OnBatchRecord(name, cursor.MakeCommand(slot), batch.Starts[slot]);
+                }
+                else if (m_replayBatchOpen)
+                {
+                    m_heldBack.Add(cursor.MakeCommand(slot));
+                }
+                else if (CommandHandlers.TryGetValue(name, out var handler))
                 {
                     if (batch.ArgumentCounts[slot] == 1 && m_directHandlers.TryGetValue(name, out var direct) && ReferenceEquals(direct.Handler, handler))
                     {
@@ -231,6 +240,7 @@ public partial class Journal
             Log.Info(JournalCategory, e.ToString());
             m_debugEx = e;
         }
+        FinishReplayBatch();
     }
 
     public void FinishedReadingCommands()

@@ -54,6 +54,51 @@ public sealed partial class KeyValueStorage
 
     internal bool IsAppending => m_journalWriter != null;
 
+    private bool m_holdsLock;
+
+    private string LockPath => m_journalPath + StoreFolderLock.Suffix;
+
+    /// <summary>
+    /// Takes the data folder's lock for the life of the process, before the store starts: a second
+    /// process on the same folder is then refused at once, before anything is read.
+    /// </summary>
+    /// <exception cref="StoreInUseException">Another process holds the folder.</exception>
+    /// <exception cref="StoreFolderUnusableException">The folder cannot be created or written.</exception>
+    public static void ReserveDataFolder(string directory) => StoreFolderLock.Acquire(Path.Combine(directory, FileName + StoreFolderLock.Suffix));
+
+    // Held for the store's life. A folder that cannot be written still gives a store (in memory, with
+    // its write errors reported); a folder in use by another process gives none.
+    private void LockDataFolder()
+    {
+        try
+        {
+            StoreFolderLock.Acquire(LockPath);
+            m_holdsLock = true;
+        }
+        catch (StoreInUseException)
+        {
+            UnsubscribeFromLifecycle();
+            if (ReferenceEquals(s_instance, this))
+            {
+                s_instance = null;
+            }
+            throw;
+        }
+        catch (StoreFolderUnusableException e)
+        {
+            Log.Error(Journal.JournalCategory, "{0} Changes are kept in memory only.", e.Message);
+        }
+    }
+
+    private void ReleaseDataFolder()
+    {
+        if (m_holdsLock)
+        {
+            m_holdsLock = false;
+            StoreFolderLock.Release(LockPath);
+        }
+    }
+
     private static KeyValueStorage Create()
     {
         KeyValueStorageSettings settings = Settings;
@@ -64,6 +109,8 @@ public sealed partial class KeyValueStorage
         {
             storage.MediateFilePathForAndroidPermissions(settings.Utilities);
         }
+        storage.LockDataFolder();
+        storage.MoveFoldersAside();
         storage.CheckForPreviousOrBackupIfMissing();
         storage.Initialise();
         return storage;
@@ -110,7 +157,7 @@ public sealed partial class KeyValueStorage
         }
         catch (Exception e)
         {
-            EngineLog.LogException(e);
+            ReportWriteError(e);
         }
         CloseWriter();
         if (!Compact(false))
@@ -221,6 +268,7 @@ public sealed partial class KeyValueStorage
         }
         bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
         bool markerSeen = MarkerValue();
+        string? damage = DescribeDamage(m_journal, markerPresent, markerSeen);
         if (markerPresent)
         {
             DebugJournal.ContainsFinishedCompacting = true;
@@ -244,6 +292,16 @@ public sealed partial class KeyValueStorage
         if (!m_journalUnreadable && !IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
         {
             TryLoadPrevious();
+        }
+        if (damage != null)
+        {
+            // Only with no whole state loaded: behind a bad record that follows a whole compaction, the
+            // replay stops as it always did, since what follows may depend on the change that was lost.
+            if (!m_loadedFromPrevious && !m_journalUnreadable && !IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
+            {
+                TrySalvage();
+            }
+            ReportDamage(m_journal.FilePath, damage, m_journal.ReadCommandCount);
         }
 
         int verified = m_journal.ReadCommandCount;
@@ -359,7 +417,13 @@ public sealed partial class KeyValueStorage
         Journal previous = NewJournal(previousPath);
         Replay(previous);
         bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
-        if (!IsTrustworthyLoad(previous, markerPresent, MarkerValue()))
+        bool markerSeen = MarkerValue();
+        if (DescribeDamage(previous, markerPresent, markerSeen) is { } damage)
+        {
+            ReportDamage(previous.FilePath, damage, previous.ReadCommandCount);
+        }
+        // Neither file holds a whole state: the one that gives more keys is the most that verifies.
+        if (!IsTrustworthyLoad(previous, markerPresent, markerSeen) && m_collection.Count <= fromJournal.Count)
         {
             m_collection.Clear();
             m_collection = fromJournal;
@@ -413,7 +477,7 @@ public sealed partial class KeyValueStorage
             }
             catch (Exception e)
             {
-                EngineLog.LogException(e);
+                ReportWriteError(e);
             }
             string info = prefix + " Writing to backup failed, compaction did not occur" + Num(written) + "/" + Num(toWrite) + "values";
             if (writeError != null)
@@ -451,6 +515,7 @@ public sealed partial class KeyValueStorage
             string info = prefix + " Moving backup failed, potential total profile loss. " + Num(written) + "/" + Num(toWrite) + "values"
                 + "Has exception: " + e.Message + " " + e.StackTrace;
             DebugJournal.LogJournalSavingCompactingBackupMoveFailure(info, DebugJournal.CurrentTrace());
+            ReportWriteError(e);
             if (journalMoved)
             {
                 MoveJournalBack(previousPath);
@@ -461,6 +526,7 @@ public sealed partial class KeyValueStorage
         m_loadedFromPrevious = false;
         m_journalUnreadable = false;
         m_journalHoldsState = true;
+        WritesSucceeded();
         m_journal.FileReplaced(backupLength);
         m_previousCommandNumber = backupCommandNumber;
         return true;
@@ -480,7 +546,7 @@ public sealed partial class KeyValueStorage
         }
         catch (Exception e)
         {
-            EngineLog.LogException(e);
+            ReportWriteError(e);
         }
         m_journalHoldsState = false;
     }
@@ -531,7 +597,7 @@ public sealed partial class KeyValueStorage
         catch (Exception e)
         {
             exception = e;
-            EngineLog.LogError(e.StackTrace + e.ToString() + e.Message);
+            ReportWriteError(e);
             journal.Abandon();
             return false;
         }
@@ -562,11 +628,10 @@ public sealed partial class KeyValueStorage
                 m_journalWriter = m_journal.OpenWrite(false, -1);
                 return;
             }
-            Log.Error(Journal.JournalCategory, "Journal {0} could not be written; changes are kept in memory until the next pause", m_journalPath);
         }
         catch (Exception e)
         {
-            EngineLog.LogException(e);
+            ReportWriteError(e);
             m_journal.Abandon();
         }
         m_journalWriter = null;
@@ -590,7 +655,7 @@ public sealed partial class KeyValueStorage
         }
         catch (Exception e)
         {
-            EngineLog.LogException(e);
+            ReportWriteError(e);
         }
         m_journalWriter = null;
     }
@@ -600,6 +665,7 @@ public sealed partial class KeyValueStorage
     {
         m_journal.Abandon();
         m_journalWriter = null;
+        ReleaseDataFolder();
         if (ReferenceEquals(s_instance, this))
         {
             s_instance = null;
@@ -607,4 +673,28 @@ public sealed partial class KeyValueStorage
     }
 
     private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // A folder that cannot be written fails every flush and every pause alike: the failure is reported
+    // once, with its reason, until writing works again.
+    private bool m_writeErrorReported;
+
+    private void ReportWriteError(Exception e)
+    {
+        if (m_writeErrorReported)
+        {
+            return;
+        }
+        m_writeErrorReported = true;
+        Log.Error(Journal.JournalCategory, "The store's files in {0} cannot be written: {1} Changes are kept in memory and written out as soon as writing works again.",
+            DataDirectory, e.Message);
+    }
+
+    private void WritesSucceeded()
+    {
+        if (m_writeErrorReported)
+        {
+            m_writeErrorReported = false;
+            Log.Info(Journal.JournalCategory, "The store's files in {0} are written again", DataDirectory);
+        }
+    }
 }

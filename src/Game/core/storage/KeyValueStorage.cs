@@ -140,7 +140,8 @@ public sealed partial class KeyValueStorage : IDisposable
     /// <summary>A read-only live view of every entry.</summary>
     public static IReadOnlyDictionary<string, KeyValue> GetKeySpace() => new ReadOnlyDictionary<string, KeyValue>(Instance.m_collection);
 
-    /// <summary>Writes the records made so far through to the disk.</summary>
+    /// <summary>Writes the records made so far through to the disk. A write error is logged by the store and
+    /// passed on; the records stay pending for the next flush.</summary>
     public static void Flush()
     {
         KeyValueStorage storage = Instance;
@@ -152,7 +153,18 @@ public sealed partial class KeyValueStorage : IDisposable
             storage.RecoverJournal();
             return;
         }
-        storage.m_journal.Flush();
+        try
+        {
+            storage.m_journal.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What was not written stays pending for the next flush. The failure is logged here, once
+            // for a run of failures, and still reaches the caller.
+            storage.ReportWriteError(e);
+            throw;
+        }
+        storage.WritesSucceeded();
     }
 
     /// <summary>Removes the entry under the key; records REM when there was one.</summary>
@@ -187,6 +199,7 @@ public sealed partial class KeyValueStorage : IDisposable
         finally
         {
             m_journalWriter = null;
+            ReleaseDataFolder();
             if (ReferenceEquals(s_instance, this))
             {
                 s_instance = null;

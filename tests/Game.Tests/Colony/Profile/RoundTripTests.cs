@@ -153,8 +153,13 @@ public sealed class RoundTripTests
         session.Profile.Save();
 
         var journal = new Journal(path, KeyValueStorage.Settings.JournalKey);
-        var keys = journal.ReadCommands().Select(c => c.Key).ToList();
-        var written = keys.Skip(keys.LastIndexOf("TimeProcessed")).ToList();
+        var records = journal.ReadCommands().ToList();
+        // The save is one batch: opened just before its first key, closed right after its last.
+        var keys = records.Select(c => c.Name == Journal.BatchBegin || c.Name == Journal.BatchEnd ? c.Name : c.Key).ToList();
+        int first = keys.LastIndexOf("TimeProcessed");
+        Assert.Equal(Journal.BatchBegin, keys[first - 1]);
+        Assert.Equal(Journal.BatchEnd, keys[^1]);
+        var written = keys.Skip(first).SkipLast(1).ToList();
         Assert.Equal(
             new[]
             {

@@ -16,8 +16,8 @@ public static partial class JSON
     public const int MaxDepth = 256;
 
     private const int InitialBufferSize = 65536;
-    // A buffer that grew to this size or more is dropped after the write, so that one big
-    // document does not pin its memory for the life of the thread.
+    // A buffer that grew to this size or more is not kept as the thread's own after the write, so
+    // that one big document does not pin its memory for the life of the thread.
     private const int KeptBufferLimit = 524288;
 
     private static readonly byte[] s_falseToken = "false"u8.ToArray();
@@ -26,6 +26,12 @@ public static partial class JSON
 
     [ThreadStatic]
     private static byte[]? s_buffer;
+
+    // The last buffer that grew past the kept limit, held weakly: the next large document on this
+    // thread starts in it instead of growing a new one through every size again, and the collector
+    // may still take it back, so it pins nothing.
+    [ThreadStatic]
+    private static WeakReference<byte[]>? s_largeBuffer;
 
     /// <summary>The JSON text of <paramref name="obj"/>.</summary>
     public static string Serialise(object? obj, bool applyFormatting = false, bool disableCharacterReEncoding = false)
@@ -37,7 +43,7 @@ public static partial class JSON
         }
         finally
         {
-            KeepBuffer(writer.Buffer!, original);
+            KeepBuffer(writer.Buffer!, original, writer.Offset);
         }
     }
 
@@ -51,7 +57,7 @@ public static partial class JSON
         }
         finally
         {
-            KeepBuffer(writer.Buffer!, original);
+            KeepBuffer(writer.Buffer!, original, writer.Offset);
         }
     }
 
@@ -98,7 +104,10 @@ public static partial class JSON
         byte[] buffer = s_buffer ?? new byte[InitialBufferSize];
         s_buffer = null;
         original = buffer;
-        var serialiser = new Serialiser(buffer, applyFormatting, !disableCharacterReEncoding);
+        // A large buffer kept from an earlier document is written into first; the small one stays the
+        // thread's own, so it is what the thread keeps whatever happens to the large one.
+        byte[] start = TakeLargeBuffer() ?? buffer;
+        var serialiser = new Serialiser(start, applyFormatting, !disableCharacterReEncoding);
         try
         {
             serialiser.WriteValue(obj);
@@ -106,14 +115,46 @@ public static partial class JSON
         catch
         {
             s_buffer = buffer;
+            if (!ReferenceEquals(start, buffer))
+            {
+                s_largeBuffer?.SetTarget(start);
+            }
             throw;
         }
         return serialiser.Result;
     }
 
-    private static void KeepBuffer(byte[] grown, byte[] original)
+    private static byte[]? TakeLargeBuffer()
     {
-        s_buffer = grown.Length < KeptBufferLimit ? grown : original;
+        if (s_largeBuffer == null || !s_largeBuffer.TryGetTarget(out byte[]? large))
+        {
+            return null;
+        }
+        // Out of the slot while in use, like the small buffer.
+        s_largeBuffer.SetTarget(null!);
+        return large;
+    }
+
+    private static void KeepBuffer(byte[] grown, byte[] original, int length)
+    {
+        if (grown.Length < KeptBufferLimit)
+        {
+            s_buffer = grown;
+            return;
+        }
+        // A document the thread's own buffer would have grown to hold, written into the large
+        // buffer instead: the thread's buffer grows as it would have.
+        s_buffer = length > original.Length && length < KeptBufferLimit
+            ? new byte[Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)length), KeptBufferLimit - 1)]
+            : original;
+        if (s_largeBuffer == null)
+        {
+            s_largeBuffer = new WeakReference<byte[]>(grown);
+        }
+        else
+        {
+            s_largeBuffer.SetTarget(grown);
+        }
     }
 
     /// <summary>Length of this thread's kept write buffer (0 before the first write).</summary>
