@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Unicode;
 using Corvel.Core;
 using Corvel.Core.Logging;
 using Engine.Net;
@@ -192,7 +193,7 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
         {
             status = new RequestStatus(transfer.Error, code == 0 ? -1 : code);
         }
-        else if (JSON.Deserialise(transfer.Body) is Dictionary<string, object?> answer)
+        else if (transfer.Body is { } bytes && Utf8.IsValid(bytes) && JSON.Deserialise(bytes) is Dictionary<string, object?> answer)
         {
             if (answer.TryGetValue("error", out object? error))
             {

@@ -33,6 +33,8 @@ internal sealed class BackendTestWorld : IDisposable
             Server.Start();
         }
         Config = NewConfig(Server.BaseUrl);
+        // Connect() and the automatic reconnection read the registry's settings.
+        ConfigManager.Instance.SetConfig(Config);
     }
 
     public HeadlessHost Host { get; }
@@ -131,6 +133,7 @@ internal sealed class BackendTestWorld : IDisposable
         WWWRequestManager.ResetHeadersForTests();
         PlatformLayers.Reset();
         ConnectionConfig.ServerUrlOverride = null;
+        ConfigManager.ResetForTests();
         Host.Dispose();
     }
 }
