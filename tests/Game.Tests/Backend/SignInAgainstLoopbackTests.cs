@@ -1,0 +1,83 @@
+using System.Web;
+using Corvel.Analytics;
+using Corvel.Core;
+using Corvel.Core.Storage;
+using Corvel.Vantor;
+using Corvel.Vantor.Services;
+using Engine;
+using Profile;
+using Tav;
+
+namespace Game.Tests.Backend;
+
+public sealed class SignInAgainstLoopbackTests
+{
+    [Fact]
+    public void A_first_start_creates_an_account_logs_in_and_fetches_the_remote_config_without_logging_the_token()
+    {
+        SingletonSlots.ResetAllForTests();
+        ColonySeam.Reset();
+        Links.ResetForTests();
+        using var world = new BackendTestWorld();
+        KeyValueStorage.Existing?.Dispose();
+        Analytics.Reset();
+        UserManager? users = null;
+        try
+        {
+            world.Boot(
+                m =>
+                {
+                    users = new SceneObject("Account").AddComponent<UserManager>();
+                    users.Connection = m;
+                },
+                autoConnect: false);
+
+            Assert.True(world.PumpUntil(() => world.Server.CountOf("/app_config/get") == 1 && world.Manager.GetService<UserService>()!.IsCurrentUserAuthenticated));
+
+            Assert.Equal(new[] { "/handshake", "/user/login/create", "/app_config/get", "/user/login/login" }, world.Server.Received.Select(r => r.Path).OrderBy(p => p == "/user/login/login").ToArray());
+            Assert.All(world.Server.Received, r => Assert.True(r.SignatureValid));
+            var user = world.Manager.GetService<UserService>()!.CurrentUser!;
+            string token = user.PrimaryAuthService!.Token!;
+            Assert.True(users!.CredentialStore.TryGetToken(out string stored));
+            Assert.Equal(token, stored);
+            Assert.DoesNotContain(world.Log.Lines, l => l.Message.Contains(token) || l.Message.Contains(user.SessionID));
+
+            // The support address names the account by id and a digest of the token, never the token.
+            var query = HttpUtility.ParseQueryString(new Uri(Links.CustomerSupport()).Query);
+            Assert.Equal(user.VantorID.ToString(System.Globalization.CultureInfo.InvariantCulture), query["currentid"]);
+            Assert.Equal("guid", query["type"]);
+            Assert.Equal(VantorSupportInfoProvider.HashToken(token), query["hashedid"]);
+            Assert.DoesNotContain(token, Links.CustomerSupport());
+        }
+        finally
+        {
+            KeyValueStorage.Existing?.Dispose();
+            Analytics.Reset();
+            Links.ResetForTests();
+            ColonySeam.Reset();
+            SingletonSlots.ResetAllForTests();
+        }
+    }
+
+    public static TheoryData<string, string> Digests => new()
+    {
+        { "abc", "BA7816BF8F01CFEA414140DE5DAE2223B00361A396177A9CB410FF61F20015AD" },
+        { "0", "5FECEB66FFC86F38D952786C6D696C79C2DBC239DD4E91B46729D73A27FB57E9" },
+        { "tok-é", "7ED459AD1F869700D0CE4E0F5BBFEFC5FE448BE564507C6E46CCABCEEC33C2FF" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Digests))]
+    public void The_hashed_id_is_the_uppercase_sha256_of_the_tokens_utf8(string token, string digest)
+        => Assert.Equal(digest, VantorSupportInfoProvider.HashToken(token));
+
+    [Fact]
+    public void Before_any_login_the_support_facts_are_empty()
+    {
+        var args = new Dictionary<string, string>();
+        new VantorSupportInfoProvider(new UserService()).AppendSupportArgs(args);
+        new VantorSupportInfoProvider(null).AppendSupportArgs(args);
+
+        Assert.Empty(args);
+    }
+}
