@@ -125,6 +125,15 @@ public sealed class HttpTransfer : IDisposable
         m_task = Task.CompletedTask;
     }
 
+    private HttpTransfer(string url, Task pending)
+    {
+        Url = url;
+        m_task = pending;
+    }
+
+    /// <summary>A transfer that finishes (without an answer) only when <paramref name="pending"/> does (benchmarks of the poll).</summary>
+    internal static HttpTransfer Pending(string url, Task pending) => new(url, pending);
+
     private static HttpTransfer Failed(string url, string error) => new(url, error);
 
     private static bool TryCreateUri(string url, out Uri uri, out string error)

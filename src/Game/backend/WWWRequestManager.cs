@@ -49,6 +49,9 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
 
     public int NoOfActiveRequests => m_activeRequests.Count;
 
+    /// <summary>Makes the transfers instead of the network (benchmarks of the poll).</summary>
+    internal Func<string, byte[], HttpTransfer>? TransferFactory { get; set; }
+
     public void SendRequest(Request request)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -62,7 +65,7 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
         m_sendHeaders.Clear();
         m_sendHeaders.AddRange(s_headers);
         m_sendHeaders.Add(new(c_requestIdHeaderKey, request.RequestId));
-        var transfer = HttpTransfer.Post(address, body, m_sendHeaders);
+        var transfer = TransferFactory?.Invoke(address, body) ?? HttpTransfer.Post(address, body, m_sendHeaders);
         m_activeRequests.Add(new Entry(request, transfer, address));
         request.Begin();
         if (LogLevel >= NetworkLogLevel.Info)
