@@ -132,7 +132,7 @@ public sealed class HttpTransfer : IDisposable
     }
 
     /// <summary>A transfer that finishes (without an answer) only when <paramref name="pending"/> does (benchmarks of the poll).</summary>
-    internal static HttpTransfer Pending(string url, Task pending) => new(url, pending);
+    public static HttpTransfer Pending(string url, Task pending) => new(url, pending);
 
     private static HttpTransfer Failed(string url, string error) => new(url, error);
 
