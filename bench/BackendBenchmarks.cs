@@ -21,10 +21,13 @@ public class BackendBenchmarks
     private RequestEncoder m_encoder = null!;
     private Request m_login = null!;
     private WWWRequestManager m_transport = null!;
+    private Engine.HeadlessHost? m_host;
 
     [GlobalSetup]
     public void Setup()
     {
+        // The app version sent in each message is read from the project settings, which need a world.
+        m_host = new Engine.HeadlessHost(captureLog: false);
         byte[] key = SigningKey.Derive(Encoding.ASCII.GetBytes("bench-secret-0123"), new byte[16]);
         m_encoder = new RequestEncoder("bench-app-key", key);
         m_login = new Request("/user/login/login") { RequiresSession = false };
@@ -48,6 +51,9 @@ public class BackendBenchmarks
             m_transport.SendRequest(request);
         }
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_host?.Dispose();
 
     [Benchmark]
     public byte[] SignAndEncodeLogin() => m_encoder.EncodeMessage(RequestEncoder.BuildMessage(m_login, "1.0.0", RequestEncoder.NewNonce()), verify: true);
