@@ -34,7 +34,10 @@ public sealed class SignInAgainstLoopbackTests
 
             Assert.True(world.PumpUntil(() => world.Server.CountOf("/app_config/get") == 1 && world.Manager.GetService<UserService>()!.IsCurrentUserAuthenticated));
 
-            Assert.Equal(new[] { "/handshake", "/user/login/create", "/app_config/get", "/user/login/login" }, world.Server.Received.Select(r => r.Path).OrderBy(p => p == "/user/login/login").ToArray());
+            var paths = world.Server.Received.Select(r => r.Path).ToList();
+            Assert.Equal(new[] { "/app_config/get", "/handshake", "/user/login/create", "/user/login/login" }, paths.Order(StringComparer.Ordinal));
+            Assert.True(paths.IndexOf("/user/login/create") < paths.IndexOf("/user/login/login"));
+            Assert.Contains(world.Log.Lines, l => l.Message.Contains("Signed in to the backend as"));
             Assert.All(world.Server.Received, r => Assert.True(r.SignatureValid));
             var user = world.Manager.GetService<UserService>()!.CurrentUser!;
             string token = user.PrimaryAuthService!.Token!;

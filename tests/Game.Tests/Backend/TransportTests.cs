@@ -199,3 +199,30 @@ public sealed class TransportTests
         Assert.DoesNotContain("sess-secret", log);
     }
 }
+
+public sealed class SlowAnswerTests
+{
+    [Fact]
+    public void A_slow_drip_times_out_on_every_attempt_without_holding_up_a_frame()
+    {
+        using var world = new BackendTestWorld();
+        world.BootReady(m => m.RequestTimeout = 2f);
+        var drip = new BackendLoopback.ScriptedAnswer { Body = new byte[4000], DripPause = TimeSpan.FromMilliseconds(5) };
+        world.Server.Script("/drip", drip, drip, drip);
+        var request = new Request("/drip") { RequiresSession = false };
+        world.Manager.SendRequest(request);
+        var longest = TimeSpan.Zero;
+
+        for (int i = 0; i < 400 && !request.IsComplete; i++)
+        {
+            var started = DateTime.UtcNow;
+            world.Host.Step(0.25f);
+            var took = DateTime.UtcNow - started;
+            longest = took > longest ? took : longest;
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(Error.VantorTimeOut, request.Status!.VantorError);
+        Assert.True(longest < TimeSpan.FromMilliseconds(500), "a frame took " + longest);
+    }
+}
