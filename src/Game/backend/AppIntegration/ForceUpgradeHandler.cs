@@ -70,7 +70,7 @@ public class ForceUpgradeHandler : Component
     /// </summary>
     internal void UseStandardTexts()
     {
-        Log.Warning(LogID.VANTOR, "No forced-upgrade handler is assigned to the backend connection; using the standard texts.");
+        Log.Verbose(LogID.VANTOR, "No forced-upgrade handler is assigned to the backend connection; using the standard texts.");
         m_title = StandardTitle;
         m_body = StandardBody;
         m_button = StandardButton;
