@@ -255,6 +255,40 @@ public sealed class LoopbackServer : IDisposable
             }
             case "/user/login/friendslist":
                 return SessionOf(msg) == null ? Error(1100, "invalid session") : Ok(new JsonObject { ["friends"] = new JsonArray() });
+            case "/user/alias":
+            {
+                var account = SessionOf(msg);
+                if (account == null)
+                {
+                    return Error(1100, "invalid session");
+                }
+                account.Alias = msg["alias"]?.GetValue<string>() ?? account.Alias;
+                return Ok(new JsonObject { ["alias"] = account.Alias });
+            }
+            case "/device/set":
+            {
+                var account = SessionOf(msg);
+                if (account == null)
+                {
+                    return Error(1100, "invalid session");
+                }
+                account.Device = msg["device_identifier"]?.GetValue<string>();
+                return Ok(new JsonObject());
+            }
+            case "/device/register/apn":
+            {
+                var account = SessionOf(msg);
+                if (account == null)
+                {
+                    return Error(1100, "invalid session");
+                }
+                account.PushToken = msg["push_token"]?.GetValue<string>();
+                return Ok(new JsonObject());
+            }
+            case "/aws/login":
+                return SessionOf(msg) == null
+                    ? Error(1100, "invalid session")
+                    : Ok(new JsonObject { ["aws_creds"] = new JsonObject { ["IdentityId"] = "loopback:identity", ["Token"] = "loopback-token" }, ["aws_role_arn"] = "arn:loopback:role" });
             default:
                 return ScriptedAnswer.Json("{\"error\":{\"code\":1000,\"message\":\"no such path\"}}", 404);
         }
@@ -309,8 +343,18 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
+    /// <summary>The account of a session id, when the server knows it.</summary>
+    public (long Id, string Alias, string? Device, string? PushToken)? AccountOfSession(string session)
+        => m_sessions.TryGetValue(session, out var a) ? (a.Id, a.Alias, a.Device, a.PushToken) : null;
+
     private sealed record Account(long Id, string Token)
     {
+        public string Alias { get; set; } = "Duck" + Id.ToString(CultureInfo.InvariantCulture);
+
+        public string? Device { get; set; }
+
+        public string? PushToken { get; set; }
+
         public JsonObject Record(bool includeToken)
         {
             var service = new JsonObject { ["type"] = "guid", ["id"] = "g" + Id.ToString(CultureInfo.InvariantCulture), ["primary"] = true };
@@ -318,7 +362,7 @@ public sealed class LoopbackServer : IDisposable
             {
                 service["token"] = Token;
             }
-            return new JsonObject { ["id"] = Id, ["name"] = string.Empty, ["alias"] = "Duck" + Id.ToString(CultureInfo.InvariantCulture), ["services"] = new JsonArray { service } };
+            return new JsonObject { ["id"] = Id, ["name"] = string.Empty, ["alias"] = Alias, ["services"] = new JsonArray { service } };
         }
     }
 }
