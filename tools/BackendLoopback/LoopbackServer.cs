@@ -25,6 +25,7 @@ public sealed class LoopbackServer : IDisposable
     private readonly ConcurrentDictionary<string, ConcurrentQueue<ScriptedAnswer>> m_scripts = new(StringComparer.Ordinal);
     private readonly List<ReceivedRequest> m_received = new();
     private readonly ConcurrentDictionary<string, Account> m_accountsByToken = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Account> m_accountsByDevice = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Account> m_sessions = new(StringComparer.Ordinal);
     private long m_nextAccountId = 1000;
     private Task? m_acceptLoop;
@@ -255,6 +256,64 @@ public sealed class LoopbackServer : IDisposable
             }
             case "/user/login/friendslist":
                 return SessionOf(msg) == null ? Error(1100, "invalid session") : Ok(new JsonObject { ["friends"] = new JsonArray() });
+            case "/user/v1/create":
+            {
+                string type = msg["type"]?.GetValue<string>() ?? "guid";
+                string token = (msg["payload"] as JsonObject)?["token"]?.GetValue<string>() ?? Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
+                var account = new Account(Interlocked.Increment(ref m_nextAccountId), token) { Type = type };
+                m_accountsByToken[token] = account;
+                return Ok(new JsonObject { ["user"] = account.Record(includeToken: true) });
+            }
+            case "/user/v1/login":
+            case "/user/v1/upgrade":
+            {
+                string type = msg["type"]?.GetValue<string>() ?? string.Empty;
+                string? token = (msg["payload"] as JsonObject)?["token"]?.GetValue<string>();
+                Account? account;
+                if (path == "/user/v1/upgrade")
+                {
+                    account = SessionOf(msg);
+                    if (account == null || token == null)
+                    {
+                        return Error(50004, "upgrade failed");
+                    }
+                    m_accountsByToken.TryRemove(account.Token, out _);
+                    account = account with { Token = token };
+                    account.Type = type;
+                    m_accountsByToken[token] = account;
+                }
+                else if (token == null || !m_accountsByToken.TryGetValue(token, out account) || account.Type != type)
+                {
+                    return Error(type == "facebook" ? 1201 : 50001, "login failed");
+                }
+                string session = Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
+                m_sessions[session] = account;
+                account.Sessions++;
+                return Ok(new JsonObject { ["login"] = new JsonObject { ["user"] = account.Record(includeToken: true), ["session_id"] = session, ["session_count"] = account.Sessions } });
+            }
+            case "/user/v1/attach":
+            {
+                var account = SessionOf(msg);
+                if (account == null)
+                {
+                    return Error(50002, "bind failed");
+                }
+                string type = msg["type"]?.GetValue<string>() ?? string.Empty;
+                string session = msg["session_id"]!.GetValue<string>();
+                return Ok(new JsonObject { ["bind"] = new JsonObject { ["user"] = account.Record(includeToken: true), ["service_type"] = type, ["service_id"] = type + "-" + account.Id.ToString(CultureInfo.InvariantCulture), ["session_id"] = session } });
+            }
+            case "/user/v1/device/find":
+            {
+                string? udid = (msg["device"] as JsonObject)?["id"]?.GetValue<string>();
+                var found = new JsonArray();
+                if (udid != null && m_accountsByDevice.TryGetValue(udid, out var owner))
+                {
+                    found.Add(owner.Record(includeToken: false));
+                }
+                return Ok(new JsonObject { ["users"] = found });
+            }
+            case "/user/v1/friends":
+                return SessionOf(msg) == null ? Error(1100, "invalid session") : Ok(new JsonObject { ["friends"] = new JsonArray() });
             case "/user/alias":
             {
                 var account = SessionOf(msg);
@@ -273,6 +332,10 @@ public sealed class LoopbackServer : IDisposable
                     return Error(1100, "invalid session");
                 }
                 account.Device = msg["device_identifier"]?.GetValue<string>();
+                if (account.Device != null)
+                {
+                    m_accountsByDevice[account.Device] = account;
+                }
                 return Ok(new JsonObject());
             }
             case "/device/register/apn":
@@ -355,14 +418,14 @@ public sealed class LoopbackServer : IDisposable
 
         public string? PushToken { get; set; }
 
+        public string Type { get; set; } = "guid";
+
+        public int Sessions { get; set; }
+
         public JsonObject Record(bool includeToken)
         {
-            var service = new JsonObject { ["type"] = "guid", ["id"] = "g" + Id.ToString(CultureInfo.InvariantCulture), ["primary"] = true };
-            if (includeToken)
-            {
-                service["token"] = Token;
-            }
-            return new JsonObject { ["id"] = Id, ["name"] = string.Empty, ["alias"] = Alias, ["services"] = new JsonArray { service } };
+            var service = new JsonObject { ["type"] = Type, ["id"] = "g" + Id.ToString(CultureInfo.InvariantCulture), ["token"] = includeToken ? Token : string.Empty, ["primary"] = true };
+            return new JsonObject { ["id"] = Id, ["name"] = string.Empty, ["alias"] = Alias, ["hasapp"] = true, ["services"] = new JsonArray { service } };
         }
     }
 }

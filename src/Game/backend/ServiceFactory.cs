@@ -41,6 +41,7 @@ public sealed class ServiceFactory
     {
         RegisterServiceConstructor(new("User", "1.0"), () => new UserService());
         RegisterServiceConstructor(new("RemoteConfig", "1.0"), () => new RemoteConfigService());
+        RegisterServiceConstructor(new("Auth", "1.0"), () => new Services.Auth.AuthService());
         RegisterServiceConstructor(new("Device", "1.0"), () => new DeviceService());
         RegisterServiceConstructor(new("AWSServices", "1.0"), () => new AWSServicesService());
     }

@@ -14,6 +14,7 @@ public sealed class UserService : OnlineService
     public delegate void UserServiceListCallback(bool success, List<User> users, RequestStatus? status);
 
     private User? m_currentUser;
+    private IOnlineServiceManager? m_serviceManager;
     private List<User> m_currentUserFriends = new();
 
     /// <summary>Raised after a login made a user current, or after a logout (with none).</summary>
@@ -27,6 +28,12 @@ public sealed class UserService : OnlineService
     public User? CurrentUser => m_currentUser;
 
     public List<User> CurrentUserFriends => m_currentUserFriends;
+
+    public override void Start(IRequestManager requestManager, IOnlineServiceManager serviceManager)
+    {
+        base.Start(requestManager, serviceManager);
+        m_serviceManager = serviceManager;
+    }
 
     public bool IsCurrentUserAuthenticated => m_currentUser != null && !string.IsNullOrEmpty(m_currentUser.SessionID);
 
@@ -79,6 +86,13 @@ public sealed class UserService : OnlineService
         Send(request);
         return operation;
     }
+
+    /// <summary>Signs in with the platform game service's identity record through the auth service (none without one).</summary>
+    public AsyncVantorOperation<Auth.AuthResult?>? Login(Auth.AppleGameCentreParams proof)
+        => m_serviceManager?.GetService<Auth.AuthService>()?.Login(proof with { Platform = Constants.VantorPlatform }, null);
+
+    public AsyncVantorOperation<Auth.AuthResult?>? Login(string publicKeyUrl, string appBundleId, string playerId, ulong timestamp, string salt, string signature, string platform)
+        => Login(new Auth.AppleGameCentreParams(publicKeyUrl, appBundleId, playerId, timestamp, salt, signature, platform));
 
     /// <summary>Forgets the current user and the friends; sends nothing.</summary>
     public void Logout()
