@@ -239,7 +239,9 @@ public sealed class LoopbackServer : IDisposable
                 return Ok(new JsonObject { ["resources"] = new JsonArray() });
             case "/user/login/create":
             {
-                var account = new Account(Interlocked.Increment(ref m_nextAccountId), Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant());
+                var login = msg["login"] as JsonObject;
+                string token = login?["token"]?.GetValue<string>() ?? Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
+                var account = new Account(Interlocked.Increment(ref m_nextAccountId), token) { Type = login?["type"]?.GetValue<string>() ?? "guid" };
                 m_accountsByToken[account.Token] = account;
                 return Ok(new JsonObject { ["user"] = account.Record(includeToken: true) });
             }
