@@ -21,6 +21,8 @@ public sealed class SignInAgainstLoopbackTests
         using var world = new BackendTestWorld();
         KeyValueStorage.Existing?.Dispose();
         Analytics.Reset();
+        var events = new CapturingAnalyticsProvider();
+        Analytics.ConfigureProviders(events);
         UserManager? users = null;
         try
         {
@@ -44,6 +46,22 @@ public sealed class SignInAgainstLoopbackTests
             Assert.True(users!.CredentialStore.TryGetToken(out string stored));
             Assert.Equal(token, stored);
             Assert.DoesNotContain(world.Log.Lines, l => l.Message.Contains(token) || l.Message.Contains(user.SessionID));
+            Assert.Contains(events.Events, e => e.Name == "User Info");
+            Assert.DoesNotContain(events.Events, e => e.Attributes.Values.Any(v => v.ToString()!.Contains(token)));
+
+            // The token lives in the owner-only credential file and in no other saved file.
+            KeyValueStorage.Flush();
+            byte[] tokenBytes = System.Text.Encoding.UTF8.GetBytes(token);
+            foreach (string file in Directory.EnumerateFiles(world.Host.DataDirectory, "*", SearchOption.AllDirectories))
+            {
+                bool holds = File.ReadAllBytes(file).AsSpan().IndexOf(tokenBytes) >= 0;
+                Assert.Equal(Path.GetFileName(file) == FileCredentialStore.FileName, holds);
+            }
+            if (!OperatingSystem.IsWindows())
+            {
+                var mode = File.GetUnixFileMode(Path.Combine(world.Host.DataDirectory, FileCredentialStore.FileName));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, mode);
+            }
 
             // The support address names the account by id and a digest of the token, never the token.
             var query = HttpUtility.ParseQueryString(new Uri(Links.CustomerSupport()).Query);
