@@ -22,6 +22,7 @@ public static class Program
         DesktopOptions options;
         try
         {
+            args = Corvel.Vantor.BackendCommandLine.Take(args); // --backend URL
             options = DesktopOptions.Parse(args.Where(static a => a != "--alert-demo").ToArray());
         }
         catch (ArgumentException e)

@@ -4,6 +4,9 @@ namespace Corvel.Vantor;
 public static class AuthType
 {
     public const string Guid = "guid";
+    public const string Facebook = "facebook";
+    public const string Google = "google_sign_in";
+    public const string AppleGameCentre = "apple_game_centre";
     public const string Anonymous = "guid";
 }
 

@@ -7,10 +7,14 @@ public static class CoreObjectManager
 
     public static IOnlineServiceManager? ServiceManager { get; internal set; }
 
+    /// <summary>The payload downloader on the connection manager's object.</summary>
+    public static WWWDownloader? Downloader { get; internal set; }
+
     /// <summary>Forgets the connection (tests).</summary>
     internal static void Reset()
     {
         ServerConnection = null;
         ServiceManager = null;
+        Downloader = null;
     }
 }

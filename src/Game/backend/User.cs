@@ -9,7 +9,19 @@ public sealed class User
 
     public long VantorID { get; private set; }
 
-    public string Alias { get; private set; } = string.Empty;
+    public User()
+    {
+    }
+
+    /// <summary>A user whose only sign-in method, the primary one, has these values.</summary>
+    public User(string type, string id, string token)
+    {
+        var method = new UserAuthService(type, id, token);
+        AllAuthServices.Add(method);
+        PrimaryAuthService = method;
+    }
+
+    public string Alias { get; internal set; } = string.Empty;
 
     public string Name { get; private set; } = string.Empty;
 
@@ -22,6 +34,11 @@ public sealed class User
 
     public bool IsAuthenticated => !string.IsNullOrEmpty(SessionID);
 
+    /// <summary>The primary sign-in method is the anonymous device kind.</summary>
+    public bool IsAnonymous => PrimaryAuthService != null && PrimaryAuthService.Type == AuthType.Guid;
+
+    public bool HasAuthService(string type) => AllAuthServices.Exists(s => s.Type == type);
+
     /// <summary>
     /// Reads a user record ("id", "name", "alias", optional "hasapp" and "services"). A missing required
     /// key leaves the user unchanged and gives false; a record without a primary sign-in method updates
@@ -29,7 +46,7 @@ public sealed class User
     /// </summary>
     public bool Load(Dictionary<string, object?> record)
     {
-        if (!TryGetId(record, out long id)
+        if (!Helpers.TryGetNumericValue(record, "id", 0L, out long id)
             || !record.TryGetValue("name", out object? name) || name is not string nameText
             || !record.TryGetValue("alias", out object? alias) || alias is not string aliasText)
         {
@@ -71,27 +88,4 @@ public sealed class User
     }
 
     public override string ToString() => $"[User: VantorID={VantorID.ToString(CultureInfo.InvariantCulture)}, Alias={Alias}]";
-
-    private static bool TryGetId(Dictionary<string, object?> record, out long id)
-    {
-        id = 0;
-        if (!record.TryGetValue("id", out object? value))
-        {
-            return false;
-        }
-        switch (value)
-        {
-            case long l:
-                id = l;
-                return true;
-            case int i:
-                id = i;
-                return true;
-            case double d when !double.IsNaN(d) && d >= long.MinValue && d <= long.MaxValue:
-                id = (long)d;
-                return true;
-            default:
-                return false;
-        }
-    }
 }

@@ -1,24 +1,53 @@
 using Corvel.Core;
 using Corvel.Core.Logging;
+using Corvel.Vantor.AppIntegration;
 using Corvel.Vantor.Services;
 using Engine;
 
 namespace Corvel.Vantor;
 
 /// <summary>
-/// The component through which the game reaches the backend. Each time it is enabled it registers
-/// itself, creates its services, raises <see cref="Initialised"/> and starts the services. It is
-/// ready only after a successful handshake; the transport and handshake are not part of this
-/// build yet, so the connection never becomes ready and every request fails at once with
-/// "SERVER NOT READY!".
+/// The component through which the game reaches the backend. Lifecycle:
+/// - enabled (first time right after waking): registers itself in <see cref="CoreObjectManager"/>,
+///   makes sure a payload downloader exists, creates the transport, creates the services of the
+///   service table (once per component), registers the forced-upgrade handler for error 1150 and
+///   the support-information provider (once each), raises <see cref="Initialised"/>, then starts the
+///   services created by this initialisation;
+/// - <see cref="Connect()"/>: handshakes with the configured server; the answer's "address" becomes
+///   the base of later requests and the manager becomes ready (<see cref="ReadyStateChanged"/>);
+/// - every frame: loses ready when the network goes offline, reconnects when it is reachable (no
+///   earlier than the retry wait after a failed handshake) and polls the transport.
+/// Requests sent while not ready complete at once with 503 "SERVER NOT READY!". Without a server
+/// address the manager stays offline and the game plays without the backend. Main thread only.
 /// </summary>
-public class VantorManager : Component, IRequestManager, IOnlineServiceManager
+public class VantorManager : Component, IRequestManager, IRequestErrorHandler, IOnlineServiceManager
 {
-    internal ConnectionConfig? m_connectionConfig;
-    private readonly List<OnlineService> m_services = new();
-    private bool m_isReady;
+    public const string HandshakePath = "/handshake";
 
-    /// <summary>Raised each time the component is enabled and has created its services, before they start.</summary>
+    internal ConnectionConfig? m_connectionConfig;
+    internal NetworkLogLevel m_logLevel = NetworkLogLevel.Off;
+    internal float m_reconnectRetryWait = 10f;
+    internal float m_requestTimeout = 15f;
+    internal bool m_connectAutomatically = true;
+    internal ForceUpgradeHandler? m_upgradeHandler;
+    internal ServiceVersionConfig? m_servicesUsed;
+
+    private readonly List<OnlineService> m_services = new();
+    private readonly Dictionary<Error, List<HandleRequestError>> m_errorHandlers = new();
+    private readonly Dictionary<long, List<HandleRequestError>> m_httpErrorHandlers = new();
+    private WWWRequestManager? m_requestManager;
+    private ConnectionConfig? m_transportConfig;
+    private string? m_workingAddress;
+    private bool m_isReady;
+    private NetworkState.Status m_networkReachability = NetworkState.Status.Offline;
+    private double m_nextReConnectTime = double.MinValue;
+    private Request? m_handshakeRequest;
+    private string? m_languageAcceptHeader;
+    private bool m_servicesCreated;
+    private bool m_supportProviderRegistered;
+    private bool m_offlineReported;
+
+    /// <summary>Raised once per initialisation, after the services are created and before they start.</summary>
     public event Action<VantorManager>? Initialised;
 
     /// <summary>Raised only when the ready flag changes.</summary>
@@ -26,12 +55,53 @@ public class VantorManager : Component, IRequestManager, IOnlineServiceManager
 
     public virtual bool IsReady => m_isReady;
 
+    public virtual float RequestTimeout
+    {
+        get => m_requestTimeout;
+        set => m_requestTimeout = value;
+    }
+
     /// <summary>The component's own configuration, used when the configuration registry holds none.</summary>
     public ConnectionConfig? ConnectionConfig
     {
         get => m_connectionConfig;
         set => m_connectionConfig = value;
     }
+
+    public NetworkLogLevel LogLevel
+    {
+        get => m_logLevel;
+        set => m_logLevel = value;
+    }
+
+    public float ReconnectRetryWait
+    {
+        get => m_reconnectRetryWait;
+        set => m_reconnectRetryWait = value;
+    }
+
+    public bool ConnectAutomatically => m_connectAutomatically;
+
+    public ForceUpgradeHandler? UpgradeHandler
+    {
+        get => m_upgradeHandler;
+        set => m_upgradeHandler = value;
+    }
+
+    public ServiceVersionConfig? ServicesUsed
+    {
+        get => m_servicesUsed;
+        set => m_servicesUsed = value;
+    }
+
+    /// <summary>Real time for time-outs and waits (tests give a scripted one).</summary>
+    public IRealTimeClock Clock { get; set; } = RealTimeClock.Default;
+
+    /// <summary>The network's reachability; by default the platform's.</summary>
+    public Func<NetworkState.Status> Reachability { get; set; } = static () => NetworkState.CurrentState;
+
+    /// <summary>The current transport, or none before initialisation.</summary>
+    internal WWWRequestManager? Transport => m_requestManager;
 
     /// <summary>Connects with the registry's configuration, else the component's own.</summary>
     public void Connect() => Connect(ConfigManager.Instance.GetConfig<ConnectionConfig>() ?? m_connectionConfig);
@@ -48,25 +118,103 @@ public class VantorManager : Component, IRequestManager, IOnlineServiceManager
         {
             return;
         }
-        m_connectionConfig = newConfig;
-        // The handshake that makes the connection ready comes with the transport.
+        if (string.IsNullOrEmpty(newConfig.BootstrapURL))
+        {
+            m_connectAutomatically = false;
+            if (!m_offlineReported)
+            {
+                m_offlineReported = true;
+                Log.Info(LogID.VANTOR, "No backend server address is set; playing offline.");
+            }
+            return;
+        }
+        if (!BackendAddressPolicy.IsAllowed(newConfig.BootstrapURL, newConfig.BootstrapURL, newConfig.AllowedHosts, out _, out string refusal))
+        {
+            m_connectAutomatically = false;
+            Log.Error(LogID.VANTOR, "The backend server address '{0}' is refused ({1}); playing offline.", newConfig.BootstrapURL, refusal);
+            return;
+        }
+        m_connectAutomatically = true;
+        if (!ReferenceEquals(newConfig, m_connectionConfig) || m_requestManager == null || !ReferenceEquals(m_transportConfig, newConfig))
+        {
+            m_connectionConfig = newConfig;
+            m_workingAddress = null;
+            CreateTransport();
+        }
+        BeginHandshake();
     }
 
-    /// <summary>Sends when ready; otherwise the request completes at once with backend error 503.</summary>
+    /// <summary>Drops the connection and stops reconnecting until the next <see cref="Connect()"/>.</summary>
+    public void ForceDisconnect()
+    {
+        m_networkReachability = NetworkState.Status.Offline;
+        m_connectAutomatically = false;
+        SetReady(false);
+    }
+
+    /// <summary>The address requests go to: the one the last handshake named, else the configured one.</summary>
+    public string? GetServerURL() => m_workingAddress ?? m_connectionConfig?.BootstrapURL;
+
+    /// <summary>Sends when ready; otherwise the request completes at once with backend error 503, before this returns.</summary>
     public virtual void SendRequest(Request request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        if (!IsReady)
+        if (!IsReady || m_requestManager == null)
         {
-            request.Complete(new RequestStatus(-1, Error.ServiceUnavailable, "SERVER NOT READY!"), null);
+            request.Complete(new RequestStatus(Error.ServiceUnavailable, "SERVER NOT READY!", -1), null);
             return;
         }
-        // Ready without a transport cannot happen until the transport exists.
-        request.Complete(new RequestStatus(-1, Error.Unknown, "No transport"), null);
+        m_requestManager.SendRequest(request);
     }
 
+    /// <summary>Nothing: the manager polls its transport itself, once per frame.</summary>
+    public virtual void UpdateRequests()
+    {
+    }
+
+    public virtual void SetLanguageAcceptHeader(string? content)
+    {
+        m_languageAcceptHeader = content;
+        m_requestManager?.SetLanguageAcceptHeader(content);
+    }
+
+    public virtual void SetLanguageAcceptHeader(DeviceLanguage language)
+        => SetLanguageAcceptHeader(SystemLanguageHeaderMappings.GetHeaderStringFromSystemLanguage(language));
+
+    /// <summary>Runs the handlers for the request's backend error, then those for its HTTP status, in registration order.</summary>
+    public virtual void HandleErrors(Request request)
+    {
+        var status = request?.Status;
+        if (status == null)
+        {
+            return;
+        }
+        if (m_errorHandlers.TryGetValue(status.VantorError, out var byCode))
+        {
+            foreach (var handler in byCode.ToArray())
+            {
+                handler(request!);
+            }
+        }
+        if (m_httpErrorHandlers.TryGetValue(status.HttpStatusCode, out var byStatus))
+        {
+            foreach (var handler in byStatus.ToArray())
+            {
+                handler(request!);
+            }
+        }
+    }
+
+    public virtual void AddErrorHandler(Error error, HandleRequestError handler) => Add(m_errorHandlers, error, handler);
+
+    public virtual void AddErrorHandler(int httpStatusCode, HandleRequestError handler) => Add(m_httpErrorHandlers, httpStatusCode, handler);
+
+    public virtual void RemoveErrorHandler(Error error, HandleRequestError handler) => Remove(m_errorHandlers, error, handler);
+
+    public virtual void RemoveErrorHandler(int httpStatusCode, HandleRequestError handler) => Remove(m_httpErrorHandlers, httpStatusCode, handler);
+
     /// <summary>The first registered service of that type, or none.</summary>
-    public M? GetService<M>() where M : OnlineService
+    public virtual M? GetService<M>() where M : OnlineService
     {
         foreach (var service in m_services)
         {
@@ -78,10 +226,16 @@ public class VantorManager : Component, IRequestManager, IOnlineServiceManager
         return null;
     }
 
-    public void AddService<M>(M service) where M : OnlineService
+    /// <summary>Appends a service; it starts at once when the registry already held one (it was started), else with the others.</summary>
+    public virtual void AddService<M>(M service) where M : OnlineService
     {
         ArgumentNullException.ThrowIfNull(service);
+        bool started = m_services.Count > 0;
         m_services.Add(service);
+        if (started)
+        {
+            service.Start(this, this);
+        }
     }
 
     /// <summary>Sets the ready flag, raising <see cref="ReadyStateChanged"/> when it changes.</summary>
@@ -97,18 +251,175 @@ public class VantorManager : Component, IRequestManager, IOnlineServiceManager
 
     protected override void OnEnabled() => Initialise();
 
+    protected override void OnUpdate()
+    {
+        var reachability = Reachability();
+        if (m_networkReachability != NetworkState.Status.Offline && reachability == NetworkState.Status.Offline)
+        {
+            SetReady(false);
+        }
+        m_networkReachability = reachability;
+        if (m_connectAutomatically && reachability != NetworkState.Status.Offline && !IsReady
+            && (m_handshakeRequest == null || m_handshakeRequest.IsComplete)
+            && Clock.RealTime > m_nextReConnectTime)
+        {
+            Connect();
+        }
+        if (m_requestManager != null)
+        {
+            m_requestManager.LogLevel = m_logLevel;
+            m_requestManager.RequestTimeout = m_requestTimeout;
+            m_requestManager.UpdateRequests();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        m_requestManager?.Dispose();
+        m_requestManager = null;
+        if (ReferenceEquals(CoreObjectManager.ServerConnection, this))
+        {
+            CoreObjectManager.Reset();
+        }
+        base.OnDestroyed();
+    }
+
     private void Initialise()
     {
         CoreObjectManager.ServiceManager = this;
         CoreObjectManager.ServerConnection = this;
-        // A second initialisation appends a second set; GetService keeps returning the first.
-        m_services.Add(new UserService());
-        m_services.Add(new RemoteConfigService());
+        CoreObjectManager.Downloader = GetComponent<WWWDownloader>() ?? AddComponent<WWWDownloader>();
+        m_connectionConfig ??= ConfigManager.Instance.GetConfig<ConnectionConfig>();
+        if (m_connectionConfig != null && m_requestManager == null)
+        {
+            CreateTransport();
+        }
+
+        // One set of services, one upgrade handler and one support provider per component: a
+        // second enable must not double the services' own subscriptions and requests.
+        var created = new List<OnlineService>();
+        if (!m_servicesCreated)
+        {
+            m_servicesCreated = true;
+            m_servicesUsed ??= ServiceVersionConfig.DefaultConfig;
+            foreach (var pair in m_servicesUsed.SelectedServices)
+            {
+                var service = ServiceFactory.Instance.ConstructService(pair);
+                if (service != null)
+                {
+                    m_services.Add(service);
+                    created.Add(service);
+                }
+            }
+            if (m_upgradeHandler == null)
+            {
+                m_upgradeHandler = GetComponent<ForceUpgradeHandler>() ?? AddComponent<ForceUpgradeHandler>();
+                m_upgradeHandler.UseStandardTexts();
+            }
+            AddErrorHandler(Error.OldAppVersion, m_upgradeHandler.HandleUpgradeError);
+        }
+
         Initialised?.Invoke(this);
-        // A copy: a service may add another while it starts.
-        foreach (var service in m_services.ToArray())
+
+        foreach (var service in created)
         {
             service.Start(this, this);
+        }
+
+        if (!m_supportProviderRegistered)
+        {
+            var users = GetService<UserService>();
+            if (users != null)
+            {
+                m_supportProviderRegistered = true;
+                Links.RegisterSupportInfoProvider(new VantorSupportInfoProvider(users));
+            }
+        }
+    }
+
+    private void CreateTransport()
+    {
+        var config = m_connectionConfig!;
+        if (config.AppSecretBytes.Bytes.Length > SigningKey.MixedLength)
+        {
+            Log.Warning(LogID.VANTOR, "The application secret is longer than {0} bytes; only its first {0} bytes count for the signature.", SigningKey.MixedLength);
+        }
+        byte[] key = SigningKey.Derive(config.AppSecretBytes.Bytes, config.KeyMixingBytes.Bytes);
+        var old = m_requestManager;
+        m_requestManager = new WWWRequestManager(config, () => m_workingAddress ?? config.BootstrapURL, key, this, Clock)
+        {
+            RequestTimeout = m_requestTimeout,
+            LogLevel = m_logLevel,
+        };
+        m_transportConfig = config;
+        if (!string.IsNullOrEmpty(m_languageAcceptHeader))
+        {
+            m_requestManager.SetLanguageAcceptHeader(m_languageAcceptHeader);
+        }
+        // The old transport's live requests fail instead of waiting for ever.
+        old?.AbandonAll("Transport replaced");
+        old?.Dispose();
+    }
+
+    private void BeginHandshake()
+    {
+        if (IsReady || (m_handshakeRequest != null && !m_handshakeRequest.IsComplete) || m_requestManager == null)
+        {
+            return;
+        }
+        var request = new Request(HandshakePath, OnHandshakeComplete) { RequiresSession = false };
+        // One attempt only: a failed handshake is retried after the reconnect wait instead.
+        request.RetryTimer = -1f;
+        // Always to the configured server, so that a dead working address is never stuck to.
+        request.BaseAddress = m_connectionConfig!.BootstrapURL;
+        m_handshakeRequest = request;
+        m_requestManager.SendRequest(request);
+    }
+
+    private void OnHandshakeComplete(Request request)
+    {
+        if (!ReferenceEquals(request, m_handshakeRequest))
+        {
+            return;
+        }
+        var config = m_connectionConfig;
+        if (config != null
+            && (request.Status == null || request.Status.VantorError == Error.None)
+            && Helpers.TryGetTypedValue(request.ResponseData, "address", (string?)null, out string? address))
+        {
+            if (BackendAddressPolicy.IsAllowed(address, config.BootstrapURL, config.AllowedHosts, out string working, out string refusal))
+            {
+                // The address first: requests sent from the ready notification go to it.
+                m_workingAddress = working;
+                m_handshakeRequest = null;
+                Log.Info(LogID.VANTOR, "Connected to the backend at {0}", working);
+                SetReady(true);
+                return;
+            }
+            Log.Error(LogID.VANTOR, "The handshake named the address '{0}', which is refused ({1}).", address, refusal);
+        }
+        m_nextReConnectTime = Clock.RealTime + m_reconnectRetryWait;
+        m_handshakeRequest = null;
+    }
+
+    private static void Add<K>(Dictionary<K, List<HandleRequestError>> map, K key, HandleRequestError handler)
+        where K : notnull
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!map.TryGetValue(key, out var list))
+        {
+            list = new List<HandleRequestError>();
+            map[key] = list;
+        }
+        list.Add(handler);
+    }
+
+    private static void Remove<K>(Dictionary<K, List<HandleRequestError>> map, K key, HandleRequestError handler)
+        where K : notnull
+    {
+        if (map.TryGetValue(key, out var list))
+        {
+            list.Remove(handler);
         }
     }
 }

@@ -33,7 +33,7 @@ public sealed class LegacyTokenTests
         world.Boot(c => c.Answers["/user/login/login"] = _ => ScriptedConnection.LoggedIn(77, expectedToken));
         world.SignIn();
 
-        Assert.Equal(new[] { "/user/login/login", "/app_config/get" }, world.Connection.SentPaths);
+        Assert.Equal(new[] { "/user/login/login", "/app_config/get", "/user/login/friendslist", "/device/set" }, world.Connection.SentPaths);
         Assert.Equal(expectedToken, ScriptedConnection.LoginToken(world.Connection.Sent[0]));
         Assert.True(world.Credentials.TryGetToken(out string kept));
         Assert.Equal(expectedToken, kept);
@@ -61,7 +61,7 @@ public sealed class LegacyTokenTests
         world.Users.CredentialStore = new RefusingStore();
         world.SignIn();
 
-        Assert.Equal(new[] { "/user/login/login", "/app_config/get" }, world.Connection.SentPaths);
+        Assert.Equal(new[] { "/user/login/login", "/app_config/get", "/user/login/friendslist", "/device/set" }, world.Connection.SentPaths);
         Assert.Equal(LegacyToken, ScriptedConnection.LoginToken(world.Connection.Sent[0]));
         Assert.True(KeyValueStorage.Contains(UserManager.LegacySessionTokenKey));
         Assert.DoesNotContain(world.Log.Lines, l => l.Message.Contains(LegacyToken, StringComparison.Ordinal));

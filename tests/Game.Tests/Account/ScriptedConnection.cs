@@ -44,7 +44,7 @@ internal sealed class ScriptedConnection : VantorManager
         {
             if (!Answers.TryGetValue(request.URL, out var answer))
             {
-                request.Complete(new RequestStatus(404, Error.Unknown, "no script for " + request.URL), null);
+                request.Complete(new RequestStatus(Error.Unknown, "no script for " + request.URL, 404), null);
                 continue;
             }
             var (status, text) = answer(request);
@@ -61,7 +61,7 @@ internal sealed class ScriptedConnection : VantorManager
     public static (RequestStatus?, string?) LoggedIn(long id, string token) =>
         (null, $"{{\"login\":{{\"user\":{UserRecord(id, token)},\"session_id\":\"session-{id}\"}}}}");
 
-    public static (RequestStatus?, string?) Failed(Error error) => (new RequestStatus(200, error, "refused"), "{\"error\":{\"code\":1000,\"message\":\"refused\"}}");
+    public static (RequestStatus?, string?) Failed(Error error) => (new RequestStatus(error, "refused", 200), "{\"error\":{\"code\":1000,\"message\":\"refused\"}}");
 
     public static string LoginToken(Request request) => (string)((Dictionary<string, object?>)request.RequestData["login"]!)["token"]!;
 }

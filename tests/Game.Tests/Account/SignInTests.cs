@@ -23,7 +23,7 @@ public sealed class SignInTests
         world.SignIn();
 
         // Creation and the configuration request go out in the same step; the login follows the creation's answer.
-        Assert.Equal(new[] { "/user/login/create", "/app_config/get", "/user/login/login" }, world.Connection.SentPaths);
+        Assert.Equal(new[] { "/user/login/create", "/app_config/get", "/user/login/login", "/user/login/friendslist", "/device/set" }, world.Connection.SentPaths);
         var login = (Dictionary<string, object?>)world.Connection.Sent[2].RequestData["login"]!;
         Assert.Equal(new object?[] { "android", "guid", "tok-first-5c1d" }, login.Values);
         Assert.False(world.Connection.Sent[2].RequiresSession);
@@ -67,7 +67,7 @@ public sealed class SignInTests
             Assert.Equal(9001, second.Users.UserVantorID);
             second.SignIn();
 
-            Assert.Equal(new[] { "/user/login/login", "/app_config/get" }, second.Connection.SentPaths);
+            Assert.Equal(new[] { "/user/login/login", "/app_config/get", "/user/login/friendslist", "/device/set" }, second.Connection.SentPaths);
             Assert.Equal("tok-kept-77", ScriptedConnection.LoginToken(second.Connection.Sent[0]));
             Assert.Single(second.Events.Named("User Info"));
         }

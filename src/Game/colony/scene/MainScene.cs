@@ -57,6 +57,11 @@ public static class MainScene
         contextObject.AddComponent<GameContext>();
         contextObject.AddComponent<PlayerProfile>();
 
+        // The backend connection stays offline unless a server address is configured; the account
+        // manager signs in through it once it is ready.
+        var backend = new SceneObject("Backend").AddComponent<Corvel.Vantor.VantorManager>();
+        new SceneObject("Account").AddComponent<Profile.UserManager>().Connection = backend;
+
         var settings = new SceneObject("Settings");
         settings.AddComponent<Profile.SettingsManager>();
         new SceneObject("AudioManager").AddComponent<AudioManager>();

@@ -137,7 +137,19 @@ public sealed class UserManager : Singleton<UserManager>, ICommonSegmentationPro
         {
             users.CreateAnonymousUser(OnCreateAnswer);
         }
-        manager.GetService<RemoteConfigService>()?.RequestLatestConfig(false, null);
+        manager.GetService<RemoteConfigService>()?.RequestLatestConfig(false, OnRemoteConfigAnswer);
+    }
+
+    private static void OnRemoteConfigAnswer(bool success)
+    {
+        if (success)
+        {
+            Log.Info(LogID.ACCOUNT, "Fetched the remote configuration.");
+        }
+        else
+        {
+            Log.Info(LogID.ACCOUNT, "The remote configuration could not be fetched; the built-in settings stay.");
+        }
     }
 
     /// <summary>
@@ -179,6 +191,7 @@ public sealed class UserManager : Singleton<UserManager>, ICommonSegmentationPro
             Log.Warning(LogID.ACCOUNT, "The new backend account has no sign-in token; the player stays signed out.");
             return;
         }
+        Log.Info(LogID.ACCOUNT, "Created the anonymous backend account {0}.", user.VantorID);
         KeepUserDetails(user, token);
         m_vantorManager?.GetService<UserService>()?.Login(OnLoginAnswer, AuthType.Guid, token);
     }
@@ -190,6 +203,7 @@ public sealed class UserManager : Singleton<UserManager>, ICommonSegmentationPro
             Log.Warning(LogID.ACCOUNT, "Logging in to the backend failed: {0}", Describe(status));
             return;
         }
+        Log.Info(LogID.ACCOUNT, "Signed in to the backend as {0}.", user.VantorID);
         KeepUserDetails(user, user.PrimaryAuthService?.Token);
         AnalyticsHelper.UserInfoEvent(user.VantorID.ToString(CultureInfo.InvariantCulture))
             .AddString("publisherID", Parameters.UDID)

@@ -1,0 +1,172 @@
+using System.Text;
+using BackendLoopback;
+using Corvel.Core;
+using Corvel.Vantor;
+using Corvel.Vantor.Services;
+using Engine;
+
+namespace Game.Tests.Backend;
+
+public sealed class ServiceTableTests
+{
+    private sealed class Versioned : OnlineService
+    {
+        public override string? ServiceURLName => "consent";
+
+        public override string? ServiceVersionString => "v1";
+    }
+
+    private sealed class Absolute : OnlineService
+    {
+    }
+
+    [Fact]
+    public void Versioned_paths_are_built_from_name_version_and_operation()
+    {
+        Assert.Equal("/consent/v1/check", new Versioned().GetServiceURL("check"));
+        Assert.Equal("check", new Absolute().GetServiceURL("check"));
+    }
+
+    [Fact]
+    public void Service_keys_compare_exactly_and_pairs_without_a_constructor_make_nothing()
+    {
+        Assert.NotEqual(new ServiceVersion("Messaging", "1.1"), new ServiceVersion("Messaging", "1.2"));
+        Assert.Equal(new ServiceVersion("User", "1.0"), new ServiceVersion("User", "1.0"));
+        Assert.Null(ServiceFactory.Instance.ConstructService("user", "1.0"));
+        Assert.Null(ServiceFactory.Instance.ConstructService("ScoreSubmission", "1.0"));
+        Assert.IsType<UserService>(ServiceFactory.Instance.ConstructService("User", "1.0"));
+        Assert.Equal(17, ServiceVersionConfig.DefaultConfig.SelectedServices.Length);
+    }
+
+    public static TheoryData<string, bool, long> IntReads => new()
+    {
+        { "2.5", true, 2 },
+        { "3.5", true, 4 },
+        { "-2.5", true, -2 },
+        { "0.5", true, 0 },
+        { "\"5\"", false, 7 },
+        { "null", false, 7 },
+        { "1e400", false, 7 },
+        { "4294967296", false, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(IntReads))]
+    public void Numeric_reads_convert_round_half_to_even_and_fail_on_text_null_or_overflow(string json, bool ok, long expected)
+    {
+        var map = (Dictionary<string, object?>)JSON.Deserialise("{\"v\":" + json + "}")!;
+
+        Assert.Equal(ok, Helpers.TryGetTypedValue(map, "v", 7, out int value));
+        Assert.Equal(expected, value);
+    }
+
+    [Fact]
+    public void Exact_reads_take_only_their_own_type()
+    {
+        var map = (Dictionary<string, object?>)JSON.Deserialise("{\"n\":5,\"s\":\"t\",\"z\":null}")!;
+
+        Assert.False(Helpers.TryGetTypedValue(map, "n", "d", out string? text));
+        Assert.Equal("d", text);
+        Assert.True(Helpers.TryGetTypedValue(map, "s", out string? s));
+        Assert.Equal("t", s);
+        Assert.False(Helpers.TryGetTypedValue(map, "z", out string? _));
+        Assert.True(Helpers.TryGetTypedValue(map, "n", out double d));
+        Assert.Equal(5.0, d);
+    }
+
+    [Fact]
+    public void A_multi_part_operation_fails_when_one_of_its_requests_failed()
+    {
+        var first = new Request("/a");
+        var second = new Request("/b");
+        var operation = new MultiPartAsyncVantorOperation<int>(first);
+        operation.AddRequest(second);
+        first.Complete(null, null);
+        second.Complete(new RequestStatus(Error.Unknown, "x", -1), null);
+        operation.Complete(1);
+
+        Assert.True(operation.IsComplete);
+        Assert.False(operation.IsSuccessful);
+        Assert.Same(first, operation.Request);
+        Assert.True(new AsyncVantorOperation<int>(null) is var none && !none.IsSuccessful);
+    }
+}
+
+public sealed class PayloadTests
+{
+    private const string Description = "{\"guid\":\"g-1\",\"id\":3,\"url\":\"URL\",\"hash\":\"h\",\"alias\":\"cfg\",\"crc\":CRC,\"version\":2}";
+
+    [Fact]
+    public void A_description_needs_all_seven_members_and_keeps_the_low_32_bits_of_the_crc()
+    {
+        var full = (Dictionary<string, object?>)JSON.Deserialise(Description.Replace("URL", "https://x").Replace("CRC", "4294967297"))!;
+        var description = PayloadDescription.CreateFromDataTree(full)!;
+        Assert.Equal(1u, description.CRC);
+        Assert.Equal(new[] { "guid", "id", "url", "hash", "alias", "crc", "version" }, description.ToDataTree().Keys);
+
+        full.Remove("alias");
+        Assert.Null(PayloadDescription.CreateFromDataTree(full));
+    }
+
+    public static TheoryData<string, string, bool> Downloads => new()
+    {
+        // address, crc of the served bytes or a wrong one, whether the bytes are given
+        { "LOOPBACK/payload.BUNDLE", "right", true },
+        { "LOOPBACK/payload", "wrong", false },
+        { "http://10.1.2.3/payload", "right", false },
+        { "ftp://example/payload", "right", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Downloads))]
+    public void Payloads_are_given_only_from_allowed_addresses_and_after_their_checksum(string address, string crc, bool given)
+    {
+        using var world = new BackendTestWorld();
+        world.Boot(autoConnect: false);
+        byte[] bytes = Encoding.UTF8.GetBytes("payload-bytes");
+        world.Server.Script("/payload.BUNDLE", ScriptedAnswer.Bytes(bytes, contentType: "application/octet-stream"));
+        world.Server.Script("/payload", ScriptedAnswer.Bytes(bytes, contentType: "application/octet-stream"));
+        uint value = crc == "right" ? Crc32.Append(0, bytes) : 12345u;
+        var description = new PayloadDescription { GUID = "g-1", Alias = "cfg", URL = address.Replace("LOOPBACK", world.Server.BaseUrl), CRC = value, Version = 2 };
+        PayloadTransfer? done = null;
+
+        var transfer = CoreObjectManager.Downloader!.DownloadPayload(description, "ctx", (context, t) => done = t);
+        Assert.True(world.PumpUntil(() => done != null));
+
+        Assert.Same(transfer, done);
+        Assert.Equal(given, done!.Bytes != null);
+        Assert.Equal(given, done.Error == null);
+        Assert.Equal(given, File.Exists(WWWDownloader.CachePath(description)!));
+    }
+
+    [Fact]
+    public void A_payload_without_an_address_calls_back_before_returning_and_a_cached_one_is_reused()
+    {
+        using var world = new BackendTestWorld();
+        world.Boot(autoConnect: false);
+        bool called = false;
+        Assert.Null(CoreObjectManager.Downloader!.DownloadPayload(new PayloadDescription { Alias = "none" }, null, (_, t) => called = t == null));
+        Assert.True(called);
+
+        byte[] bytes = Encoding.UTF8.GetBytes("cached");
+        world.Server.Script("/p", ScriptedAnswer.Bytes(bytes));
+        var description = new PayloadDescription { GUID = "g-2", URL = world.Server.BaseUrl + "/p", CRC = Crc32.Append(0, bytes), Version = 1 };
+        PayloadTransfer? first = null;
+        PayloadTransfer? second = null;
+        CoreObjectManager.Downloader.DownloadPayload(description, null, (_, t) => first = t);
+        Assert.True(world.PumpUntil(() => first != null));
+        CoreObjectManager.Downloader.DownloadPayload(description, null, (_, t) => second = t);
+        Assert.True(world.PumpUntil(() => second != null));
+
+        Assert.True(second!.FromCache);
+        Assert.Equal(bytes, second.Bytes);
+        Assert.Equal(1, world.Server.CountOf("/p"));
+    }
+
+    [Fact]
+    public void A_guid_that_is_not_a_plain_identifier_never_names_a_cache_file()
+    {
+        Assert.Null(WWWDownloader.CachePath(new PayloadDescription { GUID = "../../etc/passwd" }));
+        Assert.Null(WWWDownloader.CachePath(new PayloadDescription { GUID = string.Empty }));
+    }
+}
