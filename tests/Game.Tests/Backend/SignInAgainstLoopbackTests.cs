@@ -54,6 +54,11 @@ public sealed class SignInAgainstLoopbackTests
             byte[] tokenBytes = System.Text.Encoding.UTF8.GetBytes(token);
             foreach (string file in Directory.EnumerateFiles(world.Host.DataDirectory, "*", SearchOption.AllDirectories))
             {
+                // The store's lock file is empty and held open for the store's life.
+                if (file.EndsWith(".lock", StringComparison.Ordinal))
+                {
+                    continue;
+                }
                 bool holds = File.ReadAllBytes(file).AsSpan().IndexOf(tokenBytes) >= 0;
                 Assert.Equal(Path.GetFileName(file) == FileCredentialStore.FileName, holds);
             }
