@@ -132,6 +132,8 @@ internal sealed class BackendTestWorld : IDisposable
     {
         Scenes.Unregister(SceneName);
         Server.Dispose();
+        // Services read the store when they start; close it with the world's data directory.
+        Corvel.Core.Storage.KeyValueStorage.Existing?.Dispose();
         CoreObjectManager.Reset();
         WWWRequestManager.ResetHeadersForTests();
         PlatformLayers.Reset();
