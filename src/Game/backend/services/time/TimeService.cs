@@ -61,8 +61,8 @@ public sealed class TimeService : OnlineService
         }
     }
 
-    /// <summary>Stops following the notifications (the connection manager is going away).</summary>
-    public void Stop()
+    /// <summary>Stops following the notifications; done once the connection manager is gone.</summary>
+    private void Stop()
     {
         if (!m_subscribed)
         {
@@ -91,6 +91,10 @@ public sealed class TimeService : OnlineService
 
     internal void OnApplicationPaused(bool paused)
     {
+        if (ConnectionGone())
+        {
+            return;
+        }
         if (ServerTimeReliability > Reliability.TimeUnreliableLostFocus)
         {
             ServerTimeReliability = Reliability.TimeUnreliableLostFocus;
@@ -103,6 +107,10 @@ public sealed class TimeService : OnlineService
 
     internal void OnNetworkStateChanged(NetworkState.Status status)
     {
+        if (ConnectionGone())
+        {
+            return;
+        }
         if (status != NetworkState.Status.Offline)
         {
             Synchronise(false);
@@ -111,6 +119,17 @@ public sealed class TimeService : OnlineService
         {
             LowerTo(Reliability.TimeUnreliableDisconnected);
         }
+    }
+
+    // The notifications outlive a scene's connection manager; its services then stop listening.
+    private bool ConnectionGone()
+    {
+        if (m_connection is { IsDestroyed: true })
+        {
+            Stop();
+            return true;
+        }
+        return false;
     }
 
     private void OnReadyStateChanged(VantorManager manager, bool ready)
