@@ -15,7 +15,7 @@ namespace BackendLoopback;
 /// served by a small in-memory backend (handshake, accounts and sessions, time, remote config).
 /// Each connection carries one request (HTTP/1.1, "Connection: close").
 /// </summary>
-public sealed class LoopbackServer : IDisposable
+public sealed partial class LoopbackServer : IDisposable
 {
     private static readonly HashSet<string> s_unsignedPaths = new(StringComparer.Ordinal) { "/event/v1/current", "/event/v1/upcoming", "/event/v1/between" };
 
@@ -119,6 +119,11 @@ public sealed class LoopbackServer : IDisposable
                     return;
                 }
                 var (path, headers, body) = request.Value;
+                if (TryDownload(path, out var download))
+                {
+                    await Answer(stream, download).ConfigureAwait(false);
+                    return;
+                }
                 var received = Check(path, headers, body);
                 lock (m_received)
                 {
@@ -236,7 +241,7 @@ public sealed class LoopbackServer : IDisposable
             case "/time":
                 return Ok(new JsonObject { ["utc"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
             case "/app_config/get":
-                return Ok(new JsonObject { ["resources"] = new JsonArray() });
+                return RemoteConfigAnswer();
             case "/user/login/create":
             {
                 var login = msg["login"] as JsonObject;
@@ -355,7 +360,7 @@ public sealed class LoopbackServer : IDisposable
                     ? Error(1100, "invalid session")
                     : Ok(new JsonObject { ["aws_creds"] = new JsonObject { ["IdentityId"] = "loopback:identity", ["Token"] = "loopback-token" }, ["aws_role_arn"] = "arn:loopback:role" });
             default:
-                return ScriptedAnswer.Json("{\"error\":{\"code\":1000,\"message\":\"no such path\"}}", 404);
+                return StateBackend(path, msg) ?? ScriptedAnswer.Json("{\"error\":{\"code\":1000,\"message\":\"no such path\"}}", 404);
         }
     }
 

@@ -21,6 +21,8 @@ var keys = ServerKeys.FromSettingsFile(Path.Combine(AppContext.BaseDirectory, "C
 using var server = new LoopbackServer(keys, port);
 server.Logged += line => Console.WriteLine(line);
 server.Start();
+// A configuration resource, so that a game run against this server has something to fetch and keep.
+server.SetConfigResource("colony", "1", new Dictionary<string, string> { ["source"] = "loopback" }, System.Text.Encoding.UTF8.GetBytes("loopback payload"));
 Console.WriteLine("Backend loopback server on " + server.BaseUrl + " (start the game with --backend " + server.BaseUrl + "). Ctrl+C stops it.");
 var stop = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) =>

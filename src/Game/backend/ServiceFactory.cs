@@ -44,6 +44,12 @@ public sealed class ServiceFactory
         RegisterServiceConstructor(new("Auth", "1.0"), () => new Services.Auth.AuthService());
         RegisterServiceConstructor(new("Device", "1.0"), () => new DeviceService());
         RegisterServiceConstructor(new("AWSServices", "1.0"), () => new AWSServicesService());
+        RegisterServiceConstructor(new("Time", "1.0"), () => new TimeService());
+        RegisterServiceConstructor(new("Reward", "1.0"), () => new RewardService());
+        RegisterServiceConstructor(new("PublicUserState", "1.0"), () => new PublicUserStateService());
+        RegisterServiceConstructor(new("PrivateUserState", "1.0"), () => new PrivateUserStateService());
+        RegisterServiceConstructor(new("Blob", "1.0"), () => new BlobService());
+        RegisterServiceConstructor(new("Consent", "1.0"), () => new ConsentService());
     }
 
     public static ServiceFactory Instance => s_instance ??= new ServiceFactory();

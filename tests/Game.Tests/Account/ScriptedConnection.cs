@@ -32,6 +32,12 @@ internal sealed class ScriptedConnection : VantorManager
             base.SendRequest(request);
             return;
         }
+        if (request.URL == "/time")
+        {
+            // The server-time service synchronises on ready; these tests follow the account traffic.
+            request.Complete(null, new Dictionary<string, object?> { ["utc"] = 0L });
+            return;
+        }
         Sent.Add(request);
         m_inFlight.Add(request);
     }

@@ -86,7 +86,7 @@ public sealed class AuthServiceTests
 
             Assert.Null(operation);
             Assert.True(world.Log.Contains(LogSeverity.Error, message));
-            Assert.Single(world.Server.Received);
+            Assert.Single(world.Server.Received, r => r.Path != "/time");
         }
     }
 

@@ -86,6 +86,9 @@ internal sealed class BackendTestWorld : IDisposable
     {
         Boot(configure);
         Assert.True(PumpUntil(() => Manager.IsReady), "the handshake did not complete");
+        // The server-time service synchronises on ready; let that settle before a test watches the traffic.
+        var time = Manager.GetService<Corvel.Vantor.Services.TimeService>();
+        Assert.True(PumpUntil(() => time == null || time.ServerTimeReliability != Corvel.Vantor.Services.TimeService.Reliability.NoTime), "the first time sync did not complete");
     }
 
     /// <summary>Steps frames until the condition holds, pausing briefly for the network; false after the real-time limit.</summary>
@@ -129,6 +132,8 @@ internal sealed class BackendTestWorld : IDisposable
     {
         Scenes.Unregister(SceneName);
         Server.Dispose();
+        // Services read the store when they start; close it with the world's data directory.
+        Corvel.Core.Storage.KeyValueStorage.Existing?.Dispose();
         CoreObjectManager.Reset();
         WWWRequestManager.ResetHeadersForTests();
         PlatformLayers.Reset();

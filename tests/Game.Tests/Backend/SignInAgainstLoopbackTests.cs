@@ -37,7 +37,7 @@ public sealed class SignInAgainstLoopbackTests
             Assert.True(world.PumpUntil(() => world.Server.CountOf("/app_config/get") == 1 && world.Server.CountOf("/user/login/friendslist") == 1 && world.Server.CountOf("/device/set") == 1));
 
             var paths = world.Server.Received.Select(r => r.Path).ToList();
-            Assert.Equal(new[] { "/app_config/get", "/device/set", "/handshake", "/user/login/create", "/user/login/friendslist", "/user/login/login" }, paths.Order(StringComparer.Ordinal));
+            Assert.Equal(new[] { "/app_config/get", "/device/set", "/handshake", "/time", "/user/login/create", "/user/login/friendslist", "/user/login/login" }, paths.Order(StringComparer.Ordinal));
             Assert.True(paths.IndexOf("/user/login/create") < paths.IndexOf("/user/login/login"));
             Assert.Contains(world.Log.Lines, l => l.Message.Contains("Signed in to the backend as"));
             Assert.All(world.Server.Received, r => Assert.True(r.SignatureValid));
