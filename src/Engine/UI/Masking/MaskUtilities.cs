@@ -22,7 +22,7 @@ public static class MaskUtilities
         s_components.Clear();
     }
 
-    /// <summary>Tells every clippable graphic below <paramref name="mask"/> to find its rectangle mask again.</summary>
+    /// <summary>Tells every clippable graphic below <paramref name="mask"/> to find its rectangle mask again, and the rectangle masks below to find the masks above them.</summary>
     public static void Notify2DMaskStateChanged(Component mask)
     {
         s_components.Clear();
@@ -32,6 +32,10 @@ public static class MaskUtilities
             if (s_components[i] is IClippable clippable)
             {
                 clippable.RecalculateClipping();
+            }
+            else if (s_components[i] is RectMask2D nested && nested != mask)
+            {
+                nested.MarkClippersChanged();
             }
         }
         s_components.Clear();

@@ -179,6 +179,8 @@ public sealed class RectMask2D : UIBehaviour, IClipper, ICanvasRaycastFilter
         MaskUtilities.Notify2DMaskStateChanged(this);
     }
 
+    internal void MarkClippersChanged() => m_shouldRecalculateClipRects = true;
+
     public override void OnTransformParentChanged()
     {
         m_shouldRecalculateClipRects = true;
