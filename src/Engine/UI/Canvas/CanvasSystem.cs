@@ -10,6 +10,12 @@ namespace Engine.UI;
 public sealed class CanvasSystem
 {
     private readonly List<Canvas> m_canvases = new();
+
+    /// <summary>The enabled raycasters, in the order they were enabled.</summary>
+    internal readonly List<BaseRaycaster> Raycasters = new();
+
+    /// <summary>The enabled event systems; the first is current.</summary>
+    internal readonly List<EventSystem> EventSystems = new();
     private readonly List<Canvas> m_drawRoots = new();
     private static readonly Comparison<Canvas> s_bySortingOrder = CompareSorting;
     private bool m_sortDirty = true;

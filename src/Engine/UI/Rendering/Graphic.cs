@@ -297,22 +297,52 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         return float.IsFinite(back.X) && float.IsFinite(back.Y) ? new Vector2(back.X, back.Y) : point;
     }
 
-    /// <summary>Whether a screen point (pixels, bottom-left origin) lands on this graphic; graphics refine it with <see cref="ICanvasRaycastFilter"/>.</summary>
+    /// <summary>
+    /// Whether a screen point (pixels, bottom-left origin) may hit this graphic: every enabled raycast
+    /// filter on it and its ancestors must accept the point (rectangle masks pass only inside), and no
+    /// enabled canvas group above may let raycasts through. The walk stops at the canvas drawn on its own.
+    /// </summary>
     public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {
         if (!IsActiveAndEnabled)
         {
             return false;
         }
-        var components = SceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        bool groupsCount = true;
+        for (var o = SceneObject; o != null; o = o.Parent)
         {
-            if (components[i] is ICanvasRaycastFilter filter && components[i].IsActiveAndEnabled)
+            var components = o.Components;
+            bool stop = false;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!filter.IsRaycastLocationValid(screenPoint, eventCamera))
+                var c = components[i];
+                if (!c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+                if (c is Canvas canvas && canvas.OverrideSorting)
+                {
+                    stop = true;
+                }
+                if (c is ICanvasRaycastFilter filter && !filter.IsRaycastLocationValid(screenPoint, eventCamera))
                 {
                     return false;
                 }
+                if (groupsCount && c is CanvasGroup group)
+                {
+                    if (!group.BlocksRaycasts)
+                    {
+                        return false;
+                    }
+                    if (group.IgnoreParentGroups)
+                    {
+                        groupsCount = false;
+                    }
+                }
+            }
+            if (stop)
+            {
+                break;
             }
         }
         return true;
