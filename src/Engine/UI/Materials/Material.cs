@@ -131,7 +131,7 @@ public sealed class Material : EngineObject
 
     public Texture? GetTexture(int id) => m_textures.TryGetValue(id, out var v) ? v : null;
 
-    /// <summary>Sets a whole float array (the array is copied; its length is fixed by the first set).</summary>
+    /// <summary>Sets a whole float array (copied into the stored one, which is replaced when the length changes).</summary>
     public void SetFloatArray(string name, ReadOnlySpan<float> values) => SetFloatArray(Shader.PropertyToID(name), values);
 
     public void SetFloatArray(int id, ReadOnlySpan<float> values) => SetArray(m_floatArrays, id, values);
@@ -235,6 +235,11 @@ public sealed class Material : EngineObject
     public IReadOnlyDictionary<int, Vector4[]> VectorArrays => m_vectorArrays;
 
     public IReadOnlyDictionary<int, Matrix4x4[]> MatrixArrays => m_matrixArrays;
+
+    /// <summary>The stores themselves, for the host's allocation-free walk.</summary>
+    internal Dictionary<int, float> FloatStore => m_floats;
+
+    internal Dictionary<int, Vector4> VectorStore => m_vectors;
 
     private StencilState ReadStencil()
     {
