@@ -22,7 +22,7 @@ internal static unsafe class GlNative
     public const uint Depth24Stencil8 = 0x88F0;
     public const uint DepthStencilAttachment = 0x821A;
     public const uint StencilAttachment = 0x8D20;
-    public const uint AttachmentStencilSize = 0x2217;
+    public const uint AttachmentStencilSize = 0x8217;
 
     private static delegate* unmanaged<uint, void> s_enable;
     private static delegate* unmanaged<uint, void> s_disable;

@@ -116,6 +116,8 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
             0, 2f / Math.Max(1, m_screenHeight), 0, -1,
             0, 0, -1, 0,
             0, 0, 0, 1);
+        // Canvas quads wind either way (mirrored scales too): no face culling.
+        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(buffers.Vao);
         StencilState? applied = null;
         var batches = list.Batches;
@@ -156,6 +158,7 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableTexture();
+        Rlgl.EnableBackfaceCulling();
         if (m_stencilUsable)
         {
             ApplyStencil(StencilState.Off);
