@@ -238,3 +238,52 @@ public sealed class MaskingTests : IDisposable
         Assert.Equal(new[] { nested, m_fixture.Canvas, second }, m_fixture.Backend.Canvases);
     }
 }
+
+/// <summary>A graphic of many small quads, to fill batches.</summary>
+public sealed class QuadField : MaskableGraphic
+{
+    public int Quads = 1;
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        var c = Color.ToColor32();
+        for (int q = 0; q < Quads; q++)
+        {
+            int start = vh.CurrentVertCount;
+            float x = q % 100;
+            float y = q / 100;
+            vh.AddVert(new Vector3(x, y, 0), c, Vector2.Zero);
+            vh.AddVert(new Vector3(x, y + 1, 0), c, Vector2.UnitY);
+            vh.AddVert(new Vector3(x + 1, y + 1, 0), c, Vector2.One);
+            vh.AddVert(new Vector3(x + 1, y, 0), c, Vector2.UnitX);
+            vh.AddTriangle(start, start + 1, start + 2);
+            vh.AddTriangle(start + 2, start + 3, start);
+        }
+    }
+}
+
+public sealed class BatchLimitTests : IDisposable
+{
+    private readonly CanvasFixture m_fixture = new();
+
+    public void Dispose() => m_fixture.Dispose();
+
+    [Fact]
+    public void A_batch_never_spans_more_vertices_than_16_bit_indices_reach()
+    {
+        m_fixture.Add<QuadField>("a").Quads = 10_000; // 40,000 vertices each
+        m_fixture.Add<QuadField>("b").Quads = 10_000;
+        m_fixture.Add<QuadField>("c").Quads = 1;
+        m_fixture.Step();
+
+        var batches = m_fixture.Canvas.DrawList.Batches;
+        Assert.Equal(2, batches.Count);
+        Assert.All(batches, b => Assert.True(b.VertexCount <= CanvasDrawList.MaxBatchVertices));
+        Assert.Equal(2, batches[1].ItemCount);
+        var indices = m_fixture.Canvas.DrawList.Indices;
+        var last = batches[1];
+        // c's vertices follow b's 40,000 in the batch, so its indices are shifted by that much.
+        Assert.Equal(new ushort[] { 40_000, 40_001, 40_002, 40_002, 40_003, 40_000 }, indices.Slice(last.IndexStart + last.IndexCount - 6, 6).ToArray());
+    }
+}

@@ -70,14 +70,13 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
             return;
         }
         canvasObject.SetActive(true);
-        var layout = LayoutFor(modal, Screen.Width, Screen.Height);
+        LayoutFor(modal, Screen.Width, Screen.Height);
         bool held = Input.PointerHeld;
         for (int slot = 0; slot < m_buttons.Count; slot++)
         {
             var button = m_buttons[slot];
             button.Image.Color = button.Pressed && held ? s_buttonHeld : s_button;
         }
-        _ = layout;
     }
 
     private Canvas EnsureCanvas()
@@ -153,7 +152,7 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
         }
     }
 
-    private AlertViewLayout LayoutFor(DesktopAlertViews.Modal modal, int width, int height)
+    private void LayoutFor(DesktopAlertViews.Modal modal, int width, int height)
     {
         if (!ReferenceEquals(modal, m_layoutModal) || width != m_layoutWidth || height != m_layoutHeight)
         {
@@ -163,7 +162,6 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
             m_layoutHeight = height;
             Rebuild(m_layout);
         }
-        return m_layout;
     }
 
     /// <summary>The canvas pieces for a new layout; the canvas is one pixel per unit, origin bottom-left.</summary>
