@@ -62,6 +62,8 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
     private GpuVertex[] m_scratch = new GpuVertex[1024];
     private bool m_stencilUsable;
     private bool m_reportedNoStencil;
+    private readonly List<Canvas> m_gone = new();
+    private int m_frame;
     private int m_screenWidth;
     private int m_screenHeight;
 
@@ -95,6 +97,29 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
         m_screenWidth = width;
         m_screenHeight = height;
         DrawCallsThisFrame = 0;
+        if (++m_frame % 300 == 0)
+        {
+            ReleaseGoneCanvases();
+        }
+    }
+
+    /// <summary>Screens come and go: the buffers of destroyed canvases are given back now and then.</summary>
+    private void ReleaseGoneCanvases()
+    {
+        m_gone.Clear();
+        foreach (var (canvas, buffers) in m_buffers)
+        {
+            if (canvas.IsDestroyed)
+            {
+                Release(buffers);
+                m_gone.Add(canvas);
+            }
+        }
+        foreach (var canvas in m_gone)
+        {
+            m_buffers.Remove(canvas);
+        }
+        m_gone.Clear();
     }
 
     public void Draw(CanvasDrawList list)
@@ -159,10 +184,7 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.DisableTexture();
         Rlgl.EnableBackfaceCulling();
-        if (m_stencilUsable)
-        {
-            ApplyStencil(StencilState.Off);
-        }
+        ApplyStencil(StencilState.Off);
     }
 
     private void ApplyStencil(StencilState state)
