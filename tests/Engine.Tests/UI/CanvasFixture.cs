@@ -24,6 +24,8 @@ public sealed class CanvasFixture : IDisposable
 
     public World World => Host.World;
 
+    public CanvasUpdateRegistry Registry => World.Canvases.Registry;
+
     /// <summary>A child rectangle centred in its parent by default.</summary>
     public RectTransform Rect(string name, SceneObject? parent = null, Vector2? size = null, Vector2? position = null)
     {

@@ -144,4 +144,48 @@ public sealed class RebuildTests : IDisposable
         Assert.True(copy.IsKeywordEnabled(BuiltinShaders.ClipRectKeyword));
         Assert.Equal(0f, a.GetFloat("_Fade"));
     }
+
+    [Fact]
+    public void A_pixel_perfect_canvas_snaps_graphics_to_whole_screen_pixels()
+    {
+        var image = m_fixture.Add<Image>("img", size: new Vector2(100.4f, 50), position: new Vector2(10.3f, 0.2f));
+        m_fixture.Step();
+        Assert.Equal(500.1f, m_fixture.Canvas.DrawList.Vertices[0].Position.X, 3);
+
+        m_fixture.Canvas.PixelPerfect = true;
+        image.SetVerticesDirty();
+        m_fixture.Step();
+        var first = m_fixture.Canvas.DrawList.Vertices[0].Position;
+        var opposite = m_fixture.Canvas.DrawList.Vertices[2].Position;
+        Assert.Equal(500f, first.X, 3);
+        Assert.Equal(935f, first.Y, 3);
+        Assert.Equal(600f, opposite.X, 3);
+        Assert.Equal(image.PixelAdjustPoint(new Vector2(0.1f, 0.1f)), image.PixelAdjustPoint(image.PixelAdjustPoint(new Vector2(0.1f, 0.1f))));
+    }
+
+    [Fact]
+    public void A_graphic_dirtied_while_graphics_rebuild_waits_for_the_next_frame()
+    {
+        var other = m_fixture.Add<JournalImage>("other");
+        var dirtier = m_fixture.Add<DirtiesOther>("dirtier");
+        dirtier.Other = other;
+        m_fixture.Step();
+        Assert.Equal(1, other.GeometryBuildCount);
+        Assert.Equal(1, m_fixture.Registry.PendingGraphicCount);
+
+        dirtier.Other = null;
+        m_fixture.Step();
+        Assert.Equal(2, other.GeometryBuildCount);
+        Assert.Equal(0, m_fixture.Registry.PendingGraphicCount);
+    }
+
+    public sealed class DirtiesOther : Image
+    {
+        public Graphic? Other;
+
+        public override void GraphicUpdateComplete()
+        {
+            Other?.SetVerticesDirty();
+        }
+    }
 }
