@@ -13,6 +13,7 @@ namespace Tav.Desktop.Demo;
 /// buttons answers through the platform message, the choice is written on screen, and the dialog comes
 /// back a moment later. Above the dialog, in the top part of the screen, a canvas shows a bar masked by a
 /// stencil mask (a green frame) and a bar clipped by a rectangle mask, each overflowing its mask on both sides.
+/// A press reaches the ground behind only while no dialog is up, and then says so on screen.
 /// </summary>
 public static class AlertViewDemo
 {
@@ -25,7 +26,11 @@ public static class AlertViewDemo
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.OrthographicSize = 4.8f;
         camera.BackgroundColor = new Color(0.55f, 0.78f, 0.93f);
-        new SceneObject("Alert Demo").AddComponent<AlertDemoDriver>();
+        var driver = new SceneObject("Alert Demo").AddComponent<AlertDemoDriver>();
+        // Behind everything: touching it is only possible while no dialog covers the screen.
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<BoxShape2D>().Size = new Vector2(100, 100);
+        ground.AddComponent<GroundTouch>().Driver = driver;
         BuildMaskShowcase();
     }
 
@@ -78,6 +83,13 @@ public static class AlertViewDemo
         bar.AddComponent<UIImage>().Color = color;
     }
 
+    private sealed class GroundTouch : Component, IPointerPressReceiver
+    {
+        public AlertDemoDriver? Driver;
+
+        public void OnPointerPressed(in PointerAction action) => Driver?.Touched();
+    }
+
     private sealed class AlertDemoDriver : Component
     {
         private static readonly string[] s_choices = { "Hatch", "Feed", "Later" };
@@ -106,6 +118,8 @@ public static class AlertViewDemo
                 world.ScreenOverlay -= m_draw;
             }
         }
+
+        public void Touched() => m_status = "The ground was touched.";
 
         private void Ask() => m_alert!.Show("An egg is warm", "It could hatch any minute now. What should the colony do?", s_choices[0], s_choices[1], s_choices[2]);
 

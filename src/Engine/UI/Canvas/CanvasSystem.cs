@@ -20,8 +20,6 @@ public sealed class CanvasSystem
     private static readonly Comparison<Canvas> s_bySortingOrder = CompareSorting;
     private bool m_sortDirty = true;
     private int m_seenHierarchy = -1;
-    private int m_screenWidth = -1;
-    private int m_screenHeight = -1;
 
     internal CanvasSystem(World world)
     {
@@ -78,17 +76,13 @@ public sealed class CanvasSystem
     /// <summary>The frame's canvas step.</summary>
     internal void RunRebuild()
     {
-        var screen = World.Screen;
-        if (screen.Width != m_screenWidth || screen.Height != m_screenHeight)
+        // Root canvases follow the screen (and a canvas that just became a root takes the screen's pose).
+        for (int i = 0; i < m_canvases.Count; i++)
         {
-            m_screenWidth = screen.Width;
-            m_screenHeight = screen.Height;
-            for (int i = 0; i < m_canvases.Count; i++)
+            var c = m_canvases[i];
+            if (c.IsRootCanvas)
             {
-                if (m_canvases[i].IsRootCanvas)
-                {
-                    m_canvases[i].UpdateRootPose();
-                }
+                c.UpdateRootPose();
             }
         }
 
