@@ -114,6 +114,19 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_nested_canvas_is_hit_through_its_own_raycaster_only()
+    {
+        m_fixture.Add<Image>("root image");
+        var nested = m_fixture.Add<Canvas>("nested", size: new Vector2(300, 300));
+        m_fixture.Add<Image>("nested image", nested.SceneObject, new Vector2(50, 50));
+        m_fixture.Step();
+        Assert.Equal(new[] { "root image" }, HitsAt(s_centre));
+
+        nested.SceneObject.AddComponent<GraphicRaycaster>();
+        Assert.Equal(new[] { "nested image", "root image" }, HitsAt(s_centre));
+    }
+
+    [Fact]
     public void A_press_and_release_on_the_same_object_clicks_and_handlers_bubble_to_the_nearest_ancestor()
     {
         var button = m_fixture.Add<Image>("button", size: new Vector2(200, 100));

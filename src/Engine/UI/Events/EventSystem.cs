@@ -81,13 +81,7 @@ public sealed class EventSystem : UIBehaviour
     }
 
     /// <summary>True when a raycast target of a canvas lies under the screen point.</summary>
-    public bool IsPointerOverGameObject(Vector2 screenPoint)
-    {
-        var probe = new PointerEventData { Position = screenPoint };
-        var hits = new List<RaycastResult>(4);
-        RaycastAll(probe, hits);
-        return hits.Count > 0;
-    }
+    public bool IsPointerOverGameObject(Vector2 screenPoint) => TestPoint(screenPoint);
 
     /// <summary>True when the pointer is over a canvas raycast target now.</summary>
     public bool IsPointerOverGameObject() => IsPointerOverGameObject(SceneObject.World.Input.PointerPosition);

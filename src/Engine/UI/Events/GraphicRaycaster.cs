@@ -1,9 +1,9 @@
 namespace Engine.UI;
 
 /// <summary>
-/// Raycasts the graphics of the canvas on its object: graphics with <see cref="Graphic.RaycastTarget"/>
-/// that are drawn (as of the last drawn frame), contain the point and pass <see cref="Graphic.Raycast"/>,
-/// top-most (drawn last) first.
+/// Raycasts the graphics of the canvas on its object (those whose nearest canvas it is): graphics with
+/// <see cref="Graphic.RaycastTarget"/> that are drawn (as of the last drawn frame), contain the point and
+/// pass <see cref="Graphic.Raycast"/>, top-most (drawn last) first.
 /// </summary>
 [ExecutionOrder(-900)]
 public sealed class GraphicRaycaster : BaseRaycaster
@@ -21,18 +21,29 @@ public sealed class GraphicRaycaster : BaseRaycaster
         }
     }
 
-    public override int SortOrderPriority => Canvas?.RootCanvas.SortingOrder ?? int.MinValue;
+    /// <summary>The canvas whose draw list holds this canvas's graphics.</summary>
+    private Canvas? DrawRoot
+    {
+        get
+        {
+            var canvas = Canvas;
+            return canvas == null ? null : canvas.OverrideSorting ? canvas : Canvas.FindDrawRoot(canvas.SceneObject);
+        }
+    }
 
-    public override int RenderOrderPriority => Canvas?.RenderOrder ?? int.MinValue;
+    public override int SortOrderPriority => DrawRoot?.SortingOrder ?? int.MinValue;
+
+    public override int RenderOrderPriority => DrawRoot?.RenderOrder ?? int.MinValue;
 
     public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)
     {
         var canvas = Canvas;
-        if (canvas == null || !canvas.IsActiveAndEnabled || !canvas.OverrideSorting)
+        var root = DrawRoot;
+        if (canvas == null || root == null || !canvas.IsActiveAndEnabled)
         {
             return;
         }
-        var list = canvas.DrawList;
+        var list = root.DrawList;
         var camera = EventCamera;
         var point = eventData.Position;
         for (int i = list.EntryCount - 1; i >= 0; i--)
@@ -47,7 +58,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
                 continue;
             }
             var graphic = renderer.SceneObject.GetComponent<Graphic>();
-            if (graphic == null || !graphic.RaycastTarget || !graphic.IsActiveAndEnabled)
+            if (graphic == null || !graphic.RaycastTarget || !graphic.IsActiveAndEnabled || graphic.Canvas != canvas)
             {
                 continue;
             }
