@@ -9,7 +9,7 @@ namespace Bench;
 /// <summary>
 /// A canvas of 500 graphics (50 panels of 1 + 9 images, every fifth panel clipped by a rectangle mask)
 /// on a 1080 x 1920 screen. The steady frame changes nothing; the rebuild frame marks every graphic dirty.
-/// The draw-call count (one per batch) is printed at setup.
+/// A third frame moves an object outside the canvas. The draw-call count (one per batch) is printed at setup.
 /// </summary>
 [MemoryDiagnoser]
 public class CanvasBenchmarks
@@ -17,6 +17,7 @@ public class CanvasBenchmarks
     private HeadlessHost m_host = null!;
     private readonly List<UIImage> m_images = new();
     private RecordingCanvasBackend m_backend = null!;
+    private SceneObject m_mover = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -38,6 +39,7 @@ public class CanvasBenchmarks
                 Make(panel.SceneObject, "item" + i, new Vector2(60, 40), new Vector2(((i % 3) * 70) - 70, ((i / 3) * 45) - 45 + (p % 5 == 0 ? 30 : 0)));
             }
         }
+        m_mover = new SceneObject("duck");
         m_host.StepFrames(3);
         Console.WriteLine($"// Canvas of {m_images.Count} graphics: {m_backend.DrawCalls} draw calls, {canvas.DrawList.Items.Count} items.");
     }
@@ -60,6 +62,14 @@ public class CanvasBenchmarks
 
     [Benchmark]
     public void SteadyFrameWith500Graphics() => m_host.Step();
+
+    /// <summary>Something elsewhere in the world moves (a duck): the canvas checks its poses but redraws nothing.</summary>
+    [Benchmark]
+    public void SteadyFrameWhileASpriteMoves()
+    {
+        m_mover.Transform.LocalPosition = new Vector3(m_host.World.TimeState.FrameCount % 100, 0, 0);
+        m_host.Step();
+    }
 
     [Benchmark]
     public void FrameRebuildingAll500Graphics()

@@ -139,6 +139,11 @@ public sealed class RebuildTests : IDisposable
         Assert.True(plain.HasProperty("_MainTex"));
         Assert.False(plain.HasProperty("_NoSuchProperty"));
 
+        ShaderRegistry.Register(new Shader("Test/Parent", "", "", Array.Empty<string>(), tags: new Dictionary<string, string> { ["SoftMaskMaterial"] = "Manual" }));
+        var child = new Shader("Test/Child", "", "", Array.Empty<string>(), fallback: "Test/Parent");
+        Assert.Equal("Manual", child.FindTag("SoftMaskMaterial"));
+        Assert.Equal("none", child.FindTag("Missing", "none"));
+
         var copy = new Material(a);
         copy.SetFloat("_Fade", 2f);
         Assert.True(copy.IsKeywordEnabled(BuiltinShaders.ClipRectKeyword));
