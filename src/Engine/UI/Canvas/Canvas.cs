@@ -11,6 +11,7 @@ public enum RenderMode
     /// <summary>Like the overlay here, but pointer and world conversions go through <see cref="Canvas.WorldCamera"/>.</summary>
     ScreenSpaceCamera = 1,
 
+    /// <summary>Keeps its own pose; its world units are drawn as screen pixels (no camera projection of canvases yet).</summary>
     WorldSpace = 2,
 }
 

@@ -50,6 +50,11 @@ public class Mask : UIBehaviour, IMaterialModifier, ICanvasRaycastFilter
                 s_reportedTooDeep = true;
                 EngineLog.LogError($"The stencil mask '{SceneObject.Path}' is nested {depth} deep; at most 7 masks may be nested. It does not mask.");
             }
+            StencilMaterial.Remove(m_maskMaterial);
+            StencilMaterial.Remove(m_unmaskMaterial);
+            m_maskMaterial = null;
+            m_unmaskMaterial = null;
+            Graphic!.CanvasRenderer.PopMaterialCount = 0;
             return baseMaterial;
         }
         int bit = 1 << depth;
