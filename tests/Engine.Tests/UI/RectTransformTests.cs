@@ -60,6 +60,27 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(new Vector2(160, 40), new Vector2(child.Rect.Width, child.Rect.Height));
     }
 
+    [Theory]
+    [InlineData(RectTransform.Edge.Left, -90f, -25f, 40f, 50f)]
+    [InlineData(RectTransform.Edge.Right, 50f, -25f, 40f, 50f)]
+    [InlineData(RectTransform.Edge.Top, -50f, 10f, 100f, 30f)]
+    [InlineData(RectTransform.Edge.Bottom, -50f, -40f, 100f, 30f)]
+    public void Setting_an_inset_from_a_parent_edge_places_the_rectangle_against_that_edge(RectTransform.Edge edge, float xMin, float yMin, float width, float height)
+    {
+        var parent = m_fixture.Rect("parent", size: new Vector2(200, 100));
+        var child = m_fixture.Rect("child", parent.SceneObject, new Vector2(100, 50));
+        bool vertical = edge is RectTransform.Edge.Top or RectTransform.Edge.Bottom;
+        child.SetInsetAndSizeFromParentEdge(edge, 10, vertical ? 30 : 40);
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        child.GetWorldCorners(corners);
+        var local = parent.InverseTransformPoint(corners[0]);
+        Assert.Equal(xMin, local.X, 3);
+        Assert.Equal(yMin, local.Y, 3);
+        Assert.Equal(width, child.Rect.Width, 3);
+        Assert.Equal(height, child.Rect.Height, 3);
+    }
+
     [Fact]
     public void A_parent_resize_moves_and_stretches_the_children()
     {

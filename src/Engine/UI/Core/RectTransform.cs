@@ -271,6 +271,51 @@ public sealed class RectTransform : Component, ITransformParentChangedReceiver
         corners[3] = new Vector3(r.XMax, r.Y, 0);
     }
 
+    public enum Axis
+    {
+        Horizontal = 0,
+        Vertical = 1,
+    }
+
+    public enum Edge
+    {
+        Left = 0,
+        Right = 1,
+        Top = 2,
+        Bottom = 3,
+    }
+
+    public void SetSizeWithCurrentAnchors(Axis axis, float size) => SetSizeWithCurrentAnchors((int)axis, size);
+
+    /// <summary>Anchors the rectangle to one edge of its parent, <paramref name="inset"/> in from it, <paramref name="size"/> across that axis.</summary>
+    public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float size)
+    {
+        int axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
+        bool fromMax = edge is Edge.Top or Edge.Right;
+        float anchor = fromMax ? 1f : 0f;
+        var anchorMin = m_anchorMin;
+        var anchorMax = m_anchorMax;
+        var sizeDelta = m_sizeDelta;
+        var position = AnchoredPosition;
+        if (axis == 0)
+        {
+            anchorMin.X = anchorMax.X = anchor;
+            sizeDelta.X = size;
+            position.X = fromMax ? -inset - (size * (1f - m_pivot.X)) : inset + (size * m_pivot.X);
+        }
+        else
+        {
+            anchorMin.Y = anchorMax.Y = anchor;
+            sizeDelta.Y = size;
+            position.Y = fromMax ? -inset - (size * (1f - m_pivot.Y)) : inset + (size * m_pivot.Y);
+        }
+        m_anchorMin = anchorMin;
+        m_anchorMax = anchorMax;
+        m_sizeDelta = sizeDelta;
+        m_anchoredPosition = position;
+        Recalculate();
+    }
+
     /// <summary>Sets the size along one axis (0 = x, 1 = y) whatever the anchors span.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
