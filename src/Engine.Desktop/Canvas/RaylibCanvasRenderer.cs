@@ -52,6 +52,7 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
         public int TextureLocation;
         public int ClipLocation;
         public readonly Dictionary<int, int> Locations = new();
+        public readonly Dictionary<(int, int), int> ArrayLocations = new();
     }
 
     private readonly Func<Texture, Texture2D> m_upload;
@@ -313,9 +314,23 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
         return program;
     }
 
-    /// <summary>Material floats, ints and vectors become uniforms of the same name when the program has them.</summary>
-    private static void UploadProperties(Program program, Engine.UI.Material material)
+    /// <summary>
+    /// Material values become uniforms of the same name when the program has them: ints, floats, vectors,
+    /// matrices, float/vector/matrix arrays, and textures other than the main one on units 1 to 7.
+    /// Engine matrices (row vectors: point * matrix) are transposed on upload, so shaders write
+    /// <c>matrix * point</c> as usual.
+    /// </summary>
+    private void UploadProperties(Program program, Engine.UI.Material material)
     {
+        foreach (var (id, value) in material.IntStore)
+        {
+            int loc = Location(program, id);
+            if (loc >= 0)
+            {
+                int v = value;
+                Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+            }
+        }
         foreach (var (id, value) in material.FloatStore)
         {
             int loc = Location(program, id);
@@ -334,6 +349,84 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
                 Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
             }
         }
+        foreach (var (id, value) in material.MatrixStore)
+        {
+            int loc = Location(program, id);
+            if (loc >= 0)
+            {
+                Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(value));
+            }
+        }
+        foreach (var (id, values) in material.FloatArrayStore)
+        {
+            int loc = ArrayLocation(program, id, 0);
+            if (loc >= 0 && values.Length > 0)
+            {
+                fixed (float* p = values)
+                {
+                    Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Float, values.Length);
+                }
+            }
+        }
+        foreach (var (id, values) in material.VectorArrayStore)
+        {
+            int loc = ArrayLocation(program, id, 0);
+            if (loc >= 0 && values.Length > 0)
+            {
+                fixed (Vector4* p = values)
+                {
+                    Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, values.Length);
+                }
+            }
+        }
+        foreach (var (id, values) in material.MatrixArrayStore)
+        {
+            for (int i = 0; i < values.Length; i++)
+            {
+                int loc = ArrayLocation(program, id, i);
+                if (loc >= 0)
+                {
+                    Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(values[i]));
+                }
+            }
+        }
+        int unit = 1;
+        foreach (var (id, texture) in material.TextureStore)
+        {
+            if (id == s_mainTexId || texture == null || unit > 7)
+            {
+                continue;
+            }
+            int loc = Location(program, id);
+            if (loc < 0)
+            {
+                continue;
+            }
+            var uploaded = m_upload(texture);
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.EnableTexture(uploaded.Id);
+            int slot = unit;
+            Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+            unit++;
+        }
+        if (unit > 1)
+        {
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    private static readonly int s_mainTexId = Engine.UI.Shader.PropertyToID("_MainTex");
+
+    /// <summary>The location of element <paramref name="index"/> of an array uniform ("name[i]").</summary>
+    private static int ArrayLocation(Program program, int id, int index)
+    {
+        var key = (id, index);
+        if (!program.ArrayLocations.TryGetValue(key, out int loc))
+        {
+            loc = Raylib.GetShaderLocation(program.Shader, Engine.UI.Shader.PropertyName(id) + "[" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]");
+            program.ArrayLocations[key] = loc;
+        }
+        return loc;
     }
 
     private static int Location(Program program, int id)

@@ -241,6 +241,18 @@ public sealed class Material : EngineObject
 
     internal Dictionary<int, Vector4> VectorStore => m_vectors;
 
+    internal Dictionary<int, int> IntStore => m_ints;
+
+    internal Dictionary<int, Matrix4x4> MatrixStore => m_matrices;
+
+    internal Dictionary<int, Texture?> TextureStore => m_textures;
+
+    internal Dictionary<int, float[]> FloatArrayStore => m_floatArrays;
+
+    internal Dictionary<int, Vector4[]> VectorArrayStore => m_vectorArrays;
+
+    internal Dictionary<int, Matrix4x4[]> MatrixArrayStore => m_matrixArrays;
+
     private StencilState ReadStencil()
     {
         if (!m_shader.HasProperty(s_stencilId))
