@@ -16,12 +16,18 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     private readonly ScreenState m_screen;
     private float m_pixelsPerUnit = 1f;
     private Vector2 m_cameraCentre;
+    private readonly RaylibCanvasRenderer m_canvas;
 
     public RaylibDrawBackend(ScreenState screen)
     {
         m_screen = screen;
+        m_canvas = new RaylibCanvasRenderer(Upload);
         Target = Raylib.LoadRenderTexture(screen.Width, screen.Height);
+        m_canvas.PrepareTarget(Target);
     }
+
+    /// <summary>Canvas draw calls of the last frame.</summary>
+    public int CanvasDrawCalls => m_canvas.DrawCallsThisFrame;
 
     public RenderTexture2D Target { get; private set; }
 
@@ -31,7 +37,9 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         {
             Raylib.UnloadRenderTexture(Target);
             Target = Raylib.LoadRenderTexture(m_screen.Width, m_screen.Height);
+            m_canvas.PrepareTarget(Target);
         }
+        m_canvas.BeginFrame(m_screen.Width, m_screen.Height);
         if (camera != null)
         {
             m_pixelsPerUnit = 1f / camera.UnitsPerPixel(m_screen);
@@ -70,10 +78,13 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         Raylib.DrawText(text, (int)position.X, (int)(m_screen.Height - position.Y), (int)size, ToRaylib(color));
     }
 
+    public void DrawCanvas(Engine.UI.CanvasDrawList drawList) => m_canvas.Draw(drawList);
+
     public void EndFrame() => Raylib.EndTextureMode();
 
     public void Dispose()
     {
+        m_canvas.Dispose();
         foreach (var (texture, _) in m_textures.Values)
         {
             Raylib.UnloadTexture(texture);

@@ -8,29 +8,36 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "--verify-png")
+        var commandLine = new GameCommandLine();
+        var request = commandLine.Parse(args, Console.Error, out var parsed);
+        if (request == null)
         {
-            return VerifyPicture(args[1]);
+            return GameCommandLine.UsageError;
         }
-        if (args.Length == 2 && args[0] == "--verify-store")
+        if (parsed.Action != null)
         {
-            return SaveFolder.Verify(args[1]);
+            return parsed.Invoke(); // --help, --version
+        }
+        if (request.VerifyPng != null)
+        {
+            return VerifyPicture(request.VerifyPng, request.ExpectedPixels);
+        }
+        if (request.VerifyStore != null)
+        {
+            return SaveFolder.Verify(request.VerifyStore);
+        }
+        if (request.ExpectedPixels.Count > 0)
+        {
+            Console.Error.WriteLine("--expect-pixel goes with --verify-png.");
+            return GameCommandLine.UsageError;
+        }
+        if (string.Equals(request.Demo, "list", StringComparison.OrdinalIgnoreCase))
+        {
+            DemoScenes.PrintList(Console.Out);
+            return 0;
         }
 
-        // --alert-demo: the native dialog demonstration instead of the world demo.
-        bool alertDemo = args.Contains("--alert-demo");
-        DesktopOptions options;
-        try
-        {
-            args = Corvel.Vantor.BackendCommandLine.Take(args); // --backend URL
-            options = DesktopOptions.Parse(args.Where(static a => a != "--alert-demo").ToArray());
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 64;
-        }
-
+        var options = request.Desktop;
         int refused = SaveFolder.Take(options.DataDirectory);
         if (refused != 0)
         {
@@ -38,10 +45,11 @@ public static class Program
         }
 
         var world = new World();
-        if (alertDemo)
+        if (request.Demo != null)
         {
-            AlertViewDemo.Register();
-            return new DesktopHost(options).Run(world, AlertViewDemo.SceneName);
+            var demo = DemoScenes.Find(request.Demo)!;
+            demo.Register();
+            return new DesktopHost(options).Run(world, demo.SceneName);
         }
 
         MainScene.Register();
@@ -53,15 +61,31 @@ public static class Program
         return host.Run(world, MainScene.Name);
     }
 
-    /// <summary>For CI: a screenshot must exist and show more than one colour.</summary>
-    private static int VerifyPicture(string path)
+    /// <summary>For CI: a screenshot must exist, show more than one colour, and have the expected pixels.</summary>
+    private static int VerifyPicture(string path, IReadOnlyList<ExpectedPixel> expected)
     {
         try
         {
             var image = PngDecoder.Decode(File.ReadAllBytes(path));
             int colours = image.CountColours(limit: 1000);
             Console.WriteLine($"{path}: {image.Width}x{image.Height}, {(colours >= 1000 ? "1000+" : colours.ToString())} colours");
-            return colours > 1 ? 0 : 1;
+            int failures = 0;
+            foreach (var pixel in expected)
+            {
+                if (pixel.X >= image.Width || pixel.Y >= image.Height)
+                {
+                    Console.Error.WriteLine($"{path}: pixel {pixel.X},{pixel.Y} is outside the picture.");
+                    failures++;
+                    continue;
+                }
+                var actual = image.GetPixel(pixel.X, pixel.Y);
+                if (!pixel.Matches(actual))
+                {
+                    Console.Error.WriteLine($"{path}: pixel {pixel.X},{pixel.Y} is {actual.R:X2}{actual.G:X2}{actual.B:X2}, expected {pixel.R:X2}{pixel.G:X2}{pixel.B:X2}.");
+                    failures++;
+                }
+            }
+            return colours > 1 && failures == 0 ? 0 : 1;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

@@ -39,6 +39,7 @@ internal static class SpriteRenderPass
                 backend.DrawSprite(draw);
             }
         }
+        world.CanvasesIfCreated?.Draw(backend);
         world.RaiseScreenOverlay(backend);
         backend.EndFrame();
     }

@@ -38,6 +38,23 @@ public sealed class Texture
     /// <summary>Smooth (bilinear) or crisp (nearest) sampling.</summary>
     public bool Smooth { get; set; } = true;
 
+    private static Texture? s_white;
+
+    /// <summary>A small plain white texture (what untextured canvas graphics sample).</summary>
+    public static Texture White
+    {
+        get
+        {
+            if (s_white == null)
+            {
+                var image = new Image(4, 4);
+                Array.Fill(image.Pixels, new Color32(255, 255, 255, 255));
+                s_white = FromImage("White", image);
+            }
+            return s_white;
+        }
+    }
+
     public static Texture FromImage(string name, Image image) => new(name, image.Width, image.Height, image, null);
 
     public static Texture FromFile(string name, string pngPath)

@@ -4,7 +4,7 @@ namespace Engine;
 /// One running game: its scenes, objects, component lifecycle, routines and clocks.
 /// A host (the desktop window or the headless test host) creates it, makes it current and calls
 /// <see cref="Frame"/> once per frame. Frame order: native messages, scene loads and unloads,
-/// starts, fixed steps, updates, routines, late updates, drawing, end-of-frame routines.
+/// starts, fixed steps, updates, routines, late updates, the canvas rebuild, drawing, end-of-frame routines.
 /// Deferred destroys are carried out at the end of each of these phases.
 /// </summary>
 public sealed partial class World
@@ -131,6 +131,9 @@ public sealed partial class World
             FlushDestroys();
 
             RunUpdatePhase(UpdatePass.Late);
+            FlushDestroys();
+
+            RunCanvasStep();
             FlushDestroys();
 
             Draw();

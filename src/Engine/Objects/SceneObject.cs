@@ -66,6 +66,77 @@ public sealed class SceneObject : EngineObject
 
     public int SiblingIndex => Parent != null ? Parent.m_children.IndexOf(this) : Scene?.RootIndexOf(this) ?? -1;
 
+    /// <summary>Counts parent, sibling-order and activity changes anywhere, so caches of the hierarchy (canvases) can tell nothing changed.</summary>
+    internal static int s_hierarchyChangeCount;
+
+    /// <summary>Moves the object among its siblings (clamped); a root object keeps its place.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null || IsDestroyed)
+        {
+            return;
+        }
+        var siblings = Parent.m_children;
+        int current = siblings.IndexOf(this);
+        index = Math.Clamp(index, 0, siblings.Count - 1);
+        if (current == index)
+        {
+            return;
+        }
+        siblings.RemoveAt(current);
+        siblings.Insert(index, this);
+        s_hierarchyChangeCount++;
+        NotifyHierarchyChanged(Parent);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Tells the components of <paramref name="obj"/> and of every descendant that their parent chain changed.</summary>
+    private static void NotifyParentChanged(SceneObject obj)
+    {
+        var components = obj.m_components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ITransformParentChangedReceiver receiver && !components[i].IsDestroyed)
+            {
+                try
+                {
+                    receiver.OnTransformParentChanged();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
+                }
+            }
+        }
+        var children = obj.m_children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            NotifyParentChanged(children[i]);
+        }
+    }
+
+    private static void NotifyHierarchyChanged(SceneObject parent)
+    {
+        var components = parent.m_components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ITransformChildrenChangedReceiver receiver && !components[i].IsDestroyed)
+            {
+                try
+                {
+                    receiver.OnTransformChildrenChanged();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
+                }
+            }
+        }
+    }
+
     public IReadOnlyList<Component> Components => m_components;
 
     /// <summary>True when the object was marked to survive scene loads.</summary>
@@ -79,6 +150,7 @@ public sealed class SceneObject : EngineObject
         }
         bool wasActive = ActiveInHierarchy;
         m_activeSelf = value;
+        s_hierarchyChangeCount++;
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -107,6 +179,7 @@ public sealed class SceneObject : EngineObject
         Vector3 worldScale = Transform.LossyScale;
         bool wasActive = ActiveInHierarchy;
 
+        m_previousParentForNotice = Parent;
         DetachFromCurrent();
         if (parent != null)
         {
@@ -131,12 +204,27 @@ public sealed class SceneObject : EngineObject
                 parentScale.Z == 0 ? 0 : worldScale.Z / parentScale.Z);
         }
 
+        s_hierarchyChangeCount++;
+        var oldParent = m_previousParentForNotice;
+        m_previousParentForNotice = null;
+        if (oldParent != null)
+        {
+            NotifyHierarchyChanged(oldParent);
+        }
+        if (parent != null)
+        {
+            NotifyHierarchyChanged(parent);
+        }
+        NotifyParentChanged(this);
+
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
             World.OnHierarchyActivityChanged(this, isActive);
         }
     }
+
+    private SceneObject? m_previousParentForNotice;
 
     /// <summary>Moves this root object (or its root) into the persistent scene, which no load unloads.</summary>
     public void KeepAcrossScenes()
@@ -289,12 +377,14 @@ public sealed class SceneObject : EngineObject
 
     internal void InternalAttachChild(SceneObject child)
     {
+        s_hierarchyChangeCount++;
         child.Parent = this;
         m_children.Add(child);
     }
 
     internal void DetachFromCurrent()
     {
+        s_hierarchyChangeCount++;
         if (Parent != null)
         {
             Parent.m_children.Remove(this);

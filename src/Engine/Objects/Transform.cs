@@ -15,11 +15,51 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    public Vector3 LocalPosition { get; set; }
+    private Vector3 m_localPosition;
+    private Quaternion m_localRotation = Quaternion.Identity;
+    private Vector3 m_localScale = Vector3.One;
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    /// <summary>Counts changes made anywhere, so caches of world poses (canvases) can tell nothing moved.</summary>
+    internal static int s_changeCount;
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    /// <summary>Bumped whenever a local value is set; caches compare it to notice a move.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => m_localPosition;
+        set
+        {
+            m_localPosition = value;
+            Touch();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => m_localRotation;
+        set
+        {
+            m_localRotation = value;
+            Touch();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => m_localScale;
+        set
+        {
+            m_localScale = value;
+            Touch();
+        }
+    }
+
+    private void Touch()
+    {
+        Version++;
+        s_changeCount++;
+    }
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 

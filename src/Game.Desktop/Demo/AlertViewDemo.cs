@@ -1,14 +1,19 @@
 using System.Collections;
 using System.Numerics;
 using Corvel.Core;
+using Corvel.Core.Platform;
 using Engine;
+using Engine.UI;
+using UIImage = Engine.UI.Image;
 
 namespace Tav.Desktop.Demo;
 
 /// <summary>
-/// Shows the desktop's native dialog over a plain scene: clicking one of its three buttons
-/// answers through the platform message, the choice is written on screen, and the dialog comes
-/// back a moment later.
+/// Shows the desktop's dialog (drawn through the canvas) over a plain scene: clicking one of its three
+/// buttons answers through the platform message, the choice is written on screen, and the dialog comes
+/// back a moment later. Above the dialog, in the top part of the screen, a canvas shows a bar masked by a
+/// stencil mask (a green frame) and a bar clipped by a rectangle mask, each overflowing its mask on both sides.
+/// A press reaches the ground behind only while no dialog is up, and then says so on screen.
 /// </summary>
 public static class AlertViewDemo
 {
@@ -21,7 +26,68 @@ public static class AlertViewDemo
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.OrthographicSize = 4.8f;
         camera.BackgroundColor = new Color(0.55f, 0.78f, 0.93f);
-        new SceneObject("Alert Demo").AddComponent<AlertDemoDriver>();
+        var driver = new SceneObject("Alert Demo").AddComponent<AlertDemoDriver>();
+        // Behind everything: touching it is only possible while no dialog covers the screen.
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<BoxShape2D>().Size = new Vector2(100, 100);
+        ground.AddComponent<GroundTouch>().Driver = driver;
+        BuildMaskShowcase();
+    }
+
+    /// <summary>Where the showcase sits, in screen pixels from the bottom-left (CI checks pixels against these).</summary>
+    public static readonly Rect StencilFrame = new(40, 720, 200, 160);
+
+    public static readonly Rect ClipWindow = new(300, 720, 200, 160);
+
+    public const float BarWidth = 320;
+
+    public const float BarHeight = 60;
+
+    private static void BuildMaskShowcase()
+    {
+        var root = new SceneObject("Mask Showcase");
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = AlertViewOverlay.SortingOrder + 1;
+
+        var frame = Place(root, "Stencil frame", StencilFrame);
+        var frameImage = frame.AddComponent<UIImage>();
+        frameImage.Color = new Color(0.2f, 0.7f, 0.3f);
+        frame.AddComponent<Mask>();
+        Bar(frame, "Masked bar", new Color(0.9f, 0.2f, 0.2f));
+
+        var window = Place(root, "Clip window", ClipWindow);
+        window.AddComponent<RectMask2D>();
+        Bar(window, "Clipped bar", new Color(0.2f, 0.4f, 0.9f));
+    }
+
+    private static SceneObject Place(SceneObject parent, string name, Rect rect)
+    {
+        var obj = new SceneObject(name);
+        var rt = obj.AddComponent<RectTransform>();
+        obj.SetParent(parent);
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(rect.X, rect.Y);
+        rt.SizeDelta = new Vector2(rect.Width, rect.Height);
+        return obj;
+    }
+
+    private static void Bar(SceneObject parent, string name, Color color)
+    {
+        var bar = new SceneObject(name);
+        var rt = bar.AddComponent<RectTransform>();
+        bar.SetParent(parent);
+        rt.SizeDelta = new Vector2(BarWidth, BarHeight);
+        bar.AddComponent<UIImage>().Color = color;
+    }
+
+    private sealed class GroundTouch : Component, IPointerPressReceiver
+    {
+        public AlertDemoDriver? Driver;
+
+        public void OnPointerPressed(in PointerAction action) => Driver?.Touched();
     }
 
     private sealed class AlertDemoDriver : Component
@@ -52,6 +118,8 @@ public static class AlertViewDemo
                 world.ScreenOverlay -= m_draw;
             }
         }
+
+        public void Touched() => m_status = "The ground was touched.";
 
         private void Ask() => m_alert!.Show("An egg is warm", "It could hatch any minute now. What should the colony do?", s_choices[0], s_choices[1], s_choices[2]);
 

@@ -21,13 +21,25 @@ public static class BackendCommandLine
             {
                 throw new ArgumentException("--backend needs a server address.");
             }
-            if (!BackendAddressPolicy.IsAllowed(args[i + 1], args[i + 1], Array.Empty<string>(), out string url, out string refusal))
+            if (!TryApply(args[i + 1], out string error))
             {
-                throw new ArgumentException("--backend: the address '" + args[i + 1] + "' is refused (" + refusal + "). Use https, or http on 127.0.0.1.");
+                throw new ArgumentException(error);
             }
-            ConnectionConfig.ServerUrlOverride = url;
             i++;
         }
         return rest.ToArray();
+    }
+
+    /// <summary>Checks the address and makes it the server the game connects to; false with the reason when it is refused.</summary>
+    public static bool TryApply(string address, out string error)
+    {
+        if (!BackendAddressPolicy.IsAllowed(address, address, Array.Empty<string>(), out string url, out string refusal))
+        {
+            error = "--backend: the address '" + address + "' is refused (" + refusal + "). Use https, or http on 127.0.0.1.";
+            return false;
+        }
+        ConnectionConfig.ServerUrlOverride = url;
+        error = string.Empty;
+        return true;
     }
 }

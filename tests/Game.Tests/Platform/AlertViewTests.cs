@@ -162,11 +162,14 @@ public class AlertViewTests
 
         Click(t, new Vector2(5, 5)); // outside every button
         Assert.NotNull(DesktopAlertViews.Top);
+        Assert.True(t.World.Pointer.IsOverUserInterfaceAt(new Vector2(5, 5))); // the backdrop keeps presses from the game
         Click(t, centre);
         t.Host.Step();
 
         Assert.Equal(new[] { 1 }, pressed);
         Assert.Null(DesktopAlertViews.Top);
+        t.Host.Step();
+        Assert.False(t.World.Pointer.IsOverUserInterfaceAt(new Vector2(5, 5)));
         t.World.DrawBackend = null;
     }
 

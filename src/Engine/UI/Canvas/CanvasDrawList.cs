@@ -1,0 +1,408 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// One drawn mesh (a sub-mesh with its material, or a pop material after a subtree), in draw order.
+/// Vertices are in screen pixels; the clip rectangle too.
+/// </summary>
+public readonly record struct CanvasDrawItem(
+    CanvasRenderer Renderer,
+    Mesh Mesh,
+    int SubMesh,
+    Material Material,
+    Texture Texture,
+    bool IsPop,
+    bool ClipEnabled,
+    Rect ClipRect,
+    float Alpha,
+    int VertexStart,
+    int VertexCount,
+    int IndexStart,
+    int IndexCount,
+    int BatchIndex)
+{
+    public StencilState Stencil => Material.Stencil;
+}
+
+/// <summary>
+/// Consecutive items that share material, texture, stencil state and clip, merged into one draw.
+/// <see cref="Indices"/> of a batch count from its own <see cref="VertexStart"/> and fit 16 bits.
+/// </summary>
+public readonly record struct CanvasBatch(
+    Material Material,
+    Texture Texture,
+    bool ClipEnabled,
+    Rect ClipRect,
+    int VertexStart,
+    int VertexCount,
+    int IndexStart,
+    int IndexCount,
+    int ItemCount)
+{
+    public StencilState Stencil => Material.Stencil;
+}
+
+/// <summary>
+/// What a drawn canvas hands the back end: its items in draw order (depth first, parent before
+/// children, siblings by index, pop materials after the subtree) and the batches made from them,
+/// over one vertex array in screen pixels with group alpha applied. It is rebuilt only when something
+/// in it changed; <see cref="Version"/> tells the host when to upload again.
+/// </summary>
+public sealed class CanvasDrawList
+{
+    /// <summary>The most vertices one draw may use (16-bit indices).</summary>
+    public const int MaxBatchVertices = 65535;
+
+    private readonly Canvas m_canvas;
+    private readonly List<Entry> m_entries = new();
+    private readonly List<CanvasDrawItem> m_items = new();
+    private readonly List<CanvasBatch> m_batches = new();
+    private UIVertex[] m_vertices = new UIVertex[256];
+    private int m_vertexCount;
+    private ushort[] m_indices = new ushort[384];
+    private int m_indexCount;
+    private int m_seenHierarchy = -1;
+    private int m_seenTransforms = -1;
+    private int m_seenGroups = -1;
+    private bool m_reportedTooLarge;
+
+    internal CanvasDrawList(Canvas canvas)
+    {
+        m_canvas = canvas;
+    }
+
+    public Canvas Canvas => m_canvas;
+
+    public IReadOnlyList<CanvasDrawItem> Items => m_items;
+
+    public IReadOnlyList<CanvasBatch> Batches => m_batches;
+
+    public ReadOnlySpan<UIVertex> Vertices => m_vertices.AsSpan(0, m_vertexCount);
+
+    public ReadOnlySpan<ushort> Indices => m_indices.AsSpan(0, m_indexCount);
+
+    /// <summary>Bumped on every rebuild of the geometry.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>How many times the whole list was walked and filled (tests and benchmarks).</summary>
+    public int BuildCount { get; private set; }
+
+    internal bool OrderDirty { get; set; } = true;
+
+    internal bool GeometryDirty { get; set; } = true;
+
+    /// <summary>The graphics' renderers in draw order (no pop entries), topmost last, as of the last walk.</summary>
+    internal int EntryCount => m_entries.Count;
+
+    internal CanvasRenderer EntryRenderer(int index) => m_entries[index].Renderer;
+
+    internal bool EntryIsPop(int index) => m_entries[index].Pop;
+
+    internal bool EntryBlocksRaycasts(int index) => m_entries[index].BlocksRaycasts;
+
+    internal bool EntryInteractable(int index) => m_entries[index].Interactable;
+
+    /// <summary>Brings the list up to date; does nothing when nothing below the canvas changed.</summary>
+    internal void Update()
+    {
+        if (m_seenHierarchy != SceneObject.s_hierarchyChangeCount || m_seenGroups != CanvasGroup.s_changeCount)
+        {
+            m_seenHierarchy = SceneObject.s_hierarchyChangeCount;
+            m_seenGroups = CanvasGroup.s_changeCount;
+            OrderDirty = true;
+        }
+        if (OrderDirty)
+        {
+            Walk();
+            OrderDirty = false;
+            GeometryDirty = true;
+        }
+        if (!GeometryDirty && m_seenTransforms != Transform.s_changeCount)
+        {
+            m_seenTransforms = Transform.s_changeCount;
+            for (int i = 0; i < m_entries.Count; i++)
+            {
+                var e = m_entries[i];
+                if (e.Rect != null && e.Rect.WorldRevision != e.Revision)
+                {
+                    GeometryDirty = true;
+                    break;
+                }
+            }
+        }
+        if (GeometryDirty)
+        {
+            Fill();
+            GeometryDirty = false;
+            m_seenTransforms = Transform.s_changeCount;
+        }
+    }
+
+    private struct Entry
+    {
+        public CanvasRenderer Renderer;
+        public RectTransform? Rect;
+        public float Alpha;
+        public bool Pop;
+        public bool BlocksRaycasts;
+        public bool Interactable;
+        public int Revision;
+    }
+
+    private void Walk()
+    {
+        m_entries.Clear();
+        if (m_canvas.SceneObject.ActiveInHierarchy)
+        {
+            WalkObject(m_canvas.SceneObject, 1f, true, true, isRoot: true);
+        }
+    }
+
+    private void WalkObject(SceneObject obj, float alpha, bool blocks, bool interactable, bool isRoot)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+        CanvasRenderer? renderer = null;
+        RectTransform? rect = null;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case Canvas canvas when !isRoot && canvas.Enabled && canvas.OverrideSorting:
+                    return; // drawn by its own list
+                case CanvasGroup group when group.Enabled:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    blocks &= group.BlocksRaycasts;
+                    interactable &= group.Interactable;
+                    break;
+                case CanvasRenderer r:
+                    renderer = r;
+                    break;
+                case RectTransform rt:
+                    rect = rt;
+                    break;
+            }
+        }
+        int index = -1;
+        if (renderer != null && renderer.Enabled)
+        {
+            index = m_entries.Count;
+            renderer.AbsoluteDepth = index;
+            renderer.InheritedAlpha = alpha;
+            m_entries.Add(new Entry { Renderer = renderer, Rect = rect, Alpha = alpha, BlocksRaycasts = blocks, Interactable = interactable });
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            WalkObject(children[i], alpha, blocks, interactable, isRoot: false);
+        }
+        if (index >= 0 && renderer!.PopMaterialCount > 0)
+        {
+            m_entries.Add(new Entry { Renderer = renderer, Rect = rect, Alpha = alpha, Pop = true, BlocksRaycasts = blocks, Interactable = interactable });
+        }
+    }
+
+    private void Fill()
+    {
+        BuildCount++;
+        Version++;
+        m_items.Clear();
+        m_batches.Clear();
+        m_vertexCount = 0;
+        m_indexCount = 0;
+        var rootWorld = m_canvas.RectTransform.LocalToWorldMatrix;
+        var defaultMaterial = Canvas.GetDefaultCanvasMaterial();
+        var white = Texture.White;
+
+        for (int e = 0; e < m_entries.Count; e++)
+        {
+            var entry = m_entries[e];
+            var renderer = entry.Renderer;
+            if (entry.Rect != null)
+            {
+                entry.Revision = entry.Rect.WorldRevision;
+                m_entries[e] = entry;
+            }
+            if (renderer.IsDestroyed)
+            {
+                continue;
+            }
+            if (!entry.Pop)
+            {
+                renderer.IsDirty = false;
+            }
+            var mesh = renderer.Mesh;
+            if (mesh == null || mesh.VertexCount == 0 || renderer.Cull)
+            {
+                continue;
+            }
+            var tint = renderer.GetColor();
+            float alpha = entry.Alpha * tint.A;
+            if (alpha <= 0f)
+            {
+                continue;
+            }
+            if (mesh.VertexCount > MaxBatchVertices)
+            {
+                if (!m_reportedTooLarge)
+                {
+                    m_reportedTooLarge = true;
+                    EngineLog.LogError($"A canvas mesh of '{renderer.SceneObject.Path}' has {mesh.VertexCount} vertices, more than one draw can take ({MaxBatchVertices}); it is not drawn.");
+                }
+                continue;
+            }
+            var world = entry.Rect?.LocalToWorldMatrix ?? WorldOf(renderer.SceneObject);
+            bool clip = renderer.HasRectClipping;
+            Rect clipRect = clip ? ToScreen(renderer.ClippingRect, rootWorld) : default;
+
+            int vertexStart = AppendVertices(mesh, world, tint, alpha);
+            if (clip && !Overlaps(vertexStart, mesh.VertexCount, clipRect))
+            {
+                m_vertexCount = vertexStart; // wholly clipped away
+                continue;
+            }
+            if (entry.Pop)
+            {
+                for (int p = 0; p < renderer.PopMaterialCount; p++)
+                {
+                    var material = renderer.GetPopMaterial(p) ?? defaultMaterial;
+                    AddItem(renderer, mesh, 0, material, renderer.Texture ?? material.MainTexture ?? white, true, clip, clipRect, alpha, vertexStart);
+                }
+                continue;
+            }
+            int materials = renderer.MaterialCount;
+            for (int sub = 0; sub < mesh.SubMeshCount; sub++)
+            {
+                var material = (materials == 0 ? null : renderer.GetMaterial(Math.Min(sub, materials - 1))) ?? defaultMaterial;
+                var texture = sub == 0 ? renderer.Texture ?? material.MainTexture : material.MainTexture ?? renderer.Texture;
+                AddItem(renderer, mesh, sub, material, texture ?? white, false, clip, clipRect, alpha, vertexStart);
+            }
+        }
+    }
+
+    private int AppendVertices(Mesh mesh, in Matrix4x4 world, Color tint, float alpha)
+    {
+        int start = m_vertexCount;
+        int count = mesh.VertexCount;
+        EnsureVertices(start + count);
+        var source = mesh.Vertices;
+        bool plainTint = tint.R == 1f && tint.G == 1f && tint.B == 1f;
+        for (int i = 0; i < count; i++)
+        {
+            var v = source[i];
+            v.Position = Vector3.Transform(v.Position, world);
+            if (alpha != 1f || !plainTint)
+            {
+                var c = v.Color;
+                v.Color = new Color32(Scale(c.R, tint.R), Scale(c.G, tint.G), Scale(c.B, tint.B), Scale(c.A, alpha));
+            }
+            m_vertices[start + i] = v;
+        }
+        m_vertexCount = start + count;
+        return start;
+    }
+
+    private static byte Scale(byte value, float factor) => factor >= 1f ? value : (byte)MathF.Round(value * Math.Max(0f, factor));
+
+    private bool Overlaps(int start, int count, Rect clip)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = start; i < start + count; i++)
+        {
+            var p = m_vertices[i].Position;
+            minX = Math.Min(minX, p.X);
+            minY = Math.Min(minY, p.Y);
+            maxX = Math.Max(maxX, p.X);
+            maxY = Math.Max(maxY, p.Y);
+        }
+        return maxX > clip.X && minX < clip.XMax && maxY > clip.Y && minY < clip.YMax;
+    }
+
+    private void AddItem(CanvasRenderer renderer, Mesh mesh, int subMesh, Material material, Texture texture, bool pop, bool clip, Rect clipRect, float alpha, int vertexStart)
+    {
+        var indices = mesh.GetIndices(subMesh);
+        if (indices.Length == 0)
+        {
+            return;
+        }
+        int vertexCount = mesh.VertexCount;
+        int batchIndex = m_batches.Count - 1;
+        bool join = false;
+        if (batchIndex >= 0)
+        {
+            var last = m_batches[batchIndex];
+            join = ReferenceEquals(last.Material, material)
+                && ReferenceEquals(last.Texture, texture)
+                && last.ClipEnabled == clip
+                && (!clip || last.ClipRect == clipRect)
+                && (vertexStart + vertexCount - last.VertexStart) <= MaxBatchVertices;
+        }
+        if (!join)
+        {
+            m_batches.Add(new CanvasBatch(material, texture, clip, clipRect, vertexStart, 0, m_indexCount, 0, 0));
+            batchIndex = m_batches.Count - 1;
+        }
+        var batch = m_batches[batchIndex];
+        int offset = vertexStart - batch.VertexStart;
+        int indexStart = m_indexCount;
+        EnsureIndices(m_indexCount + indices.Length);
+        for (int i = 0; i < indices.Length; i++)
+        {
+            int index = indices[i];
+            m_indices[m_indexCount++] = (uint)index < (uint)vertexCount ? (ushort)(offset + index) : (ushort)offset;
+        }
+        int end = Math.Max(batch.VertexStart + batch.VertexCount, vertexStart + vertexCount);
+        m_batches[batchIndex] = batch with
+        {
+            VertexCount = end - batch.VertexStart,
+            IndexCount = batch.IndexCount + indices.Length,
+            ItemCount = batch.ItemCount + 1,
+        };
+        m_items.Add(new CanvasDrawItem(renderer, mesh, subMesh, material, texture, pop, clip, clipRect, alpha, vertexStart, vertexCount, indexStart, indices.Length, batchIndex));
+    }
+
+    private static Rect ToScreen(Rect rect, in Matrix4x4 rootWorld)
+    {
+        var a = Vector3.Transform(new Vector3(rect.X, rect.Y, 0), rootWorld);
+        var b = Vector3.Transform(new Vector3(rect.XMax, rect.YMax, 0), rootWorld);
+        float x = Math.Min(a.X, b.X);
+        float y = Math.Min(a.Y, b.Y);
+        return new Rect(x, y, Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
+    }
+
+    private static Matrix4x4 WorldOf(SceneObject obj)
+    {
+        var m = Matrix4x4.Identity;
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var t = o.Transform;
+            m *= RectTransform.LocalMatrix(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        }
+        return m;
+    }
+
+    private void EnsureVertices(int count)
+    {
+        if (count > m_vertices.Length)
+        {
+            Array.Resize(ref m_vertices, Math.Max(count, m_vertices.Length * 2));
+        }
+    }
+
+    private void EnsureIndices(int count)
+    {
+        if (count > m_indices.Length)
+        {
+            Array.Resize(ref m_indices, Math.Max(count, m_indices.Length * 2));
+        }
+    }
+}

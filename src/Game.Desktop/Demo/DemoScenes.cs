@@ -1,0 +1,28 @@
+namespace Tav.Desktop.Demo;
+
+/// <summary>
+/// The demonstrations the executable can show instead of the colony (<c>--demo NAME</c>), one
+/// feature at a time; <c>--demo list</c> prints them.
+/// </summary>
+public static class DemoScenes
+{
+    public sealed record Demo(string Name, string Description, Action Register, string SceneName);
+
+    private static readonly List<Demo> s_demos = new()
+    {
+        new Demo("alert", "the desktop dialog drawn through the canvas, over a stencil-masked and a clipped element", AlertViewDemo.Register, AlertViewDemo.SceneName),
+    };
+
+    public static IReadOnlyList<Demo> All => s_demos;
+
+    public static Demo? Find(string name) => s_demos.Find(d => string.Equals(d.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    public static void PrintList(TextWriter output)
+    {
+        output.WriteLine("Demonstrations (--demo NAME):");
+        foreach (var demo in s_demos)
+        {
+            output.WriteLine($"  {demo.Name,-10} {demo.Description}");
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Engine.Desktop;
+using Tav.Desktop.Demo;
+
+namespace Tav.Desktop;
+
+/// <summary>
+/// The executable's options. Bad options print what is wrong and end with exit code 64
+/// (the usual "usage error"); <c>--help</c> prints every option.
+/// </summary>
+public sealed class GameCommandLine
+{
+    public const int UsageError = 64;
+
+    private readonly Option<int> m_frames = new("--frames")
+    {
+        Description = "Run N frames, then quit.",
+        HelpName = "N",
+    };
+
+    private readonly Option<string> m_screenshot = new("--screenshot")
+    {
+        Description = "Write a PNG of the last frame to PATH.",
+        HelpName = "PATH",
+    };
+
+    private readonly Option<string> m_dataDir = new("--data-dir")
+    {
+        Description = "Keep saved data (store, preferences) in PATH instead of the user's data folder.",
+        HelpName = "PATH",
+    };
+
+    private readonly Option<string> m_backend = new("--backend")
+    {
+        Description = "Connect to the backend at URL (https, or http on 127.0.0.1); without it the game plays offline.",
+        HelpName = "URL",
+    };
+
+    private readonly Option<string> m_verifyStore = new("--verify-store")
+    {
+        Description = "(For CI) read the journal in the data folder PATH without changing it; exit 0 when it holds a save of the colony.",
+        HelpName = "PATH",
+    };
+
+    private readonly Option<string> m_demo = new("--demo")
+    {
+        Description = "Show the demonstration NAME instead of the colony; 'list' prints them.",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<string> m_verifyPng = new("--verify-png")
+    {
+        Description = "Check that the PNG at PATH exists and shows more than one colour (exit 1 if not), then quit.",
+        HelpName = "PATH",
+    };
+
+    private readonly Option<string[]> m_expectPixel = new("--expect-pixel")
+    {
+        Description = "With --verify-png: the pixel at X,Y (from the top-left) must have the colour RRGGBB (each channel within 6). Repeatable.",
+        HelpName = "X,Y,RRGGBB",
+        AllowMultipleArgumentsPerToken = false,
+    };
+
+    public GameCommandLine()
+    {
+        Root = new RootCommand("Duck Colony: a casual duck-colony game.");
+        Root.Options.Add(m_frames);
+        Root.Options.Add(m_screenshot);
+        Root.Options.Add(m_dataDir);
+        Root.Options.Add(m_backend);
+        Root.Options.Add(m_verifyStore);
+        Root.Options.Add(m_demo);
+        Root.Options.Add(m_verifyPng);
+        Root.Options.Add(m_expectPixel);
+        m_frames.Validators.Add(static result =>
+        {
+            if (result.Tokens.Count > 0 && (!int.TryParse(result.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0))
+            {
+                result.AddError("--frames needs a positive whole number.");
+            }
+        });
+        m_backend.Validators.Add(static result =>
+        {
+            if (result.Tokens.Count > 0 && !Corvel.Vantor.BackendCommandLine.TryApply(result.Tokens[0].Value, out string error))
+            {
+                result.AddError(error);
+            }
+        });
+        m_demo.Validators.Add(static result =>
+        {
+            if (result.Tokens.Count > 0)
+            {
+                string name = result.Tokens[0].Value;
+                if (!string.Equals(name, "list", StringComparison.OrdinalIgnoreCase) && DemoScenes.Find(name) == null)
+                {
+                    result.AddError($"Unknown demonstration '{name}'. Known: {string.Join(", ", DemoScenes.All.Select(d => d.Name))} (or 'list').");
+                }
+            }
+        });
+        m_expectPixel.Validators.Add(static result =>
+        {
+            foreach (var token in result.Tokens)
+            {
+                if (!ExpectedPixel.TryParse(token.Value, out _))
+                {
+                    result.AddError($"--expect-pixel needs X,Y,RRGGBB (for example 10,20,FF8800), not '{token.Value}'.");
+                }
+            }
+        });
+    }
+
+    public RootCommand Root { get; }
+
+    /// <summary>What the command line asks for.</summary>
+    public sealed class Request
+    {
+        public DesktopOptions Desktop { get; } = new();
+
+        /// <summary>The demonstration to show; "list" to print them; null for the colony.</summary>
+        public string? Demo { get; set; }
+
+        public string? VerifyPng { get; set; }
+
+        public string? VerifyStore { get; set; }
+
+        public List<ExpectedPixel> ExpectedPixels { get; } = new();
+    }
+
+    /// <summary>Parses; on bad options writes the errors and answers null.</summary>
+    public Request? Parse(string[] args, TextWriter error, out ParseResult result)
+    {
+        result = Root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+            {
+                error.WriteLine(e.Message);
+            }
+            error.WriteLine("Try --help for the options.");
+            return null;
+        }
+        var request = new Request
+        {
+            Demo = result.GetValue(m_demo),
+            VerifyPng = result.GetValue(m_verifyPng),
+            VerifyStore = result.GetValue(m_verifyStore),
+        };
+        request.Desktop.Frames = result.GetValue(m_frames);
+        if (result.GetValue(m_screenshot) is { } screenshot)
+        {
+            request.Desktop.ScreenshotPath = Path.GetFullPath(screenshot);
+        }
+        if (result.GetValue(m_dataDir) is { } dataDir)
+        {
+            request.Desktop.DataDirectory = Path.GetFullPath(dataDir);
+        }
+        foreach (var text in result.GetValue(m_expectPixel) ?? Array.Empty<string>())
+        {
+            if (ExpectedPixel.TryParse(text, out var pixel))
+            {
+                request.ExpectedPixels.Add(pixel);
+            }
+        }
+        return request;
+    }
+}
+
+/// <summary>A colour a screenshot must have at a pixel (origin top-left).</summary>
+public readonly record struct ExpectedPixel(int X, int Y, byte R, byte G, byte B)
+{
+    public const int Tolerance = 6;
+
+    public static bool TryParse(string text, out ExpectedPixel pixel)
+    {
+        pixel = default;
+        var parts = text.Split(',');
+        if (parts.Length != 3 || parts[2].Length != 6
+            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int x) || x < 0
+            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int y) || y < 0
+            || !int.TryParse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int rgb))
+        {
+            return false;
+        }
+        pixel = new ExpectedPixel(x, y, (byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+        return true;
+    }
+
+    public bool Matches(Engine.Color32 c) => Math.Abs(c.R - R) <= Tolerance && Math.Abs(c.G - G) <= Tolerance && Math.Abs(c.B - B) <= Tolerance;
+
+    public override string ToString() => $"{X},{Y},{R:X2}{G:X2}{B:X2}";
+}
