@@ -48,6 +48,7 @@ public sealed class DesktopHost
         world.DrawBackend = backend;
         world.FrameReader = new RaylibFrameReader(backend);
         var audio = RaylibAudioOutput.AttachTo(world);
+        DrawLoadingFrame(); // the first scene takes a moment to build; show something other than black
         world.Boot(firstScene);
 
         int frames = 0;
@@ -142,6 +143,17 @@ public sealed class DesktopHost
         }
         var offset = new Vector2((windowWidth - (screen.Width * scale)) / 2f, (windowHeight - (screen.Height * scale)) / 2f);
         return (scale, offset);
+    }
+
+    private static void DrawLoadingFrame()
+    {
+        const string Text = "Loading";
+        const int FontSize = 40;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(143, 199, 107, 255));
+        int width = Raylib.MeasureText(Text, FontSize);
+        Raylib.DrawText(Text, (Raylib.GetScreenWidth() - width) / 2, (Raylib.GetScreenHeight() - FontSize) / 2, FontSize, new Raylib_cs.Color(40, 64, 30, 255));
+        Raylib.EndDrawing();
     }
 
     private static void Present(RaylibDrawBackend backend, ScreenState screen)

@@ -41,7 +41,9 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         DuckSortLayer.DefineColonyLayers();
-        var content = Content;
+        // The content's pictures and the scene's are drawn at the same time; both draw side by side.
+        ColonyContent? content = null;
+        Parallel.Invoke(() => content = Content, DrawSceneArt);
 
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
@@ -65,8 +67,8 @@ public static class MainScene
         var areas = colony.AddComponent<AreaManager>();
         colony.AddComponent<NestManager>();
         var toys = colony.AddComponent<ToyManager>();
-        toys.SetContent(content);
-        colony.AddComponent<CollectionManager>().SetContent(content.SetDatabase);
+        toys.SetContent(content!);
+        colony.AddComponent<CollectionManager>().SetContent(content!.SetDatabase);
         var holeEvents = colony.AddComponent<HoleEventManager>();
         new SceneObject("Achievements").AddComponent<TavAchievementManager>();
 
@@ -85,16 +87,43 @@ public static class MainScene
         toys.m_storageLimit = Label(ui, "StorageLabel", "Stored", 0.72f);
     }
 
+    private const int DecorCount = 24;
+
+    private static Sprite DecorArt(int index) => index % 3 == 0 ? SceneArt.Flower(index) : SceneArt.Tuft();
+
+    /// <summary>Draws every picture the scene and its templates use into the art caches, side by side.</summary>
+    private static void DrawSceneArt()
+    {
+        var jobs = new List<Action>
+        {
+            () => SceneArt.Foot(), () => SceneArt.Shadow(), () => SceneArt.Nest(), () => SceneArt.CursedGlow(),
+            () => SceneArt.HoleBack(), () => SceneArt.HoleFront(), () => SceneArt.StorageHouse(), () => SceneArt.Gate(),
+            () => SceneArt.Pond(), () => SceneArt.Hedge(), () => SceneArt.Hay(), () => SceneArt.Plank(),
+            () => MonsterArt.Feathers(),
+        };
+        for (int i = 0; i < DecorCount; i++)
+        {
+            int n = i;
+            jobs.Add(() => DecorArt(n));
+        }
+        foreach (var look in MonsterArt.Looks)
+        {
+            jobs.Add(() => MonsterArt.Monster(look, hurt: false));
+            jobs.Add(() => MonsterArt.Monster(look, hurt: true));
+        }
+        Parallel.ForEach(jobs, static job => job());
+    }
+
     private static Area BuildMeadow(ToyManager toys)
     {
         var root = new SceneObject("MainArea");
         var area = AreaOn(root, AreaTags.MainArea, MeadowColor, MeadowDarkColor, ColonySounds.MainAreaAmbience, new Vector2(6.4f, 6.4f), new Vector2(0f, -1.4f));
 
-        for (int i = 0; i < 24; i++)
+        for (int i = 0; i < DecorCount; i++)
         {
             float x = -3.5f + (Shapes.Hash((i * 7) + 1) * 7f);
             float y = -6.3f + (Shapes.Hash((i * 13) + 5) * 10.8f);
-            var sprite = i % 3 == 0 ? SceneArt.Flower(i) : SceneArt.Tuft();
+            var sprite = DecorArt(i);
             SceneBuild.Picture(root, "Decor" + i, sprite, x, y, "Ground", SceneBuild.OrderForHeight(y));
         }
 
