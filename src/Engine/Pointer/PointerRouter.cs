@@ -87,7 +87,11 @@ public sealed class PointerRouter
         return best;
     }
 
-    /// <summary>Routes this frame's pointer input. The engine calls it once per frame; later calls in the same frame do nothing.</summary>
+    /// <summary>
+    /// Routes this frame's pointer input: every press and release in the order they came, then a
+    /// drag if the pointer is held and moved. The engine calls it once per frame; later calls in the
+    /// same frame do nothing.
+    /// </summary>
     internal void Dispatch()
     {
         int frame = m_world.TimeState.FrameCount;
@@ -98,25 +102,39 @@ public sealed class PointerRouter
         m_lastDispatchedFrame = frame;
 
         var input = m_world.Input;
-        var position = input.PointerPosition;
-        if (input.PointerPressed)
+        var events = input.PointerEvents;
+        for (int i = 0; i < events.Count; i++)
         {
-            BeginPress(position);
+            var e = events[i];
+            if (e.Kind == PointerEventKind.Down)
+            {
+                BeginPress(e.Position);
+            }
+            else
+            {
+                EndPress(e.Position);
+            }
         }
-        else if (input.PointerHeld && m_target != null && position != m_lastPosition)
+        var position = input.PointerPosition;
+        if (input.PointerHeld && m_target != null && position != m_lastPosition)
         {
             var action = MakeAction(position, position - m_lastPosition);
             m_lastPosition = position;
             Deliver(Kind.Drag, m_target, action);
         }
-        if (input.PointerReleased && m_target != null)
+    }
+
+    private void EndPress(Vector2 position)
+    {
+        if (m_target == null)
         {
-            var target = m_target;
-            var action = MakeAction(position, position - m_lastPosition);
-            m_target = null;
-            m_pressedShape = null;
-            Deliver(Kind.Release, target, action);
+            return;
         }
+        var target = m_target;
+        var action = MakeAction(position, position - m_lastPosition);
+        m_target = null;
+        m_pressedShape = null;
+        Deliver(Kind.Release, target, action);
     }
 
     private void BeginPress(Vector2 position)
