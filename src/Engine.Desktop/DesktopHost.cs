@@ -49,6 +49,11 @@ public sealed class DesktopHost
         world.FrameReader = new RaylibFrameReader(backend);
         var audio = RaylibAudioOutput.AttachTo(world);
         DrawLoadingFrame(); // the first scene takes a moment to build; show something other than black
+        using var pointer = new DesktopPointerFeed(X11ButtonEvents.TryOpen());
+        if (!pointer.QueuesEvents)
+        {
+            EngineLog.Log("The window's button events are sampled once a frame: clicks shorter than a frame may be lost.");
+        }
         world.Boot(firstScene);
 
         int frames = 0;
@@ -81,7 +86,7 @@ public sealed class DesktopHost
                     Raylib.SetTargetFPS(targetFps);
                 }
 
-                FeedInput(world);
+                FeedInput(world, pointer);
                 world.Frame(frames == 0 ? 1f / Math.Max(1, targetFps) : Raylib.GetFrameTime());
                 AfterFrame?.Invoke(world);
                 Present(backend, world.Screen);
@@ -115,17 +120,13 @@ public sealed class DesktopHost
         return 0;
     }
 
-    private static void FeedInput(World world)
+    private static void FeedInput(World world, DesktopPointerFeed pointer)
     {
         var (scale, offset) = Letterbox(world.Screen);
         var mouse = Raylib.GetMousePosition();
         float x = (mouse.X - offset.X) / scale;
         float y = world.Screen.Height - ((mouse.Y - offset.Y) / scale);
-        world.Input.SetPointer(
-            new Vector2(x, y),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
+        pointer.Feed(world.Input, new Vector2(x, y));
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             world.Input.PressBack();
