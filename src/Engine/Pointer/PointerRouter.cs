@@ -19,6 +19,9 @@ namespace Engine;
 /// </summary>
 public sealed class PointerRouter
 {
+    /// <summary>Pointer travel, in screen pixels from where it went down, beyond which a press is a drag and no longer a tap.</summary>
+    public const float TapSlop = 10f;
+
     private readonly World m_world;
     private readonly List<PhysicsShape2D> m_hits = new();
     private readonly List<SpriteRenderer> m_renderers = new();
@@ -26,6 +29,7 @@ public sealed class PointerRouter
     private PhysicsShape2D? m_pressedShape;
     private Vector2 m_pressPosition;
     private Vector2 m_lastPosition;
+    private bool m_withinTapSlop;
     private int m_lastDispatchedFrame = -1;
 
     internal PointerRouter(World world)
@@ -143,6 +147,7 @@ public sealed class PointerRouter
         m_pressedShape = null;
         m_pressPosition = position;
         m_lastPosition = position;
+        m_withinTapSlop = true;
         if (IsOverUserInterfaceAt(position) || !TryScreenToWorld(position, out var world))
         {
             return;
@@ -163,7 +168,8 @@ public sealed class PointerRouter
     private PointerAction MakeAction(Vector2 position, Vector2 delta)
     {
         TryScreenToWorld(position, out var world);
-        return new PointerAction(position, world, m_pressPosition, delta, m_pressedShape, IsOverUserInterfaceAt(position));
+        m_withinTapSlop &= Vector2.Distance(position, m_pressPosition) <= TapSlop;
+        return new PointerAction(position, world, m_pressPosition, delta, m_pressedShape, IsOverUserInterfaceAt(position), m_withinTapSlop);
     }
 
     private bool TryScreenToWorld(Vector2 screen, out Vector3 world)

@@ -16,7 +16,7 @@ public sealed class PointerJournal : Component, IPointerPressReceiver, IPointerD
     public void OnPointerReleased(in PointerAction action)
     {
         LastOverUserInterface = action.IsOverUserInterface;
-        Lines.Add($"{Name} release{(action.IsOverUserInterface ? " over ui" : "")}");
+        Lines.Add($"{Name} release{(action.IsOverUserInterface ? " over ui" : "")}{(action.IsWithinTapSlop ? "" : " after drag")}");
     }
 }
 
@@ -119,7 +119,7 @@ public sealed class PointerRoutingTests : IDisposable
         Pointer(2, 0, held: true);
         Pointer(4, 0, held: true);
         Pointer(4, 0, held: false);
-        Assert.Equal(new[] { "duck press", "duck drag 2", "duck drag 4", "duck release" }, m_lines);
+        Assert.Equal(new[] { "duck press", "duck drag 2", "duck drag 4", "duck release after drag" }, m_lines);
     }
 
     /// <summary>Events queued between two frames, as "d x" (down at world x) or "u x"; all reach the objects in order.</summary>
@@ -129,7 +129,7 @@ public sealed class PointerRoutingTests : IDisposable
         { "d 0,u 0,d 0,u 0", new[] { "egg press", "egg release", "egg press", "egg release" } },
         { "d 0,u 0,d 4,u 4", new[] { "egg press", "egg release", "duck press", "duck release" } },
         { "d 4,u 4,d 0", new[] { "duck press", "duck release", "egg press" } },
-        { "u 0,d 0,d 4,u 4", new[] { "egg press", "egg release" } }, // a release while up and a second press while down are ignored
+        { "u 0,d 0,d 4,u 4", new[] { "egg press", "egg release after drag" } }, // a release while up and a second press while down are ignored
     };
 
     [Theory]

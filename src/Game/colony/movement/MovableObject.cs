@@ -11,7 +11,7 @@ namespace Tav;
 public abstract class MovableObject : Component, IPointerPressReceiver, IPointerDragReceiver, IPointerReleaseReceiver
 {
     /// <summary>Pointer travel, in screen pixels, that turns a press into a drag.</summary>
-    public const float MinDrag = 10f;
+    public const float MinDrag = PointerRouter.TapSlop;
 
     internal PhysicsShape2D? m_collider;
     internal bool m_isMoveable = true;
@@ -88,7 +88,7 @@ public abstract class MovableObject : Component, IPointerPressReceiver, IPointer
             m_held = false;
             OnRelease();
         }
-        else if (!action.IsOverUserInterface)
+        else if (action.IsWithinTapSlop && !action.IsOverUserInterface)
         {
             OnClick();
         }
