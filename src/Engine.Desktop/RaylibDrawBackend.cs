@@ -129,6 +129,8 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
             uploaded = Raylib.LoadTexture(texture.FilePath!);
         }
         Raylib.SetTextureFilter(uploaded, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        // Sprites are single pictures: repeating would let smooth sampling bleed one edge into the other.
+        Raylib.SetTextureWrap(uploaded, TextureWrap.Clamp);
         m_textures[texture.Id] = (uploaded, texture.Version);
         return uploaded;
     }

@@ -12,6 +12,11 @@ public static class HoleAnimations
 {
     public const string MonsterArtPath = "Art";
 
+    /// <summary>The monster's picture, under <see cref="MonsterArtPath"/>: its sprite and alpha are keyed there, its pose on the parent.</summary>
+    public const string MonsterPicturePath = MonsterArtPath + "/" + MonsterPictureName;
+
+    public const string MonsterPictureName = "Picture";
+
     private static AnimationGraph? s_hole;
     private static AnimationGraph? s_feathers;
     private static readonly Dictionary<string, AnimationGraph> s_monsters = new(StringComparer.Ordinal);
@@ -75,34 +80,36 @@ public static class HoleAnimations
     private static AnimationGraph BuildMonster(string look)
     {
         const string art = MonsterArtPath;
+        const string picture = MonsterPicturePath;
         var calm = MonsterArt.Monster(look, hurt: false);
         var hurt = MonsterArt.Monster(look, hurt: true);
         var graph = new AnimationGraph("Monster_" + look).Trigger("Hit").Trigger("Damage").Trigger("Outro");
         var intro = graph.AddState("Intro", new AnimClip("intro", 0.7f)
             .Animate(art, ClipChannel.OffsetY, (0f, -2f), (0.5f, 0.2f), (0.7f, 0f))
             .Animate(art, ClipChannel.ScaleY, (0f, 0.6f), (0.5f, 1.1f), (0.7f, 1f))
-            .SpriteKey(art, 0f, calm));
+            .SpriteKey(picture, 0f, calm));
         var idle = graph.AddState("Idle", new AnimClip("idle", 1.4f, loop: true)
             .Animate(art, ClipChannel.ScaleY, (0f, 1f), (0.7f, 1.05f), (1.4f, 1f))
             .Animate(art, ClipChannel.Angle, (0f, -3f), (0.7f, 3f), (1.4f, -3f))
-            .SpriteKey(art, 0f, calm));
+            .SpriteKey(picture, 0f, calm));
         var hit = graph.AddState("Hit", new AnimClip("hit", 0.2f)
             .Animate(art, ClipChannel.ScaleX, (0f, 1f), (0.06f, 1.15f), (0.2f, 1f))
             .Animate(art, ClipChannel.ScaleY, (0f, 1f), (0.06f, 0.85f), (0.2f, 1f))
-            .SpriteKey(art, 0f, calm));
+            .SpriteKey(picture, 0f, calm));
         var damage = graph.AddState("Damage", new AnimClip("damage", 0.45f)
             .Animate(art, ClipChannel.OffsetX, (0f, 0f), (0.08f, -0.12f), (0.16f, 0.12f), (0.24f, -0.08f), (0.32f, 0.06f), (0.45f, 0f))
-            .SpriteKey(art, 0f, hurt)
-            .SpriteKey(art, 0.44f, calm));
+            .SpriteKey(picture, 0f, hurt)
+            .SpriteKey(picture, 0.44f, calm));
         var outro = graph.AddState("Outro", new AnimClip("outro", 0.6f)
             .Animate(art, ClipChannel.OffsetY, (0f, 0f), (0.15f, 0.25f), (0.6f, -2.2f))
-            .Animate(art, ClipChannel.Alpha, (0f, 1f), (0.45f, 1f), (0.6f, 0f))
+            .Animate(picture, ClipChannel.Alpha, (0f, 1f), (0.45f, 1f), (0.6f, 0f))
             .AddEvent(0.6f, nameof(MonsterEvent.OnFinished)));
         graph.BaseLayer.EntryState = intro;
         var layer = graph.BaseLayer;
         layer.AddTransitionFromAnyState(outro).WhenTriggered("Outro");
-        layer.AddTransitionFromAnyState(damage).WhenTriggered("Damage").AllowRestart();
+        // A tap that reaches a damage threshold sets both: the hit is taken first so that the damage pose follows it and stays.
         layer.AddTransitionFromAnyState(hit).WhenTriggered("Hit").AllowRestart();
+        layer.AddTransitionFromAnyState(damage).WhenTriggered("Damage").AllowRestart();
         intro.AddTransition(idle).AtClipEnd();
         hit.AddTransition(idle).AtClipEnd();
         damage.AddTransition(idle).AtClipEnd();
