@@ -182,12 +182,24 @@ public sealed class DesktopHost
             Directory.CreateDirectory(directory);
         }
         var image = Raylib.LoadImageFromTexture(backend.Target.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageFlipVertical(ref image);
+        MakeOpaque(image); // the window shows every pixel opaque; a viewer would show leftover transparency over its own backdrop
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (!ok)
         {
             EngineLog.LogError($"Screenshot could not be written to '{path}'.");
+        }
+    }
+
+    private static unsafe void MakeOpaque(Raylib_cs.Image image)
+    {
+        var pixels = (byte*)image.Data;
+        long count = (long)image.Width * image.Height;
+        for (long i = 0; i < count; i++)
+        {
+            pixels[(i * 4) + 3] = 255;
         }
     }
 }

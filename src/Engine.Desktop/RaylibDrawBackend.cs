@@ -40,7 +40,17 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         }
         Raylib.BeginTextureMode(Target);
         Raylib.ClearBackground(ToRaylib(background));
+        // Colours blend as usual, but coverage adds up (src + dst * (1 - src)) instead of being
+        // blended too: over the opaque background the frame stays opaque, so what the window
+        // shows and what a screenshot holds are the same pixels.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     public void DrawSprite(in SpriteDraw sprite)
     {
@@ -70,7 +80,11 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         Raylib.DrawText(text, (int)position.X, (int)(m_screen.Height - position.Y), (int)size, ToRaylib(color));
     }
 
-    public void EndFrame() => Raylib.EndTextureMode();
+    public void EndFrame()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
 
     public void Dispose()
     {

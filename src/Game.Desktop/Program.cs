@@ -42,15 +42,16 @@ public static class Program
         return host.Run(world, MainScene.Name);
     }
 
-    /// <summary>For CI: a screenshot must exist and show more than one colour.</summary>
+    /// <summary>For CI: a screenshot must exist, show more than one colour and have no transparent pixel.</summary>
     private static int VerifyPicture(string path)
     {
         try
         {
             var image = PngDecoder.Decode(File.ReadAllBytes(path));
             int colours = image.CountColours(limit: 1000);
-            Console.WriteLine($"{path}: {image.Width}x{image.Height}, {(colours >= 1000 ? "1000+" : colours.ToString())} colours");
-            return colours > 1 ? 0 : 1;
+            int translucent = image.CountTranslucentPixels();
+            Console.WriteLine($"{path}: {image.Width}x{image.Height}, {(colours >= 1000 ? "1000+" : colours.ToString())} colours, {translucent} pixels not opaque");
+            return colours > 1 && translucent == 0 ? 0 : 1;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

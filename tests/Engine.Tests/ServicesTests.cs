@@ -190,6 +190,8 @@ public sealed class PngTests
         var decoded = PngDecoder.Decode(image.EncodePng());
         Assert.Equal(image.Pixels, decoded.Pixels);
         Assert.True(decoded.CountColours() > 2);
+        Assert.Equal(image.Pixels.Count(p => p.A < 255), decoded.CountTranslucentPixels());
+        Assert.True(decoded.CountTranslucentPixels() >= 2); // the half-clear circle and the nearly clear corner
     }
 
     [Theory]
