@@ -63,14 +63,40 @@ public static class HoleAnimations
         return graph;
     }
 
+    /// <summary>How many feathers a sacrifice throws up, each on its own child of the effect's object.</summary>
+    public const int FeatherCount = 7;
+
+    public static string FeatherName(int index) => "Feather" + index;
+
+    /// <summary>
+    /// The feathers burst out from the hole's mouth, each its own way: fanned out over the upper half,
+    /// thrown a different distance, spinning, then drifting down as they fade.
+    /// </summary>
     private static AnimationGraph BuildFeathers()
     {
+        const float Length = 0.9f;
         var graph = new AnimationGraph("HoleFeathers").Trigger("Feathers");
-        var hidden = graph.AddState("Hidden", new AnimClip("hidden", 0.1f).Animate("", ClipChannel.Alpha, (0f, 0f)));
-        var burst = graph.AddState("Burst", new AnimClip("burst", 0.9f)
-            .Animate("", ClipChannel.Alpha, (0f, 1f), (0.5f, 0.9f), (0.9f, 0f))
-            .Animate("", ClipChannel.OffsetY, (0f, 0f), (0.9f, 1.1f))
-            .Animate("", ClipChannel.ScaleX, (0f, 0.6f), (0.3f, 1.2f), (0.9f, 1.4f)));
+        var hiddenClip = new AnimClip("hidden", 0.1f);
+        var burstClip = new AnimClip("burst", Length);
+        for (int i = 0; i < FeatherCount; i++)
+        {
+            string path = FeatherName(i);
+            float fan = ((i + 0.5f) / FeatherCount) - 0.5f; // -0.5 (left) .. 0.5 (right)
+            float angle = (fan * 150f) + ((Shapes.Hash(i + 21) - 0.5f) * 16f);
+            float reach = 0.7f + (Shapes.Hash(i + 37) * 0.6f);
+            float dx = MathF.Sin(angle * MathF.PI / 180f) * reach;
+            float dy = MathF.Cos(angle * MathF.PI / 180f) * reach;
+            float spin = (Shapes.Hash(i + 53) - 0.5f) * 260f;
+            float delay = Shapes.Hash(i + 71) * 0.08f;
+            hiddenClip.Animate(path, ClipChannel.Alpha, (0f, 0f));
+            burstClip
+                .Animate(path, ClipChannel.Alpha, (0f, 0f), (delay, 1f), (0.55f, 0.9f), (Length, 0f))
+                .Animate(path, ClipChannel.OffsetX, (0f, 0f), (delay, 0f), (0.35f, dx * 0.85f), (Length, dx * 1.1f))
+                .Animate(path, ClipChannel.OffsetY, (0f, 0f), (delay, 0f), (0.35f, dy * 0.9f), (Length, (dy * 0.9f) - 0.35f))
+                .Animate(path, ClipChannel.Angle, (0f, 0f), (Length, spin));
+        }
+        var hidden = graph.AddState("Hidden", hiddenClip);
+        var burst = graph.AddState("Burst", burstClip);
         graph.BaseLayer.EntryState = hidden;
         graph.BaseLayer.AddTransitionFromAnyState(burst).WhenTriggered("Feathers").AllowRestart();
         burst.AddTransition(hidden).AtClipEnd();
