@@ -41,6 +41,9 @@ public abstract class MovableObject : Component, IPointerPressReceiver, IPointer
     {
     }
 
+    /// <summary>Where the object goes while held with the pointer at <paramref name="pointer"/> (world units): under it, unless a kind keeps itself elsewhere.</summary>
+    protected virtual Vector2 HeldPosition(Vector2 pointer) => pointer;
+
     protected override void OnUpdate()
     {
         bool canMove = CanMove();
@@ -51,7 +54,8 @@ public abstract class MovableObject : Component, IPointerPressReceiver, IPointer
         if (m_held && Camera.Main is { } camera)
         {
             var world = camera.ScreenToWorld(SceneObject.World.Input.PointerPosition);
-            Transform.Position = new Vector3(world.X, world.Y, 0f);
+            var held = HeldPosition(new Vector2(world.X, world.Y));
+            Transform.Position = new Vector3(held.X, held.Y, 0f);
         }
     }
 
