@@ -34,6 +34,7 @@ public static class Program
         }
 
         MainScene.Register();
+        MainScene.BeginLoading(); // while the window opens
         var host = new DesktopHost(options);
         if (options.Frames > 0)
         {

@@ -165,6 +165,29 @@ public sealed class ServicesTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ResourcesLoadedFromManyThreadsAtOnceAreMadeOnceAndShared()
+    {
+        int made = 0;
+        Resources.Register("Shared/Thing", () =>
+        {
+            Interlocked.Increment(ref made);
+            Thread.Sleep(5); // long enough for the other threads to pile up
+            return new Tuning();
+        });
+        try
+        {
+            var seen = new Tuning?[64];
+            Parallel.For(0, seen.Length, i => seen[i] = Resources.Load<Tuning>("Shared/Thing"));
+            Assert.Equal(1, made);
+            Assert.All(seen, t => Assert.Same(seen[0], t));
+        }
+        finally
+        {
+            Resources.Unregister("Shared/Thing");
+        }
+    }
+
     public sealed class Tuning : DataAsset
     {
         public float m_speed;

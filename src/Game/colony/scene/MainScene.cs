@@ -39,8 +39,28 @@ public static class MainScene
 
     public static void Register() => Scenes.Register(Name, Build);
 
+    private static Task<ColonyContent>? s_loading;
+
+    /// <summary>
+    /// Starts loading the content on a worker thread, for a host that has other work first (opening
+    /// its window); <see cref="Content"/> then waits for it. Nothing else may change the resources meanwhile.
+    /// </summary>
+    public static void BeginLoading() => s_loading ??= Task.Run(ColonyContent.Load);
+
     /// <summary>The colony's authored content, loaded (and its pictures drawn) once per process.</summary>
-    public static ColonyContent Content => s_content ??= ColonyContent.Load();
+    public static ColonyContent Content
+    {
+        get
+        {
+            if (s_content == null && s_loading is { } loading)
+            {
+                s_loading = null;
+                // A failed load is reported as if it had been made here: the same exception, and a later call tries again.
+                s_content = loading.GetAwaiter().GetResult();
+            }
+            return s_content ??= ColonyContent.Load();
+        }
+    }
 
     public static void Build(Scene scene)
     {
