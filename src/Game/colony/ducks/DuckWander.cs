@@ -29,6 +29,7 @@ public sealed class DuckWander : Component
     private const string TallHeadPath = "Body/TallHead";
 
     private SceneObject? m_tallHead;
+    private bool m_tallHeadLookedUp;
 
     private Vector2 m_currentTarget;
     private Vector2 m_currentVelocity;
@@ -81,7 +82,11 @@ public sealed class DuckWander : Component
         }
         var view = camera.WorldRect;
         var scale = Transform.LossyScale;
-        m_tallHead ??= SceneObject.Find(TallHeadPath);
+        if (!m_tallHeadLookedUp)
+        {
+            m_tallHead = SceneObject.Find(TallHeadPath);
+            m_tallHeadLookedUp = true;
+        }
         bool tall = m_tallHead != null && m_tallHead.ActiveSelf;
         float halfWidth = DrawnHalfWidth * MathF.Abs(scale.X);
         float height = (tall ? TallDrawnHeight : DrawnHeight) * MathF.Abs(scale.Y);
