@@ -22,7 +22,7 @@ public sealed class DuckOnScreenTests
     {
         using var world = new LivingColonyWorld().Started();
         var view = Camera.Main!.WorldRect;
-        Assert.True(world.Main.BoundariesXMax + DuckWander.DrawnHalfWidth > view.XMax); // the fixture shows the fault
+        Assert.True(world.Main.BoundariesXMax + DuckWander.DrawnHalfWidth > view.XMax); // the area reaches past the screen: what is kept on screen is the camera, not the area
         var ducks = Enumerable.Range(0, 8).Select(i => world.Duck(-2.8f + (i * 0.8f), -3f + (i % 3))).ToArray();
         for (int frame = 0; frame < 1200; frame++)
         {
