@@ -51,6 +51,12 @@ public sealed class DesktopHost
         world.DrawBackend = backend;
         world.FrameReader = new RaylibFrameReader(backend);
         var audio = RaylibAudioOutput.AttachTo(world);
+        DrawLoadingFrame(); // the first scene takes a moment to build; show something other than black
+        using var pointer = new DesktopPointerFeed(X11ButtonEvents.TryOpen());
+        if (!pointer.QueuesEvents)
+        {
+            EngineLog.Log("The window's button events are sampled once a frame: clicks shorter than a frame may be lost.");
+        }
         world.Boot(firstScene);
 
         int frames = 0;
@@ -83,7 +89,7 @@ public sealed class DesktopHost
                     Raylib.SetTargetFPS(targetFps);
                 }
 
-                FeedInput(world);
+                FeedInput(world, pointer);
                 world.Frame(frames == 0 ? 1f / Math.Max(1, targetFps) : Raylib.GetFrameTime());
                 AfterFrame?.Invoke(world);
                 Present(backend, world.Screen);
@@ -117,17 +123,13 @@ public sealed class DesktopHost
         return 0;
     }
 
-    private static void FeedInput(World world)
+    private static void FeedInput(World world, DesktopPointerFeed pointer)
     {
         var (scale, offset) = Letterbox(world.Screen);
         var mouse = Raylib.GetMousePosition();
         float x = (mouse.X - offset.X) / scale;
         float y = world.Screen.Height - ((mouse.Y - offset.Y) / scale);
-        world.Input.SetPointer(
-            new Vector2(x, y),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
+        pointer.Feed(world.Input, new Vector2(x, y));
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             world.Input.PressBack();
@@ -145,6 +147,17 @@ public sealed class DesktopHost
         }
         var offset = new Vector2((windowWidth - (screen.Width * scale)) / 2f, (windowHeight - (screen.Height * scale)) / 2f);
         return (scale, offset);
+    }
+
+    private static void DrawLoadingFrame()
+    {
+        const string Text = "Loading";
+        const int FontSize = 40;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(143, 199, 107, 255));
+        int width = Raylib.MeasureText(Text, FontSize);
+        Raylib.DrawText(Text, (Raylib.GetScreenWidth() - width) / 2, (Raylib.GetScreenHeight() - FontSize) / 2, FontSize, new Raylib_cs.Color(40, 64, 30, 255));
+        Raylib.EndDrawing();
     }
 
     private static void Present(RaylibDrawBackend backend, ScreenState screen)
@@ -172,12 +185,24 @@ public sealed class DesktopHost
             Directory.CreateDirectory(directory);
         }
         var image = Raylib.LoadImageFromTexture(backend.Target.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageFlipVertical(ref image);
+        MakeOpaque(image); // the window shows every pixel opaque; a viewer would show leftover transparency over its own backdrop
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (!ok)
         {
             EngineLog.LogError($"Screenshot could not be written to '{path}'.");
+        }
+    }
+
+    private static unsafe void MakeOpaque(Raylib_cs.Image image)
+    {
+        var pixels = (byte*)image.Data;
+        long count = (long)image.Width * image.Height;
+        for (long i = 0; i < count; i++)
+        {
+            pixels[(i * 4) + 3] = 255;
         }
     }
 }

@@ -48,7 +48,17 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         }
         Raylib.BeginTextureMode(Target);
         Raylib.ClearBackground(ToRaylib(background));
+        // Colours blend as usual, but coverage adds up (src + dst * (1 - src)) instead of being
+        // blended too: over the opaque background the frame stays opaque, so what the window
+        // shows and what a screenshot holds are the same pixels.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     public void DrawSprite(in SpriteDraw sprite)
     {
@@ -80,7 +90,11 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void DrawCanvas(Engine.UI.CanvasDrawList drawList) => m_canvas.Draw(drawList);
 
-    public void EndFrame() => Raylib.EndTextureMode();
+    public void EndFrame()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
 
     public void Dispose()
     {
@@ -140,6 +154,8 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
             uploaded = Raylib.LoadTexture(texture.FilePath!);
         }
         Raylib.SetTextureFilter(uploaded, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        // Sprites are single pictures: repeating would let smooth sampling bleed one edge into the other.
+        Raylib.SetTextureWrap(uploaded, TextureWrap.Clamp);
         m_textures[texture.Id] = (uploaded, texture.Version);
         return uploaded;
     }

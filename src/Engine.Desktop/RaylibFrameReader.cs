@@ -45,7 +45,7 @@ internal sealed class RaylibFrameReader : IFrameReader
                         continue;
                     }
                     int o = sx * 4;
-                    result.Pixels[(j * result.Width) + i] = new Color32(row[o], row[o + 1], row[o + 2], row[o + 3]);
+                    result.Pixels[(j * result.Width) + i] = new Color32(row[o], row[o + 1], row[o + 2], 255); // a frame is opaque
                 }
             }
         }

@@ -53,6 +53,7 @@ public static class Program
         }
 
         MainScene.Register();
+        MainScene.BeginLoading(); // while the window opens
         var host = new DesktopHost(options);
         if (options.Frames > 0)
         {
@@ -61,14 +62,15 @@ public static class Program
         return host.Run(world, MainScene.Name);
     }
 
-    /// <summary>For CI: a screenshot must exist, show more than one colour, and have the expected pixels.</summary>
+    /// <summary>For CI: a screenshot must exist, show more than one colour, have no transparent pixel and have the expected pixels.</summary>
     private static int VerifyPicture(string path, IReadOnlyList<ExpectedPixel> expected)
     {
         try
         {
             var image = PngDecoder.Decode(File.ReadAllBytes(path));
             int colours = image.CountColours(limit: 1000);
-            Console.WriteLine($"{path}: {image.Width}x{image.Height}, {(colours >= 1000 ? "1000+" : colours.ToString())} colours");
+            int translucent = image.CountTranslucentPixels();
+            Console.WriteLine($"{path}: {image.Width}x{image.Height}, {(colours >= 1000 ? "1000+" : colours.ToString())} colours, {translucent} pixels not opaque");
             int failures = 0;
             foreach (var pixel in expected)
             {
@@ -85,7 +87,7 @@ public static class Program
                     failures++;
                 }
             }
-            return colours > 1 && failures == 0 ? 0 : 1;
+            return colours > 1 && translucent == 0 && failures == 0 ? 0 : 1;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

@@ -165,6 +165,29 @@ public sealed class ServicesTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ResourcesLoadedFromManyThreadsAtOnceAreMadeOnceAndShared()
+    {
+        int made = 0;
+        Resources.Register("Shared/Thing", () =>
+        {
+            Interlocked.Increment(ref made);
+            Thread.Sleep(5); // long enough for the other threads to pile up
+            return new Tuning();
+        });
+        try
+        {
+            var seen = new Tuning?[64];
+            Parallel.For(0, seen.Length, i => seen[i] = Resources.Load<Tuning>("Shared/Thing"));
+            Assert.Equal(1, made);
+            Assert.All(seen, t => Assert.Same(seen[0], t));
+        }
+        finally
+        {
+            Resources.Unregister("Shared/Thing");
+        }
+    }
+
     public sealed class Tuning : DataAsset
     {
         public float m_speed;
@@ -190,6 +213,12 @@ public sealed class PngTests
         var decoded = PngDecoder.Decode(image.EncodePng());
         Assert.Equal(image.Pixels, decoded.Pixels);
         Assert.True(decoded.CountColours() > 2);
+        Assert.Equal(1, decoded.CountTranslucentPixels()); // the circle blends onto opaque ground; the corner is nearly clear
+
+        var edges = new Image(3, 1);
+        edges.SetPixel(0, 0, new Color32(9, 9, 9, 255));
+        edges.SetPixel(1, 0, new Color32(9, 9, 9, 254));
+        Assert.Equal(2, PngDecoder.Decode(edges.EncodePng()).CountTranslucentPixels()); // 254 and the untouched clear pixel
     }
 
     [Theory]

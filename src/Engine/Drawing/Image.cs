@@ -174,4 +174,18 @@ public sealed class Image
         }
         return seen.Count;
     }
+
+    /// <summary>How many pixels are not fully opaque (alpha below 255).</summary>
+    public int CountTranslucentPixels()
+    {
+        int count = 0;
+        foreach (var p in Pixels)
+        {
+            if (p.A < 255)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
 }

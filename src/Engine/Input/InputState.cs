@@ -5,9 +5,16 @@ namespace Engine;
 /// <summary>
 /// This frame's input as fed by the host: one pointer (the touch, or the mouse on the desktop)
 /// and the back key. Screen positions are in pixels from the bottom-left corner, y up.
+/// <para>
+/// The host either queues each press and release as the window reports it
+/// (<see cref="QueuePointerDown"/>, <see cref="QueuePointerUp"/>), so that several of them inside
+/// one frame all arrive, in order, in <see cref="PointerEvents"/>; or it samples the held state once
+/// per frame (<see cref="SetPointer(Vector2, bool)"/>), which queues the change it sees.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
+    private readonly List<PointerEvent> m_events = new(8);
     private bool m_pointerHeld;
 
     public Vector2 PointerPosition { get; private set; }
@@ -24,29 +31,66 @@ public sealed class InputState
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public bool BackPressed { get; private set; }
 
+    /// <summary>Every press and release since the last frame, oldest first.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => m_events;
+
     // Host side.
 
-    public void SetPointer(Vector2 position, bool held)
+    /// <summary>Where the pointer is now, without a press or release.</summary>
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>The pointer went down at <paramref name="position"/>; ignored while it is already down.</summary>
+    public void QueuePointerDown(Vector2 position)
     {
         PointerPosition = position;
-        if (held && !m_pointerHeld)
+        if (m_pointerHeld)
         {
-            PointerPressed = true;
+            return;
         }
-        else if (!held && m_pointerHeld)
-        {
-            PointerReleased = true;
-        }
-        m_pointerHeld = held;
+        m_pointerHeld = true;
+        PointerPressed = true;
+        m_events.Add(new PointerEvent(PointerEventKind.Down, position));
     }
 
-    /// <summary>Like <see cref="SetPointer"/>, but also keeps a press and a release that both
-    /// happened between two frames (a quick click), which sampling the held state alone would miss.</summary>
+    /// <summary>The pointer went up at <paramref name="position"/>; ignored while it is not down.</summary>
+    public void QueuePointerUp(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!m_pointerHeld)
+        {
+            return;
+        }
+        m_pointerHeld = false;
+        PointerReleased = true;
+        m_events.Add(new PointerEvent(PointerEventKind.Up, position));
+    }
+
+    /// <summary>Samples the held state: a change since the last call is queued as a press or a release.</summary>
+    public void SetPointer(Vector2 position, bool held)
+    {
+        if (held)
+        {
+            QueuePointerDown(position);
+        }
+        else
+        {
+            QueuePointerUp(position);
+        }
+    }
+
+    /// <summary>Like <see cref="SetPointer(Vector2, bool)"/>, but also keeps a press and a release that
+    /// both happened since the last frame (a quick click), which the held state alone would miss.</summary>
     public void SetPointer(Vector2 position, bool held, bool pressedSinceLastFrame, bool releasedSinceLastFrame)
     {
+        if (!held && !m_pointerHeld && pressedSinceLastFrame && releasedSinceLastFrame)
+        {
+            QueuePointerDown(position);
+        }
+        else if (held && m_pointerHeld && pressedSinceLastFrame && releasedSinceLastFrame)
+        {
+            QueuePointerUp(position);
+        }
         SetPointer(position, held);
-        PointerPressed |= pressedSinceLastFrame;
-        PointerReleased |= releasedSinceLastFrame;
     }
 
     public void PressBack() => BackPressed = true;
@@ -56,6 +100,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         BackPressed = false;
+        m_events.Clear();
     }
 }
 

@@ -5,8 +5,9 @@ namespace Engine;
 /// <summary>What a pointer receiver is told: where the pointer is now and where it went down.</summary>
 public readonly struct PointerAction
 {
-    public PointerAction(Vector2 screenPosition, Vector3 worldPosition, Vector2 pressScreenPosition, Vector2 screenDelta, PhysicsShape2D? shape, bool overUserInterface)
+    public PointerAction(Vector2 screenPosition, Vector3 worldPosition, Vector2 pressScreenPosition, Vector2 screenDelta, PhysicsShape2D? shape, bool overUserInterface, bool withinTapSlop = true)
     {
+        IsWithinTapSlop = withinTapSlop;
         ScreenPosition = screenPosition;
         WorldPosition = worldPosition;
         PressScreenPosition = pressScreenPosition;
@@ -31,6 +32,12 @@ public readonly struct PointerAction
 
     /// <summary>Whether the user interface covers the pointer at this moment.</summary>
     public bool IsOverUserInterface { get; }
+
+    /// <summary>
+    /// True while the pointer has stayed within <see cref="PointerRouter.TapSlop"/> pixels of where it
+    /// went down, the whole press long: a release with it set is a tap, one without ends a drag.
+    /// </summary>
+    public bool IsWithinTapSlop { get; }
 }
 
 /// <summary>Told when the pointer goes down on a shape of its object (or of a child without receivers).</summary>

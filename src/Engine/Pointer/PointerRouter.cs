@@ -19,6 +19,9 @@ namespace Engine;
 /// </summary>
 public sealed class PointerRouter
 {
+    /// <summary>Pointer travel, in screen pixels from where it went down, beyond which a press is a drag and no longer a tap.</summary>
+    public const float TapSlop = 10f;
+
     private readonly World m_world;
     private readonly List<PhysicsShape2D> m_hits = new();
     private readonly List<SpriteRenderer> m_renderers = new();
@@ -26,6 +29,7 @@ public sealed class PointerRouter
     private PhysicsShape2D? m_pressedShape;
     private Vector2 m_pressPosition;
     private Vector2 m_lastPosition;
+    private bool m_withinTapSlop;
     private int m_lastDispatchedFrame = -1;
 
     internal PointerRouter(World world)
@@ -87,7 +91,11 @@ public sealed class PointerRouter
         return best;
     }
 
-    /// <summary>Routes this frame's pointer input. The engine calls it once per frame; later calls in the same frame do nothing.</summary>
+    /// <summary>
+    /// Routes this frame's pointer input: every press and release in the order they came, then a
+    /// drag if the pointer is held and moved. The engine calls it once per frame; later calls in the
+    /// same frame do nothing.
+    /// </summary>
     internal void Dispatch()
     {
         int frame = m_world.TimeState.FrameCount;
@@ -98,25 +106,39 @@ public sealed class PointerRouter
         m_lastDispatchedFrame = frame;
 
         var input = m_world.Input;
-        var position = input.PointerPosition;
-        if (input.PointerPressed)
+        var events = input.PointerEvents;
+        for (int i = 0; i < events.Count; i++)
         {
-            BeginPress(position);
+            var e = events[i];
+            if (e.Kind == PointerEventKind.Down)
+            {
+                BeginPress(e.Position);
+            }
+            else
+            {
+                EndPress(e.Position);
+            }
         }
-        else if (input.PointerHeld && m_target != null && position != m_lastPosition)
+        var position = input.PointerPosition;
+        if (input.PointerHeld && m_target != null && position != m_lastPosition)
         {
             var action = MakeAction(position, position - m_lastPosition);
             m_lastPosition = position;
             Deliver(Kind.Drag, m_target, action);
         }
-        if (input.PointerReleased && m_target != null)
+    }
+
+    private void EndPress(Vector2 position)
+    {
+        if (m_target == null)
         {
-            var target = m_target;
-            var action = MakeAction(position, position - m_lastPosition);
-            m_target = null;
-            m_pressedShape = null;
-            Deliver(Kind.Release, target, action);
+            return;
         }
+        var target = m_target;
+        var action = MakeAction(position, position - m_lastPosition);
+        m_target = null;
+        m_pressedShape = null;
+        Deliver(Kind.Release, target, action);
     }
 
     private void BeginPress(Vector2 position)
@@ -125,6 +147,7 @@ public sealed class PointerRouter
         m_pressedShape = null;
         m_pressPosition = position;
         m_lastPosition = position;
+        m_withinTapSlop = true;
         if (IsOverUserInterfaceAt(position) || !TryScreenToWorld(position, out var world))
         {
             return;
@@ -145,7 +168,8 @@ public sealed class PointerRouter
     private PointerAction MakeAction(Vector2 position, Vector2 delta)
     {
         TryScreenToWorld(position, out var world);
-        return new PointerAction(position, world, m_pressPosition, delta, m_pressedShape, IsOverUserInterfaceAt(position));
+        m_withinTapSlop &= Vector2.Distance(position, m_pressPosition) <= TapSlop;
+        return new PointerAction(position, world, m_pressPosition, delta, m_pressedShape, IsOverUserInterfaceAt(position), m_withinTapSlop);
     }
 
     private bool TryScreenToWorld(Vector2 screen, out Vector3 world)

@@ -30,11 +30,14 @@ public sealed class TextAsset
 /// A data asset of type T is read from "{path}.json"; a <see cref="TextAsset"/> from the file with
 /// that path (or with .txt, .json or .bytes added); a <see cref="Texture"/> from "{path}.png".
 /// A missing or wrong-typed resource gives null. Loaded resources are cached.
+/// Safe to call from more than one thread (a host may load content on a worker while it opens its
+/// window); one load runs at a time.
 /// </summary>
 public static class Resources
 {
     private static readonly Dictionary<string, Func<object?>> s_registered = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string, Type), object?> s_cache = new();
+    private static readonly object s_lock = new();
     private static readonly JsonSerializerOptions s_json = new()
     {
         IncludeFields = true,
@@ -51,8 +54,11 @@ public static class Resources
         get => s_root ??= Path.Combine(AppContext.BaseDirectory, "data");
         set
         {
-            s_root = value;
-            s_cache.Clear();
+            lock (s_lock)
+            {
+                s_root = value;
+                s_cache.Clear();
+            }
         }
     }
 
@@ -62,19 +68,31 @@ public static class Resources
     /// <summary>Registers a resource built by code; it wins over files of the same path.</summary>
     public static void Register(string path, Func<object?> factory)
     {
-        s_registered[path] = factory;
-        Invalidate(path);
+        lock (s_lock)
+        {
+            s_registered[path] = factory;
+            Invalidate(path);
+        }
     }
 
     public static void Register(string path, object asset) => Register(path, () => asset);
 
     public static void Unregister(string path)
     {
-        s_registered.Remove(path);
-        Invalidate(path);
+        lock (s_lock)
+        {
+            s_registered.Remove(path);
+            Invalidate(path);
+        }
     }
 
-    public static void ClearCache() => s_cache.Clear();
+    public static void ClearCache()
+    {
+        lock (s_lock)
+        {
+            s_cache.Clear();
+        }
+    }
 
     /// <summary>
     /// Releases assets nothing references any more. Loaded data is shared through the cache by every
@@ -86,13 +104,16 @@ public static class Resources
     public static T? Load<T>(string path) where T : class
     {
         var key = (path, typeof(T));
-        if (s_cache.TryGetValue(key, out var cached))
+        lock (s_lock)
         {
-            return cached as T;
+            if (s_cache.TryGetValue(key, out var cached))
+            {
+                return cached as T;
+            }
+            T? loaded = LoadUncached<T>(path);
+            s_cache[key] = loaded;
+            return loaded;
         }
-        T? loaded = LoadUncached<T>(path);
-        s_cache[key] = loaded;
-        return loaded;
     }
 
     private static T? LoadUncached<T>(string path) where T : class

@@ -138,7 +138,9 @@ public static class AlertViewDemo
         private void Draw(IDrawBackend backend)
         {
             int height = Engine.Screen.Height;
-            backend.DrawScreenText(m_status, new Vector2(16, height - 16), 24, Color.Black);
+            // A band of its own keeps the line readable over the sky and under the dialog's dimming alike.
+            backend.DrawScreenRect(new Rect(0, height - 56, Engine.Screen.Width, 56), new Color(0.08f, 0.1f, 0.14f, 1f));
+            backend.DrawScreenText(m_status, new Vector2(16, height - 16), 24, Color.White);
         }
     }
 }

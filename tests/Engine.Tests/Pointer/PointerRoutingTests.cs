@@ -16,7 +16,7 @@ public sealed class PointerJournal : Component, IPointerPressReceiver, IPointerD
     public void OnPointerReleased(in PointerAction action)
     {
         LastOverUserInterface = action.IsOverUserInterface;
-        Lines.Add($"{Name} release{(action.IsOverUserInterface ? " over ui" : "")}");
+        Lines.Add($"{Name} release{(action.IsOverUserInterface ? " over ui" : "")}{(action.IsWithinTapSlop ? "" : " after drag")}");
     }
 }
 
@@ -119,11 +119,57 @@ public sealed class PointerRoutingTests : IDisposable
         Pointer(2, 0, held: true);
         Pointer(4, 0, held: true);
         Pointer(4, 0, held: false);
-        Assert.Equal(new[] { "duck press", "duck drag 2", "duck drag 4", "duck release" }, m_lines);
+        Assert.Equal(new[] { "duck press", "duck drag 2", "duck drag 4", "duck release after drag" }, m_lines);
+    }
+
+    /// <summary>Events queued between two frames, as "d x" (down at world x) or "u x"; all reach the objects in order.</summary>
+    public static TheoryData<string, string[]> EventsInsideOneFrame => new()
+    {
+        { "d 0,u 0", new[] { "egg press", "egg release" } },
+        { "d 0,u 0,d 0,u 0", new[] { "egg press", "egg release", "egg press", "egg release" } },
+        { "d 0,u 0,d 4,u 4", new[] { "egg press", "egg release", "duck press", "duck release" } },
+        { "d 4,u 4,d 0", new[] { "duck press", "duck release", "egg press" } },
+        { "u 0,d 0,d 4,u 4", new[] { "egg press", "egg release after drag" } }, // a release while up and a second press while down are ignored
+    };
+
+    [Theory]
+    [MemberData(nameof(EventsInsideOneFrame))]
+    public void EveryPressAndReleaseBetweenTwoFramesReachesTheObjectsInOrder(string queued, string[] expected)
+    {
+        Target("egg", 0, "Back", 0);
+        Target("duck", 4, "Back", 0);
+        var input = m_host.World.Input;
+        foreach (var item in queued.Split(','))
+        {
+            var position = ScreenOf(float.Parse(item[2..], System.Globalization.CultureInfo.InvariantCulture), 0);
+            if (item[0] == 'd')
+            {
+                input.QueuePointerDown(position);
+            }
+            else
+            {
+                input.QueuePointerUp(position);
+            }
+        }
+        m_host.Step();
+        Assert.Equal(expected, m_lines);
+        Assert.Empty(input.PointerEvents); // the frame consumed them
+    }
+
+    [Theory]
+    [InlineData(false, true, true, true)] // down and up since the last frame, up now: a quick click
+    [InlineData(false, true, false, false)]
+    [InlineData(false, false, false, false)]
+    public void SampledStateKeepsAQuickClickTheHeldStateAloneMisses(bool held, bool pressed, bool released, bool expectTap)
+    {
+        Target("egg", 0, "Back", 0);
+        m_host.World.Input.SetPointer(ScreenOf(0, 0), held, pressed, released);
+        m_host.Step();
+        Assert.Equal(expectTap ? new[] { "egg press", "egg release" } : Array.Empty<string>(), m_lines);
     }
 
     [Fact]
-    public void APressAndReleaseInOneFrameIsATap()
+    public void SamplingTheHeldStateTwiceInOneFrameIsATap()
     {
         Target("egg", 0, "Back", 0);
         var input = m_host.World.Input;

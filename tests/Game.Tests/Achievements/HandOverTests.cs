@@ -26,7 +26,8 @@ public sealed class HandOverTests
 
         Assert.Equal(new[] { ("gp_eggs", 2), ("gp_rare", 1) }, world.Platform.Reports);
         Assert.Empty(world.Tracker.PendingHandOver);
-        Assert.True(world.Log.Contains(LogSeverity.Normal, "Attempting to update achievement gp_eggs progress: 2/2"));
+        // Each report is detail for debugging: off the default log.
+        Assert.False(world.Log.Contains(LogSeverity.Normal, "Attempting to update achievement"));
     }
 
     [Fact]

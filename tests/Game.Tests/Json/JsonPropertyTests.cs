@@ -108,4 +108,35 @@ public class JsonPropertyTests
             JSON.Deserialise(Encoding.UTF8.GetString(json));
         }, iter: 20000);
     }
+
+    // String bytes as a document would hold them: anything but the quote, the backslash and 0xFF
+    // (which ends the input), weighted towards lead and continuation bytes so that sequences
+    // well-formed, cut, overlong and out of range all come up.
+    private static readonly Gen<byte[]> s_stringBytes = Gen.Frequency(
+            (3, Gen.Byte[0x20, 0x7E]),
+            (4, Gen.Byte[0x80, 0xBF]),
+            (3, Gen.Byte[0xC0, 0xFE]))
+        .Where(b => b != (byte)'"' && b != (byte)'\\')
+        .Array[0, 24];
+
+    [Fact]
+    public void String_bytes_decode_as_the_runtime_utf8_decoder_decodes_them()
+    {
+        s_stringBytes.Array[1, 4].Sample(runs =>
+        {
+            // Runs joined by escapes: the reader decodes around them as one string.
+            var json = new List<byte> { (byte)'"' };
+            for (int i = 0; i < runs.Length; i++)
+            {
+                if (i > 0)
+                {
+                    json.AddRange("\\n"u8.ToArray());
+                }
+                json.AddRange(runs[i]);
+            }
+            json.Add((byte)'"');
+            string expected = string.Join("\n", runs.Select(r => Encoding.UTF8.GetString(r)));
+            return JSON.Deserialise(json.ToArray()) is string read && read == expected;
+        }, iter: 20000);
+    }
 }

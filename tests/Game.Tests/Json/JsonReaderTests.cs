@@ -117,17 +117,20 @@ public class JsonReaderTests
         { "0xFF ends the input", new byte[] { (byte)'[', (byte)'1', 0xFF, (byte)']' }, "null" },
         { "0xFF inside a string ends it", new byte[] { (byte)'"', (byte)'a', 0xFF, (byte)'b', (byte)'"' }, "S\"a\"" },
         { "4-byte sequence", new byte[] { (byte)'"', 0xF0, 0x9F, 0x98, 0x80, (byte)'"' }, "S\"\U0001F600\"" },
-        { "stray continuation byte", new byte[] { (byte)'"', 0x80, (byte)'"' }, "S\"\u0080\"" },
-        { "sequence cut by the end", new byte[] { (byte)'"', (byte)'a', 0xE2, 0x82 }, "S\"a\"" },
-        { "followers not checked", new byte[] { (byte)'"', 0xC3, 0x29, (byte)'"' }, "S\"\u00e9\"" },
-        { "encoded surrogate", new byte[] { (byte)'"', 0xED, 0xA0, 0x80, (byte)'x', (byte)'"' }, "S\"\ud800x\"" },
-        { "code point above U+10FFFF", new byte[] { (byte)'"', 0xF7, 0xBF, 0xBF, 0xBF, (byte)'"' }, "S\"\ufffd\"" },
-        { "invalid bytes before an escape", new byte[] { (byte)'"', 0x80, (byte)'\\', (byte)'n', (byte)'"' }, "S\"\u0080\n\"" },
+        { "stray continuation byte", new byte[] { (byte)'"', 0x80, (byte)'"' }, "S\"\ufffd\"" },
+        { "sequence cut by the end", new byte[] { (byte)'"', (byte)'a', 0xE2, 0x82 }, "S\"a\ufffd\"" },
+        { "lead byte without its follower", new byte[] { (byte)'"', 0xC3, 0x29, (byte)'"' }, "S\"\ufffd)\"" },
+        { "overlong slash", new byte[] { (byte)'"', 0xC0, 0xAF, (byte)'"' }, "S\"\ufffd\ufffd\"" },
+        { "overlong 3-byte slash", new byte[] { (byte)'"', 0xE0, 0x80, 0xAF, (byte)'"' }, "S\"\ufffd\ufffd\ufffd\"" },
+        { "overlong quote in a key", new byte[] { (byte)'{', (byte)'"', 0xC0, 0xA2, (byte)'"', (byte)':', (byte)'1', (byte)'}' }, "{\ufffd\ufffd:L1}" },
+        { "encoded surrogate", new byte[] { (byte)'"', 0xED, 0xA0, 0x80, (byte)'x', (byte)'"' }, "S\"\ufffd\ufffd\ufffdx\"" },
+        { "code point above U+10FFFF", new byte[] { (byte)'"', 0xF4, 0x90, 0x80, 0x80, (byte)'"' }, "S\"\ufffd\ufffd\ufffd\ufffd\"" },
+        { "invalid bytes before an escape", new byte[] { (byte)'"', 0x80, (byte)'\\', (byte)'n', (byte)'"' }, "S\"\ufffd\n\"" },
     };
 
     [Theory]
     [MemberData(nameof(Bytes), DisableDiscoveryEnumeration = true)]
-    public void Decodes_utf8_leniently(string name, byte[] json, string expected)
+    public void Decodes_invalid_utf8_to_replacement_characters(string name, byte[] json, string expected)
     {
         Assert.True(expected == JsonModel.Describe(JSON.Deserialise(json)), name);
     }

@@ -19,17 +19,12 @@ public static class MonsterArt
     public static Sprite Monster(string look, bool hurt)
         => Cached("monster_" + look + (hurt ? "_hurt" : string.Empty), () => Draw(look, hurt));
 
-    public static Sprite Feathers() => Cached("hole_feathers", () =>
+    /// <summary>One feather of a sacrifice's burst.</summary>
+    public static Sprite Feather() => Cached("hole_feather", () =>
     {
-        var c = new ArtCanvas(192, 128);
-        for (int i = 0; i < 7; i++)
-        {
-            float x = 24f + (i * 24f);
-            float y = 30f + (Shapes.Hash(i + 3) * 70f);
-            float tilt = (Shapes.Hash(i + 11) - 0.5f) * 16f;
-            c.Fill(Shapes.Ellipse(x, y, 7f, 15f), new Color(0.98f, 0.96f, 0.88f, 0.95f));
-            c.Fill(Shapes.Segment(x - (tilt * 0.3f), y - 14f, x + (tilt * 0.3f), y + 15f, 1f), new Color(0.7f, 0.66f, 0.55f));
-        }
+        var c = new ArtCanvas(24, 40);
+        c.Fill(Shapes.Ellipse(12f, 20f, 7f, 15f), new Color(0.98f, 0.96f, 0.88f, 0.95f));
+        c.Fill(Shapes.Segment(12f, 5f, 12f, 36f, 1f), new Color(0.7f, 0.66f, 0.55f));
         return c.Image;
     });
 
@@ -98,16 +93,21 @@ public static class MonsterArt
         return c.Image;
     }
 
+    /// <summary>Draws outside the lock so that pictures can be drawn side by side; if two threads draw
+    /// the same one, the first stored wins and every caller gets that one.</summary>
     private static Sprite Cached(string name, Func<Image> draw)
     {
         lock (s_cache)
         {
-            if (!s_cache.TryGetValue(name, out var sprite))
+            if (s_cache.TryGetValue(name, out var found))
             {
-                sprite = Sprite.FromImage(name, draw(), TraitArt.PixelsPerUnit);
-                s_cache[name] = sprite;
+                return found;
             }
-            return sprite;
+        }
+        var sprite = Sprite.FromImage(name, draw(), TraitArt.PixelsPerUnit);
+        lock (s_cache)
+        {
+            return s_cache.TryAdd(name, sprite) ? sprite : s_cache[name];
         }
     }
 }

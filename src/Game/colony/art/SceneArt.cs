@@ -197,16 +197,21 @@ public static class SceneArt
         return c.Image;
     });
 
+    /// <summary>Draws outside the lock so that pictures can be drawn side by side; if two threads draw
+    /// the same one, the first stored wins and every caller gets that one.</summary>
     private static Sprite Cached(string name, Func<Image> draw)
     {
         lock (s_cache)
         {
-            if (!s_cache.TryGetValue(name, out var sprite))
+            if (s_cache.TryGetValue(name, out var found))
             {
-                sprite = Sprite.FromImage(name, draw(), TraitArt.PixelsPerUnit);
-                s_cache[name] = sprite;
+                return found;
             }
-            return sprite;
+        }
+        var sprite = Sprite.FromImage(name, draw(), TraitArt.PixelsPerUnit);
+        lock (s_cache)
+        {
+            return s_cache.TryAdd(name, sprite) ? sprite : s_cache[name];
         }
     }
 }

@@ -53,29 +53,71 @@ public sealed class ColonyContent
         var problems = new List<string>();
         var parameters = Require<ToyParameters>(ParametersPath);
         var eggLooks = Require<EggLookTable>(EggLooksPath);
-        var eggSets = new Dictionary<string, EggSpriteSet>(StringComparer.Ordinal);
-        foreach (var look in eggLooks.Looks)
+        var headData = Require<TraitPoolData>(HeadPoolPath);
+        var bodyData = Require<TraitPoolData>(BodyPoolPath);
+        var wingData = Require<TraitPoolData>(WingPoolPath);
+        var neckIds = Require<TallNeckData>(TallNecksPath).HeadIds;
+
+        // Drawing every picture is most of the start-up time, and each is drawn alone from its
+        // own look: they are drawn side by side, then assembled in the order they are listed.
+        var eggDrawn = new EggSpriteSet[eggLooks.Looks.Count];
+        var headSprites = new Sprite[headData.Traits.Count];
+        var bodySprites = new Sprite[bodyData.Traits.Count];
+        var wingSprites = new Sprite[wingData.Traits.Count];
+        var neckLooks = new TraitLook?[neckIds.Count];
+        for (int i = 0; i < neckLooks.Length; i++)
         {
-            eggSets[look.Name] = TraitArt.DrawEggSet(look);
+            neckLooks[i] = headData.Traits.Find(t => t.Id == neckIds[i])?.Look;
+        }
+        var neckSprites = new Sprite[]?[neckIds.Count];
+        var jobs = new List<Action>();
+        for (int i = 0; i < eggDrawn.Length; i++)
+        {
+            int n = i;
+            jobs.Add(() => eggDrawn[n] = TraitArt.DrawEggSet(eggLooks.Looks[n]));
+        }
+        AddPartJobs(jobs, PartType.Head, headData, headSprites);
+        AddPartJobs(jobs, PartType.Body, bodyData, bodySprites);
+        AddPartJobs(jobs, PartType.Wing, wingData, wingSprites);
+        for (int i = 0; i < neckLooks.Length; i++)
+        {
+            int n = i;
+            if (neckLooks[n] is { } look)
+            {
+                jobs.Add(() => neckSprites[n] = TraitArt.DrawNeck(neckIds[n], look));
+            }
+        }
+        try
+        {
+            Parallel.ForEach(jobs, static job => job());
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+
+        var eggSets = new Dictionary<string, EggSpriteSet>(StringComparer.Ordinal);
+        foreach (var set in eggDrawn)
+        {
+            eggSets[set.m_name] = set;
         }
         ResolveEggSets(parameters, eggSets, problems);
         CheckRarityTable(parameters, problems);
 
-        var headData = Require<TraitPoolData>(HeadPoolPath);
-        var head = LoadPool(headData, PartType.Head, parameters, problems);
-        var body = LoadPool(Require<TraitPoolData>(BodyPoolPath), PartType.Body, parameters, problems);
-        var wing = LoadPool(Require<TraitPoolData>(WingPoolPath), PartType.Wing, parameters, problems);
+        var head = LoadPool(headData, headSprites, parameters, problems);
+        var body = LoadPool(bodyData, bodySprites, parameters, problems);
+        var wing = LoadPool(wingData, wingSprites, parameters, problems);
 
         var necks = new List<TallNeckTraits>();
-        foreach (var headId in Require<TallNeckData>(TallNecksPath).HeadIds)
+        for (int i = 0; i < neckIds.Count; i++)
         {
-            var look = headData.Traits.Find(t => t.Id == headId);
-            if (look == null)
+            var sprites = neckSprites[i];
+            if (sprites == null)
             {
-                problems.Add($"Tall neck for {headId}, which is not in the head pool.");
+                problems.Add($"Tall neck for {neckIds[i]}, which is not in the head pool.");
                 continue;
             }
-            necks.Add(new TallNeckTraits { m_headId = headId, m_sprites = TraitArt.DrawNeck(headId, look.Look) });
+            necks.Add(new TallNeckTraits { m_headId = neckIds[i], m_sprites = sprites });
         }
 
         var content = new ColonyContent
@@ -108,12 +150,33 @@ public sealed class ColonyContent
     /// </summary>
     public static VisualTraitPool? LoadPool(TraitPoolData data, PartType type, ToyParameters parameters, List<string> problems)
     {
+        var sprites = new Sprite[data.Traits.Count];
+        Parallel.For(0, sprites.Length, i => DrawPart(i, type, data, sprites));
+        return LoadPool(data, sprites, parameters, problems);
+    }
+
+    private static void AddPartJobs(List<Action> jobs, PartType type, TraitPoolData data, Sprite[] sprites)
+    {
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            int n = i;
+            jobs.Add(() => DrawPart(n, type, data, sprites));
+        }
+    }
+
+    private static void DrawPart(int index, PartType type, TraitPoolData data, Sprite[] sprites)
+    {
+        var t = data.Traits[index];
+        sprites[index] = TraitArt.DrawTrait(type, t.Id, t.Rarity, t.Look);
+    }
+
+    private static VisualTraitPool? LoadPool(TraitPoolData data, Sprite[] sprites, ToyParameters parameters, List<string> problems)
+    {
         var traits = new VisualTrait[data.Traits.Count];
         for (int i = 0; i < traits.Length; i++)
         {
-            var t = data.Traits[i];
             traits[i] = new VisualTrait();
-            traits[i].Populate(TraitArt.DrawTrait(type, t.Id, t.Rarity, t.Look), t.Rarity);
+            traits[i].Populate(sprites[i], data.Traits[i].Rarity);
         }
         var pool = new VisualTraitPool { Name = data.Name, Traits = traits };
         pool.BaseTrait = pool.GetTrait(data.BaseTrait);

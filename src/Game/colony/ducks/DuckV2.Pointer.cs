@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvel.Core.Logging;
 using Engine;
 
@@ -15,6 +16,9 @@ public sealed partial class DuckV2
         m_holdInstance = ColonySounds.PlayLooping(m_holdEvent);
         ColonySounds.PlayQuack(DNA, hole: false);
     }
+
+    /// <summary>A held duck follows the pointer but stays whole on the screen.</summary>
+    protected override Vector2 HeldPosition(Vector2 pointer) => m_wander != null ? m_wander.KeepOnScreen(pointer) : pointer;
 
     protected override void OnDestroyed()
     {

@@ -14,6 +14,23 @@ public sealed class DuckWander : Component
     public const float ARRIVAL_DISTANCE_SQR = 0.04f;
     public const float TARGETED_ARRIVAL_DISTANCE_SQR = 0.0225f;
 
+    /// <summary>How far a duck's pictures reach from its feet (world units at scale 1): half its width, whichever way it faces.</summary>
+    public const float DrawnHalfWidth = 0.75f;
+
+    /// <summary>How far a duck's pictures reach above its feet, with a normal head.</summary>
+    public const float DrawnHeight = 1.25f;
+
+    /// <summary>How far above its feet a duck with a tall neck reaches.</summary>
+    public const float TallDrawnHeight = 1.9f;
+
+    /// <summary>Room below the feet for the shadow.</summary>
+    public const float DrawnDepth = 0.12f;
+
+    private const string TallHeadPath = "Body/TallHead";
+
+    private SceneObject? m_tallHead;
+    private bool m_tallHeadLookedUp;
+
     private Vector2 m_currentTarget;
     private Vector2 m_currentVelocity;
     private float m_maxSpeed;
@@ -51,7 +68,37 @@ public sealed class DuckWander : Component
         return area.RandomInBounds();
     }
 
-    public void SetRandomTargetPoint() => m_currentTarget = GetRandomTargetPoint(null);
+    public void SetRandomTargetPoint() => m_currentTarget = KeepOnScreen(GetRandomTargetPoint(null));
+
+    /// <summary>
+    /// The nearest place to <paramref name="feet"/> from which the whole duck is inside what the main
+    /// camera shows; the point itself without a camera.
+    /// </summary>
+    public Vector2 KeepOnScreen(Vector2 feet)
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return feet;
+        }
+        var view = camera.WorldRect;
+        var scale = Transform.LossyScale;
+        if (!m_tallHeadLookedUp)
+        {
+            m_tallHead = SceneObject.Find(TallHeadPath);
+            m_tallHeadLookedUp = true;
+        }
+        bool tall = m_tallHead != null && m_tallHead.ActiveSelf;
+        float halfWidth = DrawnHalfWidth * MathF.Abs(scale.X);
+        float height = (tall ? TallDrawnHeight : DrawnHeight) * MathF.Abs(scale.Y);
+        float depth = DrawnDepth * MathF.Abs(scale.Y);
+        return new Vector2(
+            KeepBetween(feet.X, view.X + halfWidth, view.XMax - halfWidth),
+            KeepBetween(feet.Y, view.Y + depth, view.YMax - height));
+    }
+
+    /// <summary>Clamps into [min, max]; a range too small for the duck keeps its middle.</summary>
+    private static float KeepBetween(float v, float min, float max)
+        => min > max ? (min + max) / 2f : Math.Clamp(v, min, max);
 
     /// <summary>One step of the bounded seek inside the bounds of the area on screen.</summary>
     public void UpdateWander(float deltaTime)
@@ -69,6 +116,13 @@ public sealed class DuckWander : Component
             SetRandomTargetPoint();
             m_currentVelocity = ClampMagnitude(-m_currentVelocity + steer, m_maxSpeed);
             next = p + (m_currentVelocity * deltaTime);
+        }
+        // The walkable bounds may reach past the screen's edges; the duck stays where it can be seen.
+        var seen = KeepOnScreen(next);
+        if (seen != next)
+        {
+            next = seen;
+            SetRandomTargetPoint();
         }
 
         Transform.Position = new Vector3(next.X, next.Y, 0f);

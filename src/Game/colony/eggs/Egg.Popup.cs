@@ -11,11 +11,11 @@ public sealed partial class Egg
     {
     }
 
-    /// <summary>A tap: the egg's popup, unless over the user interface, while the colony is paused, or once hatching.</summary>
+    /// <summary>A tap: the egg's popup, unless the press became a drag, over the user interface, while the colony is paused, or once hatching.</summary>
     public void OnPointerReleased(in PointerAction action)
     {
         bool paused = m_toyManager != null && m_toyManager.IsPaused;
-        if (action.IsOverUserInterface || paused || m_eggState == EggState.Hatching)
+        if (!action.IsWithinTapSlop || action.IsOverUserInterface || paused || m_eggState == EggState.Hatching)
         {
             return;
         }

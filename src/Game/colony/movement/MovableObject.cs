@@ -11,7 +11,7 @@ namespace Tav;
 public abstract class MovableObject : Component, IPointerPressReceiver, IPointerDragReceiver, IPointerReleaseReceiver
 {
     /// <summary>Pointer travel, in screen pixels, that turns a press into a drag.</summary>
-    public const float MinDrag = 10f;
+    public const float MinDrag = PointerRouter.TapSlop;
 
     internal PhysicsShape2D? m_collider;
     internal bool m_isMoveable = true;
@@ -41,6 +41,9 @@ public abstract class MovableObject : Component, IPointerPressReceiver, IPointer
     {
     }
 
+    /// <summary>Where the object goes while held with the pointer at <paramref name="pointer"/> (world units): under it, unless a kind keeps itself elsewhere.</summary>
+    protected virtual Vector2 HeldPosition(Vector2 pointer) => pointer;
+
     protected override void OnUpdate()
     {
         bool canMove = CanMove();
@@ -51,7 +54,8 @@ public abstract class MovableObject : Component, IPointerPressReceiver, IPointer
         if (m_held && Camera.Main is { } camera)
         {
             var world = camera.ScreenToWorld(SceneObject.World.Input.PointerPosition);
-            Transform.Position = new Vector3(world.X, world.Y, 0f);
+            var held = HeldPosition(new Vector2(world.X, world.Y));
+            Transform.Position = new Vector3(held.X, held.Y, 0f);
         }
     }
 
@@ -88,7 +92,7 @@ public abstract class MovableObject : Component, IPointerPressReceiver, IPointer
             m_held = false;
             OnRelease();
         }
-        else if (!action.IsOverUserInterface)
+        else if (action.IsWithinTapSlop && !action.IsOverUserInterface)
         {
             OnClick();
         }

@@ -33,6 +33,10 @@ public static class MainScene
 
     public static readonly Vector2 HolePlace = new(1.6f, -1.9f);
 
+    private static readonly Vector2 PondPlace = new(-1.8f, -5.5f);
+
+    private static readonly Vector2 HousePlace = new(2.5f, -5.3f);
+
     /// <summary>Registers the main scene and the view scenes the flow reaches from it.</summary>
     public static void Register()
     {
@@ -40,13 +44,35 @@ public static class MainScene
         GameFlow.RegisterScenes();
     }
 
+    private static Task<ColonyContent>? s_loading;
+
+    /// <summary>
+    /// Starts loading the content on a worker thread, for a host that has other work first (opening
+    /// its window); <see cref="Content"/> then waits for it. Nothing else may change the resources meanwhile.
+    /// </summary>
+    public static void BeginLoading() => s_loading ??= Task.Run(ColonyContent.Load);
+
     /// <summary>The colony's authored content, loaded (and its pictures drawn) once per process.</summary>
-    public static ColonyContent Content => s_content ??= ColonyContent.Load();
+    public static ColonyContent Content
+    {
+        get
+        {
+            if (s_content == null && s_loading is { } loading)
+            {
+                s_loading = null;
+                // A failed load is reported as if it had been made here: the same exception, and a later call tries again.
+                s_content = loading.GetAwaiter().GetResult();
+            }
+            return s_content ??= ColonyContent.Load();
+        }
+    }
 
     public static void Build(Scene scene)
     {
         DuckSortLayer.DefineColonyLayers();
-        var content = Content;
+        // The content's pictures and the scene's are drawn at the same time; both draw side by side.
+        ColonyContent? content = null;
+        Parallel.Invoke(() => content = Content, DrawSceneArt);
 
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
@@ -74,8 +100,8 @@ public static class MainScene
         var areas = colony.AddComponent<AreaManager>();
         colony.AddComponent<NestManager>();
         var toys = colony.AddComponent<ToyManager>();
-        toys.SetContent(content);
-        colony.AddComponent<CollectionManager>().SetContent(content.SetDatabase);
+        toys.SetContent(content!);
+        colony.AddComponent<CollectionManager>().SetContent(content!.SetDatabase);
         var holeEvents = colony.AddComponent<HoleEventManager>();
         new SceneObject("Achievements").AddComponent<TavAchievementManager>();
 
@@ -94,16 +120,78 @@ public static class MainScene
         toys.m_storageLimit = Label(ui, "StorageLabel", "Stored", 0.72f);
     }
 
+    private const int DecorCount = 24;
+
+    /// <summary>
+    /// A scattered place for decor item <paramref name="index"/>, the same in every run. Places under a
+    /// nest (where a duck sits and the decor would show between its feet), the hole, the pond, the
+    /// house or the hedge are passed over for the next one.
+    /// </summary>
+    internal static (float X, float Y) DecorPlace(int index)
+    {
+        float x = 0f, y = 0f;
+        for (int attempt = 0; attempt < 16; attempt++)
+        {
+            int n = index + (attempt * DecorCount);
+            x = -3.5f + (Shapes.Hash((n * 7) + 1) * 7f);
+            y = -6.3f + (Shapes.Hash((n * 13) + 5) * 10.8f);
+            if (!IsKeptClearOfDecor(x, y))
+            {
+                break;
+            }
+        }
+        return (x, y);
+    }
+
+    private static bool IsKeptClearOfDecor(float x, float y)
+    {
+        foreach (var nest in NestPlaces)
+        {
+            if (MathF.Abs(x - nest.X) < 1f && y > nest.Y - 0.55f && y < nest.Y + 1.1f)
+            {
+                return true;
+            }
+        }
+        return (MathF.Abs(x - HolePlace.X) < 1.1f && MathF.Abs(y - HolePlace.Y) < 0.7f)
+            || (MathF.Abs(x - PondPlace.X) < 1.7f && MathF.Abs(y - PondPlace.Y) < 0.9f)
+            || (MathF.Abs(x - HousePlace.X) < 1.1f && MathF.Abs(y - HousePlace.Y) < 1.1f)
+            || y > 4.6f;
+    }
+
+    private static Sprite DecorArt(int index) => index % 3 == 0 ? SceneArt.Flower(index) : SceneArt.Tuft();
+
+    /// <summary>Draws every picture the scene and its templates use into the art caches, side by side.</summary>
+    private static void DrawSceneArt()
+    {
+        var jobs = new List<Action>
+        {
+            () => SceneArt.Foot(), () => SceneArt.Shadow(), () => SceneArt.Nest(), () => SceneArt.CursedGlow(),
+            () => SceneArt.HoleBack(), () => SceneArt.HoleFront(), () => SceneArt.StorageHouse(), () => SceneArt.Gate(),
+            () => SceneArt.Pond(), () => SceneArt.Hedge(), () => SceneArt.Hay(), () => SceneArt.Plank(),
+            () => MonsterArt.Feather(),
+        };
+        for (int i = 0; i < DecorCount; i++)
+        {
+            int n = i;
+            jobs.Add(() => DecorArt(n));
+        }
+        foreach (var look in MonsterArt.Looks)
+        {
+            jobs.Add(() => MonsterArt.Monster(look, hurt: false));
+            jobs.Add(() => MonsterArt.Monster(look, hurt: true));
+        }
+        Parallel.ForEach(jobs, static job => job());
+    }
+
     private static Area BuildMeadow(ToyManager toys)
     {
         var root = new SceneObject("MainArea");
         var area = AreaOn(root, AreaTags.MainArea, MeadowColor, MeadowDarkColor, ColonySounds.MainAreaAmbience, new Vector2(6.4f, 6.4f), new Vector2(0f, -1.4f));
 
-        for (int i = 0; i < 24; i++)
+        for (int i = 0; i < DecorCount; i++)
         {
-            float x = -3.5f + (Shapes.Hash((i * 7) + 1) * 7f);
-            float y = -6.3f + (Shapes.Hash((i * 13) + 5) * 10.8f);
-            var sprite = i % 3 == 0 ? SceneArt.Flower(i) : SceneArt.Tuft();
+            var (x, y) = DecorPlace(i);
+            var sprite = DecorArt(i);
             SceneBuild.Picture(root, "Decor" + i, sprite, x, y, "Ground", SceneBuild.OrderForHeight(y));
         }
 
@@ -122,11 +210,11 @@ public static class MainScene
 
         BuildHole(root, toys);
 
-        var pond = SceneBuild.Child(root, "Pond", -1.8f, -5.5f);
+        var pond = SceneBuild.Child(root, "Pond", PondPlace.X, PondPlace.Y);
         SceneBuild.Sprite(pond, SceneArt.Pond(), "Ground", 5000);
         Unsafe(pond, new Vector2(2.8f, 1.2f), new Vector2(-0.1f, 0f));
 
-        var house = SceneBuild.Child(root, "StorageHouse", 2.5f, -5.3f);
+        var house = SceneBuild.Child(root, "StorageHouse", HousePlace.X, HousePlace.Y);
         SceneBuild.Sprite(house, SceneArt.StorageHouse(), "Ground", 5000);
         toys.m_houseAnimator = Transport(house, AreaTags.StorageArea, new Vector2(1.6f, 1.6f));
         return area;
@@ -154,7 +242,10 @@ public static class MainScene
         killShape.TakesPointer = false;
 
         var feathers = SceneBuild.Child(hole, "Feathers", 0f, 0.4f);
-        SceneBuild.Sprite(feathers, MonsterArt.Feathers(), "Overlay", 0);
+        for (int i = 0; i < HoleAnimations.FeatherCount; i++)
+        {
+            SceneBuild.Picture(feathers, HoleAnimations.FeatherName(i), MonsterArt.Feather(), 0f, 0f, "Overlay", i);
+        }
         var effect = feathers.AddComponent<SpriteAnimator>();
         effect.Graph = HoleAnimations.Feathers;
 
@@ -189,9 +280,10 @@ public static class MainScene
         var root = new SceneObject("StorageArea");
         var area = AreaOn(root, AreaTags.StorageArea, BarnColor, BarnDarkColor, ColonySounds.StorageAreaAmbience, new Vector2(6.4f, 8.4f), new Vector2(0f, -0.6f));
 
-        for (int i = 0; i < 10; i++)
+        // The planks start below the hay bales and the counters along the top edge.
+        for (int i = 0; i < 8; i++)
         {
-            float y = 6f - (i * 1.3f);
+            float y = 3.6f - (i * 1.3f);
             float x = (i % 2 == 0 ? -1.9f : 1.7f) + (Shapes.Hash(i + 40) * 0.6f);
             SceneBuild.Picture(root, "Plank" + i, SceneArt.Plank(), x, y, "Ground", -100);
         }

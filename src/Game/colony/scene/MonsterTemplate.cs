@@ -4,7 +4,7 @@ using Tav.Art;
 
 namespace Tav;
 
-/// <summary>A monster's template: the event on a root at the hole, a tap box, its animator, and its picture under "Art".</summary>
+/// <summary>A monster's template: the event on a root at the hole, a tap box, its animator, and its picture on "Art/Picture" (the animation poses "Art").</summary>
 public static class MonsterTemplate
 {
     public const string Layer = "HoleFront";
@@ -13,7 +13,7 @@ public static class MonsterTemplate
     {
         var root = SceneObject.CreateTemplate("Monster_" + id);
         var art = SceneBuild.Child(root, HoleAnimations.MonsterArtPath, 0f, 0f);
-        var picture = SceneBuild.Child(art, "Picture", 0f, 0.9f);
+        var picture = SceneBuild.Child(art, HoleAnimations.MonsterPictureName, 0f, 0.9f);
         SceneBuild.Sprite(picture, MonsterArt.Monster(data.Look, hurt: false), Layer, 100);
 
         var tapArea = root.AddComponent<BoxShape2D>();

@@ -19,7 +19,8 @@ public sealed class StubAchievementPlatform : IAchievementPlatform
     public Task UpdateProgress(IAchievementData data, IAchievementState state)
     {
         Reports.Add((data.GooglePlayId, state.CurrentProgress));
-        Log.Info(LogID.ACHIEVEMENTS, "Attempting to update achievement {2} progress: {0}/{1}", state.CurrentProgress, data.RequirementValue, data.GooglePlayId);
+        // One line per achievement on every change adds up to a dozen a hatch: detail for debugging, not the player's log.
+        Log.Verbose(LogID.ACHIEVEMENTS, "Attempting to update achievement {2} progress: {0}/{1}", new object?[] { state.CurrentProgress, data.RequirementValue, data.GooglePlayId });
         return Task.CompletedTask;
     }
 

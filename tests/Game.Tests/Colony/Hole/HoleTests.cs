@@ -33,6 +33,31 @@ public sealed class HoleTests
     }
 
     [Fact]
+    public void ASacrificesFeathersBurstOutEachItsOwnWayAndFade()
+    {
+        using var s = WithDucks(3);
+        var effect = s.Hole.m_effectAnimator!.SceneObject;
+        var feathers = Enumerable.Range(0, HoleAnimations.FeatherCount)
+            .Select(i => effect.Find(HoleAnimations.FeatherName(i))!)
+            .ToArray();
+        SacrificeOne(s);
+        s.Host.Advance(0.4f);
+
+        var offsets = feathers.Select(f => f.Transform.Position - effect.Transform.Position).ToArray();
+        Assert.All(offsets, o => Assert.True(o.Y > 0.05f, $"a feather at {o} is not thrown up"));
+        Assert.Contains(offsets, o => o.X < -0.3f);
+        Assert.Contains(offsets, o => o.X > 0.3f);
+        // Not a row: the heights spread, and the side-to-side gaps are not all the same.
+        Assert.True(offsets.Max(o => o.Y) - offsets.Min(o => o.Y) > 0.3f);
+        var gaps = offsets.Select(o => o.X).Order().Zip(offsets.Select(o => o.X).Order().Skip(1), (a, b) => b - a).ToArray();
+        Assert.True(gaps.Max() - gaps.Min() > 0.05f);
+        Assert.All(feathers, f => Assert.InRange(f.GetComponent<SpriteRenderer>()!.Color.A, 0.5f, 1f));
+
+        s.Host.Advance(0.7f);
+        Assert.All(feathers, f => Assert.Equal(0f, f.GetComponent<SpriteRenderer>()!.Color.A));
+    }
+
+    [Fact]
     public void DraggingADuckIntoTheOpenHoleSacrificesIt()
     {
         using var s = WithDucks(3);

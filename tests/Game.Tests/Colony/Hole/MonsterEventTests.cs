@@ -107,6 +107,30 @@ public sealed class MonsterEventTests
     }
 
     [Fact]
+    public void TheHurtLookAndTheFadeOutReachTheMonstersPicture()
+    {
+        using var s = WithDucks(4);
+        Events(s, 1, 3, 4, Row("m1", taps: 3, thresholds: new[] { 1, 9, 9 }));
+        SacrificeOne(s);
+        var monster = Monster(s);
+        var picture = monster.SceneObject.Find(HoleAnimations.MonsterPicturePath)!.GetComponent<SpriteRenderer>()!;
+        s.Host.Advance(1f); // risen and idling
+        Assert.Equal("monster_kraken", picture.Sprite!.Name);
+
+        monster.Tap(); // the first threshold: the hurt look
+        s.Host.Advance(0.1f);
+        Assert.Equal("monster_kraken_hurt", picture.Sprite!.Name);
+        s.Host.Advance(0.5f);
+        Assert.Equal("monster_kraken", picture.Sprite!.Name);
+
+        monster.Tap();
+        monster.Tap(); // the last: it sinks and fades
+        s.Host.Advance(0.55f);
+        Assert.InRange(picture.Color.A, 0f, 0.9f);
+        Assert.False(s.Host.Log!.Contains(LogSeverity.Warning, "has no sprite renderer"));
+    }
+
+    [Fact]
     public void AMonsterTappedToDeathWithinOneFrameStillLeaves()
     {
         using var s = WithDucks(4);

@@ -181,6 +181,23 @@ public sealed class EggTests
         Assert.Equal(hatched ? 1 : 0, world.Toys.DuckCount);
     }
 
+    [Theory]
+    [InlineData(new[] { 0f, 10f }, true)]          // within the slop: still a tap
+    [InlineData(new[] { 400f }, false)]            // held and carried away
+    [InlineData(new[] { 0f, 10.5f }, false)]       // released just past the slop
+    [InlineData(new[] { 200f, 400f, 0f }, false)]  // away and back onto the egg: a drag, not a tap
+    public void APressThatBecomesADragIsNoTap(float[] travel, bool hatched)
+    {
+        using var world = new LivingColonyWorld().Started();
+        var egg = world.Toys.EggList[0];
+        var at = world.ScreenOf(egg.Transform.Position + new Vector3(0f, 0.36f, 0f));
+
+        world.Gesture(new[] { at }.Concat(travel.Select(x => at + new Vector2(x, 0f))).ToArray());
+
+        Assert.Equal(hatched, egg.State == Egg.EggState.Hatching);
+        Assert.Equal(hatched, world.Host.Log!.Contains(LogSeverity.Normal, "Trigger GoToEggHatchInfoPopup fired"));
+    }
+
     [Fact]
     public void AReadyEggSavedAndLoadedIsReadyWithItsTotalTimeWorkedOutAgain()
     {

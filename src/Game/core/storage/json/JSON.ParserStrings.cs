@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Unicode;
 
 namespace Corvel.Core;
 
@@ -126,28 +125,15 @@ public static partial class JSON
             _ => -1,
         };
 
+        /// <summary>
+        /// Decodes a run of string bytes as the runtime's UTF-8 decoder does: every ill-formed
+        /// sequence (overlong forms, encoded surrogates, code points past U+10FFFF, stray or missing
+        /// continuation bytes) becomes one U+FFFD per maximal invalid part, so no byte pattern can
+        /// stand in for another character. Runs end at ASCII quotes and backslashes, which no
+        /// sequence spans, so decoding run by run gives what decoding the whole string would.
+        /// </summary>
         private static string Decode(ReadOnlySpan<byte> run)
-        {
-            if (run.Length == 0)
-            {
-                return string.Empty;
-            }
-            // For well-formed UTF-8 the platform decoder gives exactly what the lenient rules give.
-            if (Utf8.IsValid(run))
-            {
-                return Encoding.UTF8.GetString(run);
-            }
-            var builder = StringUtils.Pop();
-            try
-            {
-                AppendLenient(builder, run);
-                return builder.ToString();
-            }
-            finally
-            {
-                StringUtils.Push(builder);
-            }
-        }
+            => run.Length == 0 ? string.Empty : Encoding.UTF8.GetString(run);
 
         private static void AppendDecoded(StringBuilder builder, ReadOnlySpan<byte> run)
         {
@@ -155,74 +141,10 @@ public static partial class JSON
             {
                 return;
             }
-            if (System.Text.Ascii.IsValid(run) || Utf8.IsValid(run))
-            {
-                Span<char> chars = run.Length <= 512 ? stackalloc char[run.Length] : new char[run.Length];
-                int count = Encoding.UTF8.GetChars(run, chars);
-                builder.Append(chars[..count]);
-                return;
-            }
-            AppendLenient(builder, run);
-        }
-
-        /// <summary>
-        /// Decodes bytes that are not well-formed UTF-8: lead bytes take the low 6 bits of their
-        /// followers unchecked, a sequence cut by the end is dropped, any other byte is a unit of
-        /// the same value.
-        /// </summary>
-        private static void AppendLenient(StringBuilder builder, ReadOnlySpan<byte> run)
-        {
-            int i = 0;
-            while (i < run.Length)
-            {
-                int b = run[i];
-                if ((b & 0xE0) == 0xC0)
-                {
-                    if (i + 1 >= run.Length)
-                    {
-                        return;
-                    }
-                    builder.Append((char)(((b & 0x1F) << 6) | (run[i + 1] & 0x3F)));
-                    i += 2;
-                }
-                else if ((b & 0xF0) == 0xE0)
-                {
-                    if (i + 2 >= run.Length)
-                    {
-                        return;
-                    }
-                    builder.Append((char)(((b & 0x0F) << 12) | ((run[i + 1] & 0x3F) << 6) | (run[i + 2] & 0x3F)));
-                    i += 3;
-                }
-                else if ((b & 0xF0) == 0xF0)
-                {
-                    if (i + 3 >= run.Length)
-                    {
-                        return;
-                    }
-                    int codePoint = ((b & 0x07) << 18) | ((run[i + 1] & 0x3F) << 12) | ((run[i + 2] & 0x3F) << 6) | (run[i + 3] & 0x3F);
-                    if (codePoint > 0x10FFFF)
-                    {
-                        builder.Append('\uFFFD');
-                    }
-                    else if (codePoint >= 0x10000)
-                    {
-                        codePoint -= 0x10000;
-                        builder.Append((char)(0xD800 + (codePoint >> 10)));
-                        builder.Append((char)(0xDC00 + (codePoint & 0x3FF)));
-                    }
-                    else
-                    {
-                        builder.Append((char)codePoint);
-                    }
-                    i += 4;
-                }
-                else
-                {
-                    builder.Append((char)b);
-                    i++;
-                }
-            }
+            // UTF-8 never decodes to more UTF-16 units than it has bytes, replacements included.
+            Span<char> chars = run.Length <= 512 ? stackalloc char[run.Length] : new char[run.Length];
+            int count = Encoding.UTF8.GetChars(run, chars);
+            builder.Append(chars[..count]);
         }
     }
 }

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine;
+using Tav;
+
+namespace Game.Tests.Colony.Living;
+
+/// <summary>A duck is always seen whole: wandering to the edges of its area and held by the pointer anywhere.</summary>
+public sealed class DuckOnScreenTests
+{
+    private const float Slack = 0.001f;
+
+    private static void AssertWholeOnScreen(DuckV2 duck, string when)
+    {
+        var view = Camera.Main!.WorldRect;
+        var p = duck.Transform.Position;
+        Assert.True(p.X - DuckWander.DrawnHalfWidth >= view.X - Slack && p.X + DuckWander.DrawnHalfWidth <= view.XMax + Slack, $"{when}: a duck at x {p.X} is cut at a side");
+        Assert.True(p.Y + DuckWander.DrawnHeight <= view.YMax + Slack && p.Y - DuckWander.DrawnDepth >= view.Y - Slack, $"{when}: a duck at y {p.Y} is cut at the top or bottom");
+    }
+
+    [Fact]
+    public void WanderingDucksStayWholeOnTheScreenThoughTheirAreaReachesPastItsSides()
+    {
+        using var world = new LivingColonyWorld().Started();
+        var view = Camera.Main!.WorldRect;
+        Assert.True(world.Main.BoundariesXMax + DuckWander.DrawnHalfWidth > view.XMax); // the area reaches past the screen: what is kept on screen is the camera, not the area
+        var ducks = Enumerable.Range(0, 8).Select(i => world.Duck(-2.8f + (i * 0.8f), -3f + (i % 3))).ToArray();
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            world.Host.Step();
+            foreach (var duck in ducks.Where(d => !d.IsDestroyed))
+            {
+                AssertWholeOnScreen(duck, $"frame {frame}");
+            }
+        }
+    }
+
+    public static TheoryData<float, float> HeldAt => new()
+    {
+        { 270f, 959f },  // the top edge
+        { 1f, 480f },    // the left edge
+        { 539f, 2f },    // the bottom right corner
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldAt))]
+    public void AHeldDuckFollowsThePointerButStaysWholeOnTheScreen(float screenX, float screenY)
+    {
+        using var world = new LivingColonyWorld().Started();
+        var duck = world.Duck(0f, -1f);
+        world.Host.StepFrames(30);
+        var start = world.ScreenOf(duck.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        var input = world.Host.World.Input;
+        input.SetPointer(start, true);
+        world.Host.Step();
+        var end = new Vector2(screenX, screenY);
+        for (int i = 1; i <= 10; i++)
+        {
+            input.SetPointer(Vector2.Lerp(start, end, i / 10f), true);
+            world.Host.Step();
+        }
+        Assert.True(duck.Held);
+        AssertWholeOnScreen(duck, "held");
+
+        input.SetPointer(end, false);
+        world.Host.StepFrames(30);
+        if (!duck.IsDestroyed)
+        {
+            AssertWholeOnScreen(duck, "dropped");
+        }
+    }
+}
