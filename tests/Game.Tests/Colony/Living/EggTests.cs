@@ -195,7 +195,7 @@ public sealed class EggTests
         world.Gesture(new[] { at }.Concat(travel.Select(x => at + new Vector2(x, 0f))).ToArray());
 
         Assert.Equal(hatched, egg.State == Egg.EggState.Hatching);
-        Assert.Equal(hatched, world.Host.Log!.Contains(LogSeverity.Normal, "Trigger GoToEggHatchInfoPopup fired"));
+        Assert.Equal(hatched, world.Triggers.Contains(Egg.EggPopupTrigger));
     }
 
     [Fact]
