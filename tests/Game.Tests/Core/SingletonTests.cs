@@ -84,6 +84,20 @@ public class SingletonTests
     }
 
     [Fact]
+    public void AnInstanceLeftInAReplacedWorldNoLongerCounts()
+    {
+        OnDemand stale;
+        using var first = new SingletonTestHost();
+        stale = OnDemand.Instance;
+        // A second world without a reset of the slots, as when one host ends and another begins.
+        using var second = new HeadlessHost();
+        Assert.False(OnDemand.Exists);
+        var fresh = OnDemand.Instance;
+        Assert.NotSame(stale, fresh);
+        Assert.Same(second.World, fresh.SceneObject.World);
+    }
+
+    [Fact]
     public void SecondCopyWakingIsDestroyedAndTheFirstStaysRegistered()
     {
         using var t = new SingletonTestHost();

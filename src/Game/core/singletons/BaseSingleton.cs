@@ -27,7 +27,7 @@ public abstract class BaseSingleton<T> : Component
         get
         {
             var registered = s_instance;
-            if (EngineObject.Alive(registered))
+            if (IsLive(registered))
             {
                 return registered!;
             }
@@ -52,7 +52,7 @@ public abstract class BaseSingleton<T> : Component
     }
 
     /// <summary>Whether a live instance is registered; never searches or creates.</summary>
-    public static bool Exists => EngineObject.Alive(s_instance);
+    public static bool Exists => IsLive(s_instance);
 
     private static SingletonFlagsAttribute CachedAttributes
     {
@@ -82,7 +82,7 @@ public abstract class BaseSingleton<T> : Component
     {
         var flags = CachedAttributes.CreationProperties;
         var registered = s_instance;
-        if (registered != null && registered != this && EngineObject.Alive(registered))
+        if (registered != null && registered != this && IsLive(registered))
         {
             Destroy(this);
             throw new SingletonException(string.Format("Multiple instances of singleton (type:{0}) detected! Very strange!", typeof(T).Name));
@@ -103,6 +103,11 @@ public abstract class BaseSingleton<T> : Component
             s_instance = null;
         }
     }
+
+    // An instance left in a world that has since been replaced (a restarted host, a finished test)
+    // no longer counts: its object never receives the new world's frames or notifications.
+    private static bool IsLive(T? registered)
+        => EngineObject.Alive(registered) && (World.Current == null || registered!.SceneObject.World == World.Current);
 
     private static bool TryFind(out T found)
     {
