@@ -152,7 +152,7 @@ public sealed class LocalisationManagerTests
             Assert.Equal("fr-FR", m.CultureInfo.Name);
 
             // A listed language whose table is missing fails and keeps the old texts.
-            world.Unregister("BaseLocalisation/strings_german");
+            world.Register("BaseLocalisation/strings_german", new object());
             Assert.False(world.Load("german"));
             Assert.Equal(("french", 1, "hello-french"), (m.CurrentLanguage, calls, m.Translate("greeting")));
         }

@@ -45,8 +45,6 @@ internal sealed class LocalisationTestWorld : IDisposable
         m_registered.Add(path);
     }
 
-    public void Unregister(string path) => Resources.Unregister(path);
-
     /// <summary>Replaces a language's base table.</summary>
     public void Table(string language, params (string Key, string Value)[] entries)
     {
@@ -79,7 +77,7 @@ internal sealed class LocalisationTestWorld : IDisposable
         {
             Resources.Unregister(path);
         }
-        AppInfo.ClearDeviceCultureOverride();
+        AppInfo.DeviceCulture = CultureInfo.GetCultureInfo("en-US");
         Parameters.ResetForTests();
         Host.Dispose();
     }
