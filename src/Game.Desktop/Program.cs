@@ -18,6 +18,7 @@ public static class Program
         DesktopOptions options;
         try
         {
+            args = LanguageOption.Apply(args);
             options = DesktopOptions.Parse(args.Where(static a => a != "--alert-demo").ToArray());
         }
         catch (ArgumentException e)
