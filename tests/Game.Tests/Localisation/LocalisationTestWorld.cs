@@ -1,6 +1,7 @@
 using System.Globalization;
 using Corvel.Core;
 using Corvel.Core.Async;
+using Corvel.Core.Storage;
 using Corvel.Localisation;
 using Corvel.Localisation.Definitions;
 using Engine;
@@ -17,10 +18,16 @@ internal sealed class LocalisationTestWorld : IDisposable
     public const string ManifestPath = "BaseLocalisation/BaseLocalisationManifest";
 
     private readonly List<string> m_registered = new();
+    private readonly KeyValueStorageSettings m_savedStoreSettings = KeyValueStorage.Settings;
 
     public LocalisationTestWorld(params string[] languages)
     {
+        LocalisationManager.Reset();
+        SingletonSlots.ResetAllForTests();
         Host = new HeadlessHost();
+        // Asking the device's language reads the device facts, which count sessions in the store.
+        Parameters.ResetForTests();
+        KeyValueStorage.Settings = new KeyValueStorageSettings { DataDirectory = Host.DataDirectory };
         LocalisationManager.Reset();
         LocalisationManager.StartLanguage = null;
         Manifest = new LocalisationBaseManifest { SupportedLanguages = languages.ToList() };
@@ -72,14 +79,24 @@ internal sealed class LocalisationTestWorld : IDisposable
     public void Dispose()
     {
         LocalisationManager.Reset();
-        LocalisationManager.StartLanguage = null;
+        LocalisationManager.StartLanguage = TestSetup.FixedRandom.TestLanguage;
         foreach (var path in m_registered)
         {
             Resources.Unregister(path);
         }
         AppInfo.DeviceCulture = CultureInfo.GetCultureInfo("en-US");
         Parameters.ResetForTests();
-        Host.Dispose();
+        try
+        {
+            KeyValueStorage.Existing?.Dispose();
+        }
+        finally
+        {
+            KeyValueStorage.Settings = m_savedStoreSettings;
+            Host.Dispose();
+            // The device facts made the application hub in this world; later worlds need their own.
+            SingletonSlots.ResetAllForTests();
+        }
     }
 }
 
