@@ -379,7 +379,15 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
             {
             }
         }
-        return CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            return CultureInfo.GetCultureInfo("en-US");
+        }
+        catch (CultureNotFoundException)
+        {
+            // A runtime without culture data knows only the invariant culture.
+            return CultureInfo.InvariantCulture;
+        }
     }
 
     /// <summary>Calls every handler on its own, so one that throws cannot stop the others or the load that raised it.</summary>
