@@ -38,6 +38,12 @@ public sealed class GameCommandLine
         HelpName = "URL",
     };
 
+    private readonly Option<string> m_language = new(LanguageOption.Name)
+    {
+        Description = "Start in that language (\"arabic\", \"thai\", \"japanese\"...) for this run, without saving it.",
+        HelpName = "NAME",
+    };
+
     private readonly Option<string> m_verifyStore = new("--verify-store")
     {
         Description = "(For CI) read the journal in the data folder PATH without changing it; exit 0 when it holds a save of the colony.",
@@ -70,6 +76,7 @@ public sealed class GameCommandLine
         Root.Options.Add(m_screenshot);
         Root.Options.Add(m_dataDir);
         Root.Options.Add(m_backend);
+        Root.Options.Add(m_language);
         Root.Options.Add(m_verifyStore);
         Root.Options.Add(m_demo);
         Root.Options.Add(m_verifyPng);
@@ -84,6 +91,13 @@ public sealed class GameCommandLine
         m_backend.Validators.Add(static result =>
         {
             if (result.Tokens.Count > 0 && !Corvel.Vantor.BackendCommandLine.TryApply(result.Tokens[0].Value, out string error))
+            {
+                result.AddError(error);
+            }
+        });
+        m_language.Validators.Add(static result =>
+        {
+            if (result.Tokens.Count > 0 && !LanguageOption.TryApply(result.Tokens[0].Value, out string error))
             {
                 result.AddError(error);
             }

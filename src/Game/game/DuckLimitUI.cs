@@ -5,14 +5,16 @@ using Engine;
 namespace Tav;
 
 /// <summary>
-/// A count over its limit, two digits each ("07/45"), drawn over the colony. It remembers the pair and
-/// writes it again when the language changes, since Arabic reverses it.
+/// A count over its limit, two digits each ("07/45"), after its translated caption, drawn over the
+/// colony. It remembers the pair and writes it again when the language changes: the caption is
+/// translated anew and Arabic reverses the pair.
 /// </summary>
 public sealed class DuckLimitUI : Component
 {
     internal Vector2 m_anchor = new(0.5f, 0.97f);
     internal float m_fontSize = 30f;
-    internal string m_caption = string.Empty;
+    /// <summary>Translation key of the caption before the count; none when empty.</summary>
+    internal string m_captionKey = string.Empty;
 
     private int m_duckCount;
     private int m_duckLimit;
@@ -53,8 +55,8 @@ public sealed class DuckLimitUI : Component
     {
         if (m_hasValue)
         {
-            Text = m_caption.Length > 0
-                ? m_caption + " " + LocalisationUtils.OutOfPadded(m_duckCount, m_duckLimit)
+            Text = m_captionKey.Length > 0
+                ? LocalisationManager.Instance.Translate(m_captionKey) + " " + LocalisationUtils.OutOfPadded(m_duckCount, m_duckLimit)
                 : LocalisationUtils.OutOfPadded(m_duckCount, m_duckLimit);
         }
     }

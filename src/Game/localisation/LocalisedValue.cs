@@ -1,34 +1,37 @@
 namespace Corvel.Localisation;
 
-/// <summary>A translation key with optional composite-format parameters; translated when turned into text.</summary>
+/// <summary>A translation key with optional composite-format arguments, turned into text as late as possible.</summary>
 public readonly struct LocalisedValue
 {
+    private readonly string m_key;
+    private readonly object?[]? m_values;
+
     public LocalisedValue(string key)
     {
-        Key = key;
-        Params = null;
+        m_key = key;
+        m_values = null;
     }
 
-    public LocalisedValue(string key, params object?[] parameters)
+    public LocalisedValue(string key, params object?[]? values)
     {
-        Key = key;
-        Params = parameters;
+        m_key = key;
+        m_values = values;
     }
 
-    public string Key { get; }
+    public string Key => m_key;
 
-    public object?[]? Params { get; }
+    public object?[]? Params => m_values;
+
+    public bool IsValid => !string.IsNullOrEmpty(m_key);
+
+    public static implicit operator LocalisedValue(string key) => new(key);
 
     public static implicit operator string(LocalisedValue value) => value.ToString();
 
-    /// <summary>"" for an empty key, "#" followed by the key when no table holds it.</summary>
+    /// <summary>The translation, formatted with the arguments when there are any (an empty array still formats).</summary>
     public override string ToString()
     {
-        if (string.IsNullOrEmpty(Key))
-        {
-            return string.Empty;
-        }
         var manager = LocalisationManager.Instance;
-        return Params != null ? manager.TranslateWithParameter(Key, Params) : manager.Translate(Key);
+        return m_values != null ? manager.TranslateWithParameter(m_key, m_values) : manager.Translate(m_key);
     }
 }

@@ -39,6 +39,7 @@ public sealed class AuthoredDataTests
     [Fact]
     public void EveryKindHasOneRowWhoseTextsExistInEnglish()
     {
+        using var host = new HeadlessHost();
         LocalisationManager.Reset();
         var table = Resources.Load<AchievementTypeTable>(AchievementTypeTable.Resource);
         Assert.NotNull(table);

@@ -1,5 +1,6 @@
 using Corvel.Achievements.Data;
-using Corvel.Localisation;
+using Corvel.Localisation.Definitions;
+using Game.Tests.Localisation;
 using Engine;
 using Tav.Achievements;
 using static Game.Tests.Achievements.AchievementTestWorld;
@@ -27,7 +28,7 @@ public sealed class TextTests
     public void TheDescriptionKeyFollowsTheCountAndLanguage(string language, int requirement, bool shortFormTranslated, string expectedKey, string expectedCompleted)
     {
         using var world = new AchievementTestWorld();
-        UseLanguage(language, shortFormTranslated);
+        UseLanguage(world, language, shortFormTranslated);
         world.Tracker.TypeData = new List<TypeData> { s_row };
         var data = Def("eggs", AchievementRequirements.HatchEggs, requirement);
 
@@ -50,13 +51,13 @@ public sealed class TextTests
         Assert.Equal(string.Empty, (string)world.Tracker.GetNameForType(data));
     }
 
-    private static void UseLanguage(string language, bool shortFormTranslated)
+    private static void UseLanguage(AchievementTestWorld world, string language, bool shortFormTranslated)
     {
         if (language == "english")
         {
             return;
         }
-        var table = new StringTable { Strings = { new("t.many", "{0} hua") } };
+        var table = new StringTableData { Strings = { new("t.many", "{0} hua") } };
         if (shortFormTranslated)
         {
             table.Strings.Add(new("t.many_maori_smallnumber", "e {0} hua"));
@@ -65,7 +66,7 @@ public sealed class TextTests
         Resources.Register("BaseLocalisation/strings_" + language, table);
         try
         {
-            Assert.True(LocalisationManager.Instance.LoadLanguage(language));
+            Assert.True(world.Colony.Host.LoadLanguage(language));
         }
         finally
         {

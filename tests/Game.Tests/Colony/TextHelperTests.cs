@@ -1,4 +1,6 @@
 using Corvel.Localisation;
+using Corvel.Localisation.Definitions;
+using Game.Tests.Localisation;
 using Engine;
 using Tav;
 using Tav.Localisation;
@@ -22,16 +24,16 @@ public sealed class TextHelperTests : IDisposable
     /// <summary>Replaces a language's table with "description.a_01".."a_{a}", "b_01".."b_{b}" and the given extras.</summary>
     private void Table(string language, int a, int b, params (string Key, string Value)[] extra)
     {
-        var table = new StringTable();
+        var table = new StringTableData();
         for (int i = 1; i <= a; i++)
         {
-            table.Strings.Add(new StringTable.Entry($"description.a_{i:00}", "A" + i));
+            table.Strings.Add(new StringTableEntry($"description.a_{i:00}", "A" + i));
         }
         for (int i = 1; i <= b; i++)
         {
-            table.Strings.Add(new StringTable.Entry($"description.b_{i:00}", "B" + i));
+            table.Strings.Add(new StringTableEntry($"description.b_{i:00}", "B" + i));
         }
-        table.Strings.AddRange(extra.Select(e => new StringTable.Entry(e.Key, e.Value)));
+        table.Strings.AddRange(extra.Select(e => new StringTableEntry(e.Key, e.Value)));
         string path = "BaseLocalisation/strings_" + language;
         Resources.Register(path, table);
         m_registered.Add(path);
@@ -58,7 +60,7 @@ public sealed class TextHelperTests : IDisposable
         Table("maori", 4, 2);
         var helper = DescriptionLocalisationHelper.Instance;
         Assert.Equal("A3 B5", helper.LocaliseDescription(12, 14));
-        Assert.True(LocalisationManager.Instance.LoadLanguage("maori"));
+        Assert.True(m_world.Host.LoadLanguage("maori"));
         Assert.Equal((4, 2), (helper.MaxDescA, helper.MaxDescB));
         Assert.Equal("A1 B1", helper.LocaliseDescription(12, 14));
 
@@ -86,7 +88,7 @@ public sealed class TextHelperTests : IDisposable
         Table("arabic", 1, 1);
         if (language != "english")
         {
-            LocalisationManager.Instance.LoadLanguage(language);
+            m_world.Host.LoadLanguage(language);
         }
         Assert.Equal(outOf, LocalisationUtils.OutOf(a, b));
         Assert.Equal(padded, LocalisationUtils.OutOfPadded(a, b));
@@ -142,10 +144,10 @@ public sealed class TextHelperTests : IDisposable
         {
             _ = LocalisationManager.Instance;
             Assert.Equal(0, calls);
-            Assert.True(LocalisationManager.Instance.LoadLanguage("maori"));
+            Assert.True(m_world.Host.LoadLanguage("maori"));
             Assert.Equal(2, calls);
             Assert.Equal("maori", LocalisationManager.Instance.CurrentLanguage);
-            Assert.False(LocalisationManager.Instance.LoadLanguage("klingon"));
+            Assert.False(m_world.Host.LoadLanguage("klingon"));
             Assert.Equal(2, calls);
             Assert.Equal("maori", LocalisationManager.Instance.CurrentLanguage);
         }

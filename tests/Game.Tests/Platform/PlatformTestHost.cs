@@ -53,7 +53,7 @@ internal sealed class PlatformTestHost : IDisposable
         {
             KeyValueStorage.Settings = m_savedStoreSettings;
             AppInfo.UrlOpener = m_savedOpener;
-            AppInfo.ClearDeviceCultureOverride();
+            AppInfo.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US"); // the tests' English device
             Host.Dispose();
             ResetStatics();
             SingletonSlots.ResetAllForTests();

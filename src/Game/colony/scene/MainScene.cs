@@ -116,8 +116,8 @@ public static class MainScene
         toys.m_eggPrefab = EggTemplate.Build();
 
         var ui = new SceneObject("UI");
-        toys.m_duckLimitUI = Label(ui, "ColonyLabel", "Ducks", 0.3f);
-        toys.m_storageLimit = Label(ui, "StorageLabel", "Stored", 0.72f);
+        toys.m_duckLimitUI = Label(ui, "ColonyLabel", "colony.label_ducks", 0.3f);
+        toys.m_storageLimit = Label(ui, "StorageLabel", "colony.label_stored", 0.72f);
     }
 
     private const int DecorCount = 24;
@@ -352,10 +352,10 @@ public static class MainScene
         return animator;
     }
 
-    private static DuckLimitUI Label(SceneObject parent, string name, string caption, float anchorX)
+    private static DuckLimitUI Label(SceneObject parent, string name, string captionKey, float anchorX)
     {
         var label = SceneBuild.Child(parent, name, 0f, 0f).AddComponent<DuckLimitUI>();
-        label.m_caption = caption;
+        label.m_captionKey = captionKey;
         label.m_anchor = new Vector2(anchorX, 0.985f);
         label.m_fontSize = 26f;
         return label;

@@ -1,0 +1,8 @@
+namespace Corvel.Localisation;
+
+public enum FormatStyle
+{
+    DateAndTime = 0,
+    DateOnly = 1,
+    TimeOnly = 2,
+}
