@@ -30,6 +30,7 @@ public sealed class DesktopHost
             AppInfo.PersistentDataPath = m_options.DataDirectory;
         }
         world.MakeCurrent();
+        world.InstallSynchronizationContext();
         world.Screen.SetSize(m_options.Width, m_options.Height);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -4,17 +4,21 @@ namespace Engine;
 /// Runs a world without a window, frame by frame, on a clock the caller controls. Tests build
 /// scenes, step frames and read the results; nothing is drawn unless a backend is set.
 /// Creating a host makes its world current and, unless told otherwise, points the data
-/// directory at a fresh temporary folder that <see cref="Dispose"/> removes.
+/// directory at a fresh temporary folder that <see cref="Dispose"/> removes. It also installs the
+/// world's synchronisation context on the creating thread, so awaits in tests resume in the stepped
+/// frames; <see cref="Dispose"/> puts back the previous one.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly string? m_tempDirectory;
     private readonly ILogSink m_previousSink;
+    private readonly SynchronizationContext? m_previousContext;
 
     public HeadlessHost(bool captureLog = true, string? dataDirectory = null)
     {
         World = new World();
         World.MakeCurrent();
+        m_previousContext = World.InstallSynchronizationContext();
         m_previousSink = EngineLog.Sink;
         if (captureLog)
         {
@@ -91,6 +95,10 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        if (SynchronizationContext.Current == World.Tasks.Context)
+        {
+            SynchronizationContext.SetSynchronizationContext(m_previousContext);
+        }
         EngineLog.Sink = m_previousSink;
         if (World.Current == World)
         {

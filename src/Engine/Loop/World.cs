@@ -4,7 +4,9 @@ namespace Engine;
 /// One running game: its scenes, objects, component lifecycle, routines and clocks.
 /// A host (the desktop window or the headless test host) creates it, makes it current and calls
 /// <see cref="Frame"/> once per frame. Frame order: native messages, scene loads and unloads,
-/// starts, fixed steps, updates, routines, late updates, drawing, end-of-frame routines.
+/// starts, fixed steps, updates, tweens, awaits resumed in the update run, routines, late updates,
+/// drawing, end-of-frame awaits, end-of-frame routines. The world's synchronisation context is
+/// current on the calling thread for the length of the frame.
 /// Deferred destroys are carried out at the end of each of these phases.
 /// </summary>
 public sealed partial class World
@@ -114,6 +116,7 @@ public sealed partial class World
         t.Time += t.DeltaTime;
 
         m_phaseDepth++;
+        var previousContext = EnterFrameContext();
         try
         {
             NativeMessages.Deliver(this);
@@ -127,6 +130,10 @@ public sealed partial class World
             RunUpdatePhase(UpdatePass.Update);
             FlushDestroys();
 
+            m_tweens?.Update();
+            Tasks.RunUpdatePhase();
+            FlushDestroys();
+
             Routines.RunFramePhase();
             FlushDestroys();
 
@@ -136,6 +143,7 @@ public sealed partial class World
             Draw();
 
             InEndOfFramePhase = true;
+            Tasks.RunEndOfFramePhase();
             Routines.RunEndOfFramePhase();
             InEndOfFramePhase = false;
             FlushDestroys();
@@ -143,6 +151,7 @@ public sealed partial class World
         finally
         {
             m_phaseDepth--;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
             Input.EndFrame();
         }
     }
