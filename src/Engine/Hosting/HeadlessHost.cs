@@ -50,12 +50,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Loads the first scene at once (with the load-time hooks).</summary>
     public Scene? Boot(string firstScene) => World.Boot(firstScene);
 
-    public void Step() => World.Frame(FrameSeconds);
+    public void Step() => Frame(FrameSeconds);
 
-    public void Step(float seconds) => World.Frame(seconds);
+    public void Step(float seconds) => Frame(seconds);
 
     public void StepFrames(int frames)
     {
+        InstallContext();
         for (int i = 0; i < frames; i++)
         {
             World.Frame(FrameSeconds);
@@ -72,6 +73,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
     {
+        InstallContext();
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition())
@@ -81,6 +83,22 @@ public sealed class HeadlessHost : IDisposable
             World.Frame(FrameSeconds);
         }
         return condition();
+    }
+
+    private void Frame(float seconds)
+    {
+        InstallContext();
+        World.Frame(seconds);
+    }
+
+    // A test framework may put its own context in place for the test's body; each step puts the
+    // world's back, so that code started between steps also resumes in the frames.
+    private void InstallContext()
+    {
+        if (SynchronizationContext.Current != World.Tasks.Context)
+        {
+            SynchronizationContext.SetSynchronizationContext(World.Tasks.Context);
+        }
     }
 
     /// <summary>Sends the app to the background and back, as a phone would.</summary>

@@ -42,7 +42,7 @@ internal sealed class TweenCore
     internal float m_duration;
     internal int m_loops = 1;
     internal LoopType m_loopType;
-    internal Ease m_ease;
+    internal Ease m_ease = Ease.OutQuad;
     internal bool m_unscaled;
     internal double m_elapsed;
 
