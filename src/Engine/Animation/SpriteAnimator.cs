@@ -760,15 +760,16 @@ public sealed class SpriteAnimator : Component
 
     private void Write(int i, bool rest)
     {
-        var target = m_targets[i];
-        var obj = target.Object;
-        if (obj == null || obj.IsDestroyed)
-        {
-            return;
-        }
+        // The animator's own arrays first: a target it keys nothing on is not touched at all.
         ref readonly var r = ref m_rest[i];
         int mask = r.Mask;
         if (mask == 0)
+        {
+            return;
+        }
+        var target = m_targets[i];
+        var obj = target.Object;
+        if (obj == null || obj.IsDestroyed)
         {
             return;
         }
