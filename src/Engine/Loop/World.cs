@@ -682,6 +682,7 @@ public sealed partial class World
             DestroyComponent(c, detach: false);
         }
         obj.IsDestroyed = true;
+        obj.Transform.m_ownerDestroyed = true;
         obj.IsDestroyPending = false;
     }
 

@@ -15,6 +15,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Set when its object is destroyed, for per-frame writers that hold the transform only.</summary>
+    internal bool m_ownerDestroyed;
+
     public Vector3 LocalPosition { get; set; }
 
     public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
