@@ -31,6 +31,7 @@ public sealed class DesktopHost
         }
         world.MakeCurrent();
         world.InstallSynchronizationContext();
+        world.Tasks.LogUnobservedFailures();
         world.Screen.SetSize(m_options.Width, m_options.Height);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -19,21 +19,6 @@ public sealed class FrameTaskScheduler
     private readonly Stack<WaitNode> m_pool = new();
     private int m_mainThreadId;
 
-    static FrameTaskScheduler()
-    {
-        // A task nobody awaited or observed fails silently otherwise; bring its failure to the log
-        // on the main thread (the finaliser thread must not write to the log's sinks).
-        TaskScheduler.UnobservedTaskException += static (_, e) =>
-        {
-            e.SetObserved();
-            var world = World.Current;
-            if (world != null)
-            {
-                world.Tasks.Enqueue(static s => EngineLog.LogException((Exception)s!), e.Exception);
-            }
-        };
-    }
-
     internal FrameTaskScheduler(World world)
     {
         m_world = world;
@@ -46,6 +31,42 @@ public sealed class FrameTaskScheduler
 
     /// <summary>Waits not yet resumed, in both phases.</summary>
     public int PendingWaits => Count(m_updateWaits) + Count(m_endWaits);
+
+    /// <summary>
+    /// Brings the failure of a task that nobody awaited or observed to the engine log, on the main
+    /// thread at the next update run (the finaliser thread that reports it must not write to the log's
+    /// sinks). For a process that runs one world; the desktop host turns it on.
+    /// </summary>
+    /// <returns>Disposing it turns the logging off again.</returns>
+    public IDisposable LogUnobservedFailures()
+    {
+        EventHandler<UnobservedTaskExceptionEventArgs> handler = (_, e) =>
+        {
+            e.SetObserved();
+            Enqueue(static s => EngineLog.LogException((Exception)s!), e.Exception);
+        };
+        TaskScheduler.UnobservedTaskException += handler;
+        return new Unsubscriber(handler);
+    }
+
+    private sealed class Unsubscriber : IDisposable
+    {
+        private EventHandler<UnobservedTaskExceptionEventArgs>? m_handler;
+
+        public Unsubscriber(EventHandler<UnobservedTaskExceptionEventArgs> handler)
+        {
+            m_handler = handler;
+        }
+
+        public void Dispose()
+        {
+            if (m_handler != null)
+            {
+                TaskScheduler.UnobservedTaskException -= m_handler;
+                m_handler = null;
+            }
+        }
+    }
 
     internal bool IsMainThread => Environment.CurrentManagedThreadId == m_mainThreadId;
 

@@ -186,6 +186,21 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
+    public void ATaskNobodyObservedIsLoggedOnTheFrameLoopWhenTurnedOn()
+    {
+        using var logging = m_host.World.Tasks.LogUnobservedFailures();
+        DropAFailedTask();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Empty(m_host.Log!.Messages(LogSeverity.Exception)); // not from the finaliser thread
+        m_host.Step();
+        Assert.True(m_host.Log!.Contains(LogSeverity.Exception, "dropped on the floor"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DropAFailedTask() => _ = Task.FromException(new InvalidOperationException("dropped on the floor"));
+
+    [Fact]
     public void WorkFinishedOnAnotherThreadComesBackToTheFrameLoop()
     {
         int mainThread = Environment.CurrentManagedThreadId;
