@@ -231,9 +231,10 @@ internal sealed class TweenCore
         {
             pass = (long)Math.Floor(u / length);
             position = (float)(u - (pass * (double)length));
-            if (!InfiniteLoops && pass >= m_loops)
+            if ((!InfiniteLoops && pass >= m_loops) || (pass > 0 && position <= 0f))
             {
-                pass = m_loops - 1;
+                // A pass's last moment shows its end, not the next pass's start.
+                pass = InfiniteLoops ? pass - 1 : Math.Min(pass - 1, m_loops - 1);
                 position = length;
             }
         }

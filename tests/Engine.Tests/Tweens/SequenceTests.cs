@@ -108,6 +108,19 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void CompletingAnEndlessSequenceEndsItsCurrentPassWithoutStartingAnother()
+    {
+        var sequence = Tweens.Sequence()
+            .AppendCallback(() => m_journal.Add("pass start"))
+            .Append(Linear(0, 1, 1f, v => m_a = v))
+            .SetLoops(-1);
+        m_host.StepFrames(6); // 1.5 s: into the second pass
+        sequence.Kill(complete: true);
+        Assert.Equal(1f, m_a);
+        Assert.Equal(new[] { "pass start", "pass start" }, m_journal);
+    }
+
+    [Fact]
     public void PulseFadesUpHoldsAndFadesDownThenClears()
     {
         // A tutorial pulse: opacity 0.003 -> 1 over 0.5 s, hold 0.5 s, back to 0.003 over 0.5 s, then 0.
