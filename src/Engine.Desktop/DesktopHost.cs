@@ -33,6 +33,8 @@ public sealed class DesktopHost
         // Followed from before the first scene boots, so a signal never finds the game unprepared.
         using var signals = new QuitSignals();
         world.MakeCurrent();
+        world.InstallSynchronizationContext();
+        world.Tasks.LogUnobservedFailures();
         world.Screen.SetSize(m_options.Width, m_options.Height);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

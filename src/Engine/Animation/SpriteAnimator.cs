@@ -598,7 +598,7 @@ public sealed class SpriteAnimator : Component
 
     private struct Target
     {
-        public SceneObject? Object;
+        public Transform? Transform;
         public SpriteRenderer? Renderer;
 
         // The rotation last written for an angle, so an unchanged angle costs no trigonometry.
@@ -675,7 +675,7 @@ public sealed class SpriteAnimator : Component
                 Warn("renderer:" + paths[i], $"Animator on '{SceneObject.Path}' keys sprite or alpha on '{(paths[i].Length == 0 ? obj.Name : paths[i])}', which has no sprite renderer.");
                 mask &= ~(SpriteBit | (1 << (int)ClipChannel.Alpha));
             }
-            m_targets[i] = new Target { Object = obj, Renderer = renderer };
+            m_targets[i] = new Target { Transform = obj.Transform, Renderer = renderer };
             if (!keepRest)
             {
                 var t = obj.Transform;
@@ -760,21 +760,22 @@ public sealed class SpriteAnimator : Component
 
     private void Write(int i, bool rest)
     {
-        var target = m_targets[i];
-        var obj = target.Object;
-        if (obj == null || obj.IsDestroyed)
-        {
-            return;
-        }
+        // The animator's own arrays first: a target it keys nothing on is not touched at all.
         ref readonly var r = ref m_rest[i];
         int mask = r.Mask;
         if (mask == 0)
         {
             return;
         }
+        ref readonly var target = ref m_targets[i];
+        // The transform knows whether its object is gone, so the object itself need not be read.
+        var t = target.Transform;
+        if (t == null || t.m_ownerDestroyed)
+        {
+            return;
+        }
         int o = i * ChannelCount;
         float V(ClipChannel c, float neutral) => rest ? neutral : m_sampleValues[o + (int)c];
-        var t = obj.Transform;
         const int offsetBits = (1 << (int)ClipChannel.OffsetX) | (1 << (int)ClipChannel.OffsetY);
         if ((mask & offsetBits) != 0)
         {
@@ -815,6 +816,10 @@ public sealed class SpriteAnimator : Component
                 cached.HasAngle = true;
             }
             t.LocalRotation = cached.AngleRotation;
+        }
+        if ((mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) == 0)
+        {
+            return;
         }
         var renderer = target.Renderer;
         if (renderer == null || renderer.IsDestroyed)

@@ -4,17 +4,21 @@ namespace Engine;
 /// Runs a world without a window, frame by frame, on a clock the caller controls. Tests build
 /// scenes, step frames and read the results; nothing is drawn unless a backend is set.
 /// Creating a host makes its world current and, unless told otherwise, points the data
-/// directory at a fresh temporary folder that <see cref="Dispose"/> removes.
+/// directory at a fresh temporary folder that <see cref="Dispose"/> removes. It also installs the
+/// world's synchronisation context on the creating thread, so awaits in tests resume in the stepped
+/// frames; <see cref="Dispose"/> puts back the previous one.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly string? m_tempDirectory;
     private readonly ILogSink m_previousSink;
+    private readonly SynchronizationContext? m_previousContext;
 
     public HeadlessHost(bool captureLog = true, string? dataDirectory = null)
     {
         World = new World();
         World.MakeCurrent();
+        m_previousContext = World.InstallSynchronizationContext();
         m_previousSink = EngineLog.Sink;
         if (captureLog)
         {
@@ -46,12 +50,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Loads the first scene at once (with the load-time hooks).</summary>
     public Scene? Boot(string firstScene) => World.Boot(firstScene);
 
-    public void Step() => World.Frame(FrameSeconds);
+    public void Step() => Frame(FrameSeconds);
 
-    public void Step(float seconds) => World.Frame(seconds);
+    public void Step(float seconds) => Frame(seconds);
 
     public void StepFrames(int frames)
     {
+        InstallContext();
         for (int i = 0; i < frames; i++)
         {
             World.Frame(FrameSeconds);
@@ -68,6 +73,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
     {
+        InstallContext();
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition())
@@ -77,6 +83,22 @@ public sealed class HeadlessHost : IDisposable
             World.Frame(FrameSeconds);
         }
         return condition();
+    }
+
+    private void Frame(float seconds)
+    {
+        InstallContext();
+        World.Frame(seconds);
+    }
+
+    // A test framework may put its own context in place for the test's body; each step puts the
+    // world's back, so that code started between steps also resumes in the frames.
+    private void InstallContext()
+    {
+        if (SynchronizationContext.Current != World.Tasks.Context)
+        {
+            SynchronizationContext.SetSynchronizationContext(World.Tasks.Context);
+        }
     }
 
     /// <summary>Sends the app to the background and back, as a phone would.</summary>
@@ -91,6 +113,10 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        if (SynchronizationContext.Current == World.Tasks.Context)
+        {
+            SynchronizationContext.SetSynchronizationContext(m_previousContext);
+        }
         EngineLog.Sink = m_previousSink;
         if (World.Current == World)
         {

@@ -4,7 +4,9 @@ namespace Engine;
 /// One running game: its scenes, objects, component lifecycle, routines and clocks.
 /// A host (the desktop window or the headless test host) creates it, makes it current and calls
 /// <see cref="Frame"/> once per frame. Frame order: native messages, scene loads and unloads,
-/// starts, fixed steps, updates, routines, late updates, the canvas rebuild, drawing, end-of-frame routines.
+/// starts, fixed steps, updates, tweens, awaits resumed in the update run, routines, late updates,
+/// the canvas rebuild, drawing, end-of-frame awaits, end-of-frame routines. The world's
+/// synchronisation context is current on the calling thread for the length of the frame.
 /// Deferred destroys are carried out at the end of each of these phases.
 /// </summary>
 public sealed partial class World
@@ -13,7 +15,12 @@ public sealed partial class World
     private static World? s_threadCurrent;
     private static World? s_current;
 
-    private readonly List<Component> m_running = new();
+    // Running components by the calls they take, each list in execution order: a pass walks only
+    // the components that have something to do in it (most components, such as renderers and shapes,
+    // take none of the per-frame calls).
+    private readonly List<Component> m_updaters = new();
+    private readonly List<Component> m_lateUpdaters = new();
+    private readonly List<Component> m_fixedUpdaters = new();
     private readonly List<Component> m_runningAdds = new();
     private readonly List<Component> m_pendingStarts = new();
     private readonly List<Component> m_startBatch = new();
@@ -114,6 +121,7 @@ public sealed partial class World
         t.Time += t.DeltaTime;
 
         m_phaseDepth++;
+        var previousContext = EnterFrameContext();
         try
         {
             NativeMessages.Deliver(this);
@@ -125,6 +133,10 @@ public sealed partial class World
 
             RunPendingStarts();
             RunUpdatePhase(UpdatePass.Update);
+            FlushDestroys();
+
+            m_tweens?.Update();
+            Tasks.RunUpdatePhase();
             FlushDestroys();
 
             Routines.RunFramePhase();
@@ -139,6 +151,7 @@ public sealed partial class World
             Draw();
 
             InEndOfFramePhase = true;
+            Tasks.RunEndOfFramePhase();
             Routines.RunEndOfFramePhase();
             InEndOfFramePhase = false;
             FlushDestroys();
@@ -146,6 +159,7 @@ public sealed partial class World
         finally
         {
             m_phaseDepth--;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
             Input.EndFrame();
         }
     }
@@ -198,7 +212,12 @@ public sealed partial class World
 
     private void RunUpdatePhase(UpdatePass pass)
     {
-        var list = m_running;
+        var list = pass switch
+        {
+            UpdatePass.Update => m_updaters,
+            UpdatePass.Late => m_lateUpdaters,
+            _ => m_fixedUpdaters,
+        };
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -365,7 +384,8 @@ public sealed partial class World
 
     private void AddRunning(Component c)
     {
-        if (c.m_inRunning)
+        var info = c.m_typeInfo;
+        if (c.m_inRunning || !(info.HasUpdate || info.HasLateUpdate || info.HasFixedStep))
         {
             return;
         }
@@ -382,12 +402,29 @@ public sealed partial class World
 
     private void InsertSorted(Component c)
     {
+        var info = c.m_typeInfo;
+        if (info.HasUpdate)
+        {
+            InsertSorted(m_updaters, c);
+        }
+        if (info.HasLateUpdate)
+        {
+            InsertSorted(m_lateUpdaters, c);
+        }
+        if (info.HasFixedStep)
+        {
+            InsertSorted(m_fixedUpdaters, c);
+        }
+    }
+
+    private static void InsertSorted(List<Component> list, Component c)
+    {
         int lo = 0;
-        int hi = m_running.Count;
+        int hi = list.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (CompareOrder(m_running[mid], c) <= 0)
+            if (CompareOrder(list[mid], c) <= 0)
             {
                 lo = mid + 1;
             }
@@ -396,7 +433,7 @@ public sealed partial class World
                 hi = mid;
             }
         }
-        m_running.Insert(lo, c);
+        list.Insert(lo, c);
     }
 
     private void CompactRunning()
@@ -404,15 +441,9 @@ public sealed partial class World
         if (m_runningDirty)
         {
             m_runningDirty = false;
-            for (int i = m_running.Count - 1; i >= 0; i--)
-            {
-                var c = m_running[i];
-                if (!c.m_enableDelivered)
-                {
-                    c.m_inRunning = false;
-                    m_running.RemoveAt(i);
-                }
-            }
+            RemoveStopped(m_updaters);
+            RemoveStopped(m_lateUpdaters);
+            RemoveStopped(m_fixedUpdaters);
         }
         if (m_runningAdds.Count > 0)
         {
@@ -428,6 +459,26 @@ public sealed partial class World
                 }
             }
             m_runningAdds.Clear();
+        }
+    }
+
+    /// <summary>Drops the components whose enable was taken back, in one pass that keeps the order.</summary>
+    private static void RemoveStopped(List<Component> list)
+    {
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+        {
+            var c = list[read];
+            if (!c.m_enableDelivered)
+            {
+                c.m_inRunning = false;
+                continue;
+            }
+            list[write++] = c;
+        }
+        if (write < list.Count)
+        {
+            list.RemoveRange(write, list.Count - write);
         }
     }
 
@@ -634,6 +685,7 @@ public sealed partial class World
             DestroyComponent(c, detach: false);
         }
         obj.IsDestroyed = true;
+        obj.Transform.m_ownerDestroyed = true;
         obj.IsDestroyPending = false;
     }
 

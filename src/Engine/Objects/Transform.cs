@@ -19,6 +19,9 @@ public sealed class Transform
     private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
 
+    /// <summary>Set when its object is destroyed, for per-frame writers that hold the transform only.</summary>
+    internal bool m_ownerDestroyed;
+
     /// <summary>Counts changes made anywhere, so caches of world poses (canvases) can tell nothing moved.</summary>
     internal static int s_changeCount;
 
