@@ -48,6 +48,8 @@ public static class MainScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = MeadowColor;
 
+        AnalyticsSetup.Build();
+
         var contextObject = new SceneObject("GameContext");
         contextObject.AddComponent<GameContext>();
         contextObject.AddComponent<PlayerProfile>();

@@ -104,6 +104,9 @@ public abstract class BaseSingleton<T> : Component
         }
     }
 
+    /// <summary>Forgets the registered instance without destroying it, as a new process would start (tests).</summary>
+    internal static void ForgetInstanceForTests() => s_instance = null;
+
     private static bool TryFind(out T found)
     {
         found = null!;
