@@ -1,5 +1,5 @@
-using Corvel.Analytics;
 using System.Text;
+using Corvel.Analytics;
 using Corvel.Core.Storage;
 using Corvel.Vantor;
 using Engine;

@@ -21,6 +21,9 @@ public sealed class Analytics : Singleton<Analytics>
     // Set by tests and tools: when given, every hub uses these providers instead of its scene's.
     private static AnalyticsProvider[]? s_providerOverride;
 
+    // Off in tests of a hub object without storage.
+    private static bool s_addsMissingStorage = true;
+
     private readonly List<AnalyticsProvider> m_providers = new() { new LogAnalyticsProvider() };
     private readonly List<ICommonSegmentationProvider> m_commonSegmentationProviders = new();
     private readonly IdentifierHold m_hold = new();
@@ -120,7 +123,7 @@ public sealed class Analytics : Singleton<Analytics>
     protected override void OnCreated()
     {
         // Replaces the singleton base's waking: the hub does not register itself or survive scene loads.
-        Storage = GetComponent<IAnalyticsStorage>() ?? AddComponent<KVSAnalyticsStorage>();
+        Storage = GetComponent<IAnalyticsStorage>() ?? (s_addsMissingStorage ? AddComponent<KVSAnalyticsStorage>() : null);
         m_session = new AnalyticsSession(Storage);
         PurchaseAnalytics = new PurchaseAnalytics(Storage);
         m_commonSegmentationProviders.Add(m_session);
@@ -263,11 +266,22 @@ public sealed class Analytics : Singleton<Analytics>
         }
     }
 
+    /// <summary>Whether a hub waking on an object without storage adds the key-value one (tests turn it off).</summary>
+    internal static bool AddsMissingStorage
+    {
+        get => s_addsMissingStorage;
+        set => s_addsMissingStorage = value;
+    }
+
+    /// <summary>Makes hubs send to their scene's providers again.</summary>
+    internal static void UseSceneProviders() => s_providerOverride = null;
+
     /// <summary>Forgets the hub, the provider override, the cached analytics values and histories, as a new process (tests).</summary>
     internal static void Reset()
     {
         ForgetInstanceForTests();
         s_providerOverride = null;
+        s_addsMissingStorage = true;
         SessionStateChanged = null;
         AAnalyticsStorage.ClearCacheForTests();
         CTAAnalytics.ResetForTests();
