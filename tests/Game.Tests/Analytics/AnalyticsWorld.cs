@@ -68,6 +68,9 @@ internal sealed class AnalyticsWorld : IDisposable
 
     public IEnumerable<string> Errors() => Log.Lines.Where(l => l.Severity >= LogSeverity.Error).Select(l => l.Message);
 
+    /// <summary>How many error lines hold the text.</summary>
+    public int ErrorsWith(string text) => Errors().Count(m => m.Contains(text, StringComparison.Ordinal));
+
     public void Dispose()
     {
         Stop();
