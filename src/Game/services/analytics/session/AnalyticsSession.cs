@@ -24,6 +24,9 @@ public sealed partial class AnalyticsSession : ICommonSegmentationProvider
     private long m_lastLifetimePlayTime;
     private DateTime? m_overrideCohortDate;
 
+    // Whether a play stretch runs: from a new session or a resume until the next pause or stop.
+    private bool m_stretchRunning;
+
     public enum State
     {
         Started = 0,
@@ -64,7 +67,8 @@ public sealed partial class AnalyticsSession : ICommonSegmentationProvider
 
     /// <summary>
     /// Play seconds of this session: the current stretch rounded to whole seconds (halves to even)
-    /// plus the stretches before it. 0 until booted: before that no stretch has started.
+    /// plus the stretches before it. 0 until booted: before that no stretch has started. While paused,
+    /// the stretches before the pause only, so that a second pause or a read while away counts nothing twice.
     /// </summary>
     public long SecondsThisSession
     {
@@ -73,6 +77,10 @@ public sealed partial class AnalyticsSession : ICommonSegmentationProvider
             if (!m_ready)
             {
                 return 0;
+            }
+            if (!m_stretchRunning)
+            {
+                return m_lastSessionPlayTime;
             }
             long stretch = (long)Math.Round((Now - PreStartTime).TotalSeconds, MidpointRounding.ToEven);
             if (stretch < 0)
@@ -101,11 +109,12 @@ public sealed partial class AnalyticsSession : ICommonSegmentationProvider
 
     public void Pause()
     {
-        if (!m_ready)
+        if (!m_ready || !m_stretchRunning)
         {
             return;
         }
         m_lastSessionPlayTime = SecondsThisSession;
+        m_stretchRunning = false;
         StopTime = Now;
         OnSessionStateChange?.Invoke(State.Paused);
         SaveSessionStorage();
@@ -125,6 +134,7 @@ public sealed partial class AnalyticsSession : ICommonSegmentationProvider
             return;
         }
         PreStartTime = Now;
+        m_stretchRunning = true;
         NewActiveDaySessionCheck();
         Log.Info(LogID.ANALYTICS, "Session elapsed time is: {0}: Lifetime: {1}", m_lastSessionPlayTime, m_lastLifetimePlayTime + SecondsThisSession);
         OnSessionStateChange?.Invoke(State.Resumed);
@@ -152,6 +162,7 @@ public sealed partial class AnalyticsSession : ICommonSegmentationProvider
         PreStartTime = StartTime;
         SessionId = Guid.NewGuid().ToString("D");
         m_lastSessionPlayTime = 0;
+        m_stretchRunning = true;
         TotalSessions++;
         CohortDate ??= m_overrideCohortDate ?? Now;
         NewActiveDaySessionCheck();
@@ -162,6 +173,7 @@ public sealed partial class AnalyticsSession : ICommonSegmentationProvider
     private void StopSession()
     {
         StopTime = Now;
+        m_stretchRunning = false;
         m_lastLifetimePlayTime += m_lastSessionPlayTime;
         OnSessionStateChange?.Invoke(State.Stopped);
     }
