@@ -108,7 +108,10 @@ public abstract class NotificationManager<T> : SimpleSingleton<T>
 
     private void QueueNotification(ANotification notification, DateTime utcTime)
     {
-        DateTime local = DateTime.SpecifyKind(utcTime, DateTimeKind.Utc).ToLocalTime();
+        // The time stays UTC to the scheduler: going through local time shifts a notification due in
+        // the hour a clock change repeats. Local time is for the log only.
+        DateTime utc = utcTime.Kind == DateTimeKind.Local ? utcTime.ToUniversalTime() : DateTime.SpecifyKind(utcTime, DateTimeKind.Utc);
+        DateTime local = utc.ToLocalTime();
         string title = notification.Title;
         string body = notification.Body;
         Log.Verbose(LogID.NOTIFICATIONS, "Scheduling Notification at: {0} of type {1}", local, notification.NotificationId);
@@ -116,7 +119,7 @@ public abstract class NotificationManager<T> : SimpleSingleton<T>
         var builder = new LocalNotification.Builder()
             .SetTitle(title)
             .SetMessage(body)
-            .SetScheduledTime(local)
+            .SetScheduledTime(utc)
             .SetIcon(notification.Icon)
             .SetID(notification.NotificationId)
             .SetAndroidChannel(notification.NotificationChannel)
