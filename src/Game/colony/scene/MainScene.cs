@@ -49,6 +49,7 @@ public static class MainScene
         camera.BackgroundColor = MeadowColor;
 
         AnalyticsSetup.Build();
+        NotificationStartup.Build();
 
         var contextObject = new SceneObject("GameContext");
         contextObject.AddComponent<GameContext>();
