@@ -13,6 +13,9 @@ public sealed class DesktopNotificationToasts : Component
     public const float ShowSeconds = 5f;
 
     private const float Margin = 16f;
+
+    // Below the colony's count labels at the top of the window.
+    private const float TopOffset = 96f;
     private const float Padding = 14f;
     private const float TitleSize = 24f;
     private const float MessageSize = 20f;
@@ -23,6 +26,8 @@ public sealed class DesktopNotificationToasts : Component
 
     private readonly List<LocalNotificationsPlatform_Desktop.Scheduled> m_due = new();
     private readonly Queue<(string Title, string Message)> m_waiting = new();
+    private readonly List<string> m_lines = new();
+    private float m_linesWidth = -1f;
     private (string Title, string Message)? m_showing;
     private float m_shownFor;
     private World? m_world;
@@ -72,6 +77,7 @@ public sealed class DesktopNotificationToasts : Component
         {
             m_showing = m_waiting.Dequeue();
             m_shownFor = 0f;
+            m_linesWidth = -1f;
             Shown.Add(m_showing.Value);
         }
     }
@@ -84,10 +90,47 @@ public sealed class DesktopNotificationToasts : Component
         }
         float width = m_world.Screen.Width;
         float height = m_world.Screen.Height;
-        float boxHeight = (Padding * 3f) + TitleSize + MessageSize;
-        backend.DrawScreenRect(new Rect(Margin, height - Margin - boxHeight, width - (2f * Margin), boxHeight), s_panel);
-        float top = height - Margin - Padding;
+        float textWidth = width - (2f * (Margin + Padding));
+        if (textWidth != m_linesWidth)
+        {
+            Wrap(toast.Message, textWidth);
+        }
+        float boxHeight = (Padding * 3f) + TitleSize + (m_lines.Count * (MessageSize + 4f));
+        float boxTop = height - TopOffset;
+        backend.DrawScreenRect(new Rect(Margin, boxTop - boxHeight, width - (2f * Margin), boxHeight), s_panel);
+        float top = boxTop - Padding;
         backend.DrawScreenText(toast.Title, new Vector2(Margin + Padding, top), TitleSize, s_title);
-        backend.DrawScreenText(toast.Message, new Vector2(Margin + Padding, top - TitleSize - Padding), MessageSize, s_message);
+        top -= TitleSize + Padding;
+        foreach (string line in m_lines)
+        {
+            backend.DrawScreenText(line, new Vector2(Margin + Padding, top), MessageSize, s_message);
+            top -= MessageSize + 4f;
+        }
+    }
+
+    // The message in lines that fit the toast, broken between words; laid out once per toast and width.
+    private void Wrap(string message, float textWidth)
+    {
+        m_linesWidth = textWidth;
+        m_lines.Clear();
+        int perLine = Math.Max(8, (int)(textWidth / Corvel.Core.Platform.AlertViewLayout.EstimateWidth("M", MessageSize)));
+        var line = new System.Text.StringBuilder();
+        foreach (string word in message.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
+            {
+                m_lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0)
+            {
+                line.Append(' ');
+            }
+            line.Append(word);
+        }
+        if (line.Length > 0 || m_lines.Count == 0)
+        {
+            m_lines.Add(line.ToString());
+        }
     }
 }
