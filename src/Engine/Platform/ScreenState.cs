@@ -78,8 +78,18 @@ public sealed class ScreenState
     /// <summary>The host applies a requested resolution; headless it just becomes the size.</summary>
     public event Action<int, int>? ResolutionRequested;
 
+    /// <summary>The app renders at another resolution: simulated insets scale with it, as a real notch's pixels would.</summary>
     public void SetResolution(int width, int height)
     {
+        if (m_hasInsets)
+        {
+            float sx = Math.Max(1, width) / (float)Width;
+            float sy = Math.Max(1, height) / (float)Height;
+            m_insetLeft *= sx;
+            m_insetRight *= sx;
+            m_insetTop *= sy;
+            m_insetBottom *= sy;
+        }
         SetSize(width, height);
         ResolutionRequested?.Invoke(Width, Height);
     }
