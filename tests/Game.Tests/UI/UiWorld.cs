@@ -10,7 +10,7 @@ namespace Game.Tests.UI;
 /// A headless world with a screen of the given size, one root canvas and the safe-area checker and
 /// screen utilities starting clean; both are put back on dispose.
 /// </summary>
-internal sealed class UiWorld : IDisposable
+public sealed class UiWorld : IDisposable
 {
     public UiWorld(int width = 1080, int height = 1920)
     {
