@@ -86,6 +86,14 @@ public class SafeAreaTests
         w.Step();
         Assert.Equal(2, calls);
         Assert.Equal(90f / 2340f, ScreenSafeAreaChecker.SafeAreaRatio.TopOffset, 5);
+
+        // The app's own resolution change and a rotation within one frame: the rotation is not lost.
+        ScreenUtils.SetMaxWidthScreenResolution(540);
+        screen.SetSize(screen.Height, screen.Width);
+        w.Step();
+        Assert.Equal(3, calls);
+        var last = ScreenSafeAreaChecker.SafeAreaRatio;
+        Assert.Equal(screen.Height - screen.SafeArea.YMax, last.TopOffset * screen.Height, 3);
     }
 
     [Fact]
