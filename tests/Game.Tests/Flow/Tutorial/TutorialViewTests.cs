@@ -12,11 +12,16 @@ using Engine.UI;
 /// <summary>A 1080 x 1920 canvas with a view controller, its dimmer (three holes) and an arrow pool.</summary>
 internal sealed class TutorialCanvas : IDisposable
 {
-    public TutorialCanvas()
+    public TutorialCanvas(int screenWidth = 1080, int screenHeight = 1920)
     {
         World = new TutorialWorld();
-        World.Host.World.Screen.SetSize(1080, 1920);
+        World.Host.World.Screen.SetSize(screenWidth, screenHeight);
         Canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        // The game's reference: a 1080 x 1920 portrait phone, matched on width.
+        var scaler = Canvas.SceneObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.MatchWidthOrHeight = 0f;
 
         Darkenator = Rect("Dimmer").SceneObject.AddComponent<TutorialDarkenator>();
         var layer = Darkenator.SceneObject.AddComponent<CanvasGroup>();
@@ -138,6 +143,19 @@ public sealed class TutorialViewTests
         Assert.Empty(c.ShownHoles());
         Assert.Equal(0f, c.Darkenator.Opacity);
         Assert.Null(c.Darkenator.CurrentTarget);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(720, 1600)]
+    public void TargetRectanglesAreInCanvasUnitsWhateverTheScreen(int width, int height)
+    {
+        using var c = new TutorialCanvas(width, height);
+        c.World.Host.Step();
+        c.Target("row", 40, 60, 200, 50);
+        c.Arrows.Show(HighlightOrientation.Above, "row", -1);
+        AssertRect(new Rect(40, 60, 200, 50), TutorialCanvas.Of(c.Arrows.Instances[0].SceneObject.GetComponent<RectTransform>()!));
     }
 
     [Theory]
