@@ -165,7 +165,7 @@ public sealed partial class LoopbackServer
                 "/leaderboard/v1/score/submit" or "/leaderboard/v1/static/score/submit" => Submit(account, msg, path.Contains("/static/", StringComparison.Ordinal)),
                 "/leaderboard/v1/score/get" or "/leaderboard/v1/static/score/get" => Scores(account, msg, path.Contains("/static/", StringComparison.Ordinal)),
                 "/event/v1/hashes/valid" => ChangedHashes(msg),
-                "/event/v1/ids/get" => Events(e => (msg["ids"] as JsonArray ?? new JsonArray()).Any(id => Number(id) == Number(e["id"]))),
+                "/event/v1/ids/get" => EventsById(msg),
                 "/event/v1/submit_score" => EventScore(account, msg),
                 "/event/v1/get_ranked_reward" => RankedReward(account, msg),
                 "/inbox/get" => InboxV1(account),
@@ -333,6 +333,20 @@ public sealed partial class LoopbackServer
         foreach (var e in m_events.Values.Where(which))
         {
             list.Add(e.DeepClone());
+        }
+        return Ok(new JsonObject { ["events"] = list });
+    }
+
+    // In the order asked; ids the server does not know are left out.
+    private ScriptedAnswer EventsById(JsonObject msg)
+    {
+        var list = new JsonArray();
+        foreach (var id in msg["ids"] as JsonArray ?? new JsonArray())
+        {
+            if (Number(id) is { } wanted && wanted is >= int.MinValue and <= int.MaxValue && m_events.TryGetValue((int)wanted, out var e))
+            {
+                list.Add(e.DeepClone());
+            }
         }
         return Ok(new JsonObject { ["events"] = list });
     }
@@ -533,17 +547,19 @@ public sealed partial class LoopbackServer
         return Ok(new JsonObject { ["responses"] = poll.Votes.ContainsKey(userId) ? poll.QuestionRecords(userId) : new JsonArray() });
     }
 
+    // Values built here hold their CLR type and parsed ones their JSON text: read both through the text.
     private static long? Number(JsonNode? node)
     {
-        if (node is not JsonValue value)
+        if (node is not JsonValue value || value.GetValueKind() != System.Text.Json.JsonValueKind.Number)
         {
             return null;
         }
-        if (value.TryGetValue(out long l))
+        string text = value.ToJsonString();
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l))
         {
             return l;
         }
-        return value.TryGetValue(out double d) && d == Math.Floor(d) && Math.Abs(d) < 9e18 ? (long)d : null;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d == Math.Floor(d) && Math.Abs(d) < 9e18 ? (long)d : null;
     }
 
     private sealed record ScoreRow(long UserId, string Alias, long Score, string? Meta);
