@@ -126,3 +126,43 @@ public sealed class LeaderboardServiceTests
         Assert.Equal(("a", true, 5), (first.LeaderboardName, first.IsHighScore, first.Score));
     }
 }
+
+public sealed class LeaderboardV1ServiceTests
+{
+    [Fact]
+    public void Scores_are_posted_and_read_by_kind_and_by_rank_with_wide_ids()
+    {
+        using var world = SocialTestKit.WideWorld();
+        world.Server.PostScoreFromElsewhere("pond", 4_000_000_000, "Rival", 90);
+        world.Server.PostScoreFromElsewhere("pond", 4_000_000_001, "Third", 10);
+        var boards = world.Service<Corvel.Vantor.Services.Deprecated.V1.LeaderboardService>();
+        Corvel.Vantor.Services.Deprecated.V1.LeaderboardSubmitResult? called = null;
+
+        var post = world.Wait(boards.PostScore(70, "pond", "meta", r => called = r)).Data!;
+        Assert.Same(post, called);
+        Assert.Null(post.Error);
+        Assert.Equal(("pond", true, 2L, 70L, (short?)1), (post.Submissions[0].Name, post.Submissions[0].IsHighScore, post.Submissions[0].Rank, post.Submissions[0].HighestScore, post.Submissions[0].Partition));
+        Assert.Equal("{\"name\":\"pond\",\"score\":70,\"score_metadata\":\"meta\"}", world.LastMsg("/leaderboards/post")["leaderboards"]!.ToJsonString());
+
+        var top = world.Wait(boards.RequestLeaderboard(Corvel.Vantor.Services.Deprecated.V1.LeaderboardService.ScoreRequestType.TopScores, "pond", 2, true, true, false, null)).Data!;
+        Assert.Equal("all_top", (string?)world.LastMsg("/leaderboards/get")["leaderboards"]!["type"]);
+        Assert.Equal(new[] { 4_000_000_000, world.User.VantorID }, top.Scores.Select(s => s.UserID));
+        Assert.Equal("meta", top.Scores[1].ScoreMetaData);
+        Assert.Equal((short?)1, top.UserPartition);
+        Assert.False(top.IsExpired);
+        Assert.Equal(3600, top.ResetSeconds);
+
+        var ranks = world.Wait(boards.RequestLeaderboardRanks(new List<int> { 3 }, "pond", false, false, null)).Data!;
+        Assert.Equal(("Third", 3L), (Assert.Single(ranks.Scores).Alias, ranks.Scores[0].Rank));
+    }
+
+    [Fact]
+    public void Without_a_signed_in_user_nothing_is_sent()
+    {
+        using var world = new SignedInWorld(signIn: false);
+        var boards = world.Service<Corvel.Vantor.Services.Deprecated.V1.LeaderboardService>();
+        Assert.Null(boards.PostScore(1, "pond", null));
+        Assert.Null(boards.RequestLeaderboard(Corvel.Vantor.Services.Deprecated.V1.LeaderboardService.ScoreRequestType.All, "pond", 1, null));
+        Assert.Equal(0, world.Server.CountOf("/leaderboards/post"));
+    }
+}
