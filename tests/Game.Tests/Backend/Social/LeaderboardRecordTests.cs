@@ -48,7 +48,8 @@ public sealed class LeaderboardRecordTests
     public void Reset_times_read_the_same_on_every_device_and_are_held_in_utc(string sent, string utc)
     {
         using var host = new HeadlessHost();
-        var info = LeaderboardInfo.FromRecord(Tree("{\"reset_time\":\"" + sent + "\",\"num_partition\":\"3\"}"))!;
+        LeaderboardInfo info = null!;
+        InDayFirstCulture(() => info = LeaderboardInfo.FromRecord(Tree("{\"reset_time\":\"" + sent + "\",\"num_partition\":\"3\"}"))!);
         Assert.Equal(utc, info.ResetUtcTime.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(DateTimeKind.Utc, info.ResetUtcTime.Kind);
         Assert.Equal(info.ResetUtcTime, info.ResetLocalTime.ToUniversalTime());

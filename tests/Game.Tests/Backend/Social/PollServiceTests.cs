@@ -109,7 +109,8 @@ public sealed class PollServiceTests
     public void Event_times_are_read_as_iso_8601_in_utc(string sent, string? utc)
     {
         using var host = new HeadlessHost();
-        var e = Event.CreateFromDataTree(Tree("{\"id\":\"3\",\"name\":\"e\",\"start_time\":\"" + sent + "\",\"end_time\":\"" + sent + "\",\"data\":{\"a\":1},\"meta\":null}"));
+        Event? e = null;
+        InDayFirstCulture(() => e = Event.CreateFromDataTree(Tree("{\"id\":\"3\",\"name\":\"e\",\"start_time\":\"" + sent + "\",\"end_time\":\"" + sent + "\",\"data\":{\"a\":1},\"meta\":null}")));
         Assert.Equal(utc, e?.StartTime.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
         if (e != null)
         {

@@ -31,5 +31,20 @@ internal static class SocialTestKit
         return request;
     }
 
+    /// <summary>Runs <paramref name="body"/> on a device whose culture writes the day before the month.</summary>
+    public static void InDayFirstCulture(Action body)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            body();
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
     public static Dictionary<string, object?> Tree(string json) => (Dictionary<string, object?>)JSON.Deserialise(json)!;
 }
