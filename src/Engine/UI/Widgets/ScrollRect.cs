@@ -53,7 +53,14 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public RectTransform? Content
     {
         get => m_content != null && !m_content.IsDestroyed ? m_content : null;
-        set => m_content = value;
+        set
+        {
+            if (!ReferenceEquals(m_content, value))
+            {
+                m_content = value;
+                m_hasPrevious = false; // a new content is where it starts, not a move
+            }
+        }
     }
 
     /// <summary>The rectangle the content is seen through; the scroll view's own when not set.</summary>
@@ -192,7 +199,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             return;
         }
         UpdateBounds();
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(Viewport, eventData.Position, eventData.PressEventCamera, out m_pointerStartLocal))
+        // From the press, so the content stays under the finger however far the threshold let it move first.
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(Viewport, eventData.PressPosition, eventData.PressEventCamera, out m_pointerStartLocal))
         {
             return;
         }
