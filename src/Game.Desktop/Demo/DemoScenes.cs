@@ -11,6 +11,7 @@ public static class DemoScenes
     private static readonly List<Demo> s_demos = new()
     {
         new Demo("alert", "the desktop dialog drawn through the canvas, over a stencil-masked and a clipped element", AlertViewDemo.Register, AlertViewDemo.SceneName),
+        new Demo("widgets", "the canvas widgets: a button, a toggle, a slider, a name field and a scroll view with a scrollbar", WidgetsDemo.Register, WidgetsDemo.SceneName),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;

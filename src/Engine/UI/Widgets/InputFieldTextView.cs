@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// The line an <see cref="InputField"/> shows: its text in one line of glyphs from a <see cref="Font"/>,
 /// left-aligned and centred vertically in the rectangle, tinted by <see cref="Graphic.Color"/>. When the
 /// text is wider than the rectangle the line scrolls sideways so the caret stays in view, and only glyphs
-/// wholly inside the rectangle are drawn. Characters the font lacks take no room.
+/// whose advance lies wholly inside the rectangle are drawn. Characters the font lacks take no room.
 /// Caret positions are pen offsets along the line, from the glyphs' advances at the drawn size.
 /// </summary>
 public class InputFieldTextView : MaskableGraphic
@@ -216,12 +216,14 @@ public class InputFieldTextView : MaskableGraphic
                 continue;
             }
             float pen = r.X + m_caretX[i] - m_scroll;
-            float x0 = pen + info.MinX;
-            float x1 = pen + info.MaxX;
-            if (x0 < r.X - 0.01f || x1 > r.XMax + 0.01f)
+            // Judged by the pen's cell rather than the ink, so a letter whose ink leans past its cell (T, j,
+            // combining marks) still shows at the line's ends.
+            if (pen < r.X - 0.01f || pen + info.Advance > r.XMax + 0.01f)
             {
                 continue;
             }
+            float x0 = pen + info.MinX;
+            float x1 = pen + info.MaxX;
             float y0 = baseline + info.MinY;
             float y1 = baseline + info.MaxY;
             // Glyph UVs count v from the atlas's top row; canvas UVs count from the bottom.
