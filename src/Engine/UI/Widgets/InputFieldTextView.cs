@@ -259,6 +259,12 @@ public class InputFieldTextView : MaskableGraphic
 
     private void OnFontRebuilt(Font font)
     {
+        if (!IsActiveAndEnabled)
+        {
+            // Left behind by a world that went away without disabling it: stop listening.
+            Font.TextureRebuilt -= m_onRebuilt;
+            return;
+        }
         if (ReferenceEquals(font, m_font ?? ShippedFonts.Default))
         {
             SetVerticesDirty();

@@ -31,20 +31,27 @@ public sealed class WidgetIdleTests : IDisposable
         _ = (button, toggle);
 
         var widgets = new Component[] { button, toggle, slider, field, view, bar };
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 60; frame++)
+        // The smallest of a few windows: a steady allocation shows in every one, the runtime's own one-off work does not.
+        long direct = long.MaxValue;
+        long frames = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            foreach (var w in widgets)
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 60; frame++)
             {
-                w.OnUpdate();
-                w.OnLateUpdate();
+                foreach (var w in widgets)
+                {
+                    w.OnUpdate();
+                    w.OnLateUpdate();
+                }
             }
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            direct = Math.Min(direct, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        before = GC.GetAllocatedBytesForCurrentThread();
-        m_fixture.Step(60);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
-        Assert.Equal(0, perFrame);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            m_fixture.Step(60);
+            frames = Math.Min(frames, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, direct);
+        Assert.Equal(0, frames);
     }
 }
