@@ -9,7 +9,8 @@ namespace Engine.UI;
 /// on <see cref="TargetGraphic"/> by <see cref="Transition"/>: with a colour tint the state's colour of
 /// <see cref="Colors"/> goes to the graphic's renderer, fading over the block's fade duration in unscaled
 /// time. Disabling the control drops the pointer state and shows the normal state at once. Nothing runs per
-/// frame except while a fade is under way.
+/// frame except while a fade is under way. Subclasses that override <see cref="OnUpdate"/>, <see cref="OnEnabled"/>,
+/// <see cref="OnDisabled"/> or the pointer handlers call the base.
 /// </para>
 /// </summary>
 public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler

@@ -77,8 +77,20 @@ public class InputField : Selectable, IInitializePotentialDragHandler, IBeginDra
         get => m_textView != null && !m_textView.IsDestroyed ? m_textView : null;
         set
         {
-            m_textView = value;
+            if (ReferenceEquals(m_textView, value))
+            {
+                return;
+            }
+            if (m_caret != null && !m_caret.IsDestroyed)
+            {
+                Destroy(m_caret.SceneObject); // it belongs over the old view
+            }
             m_caret = null;
+            m_textView = value;
+            if (m_focused)
+            {
+                EnsureCaret();
+            }
             RefreshView();
         }
     }

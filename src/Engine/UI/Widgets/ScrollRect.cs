@@ -16,8 +16,9 @@ public enum ScrollMovementType
 }
 
 /// <summary>
-/// A view onto a larger <see cref="Content"/> rectangle (a child of the <see cref="Viewport"/>, the
-/// scroll view's own rectangle by default), moved by dragging and the scroll wheel.
+/// A view onto a larger <see cref="Content"/> rectangle, moved by dragging and the scroll wheel. The content
+/// is a child of the <see cref="Viewport"/> (the scroll view's own rectangle by default), or at least shares
+/// its units, since its anchored position is moved by distances measured in the viewport.
 /// <list type="bullet">
 /// <item>Normalised positions run 0 to 1 along the content's hidden length: horizontally 0 shows the left
 /// edge, vertically 1 shows the top, so (0, 1) is the top-left and (1, 1) the top of a vertical list.</item>

@@ -200,3 +200,48 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Equal(1f / 3f, bar.HandleRect.AnchorMin.Y, 4);
     }
 }
+
+public sealed class ScrollbarTests : IDisposable
+{
+    // A 400-long track centred on the screen (x from 340 to 740) with a handle a quarter of its length.
+    private readonly WidgetFixture m_fixture = new();
+    private readonly Scrollbar m_bar;
+    private readonly List<float> m_values = new();
+
+    public ScrollbarTests()
+    {
+        var track = m_fixture.Add<Image>("bar", size: new Vector2(400, 20));
+        m_bar = track.SceneObject.AddComponent<Scrollbar>();
+        var handle = m_fixture.Rect("handle", track.SceneObject, Vector2.Zero);
+        handle.SceneObject.AddComponent<Image>();
+        m_bar.HandleRect = handle;
+        m_bar.Size = 0.25f;
+        m_bar.OnValueChanged.AddListener(m_values.Add);
+        m_fixture.Step();
+    }
+
+    public void Dispose() => m_fixture.Dispose();
+
+    [Fact]
+    public void Dragging_the_handle_moves_the_value_with_the_pointer()
+    {
+        // The handle spans 340 to 440; 150 units of pointer travel are half of the 300 it can move.
+        m_fixture.Drag(new Vector2(390, 960), new Vector2(540, 960));
+        Assert.Equal(0.5f, m_bar.Value, 3);
+        Assert.Equal(0.375f, m_bar.HandleRect!.AnchorMin.X, 3);
+        Assert.Equal(0.625f, m_bar.HandleRect.AnchorMax.X, 3);
+
+        m_fixture.Drag(new Vector2(540, 960), new Vector2(1000, 960));
+        Assert.Equal(1f, m_bar.Value);
+    }
+
+    [Fact]
+    public void A_press_on_the_track_moves_one_handle_length_towards_the_pointer()
+    {
+        m_fixture.Click(new Vector2(700, 960));
+        Assert.Equal(0.25f, m_bar.Value, 3);
+        m_fixture.Click(new Vector2(700, 960));
+        m_fixture.Click(new Vector2(350, 960));
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.25f }, m_values);
+    }
+}
