@@ -143,6 +143,7 @@ public sealed class DesktopHost
         float x = (mouse.X - offset.X) / scale;
         float y = world.Screen.Height - ((mouse.Y - offset.Y) / scale);
         pointer.Feed(world.Input, new Vector2(x, y));
+        DesktopKeyboardFeed.Feed(world.Input);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             world.Input.PressBack();
