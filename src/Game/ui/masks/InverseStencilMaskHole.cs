@@ -31,6 +31,8 @@ public class InverseStencilMaskHole : Mask
             EngineLog.LogError(TooDeepMessage + " (" + SceneObject.Path + ")");
             return baseMaterial;
         }
+        // The mark stays after the subtree: nothing is drawn to take it out.
+        Graphic!.CanvasRenderer.PopMaterialCount = 0;
         InverseStencilMaskMaterial.Remove(m_maskMaterial);
         Material? material;
         if (depth == 0)
