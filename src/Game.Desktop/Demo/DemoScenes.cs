@@ -11,6 +11,7 @@ public static class DemoScenes
     private static readonly List<Demo> s_demos = new()
     {
         new Demo("alert", "the desktop dialog drawn through the canvas, over a stencil-masked and a clipped element", AlertViewDemo.Register, AlertViewDemo.SceneName),
+        new Demo("masks", "a sliced frame, a bar filled through its caps, an overlay with a stencil hole and a list faded by a soft mask", MasksDemo.Register, MasksDemo.SceneName),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;
