@@ -238,4 +238,21 @@ public class SoftMaskTests
         first.Enabled = true;
         Assert.Same(first, masks[0].SoftMaskables[3]);
     }
+
+    [Fact]
+    public void Replacements_of_destroyed_base_materials_are_dropped()
+    {
+        using var w = new MaskCanvasWorld();
+        var (masks, image) = Chain(w, 1);
+        var mask = masks[0];
+        for (int i = 0; i < 20; i++)
+        {
+            var own = new Material(BuiltinShaders.UIDefault);
+            image.Material = own;
+            w.Step();
+            EngineObject.DestroyImmediate(own);
+        }
+        // The default material's entry and the last one, whose base was destroyed only after it was added.
+        Assert.Equal(2, mask.ReplacementMaterialCount);
+    }
 }

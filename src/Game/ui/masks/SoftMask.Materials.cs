@@ -102,6 +102,7 @@ public partial class SoftMask
         {
             return cached;
         }
+        PruneDestroyedBases();
         var type = GetShaderType(baseMaterial);
         Material? replacement = type switch
         {
@@ -310,6 +311,35 @@ public partial class SoftMask
             material.SetVectorArray(Ids.SoftMask_uu1_uu2, all.Borders_uu1_uu2);
             material.SetVectorArray(Ids.SoftMask_aa1_w, all.Borders_aa1_w);
             material.SetVectorArray(Ids.SoftMask_repeat, all.Borders_repeat);
+        }
+    }
+
+    /// <summary>
+    /// Base materials come and go (a stencil mask above swaps its copies): entries for destroyed ones are
+    /// dropped, with their replacements, before a new one is added, so the map does not grow without end.
+    /// </summary>
+    private void PruneDestroyedBases()
+    {
+        List<Material>? gone = null;
+        foreach (var (baseMaterial, replacement) in m_replacementMaterials)
+        {
+            if (baseMaterial.IsDestroyed)
+            {
+                gone ??= ListPool<Material>.Get();
+                gone.Add(baseMaterial);
+                if (replacement != null && !ReferenceEquals(replacement, baseMaterial))
+                {
+                    EditorSafeDestroy(replacement);
+                }
+            }
+        }
+        if (gone != null)
+        {
+            foreach (var m in gone)
+            {
+                m_replacementMaterials.Remove(m);
+            }
+            ListPool<Material>.Release(gone);
         }
     }
 
