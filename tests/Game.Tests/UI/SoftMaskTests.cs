@@ -255,4 +255,24 @@ public class SoftMaskTests
         // The default material's entry and the last one, whose base was destroyed only after it was added.
         Assert.Equal(2, mask.ReplacementMaterialCount);
     }
+
+    [Fact]
+    public void Authoring_checks_find_deep_nesting_unmasked_graphics_and_unsupported_maskables()
+    {
+        using var w = new MaskCanvasWorld();
+        var (masks, _) = Chain(w, 5);
+        int tooDeep = 0;
+        SoftMask.FindNestedMasksTooDeep(w.Canvas.SceneObject, 0, ref tooDeep);
+        Assert.Equal(2, tooDeep);
+        var plain = w.Add<UIImage>("plain", masks[2].SceneObject);
+        var bare = w.Object("bare", masks[2].SceneObject);
+        bare.AddComponent<SoftMaskable>();
+        var found = new List<SceneObject>();
+        SoftMask.FindChildrenWithoutMaskables(masks[0].SceneObject, found);
+        Assert.Equal(new[] { plain.SceneObject }, found);
+        Assert.Equal(new[] { bare.GetComponent<SoftMaskable>() }, masks[0].FindUnsupportedSoftmaskables());
+        Assert.Equal(SoftMask.ImageErrors.NoError, SoftMask.ImageDiagnostics.GetErrors(masks[0]));
+        // 1 + the four soft masks above it.
+        Assert.Equal(5, masks[4].GetMaskDepth());
+    }
 }
