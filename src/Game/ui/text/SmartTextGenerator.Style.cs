@@ -1,3 +1,4 @@
+using Corvel.Core;
 using Engine;
 using System.Globalization;
 
@@ -21,6 +22,13 @@ public partial class SmartTextGenerator
 
         public Color32 Color;
 
+        /// <summary>Sizes inline images to the glyph size and turns the spacing fraction into pixels.</summary>
+        public void UpdateGlyphHeightAndCharacterSpacing(Font? font, float characterSpacing)
+        {
+            GlyphHeight = FontSize;
+            CharacterSpacing = (int)(FontSize * characterSpacing);
+        }
+
         public override readonly string ToString() =>
             string.Format(CultureInfo.InvariantCulture, "[Style style={0} size={1} glyphHeight={2} color={3}]", FontStyle, FontSize, GlyphHeight, Color);
     }
@@ -41,7 +49,7 @@ public partial class SmartTextGenerator
     /// <summary>Empties the style stack and pushes the base style made of the text's settings.</summary>
     public void ResetStyle(int baseFontSize, UIFontStyle fontStyle, float characterSpacing, Color32 color)
     {
-        m_styleStackCache ??= new Stack<Style>();
+        m_styleStackCache ??= StackPool<Style>.Get();
         m_styleStackCache.Clear();
         m_styleStackCache.Push(new Style
         {
@@ -51,6 +59,16 @@ public partial class SmartTextGenerator
             CharacterSpacing = (int)(characterSpacing * baseFontSize),
             Color = color,
         });
+    }
+
+    /// <summary>Gives the style stack back to the pool at the end of a walk.</summary>
+    private void ReleaseStyleStack()
+    {
+        if (m_styleStackCache != null)
+        {
+            StackPool<Style>.Release(m_styleStackCache);
+            m_styleStackCache = null;
+        }
     }
 
     /// <summary>
