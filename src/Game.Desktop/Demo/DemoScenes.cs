@@ -11,6 +11,7 @@ public static class DemoScenes
     private static readonly List<Demo> s_demos = new()
     {
         new Demo("alert", "the desktop dialog drawn through the canvas, over a stencil-masked and a clipped element", AlertViewDemo.Register, AlertViewDemo.SceneName),
+        new Demo("smarttext", "rich-text labels: a colour tag, an inline picture, a right-to-left Arabic line and best fit", SmartTextDemo.Register, SmartTextDemo.SceneName),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;
