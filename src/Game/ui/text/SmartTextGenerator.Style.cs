@@ -96,7 +96,7 @@ public partial class SmartTextGenerator
         }
 
         Style style = stack.Peek();
-        string value = SmartTextParser.GetAttributeValue(text, tag.AttributeStart);
+        ReadOnlySpan<char> value = SmartTextParser.GetAttributeValueSpan(text, tag.AttributeStart);
         switch (tag.Type)
         {
             case SmartTextParser.TagType.Bold:
@@ -119,7 +119,7 @@ public partial class SmartTextGenerator
     }
 
     // Relative to the base size, so nested scale tags do not multiply.
-    private static void ApplyScale(ref Style style, string value, int baseFontSize, float characterSpacing)
+    private static void ApplyScale(ref Style style, ReadOnlySpan<char> value, int baseFontSize, float characterSpacing)
     {
         // Invariant: texts are authored with a decimal point whatever the player's culture.
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) || !float.IsFinite(scale))
@@ -133,7 +133,7 @@ public partial class SmartTextGenerator
         style.CharacterSpacing = (int)(characterSpacing * fontSize);
     }
 
-    private static void ApplyColour(ref Style style, string value)
+    private static void ApplyColour(ref Style style, ReadOnlySpan<char> value)
     {
         if (HtmlColour.TryParse(value, out Color32 parsed))
         {
@@ -145,20 +145,20 @@ public partial class SmartTextGenerator
         {
             return;
         }
-        MasterColourList.MasterColour entry = palette.GetColour(value);
+        MasterColourList.MasterColour entry = palette.GetColour(value.ToString());
         Color32 colour = entry.Colour.ToColor32();
         style.Color = new Color32(colour.R, colour.G, colour.B, entry.OverrideAlpha ? colour.A : style.Color.A);
     }
 
     // A custom style replaces the font style (enclosing bold and italic are not kept) and keeps the glyph height and spacing.
-    private static void ApplyCustomStyle(ref Style style, string value, int baseFontSize)
+    private static void ApplyCustomStyle(ref Style style, ReadOnlySpan<char> value, int baseFontSize)
     {
         CustomStylesList? styles = CustomStylesList.Instance;
         if (styles == null)
         {
             return;
         }
-        (UIFontStyle fontStyle, float scale, Color colour, bool overrideAlpha) = styles.GetStyle(value);
+        (UIFontStyle fontStyle, float scale, Color colour, bool overrideAlpha) = styles.GetStyle(value.ToString());
         Color32 bytes = colour.ToColor32();
         style.FontStyle = fontStyle;
         style.FontSize = (int)(scale * baseFontSize);

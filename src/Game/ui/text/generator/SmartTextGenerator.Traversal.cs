@@ -57,7 +57,7 @@ public partial class SmartTextGenerator
         switch (tag.Type)
         {
             case SmartTextParser.TagType.Image:
-                s_lastImageIndex = m_imageSet?.GetByKey(SmartTextParser.GetAttributeValue(TextOrEmpty, tag.AttributeStart))?.Index ?? -1;
+                s_lastImageIndex = m_imageSet?.GetByKey(SmartTextParser.GetAttributeValueSpan(TextOrEmpty, tag.AttributeStart))?.Index ?? -1;
                 return '\0';
             case SmartTextParser.TagType.LessThan:
                 return '<';

@@ -63,6 +63,27 @@ public sealed class InlineImageSet
         return InlineImageDict.TryGetValue(key.ToLower(CultureInfo.CurrentCulture), out InlineImageInfo? info) ? info : null;
     }
 
+    /// <summary>As <see cref="GetByKey(string)"/> for a key inside a longer text; short keys are looked up without copying.</summary>
+    public InlineImageInfo? GetByKey(ReadOnlySpan<char> key)
+    {
+        if (key.IsEmpty)
+        {
+            return null;
+        }
+        if (key.Length > 64)
+        {
+            return GetByKey(key.ToString());
+        }
+        Span<char> lower = stackalloc char[key.Length];
+        int written = key.ToLower(lower, CultureInfo.CurrentCulture);
+        if (written < 0)
+        {
+            return GetByKey(key.ToString());
+        }
+        Dictionary<string, InlineImageInfo>.AlternateLookup<ReadOnlySpan<char>> lookup = InlineImageDict.GetAlternateLookup<ReadOnlySpan<char>>();
+        return lookup.TryGetValue(lower.Slice(0, written), out InlineImageInfo? info) ? info : null;
+    }
+
     /// <summary>One picture: its sprite and how it sits on the line.</summary>
     public sealed class InlineImageInfo
     {
