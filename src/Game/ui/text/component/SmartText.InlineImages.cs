@@ -13,6 +13,8 @@ public partial class SmartText
     private static readonly List<ISubMeshModifier> s_subMeshModifiers = new();
     private static readonly List<IMaterialModifier> s_materialModifiers = new();
 
+    private static bool s_reportedTooManyImages;
+
     private CanvasRenderer? m_inlineImageRenderer;
     private bool m_inlineImagesMaterialDirty;
     private readonly List<Texture> m_inlineTextures = ListPool<Texture>.Get();
@@ -100,6 +102,16 @@ public partial class SmartText
         if (subMesh < 0)
         {
             // A sprite without a texture draws nothing.
+            return;
+        }
+        if (SubmeshVertexHelper.SharedInstance.currentVertCount + 4 >= SubmeshVertexHelper.MaxVertices)
+        {
+            // A mesh holds fewer than 65000 vertices: images beyond that are left out, the rest still drawn.
+            if (!s_reportedTooManyImages)
+            {
+                s_reportedTooManyImages = true;
+                EngineLog.LogError($"'{SceneObject.Path}' shows more inline images than one mesh can hold; the rest are left out.");
+            }
             return;
         }
         InlineImageSet.SpriteMeshInfo mesh = imageRect.MeshInfo;

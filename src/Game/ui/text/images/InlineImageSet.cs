@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -49,7 +48,7 @@ public sealed class InlineImageSet
             info.Index = i;
             if (!string.IsNullOrEmpty(info.Key))
             {
-                m_inlineImageDict.TryAdd(info.Key.ToLower(CultureInfo.CurrentCulture), info);
+                m_inlineImageDict.TryAdd(info.Key.ToLowerInvariant(), info);
             }
         }
     }
@@ -60,7 +59,7 @@ public sealed class InlineImageSet
         {
             return null;
         }
-        return InlineImageDict.TryGetValue(key.ToLower(CultureInfo.CurrentCulture), out InlineImageInfo? info) ? info : null;
+        return InlineImageDict.TryGetValue(key.ToLowerInvariant(), out InlineImageInfo? info) ? info : null;
     }
 
     /// <summary>As <see cref="GetByKey(string)"/> for a key inside a longer text; short keys are looked up without copying.</summary>
@@ -75,7 +74,7 @@ public sealed class InlineImageSet
             return GetByKey(key.ToString());
         }
         Span<char> lower = stackalloc char[key.Length];
-        int written = key.ToLower(lower, CultureInfo.CurrentCulture);
+        int written = key.ToLowerInvariant(lower);
         if (written < 0)
         {
             return GetByKey(key.ToString());
