@@ -161,7 +161,8 @@ public partial class SmartTextGenerator
         (UIFontStyle fontStyle, float scale, Color colour, bool overrideAlpha) = styles.GetStyle(value.ToString());
         Color32 bytes = colour.ToColor32();
         style.FontStyle = fontStyle;
-        style.FontSize = (int)(scale * baseFontSize);
+        float size = scale * baseFontSize;
+        style.FontSize = !float.IsFinite(size) || size < MinScaledFontSize ? MinScaledFontSize : size >= MaxScaledFontSize ? MaxScaledFontSize : (int)size;
         style.Color = new Color32(bytes.R, bytes.G, bytes.B, overrideAlpha ? bytes.A : style.Color.A);
     }
 }

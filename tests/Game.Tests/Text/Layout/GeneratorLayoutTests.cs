@@ -26,6 +26,9 @@ public class GeneratorLayoutTests : IDisposable
         { "<c=#FF0000>red</c> text", 100, HorizontalWrapMode.Wrap, new[] { "red text" } },
         { "<b>x", 100, HorizontalWrapMode.Wrap, new[] { "<b>x" } },
         { "a<lt/>b<gt/>", 100, HorizontalWrapMode.Wrap, new[] { "a<b>" } },
+        { SmartTextParser.EscapeMarkup("<b>Bob</b>"), 200, HorizontalWrapMode.Wrap, new[] { "<b>Bob</b>" } },
+        { "<c=#FF0000>abcdefgh</c>\nxy", 50, HorizontalWrapMode.Clip, new[] { "abcde", "xy" } },
+        { "ab<b>cdefgh\nx</b>y", 50, HorizontalWrapMode.Clip, new[] { "abcde", "xy" } },
     };
 
     [Theory]
@@ -224,12 +227,27 @@ public class GeneratorLayoutTests : IDisposable
     }
 
     [Fact]
-    public void The_ellipsis_is_read_after_the_text_was_asked_for()
+    public void The_ellipsis_is_read_after_every_request_of_the_text_like_the_other_glyphs()
     {
         var font = new CodeFont();
-        var generator = Run("abcdefgh", Settings(font, 50, 1000, HorizontalWrapMode.Ellipsis));
+        var generator = Run("ab<b>cd</b>efgh", Settings(font, 50, 1000, HorizontalWrapMode.Ellipsis));
 
         Assert.Equal('\u2026', Quads(generator).Last().Code);
+        Assert.Single(Generations(generator).Distinct());
+        Assert.Equal(font.Requests, Generations(generator)[0]);
+    }
+
+    [Fact]
+    public void A_glyph_the_font_lacks_inside_a_right_to_left_line_keeps_the_display_order_whole()
+    {
+        var settings = Settings(new CodeFont(missing: "x"), 200, 1000);
+        settings.bidiMode = BidiMode.RightToLeft;
+
+        var quads = Quads(Run("\u05D0x\u05D1 ab", settings));
+
+        Assert.Equal(5, quads.Count);
+        Assert.DoesNotContain(m_scope.Log.Lines, l => l.Message.Contains("Unexpected display order", StringComparison.Ordinal));
+        Assert.Equal("ab \u05D1\u05D0", new string(quads.OrderBy(q => q.Left).Select(q => q.Code).ToArray()));
     }
 
     public static TheoryData<string> HostileTexts => new()
@@ -248,10 +266,12 @@ public class GeneratorLayoutTests : IDisposable
     [MemberData(nameof(HostileTexts))]
     public void Hostile_markup_never_throws_and_never_asks_beyond_300_px(string text)
     {
-        foreach (var mode in new[] { HorizontalWrapMode.Wrap, HorizontalWrapMode.Ellipsis, HorizontalWrapMode.Overflow })
+        foreach (var mode in new[] { HorizontalWrapMode.Wrap, HorizontalWrapMode.Ellipsis, HorizontalWrapMode.Overflow, HorizontalWrapMode.Clip })
         {
-            var generator = Run(text, Settings(new CodeFont(), 200, 1000, mode));
-            Assert.All(Quads(generator), q => Assert.InRange(q.Height, 1, 300));
+            var font = new CodeFont();
+            var generator = Run(text, Settings(font, 2000, 2000, mode));
+            Assert.InRange(font.MaxRequestedSize, 0, 300);
+            Assert.NotEmpty(Quads(generator));
         }
     }
 }

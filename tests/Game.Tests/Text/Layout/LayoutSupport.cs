@@ -22,6 +22,9 @@ internal sealed class CodeFont : Font
 
     public int Requests { get; private set; }
 
+    /// <summary>The largest size asked for, before the font's own clamp.</summary>
+    public int MaxRequestedSize { get; private set; }
+
     public override bool Dynamic => true;
 
     public override float Ascent => FontSize;
@@ -30,7 +33,12 @@ internal sealed class CodeFont : Font
 
     public override Texture AtlasTexture => Texture.White;
 
-    public override void RequestCharactersInTexture(ReadOnlySpan<char> text, int size = 0, FontStyle style = FontStyle.Normal) => Requests++;
+    // Every request stands for an atlas rebuild: glyphs read before it carry an older request count (in v).
+    public override void RequestCharactersInTexture(ReadOnlySpan<char> text, int size = 0, FontStyle style = FontStyle.Normal)
+    {
+        Requests++;
+        MaxRequestedSize = Math.Max(MaxRequestedSize, size);
+    }
 
     public override bool GetCharacterInfo(char ch, out CharacterInfo info, int size = 0, FontStyle style = FontStyle.Normal)
     {
@@ -39,6 +47,7 @@ internal sealed class CodeFont : Font
         {
             return false;
         }
+        MaxRequestedSize = Math.Max(MaxRequestedSize, size);
         int s = EffectiveSize(size);
         int advance = (int)(s * m_ratio);
         info = new CharacterInfo
@@ -50,7 +59,7 @@ internal sealed class CodeFont : Font
             Size = s,
             // Canvas v = 1 - font v: the bottom-left vertex reads (code, 0).
             UVBottomLeft = new Vector2(ch, 1),
-            UVTopRight = new Vector2(ch, 1),
+            UVTopRight = new Vector2(ch, 1 - Requests),
         };
         return true;
     }
@@ -89,6 +98,17 @@ internal static class Layouts
         var quads = Quads(generator);
         return quads.GroupBy(q => q.Bottom).OrderByDescending(g => g.Key)
             .Select(g => new string(g.OrderBy(q => q.Left).Select(q => q.Code).ToArray())).ToList();
+    }
+
+    /// <summary>For each drawn glyph, how many requests the font had served when the glyph was read.</summary>
+    public static List<float> Generations(SmartTextGenerator generator)
+    {
+        var result = new List<float>();
+        for (int i = 0; i + 3 < generator.Verts.Length; i += 4)
+        {
+            result.Add(generator.Verts.Items[i + 1].Uv0.Y);
+        }
+        return result;
     }
 
     public static List<(char Code, float Left, float Bottom, int Index, float Height)> Quads(SmartTextGenerator generator)
