@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws the world into an off-screen target of the logical screen size. Engine textures are
-/// uploaded on first use and again when their version changes.
+/// uploaded on first use; when their version changes, pixels of the same size are written into the
+/// texture already on the GPU, and anything else is uploaded again.
 /// </summary>
 internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
 {
@@ -30,6 +31,9 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     public int CanvasDrawCalls => m_canvas.DrawCallsThisFrame;
 
     public RenderTexture2D Target { get; private set; }
+
+    /// <summary>How often a changed texture was written in place rather than uploaded anew.</summary>
+    public int InPlaceUpdates { get; private set; }
 
     public void BeginFrame(Camera? camera, Engine.Color background)
     {
@@ -122,6 +126,14 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         }
         if (m_textures.ContainsKey(texture.Id))
         {
+            // Drawn into again at the same size (a glyph atlas gaining glyphs): write the pixels into the texture it has.
+            if (texture.Image is { } changed && entry.Texture.Width == changed.Width && entry.Texture.Height == changed.Height)
+            {
+                Raylib.UpdateTexture(entry.Texture, changed.Pixels);
+                m_textures[texture.Id] = (entry.Texture, texture.Version);
+                InPlaceUpdates++;
+                return entry.Texture;
+            }
             Raylib.UnloadTexture(entry.Texture);
         }
         Texture2D uploaded;
