@@ -151,15 +151,21 @@ public sealed class DesktopHost
         return (scale, offset);
     }
 
-    private static void DrawLoadingFrame()
+    private static unsafe void DrawLoadingFrame()
     {
-        const string Text = "Loading";
         const int FontSize = 40;
+        var picture = TextPicture.Render(ShippedFonts.Default, "Loading", FontSize);
+        Texture2D texture;
+        fixed (Color32* pixels = picture.Pixels)
+        {
+            var raw = new Raylib_cs.Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(raw);
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(143, 199, 107, 255));
-        int width = Raylib.MeasureText(Text, FontSize);
-        Raylib.DrawText(Text, (Raylib.GetScreenWidth() - width) / 2, (Raylib.GetScreenHeight() - FontSize) / 2, FontSize, new Raylib_cs.Color(40, 64, 30, 255));
+        Raylib.DrawTexture(texture, (Raylib.GetScreenWidth() - picture.Width) / 2, (Raylib.GetScreenHeight() - picture.Height) / 2, new Raylib_cs.Color(40, 64, 30, 255));
         Raylib.EndDrawing();
+        Raylib.UnloadTexture(texture);
     }
 
     private static void Present(RaylibDrawBackend backend, ScreenState screen)

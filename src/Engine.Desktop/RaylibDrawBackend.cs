@@ -87,11 +87,6 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         Raylib.DrawRectangleRec(new Rectangle(rect.X, m_screen.Height - rect.Y - rect.Height, rect.Width, rect.Height), ToRaylib(color));
     }
 
-    public void DrawScreenText(string text, Vector2 position, float size, Engine.Color color)
-    {
-        Raylib.DrawText(text, (int)position.X, (int)(m_screen.Height - position.Y), (int)size, ToRaylib(color));
-    }
-
     public void DrawCanvas(Engine.UI.CanvasDrawList drawList) => m_canvas.Draw(drawList);
 
     public void EndFrame()
