@@ -11,6 +11,7 @@ public static class DemoScenes
     private static readonly List<Demo> s_demos = new()
     {
         new Demo("alert", "the desktop dialog drawn through the canvas, over a stencil-masked and a clipped element", AlertViewDemo.Register, AlertViewDemo.SceneName),
+        new Demo("text", "canvas labels in the shipped font (Latin, Arabic, Thai, Chinese, Korean) stacked by layout groups", TextDemo.Register, TextDemo.SceneName),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;
