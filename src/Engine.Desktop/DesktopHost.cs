@@ -46,6 +46,7 @@ public sealed class DesktopHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        ReportDensity(world.Screen);
         int targetFps = world.TimeState.TargetFrameRate;
         Raylib.SetTargetFPS(targetFps);
 
@@ -149,6 +150,23 @@ public sealed class DesktopHost
         }
         var offset = new Vector2((windowWidth - (screen.Width * scale)) / 2f, (windowHeight - (screen.Height * scale)) / 2f);
         return (scale, offset);
+    }
+
+    /// <summary>The monitor's dots per inch from its pixel and physical widths; a monitor that reports no size keeps the default density.</summary>
+    private static void ReportDensity(ScreenState screen)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        int pixels = Raylib.GetMonitorWidth(monitor);
+        float dpi = millimetres > 0 && pixels > 0 ? pixels / (millimetres / 25.4f) : 0f;
+        if (float.IsFinite(dpi) && dpi >= 30f && dpi <= 2000f)
+        {
+            screen.Dpi = dpi;
+        }
+        else
+        {
+            EngineLog.Log($"The monitor reports no usable size; a density of {ScreenState.DefaultDpi} dots per inch is assumed.");
+        }
     }
 
     private static unsafe void DrawLoadingFrame()
