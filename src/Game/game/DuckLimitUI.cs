@@ -9,16 +9,14 @@ namespace Tav;
 /// A count over its limit, two digits each ("07/45"), after its translated caption, shown on a dark
 /// translucent box of the colony's canvas. It remembers the pair and writes it again when the language
 /// changes: the caption is translated anew and Arabic reverses the pair. The box sizes itself to the
-/// text (a layout group with padding and a content size fitter); its top centre sits at
-/// <see cref="m_anchor"/>, in fractions of the canvas.
+/// text (a layout group with padding and a content size fitter); its top centre sits at the anchor
+/// it was built with, in fractions of the canvas.
 /// </summary>
 public sealed class DuckLimitUI : Component
 {
     /// <summary>The box's colour behind the text.</summary>
     public static readonly Color BoxColor = new(0.13f, 0.18f, 0.25f, 0.72f);
 
-    internal Vector2 m_anchor = new(0.5f, 0.97f);
-    internal float m_fontSize = 30f;
     /// <summary>Translation key of the caption before the count; none when empty.</summary>
     internal string m_captionKey = string.Empty;
     /// <summary>The label that shows the text (none: the text is only kept).</summary>
@@ -69,8 +67,6 @@ public sealed class DuckLimitUI : Component
 
         var counter = box.AddComponent<DuckLimitUI>();
         counter.m_captionKey = captionKey;
-        counter.m_anchor = anchor;
-        counter.m_fontSize = fontSize;
         counter.m_label = label;
         // Nothing to show before the first count: the box stays hidden until then.
         image.Enabled = false;

@@ -249,7 +249,8 @@ public class Label : MaskableGraphic, ILayoutElement
     private void OnFontRebuilt(Font font)
     {
         // A rebuild caused by this label's own request leaves its glyphs in place.
-        if (ReferenceEquals(font, Font) && !m_populating)
+        // Fonts are shared by every world of the process; only a label of the running world can queue a rebuild.
+        if (ReferenceEquals(font, Font) && !m_populating && ReferenceEquals(SceneObject.World, World.Current))
         {
             SetVerticesDirty();
         }
