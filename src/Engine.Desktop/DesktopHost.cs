@@ -9,7 +9,9 @@ namespace Engine.Desktop;
 /// frames until the window is restored, which sends focus(true) then pause(false). A window that
 /// merely loses keyboard focus keeps running and sends nothing, so the game never counts time
 /// away on top of time it simulated. Closing the window (Escape does not) sends quit, and so do
-/// SIGINT and SIGTERM, after which the run ends normally (exit code 0).
+/// SIGINT and SIGTERM, after which the run ends normally (exit code 0). The screen keeps the
+/// options' size (the window letterboxes it) unless the options let it follow the window, and takes
+/// the options' simulated safe-area insets, since a desktop window has no notch of its own.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -36,6 +38,10 @@ public sealed class DesktopHost
         world.InstallSynchronizationContext();
         world.Tasks.LogUnobservedFailures();
         world.Screen.SetSize(m_options.Width, m_options.Height);
+        if (m_options.SafeAreaInsets is { } insets)
+        {
+            world.Screen.SetSafeAreaInsets(insets.Left, insets.Top, insets.Right, insets.Bottom);
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -92,6 +98,11 @@ public sealed class DesktopHost
                     Raylib.SetTargetFPS(targetFps);
                 }
 
+                if (m_options.ScreenFollowsWindow && Raylib.IsWindowResized())
+                {
+                    world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                }
+
                 FeedInput(world, pointer);
                 world.Frame(frames == 0 ? 1f / Math.Max(1, targetFps) : Raylib.GetFrameTime());
                 AfterFrame?.Invoke(world);
@@ -133,6 +144,7 @@ public sealed class DesktopHost
         float x = (mouse.X - offset.X) / scale;
         float y = world.Screen.Height - ((mouse.Y - offset.Y) / scale);
         pointer.Feed(world.Input, new Vector2(x, y));
+        DesktopKeyboardFeed.Feed(world.Input);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             world.Input.PressBack();

@@ -17,4 +17,11 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 960;
 
     public string Title { get; set; } = AppInfo.ProductName;
+
+    /// <summary>Unsafe borders in screen pixels (left, top, right, bottom) to simulate a notch; null for none.</summary>
+    public (float Left, float Top, float Right, float Bottom)? SafeAreaInsets { get; set; }
+
+    /// <summary>The screen takes the window's size when the window is resized (a stand-in for a rotation)
+    /// instead of keeping its size and being letterboxed.</summary>
+    public bool ScreenFollowsWindow { get; set; }
 }

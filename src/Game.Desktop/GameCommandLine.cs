@@ -69,6 +69,12 @@ public sealed class GameCommandLine
         AllowMultipleArgumentsPerToken = false,
     };
 
+    private readonly Option<string> m_safeArea = new("--safe-area")
+    {
+        Description = "Treat the screen's borders as unsafe by these pixels, as a notch would (for example 0,90,0,0 for 90 at the top).",
+        HelpName = "LEFT,TOP,RIGHT,BOTTOM",
+    };
+
     public GameCommandLine()
     {
         Root = new RootCommand("Duck Colony: a casual duck-colony game.");
@@ -81,6 +87,7 @@ public sealed class GameCommandLine
         Root.Options.Add(m_demo);
         Root.Options.Add(m_verifyPng);
         Root.Options.Add(m_expectPixel);
+        Root.Options.Add(m_safeArea);
         m_frames.Validators.Add(static result =>
         {
             if (result.Tokens.Count > 0 && (!int.TryParse(result.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0))
@@ -113,6 +120,13 @@ public sealed class GameCommandLine
                 }
             }
         });
+        m_safeArea.Validators.Add(static result =>
+        {
+            if (result.Tokens.Count > 0 && !TryParseInsets(result.Tokens[0].Value, out _))
+            {
+                result.AddError($"--safe-area needs four pixel counts of 0 or more, LEFT,TOP,RIGHT,BOTTOM (for example 0,90,0,0), not '{result.Tokens[0].Value}'.");
+            }
+        });
         m_expectPixel.Validators.Add(static result =>
         {
             foreach (var token in result.Tokens)
@@ -126,6 +140,27 @@ public sealed class GameCommandLine
     }
 
     public RootCommand Root { get; }
+
+    /// <summary>Four finite pixel counts of 0 or more, separated by commas.</summary>
+    public static bool TryParseInsets(string text, out (float Left, float Top, float Right, float Bottom) insets)
+    {
+        insets = default;
+        var parts = text.Split(',');
+        if (parts.Length != 4)
+        {
+            return false;
+        }
+        var values = new float[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (!float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i]) || values[i] < 0 || values[i] > 100_000)
+            {
+                return false;
+            }
+        }
+        insets = (values[0], values[1], values[2], values[3]);
+        return true;
+    }
 
     /// <summary>What the command line asks for.</summary>
     public sealed class Request
@@ -169,6 +204,10 @@ public sealed class GameCommandLine
         if (result.GetValue(m_dataDir) is { } dataDir)
         {
             request.Desktop.DataDirectory = Path.GetFullPath(dataDir);
+        }
+        if (result.GetValue(m_safeArea) is { } insetText && TryParseInsets(insetText, out var insets))
+        {
+            request.Desktop.SafeAreaInsets = insets;
         }
         foreach (var text in result.GetValue(m_expectPixel) ?? Array.Empty<string>())
         {

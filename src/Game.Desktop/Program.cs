@@ -49,6 +49,7 @@ public static class Program
         {
             var demo = DemoScenes.Find(request.Demo)!;
             demo.Register();
+            demo.Configure?.Invoke(options);
             return new DesktopHost(options).Run(world, demo.SceneName);
         }
 

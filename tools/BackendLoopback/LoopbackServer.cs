@@ -360,7 +360,7 @@ public sealed partial class LoopbackServer : IDisposable
                     ? Error(1100, "invalid session")
                     : Ok(new JsonObject { ["aws_creds"] = new JsonObject { ["IdentityId"] = "loopback:identity", ["Token"] = "loopback-token" }, ["aws_role_arn"] = "arn:loopback:role" });
             default:
-                return StateBackend(path, msg) ?? ScriptedAnswer.Json("{\"error\":{\"code\":1000,\"message\":\"no such path\"}}", 404);
+                return StateBackend(path, msg) ?? SocialBackend(path, msg) ?? ScriptedAnswer.Json("{\"error\":{\"code\":1000,\"message\":\"no such path\"}}", 404);
         }
     }
 

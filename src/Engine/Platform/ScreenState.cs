@@ -20,6 +20,12 @@ public sealed class ScreenState
     /// <summary>Dots per inch of the screen, as the host reports it; where it can report none, <see cref="DefaultDpi"/> stays.</summary>
     public float Dpi { get; set; } = DefaultDpi;
 
+    private float m_insetLeft;
+    private float m_insetTop;
+    private float m_insetRight;
+    private float m_insetBottom;
+    private bool m_hasInsets;
+
     /// <summary>Part of the screen not covered by notches or rounded corners. Defaults to the whole screen.</summary>
     public Rect SafeArea { get; set; } = new(0, 0, 540, 960);
 
@@ -29,17 +35,65 @@ public sealed class ScreenState
         bool fullSafeArea = SafeArea == new Rect(0, 0, Width, Height);
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        if (fullSafeArea)
+        if (m_hasInsets)
+        {
+            ApplyInsets();
+        }
+        else if (fullSafeArea)
         {
             SafeArea = new Rect(0, 0, Width, Height);
         }
     }
 
+    /// <summary>
+    /// Borders in pixels that count as unsafe, as a notch or a gesture bar would make them: a desktop
+    /// window has none, so a setting can put some in to show how screens avoid them. They stay in
+    /// force through later resizes; all zero gives the whole screen back.
+    /// </summary>
+    public void SetSafeAreaInsets(float left, float top, float right, float bottom)
+    {
+        m_insetLeft = Clean(left);
+        m_insetTop = Clean(top);
+        m_insetRight = Clean(right);
+        m_insetBottom = Clean(bottom);
+        m_hasInsets = m_insetLeft > 0 || m_insetTop > 0 || m_insetRight > 0 || m_insetBottom > 0;
+        if (m_hasInsets)
+        {
+            ApplyInsets();
+        }
+        else
+        {
+            SafeArea = new Rect(0, 0, Width, Height);
+        }
+    }
+
+    private static float Clean(float inset) => float.IsFinite(inset) && inset > 0 ? inset : 0f;
+
+    // Insets wider than the screen leave an empty safe area rather than a negative one.
+    private void ApplyInsets()
+    {
+        float x = Math.Min(m_insetLeft, Width);
+        float y = Math.Min(m_insetBottom, Height);
+        float w = Math.Max(0f, Width - m_insetLeft - m_insetRight);
+        float h = Math.Max(0f, Height - m_insetTop - m_insetBottom);
+        SafeArea = new Rect(x, y, w, h);
+    }
+
     /// <summary>The host applies a requested resolution; headless it just becomes the size.</summary>
     public event Action<int, int>? ResolutionRequested;
 
+    /// <summary>The app renders at another resolution: simulated insets scale with it, as a real notch's pixels would.</summary>
     public void SetResolution(int width, int height)
     {
+        if (m_hasInsets)
+        {
+            float sx = Math.Max(1, width) / (float)Width;
+            float sy = Math.Max(1, height) / (float)Height;
+            m_insetLeft *= sx;
+            m_insetRight *= sx;
+            m_insetTop *= sy;
+            m_insetBottom *= sy;
+        }
         SetSize(width, height);
         ResolutionRequested?.Invoke(Width, Height);
     }

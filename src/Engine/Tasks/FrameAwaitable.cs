@@ -41,16 +41,7 @@ public readonly struct FrameAwaitable
 
         public void GetResult() => m_wait.m_token.ThrowIfCancellationRequested();
 
-        public void OnCompleted(Action continuation)
-        {
-            var context = ExecutionContext.Capture();
-            if (context == null)
-            {
-                UnsafeOnCompleted(continuation);
-                return;
-            }
-            UnsafeOnCompleted(() => ExecutionContext.Run(context, static s => ((Action)s!)(), continuation));
-        }
+        public void OnCompleted(Action continuation) => UnsafeOnCompleted(ExecutionContextFlow.Wrap(continuation));
 
         public void UnsafeOnCompleted(Action continuation)
         {

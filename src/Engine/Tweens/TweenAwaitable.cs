@@ -30,16 +30,7 @@ public readonly struct TweenAwaitable
         {
         }
 
-        public void OnCompleted(Action continuation)
-        {
-            var context = ExecutionContext.Capture();
-            if (context == null)
-            {
-                UnsafeOnCompleted(continuation);
-                return;
-            }
-            UnsafeOnCompleted(() => ExecutionContext.Run(context, static s => ((Action)s!)(), continuation));
-        }
+        public void OnCompleted(Action continuation) => UnsafeOnCompleted(ExecutionContextFlow.Wrap(continuation));
 
         public void UnsafeOnCompleted(Action continuation)
         {

@@ -6,12 +6,15 @@ namespace Tav.Desktop.Demo;
 /// </summary>
 public static class DemoScenes
 {
-    public sealed record Demo(string Name, string Description, Action Register, string SceneName);
+    /// <summary>One demonstration; <paramref name="Configure"/> may change how the window runs it.</summary>
+    public sealed record Demo(string Name, string Description, Action Register, string SceneName, Action<Engine.Desktop.DesktopOptions>? Configure = null);
 
     private static readonly List<Demo> s_demos = new()
     {
         new Demo("alert", "the desktop dialog drawn through the canvas, over a stencil-masked and a clipped element", AlertViewDemo.Register, AlertViewDemo.SceneName),
         new Demo("text", "canvas labels in the shipped font (Latin, Arabic, Thai, Chinese, Korean) stacked by layout groups", TextDemo.Register, TextDemo.SceneName),
+        new Demo("safearea", "a title kept inside the safe area (try --safe-area 0,90,0,0) with its backdrop reaching the screen's top, and the frame rate; resizing the window stands in for a rotation", SafeAreaDemo.Register, SafeAreaDemo.SceneName, SafeAreaDemo.Configure),
+        new Demo("widgets", "the canvas widgets: a button, a toggle, a slider, a name field and a scroll view with a scrollbar", WidgetsDemo.Register, WidgetsDemo.SceneName),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;

@@ -50,6 +50,13 @@ public sealed class ServiceFactory
         RegisterServiceConstructor(new("PrivateUserState", "1.0"), () => new PrivateUserStateService());
         RegisterServiceConstructor(new("Blob", "1.0"), () => new BlobService());
         RegisterServiceConstructor(new("Consent", "1.0"), () => new ConsentService());
+        RegisterServiceConstructor(new("Leaderboard", "1.0"), () => new Services.Deprecated.V1.LeaderboardService());
+        RegisterServiceConstructor(new("Leaderboard", "1.1"), () => new Services.Leaderboard.LeaderboardService());
+        RegisterServiceConstructor(new("Messaging", "1.0"), () => new Services.Deprecated.V1.MessagingService());
+        RegisterServiceConstructor(new("Messaging", "1.1"), () => new Services.Deprecated.V1_1.MessagingService());
+        RegisterServiceConstructor(new("Messaging", "1.2"), () => new MessagingService());
+        RegisterServiceConstructor(new("LimitedTimeEvent", "1.0"), () => new LimitedTimeEventService());
+        RegisterServiceConstructor(new("Poll", "1.2"), () => new PollService());
     }
 
     public static ServiceFactory Instance => s_instance ??= new ServiceFactory();

@@ -559,29 +559,9 @@ public partial class FlowManager
         return -1;
     }
 
-    private UIScreen? FindLoadedScreenByScene(string sceneName)
-    {
-        for (int i = m_screens.Count - 1; i >= 0; i--)
-        {
-            if (EngineObject.Alive(m_screens[i]) && m_screens[i].ViewDefinition.SceneName == sceneName)
-            {
-                return m_screens[i];
-            }
-        }
-        return null;
-    }
+    private UIScreen? FindLoadedScreenByScene(string sceneName) => LastWithScene(m_screens, sceneName);
 
-    private UIPopup? FindLoadedPopupByScene(string sceneName)
-    {
-        for (int i = m_popups.Count - 1; i >= 0; i--)
-        {
-            if (EngineObject.Alive(m_popups[i]) && m_popups[i].ViewDefinition.SceneName == sceneName)
-            {
-                return m_popups[i];
-            }
-        }
-        return null;
-    }
+    private UIPopup? FindLoadedPopupByScene(string sceneName) => LastWithScene(m_popups, sceneName);
 
     private UIPopup? FindLoadedPopupByDefinition(UIPopupDefinition definition)
     {
@@ -590,6 +570,19 @@ public partial class FlowManager
             if (EngineObject.Alive(m_popups[i]) && m_popups[i].ViewDefinition == definition)
             {
                 return m_popups[i];
+            }
+        }
+        return null;
+    }
+
+    // Views are found after loading by their scene name, from the last registered to the first.
+    private static T? LastWithScene<T>(List<T> views, string sceneName) where T : UIView
+    {
+        for (int i = views.Count - 1; i >= 0; i--)
+        {
+            if (EngineObject.Alive(views[i]) && views[i].ViewDefinition.SceneName == sceneName)
+            {
+                return views[i];
             }
         }
         return null;

@@ -310,26 +310,18 @@ public partial class FlowManager : Component
     }
 
     /// <summary>The first loaded screen, open or not, whose definition has this view name.</summary>
-    public UIScreen? GetUIScreen(string viewName)
-    {
-        for (int i = 0; i < m_screens.Count; i++)
-        {
-            if (m_screens[i].ViewDefinition.ViewName == viewName)
-            {
-                return m_screens[i];
-            }
-        }
-        return null;
-    }
+    public UIScreen? GetUIScreen(string viewName) => FirstWithViewName(m_screens, viewName);
 
     /// <summary>The first loaded popup, open or not, whose definition has this view name.</summary>
-    public UIPopup? GetUIPopup(string viewName)
+    public UIPopup? GetUIPopup(string viewName) => FirstWithViewName(m_popups, viewName);
+
+    private static T? FirstWithViewName<T>(List<T> views, string viewName) where T : UIView
     {
-        for (int i = 0; i < m_popups.Count; i++)
+        for (int i = 0; i < views.Count; i++)
         {
-            if (m_popups[i].ViewDefinition.ViewName == viewName)
+            if (views[i].ViewDefinition.ViewName == viewName)
             {
-                return m_popups[i];
+                return views[i];
             }
         }
         return null;
@@ -350,27 +342,17 @@ public partial class FlowManager : Component
         return m_currentScreen?.ViewDefinition.ViewName;
     }
 
-    private UIPopupDefinition? FindPopupDefinition(string viewName)
-    {
-        var popups = m_flowDefinitions.Popups;
-        for (int i = 0; i < popups.Count; i++)
-        {
-            if (popups[i] != null && popups[i].ViewName == viewName)
-            {
-                return popups[i];
-            }
-        }
-        return null;
-    }
+    private UIPopupDefinition? FindPopupDefinition(string viewName) => FirstDefinition(m_flowDefinitions.Popups, viewName);
 
-    private UIScreenDefinition? FindScreenDefinition(string viewName)
+    private UIScreenDefinition? FindScreenDefinition(string viewName) => FirstDefinition(m_flowDefinitions.Screens, viewName);
+
+    private static T? FirstDefinition<T>(List<T> definitions, string viewName) where T : UIViewDefinition
     {
-        var screens = m_flowDefinitions.Screens;
-        for (int i = 0; i < screens.Count; i++)
+        for (int i = 0; i < definitions.Count; i++)
         {
-            if (screens[i] != null && screens[i].ViewName == viewName)
+            if (definitions[i] != null && definitions[i].ViewName == viewName)
             {
-                return screens[i];
+                return definitions[i];
             }
         }
         return null;

@@ -1,4 +1,5 @@
 using System.Text;
+using Corvel.Analytics;
 using Corvel.Core.Storage;
 using Corvel.Vantor;
 using Engine;
@@ -32,12 +33,15 @@ public sealed class SignInTests
         Assert.Equal(42, world.Users.UserVantorID);
         Assert.False(KeyValueStorage.Contains(Profile.UserManager.LegacySessionTokenKey));
 
+        // The device id waits for the player's answer on identifiers; limited tracking withholds the advertising id.
+        Assert.Empty(world.Events.Named("User Info"));
+        Analytics.SetIdentifierConsent(IdentifierConsent.Allowed);
         var info = Assert.Single(world.Events.Named("User Info"));
         Assert.Equal("42", info["VantorID"]);
         Assert.Equal(AccountTestWorld.DeviceId, info["publisherID"]);
         Assert.Equal("Pixel Test", info["Device"]);
         Assert.Equal("phone", info["FormFactor"]);
-        Assert.Equal("ad-1234", info["AdvertizingID"]);
+        Assert.Equal("null", info["AdvertizingID"]);
         Assert.True(info.ContainsKey("Timezone"));
 
         // "LastVantorId" was flushed: a restarted store reads it back.
@@ -65,6 +69,7 @@ public sealed class SignInTests
             using var second = new AccountTestWorld(dataDirectory: directory);
             second.Boot(c => c.Answers["/user/login/login"] = _ => ScriptedConnection.LoggedIn(9001, "tok-kept-77"));
             Assert.Equal(9001, second.Users.UserVantorID);
+            Analytics.SetIdentifierConsent(IdentifierConsent.Allowed);
             second.SignIn();
 
             Assert.Equal(new[] { "/user/login/login", "/app_config/get", "/user/login/friendslist", "/device/set" }, second.Connection.SentPaths);

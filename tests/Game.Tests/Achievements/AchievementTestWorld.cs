@@ -25,6 +25,7 @@ internal sealed class AchievementTestWorld : IDisposable
         SingletonSlots.ResetAllForTests();
         ColonySeam.Reset();
         AchievementDatabase.ResetPlatformListForTests();
+        AchievementPlatformFactory.SetForTests(static () => new StubAchievementPlatform());
         Colony = new ColonyTestWorld(content, strictRandom: false);
         if (definitions.Length > 0)
         {
@@ -62,6 +63,7 @@ internal sealed class AchievementTestWorld : IDisposable
     public void Dispose()
     {
         Colony.Dispose();
+        AchievementPlatformFactory.ResetForTests();
         AchievementDatabase.ResetPlatformListForTests();
         ColonySeam.Reset();
         SingletonSlots.ResetAllForTests();

@@ -95,7 +95,7 @@ public sealed class PlayThroughTests
             ProfileTestColony.FixedReproductionTime(s, 60f).m_duckMaxLimit = toys.DuckCount + toys.EggCount - 25;
             s.Host.Pause(true);
             var scheduled = ((LocalNotificationsPlatform_Desktop)LocalNotifications.Instance.Platform).Pending
-                .Select(p => (p.Notification.Identifier, Math.Round((p.Notification.ScheduledTime.ToUniversalTime() - NotificationTestWorld.Now).TotalMinutes, 3), p.Notification.BadgeNumber))
+                .Select(p => (p.Identifier, Math.Round((p.Notification!.ScheduledTime.ToUniversalTime() - NotificationTestWorld.Now).TotalMinutes, 3), p.Notification.BadgeNumber))
                 .ToArray();
             Assert.Equal(new[] { (1, 80.0, 1), (3, 120.0, 2), (2, 800.0, 3) }, scheduled);
         }

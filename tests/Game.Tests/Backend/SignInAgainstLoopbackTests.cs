@@ -46,6 +46,8 @@ public sealed class SignInAgainstLoopbackTests
             Assert.True(users!.CredentialStore.TryGetToken(out string stored));
             Assert.Equal(token, stored);
             Assert.DoesNotContain(world.Log.Lines, l => l.Message.Contains(token) || l.Message.Contains(user.SessionID));
+            // "User Info" carries the device id, so it waits for the player's answer on identifiers.
+            Analytics.SetIdentifierConsent(IdentifierConsent.Allowed);
             Assert.Contains(events.Events, e => e.Name == "User Info");
             Assert.DoesNotContain(events.Events, e => e.Attributes.Values.Any(v => v.ToString()!.Contains(token)));
 

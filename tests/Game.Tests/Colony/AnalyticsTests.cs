@@ -16,6 +16,12 @@ public sealed class AnalyticsTests
     {
         public override void Send(AnalyticEvent analyticEvent) => throw new InvalidOperationException("provider down");
 
+        public override void ResumeSession() => throw new InvalidOperationException("resume down");
+
+        public override void PauseSession() => throw new InvalidOperationException("pause down");
+
+        public override void SetUserID(string id) => throw new InvalidOperationException("user id down");
+
         public void AttachCommonSegmentationParams(AnalyticEvent e) => throw new InvalidOperationException("segmentation down");
     }
 

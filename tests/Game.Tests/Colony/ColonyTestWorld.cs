@@ -1,4 +1,5 @@
 using Corvel.Analytics;
+using Corvel.Core.Storage;
 using Corvel.Localisation;
 using Engine;
 using Tav;
@@ -66,6 +67,8 @@ internal sealed class ColonyTestWorld : IDisposable
     public void Dispose()
     {
         GameRandom.Source = m_previousRandom;
+        // The store opened in the host's data folder (by a hatch or the analytics storage) closes with it.
+        KeyValueStorage.Existing?.Dispose();
         Analytics.Reset();
         LocalisationManager.Reset();
         if (DescriptionLocalisationHelper.Exists)

@@ -165,25 +165,35 @@ public sealed class FlowWorld : IDisposable
     }
 }
 
+/// <summary>What a recording view writes for each hook, shared by the screen and the popup.</summary>
+internal static class Recorder
+{
+    public static IEnumerator? PreEnter(FlowWorld? w, string me)
+    {
+        w?.Record(me + ".PreEnter");
+        return FlowWorld.Frames(w, w?.EnterFrames, me, "PreEnter");
+    }
+
+    public static void Enter(FlowWorld? w, string me, ViewEnterParams? p) => w?.Record(me + ".Enter" + (p is TestParams t ? " " + t.Tag : string.Empty));
+
+    public static IEnumerator? PreExit(FlowWorld? w, string me)
+    {
+        w?.Record(me + ".PreExit");
+        return FlowWorld.Frames(w, w?.ExitFrames, me, "PreExit");
+    }
+}
+
 internal sealed class RecordingScreen : UIScreen
 {
     public FlowWorld? World { get; set; }
 
     private string Me => ViewDefinition.ViewName;
 
-    public override IEnumerator? OnViewPreEnterRoutine(ViewEnterParams? p)
-    {
-        World?.Record(Me + ".PreEnter");
-        return FlowWorld.Frames(World, World?.EnterFrames, Me, "PreEnter");
-    }
+    public override IEnumerator? OnViewPreEnterRoutine(ViewEnterParams? p) => Recorder.PreEnter(World, Me);
 
-    public override void OnViewEnter(ViewEnterParams? p) => World?.Record(Me + ".Enter" + (p is TestParams t ? " " + t.Tag : string.Empty));
+    public override void OnViewEnter(ViewEnterParams? p) => Recorder.Enter(World, Me, p);
 
-    public override IEnumerator? PreExitCoroutine()
-    {
-        World?.Record(Me + ".PreExit");
-        return FlowWorld.Frames(World, World?.ExitFrames, Me, "PreExit");
-    }
+    public override IEnumerator? PreExitCoroutine() => Recorder.PreExit(World, Me);
 
     public override void OnViewExit() => World?.Record(Me + ".Exit");
 
@@ -200,27 +210,17 @@ internal sealed class RecordingPopup : UIPopup
 
     private string Me => ViewDefinition.ViewName;
 
-    public override IEnumerator? OnViewPreEnterRoutine(ViewEnterParams? p)
-    {
-        World?.Record(Me + ".PreEnter");
-        return FlowWorld.Frames(World, World?.EnterFrames, Me, "PreEnter");
-    }
+    public override IEnumerator? OnViewPreEnterRoutine(ViewEnterParams? p) => Recorder.PreEnter(World, Me);
 
-    public override void OnViewEnter(ViewEnterParams? p) => World?.Record(Me + ".Enter" + (p is TestParams t ? " " + t.Tag : string.Empty));
+    public override void OnViewEnter(ViewEnterParams? p) => Recorder.Enter(World, Me, p);
 
-    public override IEnumerator? PreExitCoroutine()
-    {
-        World?.Record(Me + ".PreExit");
-        return FlowWorld.Frames(World, World?.ExitFrames, Me, "PreExit");
-    }
+    public override IEnumerator? PreExitCoroutine() => Recorder.PreExit(World, Me);
 
     public override void OnViewExit() => World?.Record(Me + ".Exit");
 
     public override void OnPopupLaunchedOver(UIPopup popup) => World?.Record(Me + ".LaunchedOver " + popup.ViewDefinition.ViewName);
 
     public override void OnFocusRegained() => World?.Record(Me + ".FocusRegained");
-
-    public override void PerformCustomBackBehaviour() => World?.Record(Me + ".CustomBack");
 }
 
 internal sealed class TestParams : ViewEnterParams

@@ -66,7 +66,7 @@ public sealed class NotificationManagerTests
         var payloads = world.Scheduler.Pending.Select(p => p.Payload).ToArray();
         Assert.Equal("{\"title\":\"t\",\"message\":\"b\",\"small_icon\":\"notification_icon\",\"badge_number\":1,\"notification_id\":5,\"channel_id\":\"default\"}", payloads[0]);
         Assert.Equal("{\"title\":\"t\",\"message\":\"b\",\"small_icon\":\"notification_icon\",\"badge_number\":2,\"notification_id\":7,\"channel_id\":\"default\",\"deep_link\":\"/eggs?nest=2\"}", payloads[1]);
-        Assert.Equal(3, world.Scheduler.Pending[1].Notification.Identifier);
+        Assert.Equal(3, world.Scheduler.Pending[1].Identifier);
     }
 
     [Theory]

@@ -26,7 +26,7 @@ internal sealed class NotificationTestWorld : IDisposable
 
     /// <summary>(id, seconds from now, badge) of what is scheduled, in hand-over order.</summary>
     public (int Id, double Seconds, int Badge)[] Schedule() => Scheduler.Pending
-        .Select(s => (s.Notification.Identifier, (s.Notification.ScheduledTime.ToUniversalTime() - Now).TotalSeconds, s.Notification.BadgeNumber))
+        .Select(s => (s.Identifier, (s.Notification!.ScheduledTime.ToUniversalTime() - Now).TotalSeconds, s.Notification.BadgeNumber))
         .ToArray();
 
     public void Colony(int nests, int nestsWithEgg, float longestLeft, bool full)

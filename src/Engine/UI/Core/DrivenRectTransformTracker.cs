@@ -15,12 +15,16 @@ public enum DrivenTransformProperties
     SizeDeltaY = 1 << 13,
     PivotX = 1 << 14,
     PivotY = 1 << 15,
+    ScaleX = 1 << 16,
+    ScaleY = 1 << 17,
+    ScaleZ = 1 << 18,
     AnchoredPosition = AnchoredPositionX | AnchoredPositionY,
     AnchorMin = AnchorMinX | AnchorMinY,
     AnchorMax = AnchorMaxX | AnchorMaxY,
     Anchors = AnchorMin | AnchorMax,
     SizeDelta = SizeDeltaX | SizeDeltaY,
     Pivot = PivotX | PivotY,
+    Scale = ScaleX | ScaleY | ScaleZ,
     All = AnchoredPosition | Anchors | SizeDelta | Pivot,
 }
 

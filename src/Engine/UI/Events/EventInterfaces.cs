@@ -52,3 +52,9 @@ public interface IEndDragHandler : IEventSystemHandler
 {
     void OnEndDrag(PointerEventData eventData);
 }
+
+/// <summary>The scroll wheel moved while the pointer was over the object.</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

@@ -11,7 +11,8 @@ namespace Engine.UI;
 /// and the nearest drag handler is told a drag may follow;</item>
 /// <item>held and moved past <see cref="PixelDragThreshold"/> pixels from the press: begin drag, then drag on every move;
 /// a drag on another object than the press takes the press away (no click);</item>
-/// <item>release: pointer up to the pressed object, click when the release is over that same object, end drag.</item>
+/// <item>release: pointer up to the pressed object, click when the release is over that same object, end drag;</item>
+/// <item>scroll wheel: to the nearest scroll handler at or above the top-most hit.</item>
 /// </list>
 /// While enabled it tells the world's pointer router which screen points the canvases cover, so a press
 /// on a canvas graphic never reaches the colliders below. Nothing is raycast while the pointer is idle.
@@ -158,7 +159,8 @@ public sealed class EventSystem : UIBehaviour
         var input = SceneObject.World.Input;
         var position = input.PointerPosition;
         bool moved = !m_hasPosition || position != m_lastPosition;
-        if (!moved && !input.PointerPressed && !input.PointerReleased && !m_held)
+        var scroll = input.ScrollDelta;
+        if (!moved && !input.PointerPressed && !input.PointerReleased && !m_held && scroll == Vector2.Zero)
         {
             return;
         }
@@ -166,6 +168,7 @@ public sealed class EventSystem : UIBehaviour
         m_lastPosition = position;
         m_hasPosition = true;
         m_data.Position = position;
+        m_data.ScrollDelta = scroll;
         m_data.Reset();
 
         RaycastAll(m_data, m_results);
@@ -185,6 +188,10 @@ public sealed class EventSystem : UIBehaviour
         if (input.PointerReleased && m_held)
         {
             Release(hit);
+        }
+        if (scroll != Vector2.Zero)
+        {
+            ExecuteEvents.ExecuteHierarchy(hit, m_data, ExecuteEvents.ScrollHandler);
         }
     }
 

@@ -31,6 +31,9 @@ public sealed class PointerEventData
 
     public Vector2 PressPosition { get; set; }
 
+    /// <summary>Wheel notches of this frame (y positive away from the player); zero without a scroll.</summary>
+    public Vector2 ScrollDelta { get; set; }
+
     public SceneObject? PointerEnter { get; set; }
 
     /// <summary>The object that took the press (its down or click handler).</summary>

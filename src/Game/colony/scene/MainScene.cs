@@ -79,6 +79,9 @@ public static class MainScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = MeadowColor;
 
+        AnalyticsSetup.Build();
+        NotificationStartup.Build();
+
         var contextObject = new SceneObject("GameContext");
         contextObject.AddComponent<GameContext>();
         contextObject.AddComponent<PlayerProfile>();

@@ -109,6 +109,9 @@ public abstract class BaseSingleton<T> : Component
     private static bool IsLive(T? registered)
         => EngineObject.Alive(registered) && (World.Current == null || registered!.SceneObject.World == World.Current);
 
+    /// <summary>Forgets the registered instance without destroying it, as a new process would start (tests).</summary>
+    internal static void ForgetInstanceForTests() => s_instance = null;
+
     private static bool TryFind(out T found)
     {
         found = null!;

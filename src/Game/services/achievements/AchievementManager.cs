@@ -26,10 +26,18 @@ public sealed class AchievementManager : Singleton<AchievementManager>
 
     public IAchievementPlatform? Platform => m_platform;
 
-    /// <summary>Keeps the store and the platform and follows the store's changes. A second call follows them twice.</summary>
+    /// <summary>
+    /// Keeps the store and the platform and follows the store's changes. Calling it again replaces
+    /// both: the store is followed once, so no change is pushed twice.
+    /// </summary>
     public void Initialise(IAchievementStateStore dataStore, IAchievementPlatform platform)
     {
+        if (m_stateStore != null)
+        {
+            m_stateStore.OnChanged -= OnStateChanged;
+        }
         m_stateStore = dataStore;
+        dataStore.OnChanged -= OnStateChanged;
         dataStore.OnChanged += OnStateChanged;
         m_platform = platform;
     }

@@ -5,6 +5,14 @@ namespace Corvel.Achievements;
 /// <summary>Makes the achievement platform of the build.</summary>
 public static class AchievementPlatformFactory
 {
-    /// <summary>The desktop build has no outside achievement service, so it gets the logging stub.</summary>
-    public static IAchievementPlatform CreateAchievementPlatform() => new StubAchievementPlatform();
+    private static Func<IAchievementPlatform> s_create = CreateDesktop;
+
+    /// <summary>The desktop build reports to the desktop social platform, which keeps progress in the data folder.</summary>
+    public static IAchievementPlatform CreateAchievementPlatform() => s_create();
+
+    private static IAchievementPlatform CreateDesktop() => new DesktopAchievementPlatform(new DesktopSocialPlatform());
+
+    internal static void SetForTests(Func<IAchievementPlatform> create) => s_create = create;
+
+    internal static void ResetForTests() => s_create = CreateDesktop;
 }

@@ -24,7 +24,10 @@ public sealed class LocalNotification
 
     public string? Message { get; }
 
-    /// <summary>Local time.</summary>
+    /// <summary>
+    /// When it fires. The manager hands over UTC times, so a fire time in the hour a clock change
+    /// repeats is not shifted; a time of local or unspecified kind is read as local time.
+    /// </summary>
     public DateTime ScheduledTime { get; }
 
     public int BadgeNumber { get; }

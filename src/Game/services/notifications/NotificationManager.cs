@@ -1,12 +1,14 @@
 using Corvel.Core;
 using Corvel.Core.Logging;
+using Corvel.Core.Storage;
 
 namespace Corvel.Notifications;
 
 /// <summary>
 /// Base of a game's set of local notifications. Once initialised, the whole set is scheduled when
 /// the app goes to the background (unless normal notifications are disabled) and when it quits;
-/// coming back cancels everything and clears the icon badge.
+/// coming back cancels everything and clears the icon badge. Making it makes the push facade, and
+/// it answers the player's push registration with the push platform's outcome.
 /// </summary>
 public abstract class NotificationManager<T> : SimpleSingleton<T>
     where T : NotificationManager<T>, new()
@@ -17,6 +19,13 @@ public abstract class NotificationManager<T> : SimpleSingleton<T>
     protected readonly List<ANotification> m_allNotifications = new();
     private readonly List<LocalNotification.Builder> m_pendingNotifications = new();
     protected bool m_disableNormalNotifications;
+    private readonly List<Action<bool, string?>> m_registerResponses = new();
+
+    protected NotificationManager()
+    {
+        PushNotifications.Instance.DeviceRegistered += OnNotificationsRegistered;
+        PushNotifications.Instance.DeviceRegistrationError += OnNotificationsError;
+    }
 
     /// <summary>Notifications due no more than this many minutes ahead are dropped.</summary>
     public virtual double MinNotificationDelay => 0.2;
@@ -35,8 +44,36 @@ public abstract class NotificationManager<T> : SimpleSingleton<T>
         PopulateNotifications();
     }
 
+    /// <summary>
+    /// Asks the push platform for registration; <paramref name="response"/> gets the next outcome
+    /// (success and the token, or failure and its message). Without push services it comes at once.
+    /// </summary>
+    public void RegisterForNotifications(Action<bool, string?>? response)
+    {
+        if (response != null)
+        {
+            m_registerResponses.Add(response);
+        }
+        PushNotifications.Instance.RegisterDevice();
+        KeyValueStorage.SetValue(HAS_ASKED_KEY, true);
+        KeyValueStorage.Flush();
+    }
+
+    /// <summary>The next registration outcome: success and the token, or failure and its message.</summary>
+    public Task<(bool Success, string? TokenOrMessage)> RegisterForNotifications()
+    {
+        var outcome = new TaskCompletionSource<(bool, string?)>();
+        RegisterForNotifications((success, message) => outcome.TrySetResult((success, message)));
+        return outcome.Task;
+    }
+
     public override void Dispose()
     {
+        if (PushNotifications.Exists)
+        {
+            PushNotifications.Instance.DeviceRegistered -= OnNotificationsRegistered;
+            PushNotifications.Instance.DeviceRegistrationError -= OnNotificationsError;
+        }
         if (Application.Exists)
         {
             Application.ApplicationQuit -= OnAppQuit;
@@ -45,6 +82,36 @@ public abstract class NotificationManager<T> : SimpleSingleton<T>
     }
 
     protected abstract void PopulateNotifications();
+
+    private void OnNotificationsRegistered(string token)
+    {
+        Log.Info(LogID.NOTIFICATIONS, "Registration for push notifications succeeded.");
+        KeyValueStorage.SetValue(HAS_REGISTERED_KEY, true);
+        KeyValueStorage.Flush();
+        FireResponse(true, token);
+    }
+
+    private void OnNotificationsError(string message)
+    {
+        KeyValueStorage.SetValue(HAS_REGISTERED_KEY, false);
+        KeyValueStorage.Flush();
+        FireResponse(false, message);
+    }
+
+    // Each waiting response is answered once, in the order it was added.
+    private void FireResponse(bool success, string? message)
+    {
+        if (m_registerResponses.Count == 0)
+        {
+            return;
+        }
+        var responses = m_registerResponses.ToArray();
+        m_registerResponses.Clear();
+        foreach (var response in responses)
+        {
+            response(success, message);
+        }
+    }
 
     private static void CancelAll()
     {
@@ -108,7 +175,10 @@ public abstract class NotificationManager<T> : SimpleSingleton<T>
 
     private void QueueNotification(ANotification notification, DateTime utcTime)
     {
-        DateTime local = DateTime.SpecifyKind(utcTime, DateTimeKind.Utc).ToLocalTime();
+        // The time stays UTC to the scheduler: going through local time shifts a notification due in
+        // the hour a clock change repeats. Local time is for the log only.
+        DateTime utc = utcTime.Kind == DateTimeKind.Local ? utcTime.ToUniversalTime() : DateTime.SpecifyKind(utcTime, DateTimeKind.Utc);
+        DateTime local = utc.ToLocalTime();
         string title = notification.Title;
         string body = notification.Body;
         Log.Verbose(LogID.NOTIFICATIONS, "Scheduling Notification at: {0} of type {1}", local, notification.NotificationId);
@@ -116,7 +186,7 @@ public abstract class NotificationManager<T> : SimpleSingleton<T>
         var builder = new LocalNotification.Builder()
             .SetTitle(title)
             .SetMessage(body)
-            .SetScheduledTime(local)
+            .SetScheduledTime(utc)
             .SetIcon(notification.Icon)
             .SetID(notification.NotificationId)
             .SetAndroidChannel(notification.NotificationChannel)

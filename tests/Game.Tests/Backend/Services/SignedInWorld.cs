@@ -11,11 +11,15 @@ namespace Game.Tests.Backend.Services;
 /// </summary>
 internal sealed class SignedInWorld : IDisposable
 {
-    public SignedInWorld(bool signIn = true)
+    private readonly ServiceVersion[]? m_services;
+
+    /// <summary><paramref name="services"/> replaces the default service table when given.</summary>
+    public SignedInWorld(bool signIn = true, ServiceVersion[]? services = null)
     {
         KeyValueStorage.Existing?.Dispose();
+        m_services = services;
         World = new BackendTestWorld();
-        World.BootReady();
+        World.BootReady(Configure);
         if (signIn)
         {
             SignIn();
@@ -53,10 +57,18 @@ internal sealed class SignedInWorld : IDisposable
     public void Restart(bool signIn = true)
     {
         KeyValueStorage.Existing?.Dispose();
-        World.BootReady();
+        World.BootReady(Configure);
         if (signIn)
         {
             SignIn();
+        }
+    }
+
+    private void Configure(VantorManager manager)
+    {
+        if (m_services != null)
+        {
+            manager.ServicesUsed = new ServiceVersionConfig { SelectedServices = m_services };
         }
     }
 

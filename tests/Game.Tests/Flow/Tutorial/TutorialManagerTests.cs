@@ -153,6 +153,28 @@ public sealed class TutorialManagerTests
     }
 
     [Fact]
+    public void ACompletedTutorialIsRememberedAndDoesNotRunAgainAfterARestart()
+    {
+        using var w = new TutorialWorld();
+        TutorialDataFile File() => new() { m_allTutorials = { Tutorial("welcome", Say("welcome shown")) } };
+        w.Manager.Initialise(File(), new PreferencesTutorialSaveSystem());
+        w.Manager.Load();
+        w.Manager.Activate();
+        w.Host.Step();
+        Assert.True(w.Manager.IsTutorialFinished("welcome"));
+
+        // A restart: the preferences are read back from their file and the tutorials built again.
+        Preferences.Reload();
+        w.Host.Log!.Clear();
+        w.Manager.Initialise(File(), new PreferencesTutorialSaveSystem());
+        w.Manager.Load();
+        w.Host.StepFrames(3);
+        Assert.Equal(TutorialStates.Completed, w["welcome"].CurrentState);
+        Assert.False(w.Host.Log.Contains(LogSeverity.Normal, "welcome shown"));
+        Assert.Equal(1, Preferences.GetInt("tutorial.welcome"));
+    }
+
+    [Fact]
     public void TheStockSaveSystemWritesTheStoreOnceInABulkSave()
     {
         using var w = new TutorialWorld();

@@ -1,0 +1,141 @@
+using Corvel.Core;
+using Corvel.Notifications;
+using Engine;
+using Game.Tests.Colony.Profile;
+using Tav;
+
+namespace Game.Tests.Notifications;
+
+public sealed class DesktopSchedulerTests
+{
+    private static List<Dictionary<string, object>> FileEntries(string directory)
+        => ((List<object>)JSON.Deserialise(File.ReadAllText(Path.Combine(directory, LocalNotificationsPlatform_Desktop.FileName)))!)
+            .Cast<Dictionary<string, object>>().ToList();
+
+    private static LocalNotification At(int id, DateTime utc, string title = "Duck Colony", string message = "Eggs!")
+        => new LocalNotification.Builder().SetID(id).SetScheduledTime(utc).SetTitle(title).SetMessage(message).Build();
+
+    [Fact]
+    public void TheFileMirrorsWhatIsScheduledAndASecondPassReplacesTheFirst()
+    {
+        using var world = new NotificationTestWorld();
+        world.Colony(2, 2, 30f, true);
+        TavNotif.Instance.Initialise();
+        world.Host.Pause(true);
+        world.Host.Quit();
+
+        var entries = FileEntries(world.Host.DataDirectory);
+        Assert.Equal(new object[] { 1L, 3L, 2L }, entries.Select(e => e["id"]));
+        Assert.Equal(world.Scheduler.Pending.Select(p => p.Payload), entries.Select(e => (string)e["payload"]));
+        Assert.Equal(world.Scheduler.Pending.Select(p => p.FireTimeMilliseconds), entries.Select(e => (long)e["fire_time_ms"]));
+
+        world.Host.Pause(false);
+        Assert.Empty(FileEntries(world.Host.DataDirectory));
+    }
+
+    [Fact]
+    public void ADueNotificationIsShownOnceAtTheNextStartAndOneDueWhileRunningWhenItsTimePasses()
+    {
+        string directory = Path.Combine(Path.GetTempPath(), "scheduler-" + Guid.NewGuid().ToString("N"));
+        DateTime now = NotificationTestWorld.Now;
+        NotificationClock.Set(() => now);
+        try
+        {
+            using (var first = new HeadlessHost(dataDirectory: directory))
+            {
+                var scheduler = new LocalNotificationsPlatform_Desktop();
+                scheduler.ScheduleNotification(At(1, now.AddMinutes(1), message: "Ready"));
+                scheduler.ScheduleNotification(At(2, now.AddHours(5), message: "Later"));
+            }
+            now = now.AddMinutes(10);
+            using var second = new HeadlessHost(dataDirectory: directory);
+            SingletonSlots.ResetAllForTests();
+            var toasts = new SceneObject("Toasts").AddComponent<DesktopNotificationToasts>();
+            LocalNotifications.Instance.CancelAllNotifications();
+            second.Step();
+            Assert.Equal(("Duck Colony", "Ready"), toasts.Showing);
+            Assert.Equal(new[] { "Duck Colony", "Ready" }, ShownTexts(toasts.SceneObject));
+            second.Advance(DesktopNotificationToasts.ShowSeconds + 0.1f);
+            Assert.Null(toasts.Showing);
+
+            LocalNotifications.Instance.ScheduleNotification(At(3, now.AddSeconds(30), message: "Soon"));
+            second.Step();
+            Assert.Single(toasts.Shown);
+            now = now.AddSeconds(31);
+            second.Step();
+            Assert.Equal(new[] { "Ready", "Soon" }, toasts.Shown.Select(t => t.Message));
+            Assert.Empty(FileEntries(directory));
+        }
+        finally
+        {
+            NotificationClock.Reset();
+            SingletonSlots.ResetAllForTests();
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheSchedulerIsHandedUtcTimesSoNoClockChangeShiftsThem()
+    {
+        using var world = new NotificationTestWorld();
+        world.Colony(2, 2, 30f, false);
+        TavNotif.Instance.Initialise();
+        world.Host.Quit();
+
+        var time = world.Scheduler.Pending[0].Notification!.ScheduledTime;
+        Assert.Equal(DateTimeKind.Utc, time.Kind);
+        Assert.Equal(NotificationTestWorld.Now.AddSeconds(30 + 3600), time);
+    }
+
+    [Fact]
+    public void AnUnreadableFileIsIgnoredWithAWarning()
+    {
+        using var world = new NotificationTestWorld();
+        File.WriteAllText(Path.Combine(world.Host.DataDirectory, LocalNotificationsPlatform_Desktop.FileName), "{\"not\":\"a list\"}");
+        Assert.Empty(new LocalNotificationsPlatform_Desktop().Pending);
+        Assert.True(world.Host.Log!.Contains(LogSeverity.Warning, "is not a list of notifications"));
+    }
+
+    [Fact]
+    public void InTheGameQuittingWithEggsIncubatingLeavesTheirNotificationsAndTheNextStartShowsThem()
+    {
+        DateTime now = NotificationTestWorld.Now;
+        NotificationClock.Set(() => now);
+        try
+        {
+            using var s = new ColonySession(now: now).Boot();
+            var toys = s.Toys;
+            foreach (var nest in s.Nests.Nests)
+            {
+                if (nest.Egg == null)
+                {
+                    var egg = toys.SpawnEgg(nest.NestLayingPosition.Transform.Position, null, spawnReady: false);
+                    nest.AddEgg(egg);
+                }
+            }
+            s.Quit();
+            var entries = FileEntries(s.DataDirectory);
+            Assert.NotEmpty(entries);
+
+            now = now.AddDays(2);
+            s.Now = now;
+            s.Boot();
+            var toasts = s.Host.World.FindFirst<DesktopNotificationToasts>()!;
+            Assert.True(s.Host.StepUntil(() => toasts.Shown.Count == entries.Count, maxFrames: 400 * entries.Count));
+            Assert.Contains(toasts.Shown, t => t.Message == "Every nest is full and the eggs are ready to hatch!");
+            Assert.Empty(FileEntries(s.DataDirectory));
+        }
+        finally
+        {
+            NotificationClock.Reset();
+        }
+    }
+
+    /// <summary>The texts of the active labels under an object, in hierarchy order.</summary>
+    private static string[] ShownTexts(SceneObject obj)
+    {
+        var labels = new List<Engine.UI.Label>();
+        obj.GetComponentsInChildren(labels);
+        return labels.Where(l => l.Text.Length > 0).Select(l => l.Text).ToArray();
+    }
+}
