@@ -1,13 +1,16 @@
 using System.Numerics;
 using Corvel.Localisation;
+using Corvel.UI;
 using Engine;
 using Engine.UI;
+using Tav.Localisation;
 
 namespace Tav;
 
 /// <summary>
 /// A count over its limit, two digits each ("07/45"), after its translated caption, shown on a dark
-/// translucent box of the colony's canvas. It remembers the pair and writes it again when the language
+/// translucent box of the colony's canvas as a rich-text label: the count in the "counter" style, or
+/// "counterFull" once the limit is reached, in the language's own face. It remembers the pair and writes it again when the language
 /// changes: the caption is translated anew and Arabic reverses the pair. The box sizes itself to the
 /// text (a layout group with padding and a content size fitter); its top centre sits at the anchor
 /// it was built with, in fractions of the canvas.
@@ -20,7 +23,7 @@ public sealed class DuckLimitUI : Component
     /// <summary>Translation key of the caption before the count; none when empty.</summary>
     internal string m_captionKey = string.Empty;
     /// <summary>The label that shows the text (none: the text is only kept).</summary>
-    internal Label? m_label;
+    internal SmartText? m_label;
 
     private int m_duckCount;
     private int m_duckLimit;
@@ -29,6 +32,9 @@ public sealed class DuckLimitUI : Component
 
     /// <summary>The text shown, "" before the first update.</summary>
     public string Text { get; private set; } = string.Empty;
+
+    /// <summary>The label's markup: the caption, then the count in its style.</summary>
+    public string Markup { get; private set; } = string.Empty;
 
     /// <summary>
     /// A counter on <paramref name="canvas"/>: the box (an image sized by its layout) holding a white
@@ -58,12 +64,19 @@ public sealed class DuckLimitUI : Component
         var text = new SceneObject("Text");
         text.AddComponent<RectTransform>();
         text.SetParent(box);
-        var label = text.AddComponent<Label>();
-        label.Font = ShippedFonts.Default;
-        label.FontSize = (int)MathF.Round(fontSize);
+        text.SetActive(false);
+        var label = text.AddComponent<SmartText>();
+        label.font = GameFonts.Find(GameFonts.Default) ?? ShippedFonts.Default;
+        label.fontSize = (int)MathF.Round(fontSize);
         label.Color = Color.White;
-        label.Alignment = TextAnchor.MiddleCenter;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.verticalOverflow = VerticalWrapMode.Overflow;
+        label.bidiSetting = SmartText.BidiSetting.UseGlobalFlag;
         label.RaycastTarget = false;
+        // The swapper remembers the label's font when it wakes, so it is added once the font is set.
+        text.AddComponent<FontSwapperSmartText>();
+        text.SetActive(true);
 
         var counter = box.AddComponent<DuckLimitUI>();
         counter.m_captionKey = captionKey;
@@ -100,13 +113,16 @@ public sealed class DuckLimitUI : Component
     {
         if (m_hasValue)
         {
-            Text = m_captionKey.Length > 0
-                ? LocalisationManager.Instance.Translate(m_captionKey) + " " + LocalisationUtils.OutOfPadded(m_duckCount, m_duckLimit)
-                : LocalisationUtils.OutOfPadded(m_duckCount, m_duckLimit);
+            string count = LocalisationUtils.OutOfPadded(m_duckCount, m_duckLimit);
+            string caption = m_captionKey.Length > 0 ? LocalisationManager.Instance.Translate(m_captionKey) : string.Empty;
+            Text = caption.Length > 0 ? caption + " " + count : count;
+            // The caption is our own translation, so its markup (if any) is meant; the count is digits.
+            string style = m_duckCount >= m_duckLimit ? "counterFull" : "counter";
+            Markup = (caption.Length > 0 ? caption + " " : string.Empty) + "<cs=" + style + ">" + count + "</cs>";
         }
         if (m_label != null && !m_label.IsDestroyed)
         {
-            m_label.Text = Text;
+            m_label.text = Markup;
             var box = GetComponent<Engine.UI.Image>();
             if (box != null)
             {

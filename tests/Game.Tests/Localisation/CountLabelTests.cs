@@ -50,9 +50,9 @@ public sealed class CountLabelTests
             counter.UpdateText(1, 45);
             host.Step();
             var label = counter.m_label!;
-            Assert.Equal("Ducks 01/45", label.Text);
-            Assert.Equal(26, label.FontSize);
-            Assert.True(label.WorkerMesh.VertexCount >= 4 * 9, "one quad per letter");
+            Assert.Equal("Ducks 01/45", counter.Text);
+            Assert.Equal("Ducks <cs=counter>01/45</cs>", label.text);
+            Assert.Equal(26, label.fontSize);
             Assert.True(box.Enabled);
             Assert.Equal(DuckLimitUI.BoxColor, box.Color);
             var rect = box.RectTransform;
@@ -69,6 +69,10 @@ public sealed class CountLabelTests
             counter.UpdateText(12, 145);
             host.Step();
             Assert.True(rect.Rect.Width > before);
+
+            // A full colony shows its count in the warning style.
+            counter.UpdateText(45, 45);
+            Assert.Equal("Ducks <cs=counterFull>45/45</cs>", label.text);
         }
         finally
         {

@@ -79,6 +79,7 @@ public static class MainScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = MeadowColor;
 
+        new SceneObject("TextDirection").AddComponent<LanguageTextDirection>();
         AnalyticsSetup.Build();
         NotificationStartup.Build();
 
