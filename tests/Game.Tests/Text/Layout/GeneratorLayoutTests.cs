@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvel.UI;
 using Engine;
 using static Game.Tests.Text.Layout.Layouts;
+using Engine.UI;
 
 namespace Game.Tests.Text.Layout;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvel.UI;
 using Engine;
+using Engine.UI;
 
 namespace Game.Tests.Text.Layout;
 

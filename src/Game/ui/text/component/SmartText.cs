@@ -285,7 +285,8 @@ public partial class SmartText : MaskableGraphic, ILayoutElement
 
     private void FollowGlobalBidiMode()
     {
-        if (m_bidiSetting == BidiSetting.UseGlobalFlag)
+        // The direction is process-wide; a label left in a world that is no longer running has nothing to redraw.
+        if (m_bidiSetting == BidiSetting.UseGlobalFlag && !IsDestroyed && SceneObject.World == World.Current)
         {
             SetVerticesDirty();
             SetLayoutDirty();

@@ -1,5 +1,7 @@
 namespace Corvel.UI;
 
+// Where a text block sits in its area is the engine's TextAnchor, shared with layout groups.
+
 /// <summary>What a line that is wider than its area does.</summary>
 public enum HorizontalWrapMode
 {
@@ -14,18 +16,4 @@ public enum VerticalWrapMode
 {
     Truncate = 0,
     Overflow = 1,
-}
-
-/// <summary>Where a text block sits in its area: row-major, upper row first.</summary>
-public enum TextAnchor
-{
-    UpperLeft = 0,
-    UpperCenter = 1,
-    UpperRight = 2,
-    MiddleLeft = 3,
-    MiddleCenter = 4,
-    MiddleRight = 5,
-    LowerLeft = 6,
-    LowerCenter = 7,
-    LowerRight = 8,
 }
