@@ -160,3 +160,38 @@ internal sealed class RecordingLabel : LocaliseTextBase
 
     protected override string ToUpper(string text) => ToUpperOutsideTags(text);
 }
+
+/// <summary>The two label kinds of the game: the engine's plain label and the rich-text label.</summary>
+public sealed class LocalisedLabelKindsTests
+{
+    [Fact]
+    public void BothKindsWriteTheirLabelAndTakeTheirKeyFromIt()
+    {
+        using var w = new LocalisationTestWorld("english", "french");
+        w.Table("english", ("greeting", "hello"), ("colour", "<c=gold>gold</c>"));
+        w.Table("french", ("greeting", "bonjour"), ("colour", "<c=gold>or</c>"));
+        Assert.Equal("hello", w.Manager.Translate("greeting"));
+
+        var plainObject = new SceneObject("Plain");
+        plainObject.AddComponent<Engine.UI.RectTransform>();
+        var plain = plainObject.AddComponent<Engine.UI.Label>();
+        plain.Text = "greeting";
+        var plainLabel = plainObject.AddComponent<LocaliseText>();
+        plainLabel.SetDefaultKey();
+
+        var richObject = new SceneObject("Rich");
+        richObject.AddComponent<Engine.UI.RectTransform>();
+        var rich = richObject.AddComponent<Corvel.UI.SmartText>();
+        var richLabel = richObject.AddComponent<LocaliseSmartText>();
+        richLabel.Capitalise = true;
+        richLabel.Key = "colour";
+        w.Host.Step();
+
+        Assert.Equal("greeting", plainLabel.Key);
+        Assert.Equal("hello", plain.Text);
+        Assert.Equal("<c=gold>GOLD</c>", rich.text);
+        Assert.True(w.Load("french"));
+        Assert.Equal("bonjour", plain.Text);
+        Assert.Equal("<c=gold>OR</c>", rich.text);
+    }
+}
