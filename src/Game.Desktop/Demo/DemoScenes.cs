@@ -16,6 +16,7 @@ public static class DemoScenes
         new Demo("safearea", "a title kept inside the safe area (try --safe-area 0,90,0,0) with its backdrop reaching the screen's top, and the frame rate; resizing the window stands in for a rotation", SafeAreaDemo.Register, SafeAreaDemo.SceneName, SafeAreaDemo.Configure),
         new Demo("widgets", "the canvas widgets: a button, a toggle, a slider, a name field and a scroll view with a scrollbar", WidgetsDemo.Register, WidgetsDemo.SceneName),
         new Demo("masks", "a sliced frame, a bar filled through its caps, an overlay with a stencil hole and a list faded by a soft mask", MasksDemo.Register, MasksDemo.SceneName),
+        new Demo("tutorial", "a tutorial step: the dimmer with a hole around a tagged button, an arrow above it and a card", TutorialDemo.Register, TutorialDemo.SceneName),
         new Demo("smarttext", "rich-text labels: a colour tag, an inline picture, a right-to-left Arabic line and best fit", SmartTextDemo.Register, SmartTextDemo.SceneName),
     };
 
