@@ -14,6 +14,7 @@ public static class DemoScenes
         new Demo("alert", "the desktop dialog drawn through the canvas, over a stencil-masked and a clipped element", AlertViewDemo.Register, AlertViewDemo.SceneName),
         new Demo("safearea", "a title kept inside the safe area (try --safe-area 0,90,0,0) with its backdrop reaching the screen's top, and the frame rate; resizing the window stands in for a rotation", SafeAreaDemo.Register, SafeAreaDemo.SceneName, SafeAreaDemo.Configure),
         new Demo("widgets", "the canvas widgets: a button, a toggle, a slider, a name field and a scroll view with a scrollbar", WidgetsDemo.Register, WidgetsDemo.SceneName),
+        new Demo("scrollgrid", "a scroll grid of 1,000 duck cards opened in the middle; only the rows in view hold cards, handed on as they scroll, and a drag ends in a snap to the nearest row", ScrollGridDemo.Register, ScrollGridDemo.SceneName),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;
