@@ -160,4 +160,17 @@ public class ScrollGridLayoutTests
         Assert.Equal(before, w.Grid.NormalisedScrollPosition, 4);
         Assert.Equal(606.67f, w.InContent(w.Grid.GetVisibleObjectAtIndex(w.Grid.FirstVisibleIndex + 2)!).Left, 2);
     }
+
+    [Fact]
+    public void A_taller_view_fills_the_rows_that_came_into_it()
+    {
+        using var w = new ScrollGridWorld(viewHeight: 990).WithCards(300);
+        w.Start();
+        Assert.Equal(26, w.Grid.LastVisibleIndex); // rows 0 to 8
+
+        w.View.RectTransform.SizeDelta = new System.Numerics.Vector2(600, 1500);
+        w.Step();
+
+        Assert.Equal(41, w.Grid.LastVisibleIndex); // rows 0 to 13
+    }
 }

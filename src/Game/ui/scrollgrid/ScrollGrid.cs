@@ -16,8 +16,9 @@ namespace Corvel.UI;
 /// <list type="number">
 /// <item>Start: listens to the view's moves and, at the end of that first frame, takes the view's size as
 /// known and lays the grid out (<see cref="ResetAll"/> waits until then, so a provider set early applies there).</item>
-/// <item>Late pass of every frame: re-lays out when the content's cross size changed, populates when dirty
-/// (a move, a reset, a jump), then runs a requested spring snap.</item>
+/// <item>Late pass of every frame: re-lays out when the content's cross size changed (or, with spring
+/// snap, the view's extent), populates when dirty (a move, a reset, a jump) or the view's extent
+/// changed, then runs a requested spring snap.</item>
 /// <item>Destroyed: stops listening and its tween and, with <see cref="DespawnPooledObjectsOnDestroy"/>,
 /// gives every cell back to the pool.</item>
 /// </list>
@@ -71,6 +72,7 @@ public partial class ScrollGrid : UIBehaviour
 
     private ScrollRect? m_listenedView;
     private float m_laidOutCrossSize = float.NaN;
+    private float m_laidOutViewExtent = float.NaN;
     private readonly Action<Vector2> m_onViewMoved;
     private readonly Func<float> m_getPosition;
     private readonly Action<float> m_setPosition;
@@ -293,6 +295,7 @@ public partial class ScrollGrid : UIBehaviour
         }
         m_prevFirstVisibleRowIdx = int.MaxValue;
         m_prevLastVisibleRowIdx = int.MinValue;
+        m_laidOutViewExtent = ViewportExtent;
         SelectColumnPreferences(content);
         CreateColumnPositions(content);
         CreateGridRows();
@@ -465,10 +468,18 @@ public partial class ScrollGrid : UIBehaviour
             return;
         }
         var content = ScrollRect?.Content;
-        if (content != null && m_provider != null && CrossSize(content) != m_laidOutCrossSize)
+        if (content != null && m_provider != null)
         {
-            // The grid's width (a vertical grid's) changed, by a resize or a rotation: the columns follow.
-            ResetAll(false);
+            if (CrossSize(content) != m_laidOutCrossSize || (m_springSnap && ViewportExtent != m_laidOutViewExtent))
+            {
+                // Resized or rotated: the columns follow the width, and snapping rows the view's middle.
+                ResetAll(false);
+            }
+            else if (ViewportExtent != m_laidOutViewExtent)
+            {
+                m_laidOutViewExtent = ViewportExtent;
+                m_dirty = true; // a taller view shows more rows
+            }
         }
         if (m_dirty)
         {
