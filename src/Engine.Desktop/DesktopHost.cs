@@ -52,6 +52,7 @@ public sealed class DesktopHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        ReportDensity(world.Screen);
         int targetFps = world.TimeState.TargetFrameRate;
         Raylib.SetTargetFPS(targetFps);
 
@@ -163,15 +164,38 @@ public sealed class DesktopHost
         return (scale, offset);
     }
 
-    private static void DrawLoadingFrame()
+    /// <summary>The monitor's dots per inch from its pixel and physical widths; a monitor that reports no size keeps the default density.</summary>
+    private static void ReportDensity(ScreenState screen)
     {
-        const string Text = "Loading";
+        int monitor = Raylib.GetCurrentMonitor();
+        int millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        int pixels = Raylib.GetMonitorWidth(monitor);
+        float dpi = millimetres > 0 && pixels > 0 ? pixels / (millimetres / 25.4f) : 0f;
+        if (float.IsFinite(dpi) && dpi >= 30f && dpi <= 2000f)
+        {
+            screen.Dpi = dpi;
+        }
+        else
+        {
+            EngineLog.Log($"The monitor reports no usable size; a density of {ScreenState.DefaultDpi} dots per inch is assumed.");
+        }
+    }
+
+    private static unsafe void DrawLoadingFrame()
+    {
         const int FontSize = 40;
+        var picture = TextPicture.Render(ShippedFonts.Default, "Loading", FontSize);
+        Texture2D texture;
+        fixed (Color32* pixels = picture.Pixels)
+        {
+            var raw = new Raylib_cs.Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(raw);
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(143, 199, 107, 255));
-        int width = Raylib.MeasureText(Text, FontSize);
-        Raylib.DrawText(Text, (Raylib.GetScreenWidth() - width) / 2, (Raylib.GetScreenHeight() - FontSize) / 2, FontSize, new Raylib_cs.Color(40, 64, 30, 255));
+        Raylib.DrawTexture(texture, (Raylib.GetScreenWidth() - picture.Width) / 2, (Raylib.GetScreenHeight() - picture.Height) / 2, new Raylib_cs.Color(40, 64, 30, 255));
         Raylib.EndDrawing();
+        Raylib.UnloadTexture(texture);
     }
 
     private static void Present(RaylibDrawBackend backend, ScreenState screen)

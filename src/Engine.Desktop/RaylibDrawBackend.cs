@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws the world into an off-screen target of the logical screen size. Engine textures are
-/// uploaded on first use and again when their version changes.
+/// uploaded on first use; when their version changes, pixels of the same size are written into the
+/// texture already on the GPU, and anything else is uploaded again.
 /// </summary>
 internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
 {
@@ -30,6 +31,9 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     public int CanvasDrawCalls => m_canvas.DrawCallsThisFrame;
 
     public RenderTexture2D Target { get; private set; }
+
+    /// <summary>How often a changed texture was written in place rather than uploaded anew.</summary>
+    public int InPlaceUpdates { get; private set; }
 
     public void BeginFrame(Camera? camera, Engine.Color background)
     {
@@ -83,11 +87,6 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         Raylib.DrawRectangleRec(new Rectangle(rect.X, m_screen.Height - rect.Y - rect.Height, rect.Width, rect.Height), ToRaylib(color));
     }
 
-    public void DrawScreenText(string text, Vector2 position, float size, Engine.Color color)
-    {
-        Raylib.DrawText(text, (int)position.X, (int)(m_screen.Height - position.Y), (int)size, ToRaylib(color));
-    }
-
     public void DrawCanvas(Engine.UI.CanvasDrawList drawList) => m_canvas.Draw(drawList);
 
     public void EndFrame()
@@ -122,6 +121,14 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         }
         if (m_textures.ContainsKey(texture.Id))
         {
+            // Drawn into again at the same size (a glyph atlas gaining glyphs): write the pixels into the texture it has.
+            if (texture.Image is { } changed && entry.Texture.Width == changed.Width && entry.Texture.Height == changed.Height)
+            {
+                Raylib.UpdateTexture(entry.Texture, changed.Pixels);
+                m_textures[texture.Id] = (entry.Texture, texture.Version);
+                InPlaceUpdates++;
+                return entry.Texture;
+            }
             Raylib.UnloadTexture(entry.Texture);
         }
         Texture2D uploaded;

@@ -51,6 +51,7 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
         public int MvpLocation;
         public int TextureLocation;
         public int ClipLocation;
+        public int CanvasLocation;
         public readonly Dictionary<int, int> Locations = new();
         public readonly Dictionary<(int, int), int> ArrayLocations = new();
     }
@@ -146,6 +147,8 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(buffers.Vao);
         StencilState? applied = null;
+        // Shaders that work in canvas units (soft masks) take screen pixels back to the root canvas.
+        var canvasFromScreen = Matrix4x4.Transpose(list.Canvas.RootCanvas.RectTransform.WorldToLocalMatrix);
         var batches = list.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -163,6 +166,10 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
             }
             Rlgl.EnableShader(program.Shader.Id);
             Rlgl.SetUniformMatrix(program.MvpLocation, mvp);
+            if (program.CanvasLocation >= 0)
+            {
+                Rlgl.SetUniformMatrix(program.CanvasLocation, canvasFromScreen);
+            }
             var texture = m_upload(batch.Texture);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(texture.Id);
@@ -309,6 +316,7 @@ internal sealed unsafe class RaylibCanvasRenderer : IDisposable
             MvpLocation = Raylib.GetShaderLocation(shader, "mvp"),
             TextureLocation = Raylib.GetShaderLocation(shader, "texture0"),
             ClipLocation = Raylib.GetShaderLocation(shader, "_ClipRect"),
+            CanvasLocation = Raylib.GetShaderLocation(shader, "_UICanvasWorldToLocal"),
         };
         m_programs[variant.Id] = program;
         return program;

@@ -51,9 +51,6 @@ public interface IDrawBackend
     /// <summary>A filled rectangle in screen pixels (bottom-left origin), for overlays.</summary>
     void DrawScreenRect(Rect rect, Color color);
 
-    /// <summary>A line of text in screen pixels; <paramref name="position"/> is its top-left corner.</summary>
-    void DrawScreenText(string text, Vector2 position, float size, Color color);
-
     /// <summary>One canvas's draw list, after the sprites and before the screen overlay; canvases come in sorting order.</summary>
     void DrawCanvas(Engine.UI.CanvasDrawList drawList)
     {

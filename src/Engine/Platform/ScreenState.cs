@@ -14,7 +14,11 @@ public sealed class ScreenState
 {
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
-    public float Dpi { get; set; } = 160f;
+    /// <summary>The density assumed until the host reports one, and where the monitor reports none.</summary>
+    public const float DefaultDpi = 160f;
+
+    /// <summary>Dots per inch of the screen, as the host reports it; where it can report none, <see cref="DefaultDpi"/> stays.</summary>
+    public float Dpi { get; set; } = DefaultDpi;
 
     private float m_insetLeft;
     private float m_insetTop;

@@ -32,6 +32,7 @@ public static class AlertViewDemo
         ground.AddComponent<BoxShape2D>().Size = new Vector2(100, 100);
         ground.AddComponent<GroundTouch>().Driver = driver;
         BuildMaskShowcase();
+        driver.Status = BuildStatusBand();
     }
 
     /// <summary>Where the showcase sits, in screen pixels from the bottom-left (CI checks pixels against these).</summary>
@@ -59,6 +60,38 @@ public static class AlertViewDemo
         var window = Place(root, "Clip window", ClipWindow);
         window.AddComponent<RectMask2D>();
         Bar(window, "Clipped bar", new Color(0.2f, 0.4f, 0.9f));
+    }
+
+    /// <summary>A band across the top of the screen, above the dialog's dimming, with the status line on it.</summary>
+    private static Label BuildStatusBand()
+    {
+        var root = new SceneObject("Status");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().SortingOrder = AlertViewOverlay.SortingOrder + 2;
+        var band = new SceneObject("Band");
+        var bandRect = band.AddComponent<RectTransform>();
+        band.SetParent(root);
+        bandRect.AnchorMin = new Vector2(0, 1);
+        bandRect.AnchorMax = Vector2.One;
+        bandRect.Pivot = new Vector2(0.5f, 1);
+        bandRect.SizeDelta = new Vector2(0, 56);
+        bandRect.AnchoredPosition = Vector2.Zero;
+        var image = band.AddComponent<UIImage>();
+        image.Color = new Color(0.08f, 0.1f, 0.14f, 1f);
+        image.RaycastTarget = false;
+        var text = new SceneObject("Text");
+        var textRect = text.AddComponent<RectTransform>();
+        text.SetParent(band);
+        textRect.AnchorMin = Vector2.Zero;
+        textRect.AnchorMax = Vector2.One;
+        textRect.OffsetMin = new Vector2(16, 0);
+        textRect.OffsetMax = new Vector2(-16, 0);
+        var label = text.AddComponent<Label>();
+        label.FontSize = 24;
+        label.Color = Color.White;
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.RaycastTarget = false;
+        return label;
     }
 
     private static SceneObject Place(SceneObject parent, string name, Rect rect)
@@ -95,8 +128,17 @@ public static class AlertViewDemo
         private static readonly string[] s_choices = { "Hatch", "Feed", "Later" };
 
         private AlertView? m_alert;
-        private Action<IDrawBackend>? m_draw;
-        private string m_status = "Waiting for a choice.";
+        private Label? m_status;
+
+        public Label? Status
+        {
+            get => m_status;
+            set
+            {
+                m_status = value;
+                SetStatus("Waiting for a choice.");
+            }
+        }
 
         protected override void OnStart()
         {
@@ -105,27 +147,21 @@ public static class AlertViewDemo
             Ask();
         }
 
-        protected override void OnEnabled()
+        private void SetStatus(string text)
         {
-            m_draw ??= Draw;
-            World.RequireCurrent().ScreenOverlay += m_draw;
-        }
-
-        protected override void OnDisabled()
-        {
-            if (m_draw != null && World.Current is { } world)
+            if (m_status != null)
             {
-                world.ScreenOverlay -= m_draw;
+                m_status.Text = text;
             }
         }
 
-        public void Touched() => m_status = "The ground was touched.";
+        public void Touched() => SetStatus("The ground was touched.");
 
         private void Ask() => m_alert!.Show("An egg is warm", "It could hatch any minute now. What should the colony do?", s_choices[0], s_choices[1], s_choices[2]);
 
         private void OnPressed(int index)
         {
-            m_status = "You chose: " + s_choices[index];
+            SetStatus("You chose: " + s_choices[index]);
             StartRoutine(AskAgain());
         }
 
@@ -133,14 +169,6 @@ public static class AlertViewDemo
         {
             yield return new WaitRealSeconds(1.5f);
             Ask();
-        }
-
-        private void Draw(IDrawBackend backend)
-        {
-            int height = Engine.Screen.Height;
-            // A band of its own keeps the line readable over the sky and under the dialog's dimming alike.
-            backend.DrawScreenRect(new Rect(0, height - 56, Engine.Screen.Width, 56), new Color(0.08f, 0.1f, 0.14f, 1f));
-            backend.DrawScreenText(m_status, new Vector2(16, height - 16), 24, Color.White);
         }
     }
 }

@@ -86,30 +86,38 @@ public static class SafeAreaDemo
     /// <summary>The frame rate and the insets, drawn over the bottom of the screen.</summary>
     private sealed class StatusLine : Component, ITextTarget
     {
-        private Action<IDrawBackend>? m_draw;
+        private Label? m_label;
+        private string? m_shownText;
+        private float m_shownTop = float.NaN;
+        private float m_shownBottom = float.NaN;
 
         public string Text { get; set; } = "measuring";
 
-        protected override void OnEnabled()
+        protected override void OnStart()
         {
-            m_draw ??= Draw;
-            World.RequireCurrent().ScreenOverlay += m_draw;
+            var canvas = ScreenLabels.Canvas(SceneObject, "Status Canvas", 100);
+            var band = ScreenLabels.Box(canvas.SceneObject, "Band", new Color(0.08f, 0.1f, 0.14f, 1f));
+            var rect = band.RectTransform;
+            rect.AnchorMax = new Vector2(1, 0);
+            rect.SizeDelta = new Vector2(0, 44);
+            m_label = ScreenLabels.Text(band.SceneObject, "Line", 20, Color.White, TextAnchor.MiddleLeft);
+            var line = m_label.RectTransform;
+            line.AnchorMax = Vector2.One;
+            line.OffsetMin = new Vector2(16, 0);
+            line.OffsetMax = new Vector2(-16, 0);
         }
 
-        protected override void OnDisabled()
-        {
-            if (m_draw != null && World.Current is { } world)
-            {
-                world.ScreenOverlay -= m_draw;
-            }
-        }
-
-        private void Draw(IDrawBackend backend)
+        protected override void OnUpdate()
         {
             var e = ScreenSafeAreaChecker.SafeAreaRatio;
-            string line = string.Format(CultureInfo.InvariantCulture, "{0}   top {1:P1}  bottom {2:P1}", Text, e.TopOffset, e.BottomOffset);
-            backend.DrawScreenRect(new Rect(0, 0, Engine.Screen.Width, 44), new Color(0.08f, 0.1f, 0.14f, 1f));
-            backend.DrawScreenText(line, new Vector2(16, 32), 20, Color.White);
+            if (m_label == null || (ReferenceEquals(Text, m_shownText) && e.TopOffset == m_shownTop && e.BottomOffset == m_shownBottom))
+            {
+                return;
+            }
+            m_shownText = Text;
+            m_shownTop = e.TopOffset;
+            m_shownBottom = e.BottomOffset;
+            m_label.Text = string.Format(CultureInfo.InvariantCulture, "{0}   top {1:P1}  bottom {2:P1}", Text, e.TopOffset, e.BottomOffset);
         }
     }
 }

@@ -9,18 +9,20 @@ using UIImage = Engine.UI.Image;
 namespace Tav.Desktop.Demo;
 
 /// <summary>
-/// A scroll grid of 1,000 generated duck cards in three columns, opened at card 500 (centred), on a canvas
+/// A scroll grid of 1,000 generated duck cards in three columns, opened at duck 500 (centred), on a canvas
 /// scaled from 1080 x 1920. Only the rows in view hold cards: scrolling (drag or wheel) hands the cards of
 /// rows that leave to rows that enter, and the bottom line counts the cards made against the ducks shown.
 /// A drag ends in a spring snap that centres the nearest row. The title sits in the safe area, so
-/// <c>--safe-area</c> moves it down. Each card's colour comes from its number (five colours in turn).
+/// <c>--safe-area</c> moves it down. Each card shows its duck's number, drawn by a canvas label, on a colour
+/// that follows the number (five colours in turn).
 /// </summary>
 public static class ScrollGridDemo
 {
     public const string SceneName = "ScrollGridDemo";
 
     public const int Ducks = 1000;
-    public const int StartDuck = 500;
+    /// <summary>The item centred at the start: duck number 500, in the middle of the list.</summary>
+    public const int StartDuck = 499;
 
     public static readonly Color Sky = new(0.55f, 0.78f, 0.93f);
     public static readonly Color Title = new(0.96f, 0.93f, 0.82f);
@@ -38,6 +40,7 @@ public static class ScrollGridDemo
 
     private static readonly Color s_duck = new(1f, 0.85f, 0.25f);
     private static readonly Color s_beak = new(0.95f, 0.5f, 0.1f);
+    private static readonly Color s_ink = new(0.1f, 0.12f, 0.16f);
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
@@ -101,6 +104,18 @@ public static class ScrollGridDemo
         Part(card, "Body", new Vector2(0.5f, 0.5f), new Vector2(-70, -50), new Vector2(50, 20), s_duck);
         Part(card, "Head", new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(70, 60), s_duck);
         Part(card, "Beak", new Vector2(0.5f, 0.5f), new Vector2(70, 20), new Vector2(95, 36), s_beak);
+        var number = new SceneObject("Number");
+        var numberRect = number.AddComponent<RectTransform>();
+        number.SetParent(card);
+        numberRect.AnchorMin = numberRect.AnchorMax = new Vector2(0, 1);
+        numberRect.OffsetMin = new Vector2(14, -58);
+        numberRect.OffsetMax = new Vector2(160, -8);
+        var label = number.AddComponent<Label>();
+        label.FontSize = 40;
+        label.FontStyle = FontStyle.Bold;
+        label.Color = s_ink;
+        label.Alignment = TextAnchor.UpperLeft;
+        label.RaycastTarget = false;
         return cell;
     }
 
@@ -134,10 +149,15 @@ public static class ScrollGridDemo
     private sealed class DuckCards : IScrollGridProvider
     {
         private readonly ScrollGridObject m_card;
+        private readonly string[] m_numbers = new string[Ducks];
 
         public DuckCards(ScrollGridObject card)
         {
             m_card = card;
+            for (int i = 0; i < Ducks; i++)
+            {
+                m_numbers[i] = (i + 1).ToString(CultureInfo.InvariantCulture);
+            }
         }
 
         public int ScrollGridObjectCount() => Ducks;
@@ -147,7 +167,7 @@ public static class ScrollGridDemo
         public void UpdateScrollGridObject(ScrollGridObject obj, int index, int rowIndex)
         {
             obj.GetComponent<UIImage>()!.Color = CardColours[index % CardColours.Length];
-            obj.SceneObject.Name = "Duck " + (index + 1).ToString(CultureInfo.InvariantCulture);
+            obj.GetComponentInChildren<Label>()!.Text = m_numbers[index];
         }
 
         public void ScrollGridObjectHidden(ScrollGridObject obj)
@@ -155,43 +175,41 @@ public static class ScrollGridDemo
         }
     }
 
-    /// <summary>The ducks in view against the cards made, drawn over the bottom of the screen.</summary>
+    /// <summary>The ducks in view against the cards made, on a band over the bottom of the screen.</summary>
     private sealed class StatusLine : Component
     {
-        private Action<IDrawBackend>? m_draw;
-        private string m_line = string.Empty;
+        private Label? m_label;
         private (int, int, int) m_shown = (-2, -2, -2);
 
         public ScrollGrid? Grid { get; set; }
 
-        protected override void OnEnabled()
+        protected override void OnStart()
         {
-            m_draw ??= Draw;
-            World.RequireCurrent().ScreenOverlay += m_draw;
+            var canvas = ScreenLabels.Canvas(SceneObject, "Status Canvas", 100);
+            var band = ScreenLabels.Box(canvas.SceneObject, "Band", new Color(0.08f, 0.1f, 0.14f, 1f));
+            var rect = band.RectTransform;
+            rect.AnchorMax = new Vector2(1, 0);
+            rect.SizeDelta = new Vector2(0, 44);
+            m_label = ScreenLabels.Text(band.SceneObject, "Line", 20, Color.White, TextAnchor.MiddleLeft);
+            var line = m_label.RectTransform;
+            line.AnchorMax = Vector2.One;
+            line.OffsetMin = new Vector2(16, 0);
+            line.OffsetMax = new Vector2(-16, 0);
         }
 
-        protected override void OnDisabled()
+        protected override void OnUpdate()
         {
-            if (m_draw != null && World.Current is { } world)
+            if (m_label == null || Grid == null || Grid.IsDestroyed)
             {
-                world.ScreenOverlay -= m_draw;
+                return;
             }
-        }
-
-        private void Draw(IDrawBackend backend)
-        {
-            if (Grid != null && !Grid.IsDestroyed)
+            int made = Grid.ScrollRect?.Content?.SceneObject.ChildCount ?? 0;
+            var shown = (Grid.FirstVisibleIndex, Grid.LastVisibleIndex, made);
+            if (shown != m_shown)
             {
-                int made = Grid.ScrollRect?.Content?.SceneObject.ChildCount ?? 0;
-                var shown = (Grid.FirstVisibleIndex, Grid.LastVisibleIndex, made);
-                if (shown != m_shown)
-                {
-                    m_shown = shown;
-                    m_line = string.Format(CultureInfo.InvariantCulture, "{0:N0} ducks: showing {1}-{2} on {3} cards", Ducks, shown.Item1 + 1, shown.Item2 + 1, made);
-                }
+                m_shown = shown;
+                m_label.Text = string.Format(CultureInfo.InvariantCulture, "{0:N0} ducks: showing {1}-{2} on {3} cards", Ducks, shown.Item1 + 1, shown.Item2 + 1, made);
             }
-            backend.DrawScreenRect(new Rect(0, 0, Engine.Screen.Width, 44), new Color(0.08f, 0.1f, 0.14f, 1f));
-            backend.DrawScreenText(m_line, new Vector2(16, 32), 20, Color.White);
         }
     }
 }

@@ -1,29 +1,90 @@
 using System.Numerics;
 using Corvel.Localisation;
+using Corvel.UI;
 using Engine;
+using Engine.UI;
+using Tav.Localisation;
 
 namespace Tav;
 
 /// <summary>
-/// A count over its limit, two digits each ("07/45"), after its translated caption, drawn over the
-/// colony. It remembers the pair and writes it again when the language changes: the caption is
-/// translated anew and Arabic reverses the pair.
+/// A count over its limit, two digits each ("07/45"), after its translated caption, shown on a dark
+/// translucent box of the colony's canvas as a rich-text label: the count in the "counter" style, or
+/// "counterFull" once the limit is reached, in the language's own face. It remembers the pair and writes it again when the language
+/// changes: the caption is translated anew and Arabic reverses the pair. The box sizes itself to the
+/// text (a layout group with padding and a content size fitter); its top centre sits at the anchor
+/// it was built with, in fractions of the canvas.
 /// </summary>
 public sealed class DuckLimitUI : Component
 {
-    internal Vector2 m_anchor = new(0.5f, 0.97f);
-    internal float m_fontSize = 30f;
+    /// <summary>The box's colour behind the text.</summary>
+    public static readonly Color BoxColor = new(0.13f, 0.18f, 0.25f, 0.72f);
+
     /// <summary>Translation key of the caption before the count; none when empty.</summary>
     internal string m_captionKey = string.Empty;
+    /// <summary>The label that shows the text (none: the text is only kept).</summary>
+    internal SmartText? m_label;
 
     private int m_duckCount;
     private int m_duckLimit;
     private bool m_hasValue;
-    private Action<IDrawBackend>? m_draw;
     private Action? m_languageChanged;
 
     /// <summary>The text shown, "" before the first update.</summary>
     public string Text { get; private set; } = string.Empty;
+
+    /// <summary>The label's markup: the caption, then the count in its style.</summary>
+    public string Markup { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// A counter on <paramref name="canvas"/>: the box (an image sized by its layout) holding a white
+    /// label in the shipped font, its top centre at <paramref name="anchor"/>.
+    /// </summary>
+    public static DuckLimitUI Build(SceneObject canvas, string name, string captionKey, Vector2 anchor, float fontSize)
+    {
+        var box = new SceneObject(name);
+        var rect = box.AddComponent<RectTransform>();
+        box.SetParent(canvas);
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = Vector2.Zero;
+        var image = box.AddComponent<Engine.UI.Image>();
+        image.Color = BoxColor;
+        image.RaycastTarget = false;
+        var row = box.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new RectOffset(14, 14, 8, 8);
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        var fitter = box.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+
+        var text = new SceneObject("Text");
+        text.AddComponent<RectTransform>();
+        text.SetParent(box);
+        text.SetActive(false);
+        var label = text.AddComponent<SmartText>();
+        label.font = GameFonts.Find(GameFonts.Default) ?? ShippedFonts.Default;
+        label.fontSize = (int)MathF.Round(fontSize);
+        label.Color = Color.White;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.verticalOverflow = VerticalWrapMode.Overflow;
+        label.bidiSetting = SmartText.BidiSetting.UseGlobalFlag;
+        label.RaycastTarget = false;
+        // The swapper remembers the label's font when it wakes, so it is added once the font is set.
+        text.AddComponent<FontSwapperSmartText>();
+        text.SetActive(true);
+
+        var counter = box.AddComponent<DuckLimitUI>();
+        counter.m_captionKey = captionKey;
+        counter.m_label = label;
+        // Nothing to show before the first count: the box stays hidden until then.
+        image.Enabled = false;
+        return counter;
+    }
 
     public void UpdateText(int duckCount, int duckLimit)
     {
@@ -39,15 +100,12 @@ public sealed class DuckLimitUI : Component
 
     protected override void OnEnabled()
     {
-        m_draw ??= Draw;
         m_languageChanged ??= Refresh;
-        SceneObject.World.ScreenOverlay += m_draw;
         LocalisationManager.OnLanguageChangedEvent += m_languageChanged;
     }
 
     protected override void OnDisabled()
     {
-        SceneObject.World.ScreenOverlay -= m_draw;
         LocalisationManager.OnLanguageChangedEvent -= m_languageChanged;
     }
 
@@ -55,24 +113,21 @@ public sealed class DuckLimitUI : Component
     {
         if (m_hasValue)
         {
-            Text = m_captionKey.Length > 0
-                ? LocalisationManager.Instance.Translate(m_captionKey) + " " + LocalisationUtils.OutOfPadded(m_duckCount, m_duckLimit)
-                : LocalisationUtils.OutOfPadded(m_duckCount, m_duckLimit);
+            string count = LocalisationUtils.OutOfPadded(m_duckCount, m_duckLimit);
+            string caption = m_captionKey.Length > 0 ? LocalisationManager.Instance.Translate(m_captionKey) : string.Empty;
+            Text = caption.Length > 0 ? caption + " " + count : count;
+            // The caption is our own translation, so its markup (if any) is meant; the count is digits.
+            string style = m_duckCount >= m_duckLimit ? "counterFull" : "counter";
+            Markup = (caption.Length > 0 ? caption + " " : string.Empty) + "<cs=" + style + ">" + count + "</cs>";
         }
-    }
-
-    private void Draw(IDrawBackend backend)
-    {
-        if (Text.Length == 0)
+        if (m_label != null && !m_label.IsDestroyed)
         {
-            return;
+            m_label.text = Markup;
+            var box = GetComponent<Engine.UI.Image>();
+            if (box != null)
+            {
+                box.Enabled = Text.Length > 0;
+            }
         }
-        var screen = SceneObject.World.Screen;
-        float width = (Text.Length * m_fontSize * 0.55f) + 28f;
-        float height = m_fontSize + 16f;
-        float x = (screen.Width * m_anchor.X) - (width / 2f);
-        float top = screen.Height * m_anchor.Y;
-        backend.DrawScreenRect(new Rect(x, top - height, width, height), new Color(0.13f, 0.18f, 0.25f, 0.72f));
-        backend.DrawScreenText(Text, new Vector2(x + 14f, top - 8f), m_fontSize, Color.White);
     }
 }

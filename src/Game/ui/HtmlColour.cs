@@ -30,18 +30,23 @@ public static class HtmlColour
         ["orange"] = new(0xFF, 0xA5, 0x00, 0xFF),
     };
 
-    public static bool TryParse(string? text, out Color32 colour)
+    private static readonly Dictionary<string, Color32>.AlternateLookup<ReadOnlySpan<char>> s_namesBySpan = s_names.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    public static bool TryParse(string? text, out Color32 colour) => TryParse(text.AsSpan(), out colour);
+
+    /// <summary>As <see cref="TryParse(string?, out Color32)"/>, for a value inside a longer text (nothing is copied).</summary>
+    public static bool TryParse(ReadOnlySpan<char> text, out Color32 colour)
     {
         colour = default;
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
         {
             return false;
         }
         if (text[0] != '#')
         {
-            return s_names.TryGetValue(text, out colour);
+            return s_namesBySpan.TryGetValue(text, out colour);
         }
-        ReadOnlySpan<char> digits = text.AsSpan(1);
+        ReadOnlySpan<char> digits = text.Slice(1);
         foreach (char c in digits)
         {
             if (!char.IsAsciiHexDigit(c))

@@ -1,5 +1,7 @@
-using Engine;
+using System.Text.Json.Serialization;
+using Corvel.Core;
 using Corvel.Core.Logging;
+using Engine;
 
 namespace Corvel.UI;
 
@@ -7,7 +9,7 @@ namespace Corvel.UI;
 /// The interface's palette: named base colours and named override sets that can replace some of them.
 /// Screens and texts name colours by key; a missing key is drawn magenta.
 /// </summary>
-public sealed partial class MasterColourList
+public sealed partial class MasterColourList : DataAsset, IJsonOnDeserialized
 {
     private static MasterColourList? s_instance;
     private static bool s_tryGetInstance = true;
@@ -51,8 +53,14 @@ public sealed partial class MasterColourList
 
     public int OverrideSetsCount => m_overrideColourSets.Count;
 
-    // The configuration registry does not exist yet; until it does, the palette is registered through SetInstance.
-    private static MasterColourList? FindInConfiguration() => null;
+    private static MasterColourList? FindInConfiguration() => ConfigManager.Instance.GetConfig<MasterColourList>();
+
+    /// <summary>Forgets the palette so that the next use asks the configuration again (tests).</summary>
+    internal static void ResetInstance()
+    {
+        s_instance = null;
+        s_tryGetInstance = true;
+    }
 
     /// <summary>Makes list the process's palette (null: none) without consulting the configuration.</summary>
     internal static void SetInstance(MasterColourList? list)

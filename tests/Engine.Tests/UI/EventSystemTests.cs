@@ -203,3 +203,26 @@ public sealed class EventSystemTests : IDisposable
     {
     }
 }
+
+public sealed class DragThresholdTests
+{
+    [Theory]
+    [InlineData(160f, 10)]
+    [InlineData(320f, 20)]
+    [InlineData(96f, 6)]
+    [InlineData(0f, 10)]
+    [InlineData(-40f, 10)]
+    [InlineData(float.NaN, 10)]
+    [InlineData(float.PositiveInfinity, 10)]
+    public void The_default_threshold_is_a_sixteenth_of_an_inch_at_the_screens_density(float dpi, int expected)
+    {
+        using var fixture = new CanvasFixture();
+        fixture.World.Screen.Dpi = dpi;
+        var events = new Engine.SceneObject("Events").AddComponent<Engine.UI.EventSystem>();
+        Assert.Equal(expected, events.PixelDragThreshold);
+        events.PixelDragThreshold = 25;
+        Assert.Equal(25, events.PixelDragThreshold);
+        events.PixelDragThreshold = -3;
+        Assert.Equal(0, events.PixelDragThreshold);
+    }
+}

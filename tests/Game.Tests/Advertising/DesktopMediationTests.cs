@@ -24,8 +24,11 @@ public sealed class DesktopMediationTests
         world.Host.Step();
         var panel = RewardedVideoPanel.Current!;
         Assert.False(panel.Close());
+        Assert.Contains("Reward in 5...", ShownTexts(panel.SceneObject));
         world.Host.Advance(RewardedVideoPanel.Seconds + 0.1f);
         Assert.True(panel.CanClose);
+        Assert.Contains("Thanks for watching!", ShownTexts(panel.SceneObject));
+        Assert.Contains("Close", ShownTexts(panel.SceneObject));
         Assert.True(panel.Close());
         Assert.Equal(Video.AdState.Showing, video.State);
 
@@ -54,5 +57,13 @@ public sealed class DesktopMediationTests
         Advertising.SetConsentedToPersonalisedAds(false);
         var service = (DesktopMediationService)provider.Service;
         Assert.Equal(("9", (bool?)false), (service.UserId, service.Consent));
+    }
+
+    /// <summary>The texts of the active labels under an object, in hierarchy order.</summary>
+    private static string[] ShownTexts(Engine.SceneObject obj)
+    {
+        var labels = new List<Engine.UI.Label>();
+        obj.GetComponentsInChildren(labels);
+        return labels.Where(l => l.Text.Length > 0).Select(l => l.Text).ToArray();
     }
 }

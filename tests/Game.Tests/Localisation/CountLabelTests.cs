@@ -1,5 +1,7 @@
+using System.Numerics;
 using Corvel.Localisation;
 using Engine;
+using Engine.UI;
 using Tav;
 
 namespace Game.Tests.Localisation;
@@ -22,6 +24,55 @@ public sealed class CountLabelTests
             Assert.Equal("Canards 07/45", label.Text);
             Assert.True(host.LoadLanguage("arabic"));
             Assert.Equal("البط 45\\07", label.Text);
+        }
+        finally
+        {
+            LocalisationManager.Reset();
+        }
+    }
+
+    [Fact]
+    public void TheCountersAreCanvasLabelsOnBoxesThatFitTheirText()
+    {
+        using var host = new HeadlessHost();
+        host.World.Screen.SetSize(540, 960);
+        LocalisationManager.Reset();
+        try
+        {
+            var canvas = new SceneObject("UI");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var counter = DuckLimitUI.Build(canvas, "ColonyLabel", "colony.label_ducks", new Vector2(0.3f, 0.985f), 26f);
+            var box = counter.GetComponent<Engine.UI.Image>()!;
+            host.Step();
+            Assert.False(box.Enabled); // nothing to show before the first count
+
+            counter.UpdateText(1, 45);
+            host.Step();
+            var label = counter.m_label!;
+            Assert.Equal("Ducks 01/45", counter.Text);
+            Assert.Equal("Ducks <cs=counter>01/45</cs>", label.text);
+            Assert.Equal(26, label.fontSize);
+            Assert.True(box.Enabled);
+            Assert.Equal(DuckLimitUI.BoxColor, box.Color);
+            var rect = box.RectTransform;
+            Assert.Equal(label.PreferredWidth + 28, rect.Rect.Width, 3);
+            Assert.Equal(label.PreferredHeight + 16, rect.Rect.Height, 3);
+            // Top centre at 30 % across and 98.5 % up the screen.
+            var corners = new Vector3[4];
+            rect.GetWorldCorners(corners);
+            Assert.Equal(540 * 0.3f, (corners[1].X + corners[2].X) / 2, 2);
+            Assert.Equal(960 * 0.985f, corners[1].Y, 2);
+
+            // A longer text widens the box at the next rebuild.
+            float before = rect.Rect.Width;
+            counter.UpdateText(12, 145);
+            host.Step();
+            Assert.True(rect.Rect.Width > before);
+
+            // A full colony shows its count in the warning style.
+            counter.UpdateText(45, 45);
+            Assert.Equal("Ducks <cs=counterFull>45/45</cs>", label.text);
         }
         finally
         {

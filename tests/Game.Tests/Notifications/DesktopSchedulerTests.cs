@@ -54,6 +54,7 @@ public sealed class DesktopSchedulerTests
             LocalNotifications.Instance.CancelAllNotifications();
             second.Step();
             Assert.Equal(("Duck Colony", "Ready"), toasts.Showing);
+            Assert.Equal(new[] { "Duck Colony", "Ready" }, ShownTexts(toasts.SceneObject));
             second.Advance(DesktopNotificationToasts.ShowSeconds + 0.1f);
             Assert.Null(toasts.Showing);
 
@@ -128,5 +129,13 @@ public sealed class DesktopSchedulerTests
         {
             NotificationClock.Reset();
         }
+    }
+
+    /// <summary>The texts of the active labels under an object, in hierarchy order.</summary>
+    private static string[] ShownTexts(SceneObject obj)
+    {
+        var labels = new List<Engine.UI.Label>();
+        obj.GetComponentsInChildren(labels);
+        return labels.Where(l => l.Text.Length > 0).Select(l => l.Text).ToArray();
     }
 }

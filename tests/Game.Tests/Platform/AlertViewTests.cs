@@ -153,8 +153,13 @@ public class AlertViewTests
         view.Show("Quit?", "Your ducks will wait for you.", "Stay", "Quit");
         t.Host.Step();
 
-        Assert.Contains("Quit?", backend.Texts);
-        Assert.Contains("Stay", backend.Texts);
+        var labels = new List<Engine.UI.Label>();
+        AlertViewOverlay.Instance.Canvas!.SceneObject.GetComponentsInChildren(labels);
+        var texts = labels.Select(l => l.Text).ToList();
+        Assert.Contains("Quit?", texts);
+        Assert.Contains("Stay", texts);
+        Assert.Contains("Quit", texts);
+        Assert.All(labels, l => Assert.True(l.WorkerMesh.VertexCount > 0, l.Text));
         var layout = AlertViewLayout.Compute(Screen.Width, Screen.Height, DesktopAlertViews.Top!);
         Assert.Equal(2, layout.ButtonCount);
         var quit = layout.ButtonRect(1);
@@ -209,9 +214,9 @@ public class AlertViewTests
 
     private sealed class RecordingBackend : IDrawBackend
     {
-        public readonly List<string> Texts = new();
-
-        public void BeginFrame(Camera? camera, Color background) => Texts.Clear();
+        public void BeginFrame(Camera? camera, Color background)
+        {
+        }
 
         public void DrawSprite(in SpriteDraw sprite)
         {
@@ -220,8 +225,6 @@ public class AlertViewTests
         public void DrawScreenRect(Rect rect, Color color)
         {
         }
-
-        public void DrawScreenText(string text, Vector2 position, float size, Color color) => Texts.Add(text);
 
         public void EndFrame()
         {

@@ -73,6 +73,8 @@ public class BidiEmbeddingTests
     [InlineData("\u0628 25", BidiMode.RightToLeft, "1 1 2 2", "2 3 1 0")] // digits after Arabic are Arabic numbers
     [InlineData("\u0628\u064E", BidiMode.LeftToRight, "1 1", "1 0")] // a mark follows its letter
     [InlineData("\u05E9\u05DC\u05D5\u05DD 123", BidiMode.RightToLeft, "1 1 1 1 1 2 2 2", "5 6 7 4 3 2 1 0")] // shalom 123
+    [InlineData("45\\00", BidiMode.RightToLeft, "2 2 2 2 2", "0 1 2 3 4")] // one neutral joins two numbers: a count stays as written
+    [InlineData("\u0628 45\\00", BidiMode.RightToLeft, "1 1 2 2 2 2 2", "2 3 4 5 6 1 0")] // after an Arabic word too
     public void Levels_and_display_order_of_mixed_text(string text, BidiMode mode, string levels, string order)
     {
         BidiContext context = Process(text, mode);

@@ -29,8 +29,31 @@ public sealed class EventSystem : UIBehaviour
     private bool m_hasPosition;
     private Vector2 m_lastPosition;
 
-    /// <summary>Pixels the pointer must move from the press before a drag begins.</summary>
-    public int PixelDragThreshold { get; set; } = 10;
+    /// <summary>The distance a press may wander before it becomes a drag, when no threshold is set: a sixteenth of an inch.</summary>
+    public const float DefaultDragThresholdInches = 1f / 16f;
+
+    private int m_pixelDragThreshold = -1;
+
+    /// <summary>
+    /// Pixels the pointer must move from the press before a drag begins (0 or more). Until set, a
+    /// sixteenth of an inch at the screen's density; where the screen reports no density,
+    /// <see cref="ScreenState.DefaultDpi"/> stands in, so a press never turns into a drag at once.
+    /// </summary>
+    public int PixelDragThreshold
+    {
+        get => m_pixelDragThreshold >= 0 ? m_pixelDragThreshold : DefaultPixelDragThreshold(SceneObject.World.Screen.Dpi);
+        set => m_pixelDragThreshold = Math.Max(0, value);
+    }
+
+    /// <summary>The threshold at a density (dots per inch); an unknown density (0, negative, not finite) counts as the default one.</summary>
+    public static int DefaultPixelDragThreshold(float dpi)
+    {
+        if (!float.IsFinite(dpi) || dpi <= 0)
+        {
+            dpi = ScreenState.DefaultDpi;
+        }
+        return Math.Max(1, (int)MathF.Round(Math.Min(dpi, 10000f) * DefaultDragThresholdInches));
+    }
 
     /// <summary>The first enabled event system of the running world.</summary>
     public static EventSystem? Current

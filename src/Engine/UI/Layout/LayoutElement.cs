@@ -1,20 +1,19 @@
 namespace Engine.UI;
 
 /// <summary>
-/// Sizes given by hand to a layout: each of min, preferred and flexible width and height is used
-/// when it is 0 or more and ignored (-1, the default) otherwise. With <see cref="IgnoreLayout"/> the
-/// layout group above leaves the object alone. Its priority (1) wins over the graphics' own answers (0).
-/// A change marks the layout for rebuild.
+/// Overrides the layout answers of its object: each value set to 0 or more wins over the answers of
+/// lower-priority elements there (a graphic's measured size, say); -1 leaves the value to them.
+/// <see cref="IgnoreLayout"/> takes the object out of its parent's layout group altogether.
 /// </summary>
 public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
 {
     private bool m_ignoreLayout;
-    private float m_minWidth = -1f;
-    private float m_minHeight = -1f;
-    private float m_preferredWidth = -1f;
-    private float m_preferredHeight = -1f;
-    private float m_flexibleWidth = -1f;
-    private float m_flexibleHeight = -1f;
+    private float m_minWidth = -1;
+    private float m_minHeight = -1;
+    private float m_preferredWidth = -1;
+    private float m_preferredHeight = -1;
+    private float m_flexibleWidth = -1;
+    private float m_flexibleHeight = -1;
     private int m_layoutPriority = 1;
 
     public virtual bool IgnoreLayout
@@ -62,7 +61,14 @@ public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
     public virtual int LayoutPriority
     {
         get => m_layoutPriority;
-        set => Set(ref m_layoutPriority, value);
+        set
+        {
+            if (m_layoutPriority != value)
+            {
+                m_layoutPriority = value;
+                SetDirty();
+            }
+        }
     }
 
     public virtual void CalculateLayoutInputHorizontal()
@@ -77,6 +83,9 @@ public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
 
     protected internal override void OnDisabled() => LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
 
+    public override void OnTransformParentChanged() => SetDirty();
+
+    /// <summary>Asks for the layout this element belongs to to be rebuilt.</summary>
     protected void SetDirty()
     {
         if (IsActive())
@@ -85,14 +94,26 @@ public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
         }
     }
 
-    private void Set<T>(ref T field, T value)
-        where T : IEquatable<T>
+    private void Set(ref float field, float value)
     {
-        if (field.Equals(value))
+        // NaN and infinities would spread through every sum of the layout: they mean "no answer".
+        if (!float.IsFinite(value))
         {
-            return;
+            value = -1;
         }
-        field = value;
-        SetDirty();
+        if (field != value)
+        {
+            field = value;
+            SetDirty();
+        }
+    }
+
+    private void Set(ref bool field, bool value)
+    {
+        if (field != value)
+        {
+            field = value;
+            SetDirty();
+        }
     }
 }

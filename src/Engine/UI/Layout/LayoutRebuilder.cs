@@ -9,13 +9,24 @@ namespace Engine.UI;
 public sealed class LayoutRebuilder : ICanvasElement
 {
     private static readonly Dictionary<RectTransform, LayoutRebuilder> s_byRoot = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<Component> s_components = new();
+    // Rebuilders are reused once their rebuild is done, so laying out again allocates nothing.
+    private static readonly Stack<LayoutRebuilder> s_pool = new();
 
-    private readonly RectTransform m_root;
+    private RectTransform m_root;
 
     private LayoutRebuilder(RectTransform root)
     {
         m_root = root;
+    }
+
+    private static LayoutRebuilder Rent(RectTransform root)
+    {
+        if (s_pool.TryPop(out var rebuilder))
+        {
+            rebuilder.m_root = root;
+            return rebuilder;
+        }
+        return new LayoutRebuilder(root);
     }
 
     public RectTransform RectTransform => m_root;
@@ -38,7 +49,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
         if (!s_byRoot.TryGetValue(root, out var rebuilder))
         {
-            rebuilder = new LayoutRebuilder(root);
+            rebuilder = Rent(root);
             s_byRoot[root] = rebuilder;
         }
         CanvasUpdateRegistry.TryRegisterCanvasElementForLayoutRebuild(rebuilder);
@@ -47,8 +58,15 @@ public sealed class LayoutRebuilder : ICanvasElement
     /// <summary>Lays out the subtree at <paramref name="root"/> now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
     {
-        var rebuilder = new LayoutRebuilder(root);
-        rebuilder.Rebuild(CanvasUpdate.Layout);
+        var rebuilder = Rent(root);
+        try
+        {
+            rebuilder.Rebuild(CanvasUpdate.Layout);
+        }
+        finally
+        {
+            s_pool.Push(rebuilder);
+        }
     }
 
     public void Rebuild(CanvasUpdate executing)
@@ -63,13 +81,31 @@ public sealed class LayoutRebuilder : ICanvasElement
         Control(m_root.SceneObject, horizontal: false);
     }
 
-    public void LayoutComplete() => s_byRoot.Remove(m_root);
+    public void LayoutComplete()
+    {
+        if (s_byRoot.Remove(m_root, out var queued) && ReferenceEquals(queued, this))
+        {
+            s_pool.Push(this);
+        }
+    }
 
     public void GraphicUpdateComplete()
     {
     }
 
-    public bool IsDestroyed() => m_root.IsDestroyed;
+    public bool IsDestroyed()
+    {
+        if (!m_root.IsDestroyed)
+        {
+            return false;
+        }
+        // The queue drops it without completing it: forget the root here, or it would be kept forever.
+        if (s_byRoot.TryGetValue(m_root, out var queued) && ReferenceEquals(queued, this))
+        {
+            s_byRoot.Remove(m_root);
+        }
+        return true;
+    }
 
     private static void CalculateInputs(SceneObject obj, bool horizontal)
     {

@@ -11,6 +11,9 @@ public static class BuiltinShaders
 {
     public const string UIDefaultName = "UI/Default";
 
+    /// <summary>Glyph quads: the atlas's alpha is the coverage, the vertex colour gives the colour.</summary>
+    public const string UIFontName = "UI/Default Font";
+
     /// <summary>The split-alpha twin of the default; there is no split alpha here, so it is the same program.</summary>
     public const string UIDefaultEtc1Name = "UI/DefaultETC1";
 
@@ -68,10 +71,42 @@ public static class BuiltinShaders
         }
         """;
 
+    /// <summary>
+    /// Glyph UVs address the atlas from its top-left pixel, the row order it is stored in, so they
+    /// are sampled as they come. Only the atlas's alpha counts: the colour is the vertex colour.
+    /// </summary>
+    public const string UIFontFragmentSource = """
+        in vec2 fragTexCoord;
+        in vec2 fragTexCoord2;
+        in vec4 fragColor;
+        in vec2 fragPosition;
+        uniform sampler2D texture0;
+        uniform vec4 _ClipRect;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 color = vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).a);
+        #ifdef UI_CLIP_RECT
+            if (fragPosition.x < _ClipRect.x || fragPosition.y < _ClipRect.y || fragPosition.x >= _ClipRect.z || fragPosition.y >= _ClipRect.w)
+            {
+                discard;
+            }
+        #endif
+        #ifdef UI_ALPHACLIP
+            if (color.a < 0.001)
+            {
+                discard;
+            }
+        #endif
+            finalColor = color;
+        }
+        """;
+
     /// <summary>The stencil and colour-mask properties every UI shader takes as render state.</summary>
     public static readonly string[] StencilProperties = { "_Stencil", "_StencilOp", "_StencilComp", "_StencilReadMask", "_StencilWriteMask", "_ColorMask" };
 
     private static Shader? s_uiDefault;
+    private static Shader? s_uiFont;
 
     public static Shader UIDefault
     {
@@ -85,6 +120,18 @@ public static class BuiltinShaders
         }
     }
 
+    public static Shader UIFont
+    {
+        get
+        {
+            if (s_uiFont == null)
+            {
+                ShaderRegistry.EnsureRegistered();
+            }
+            return s_uiFont!;
+        }
+    }
+
     internal static void RegisterAll()
     {
         var properties = new List<string> { "_MainTex", "_ClipRect", "_Color" };
@@ -93,5 +140,7 @@ public static class BuiltinShaders
         ShaderRegistry.Register(s_uiDefault);
         ShaderRegistry.RegisterAlias(UIDefaultEtc1Name, UIDefaultName);
         ShaderRegistry.RegisterAlias("UI/Default ETC1", UIDefaultName);
+        s_uiFont = new Shader(UIFontName, UIVertexSource, UIFontFragmentSource, properties, new[] { ClipRectKeyword, AlphaClipKeyword });
+        ShaderRegistry.Register(s_uiFont);
     }
 }

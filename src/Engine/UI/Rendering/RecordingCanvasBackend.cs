@@ -40,10 +40,6 @@ public sealed class RecordingCanvasBackend : IDrawBackend
     {
     }
 
-    public void DrawScreenText(string text, System.Numerics.Vector2 position, float size, Color color)
-    {
-    }
-
     public void DrawCanvas(CanvasDrawList drawList)
     {
         DrawCalls += drawList.Batches.Count;

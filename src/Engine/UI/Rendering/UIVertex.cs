@@ -4,7 +4,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// One vertex of a canvas mesh. Channels with a meaning: <see cref="Uv0"/> is the texture (atlas or
-/// sprite) coordinate, (0, 0) at the picture's bottom-left; <see cref="Uv1"/>.X carries the logical character index for text effects;
+/// sprite) coordinate, (0, 0) at the picture's bottom-left (glyphs drawn with their font's material keep the
+/// font's atlas UVs, (0, 0) at the atlas's top-left); <see cref="Uv1"/>.X carries the logical character index for text effects;
 /// <see cref="Normal"/>.XY may carry a glyph-centre offset. <see cref="Uv2"/> and <see cref="Uv3"/> are spare.
 /// </summary>
 public struct UIVertex

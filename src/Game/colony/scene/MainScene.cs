@@ -79,6 +79,7 @@ public static class MainScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = MeadowColor;
 
+        new SceneObject("TextDirection").AddComponent<LanguageTextDirection>();
         AnalyticsSetup.Build();
         NotificationStartup.Build();
 
@@ -119,6 +120,8 @@ public static class MainScene
         toys.m_eggPrefab = EggTemplate.Build();
 
         var ui = new SceneObject("UI");
+        ui.AddComponent<Engine.UI.RectTransform>();
+        ui.AddComponent<Engine.UI.Canvas>();
         toys.m_duckLimitUI = Label(ui, "ColonyLabel", "colony.label_ducks", 0.3f);
         toys.m_storageLimit = Label(ui, "StorageLabel", "colony.label_stored", 0.72f);
     }
@@ -357,10 +360,6 @@ public static class MainScene
 
     private static DuckLimitUI Label(SceneObject parent, string name, string captionKey, float anchorX)
     {
-        var label = SceneBuild.Child(parent, name, 0f, 0f).AddComponent<DuckLimitUI>();
-        label.m_captionKey = captionKey;
-        label.m_anchor = new Vector2(anchorX, 0.985f);
-        label.m_fontSize = 26f;
-        return label;
+        return DuckLimitUI.Build(parent, name, captionKey, new Vector2(anchorX, 0.985f), 26f);
     }
 }

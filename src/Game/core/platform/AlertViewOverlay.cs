@@ -8,7 +8,8 @@ namespace Corvel.Core.Platform;
 /// Shows the desktop's front dialog over the game as a canvas of its own, above every other canvas:
 /// a dimming backdrop that takes every press (so nothing behind the dialog is touched), the panel, and
 /// one button per present choice; a press and a release on the same button answer the dialog. The
-/// texts are drawn over the canvas through the screen overlay. It is created when the first dialog is shown.
+/// title, the message lines and the button captions are canvas labels in the shipped font. It is
+/// created when the first dialog is shown.
 /// </summary>
 public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
 {
@@ -24,6 +25,8 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
     private World? m_world;
     private Canvas? m_canvas;
     private Engine.UI.Image? m_panel;
+    private Label? m_title;
+    private readonly List<Label> m_lines = new();
     private readonly List<AlertButton> m_buttons = new();
 
     // The layout is kept while the same dialog shows on the same screen size: no work per frame.
@@ -46,17 +49,12 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
     protected override void OnEnabled()
     {
         m_world = SceneObject.World;
-        m_world.ScreenOverlay += Draw;
         EnsureCanvas();
     }
 
     protected override void OnDisabled()
     {
-        if (m_world != null)
-        {
-            m_world.ScreenOverlay -= Draw;
-            m_world = null;
-        }
+        m_world = null;
     }
 
     protected override void OnUpdate()
@@ -102,6 +100,8 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
         backdrop.Color = s_backdrop;
         m_panel = Child(root, "Panel");
         m_panel.Color = s_panel;
+        m_title = Text(root, "Title", (int)AlertViewLayout.TitleSize, s_text, TextAnchor.UpperLeft);
+        m_lines.Clear();
         root.SetActive(DesktopAlertViews.Top != null);
         return m_canvas;
     }
@@ -117,39 +117,28 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
         return obj.AddComponent<Engine.UI.Image>();
     }
 
-    private static void Place(Engine.UI.Image image, Rect rect)
+    private static Label Text(SceneObject parent, string name, int size, Color color, TextAnchor alignment)
     {
-        var rt = image.RectTransform;
-        rt.AnchoredPosition = new Vector2(rect.X, rect.Y);
-        rt.SizeDelta = new Vector2(rect.Width, rect.Height);
+        var obj = new SceneObject(name);
+        var rt = obj.AddComponent<RectTransform>();
+        obj.SetParent(parent);
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        var label = obj.AddComponent<Label>();
+        label.Font = ShippedFonts.Default;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        return label;
     }
 
-    private void Draw(IDrawBackend backend)
+    private static void Place(Graphic graphic, Rect rect)
     {
-        var modal = DesktopAlertViews.Top;
-        if (modal == null || m_world == null || m_layoutModal != modal)
-        {
-            return;
-        }
-        var layout = m_layout;
-        backend.DrawScreenText(modal.Title, layout.TitlePosition, AlertViewLayout.TitleSize, s_text);
-        float top = layout.MessageTop;
-        var lines = layout.MessageLines;
-        for (int i = 0; i < lines.Count; i++)
-        {
-            backend.DrawScreenText(lines[i], new Vector2(layout.TitlePosition.X, top), AlertViewLayout.MessageSize, s_text);
-            top -= AlertViewLayout.LineHeight;
-        }
-        for (int slot = 0; slot < layout.ButtonCount; slot++)
-        {
-            var rect = layout.ButtonRect(slot);
-            string label = modal.Buttons[layout.ButtonIndex(slot)] ?? string.Empty;
-            float textWidth = AlertViewLayout.EstimateWidth(label, AlertViewLayout.ButtonTextSize);
-            var position = new Vector2(
-                rect.X + ((rect.Width - textWidth) / 2f),
-                rect.Y + ((rect.Height + AlertViewLayout.ButtonTextSize) / 2f));
-            backend.DrawScreenText(label, position, AlertViewLayout.ButtonTextSize, Color.White);
-        }
+        var rt = graphic.RectTransform;
+        rt.AnchoredPosition = new Vector2(rect.X, rect.Y);
+        rt.SizeDelta = new Vector2(rect.Width, rect.Height);
     }
 
     private void LayoutFor(DesktopAlertViews.Modal modal, int width, int height)
@@ -168,12 +157,39 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
     private void Rebuild(AlertViewLayout layout)
     {
         var root = EnsureCanvas().SceneObject;
+        var modal = m_layoutModal!;
         Place(m_panel!, layout.Panel);
+        float textWidth = layout.Panel.XMax - layout.TitlePosition.X - (layout.TitlePosition.X - layout.Panel.X);
+        float titleHeight = AlertViewLayout.TitleSize * 1.25f;
+        m_title!.Text = modal.Title;
+        Place(m_title, new Rect(layout.TitlePosition.X, layout.TitlePosition.Y - titleHeight, textWidth, titleHeight));
+        var lines = layout.MessageLines;
+        while (m_lines.Count < lines.Count)
+        {
+            m_lines.Add(Text(root, "Message " + m_lines.Count, (int)AlertViewLayout.MessageSize, s_text, TextAnchor.UpperLeft));
+        }
+        float top = layout.MessageTop;
+        for (int i = 0; i < m_lines.Count; i++)
+        {
+            var line = m_lines[i];
+            bool shown = i < lines.Count;
+            line.SceneObject.SetActive(shown);
+            if (shown)
+            {
+                line.Text = lines[i];
+                Place(line, new Rect(layout.TitlePosition.X, top - AlertViewLayout.LineHeight, textWidth, AlertViewLayout.LineHeight));
+                top -= AlertViewLayout.LineHeight;
+            }
+        }
         while (m_buttons.Count < layout.ButtonCount)
         {
             var image = Child(root, "Button " + m_buttons.Count);
             var button = image.SceneObject.AddComponent<AlertButton>();
             button.Image = image;
+            button.Caption = Text(image.SceneObject, "Caption", (int)AlertViewLayout.ButtonTextSize, Color.White, TextAnchor.MiddleCenter);
+            var captionRect = button.Caption.RectTransform;
+            captionRect.AnchorMax = Vector2.One;
+            captionRect.SizeDelta = Vector2.Zero;
             m_buttons.Add(button);
         }
         for (int slot = 0; slot < m_buttons.Count; slot++)
@@ -185,6 +201,7 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
             {
                 Place(button.Image, layout.ButtonRect(slot));
                 button.Index = layout.ButtonIndex(slot);
+                button.Caption.Text = modal.Buttons[button.Index] ?? string.Empty;
                 button.Image.Color = s_button;
             }
         }
@@ -194,6 +211,7 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
     private sealed class AlertButton : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
     {
         public Engine.UI.Image Image = null!;
+        public Label Caption = null!;
         public int Index;
         public bool Pressed;
 

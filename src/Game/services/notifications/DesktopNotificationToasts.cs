@@ -1,12 +1,15 @@
 using System.Numerics;
+using Corvel.Core.Platform;
+using Corvel.UI;
 using Engine;
+using Engine.UI;
 
 namespace Corvel.Notifications;
 
 /// <summary>
 /// Shows the desktop scheduler's due notifications in the window, one at a time at the top of the
 /// screen for a few seconds each: those due since the last run when the game starts, and any whose
-/// fire time passes while it runs. Each is shown once.
+/// fire time passes while it runs. Each is shown once, on a canvas of its own under the dialogs.
 /// </summary>
 public sealed class DesktopNotificationToasts : Component
 {
@@ -31,6 +34,12 @@ public sealed class DesktopNotificationToasts : Component
     private (string Title, string Message)? m_showing;
     private float m_shownFor;
     private World? m_world;
+    private Canvas? m_canvas;
+    private Engine.UI.Image? m_panel;
+    private Label? m_title;
+    private Label? m_message;
+    private (string Title, string Message)? m_laidOut;
+    private float m_laidOutHeight;
 
     /// <summary>The toast on screen now, if any.</summary>
     public (string Title, string Message)? Showing => m_showing;
@@ -41,19 +50,25 @@ public sealed class DesktopNotificationToasts : Component
     protected override void OnEnabled()
     {
         m_world = SceneObject.World;
-        m_world.ScreenOverlay += Draw;
+        m_laidOut = null;
     }
 
     protected override void OnDisabled()
     {
-        if (m_world != null)
+        m_world = null;
+        if (m_canvas != null && !m_canvas.IsDestroyed)
         {
-            m_world.ScreenOverlay -= Draw;
-            m_world = null;
+            m_canvas.SceneObject.SetActive(false);
         }
     }
 
     protected override void OnUpdate()
+    {
+        Advance();
+        Present();
+    }
+
+    private void Advance()
     {
         if (LocalNotifications.Exists && LocalNotifications.Instance.Platform is LocalNotificationsPlatform_Desktop scheduler
             && scheduler.TakeDue(NotificationClock.UtcNow, m_due))
@@ -82,30 +97,56 @@ public sealed class DesktopNotificationToasts : Component
         }
     }
 
-    private void Draw(IDrawBackend backend)
+    /// <summary>Shows the current toast on the canvas, laid out again only for a new toast or screen width.</summary>
+    private void Present()
     {
-        if (m_showing is not { } toast || m_world == null)
+        if (m_world == null)
         {
             return;
         }
+        if (m_showing is not { } toast)
+        {
+            if (m_canvas != null && !m_canvas.IsDestroyed)
+            {
+                m_canvas.SceneObject.SetActive(false);
+            }
+            m_laidOut = null;
+            return;
+        }
+        EnsureCanvas();
+        m_canvas!.SceneObject.SetActive(true);
         float width = m_world.Screen.Width;
         float height = m_world.Screen.Height;
         float textWidth = width - (2f * (Margin + Padding));
-        if (textWidth != m_linesWidth)
+        if (m_laidOut == toast && textWidth == m_linesWidth && height == m_laidOutHeight)
         {
-            Wrap(toast.Message, textWidth);
+            return;
         }
+        m_laidOut = toast;
+        m_laidOutHeight = height;
+        Wrap(toast.Message, textWidth);
         float boxHeight = (Padding * 3f) + TitleSize + (m_lines.Count * (MessageSize + 4f));
         float boxTop = height - TopOffset;
-        backend.DrawScreenRect(new Rect(Margin, boxTop - boxHeight, width - (2f * Margin), boxHeight), s_panel);
+        ScreenLabels.Place(m_panel!, new Rect(Margin, boxTop - boxHeight, width - (2f * Margin), boxHeight));
         float top = boxTop - Padding;
-        backend.DrawScreenText(toast.Title, new Vector2(Margin + Padding, top), TitleSize, s_title);
+        m_title!.Text = toast.Title;
+        ScreenLabels.PlaceLine(m_title, Margin + Padding, top, textWidth);
         top -= TitleSize + Padding;
-        foreach (string line in m_lines)
+        m_message!.Text = string.Join('\n', m_lines);
+        ScreenLabels.Place(m_message, new Rect(Margin + Padding, top - (m_lines.Count * (MessageSize + 4f)) - 4f, textWidth, (m_lines.Count * (MessageSize + 4f)) + 4f));
+    }
+
+    private void EnsureCanvas()
+    {
+        if (m_canvas != null && !m_canvas.IsDestroyed)
         {
-            backend.DrawScreenText(line, new Vector2(Margin + Padding, top), MessageSize, s_message);
-            top -= MessageSize + 4f;
+            return;
         }
+        m_canvas = ScreenLabels.Canvas(SceneObject, "Notification Toast Canvas", AlertViewOverlay.SortingOrder - 100);
+        var root = m_canvas.SceneObject;
+        m_panel = ScreenLabels.Box(root, "Panel", s_panel);
+        m_title = ScreenLabels.Text(root, "Title", (int)TitleSize, s_title);
+        m_message = ScreenLabels.Text(root, "Message", (int)MessageSize, s_message);
     }
 
     // The message in lines that fit the toast, broken between words; laid out once per toast and width.

@@ -26,6 +26,15 @@ public static partial class BidiEmbedding
                 {
                     end++;
                 }
+                // One neutral between two numbers of the same kind joins them ("45\00", "12:30"), so a
+                // count stays one left-to-right run inside right-to-left text.
+                if (end == i + 1 && i > run.StartIndex && end <= run.LastIndex && types[i - 1] == types[end]
+                    && (types[end] == BidiType.EN || types[end] == BidiType.AN))
+                {
+                    types[i] = types[end];
+                    i = end;
+                    continue;
+                }
                 BidiType before = i == run.StartIndex ? run.SOS : DirectionForNeutrals(types[i - 1]);
                 BidiType after = end > run.LastIndex ? run.EOS : DirectionForNeutrals(types[end]);
                 bool agree = before != BidiType.Unknown && before == after;

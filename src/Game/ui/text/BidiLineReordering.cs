@@ -53,6 +53,10 @@ public static class BidiLineReordering
         int whitespaceBefore = 0;
         for (int i = segment.Start; i < segment.End; i++)
         {
+            while (nextSkip < skipList.Count && skipList[nextSkip] < i)
+            {
+                nextSkip++;
+            }
             if (nextSkip < skipList.Count && skipList[nextSkip] == i)
             {
                 nextSkip++;

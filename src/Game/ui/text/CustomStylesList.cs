@@ -1,12 +1,19 @@
-using Engine;
+using System.Text.Json.Serialization;
+using Corvel.Core;
 using Corvel.Core.Logging;
+using Engine;
 
 namespace Corvel.UI;
 
 /// <summary>Named text styles for the &lt;cs=key&gt; tag, authored as configuration data.</summary>
-public sealed class CustomStylesList
+public sealed class CustomStylesList : DataAsset, IJsonOnDeserialized
 {
     private static CustomStylesList? s_instance;
+    private static bool s_tryGetInstance = true;
+
+    [JsonInclude]
+    [JsonPropertyName("m_customStyles")]
+    private List<StyleRow>? m_storedStyles;
 
     private readonly List<CustomStyle> m_customStyles;
     private readonly Dictionary<string, CustomStyle> m_customStylesDictionaryCache = new(StringComparer.Ordinal);
@@ -25,9 +32,48 @@ public sealed class CustomStylesList
     /// The process's style list, or null when there is none. It is registered by whoever loads the
     /// configuration (the configuration registry, once it stands).
     /// </summary>
-    public static CustomStylesList? Instance => s_instance;
+    public static CustomStylesList? Instance
+    {
+        get
+        {
+            if (s_tryGetInstance)
+            {
+                s_tryGetInstance = false;
+                s_instance = ConfigManager.Instance.GetConfig<CustomStylesList>();
+            }
+            return s_instance;
+        }
+    }
 
-    internal static void SetInstance(CustomStylesList? list) => s_instance = list;
+    internal static void SetInstance(CustomStylesList? list)
+    {
+        s_instance = list;
+        s_tryGetInstance = false;
+    }
+
+    /// <summary>Forgets the list so that the next use asks the configuration again (tests).</summary>
+    internal static void ResetInstance()
+    {
+        s_instance = null;
+        s_tryGetInstance = true;
+    }
+
+    void IJsonOnDeserialized.OnDeserialized()
+    {
+        foreach (StyleRow row in m_storedStyles ?? new List<StyleRow>())
+        {
+            m_customStyles.Add(new CustomStyle(row.Key ?? string.Empty, row.FontStyle, row.FontScale, row.Colour ?? string.Empty));
+        }
+        m_storedStyles = null;
+    }
+
+    private sealed class StyleRow
+    {
+        public string? Key { get; set; }
+        public UIFontStyle FontStyle { get; set; }
+        public float FontScale { get; set; } = 1f;
+        public string? Colour { get; set; }
+    }
 
     public List<CustomStyle> CustomStyles => m_customStyles;
 

@@ -1,3 +1,4 @@
+using Corvel.Core;
 using Engine;
 using System.Globalization;
 
@@ -21,6 +22,13 @@ public partial class SmartTextGenerator
 
         public Color32 Color;
 
+        /// <summary>Sizes inline images to the glyph size and turns the spacing fraction into pixels.</summary>
+        public void UpdateGlyphHeightAndCharacterSpacing(Font? font, float characterSpacing)
+        {
+            GlyphHeight = FontSize;
+            CharacterSpacing = (int)(FontSize * characterSpacing);
+        }
+
         public override readonly string ToString() =>
             string.Format(CultureInfo.InvariantCulture, "[Style style={0} size={1} glyphHeight={2} color={3}]", FontStyle, FontSize, GlyphHeight, Color);
     }
@@ -41,7 +49,7 @@ public partial class SmartTextGenerator
     /// <summary>Empties the style stack and pushes the base style made of the text's settings.</summary>
     public void ResetStyle(int baseFontSize, UIFontStyle fontStyle, float characterSpacing, Color32 color)
     {
-        m_styleStackCache ??= new Stack<Style>();
+        m_styleStackCache ??= StackPool<Style>.Get();
         m_styleStackCache.Clear();
         m_styleStackCache.Push(new Style
         {
@@ -51,6 +59,16 @@ public partial class SmartTextGenerator
             CharacterSpacing = (int)(characterSpacing * baseFontSize),
             Color = color,
         });
+    }
+
+    /// <summary>Gives the style stack back to the pool at the end of a walk.</summary>
+    private void ReleaseStyleStack()
+    {
+        if (m_styleStackCache != null)
+        {
+            StackPool<Style>.Release(m_styleStackCache);
+            m_styleStackCache = null;
+        }
     }
 
     /// <summary>
@@ -78,7 +96,7 @@ public partial class SmartTextGenerator
         }
 
         Style style = stack.Peek();
-        string value = SmartTextParser.GetAttributeValue(text, tag.AttributeStart);
+        ReadOnlySpan<char> value = SmartTextParser.GetAttributeValueSpan(text, tag.AttributeStart);
         switch (tag.Type)
         {
             case SmartTextParser.TagType.Bold:
@@ -101,7 +119,7 @@ public partial class SmartTextGenerator
     }
 
     // Relative to the base size, so nested scale tags do not multiply.
-    private static void ApplyScale(ref Style style, string value, int baseFontSize, float characterSpacing)
+    private static void ApplyScale(ref Style style, ReadOnlySpan<char> value, int baseFontSize, float characterSpacing)
     {
         // Invariant: texts are authored with a decimal point whatever the player's culture.
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) || !float.IsFinite(scale))
@@ -115,7 +133,7 @@ public partial class SmartTextGenerator
         style.CharacterSpacing = (int)(characterSpacing * fontSize);
     }
 
-    private static void ApplyColour(ref Style style, string value)
+    private static void ApplyColour(ref Style style, ReadOnlySpan<char> value)
     {
         if (HtmlColour.TryParse(value, out Color32 parsed))
         {
@@ -127,23 +145,24 @@ public partial class SmartTextGenerator
         {
             return;
         }
-        MasterColourList.MasterColour entry = palette.GetColour(value);
+        MasterColourList.MasterColour entry = palette.GetColour(value.ToString());
         Color32 colour = entry.Colour.ToColor32();
         style.Color = new Color32(colour.R, colour.G, colour.B, entry.OverrideAlpha ? colour.A : style.Color.A);
     }
 
     // A custom style replaces the font style (enclosing bold and italic are not kept) and keeps the glyph height and spacing.
-    private static void ApplyCustomStyle(ref Style style, string value, int baseFontSize)
+    private static void ApplyCustomStyle(ref Style style, ReadOnlySpan<char> value, int baseFontSize)
     {
         CustomStylesList? styles = CustomStylesList.Instance;
         if (styles == null)
         {
             return;
         }
-        (UIFontStyle fontStyle, float scale, Color colour, bool overrideAlpha) = styles.GetStyle(value);
+        (UIFontStyle fontStyle, float scale, Color colour, bool overrideAlpha) = styles.GetStyle(value.ToString());
         Color32 bytes = colour.ToColor32();
         style.FontStyle = fontStyle;
-        style.FontSize = (int)(scale * baseFontSize);
+        float size = scale * baseFontSize;
+        style.FontSize = !float.IsFinite(size) || size < MinScaledFontSize ? MinScaledFontSize : size >= MaxScaledFontSize ? MaxScaledFontSize : (int)size;
         style.Color = new Color32(bytes.R, bytes.G, bytes.B, overrideAlpha ? bytes.A : style.Color.A);
     }
 }

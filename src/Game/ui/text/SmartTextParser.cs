@@ -75,6 +75,22 @@ public static partial class SmartTextParser
         return text.Substring(valueStart, valueEnd - valueStart);
     }
 
+    /// <summary>As <see cref="GetAttributeValue"/>, as a slice of text (nothing is copied).</summary>
+    public static ReadOnlySpan<char> GetAttributeValueSpan(string text, int start)
+    {
+        if (start < 0 || start >= text.Length || text[start] != '=')
+        {
+            return ReadOnlySpan<char>.Empty;
+        }
+        int valueStart = start + 1;
+        int valueEnd = text.IndexOfAny(Delimiter, valueStart);
+        if (valueEnd < 0)
+        {
+            valueEnd = text.Length;
+        }
+        return text.AsSpan(valueStart, valueEnd - valueStart);
+    }
+
     /// <summary>
     /// Rewrites text typed by a player (a duck's name) so that it shows exactly as typed wherever it is put
     /// into a marked-up string: every "&lt;" and "&gt;" becomes its self-closing tag.

@@ -1,12 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using Corvel.Core.Platform;
+using Corvel.UI;
 using Engine;
+using Engine.UI;
 
 namespace Corvel.Advertising;
 
 /// <summary>
 /// The desktop's rewarded "video": a full-window panel counting down, then a close button; closing
-/// it reports the video watched. One at a time.
+/// it reports the video watched. One at a time; drawn on a canvas of its own above every other.
 /// </summary>
 public sealed class RewardedVideoPanel : Component
 {
@@ -21,6 +24,16 @@ public sealed class RewardedVideoPanel : Component
     private float m_left;
     private bool m_pressed;
     private World? m_world;
+    private Canvas? m_canvas;
+    private Engine.UI.Image? m_backdrop;
+    private Label? m_heading;
+    private Label? m_status;
+    private Engine.UI.Image? m_button;
+    private Label? m_buttonCaption;
+    private float m_laidOutWidth = -1f;
+    private float m_laidOutHeight = -1f;
+    private int m_shownSeconds = -1;
+    private string? m_shownPlacement;
 
     /// <summary>The panel showing now, if any.</summary>
     public static RewardedVideoPanel? Current { get; private set; }
@@ -61,21 +74,24 @@ public sealed class RewardedVideoPanel : Component
     protected override void OnEnabled()
     {
         m_world = SceneObject.World;
-        m_world.ScreenOverlay += Draw;
+        EnsureCanvas();
+        m_canvas!.SceneObject.SetActive(true);
+        Refresh();
     }
 
     protected override void OnDisabled()
     {
-        if (m_world != null)
+        m_world = null;
+        if (m_canvas != null && !m_canvas.IsDestroyed)
         {
-            m_world.ScreenOverlay -= Draw;
-            m_world = null;
+            m_canvas.SceneObject.SetActive(false);
         }
     }
 
     protected override void OnUpdate()
     {
         m_left = MathF.Max(0f, m_left - SceneObject.World.TimeState.UnscaledDeltaTime);
+        Refresh();
         if (!CanClose)
         {
             return;
@@ -97,23 +113,55 @@ public sealed class RewardedVideoPanel : Component
 
     private static Rect ButtonRect(float width, float height) => new(width - 140f, height - 80f, 120f, 60f);
 
-    private void Draw(IDrawBackend backend)
+    /// <summary>The panel's canvas, above every other one: backdrop, the two lines and the close button.</summary>
+    private void EnsureCanvas()
     {
-        if (m_world == null)
+        if (m_canvas != null && !m_canvas.IsDestroyed)
+        {
+            return;
+        }
+        m_canvas = ScreenLabels.Canvas(SceneObject, "Rewarded Video Canvas", AlertViewOverlay.SortingOrder + 100);
+        var root = m_canvas.SceneObject;
+        m_backdrop = ScreenLabels.Box(root, "Backdrop", s_backdrop);
+        m_heading = ScreenLabels.Text(root, "Heading", 32, s_text);
+        m_status = ScreenLabels.Text(root, "Status", 28, s_text);
+        m_button = ScreenLabels.Box(root, "Close button", s_button);
+        m_buttonCaption = ScreenLabels.Text(m_button.SceneObject, "Caption", 26, s_text, TextAnchor.MiddleCenter);
+        var caption = m_buttonCaption.RectTransform;
+        caption.AnchorMax = Vector2.One;
+        caption.SizeDelta = Vector2.Zero;
+        m_buttonCaption.Text = "Close";
+    }
+
+    /// <summary>Places the pieces for the screen's size and writes the countdown; only what changed is touched.</summary>
+    private void Refresh()
+    {
+        if (m_world == null || m_canvas == null)
         {
             return;
         }
         float width = m_world.Screen.Width;
         float height = m_world.Screen.Height;
-        backend.DrawScreenRect(new Rect(0, 0, width, height), s_backdrop);
-        backend.DrawScreenText("Rewarded video: " + m_placement, new Vector2(40f, (height / 2f) + 60f), 32f, s_text);
-        string status = CanClose ? "Thanks for watching!" : "Reward in " + MathF.Ceiling(m_left).ToString(CultureInfo.InvariantCulture) + "...";
-        backend.DrawScreenText(status, new Vector2(40f, height / 2f), 28f, s_text);
-        if (CanClose)
+        if (width != m_laidOutWidth || height != m_laidOutHeight)
         {
-            var button = ButtonRect(width, height);
-            backend.DrawScreenRect(button, s_button);
-            backend.DrawScreenText("Close", new Vector2(button.X + 28f, button.Y + 44f), 26f, s_text);
+            m_laidOutWidth = width;
+            m_laidOutHeight = height;
+            ScreenLabels.Place(m_backdrop!, new Rect(0, 0, width, height));
+            ScreenLabels.PlaceLine(m_heading!, 40f, (height / 2f) + 60f, width - 80f);
+            ScreenLabels.PlaceLine(m_status!, 40f, height / 2f, width - 80f);
+            ScreenLabels.Place(m_button!, ButtonRect(width, height));
         }
+        if (!ReferenceEquals(m_shownPlacement, m_placement))
+        {
+            m_shownPlacement = m_placement;
+            m_heading!.Text = "Rewarded video: " + m_placement;
+        }
+        int seconds = CanClose ? 0 : (int)MathF.Ceiling(m_left);
+        if (seconds != m_shownSeconds)
+        {
+            m_shownSeconds = seconds;
+            m_status!.Text = CanClose ? "Thanks for watching!" : "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + "...";
+        }
+        m_button!.SceneObject.SetActive(CanClose);
     }
 }

@@ -1,0 +1,29 @@
+using Engine;
+using UIImage = Engine.UI.Image;
+
+namespace Corvel.UI.Editor;
+
+/// <summary>A palette colour on a canvas image.</summary>
+public sealed class MasterColourImage : AMasterColourItem<UIImage>
+{
+    protected override void UpdateColour(Color colour) => Target!.Color = colour;
+}
+
+/// <summary>A palette colour on a rich-text label.</summary>
+public sealed class MasterColourSmartText : AMasterColourItem<SmartText>
+{
+    protected override void UpdateColour(Color colour) => Target!.Color = colour;
+}
+
+/// <summary>
+/// A palette colour on a sprite renderer. Our renderers draw one sprite with one tint, so the colour
+/// property and material slot of a multi-material renderer have no counterpart: the tint takes the colour.
+/// </summary>
+public sealed class MasterColourRenderer : AMasterColourItem<SpriteRenderer>
+{
+    public string PropertyName { get; set; } = "_Color";
+
+    public int MaterialIndex { get; set; }
+
+    protected override void UpdateColour(Color colour) => Target!.Color = colour;
+}

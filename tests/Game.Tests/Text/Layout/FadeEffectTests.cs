@@ -1,0 +1,142 @@
+using System.Numerics;
+using Corvel.UI;
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests.Text.Layout;
+
+public class FadeEffectTests : IDisposable
+{
+    private readonly SmartTextWorld m_world = new();
+
+    public void Dispose() => m_world.Dispose();
+
+    private (SmartText Label, SmartTextFadeFX Fx) Faded(string text, Shader? shader = null)
+    {
+        var label = m_world.Label(text, new CodeFont(), new Vector2(1000, 100));
+        var fx = label.SceneObject.AddComponent<SmartTextFadeFX>();
+        fx.ShaderFX = shader;
+        m_world.Step();
+        return (label, fx);
+    }
+
+    [Fact]
+    public void The_range_at_the_fully_visible_offset_shows_every_character()
+    {
+        var (_, fx) = Faded("abcdefghij");
+
+        Assert.Equal(0.5f, fx.FullyVisibleOffset);
+        fx.FadeOffset = fx.FullyVisibleOffset;
+        fx.Refresh();
+
+        Assert.Equal(new Vector4(-0.4f, 2.5f, 1f, 2.5f), Round(fx.FadeRange));
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void The_offset_stays_within_zero_and_one(float set, float read)
+    {
+        var (_, fx) = Faded("abc");
+
+        fx.FadeOffset = set;
+
+        Assert.Equal(read, fx.FadeOffset);
+    }
+
+    [Theory]
+    [InlineData("", 4, 4)]
+    [InlineData("abc", 0, 0)]
+    public void Empty_labels_and_edges_of_no_width_keep_the_range_finite(string text, float fadeIn, float fadeOut)
+    {
+        var (_, fx) = Faded(text);
+        fx.FadeInLength = fadeIn;
+        fx.FadeOutLength = fadeOut;
+        fx.FadeOffset = 0.3f;
+        fx.Refresh();
+
+        Vector4 r = fx.FadeRange;
+        Assert.True(float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W));
+        Assert.True(float.IsFinite(fx.FullyVisibleOffset));
+    }
+
+    [Fact]
+    public void Vertex_indices_become_places_in_the_text_and_the_material_stays_without_a_shader()
+    {
+        var (label, fx) = Faded("abcd");
+
+        Assert.Equal(new[] { 0f, 0.25f, 0.5f, 0.75f }, Enumerable.Range(0, 4).Select(q => label.WorkerMesh.Vertices[4 * q].Uv1.X));
+        Assert.Same(label.Material, label.MaterialForRendering);
+    }
+
+    [Fact]
+    public void With_its_shader_the_label_draws_a_pooled_copy_carrying_the_range()
+    {
+        var (label, fx) = Faded("abcd", SmartTextFadeShaders.Fade);
+        fx.FadeOffset = 0.25f;
+        fx.Refresh();
+        m_world.Step();
+
+        Material drawn = label.CanvasRenderer.GetMaterial(0)!;
+        Assert.Equal(SmartTextFadeShaders.FadeName, drawn.Shader.Name);
+        Assert.Equal(fx.FadeRange, drawn.GetVector("_fadeRange"));
+    }
+
+    [Fact]
+    public void The_scale_variant_gives_each_glyph_one_place_and_corner_offsets_from_its_centre()
+    {
+        var label = m_world.Label("ab", new CodeFont(), new Vector2(1000, 100));
+        label.fontSize = 10;
+        label.SceneObject.AddComponent<SmartTextScaleFadeFX>();
+        m_world.Step();
+
+        var verts = label.WorkerMesh.Vertices;
+        Assert.Equal(new Vector3(-5, 5, 0), verts[0].Normal);
+        Assert.Equal(new Vector3(5, -5, 0), verts[2].Normal);
+        Assert.Equal(0.5f, verts[6].Uv1.X);
+    }
+
+    [Theory]
+    [InlineData(SmartTextFadeController.TimingMode.CharactersPerSecond, 5f, 4f)]
+    [InlineData(SmartTextFadeController.TimingMode.CompleteInSeconds, 2f, 2f)]
+    public void Showing_takes_the_time_its_timing_says(SmartTextFadeController.TimingMode mode, float timing, float seconds)
+    {
+        var (label, fx) = Faded(new string('a', 20));
+        var controller = label.SceneObject.AddComponent<SmartTextFadeController>();
+        controller.ShowTimingMode = mode;
+        controller.ShowTiming = timing;
+        m_world.Host.FrameSeconds = 0.25f;
+
+        controller.ShowFade();
+        m_world.Step((int)(seconds / 0.25f / 2) + 1);
+        Assert.InRange(fx.FadeOffset, 0.1f, fx.FullyVisibleOffset - 0.05f);
+        Assert.True(controller.IsFading);
+
+        m_world.Step((int)(seconds / 0.25f) + 2);
+        Assert.False(controller.IsFading);
+        Assert.Equal(fx.FullyVisibleOffset, fx.FadeOffset);
+    }
+
+    [Fact]
+    public void Hiding_ends_at_the_start_of_the_next_reveal_and_stopping_shows_or_hides_at_once()
+    {
+        var (label, fx) = Faded("abcdefghij");
+        var controller = label.SceneObject.AddComponent<SmartTextFadeController>();
+        controller.HideTimingMode = SmartTextFadeController.TimingMode.CompleteInSeconds;
+        controller.HideTiming = 1;
+
+        controller.HideFade();
+        m_world.Step(80);
+        Assert.Equal(0, fx.FadeOffset);
+
+        controller.ShowFade();
+        m_world.Step(2);
+        controller.StopFade(true);
+        Assert.Equal(fx.FullyVisibleOffset, fx.FadeOffset);
+        controller.StopFade(false);
+        Assert.Equal(0, fx.FadeOffset);
+    }
+
+    private static Vector4 Round(Vector4 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4), MathF.Round(v.W, 4));
+}

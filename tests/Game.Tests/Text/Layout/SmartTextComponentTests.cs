@@ -1,0 +1,176 @@
+using System.Numerics;
+using Corvel.UI;
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests.Text.Layout;
+
+public class SmartTextComponentTests : IDisposable
+{
+    private readonly SmartTextWorld m_world = new();
+
+    public void Dispose() => m_world.Dispose();
+
+    [Fact]
+    public void Setting_text_marks_dirty_only_on_a_change()
+    {
+        var label = m_world.Label("Hi", new CodeFont());
+        m_world.Step();
+        int built = label.GeometryBuildCount;
+
+        label.text = "Hi";
+        m_world.Step();
+        Assert.Equal(built, label.GeometryBuildCount);
+
+        label.text = null!;
+        Assert.Equal("", label.text);
+        Assert.True(label.IsVerticesDirty);
+        m_world.Step();
+        label.text = null!;
+        Assert.False(label.IsVerticesDirty);
+    }
+
+    [Fact]
+    public void An_unchanged_label_is_not_rebuilt_frame_after_frame()
+    {
+        var label = m_world.Label("<c=#FF0000>Hello</c>", new CodeFont());
+        m_world.Step();
+        int built = label.GeometryBuildCount;
+        int populated = label.cachedSmartTextGenerator.PopulateCount;
+
+        m_world.Step(10);
+
+        Assert.Equal(built, label.GeometryBuildCount);
+        Assert.Equal(populated, label.cachedSmartTextGenerator.PopulateCount);
+    }
+
+    [Fact]
+    public void The_mesh_holds_one_quad_per_glyph_with_shared_indices()
+    {
+        var label = m_world.Label("abc", new CodeFont());
+        m_world.Step();
+
+        Mesh mesh = label.WorkerMesh;
+        Assert.Equal(12, mesh.VertexCount);
+        Assert.Equal(new[] { 0, 1, 2, 2, 3, 0, 4, 5, 6, 6, 7, 4 }, mesh.GetIndices(0).Slice(0, 12).ToArray());
+    }
+
+    [Fact]
+    public void An_emptied_text_loses_its_preferred_size()
+    {
+        var label = m_world.Label("abcdef", new CodeFont());
+        label.fontSize = 10;
+        m_world.Step();
+        Assert.Equal(60, label.PreferredWidth);
+
+        label.text = "";
+
+        Assert.True(label.IsLayoutDirty);
+        Assert.Equal(0, label.PreferredWidth);
+    }
+
+    [Fact]
+    public void Preferred_sizes_follow_the_canvas_scale()
+    {
+        m_world.Canvas.ScaleFactor = 2;
+        var label = m_world.Label("abcde", new CodeFont(advanceRatio: 1.01f));
+        label.fontSize = 10;
+
+        // At scale 2 the glyphs are 20 px and advance 20: 100 px, 50 units.
+        Assert.Equal(50, label.PreferredWidth);
+        Assert.Equal(20, label.GetGenerationSettings(Vector2.Zero).fontSize);
+    }
+
+    [Fact]
+    public void Without_a_font_nothing_is_drawn_or_measured()
+    {
+        var label = m_world.Label("abc", null);
+        m_world.Step();
+
+        Assert.Equal(0, label.PreferredWidth);
+        Assert.Equal(0.00001f, label.PreferredHeight);
+        Assert.Null(label.CanvasRenderer.GetMesh());
+    }
+
+    [Theory]
+    [InlineData(SmartText.RightToLeftMode.Always, BidiMode.RightToLeft)]
+    [InlineData(SmartText.RightToLeftMode.Never, BidiMode.Off)]
+    [InlineData(SmartText.RightToLeftMode.DetectFromText, BidiMode.DetectFromText)]
+    public void The_older_direction_switch_draws_what_it_says(SmartText.RightToLeftMode mode, BidiMode generated)
+    {
+        var label = m_world.Label("abc", new CodeFont());
+        label.rtlMode = mode;
+
+        Assert.Equal(generated, label.GetGenerationSettings(Vector2.One).bidiMode);
+        Assert.Equal(mode, label.rtlMode);
+    }
+
+    [Fact]
+    public void The_global_direction_regenerates_the_labels_that_follow_it()
+    {
+        var follows = m_world.Label("abc", new CodeFont());
+        follows.bidiSetting = SmartText.BidiSetting.UseGlobalFlag;
+        var own = m_world.Label("abc", new CodeFont());
+        m_world.Step();
+
+        SmartText.SetGlobalBidiMode(BidiMode.RightToLeft);
+
+        Assert.True(follows.IsVerticesDirty);
+        Assert.False(own.IsVerticesDirty);
+        Assert.Equal(BidiMode.RightToLeft, follows.GetGenerationSettings(Vector2.One).bidiMode);
+        SmartText.RTL(true);
+        Assert.True(SmartText.RTL());
+        Assert.Equal(BidiMode.DetectFromText, SmartText.GetGlobalBidiMode());
+    }
+
+    [Fact]
+    public void A_rebuilt_atlas_regenerates_the_labels_of_that_font()
+    {
+        var font = new CodeFont();
+        var label = m_world.Label("abc", font);
+        m_world.Step();
+        int populated = label.cachedSmartTextGenerator.PopulateCount;
+
+        FontUpdateTracker.RebuildForFont(font);
+        m_world.Step();
+
+        Assert.Equal(populated + 1, label.cachedSmartTextGenerator.PopulateCount);
+    }
+
+    [Fact]
+    public void A_palette_switch_regenerates_the_labels()
+    {
+        var palette = new MasterColourList(new[] { new MasterColourList.MasterColour("sky", new Color(0, 0, 1)) },
+            new[] { new MasterColourList.OverrideColourList("dark", new[] { new MasterColourList.MasterColour("sky", new Color(0, 0, 0.2f)) }) });
+        MasterColourList.SetInstance(palette);
+        var label = m_world.Label("<c=sky>x</c>", new CodeFont());
+        m_world.Step();
+        Assert.Equal(255, label.WorkerMesh.Vertices[0].Color.B);
+
+        palette.SetActiveOverride(0);
+        m_world.Step();
+
+        Assert.Equal(51, label.WorkerMesh.Vertices[0].Color.B);
+    }
+
+    [Theory]
+    [InlineData(100, 150, 40, 60)]
+    [InlineData(8, 12, 4, 6)]
+    public void The_quad_index_list_grows_and_shrinks_by_quads(int firstVerts, int firstIndices, int laterVerts, int laterIndices)
+    {
+        var buffer = new SmartText.QuadIndexBuffer(4);
+        buffer.Resize(firstVerts / 4);
+        Assert.Equal(firstIndices, buffer.Count);
+        buffer.Resize(laterVerts / 4);
+        Assert.Equal(laterIndices, buffer.Count);
+        buffer.Resize(firstVerts / 4);
+        Assert.Equal(Enumerable.Range(0, firstVerts / 4).SelectMany(q => new[] { 4 * q, 4 * q + 1, 4 * q + 2, 4 * q + 2, 4 * q + 3, 4 * q }), buffer);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0, 1)]
+    [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData(TextAnchor.LowerRight, 1, 0)]
+    [InlineData((TextAnchor)9, 0, 0)]
+    public void Anchor_pivots(TextAnchor anchor, float x, float y) => Assert.Equal(new Vector2(x, y), SmartText.GetTextAnchorPivot(anchor));
+}
