@@ -23,6 +23,14 @@ public sealed partial class World
         try
         {
             var copy = CopyTree(original, map);
+            foreach (var pair in map)
+            {
+                if (pair.Key is Component source && pair.Value is Component target)
+                {
+                    ComponentCloner.CopyFields(source, target, map);
+                }
+            }
+            // After the fields: a copied field must not overwrite what the components learnt of their new parent.
             if (parent != null)
             {
                 copy.SetParent(parent);
@@ -31,13 +39,6 @@ public sealed partial class World
             {
                 copy.Transform.Position = p.Position;
                 copy.Transform.Rotation = p.Rotation;
-            }
-            foreach (var pair in map)
-            {
-                if (pair.Key is Component source && pair.Value is Component target)
-                {
-                    ComponentCloner.CopyFields(source, target, map);
-                }
             }
             return copy;
         }

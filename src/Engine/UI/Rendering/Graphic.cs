@@ -20,7 +20,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
 {
     private static readonly VertexHelper s_vertexHelper = new();
 
-    private readonly Mesh m_mesh = new();
+    [NotCopied] private readonly Mesh m_mesh = new(); // each copy draws its own geometry
     private Color m_color = Color.White;
     private Material? m_material;
     private bool m_raycastTarget = true;

@@ -1,0 +1,35 @@
+using System.Numerics;
+namespace Engine.Tests.UI;
+
+using Engine.UI;
+
+/// <summary>Copies of canvas templates made under a parent, as a pool makes them.</summary>
+public class CopyTests
+{
+    [Fact]
+    public void Copies_of_an_image_template_lay_out_in_their_new_parent_and_draw_their_own_geometry()
+    {
+        using var f = new CanvasFixture();
+        var parent = f.Rect("List", size: new Vector2(400, 300)); // centred: its left edge is 200 left of its pivot
+        var template = SceneObject.CreateTemplate("Card");
+        template.AddComponent<RectTransform>().SizeDelta = new Vector2(50, 50);
+        template.AddComponent<Image>();
+
+        var red = SceneObject.Instantiate(template, parent.SceneObject);
+        var blue = SceneObject.Instantiate(template, parent.SceneObject);
+        red.GetComponent<Image>()!.Color = new Color(1, 0, 0);
+        blue.GetComponent<Image>()!.Color = new Color(0, 0, 1);
+        var rt = red.GetComponent<RectTransform>()!;
+        rt.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, 10, 50);
+        f.Step();
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        Assert.Equal(parent.TransformPoint(new Vector3(-200 + 10, 0, 0)).X, corners[0].X, 3);
+        var redMesh = red.GetComponent<CanvasRenderer>()!.GetMesh()!;
+        var blueMesh = blue.GetComponent<CanvasRenderer>()!.GetMesh()!;
+        Assert.NotSame(redMesh, blueMesh);
+        Assert.Equal(255, redMesh.Vertices[0].Color.R);
+        Assert.Equal(255, blueMesh.Vertices[0].Color.B);
+    }
+}
