@@ -51,13 +51,13 @@ public static class AlertViewDemo
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = AlertViewOverlay.SortingOrder + 1;
 
-        var frame = Place(root, "Stencil frame", StencilFrame);
+        var frame = DemoLayout.Place(root, "Stencil frame", StencilFrame);
         var frameImage = frame.AddComponent<UIImage>();
         frameImage.Color = new Color(0.2f, 0.7f, 0.3f);
         frame.AddComponent<Mask>();
         Bar(frame, "Masked bar", new Color(0.9f, 0.2f, 0.2f));
 
-        var window = Place(root, "Clip window", ClipWindow);
+        var window = DemoLayout.Place(root, "Clip window", ClipWindow);
         window.AddComponent<RectMask2D>();
         Bar(window, "Clipped bar", new Color(0.2f, 0.4f, 0.9f));
     }
@@ -92,19 +92,6 @@ public static class AlertViewDemo
         label.Alignment = TextAnchor.MiddleLeft;
         label.RaycastTarget = false;
         return label;
-    }
-
-    private static SceneObject Place(SceneObject parent, string name, Rect rect)
-    {
-        var obj = new SceneObject(name);
-        var rt = obj.AddComponent<RectTransform>();
-        obj.SetParent(parent);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(rect.X, rect.Y);
-        rt.SizeDelta = new Vector2(rect.Width, rect.Height);
-        return obj;
     }
 
     private static void Bar(SceneObject parent, string name, Color color)

@@ -44,59 +44,40 @@ public static class MasksDemo
 
     private static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        camera.OrthographicSize = 4.8f;
-        camera.BackgroundColor = new Color(0.3f, 0.35f, 0.4f);
+        var root = DemoLayout.Canvas("Masks Canvas", new Color(0.3f, 0.35f, 0.4f));
 
-        var root = new SceneObject("Masks Canvas");
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>();
-
-        var frame = Place(root, "Sliced frame", Frame).AddComponent<ImageSlicedExtended>();
+        var frame = DemoLayout.Place(root, "Sliced frame", Frame).AddComponent<ImageSlicedExtended>();
         frame.Sprite = FrameSprite();
         frame.Type = ImageSlicedExtended.ImageType.Sliced;
 
-        Place(root, "Track", Bar).AddComponent<UIImage>().Color = TrackColour;
-        var bar = Place(root, "Bar", Bar).AddComponent<ImageSlicedFilled>();
+        DemoLayout.Place(root, "Track", Bar).AddComponent<UIImage>().Color = TrackColour;
+        var bar = DemoLayout.Place(root, "Bar", Bar).AddComponent<ImageSlicedFilled>();
         bar.Sprite = BarSprite();
         bar.Color = BarColour;
         bar.FillAmount = BarFill;
 
-        Place(root, "Panel", Panel).AddComponent<UIImage>().Color = PanelColour;
-        var overlay = Place(root, "Tutorial overlay", new Rect(0, 0, 540, 960));
-        var hole = Place(overlay, "Hole", Hole);
+        DemoLayout.Place(root, "Panel", Panel).AddComponent<UIImage>().Color = PanelColour;
+        var overlay = DemoLayout.Place(root, "Tutorial overlay", new Rect(0, 0, 540, 960));
+        var hole = DemoLayout.Place(overlay, "Hole", Hole);
         // The hole's shape only marks the stencil: it draws nothing visible.
         hole.AddComponent<UIImage>().Color = new Color(1, 1, 1, 0);
         hole.AddComponent<InverseStencilMaskHole>();
-        Place(overlay, "Dimmer", Panel).AddComponent<InverseStencilMaskFill>().Color = DimColour;
+        DemoLayout.Place(overlay, "Dimmer", Panel).AddComponent<InverseStencilMaskFill>().Color = DimColour;
 
-        Place(root, "List back", ListBack).AddComponent<UIImage>().Color = ListBackColour;
-        var view = Place(root, "List view", ListView);
+        DemoLayout.Place(root, "List back", ListBack).AddComponent<UIImage>().Color = ListBackColour;
+        var view = DemoLayout.Place(root, "List view", ListView);
         var mask = view.AddComponent<SoftMask>();
         SoftMaskShaders.EnsureRegistered();
         mask.DefaultShader = Shader.Find(SoftMaskShaders.DefaultName);
         mask.Sprite = FadeSprite();
-        var content = Place(view, "Content", new Rect(0, 0, ListView.Width, ListView.Height));
+        var content = DemoLayout.Place(view, "Content", new Rect(0, 0, ListView.Width, ListView.Height));
         for (int i = 0; i < 6; i++)
         {
             // The top row reaches out of the view: the mask hides that part.
-            var row = Place(content, "Row " + i, new Rect(0, (i * 44) + 2, ListView.Width, 40));
+            var row = DemoLayout.Place(content, "Row " + i, new Rect(0, (i * 44) + 2, ListView.Width, 40));
             row.AddComponent<UIImage>().Color = i % 2 == 0 ? RowA : RowB;
             row.AddComponent<SoftMaskable>();
         }
-    }
-
-    private static SceneObject Place(SceneObject parent, string name, Rect rect)
-    {
-        var obj = new SceneObject(name);
-        var rt = obj.AddComponent<RectTransform>();
-        obj.SetParent(parent);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(rect.X, rect.Y);
-        rt.SizeDelta = new Vector2(rect.Width, rect.Height);
-        return obj;
     }
 
     /// <summary>A 48 x 48 frame: a 12-pixel brown edge around a cream centre, sliced at the edge.</summary>

@@ -27,13 +27,7 @@ public static class SmartTextDemo
 
     private static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        camera.OrthographicSize = 4.8f;
-        camera.BackgroundColor = new Color(0.25f, 0.35f, 0.42f);
-
-        var root = new SceneObject("Text Showcase");
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>();
+        var root = DemoLayout.Canvas("Text Showcase", new Color(0.25f, 0.35f, 0.42f));
         DynamicFont font = ShippedFonts.Default;
 
         var egg = new Engine.Image(32, 32);
@@ -72,15 +66,7 @@ public static class SmartTextDemo
 
     private static SmartText Label(SceneObject parent, string name, Rect rect, Font font, string text)
     {
-        var obj = new SceneObject(name);
-        var rt = obj.AddComponent<RectTransform>();
-        obj.SetParent(parent);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(rect.X, rect.Y);
-        rt.SizeDelta = new Vector2(rect.Width, rect.Height);
-        var label = obj.AddComponent<SmartText>();
+        var label = DemoLayout.Place(parent, name, rect).AddComponent<SmartText>();
         label.font = font;
         label.text = text;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;

@@ -32,17 +32,11 @@ public static class TutorialDemo
 
     private static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        camera.OrthographicSize = 4.8f;
-        camera.BackgroundColor = Background;
-
-        var root = new SceneObject("Tutorial Canvas");
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>();
+        var root = DemoLayout.Canvas("Tutorial Canvas", Background);
 
         // The screen the tutorial points into.
-        Place(root, "Stripe", new Rect(0, 700, 540, 120)).AddComponent<UIImage>().Color = new Color(0.3f, 0.55f, 0.8f);
-        var button = Place(root, "Play", Button);
+        DemoLayout.Place(root, "Stripe", new Rect(0, 700, 540, 120)).AddComponent<UIImage>().Color = new Color(0.3f, 0.55f, 0.8f);
+        var button = DemoLayout.Place(root, "Play", Button);
         button.SetActive(false);
         button.AddComponent<UIImage>().Color = ButtonColour;
         var target = button.AddComponent<TutorialTarget>();
@@ -50,18 +44,18 @@ public static class TutorialDemo
         button.SetActive(true);
 
         // The dimmer: three hole shapes that only mark the stencil, then the darkening fill around them.
-        var overlay = Place(root, "Dimmer", new Rect(0, 0, 540, 960));
+        var overlay = DemoLayout.Place(root, "Dimmer", new Rect(0, 0, 540, 960));
         var dimmer = overlay.AddComponent<TutorialDarkenator>();
         var layer = overlay.AddComponent<CanvasGroup>();
         var box = Hole(overlay, "Box");
         var circle = Hole(overlay, "Circle");
         var box2 = Hole(overlay, "Box2");
-        Place(overlay, "Dim", new Rect(0, 0, 540, 960)).AddComponent<InverseStencilMaskFill>().Color = DimColour;
+        DemoLayout.Place(overlay, "Dim", new Rect(0, 0, 540, 960)).AddComponent<InverseStencilMaskFill>().Color = DimColour;
         dimmer.SetParts(layer, box, circle, box2);
 
         // The arrow pool: a template whose "down" picture stands above the target, pointing at it.
-        var arrows = Place(root, "Arrows", new Rect(0, 0, 540, 960)).AddComponent<TutorialArrowController>();
-        var arrowObject = Place(arrows.SceneObject, "Arrow", new Rect(0, 0, 10, 10));
+        var arrows = DemoLayout.Place(root, "Arrows", new Rect(0, 0, 540, 960)).AddComponent<TutorialArrowController>();
+        var arrowObject = DemoLayout.Place(arrows.SceneObject, "Arrow", new Rect(0, 0, 10, 10));
         var arrow = arrowObject.AddComponent<TutorialArrow>();
         // Each picture's lower-left corner is given from its anchor on the target's rectangle.
         var down = Picture(arrowObject, "Down", new Vector2(0.5f, 1f), new Vector2(-20, 20), new Vector2(40, 60));
@@ -77,8 +71,8 @@ public static class TutorialDemo
         views.HideAll();
 
         // The card with the tutorial's words, above the dimmer.
-        Place(root, "Card", Card).AddComponent<UIImage>().Color = CardColour;
-        var words = Place(root, "Card text", new Rect(Card.X + 20, Card.Y + 20, Card.Width - 40, Card.Height - 40)).AddComponent<SmartText>();
+        DemoLayout.Place(root, "Card", Card).AddComponent<UIImage>().Color = CardColour;
+        var words = DemoLayout.Place(root, "Card text", new Rect(Card.X + 20, Card.Y + 20, Card.Width - 40, Card.Height - 40)).AddComponent<SmartText>();
         words.font = ShippedFonts.Default;
         words.fontSize = 34;
         words.Color = new Color(0.15f, 0.15f, 0.2f);
@@ -110,7 +104,7 @@ public static class TutorialDemo
 
     private static RectTransform Hole(SceneObject overlay, string name)
     {
-        var hole = Place(overlay, name, new Rect(0, 0, 10, 10));
+        var hole = DemoLayout.Place(overlay, name, new Rect(0, 0, 10, 10));
         hole.AddComponent<UIImage>().Color = new Color(1, 1, 1, 0);
         hole.AddComponent<InverseStencilMaskHole>();
         hole.SetActive(false);
@@ -129,19 +123,6 @@ public static class TutorialDemo
         rt.SizeDelta = size;
         obj.AddComponent<UIImage>().Color = ArrowColour;
         obj.SetActive(false);
-        return obj;
-    }
-
-    private static SceneObject Place(SceneObject parent, string name, Rect rect)
-    {
-        var obj = new SceneObject(name);
-        var rt = obj.AddComponent<RectTransform>();
-        obj.SetParent(parent);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(rect.X, rect.Y);
-        rt.SizeDelta = new Vector2(rect.Width, rect.Height);
         return obj;
     }
 

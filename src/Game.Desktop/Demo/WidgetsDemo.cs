@@ -124,32 +124,19 @@ public static class WidgetsDemo
     /// <summary>A coloured box placed by its bottom-left corner in the parent's rectangle.</summary>
     private static SceneObject Box(SceneObject parent, string name, Rect rect, Color color)
     {
-        var obj = Place(parent, name, rect);
+        var obj = DemoLayout.Place(parent, name, rect);
         obj.AddComponent<UIImage>().Color = color;
         return obj;
     }
 
     private static InputFieldTextView Label(SceneObject parent, string text, Rect rect)
     {
-        var view = Place(parent, text.Length > 0 ? text : "Text", rect).AddComponent<InputFieldTextView>();
+        var view = DemoLayout.Place(parent, text.Length > 0 ? text : "Text", rect).AddComponent<InputFieldTextView>();
         view.FontSize = 24;
         view.Color = s_ink;
         view.RaycastTarget = false;
         view.Text = text;
         return view;
-    }
-
-    private static SceneObject Place(SceneObject parent, string name, Rect rect)
-    {
-        var obj = new SceneObject(name);
-        var rt = obj.AddComponent<RectTransform>();
-        obj.SetParent(parent);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(rect.X, rect.Y);
-        rt.SizeDelta = new Vector2(rect.Width, rect.Height);
-        return obj;
     }
 
     private static void Stretch(RectTransform rt)
