@@ -15,6 +15,9 @@ public interface ILogSink
     void Write(LogSeverity severity, string message);
 }
 
+/// <summary>A line of the engine log as its listeners see it: the text, the stack trace (empty but for exceptions) and the kind.</summary>
+public delegate void LogMessageHandler(string text, string stackTrace, LogSeverity kind);
+
 /// <summary>
 /// The engine's own log with its four sinks (normal, warning, error, exception).
 /// Everything the game logs ends up here.
@@ -30,13 +33,24 @@ public static class EngineLog
         set => s_sink = value ?? new ConsoleLogSink();
     }
 
+    /// <summary>
+    /// Raised after each line reached the sink, on the thread that wrote it (not always the main thread).
+    /// A listener that throws is skipped; the others still hear the line.
+    /// </summary>
+    public static event LogMessageHandler? MessageLogged;
+
     public static void Log(string message) => Write(LogSeverity.Normal, message);
 
     public static void LogWarning(string message) => Write(LogSeverity.Warning, message);
 
     public static void LogError(string message) => Write(LogSeverity.Error, message);
 
-    public static void LogException(Exception exception) => Write(LogSeverity.Exception, exception.ToString());
+    public static void LogException(Exception exception)
+    {
+        string line = exception.ToString();
+        Write(LogSeverity.Exception, line);
+        Publish(exception.GetType().FullName + ": " + exception.Message, exception.StackTrace ?? string.Empty, LogSeverity.Exception);
+    }
 
     private static void Write(LogSeverity severity, string message)
     {
@@ -47,6 +61,42 @@ public static class EngineLog
         catch
         {
             // A failing sink must never take the caller down with it.
+        }
+        if (severity != LogSeverity.Exception)
+        {
+            Publish(message, string.Empty, severity);
+        }
+    }
+
+    private static void Publish(string text, string stackTrace, LogSeverity kind)
+    {
+        var listeners = MessageLogged;
+        if (listeners == null)
+        {
+            return;
+        }
+        if (listeners.HasSingleTarget)
+        {
+            try
+            {
+                listeners(text, stackTrace, kind);
+            }
+            catch
+            {
+                // Same as a sink: a listener's failure stays its own.
+            }
+            return;
+        }
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((LogMessageHandler)listener).Invoke(text, stackTrace, kind);
+            }
+            catch
+            {
+                // Same as a sink: a listener's failure stays its own.
+            }
         }
     }
 }

@@ -68,6 +68,29 @@ public class PaletteConfigurationTests : IDisposable
     }
 
     [Fact]
+    public void The_plain_label_item_follows_the_override_set_and_keeps_its_default_alpha()
+    {
+        var palette = Palette();
+        MasterColourList.SetInstance(palette);
+        var obj = new SceneObject("Plain");
+        obj.AddComponent<RectTransform>();
+        obj.SetActive(false);
+        var label = obj.AddComponent<Label>();
+        var item = obj.AddComponent<MasterColourText>();
+        item.SetColour("keepsAlpha", 0.5f);
+        obj.SetActive(true);
+        Assert.Equal(new Color(0, 1, 0, 0.5f), label.Color);
+
+        item.SetColour("ownAlpha", 0.5f);
+        palette.SetActiveOverride("dark");
+        Assert.Equal(new Color(1, 1, 1, 1), label.Color);
+
+        obj.SetActive(false);
+        palette.UnsetActiveOverride();
+        Assert.Equal(new Color(1, 1, 1, 1), label.Color);
+    }
+
+    [Fact]
     public void Items_follow_the_override_set_and_without_a_palette_leave_the_colour_alone()
     {
         var palette = Palette();

@@ -1,6 +1,7 @@
 using Corvel.UI;
 using Corvel.UI.Credits;
 using Engine;
+using Engine.UI;
 
 namespace Game.Tests.UI;
 
@@ -61,6 +62,62 @@ public class DebugWidgetTests
         Assert.False(counter.IsEnabled);
         w.Host.StepFrames(20);
         Assert.Equal(3, label.Texts.Count);
+    }
+
+    public static TheoryData<string> RealLabels => new() { "plain", "rich" };
+
+    [Theory]
+    [MemberData(nameof(RealLabels))]
+    public void The_counter_writes_into_the_canvas_label_or_the_rich_text_label_on_its_object(string kind)
+    {
+        using var w = new UiWorld();
+        w.Host.FrameSeconds = 0.1f;
+        var obj = new SceneObject("FPS");
+        obj.AddComponent<RectTransform>();
+        obj.SetParent(w.Canvas.SceneObject);
+        obj.SetActive(false);
+        Func<string> shown;
+        if (kind == "plain")
+        {
+            var plain = obj.AddComponent<Engine.UI.Label>();
+            shown = () => plain.Text;
+        }
+        else
+        {
+            var rich = obj.AddComponent<SmartText>();
+            shown = () => rich.text;
+        }
+        obj.AddComponent<FPSCounter>();
+        obj.SetActive(true);
+
+        w.Host.StepFrames(6);
+
+        Assert.Equal("10.00 fps", shown());
+    }
+
+    [Fact]
+    public void A_target_of_its_own_wins_over_a_label_and_the_adapters_say_whether_they_read_markup()
+    {
+        using var w = new UiWorld();
+        var obj = new SceneObject("Both");
+        obj.AddComponent<RectTransform>();
+        var plain = obj.AddComponent<Engine.UI.Label>();
+        Assert.False(TextTarget.Find(obj)!.ReadsMarkup);
+        var own = obj.AddComponent<Label>();
+        Assert.Same(own, TextTarget.Find(obj));
+        Assert.Null(TextTarget.Find(new SceneObject("Empty")));
+
+        var richObj = new SceneObject("Rich");
+        richObj.AddComponent<RectTransform>();
+        var rich = richObj.AddComponent<SmartText>();
+        var target = TextTarget.For(rich);
+        Assert.True(target.ReadsMarkup);
+        rich.supportRichText = false;
+        Assert.False(target.ReadsMarkup);
+        target.Text = "<b>x</b>";
+        Assert.Equal("<b>x</b>", rich.text);
+        TextTarget.For(plain).Text = "y";
+        Assert.Equal("y", plain.Text);
     }
 
     [Fact]

@@ -15,6 +15,12 @@ public sealed class MasterColourSmartText : AMasterColourItem<SmartText>
     protected override void UpdateColour(Color colour) => Target!.Color = colour;
 }
 
+/// <summary>A palette colour on a plain canvas label.</summary>
+public sealed class MasterColourText : AMasterColourItem<Engine.UI.Label>
+{
+    protected override void UpdateColour(Color colour) => Target!.Color = colour;
+}
+
 /// <summary>
 /// A palette colour on a sprite renderer. Our renderers draw one sprite with one tint, so the colour
 /// property and material slot of a multi-material renderer have no counterpart: the tint takes the colour.

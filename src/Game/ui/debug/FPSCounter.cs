@@ -5,7 +5,8 @@ using Engine;
 namespace Corvel.UI;
 
 /// <summary>
-/// Shows the measured frame rate as "30.00 fps" in the label on its object (an <see cref="ITextTarget"/>),
+/// Shows the measured frame rate as "30.00 fps" in the label on its object (a canvas label, a rich-text
+/// label or any other <see cref="ITextTarget"/>, found when it wakes),
 /// once per <see cref="UpdateFrequency"/> seconds of real time (not the game's scaled time). Measures
 /// while enabled; disabling stops it.
 /// </summary>
@@ -31,7 +32,7 @@ public class FPSCounter : Component
 
     public void ToggleDisplay(bool value) => SceneObject.SetActive(value);
 
-    protected override void OnWake() => m_text = GetComponent<ITextTarget>();
+    protected override void OnWake() => m_text = TextTarget.Find(SceneObject);
 
     protected override void OnEnabled() => StartRoutine(Measure());
 
