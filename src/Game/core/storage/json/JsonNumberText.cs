@@ -5,8 +5,9 @@ namespace Corvel.Core;
 /// <summary>
 /// Shortest round-trip text of floats and doubles in the JSON notation: plain decimals while the
 /// first significant digit's exponent is from -4 to 14, otherwise d.dddE±n with no leading zeros
-/// in the exponent; negative zero is 0. The digits come from the runtime's shortest formatting,
-/// which lays them out differently (exponents from 1E+15 on only for some values, "E-05", "-0").
+/// in the exponent; negative zero is 0. A double's digits are worked out by <see cref="ShortestDouble"/>;
+/// a float's come from the runtime's shortest formatting, which lays them out differently (exponents
+/// from 1E+15 on only for some values, "E-05", "-0").
 /// </summary>
 internal static class JsonNumberText
 {
@@ -18,66 +19,30 @@ internal static class JsonNumberText
 
     public static int Format(double value, Span<byte> destination)
     {
+        if (!ShortestDouble.Covers(value))
+        {
+            return FormatThroughRuntime(value, destination);
+        }
+        ulong digits = ShortestDouble.Digits(value, out int exponent);
+        while (digits % 10 == 0)
+        {
+            digits /= 10;
+            exponent++;
+        }
+        Span<byte> significant = stackalloc byte[20];
+        digits.TryFormat(significant, out int count, default, CultureInfo.InvariantCulture);
+        return Emit(significant[..count], count + exponent, value < 0, destination);
+    }
+
+    /// <summary>The runtime's shortest text of <paramref name="value"/> laid out in our notation.</summary>
+    internal static int FormatThroughRuntime(double value, Span<byte> destination)
+    {
         if (!double.IsFinite(value) || value == 0)
         {
             return FormatSpecial(value, destination);
         }
-        if (TryFormatShortDecimal(value, destination, out int written))
-        {
-            return written;
-        }
         value.TryFormat(destination, out int length, "R", CultureInfo.InvariantCulture);
         return Finish(destination, length);
-    }
-
-    private static readonly double[] s_powersOfTen = { 1, 10, 100, 1000 };
-
-    /// <summary>
-    /// Whole numbers and numbers with up to three decimals below 1E+9 (counts, times, rounded
-    /// scores), written without the general shortest-digits search. For such a value the decimal
-    /// m / 10^k with the least k that reads back as the value is its unique shortest text.
-    /// </summary>
-    private static bool TryFormatShortDecimal(double value, Span<byte> destination, out int written)
-    {
-        written = 0;
-        if (!(Math.Abs(value) < 1e9))
-        {
-            return false;
-        }
-        for (int k = 0; k < s_powersOfTen.Length; k++)
-        {
-            double scale = s_powersOfTen[k];
-            double m = Math.Round(value * scale);
-            if (m / scale != value)
-            {
-                continue;
-            }
-            long digits = (long)m;
-            int n = 0;
-            if (digits < 0)
-            {
-                destination[n++] = (byte)'-';
-                digits = -digits;
-            }
-            if (k == 0)
-            {
-                digits.TryFormat(destination[n..], out int count, default, CultureInfo.InvariantCulture);
-                written = n + count;
-                return true;
-            }
-            long unit = (long)scale;
-            (digits / unit).TryFormat(destination[n..], out int whole, default, CultureInfo.InvariantCulture);
-            n += whole;
-            destination[n++] = (byte)'.';
-            long fraction = digits % unit;
-            for (long place = unit / 10; place > 0; place /= 10)
-            {
-                destination[n++] = (byte)('0' + fraction / place % 10);
-            }
-            written = n;
-            return true;
-        }
-        return false;
     }
 
     public static int Format(float value, Span<byte> destination)
@@ -171,8 +136,17 @@ internal static class JsonNumberText
         }
         ReadOnlySpan<byte> significant = digits[first..last];
         int decimalPoint = pointPosition - first + exponent;
-        int leadExponent = decimalPoint - 1;
 
+        return Emit(significant, decimalPoint, negative, destination);
+    }
+
+    /// <summary>
+    /// Significant digits (none of them zero at either end) with the decimal point's place relative to
+    /// the first of them, in our notation.
+    /// </summary>
+    private static int Emit(ReadOnlySpan<byte> significant, int decimalPoint, bool negative, Span<byte> destination)
+    {
+        int leadExponent = decimalPoint - 1;
         int n = 0;
         if (negative)
         {
