@@ -94,6 +94,40 @@ public class JsonPropertyTests
         }, iter: 20000);
     }
 
+    // Any bit pattern, and the edges of the fixed-point digit search: powers of two (where the interval
+    // below is narrower), subnormals, whole numbers about 2^53 and the ends of the range.
+    public static TheoryData<double> DigitSearchEdges()
+    {
+        var data = new TheoryData<double> { double.Epsilon, 2 * double.Epsilon, 3 * double.Epsilon, double.MaxValue, -double.MaxValue,
+            2.2250738585072014E-308, 2.2250738585072009E-308, 9007199254740992, 9007199254740993, 9007199254740991, 4503599627370497,
+            1e15, 1e16, 1e23, 5e-324, 1.7976931348623157E+308, 0.1, 0.3, 2.0 / 3, 1e-4, 9.9999999999999991E-5, 123456789012345.67 };
+        for (int e = -1074; e <= 1023; e += 7)
+        {
+            data.Add(Math.ScaleB(1, e));
+            data.Add(Math.BitIncrement(Math.ScaleB(1, e)));
+            data.Add(Math.BitDecrement(Math.ScaleB(1, e)));
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DigitSearchEdges))]
+    public void Double_digits_at_the_edges_match_the_runtime_shortest_digits(double value) =>
+        Assert.Equal(RuntimeText(value), JSON.Serialise(value));
+
+    [Fact]
+    public void Double_digits_of_any_bit_pattern_match_the_runtime_shortest_digits()
+    {
+        Gen.Long.Select(BitConverter.Int64BitsToDouble).Sample(value => JSON.Serialise(value) == RuntimeText(value), iter: 100000, print: v => v.ToString("R") + " " + JSON.Serialise(v) + " " + RuntimeText(v));
+        Gen.Double.Sample(value => JSON.Serialise(value) == RuntimeText(value), iter: 100000);
+    }
+
+    private static string RuntimeText(double value)
+    {
+        Span<byte> text = stackalloc byte[JsonNumberText.MaxLength];
+        return Encoding.UTF8.GetString(text[..JsonNumberText.FormatThroughRuntime(value, text)]);
+    }
+
     [Fact]
     public void Random_bytes_never_make_the_reader_throw()
     {

@@ -180,7 +180,11 @@ public static partial class JSON
             int index = 0;
             foreach (var pair in map)
             {
-                WriteKey(index++, pair.Key);
+                if (m_applyFormatting || !TryWriteCompactKey(index, pair.Key))
+                {
+                    WriteKey(index, pair.Key);
+                }
+                index++;
                 WriteValue(pair.Value);
             }
             EndMap(index);
@@ -291,6 +295,33 @@ public static partial class JSON
             {
                 m_stringBuilder.AddCharacter(' ');
             }
+        }
+
+        // Separator, short plain-ASCII key and colon of compact text in one reservation; false, with
+        // nothing written, for any other key.
+        private bool TryWriteCompactKey(int index, string? key)
+        {
+            if (key == null || key.Length > ShortString)
+            {
+                return false;
+            }
+            int length = key.Length;
+            Span<byte> room = m_stringBuilder.Reserve(length + 4);
+            int n = 0;
+            if (index > 0)
+            {
+                room[n++] = (byte)',';
+            }
+            room[n++] = (byte)'"';
+            if (CopyPlainAscii(key, room.Slice(n, length)) != length)
+            {
+                return false;
+            }
+            n += length;
+            room[n++] = (byte)'"';
+            room[n++] = (byte)':';
+            m_stringBuilder.Offset += n;
+            return true;
         }
 
         private void EndMap(int count)

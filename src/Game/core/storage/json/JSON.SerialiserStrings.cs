@@ -1,4 +1,8 @@
 using System.Buffers;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 using System.Text.Unicode;
 
@@ -46,7 +50,7 @@ public static partial class JSON
             return chars.ToString();
         }
 
-        private const int ShortString = 32;
+        private const int ShortString = 64;
 
         private void WriteString(string? text)
         {
@@ -59,18 +63,11 @@ public static partial class JSON
             int plain = 0;
             if (length <= ShortString)
             {
-                // Short plain-ASCII text (keys, names) in one pass without the vector set-up.
+                // Short text (keys, names): narrowed and checked in place, without the search set-up
+                // of the long path; whatever follows the plain-ASCII start goes the long way.
                 Span<byte> room = m_stringBuilder.Reserve(length + 2);
                 room[0] = (byte)'"';
-                for (; plain < length; plain++)
-                {
-                    char c = text[plain];
-                    if (c < ' ' || c > '~' || c == '"' || c == '\\')
-                    {
-                        break;
-                    }
-                    room[plain + 1] = (byte)c;
-                }
+                plain = CopyPlainAscii(text, room.Slice(1, length));
                 if (plain == length)
                 {
                     room[length + 1] = (byte)'"';
@@ -87,6 +84,54 @@ public static partial class JSON
             // is the same as trimming it from the whole text.
             WriteStringBody(text.AsSpan(plain));
             m_stringBuilder.AddCharacter('"');
+        }
+
+        /// <summary>
+        /// Copies the start of <paramref name="text"/> that is printable ASCII but the quote and backslash
+        /// into <paramref name="destination"/> (as long as the text) and gives its length. Eight characters
+        /// at a time; the last eight overlap the ones before rather than going one by one.
+        /// </summary>
+        private static int CopyPlainAscii(ReadOnlySpan<char> text, Span<byte> destination)
+        {
+            int length = text.Length;
+            if (length >= Vector128<ushort>.Count && Vector128.IsHardwareAccelerated)
+            {
+                ref ushort source = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text));
+                ref byte target = ref MemoryMarshal.GetReference(destination);
+                Vector128<ushort> space = Vector128.Create((ushort)' ');
+                Vector128<ushort> printable = Vector128.Create((ushort)('~' - ' ' + 1));
+                Vector128<ushort> quote = Vector128.Create((ushort)'"');
+                Vector128<ushort> backslash = Vector128.Create((ushort)'\\');
+                for (int i = 0; ; i += Vector128<ushort>.Count)
+                {
+                    int at = Math.Min(i, length - Vector128<ushort>.Count);
+                    Vector128<ushort> chars = Vector128.LoadUnsafe(ref source, (nuint)at);
+                    // Below the space wraps round to above the printable range.
+                    Vector128<ushort> special = Vector128.GreaterThanOrEqual(chars - space, printable)
+                        | Vector128.Equals(chars, quote) | Vector128.Equals(chars, backslash);
+                    // Stored before the check: the plain characters ahead of a special one are kept,
+                    // and the bytes from it on are written over by the long way.
+                    Vector128.Narrow(chars, chars).GetLower().StoreUnsafe(ref target, (nuint)at);
+                    if (special != Vector128<ushort>.Zero)
+                    {
+                        return at + BitOperations.TrailingZeroCount(special.ExtractMostSignificantBits());
+                    }
+                    if (at + Vector128<ushort>.Count >= length)
+                    {
+                        return length;
+                    }
+                }
+            }
+            for (int i = 0; i < length; i++)
+            {
+                char c = text[i];
+                if (c < ' ' || c > '~' || c == '"' || c == '\\')
+                {
+                    return i;
+                }
+                destination[i] = (byte)c;
+            }
+            return length;
         }
 
         private void WriteString(char c)

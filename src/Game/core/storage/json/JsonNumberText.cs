@@ -5,8 +5,9 @@ namespace Corvel.Core;
 /// <summary>
 /// Shortest round-trip text of floats and doubles in the JSON notation: plain decimals while the
 /// first significant digit's exponent is from -4 to 14, otherwise d.dddE±n with no leading zeros
-/// in the exponent; negative zero is 0. The digits come from the runtime's shortest formatting,
-/// which lays them out differently (exponents from 1E+15 on only for some values, "E-05", "-0").
+/// in the exponent; negative zero is 0. A double's digits are worked out by <see cref="ShortestDouble"/>;
+/// a float's come from the runtime's shortest formatting, which lays them out differently (exponents
+/// from 1E+15 on only for some values, "E-05", "-0").
 /// </summary>
 internal static class JsonNumberText
 {
@@ -18,66 +19,149 @@ internal static class JsonNumberText
 
     public static int Format(double value, Span<byte> destination)
     {
+        if (!ShortestDouble.Covers(value))
+        {
+            return FormatThroughRuntime(value, destination);
+        }
+        ulong digits = ShortestDouble.Digits(value, out int exponent);
+        while (digits % 10 == 0)
+        {
+            digits /= 10;
+            exponent++;
+        }
+        return Emit(digits, exponent, value < 0, destination);
+    }
+
+    private static readonly ulong[] s_powersOfTen = PowersOfTen();
+
+    private static ulong[] PowersOfTen()
+    {
+        var powers = new ulong[20];
+        powers[0] = 1;
+        for (int i = 1; i < powers.Length; i++)
+        {
+            powers[i] = powers[i - 1] * 10;
+        }
+        return powers;
+    }
+
+    private static ReadOnlySpan<byte> DigitPairs => "00010203040506070809101112131415161718192021222324252627282930313233343536373839404142434445464748495051525354555657585960616263646566676869707172737475767778798081828384858687888990919293949596979899"u8;
+
+    private static int DigitCount(ulong value)
+    {
+        // log10 from log2, one short at most.
+        int estimate = (System.Numerics.BitOperations.Log2(value) + 1) * 1233 >> 12;
+        return estimate + (value >= s_powersOfTen[estimate] ? 1 : 0);
+    }
+
+    // Exactly count digits of value, zeros in front: eight at a time in 32-bit arithmetic, each eight as
+    // two independent fours, so the divisions do not wait on one another.
+    private static void WriteDigits(ulong value, Span<byte> destination, int count)
+    {
+        ReadOnlySpan<byte> pairs = DigitPairs;
+        int i = count;
+        while (i > 8)
+        {
+            ulong high = value / 100_000_000;
+            uint eight = (uint)(value - high * 100_000_000);
+            value = high;
+            i -= 8;
+            uint upper = eight / 10_000;
+            uint lower = eight - upper * 10_000;
+            uint a = upper / 100;
+            uint b = upper - a * 100;
+            uint c = lower / 100;
+            uint d = lower - c * 100;
+            Span<byte> to = destination.Slice(i, 8);
+            to[0] = pairs[(int)a * 2];
+            to[1] = pairs[(int)a * 2 + 1];
+            to[2] = pairs[(int)b * 2];
+            to[3] = pairs[(int)b * 2 + 1];
+            to[4] = pairs[(int)c * 2];
+            to[5] = pairs[(int)c * 2 + 1];
+            to[6] = pairs[(int)d * 2];
+            to[7] = pairs[(int)d * 2 + 1];
+        }
+        uint rest = (uint)value;
+        while (i >= 2)
+        {
+            uint q = rest / 100;
+            uint pair = rest - q * 100;
+            rest = q;
+            destination[--i] = pairs[(int)pair * 2 + 1];
+            destination[--i] = pairs[(int)pair * 2];
+        }
+        if (i == 1)
+        {
+            destination[0] = (byte)('0' + rest);
+        }
+    }
+
+    /// <summary>digits × 10^exponent, digits without trailing zeros, in our notation, written in place.</summary>
+    private static int Emit(ulong digits, int exponent, bool negative, Span<byte> destination)
+    {
+        int count = DigitCount(digits);
+        int decimalPoint = count + exponent;
+        int leadExponent = decimalPoint - 1;
+        int n = 0;
+        if (negative)
+        {
+            destination[n++] = (byte)'-';
+        }
+        if (leadExponent >= LowestDecimalExponent && leadExponent <= HighestDecimalExponent)
+        {
+            if (decimalPoint <= 0)
+            {
+                destination[n++] = (byte)'0';
+                destination[n++] = (byte)'.';
+                for (int z = 0; z < -decimalPoint; z++)
+                {
+                    destination[n++] = (byte)'0';
+                }
+                WriteDigits(digits, destination[n..], count);
+                return n + count;
+            }
+            if (decimalPoint >= count)
+            {
+                WriteDigits(digits, destination[n..], count);
+                n += count;
+                for (int z = count; z < decimalPoint; z++)
+                {
+                    destination[n++] = (byte)'0';
+                }
+                return n;
+            }
+            // Written one place to the right, then the whole part moved back over the point's place.
+            WriteDigits(digits, destination[(n + 1)..], count);
+            destination.Slice(n + 1, decimalPoint).CopyTo(destination[n..]);
+            destination[n + decimalPoint] = (byte)'.';
+            return n + count + 1;
+        }
+        WriteDigits(digits, destination[(n + 1)..], count);
+        destination[n] = destination[n + 1];
+        n++;
+        if (count > 1)
+        {
+            destination[n] = (byte)'.';
+            n += count;
+        }
+        destination[n++] = (byte)'E';
+        destination[n++] = leadExponent < 0 ? (byte)'-' : (byte)'+';
+        int magnitude = Math.Abs(leadExponent);
+        int width = magnitude >= 100 ? 3 : magnitude >= 10 ? 2 : 1;
+        WriteDigits((ulong)magnitude, destination[n..], width);
+        return n + width;
+    }
+
+    /// <summary>The runtime's shortest text of <paramref name="value"/> laid out in our notation.</summary>
+    internal static int FormatThroughRuntime(double value, Span<byte> destination)
+    {
         if (!double.IsFinite(value) || value == 0)
         {
             return FormatSpecial(value, destination);
         }
-        if (TryFormatShortDecimal(value, destination, out int written))
-        {
-            return written;
-        }
         value.TryFormat(destination, out int length, "R", CultureInfo.InvariantCulture);
         return Finish(destination, length);
-    }
-
-    private static readonly double[] s_powersOfTen = { 1, 10, 100, 1000 };
-
-    /// <summary>
-    /// Whole numbers and numbers with up to three decimals below 1E+9 (counts, times, rounded
-    /// scores), written without the general shortest-digits search. For such a value the decimal
-    /// m / 10^k with the least k that reads back as the value is its unique shortest text.
-    /// </summary>
-    private static bool TryFormatShortDecimal(double value, Span<byte> destination, out int written)
-    {
-        written = 0;
-        if (!(Math.Abs(value) < 1e9))
-        {
-            return false;
-        }
-        for (int k = 0; k < s_powersOfTen.Length; k++)
-        {
-            double scale = s_powersOfTen[k];
-            double m = Math.Round(value * scale);
-            if (m / scale != value)
-            {
-                continue;
-            }
-            long digits = (long)m;
-            int n = 0;
-            if (digits < 0)
-            {
-                destination[n++] = (byte)'-';
-                digits = -digits;
-            }
-            if (k == 0)
-            {
-                digits.TryFormat(destination[n..], out int count, default, CultureInfo.InvariantCulture);
-                written = n + count;
-                return true;
-            }
-            long unit = (long)scale;
-            (digits / unit).TryFormat(destination[n..], out int whole, default, CultureInfo.InvariantCulture);
-            n += whole;
-            destination[n++] = (byte)'.';
-            long fraction = digits % unit;
-            for (long place = unit / 10; place > 0; place /= 10)
-            {
-                destination[n++] = (byte)('0' + fraction / place % 10);
-            }
-            written = n;
-            return true;
-        }
-        return false;
     }
 
     public static int Format(float value, Span<byte> destination)
@@ -171,8 +255,17 @@ internal static class JsonNumberText
         }
         ReadOnlySpan<byte> significant = digits[first..last];
         int decimalPoint = pointPosition - first + exponent;
-        int leadExponent = decimalPoint - 1;
 
+        return Emit(significant, decimalPoint, negative, destination);
+    }
+
+    /// <summary>
+    /// Significant digits (none of them zero at either end) with the decimal point's place relative to
+    /// the first of them, in our notation.
+    /// </summary>
+    private static int Emit(ReadOnlySpan<byte> significant, int decimalPoint, bool negative, Span<byte> destination)
+    {
+        int leadExponent = decimalPoint - 1;
         int n = 0;
         if (negative)
         {
