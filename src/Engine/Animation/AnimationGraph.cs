@@ -60,6 +60,9 @@ public sealed class AnimationGraph
     // The lists themselves, for the animator's per-frame loops (no interface calls).
     internal List<GraphLayer> LayerList => m_layers;
 
+    // Shared by the animators that play this graph; rebuilt when a bind finds the clips changed.
+    internal AnimatorLayout? m_layout;
+
     public IReadOnlyList<GraphParameter> Parameters => m_parameters;
 
     public GraphLayer AddLayer(string name)
