@@ -244,7 +244,7 @@ public sealed class SpriteAnimator : Component
         int loops = 0;
         while (true)
         {
-            if (hops < MaxTransitionsPerUpdate && TryTransition(graphLayer, layer))
+            if (hops < MaxTransitionsPerUpdate && MayTransition(graphLayer, layer) && TryTransition(graphLayer, layer))
             {
                 if (!Alive(generation))
                 {
@@ -289,6 +289,21 @@ public sealed class SpriteAnimator : Component
         }
     }
 
+    /// <summary>
+    /// Whether a transition of the layer may hold now. Once none held, none can until a parameter changes,
+    /// the state changes or the state's clip reaches its end: a steady layer skips its conditions.
+    /// </summary>
+    private bool MayTransition(GraphLayer graphLayer, int layer)
+    {
+        ref readonly var run = ref m_runs[layer];
+        if (!run.Settled || run.SettledEdits != graphLayer.Graph.m_transitionEdits)
+        {
+            return true;
+        }
+        var state = graphLayer.StateList[run.State];
+        return run.Time >= state.Length && HasEndTransition(state); // any-state transitions never wait for an end
+    }
+
     private static bool HasEndTransition(GraphState state)
     {
         var transitions = state.TransitionList;
@@ -324,6 +339,8 @@ public sealed class SpriteAnimator : Component
                 return true;
             }
         }
+        m_runs[layer].Settled = true;
+        m_runs[layer].SettledEdits = graphLayer.Graph.m_transitionEdits;
         return false;
     }
 
@@ -355,6 +372,7 @@ public sealed class SpriteAnimator : Component
                 m_values[conditions[i].Parameter] = 0f;
             }
         }
+        Unsettle(); // a used trigger is read by every layer's conditions
         int generation = m_generation;
         RaiseExited(layer);
         if (!Alive(generation))
@@ -364,6 +382,7 @@ public sealed class SpriteAnimator : Component
         m_runs[layer].State = t.To.Index;
         m_runs[layer].Time = 0f;
         m_runs[layer].FromStart = true;
+        m_runs[layer].Settled = false;
         RaiseEntered(layer);
     }
 
@@ -500,9 +519,19 @@ public sealed class SpriteAnimator : Component
     private void Set(string? name, int id, GraphParameterKind kind, float value)
     {
         var p = Lookup(name, id, kind);
-        if (p != null)
+        if (p != null && BitConverter.SingleToInt32Bits(m_values[p.Index]) != BitConverter.SingleToInt32Bits(value))
         {
             m_values[p.Index] = value;
+            Unsettle(); // the conditions read it: look at the transitions again
+        }
+    }
+
+    private void Unsettle()
+    {
+        var runs = m_runs;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            runs[i].Settled = false;
         }
     }
 
@@ -561,6 +590,7 @@ public sealed class SpriteAnimator : Component
             m_runs[i].Time = 0f;
             m_runs[i].PendingEntry = entry != null;
             m_runs[i].FromStart = true;
+            m_runs[i].Settled = false;
         }
     }
 
@@ -571,6 +601,10 @@ public sealed class SpriteAnimator : Component
         public float Time;
         public bool PendingEntry;
         public bool FromStart;
+
+        // No transition held at the last look, and no parameter or state changed since.
+        public bool Settled;
+        public int SettledEdits;
     }
 
     private void Warn(string key, string message)
