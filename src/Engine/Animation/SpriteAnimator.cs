@@ -636,24 +636,20 @@ public sealed class SpriteAnimator : Component
     }
 
     /// <summary>
-    /// Everything one frame's pose reads and writes for one target, side by side: what it keys, where it
-    /// rests, this frame's sampled values and the objects written. A duck's pose then walks one short
-    /// array instead of several scattered ones.
+    /// What every frame's pose reads and writes for one target, side by side in about one cache line:
+    /// what it keys, where it rests and the objects written. A duck's pose then walks one short array
+    /// instead of several scattered ones; the rarely read rest (sprite, rotation) stays in its rest pose.
     /// </summary>
     private struct Slot
     {
         public Transform? Transform;
         public SpriteRenderer? Renderer;
-        public Sprite? RestSprite;
-        public Sprite? Sampled;
         public int Mask; // 0 when the target is missing or keyed on nothing it has
         public float RestX;
         public float RestY;
         public float RestScaleX;
         public float RestScaleY;
         public float RestAlpha;
-        public Quaternion RestRotation;
-        public Channels Values;
 
         // The rotation last written for an angle, so an unchanged angle costs no trigonometry.
         public bool HasAngle;
@@ -662,6 +658,11 @@ public sealed class SpriteAnimator : Component
     }
 
     private static readonly Channels s_neutral = Neutral();
+
+    // One pose's sampled values, shared by every animator of the thread: a pose only lives inside
+    // Pose(), so the values stay in the cache instead of taking room in each animator.
+    [ThreadStatic] private static Channels[]? s_values;
+    [ThreadStatic] private static Sprite?[]? s_sprites;
 
     private static Channels Neutral()
     {
@@ -715,15 +716,12 @@ public sealed class SpriteAnimator : Component
             {
                 Transform = obj.Transform,
                 Renderer = renderer,
-                RestSprite = r.Sprite,
                 Mask = mask,
                 RestX = r.Position.X,
                 RestY = r.Position.Y,
                 RestScaleX = r.Scale.X,
                 RestScaleY = r.Scale.Y,
                 RestAlpha = r.Alpha,
-                RestRotation = r.Rotation,
-                Values = s_neutral,
             };
         }
         m_rest = rest;
@@ -740,13 +738,20 @@ public sealed class SpriteAnimator : Component
             return;
         }
         var slots = m_slots;
-        for (int i = 0; i < slots.Length; i++)
+        int n = slots.Length;
+        var values = s_values;
+        var sprites = s_sprites;
+        if (values == null || sprites == null || values.Length < n)
         {
-            ref var slot = ref slots[i];
-            if (slot.Mask != 0)
+            s_values = values = new Channels[Math.Max(n, 16)];
+            s_sprites = sprites = new Sprite?[values.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (slots[i].Mask != 0)
             {
-                slot.Values = s_neutral;
-                slot.Sampled = null;
+                values[i] = s_neutral;
+                sprites[i] = null;
             }
         }
         var layout = m_layout!;
@@ -772,32 +777,32 @@ public sealed class SpriteAnimator : Component
             for (int k = 0; k < curveTargets.Length; k++)
             {
                 var track = curves[k];
-                slots[curveTargets[k]].Values[(int)track.Channel] = track.Curve.Evaluate(t);
+                values[curveTargets[k]][(int)track.Channel] = track.Curve.Evaluate(t);
             }
             var spriteTargets = layout.SpriteTargets[at];
             for (int k = 0; k < spriteTargets.Length; k++)
             {
-                slots[spriteTargets[k]].Sampled = clip.m_sprites[k].Sample(t);
+                sprites[spriteTargets[k]] = clip.m_sprites[k].Sample(t);
             }
         }
-        for (int i = 0; i < slots.Length; i++)
+        for (int i = 0; i < n; i++)
         {
-            Write(ref slots[i], rest: false);
+            Write(i, in values[i], sprites[i], rest: false);
         }
     }
 
     private void RestoreRest()
     {
-        var slots = m_slots;
-        for (int i = 0; i < slots.Length; i++)
+        for (int i = 0; i < m_slots.Length; i++)
         {
-            Write(ref slots[i], rest: true);
+            Write(i, in s_neutral, null, rest: true);
         }
     }
 
-    private static void Write(ref Slot slot, bool rest)
+    private void Write(int i, in Channels values, Sprite? sampled, bool rest)
     {
         // The slot first: a target it keys nothing on is not touched at all.
+        ref var slot = ref m_slots[i];
         int mask = slot.Mask;
         if (mask == 0)
         {
@@ -815,11 +820,11 @@ public sealed class SpriteAnimator : Component
             var p = t.LocalPosition;
             if ((mask & (1 << (int)ClipChannel.OffsetX)) != 0)
             {
-                p.X = slot.RestX + (rest ? 0f : slot.Values[(int)ClipChannel.OffsetX]);
+                p.X = slot.RestX + (rest ? 0f : values[(int)ClipChannel.OffsetX]);
             }
             if ((mask & (1 << (int)ClipChannel.OffsetY)) != 0)
             {
-                p.Y = slot.RestY + (rest ? 0f : slot.Values[(int)ClipChannel.OffsetY]);
+                p.Y = slot.RestY + (rest ? 0f : values[(int)ClipChannel.OffsetY]);
             }
             t.LocalPosition = p;
         }
@@ -829,21 +834,21 @@ public sealed class SpriteAnimator : Component
             var s = t.LocalScale;
             if ((mask & (1 << (int)ClipChannel.ScaleX)) != 0)
             {
-                s.X = slot.RestScaleX * (rest ? 1f : slot.Values[(int)ClipChannel.ScaleX]);
+                s.X = slot.RestScaleX * (rest ? 1f : values[(int)ClipChannel.ScaleX]);
             }
             if ((mask & (1 << (int)ClipChannel.ScaleY)) != 0)
             {
-                s.Y = slot.RestScaleY * (rest ? 1f : slot.Values[(int)ClipChannel.ScaleY]);
+                s.Y = slot.RestScaleY * (rest ? 1f : values[(int)ClipChannel.ScaleY]);
             }
             t.LocalScale = s;
         }
         if ((mask & (1 << (int)ClipChannel.Angle)) != 0)
         {
-            float degrees = rest ? 0f : slot.Values[(int)ClipChannel.Angle];
+            float degrees = rest ? 0f : values[(int)ClipChannel.Angle];
             int bits = BitConverter.SingleToInt32Bits(degrees);
             if (!slot.HasAngle || slot.AngleBits != bits)
             {
-                slot.AngleRotation = slot.RestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+                slot.AngleRotation = m_rest[i].Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
                 slot.AngleBits = bits;
                 slot.HasAngle = true;
             }
@@ -860,12 +865,13 @@ public sealed class SpriteAnimator : Component
         }
         if ((mask & (1 << (int)ClipChannel.Alpha)) != 0)
         {
-            float alpha = rest ? 1f : slot.Values[(int)ClipChannel.Alpha];
+            float alpha = rest ? 1f : values[(int)ClipChannel.Alpha];
             renderer.Color = renderer.Color.WithAlpha(Math.Clamp(slot.RestAlpha * alpha, 0f, 1f));
         }
         if ((mask & SpriteBit) != 0)
         {
-            renderer.Sprite = rest ? slot.RestSprite : (slot.Sampled ?? slot.RestSprite);
+            var restSprite = m_rest[i].Sprite;
+            renderer.Sprite = rest ? restSprite : (sampled ?? restSprite);
         }
     }
 }

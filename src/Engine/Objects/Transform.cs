@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent.
-/// World values are computed on demand by walking up the hierarchy.
+/// World values are computed on demand by walking up the parents' transforms.
 /// </summary>
 public sealed class Transform
 {
@@ -64,7 +64,10 @@ public sealed class Transform
         s_changeCount++;
     }
 
-    public Transform? Parent => SceneObject.Parent?.Transform;
+    /// <summary>The parent object's transform, kept by the object when its parent changes.</summary>
+    internal Transform? m_parent;
+
+    public Transform? Parent => m_parent;
 
     /// <summary>World position. Setting it keeps the world value under the current parent.</summary>
     public Vector3 Position
@@ -95,12 +98,9 @@ public sealed class Transform
     {
         // Up the chain in a loop rather than by recursion: world positions are read often per frame.
         Vector3 point = local;
-        SceneObject? obj = SceneObject;
-        while (obj != null)
+        for (var t = this; t != null; t = t.m_parent)
         {
-            var t = obj.Transform;
-            point = Vector3.Transform(point * t.LocalScale, t.LocalRotation) + t.LocalPosition;
-            obj = obj.Parent;
+            point = Vector3.Transform(point * t.m_localScale, t.m_localRotation) + t.m_localPosition;
         }
         return point;
     }
