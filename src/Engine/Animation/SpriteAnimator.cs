@@ -644,6 +644,7 @@ public sealed class SpriteAnimator : Component
     {
         public Transform? Transform;
         public SpriteRenderer? Renderer;
+        public int Index; // of the transform's pose in the world's store
         public int Mask; // 0 when the target is missing or keyed on nothing it has
         public float RestX;
         public float RestY;
@@ -715,6 +716,7 @@ public sealed class SpriteAnimator : Component
             slots[i] = new Slot
             {
                 Transform = obj.Transform,
+                Index = obj.Transform.m_index,
                 Renderer = renderer,
                 Mask = mask,
                 RestX = r.Position.X,
@@ -785,21 +787,23 @@ public sealed class SpriteAnimator : Component
                 sprites[spriteTargets[k]] = clip.m_sprites[k].Sample(t);
             }
         }
+        var store = SceneObject.World.TransformStore;
         for (int i = 0; i < n; i++)
         {
-            Write(i, in values[i], sprites[i], rest: false);
+            Write(store, i, in values[i], sprites[i], rest: false);
         }
     }
 
     private void RestoreRest()
     {
+        var store = SceneObject.World.TransformStore;
         for (int i = 0; i < m_slots.Length; i++)
         {
-            Write(i, in s_neutral, null, rest: true);
+            Write(store, i, in s_neutral, null, rest: true);
         }
     }
 
-    private void Write(int i, in Channels values, Sprite? sampled, bool rest)
+    private void Write(TransformStore store, int i, in Channels values, Sprite? sampled, bool rest)
     {
         // The slot first: a target it keys nothing on is not touched at all.
         ref var slot = ref m_slots[i];
@@ -808,16 +812,22 @@ public sealed class SpriteAnimator : Component
         {
             return;
         }
-        // The transform knows whether its object is gone, so the object itself need not be read.
-        var t = slot.Transform;
-        if (t == null || t.m_ownerDestroyed)
+        // The pose is written in the world's store, so the transform object itself is not read; a destroyed
+        // object's transform has given its entry up (free, or another object's now).
+        if (slot.Transform == null)
         {
             return;
         }
+        ref var pose = ref store.m_entries[slot.Index];
+        if (!ReferenceEquals(pose.Owner, slot.Transform))
+        {
+            return;
+        }
+        int touched = 0;
         const int offsetBits = (1 << (int)ClipChannel.OffsetX) | (1 << (int)ClipChannel.OffsetY);
         if ((mask & offsetBits) != 0)
         {
-            var p = t.LocalPosition;
+            ref var p = ref pose.Position;
             if ((mask & (1 << (int)ClipChannel.OffsetX)) != 0)
             {
                 p.X = slot.RestX + (rest ? 0f : values[(int)ClipChannel.OffsetX]);
@@ -826,12 +836,12 @@ public sealed class SpriteAnimator : Component
             {
                 p.Y = slot.RestY + (rest ? 0f : values[(int)ClipChannel.OffsetY]);
             }
-            t.LocalPosition = p;
+            touched++;
         }
         const int scaleBits = (1 << (int)ClipChannel.ScaleX) | (1 << (int)ClipChannel.ScaleY);
         if ((mask & scaleBits) != 0)
         {
-            var s = t.LocalScale;
+            ref var s = ref pose.Scale;
             if ((mask & (1 << (int)ClipChannel.ScaleX)) != 0)
             {
                 s.X = slot.RestScaleX * (rest ? 1f : values[(int)ClipChannel.ScaleX]);
@@ -840,7 +850,7 @@ public sealed class SpriteAnimator : Component
             {
                 s.Y = slot.RestScaleY * (rest ? 1f : values[(int)ClipChannel.ScaleY]);
             }
-            t.LocalScale = s;
+            touched++;
         }
         if ((mask & (1 << (int)ClipChannel.Angle)) != 0)
         {
@@ -852,8 +862,12 @@ public sealed class SpriteAnimator : Component
                 slot.AngleBits = bits;
                 slot.HasAngle = true;
             }
-            t.LocalRotation = slot.AngleRotation;
+            pose.Rotation = slot.AngleRotation;
+            touched++;
         }
+        // As many changes as the setters would count, for the caches that compare versions.
+        pose.Version += touched;
+        Transform.s_changeCount += touched;
         if ((mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) == 0)
         {
             return;
