@@ -60,6 +60,12 @@ public sealed class AnimationGraph
     // The lists themselves, for the animator's per-frame loops (no interface calls).
     internal List<GraphLayer> LayerList => m_layers;
 
+    // Shared by the animators that play this graph; rebuilt when a bind finds the clips changed.
+    internal AnimatorLayout? m_layout;
+
+    // Counts changes to transitions, so animators that found none holding look again after one.
+    internal int m_transitionEdits;
+
     public IReadOnlyList<GraphParameter> Parameters => m_parameters;
 
     public GraphLayer AddLayer(string name)
@@ -194,6 +200,7 @@ public sealed class GraphLayer
         CheckOwn(to);
         var t = new GraphTransition(Graph, null, to);
         m_fromAny.Add(t);
+        Graph.m_transitionEdits++;
         return t;
     }
 
@@ -251,6 +258,7 @@ public sealed class GraphState
         Layer.CheckOwn(to);
         var t = new GraphTransition(Layer.Graph, this, to);
         m_transitions.Add(t);
+        Layer.Graph.m_transitionEdits++;
         return t;
     }
 
@@ -320,12 +328,14 @@ public sealed class GraphTransition
             throw new InvalidOperationException("A transition from any state cannot wait for a clip's end.");
         }
         WaitsForClipEnd = true;
+        m_graph.m_transitionEdits++;
         return this;
     }
 
     public GraphTransition AllowRestart()
     {
         CanRestartTarget = true;
+        m_graph.m_transitionEdits++;
         return this;
     }
 
@@ -333,6 +343,7 @@ public sealed class GraphTransition
     {
         var p = m_graph.Require(name, kind);
         m_conditions.Add(new GraphCondition(p.Index, kind, test, threshold));
+        m_graph.m_transitionEdits++;
         return this;
     }
 }

@@ -32,26 +32,19 @@ public sealed class SpriteAnimator : Component
     private const int MaxTransitionsPerUpdate = 16;
     private const int MaxLoopsPerUpdate = 1000;
     private const int ChannelCount = 6;
-    private const int SpriteBit = 1 << ChannelCount;
+    private const int SpriteBit = AnimatorLayout.SpriteBit;
 
     private AnimationGraph? m_graph;
     private float[] m_values = Array.Empty<float>();
-    private int[] m_layerState = Array.Empty<int>();
-    private float[] m_layerTime = Array.Empty<float>();
-    private bool[] m_layerPendingEntry = Array.Empty<bool>();
-    private bool[] m_layerFromStart = Array.Empty<bool>();
+    private LayerRun[] m_runs = Array.Empty<LayerRun>();
 
     // Resting pose of every target, kept through copies (a copy of a playing object rests where the original rested).
     private RestPose[] m_rest = Array.Empty<RestPose>();
     private AnimationGraph? m_restGraph;
 
     [NotCopied] private bool m_bound;
-    [NotCopied] private Target[] m_targets = Array.Empty<Target>();
-    [NotCopied] private int[][] m_curveTargets = Array.Empty<int[]>();
-    [NotCopied] private int[][] m_spriteTargets = Array.Empty<int[]>();
-    [NotCopied] private int[] m_layerOffset = Array.Empty<int>();
-    [NotCopied] private float[] m_sampleValues = Array.Empty<float>();
-    [NotCopied] private Sprite?[] m_sampleSprites = Array.Empty<Sprite?>();
+    [NotCopied] private AnimatorLayout? m_layout;
+    [NotCopied] private Slot[] m_slots = Array.Empty<Slot>();
     [NotCopied] private bool m_updating;
     [NotCopied] private int m_generation;
     [NotCopied] private HashSet<string>? m_warned;
@@ -159,8 +152,8 @@ public sealed class SpriteAnimator : Component
             return new AnimStateInfo(null, layer, 0f);
         }
         var l = m_graph.Layers[layer];
-        int s = m_layerState[layer];
-        return new AnimStateInfo(s >= 0 ? l.States[s] : null, layer, m_layerTime[layer]);
+        int s = m_runs[layer].State;
+        return new AnimStateInfo(s >= 0 ? l.States[s] : null, layer, m_runs[layer].Time);
     }
 
     public bool IsInState(string stateName, int layer = 0) => GetStateInfo(layer).IsNamed(stateName);
@@ -233,13 +226,13 @@ public sealed class SpriteAnimator : Component
     private bool UpdateLayer(int layer, float seconds, int generation)
     {
         var graphLayer = m_graph!.LayerList[layer];
-        if (m_layerState[layer] < 0)
+        if (m_runs[layer].State < 0)
         {
             return true; // a layer without states
         }
-        if (m_layerPendingEntry[layer])
+        if (m_runs[layer].PendingEntry)
         {
-            m_layerPendingEntry[layer] = false;
+            m_runs[layer].PendingEntry = false;
             RaiseEntered(layer);
             if (!Alive(generation))
             {
@@ -251,7 +244,7 @@ public sealed class SpriteAnimator : Component
         int loops = 0;
         while (true)
         {
-            if (hops < MaxTransitionsPerUpdate && TryTransition(graphLayer, layer))
+            if (hops < MaxTransitionsPerUpdate && MayTransition(graphLayer, layer) && TryTransition(graphLayer, layer))
             {
                 if (!Alive(generation))
                 {
@@ -263,11 +256,11 @@ public sealed class SpriteAnimator : Component
                 }
                 continue;
             }
-            var state = graphLayer.StateList[m_layerState[layer]];
-            float time = m_layerTime[layer];
+            var state = graphLayer.StateList[m_runs[layer].State];
+            float time = m_runs[layer].Time;
             if (remaining <= 0f || state.Speed <= 0f || ++loops > MaxLoopsPerUpdate)
             {
-                if (!m_layerFromStart[layer])
+                if (!m_runs[layer].FromStart)
                 {
                     return true;
                 }
@@ -296,6 +289,21 @@ public sealed class SpriteAnimator : Component
         }
     }
 
+    /// <summary>
+    /// Whether a transition of the layer may hold now. Once none held, none can until a parameter changes,
+    /// the state changes or the state's clip reaches its end: a steady layer skips its conditions.
+    /// </summary>
+    private bool MayTransition(GraphLayer graphLayer, int layer)
+    {
+        ref readonly var run = ref m_runs[layer];
+        if (!run.Settled || run.SettledEdits != graphLayer.Graph.m_transitionEdits)
+        {
+            return true;
+        }
+        var state = graphLayer.StateList[run.State];
+        return run.Time >= state.Length && HasEndTransition(state); // any-state transitions never wait for an end
+    }
+
     private static bool HasEndTransition(GraphState state)
     {
         var transitions = state.TransitionList;
@@ -311,7 +319,7 @@ public sealed class SpriteAnimator : Component
 
     private bool TryTransition(GraphLayer graphLayer, int layer)
     {
-        var current = graphLayer.StateList[m_layerState[layer]];
+        var current = graphLayer.StateList[m_runs[layer].State];
         var fromAny = graphLayer.FromAnyList;
         for (int i = 0; i < fromAny.Count; i++)
         {
@@ -331,12 +339,14 @@ public sealed class SpriteAnimator : Component
                 return true;
             }
         }
+        m_runs[layer].Settled = true;
+        m_runs[layer].SettledEdits = graphLayer.Graph.m_transitionEdits;
         return false;
     }
 
     private bool Holds(GraphTransition t, GraphState current, int layer)
     {
-        if (t.WaitsForClipEnd && m_layerTime[layer] < current.Length)
+        if (t.WaitsForClipEnd && m_runs[layer].Time < current.Length)
         {
             return false;
         }
@@ -362,25 +372,27 @@ public sealed class SpriteAnimator : Component
                 m_values[conditions[i].Parameter] = 0f;
             }
         }
+        Unsettle(); // a used trigger is read by every layer's conditions
         int generation = m_generation;
         RaiseExited(layer);
         if (!Alive(generation))
         {
             return;
         }
-        m_layerState[layer] = t.To.Index;
-        m_layerTime[layer] = 0f;
-        m_layerFromStart[layer] = true;
+        m_runs[layer].State = t.To.Index;
+        m_runs[layer].Time = 0f;
+        m_runs[layer].FromStart = true;
+        m_runs[layer].Settled = false;
         RaiseEntered(layer);
     }
 
     /// <summary>Moves the layer's time on to <paramref name="t1"/> clip seconds, firing the events passed.</summary>
     private bool Advance(int layer, GraphState state, float t1, int generation)
     {
-        float t0 = m_layerTime[layer];
-        bool fromStart = m_layerFromStart[layer];
-        m_layerFromStart[layer] = false;
-        m_layerTime[layer] = t1;
+        float t0 = m_runs[layer].Time;
+        bool fromStart = m_runs[layer].FromStart;
+        m_runs[layer].FromStart = false;
+        m_runs[layer].Time = t1;
         var clip = state.Clip;
         if (clip == null || clip.EventList.Count == 0)
         {
@@ -457,7 +469,7 @@ public sealed class SpriteAnimator : Component
             Warn("event:" + e.Method, $"Clip event '{e.Method}' of clip '{state.Clip?.Name}' on '{SceneObject.Path}' has no receiver.");
         }
         // Game code may have moved the layer on (a trigger plus Update is ignored, but a graph change is not).
-        return Alive(generation) && m_layerState[layer] == state.Index;
+        return Alive(generation) && m_runs[layer].State == state.Index;
     }
 
     private void RaiseEntered(int layer) => RaiseStateCallback(layer, entered: true);
@@ -507,9 +519,19 @@ public sealed class SpriteAnimator : Component
     private void Set(string? name, int id, GraphParameterKind kind, float value)
     {
         var p = Lookup(name, id, kind);
-        if (p != null)
+        if (p != null && BitConverter.SingleToInt32Bits(m_values[p.Index]) != BitConverter.SingleToInt32Bits(value))
         {
             m_values[p.Index] = value;
+            Unsettle(); // the conditions read it: look at the transitions again
+        }
+    }
+
+    private void Unsettle()
+    {
+        var runs = m_runs;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            runs[i].Settled = false;
         }
     }
 
@@ -557,21 +579,32 @@ public sealed class SpriteAnimator : Component
     private void ResetLayers()
     {
         int n = m_graph?.Layers.Count ?? 0;
-        if (m_layerState.Length != n)
+        if (m_runs.Length != n)
         {
-            m_layerState = new int[n];
-            m_layerTime = new float[n];
-            m_layerPendingEntry = new bool[n];
-            m_layerFromStart = new bool[n];
+            m_runs = new LayerRun[n];
         }
         for (int i = 0; i < n; i++)
         {
             var entry = m_graph!.Layers[i].EntryState;
-            m_layerState[i] = entry?.Index ?? -1;
-            m_layerTime[i] = 0f;
-            m_layerPendingEntry[i] = entry != null;
-            m_layerFromStart[i] = true;
+            m_runs[i].State = entry?.Index ?? -1;
+            m_runs[i].Time = 0f;
+            m_runs[i].PendingEntry = entry != null;
+            m_runs[i].FromStart = true;
+            m_runs[i].Settled = false;
         }
+    }
+
+    // One layer's progress in one record, so a frame reads one line per animator rather than one per array.
+    private struct LayerRun
+    {
+        public int State;
+        public float Time;
+        public bool PendingEntry;
+        public bool FromStart;
+
+        // No transition held at the last look, and no parameter or state changed since.
+        public bool Settled;
+        public int SettledEdits;
     }
 
     private void Warn(string key, string message)
@@ -596,10 +629,28 @@ public sealed class SpriteAnimator : Component
         public Sprite? Sprite;
     }
 
-    private struct Target
+    [System.Runtime.CompilerServices.InlineArray(ChannelCount)]
+    private struct Channels
+    {
+        private float m_value;
+    }
+
+    /// <summary>
+    /// What every frame's pose reads and writes for one target, side by side in about one cache line:
+    /// what it keys, where it rests and the objects written. A duck's pose then walks one short array
+    /// instead of several scattered ones; the rarely read rest (sprite, rotation) stays in its rest pose.
+    /// </summary>
+    private struct Slot
     {
         public Transform? Transform;
         public SpriteRenderer? Renderer;
+        public int Index; // of the transform's pose in the world's store
+        public int Mask; // 0 when the target is missing or keyed on nothing it has
+        public float RestX;
+        public float RestY;
+        public float RestScaleX;
+        public float RestScaleY;
+        public float RestAlpha;
 
         // The rotation last written for an angle, so an unchanged angle costs no trigonometry.
         public bool HasAngle;
@@ -607,60 +658,32 @@ public sealed class SpriteAnimator : Component
         public Quaternion AngleRotation;
     }
 
+    private static readonly Channels s_neutral = Neutral();
+
+    // One pose's sampled values, shared by every animator of the thread: a pose only lives inside
+    // Pose(), so the values stay in the cache instead of taking room in each animator.
+    [ThreadStatic] private static Channels[]? s_values;
+    [ThreadStatic] private static Sprite?[]? s_sprites;
+
+    private static Channels Neutral()
+    {
+        var c = default(Channels);
+        c[(int)ClipChannel.ScaleX] = 1f;
+        c[(int)ClipChannel.ScaleY] = 1f;
+        c[(int)ClipChannel.Alpha] = 1f;
+        return c;
+    }
+
     /// <summary>Finds the targets every clip of the graph keys and remembers their resting pose.</summary>
     private void Bind()
     {
         var graph = m_graph!;
-        var paths = new List<string>();
-        var masks = new List<int>();
-        int Index(string path)
-        {
-            int i = paths.IndexOf(path);
-            if (i < 0)
-            {
-                paths.Add(path);
-                masks.Add(0);
-                i = paths.Count - 1;
-            }
-            return i;
-        }
-
-        int stateCount = 0;
-        m_layerOffset = new int[graph.Layers.Count];
-        for (int l = 0; l < graph.Layers.Count; l++)
-        {
-            m_layerOffset[l] = stateCount;
-            stateCount += graph.Layers[l].States.Count;
-        }
-        m_curveTargets = new int[stateCount][];
-        m_spriteTargets = new int[stateCount][];
-        for (int l = 0; l < graph.Layers.Count; l++)
-        {
-            foreach (var state in graph.Layers[l].States)
-            {
-                var clip = state.Clip;
-                var curves = new int[clip?.m_curves.Count ?? 0];
-                var sprites = new int[clip?.m_sprites.Count ?? 0];
-                for (int k = 0; k < curves.Length; k++)
-                {
-                    var track = clip!.m_curves[k];
-                    curves[k] = Index(track.Path);
-                    masks[curves[k]] |= 1 << (int)track.Channel;
-                }
-                for (int k = 0; k < sprites.Length; k++)
-                {
-                    sprites[k] = Index(clip!.m_sprites[k].Path);
-                    masks[sprites[k]] |= SpriteBit;
-                }
-                m_curveTargets[m_layerOffset[l] + state.Index] = curves;
-                m_spriteTargets[m_layerOffset[l] + state.Index] = sprites;
-            }
-        }
-
-        bool keepRest = ReferenceEquals(m_restGraph, graph) && m_rest.Length == paths.Count;
-        var rest = keepRest ? m_rest : new RestPose[paths.Count];
-        m_targets = new Target[paths.Count];
-        for (int i = 0; i < paths.Count; i++)
+        var layout = AnimatorLayout.Of(graph);
+        var paths = layout.Paths;
+        bool keepRest = ReferenceEquals(m_restGraph, graph) && m_rest.Length == paths.Length;
+        var rest = keepRest ? m_rest : new RestPose[paths.Length];
+        var slots = new Slot[paths.Length];
+        for (int i = 0; i < paths.Length; i++)
         {
             var obj = paths[i].Length == 0 ? SceneObject : SceneObject.Find(paths[i]);
             if (obj == null)
@@ -669,13 +692,12 @@ public sealed class SpriteAnimator : Component
                 continue;
             }
             var renderer = obj.GetComponent<SpriteRenderer>();
-            int mask = masks[i];
+            int mask = layout.Masks[i];
             if (renderer == null && (mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) != 0)
             {
                 Warn("renderer:" + paths[i], $"Animator on '{SceneObject.Path}' keys sprite or alpha on '{(paths[i].Length == 0 ? obj.Name : paths[i])}', which has no sprite renderer.");
                 mask &= ~(SpriteBit | (1 << (int)ClipChannel.Alpha));
             }
-            m_targets[i] = new Target { Transform = obj.Transform, Renderer = renderer };
             if (!keepRest)
             {
                 var t = obj.Transform;
@@ -690,11 +712,24 @@ public sealed class SpriteAnimator : Component
                 };
             }
             rest[i].Mask = mask;
+            ref readonly var r = ref rest[i];
+            slots[i] = new Slot
+            {
+                Transform = obj.Transform,
+                Index = obj.Transform.m_index,
+                Renderer = renderer,
+                Mask = mask,
+                RestX = r.Position.X,
+                RestY = r.Position.Y,
+                RestScaleX = r.Scale.X,
+                RestScaleY = r.Scale.Y,
+                RestAlpha = r.Alpha,
+            };
         }
         m_rest = rest;
         m_restGraph = graph;
-        m_sampleValues = new float[paths.Count * ChannelCount];
-        m_sampleSprites = new Sprite?[paths.Count];
+        m_layout = layout;
+        m_slots = slots;
         m_bound = true;
     }
 
@@ -704,22 +739,28 @@ public sealed class SpriteAnimator : Component
         {
             return;
         }
-        int n = m_targets.Length;
+        var slots = m_slots;
+        int n = slots.Length;
+        var values = s_values;
+        var sprites = s_sprites;
+        if (values == null || sprites == null || values.Length < n)
+        {
+            s_values = values = new Channels[Math.Max(n, 16)];
+            s_sprites = sprites = new Sprite?[values.Length];
+        }
         for (int i = 0; i < n; i++)
         {
-            int o = i * ChannelCount;
-            m_sampleValues[o + (int)ClipChannel.OffsetX] = 0f;
-            m_sampleValues[o + (int)ClipChannel.OffsetY] = 0f;
-            m_sampleValues[o + (int)ClipChannel.ScaleX] = 1f;
-            m_sampleValues[o + (int)ClipChannel.ScaleY] = 1f;
-            m_sampleValues[o + (int)ClipChannel.Angle] = 0f;
-            m_sampleValues[o + (int)ClipChannel.Alpha] = 1f;
-            m_sampleSprites[i] = null;
+            if (slots[i].Mask != 0)
+            {
+                values[i] = s_neutral;
+                sprites[i] = null;
+            }
         }
+        var layout = m_layout!;
         var layers = m_graph.LayerList;
         for (int l = 0; l < layers.Count; l++)
         {
-            int s = m_layerState[l];
+            int s = m_runs[l].State;
             if (s < 0)
             {
                 continue;
@@ -730,109 +771,121 @@ public sealed class SpriteAnimator : Component
             {
                 continue;
             }
-            float t = m_layerTime[l];
+            float t = m_runs[l].Time;
             t = clip.Loop && clip.Length > 0f ? t % clip.Length : Math.Min(t, clip.Length);
-            var curveTargets = m_curveTargets[m_layerOffset[l] + s];
+            int at = layout.StateOffset[l] + s;
+            var curveTargets = layout.CurveTargets[at];
+            var curves = clip.m_curves;
             for (int k = 0; k < curveTargets.Length; k++)
             {
-                var track = clip.m_curves[k];
-                m_sampleValues[(curveTargets[k] * ChannelCount) + (int)track.Channel] = track.Curve.Evaluate(t);
+                var track = curves[k];
+                values[curveTargets[k]][(int)track.Channel] = track.Curve.Evaluate(t);
             }
-            var spriteTargets = m_spriteTargets[m_layerOffset[l] + s];
+            var spriteTargets = layout.SpriteTargets[at];
             for (int k = 0; k < spriteTargets.Length; k++)
             {
-                m_sampleSprites[spriteTargets[k]] = clip.m_sprites[k].Sample(t);
+                sprites[spriteTargets[k]] = clip.m_sprites[k].Sample(t);
             }
         }
+        var store = SceneObject.World.TransformStore;
         for (int i = 0; i < n; i++)
         {
-            Write(i, rest: false);
+            Write(store, i, in values[i], sprites[i], rest: false);
         }
     }
 
     private void RestoreRest()
     {
-        for (int i = 0; i < m_targets.Length; i++)
+        var store = SceneObject.World.TransformStore;
+        for (int i = 0; i < m_slots.Length; i++)
         {
-            Write(i, rest: true);
+            Write(store, i, in s_neutral, null, rest: true);
         }
     }
 
-    private void Write(int i, bool rest)
+    private void Write(TransformStore store, int i, in Channels values, Sprite? sampled, bool rest)
     {
-        // The animator's own arrays first: a target it keys nothing on is not touched at all.
-        ref readonly var r = ref m_rest[i];
-        int mask = r.Mask;
+        // The slot first: a target it keys nothing on is not touched at all.
+        ref var slot = ref m_slots[i];
+        int mask = slot.Mask;
         if (mask == 0)
         {
             return;
         }
-        ref readonly var target = ref m_targets[i];
-        // The transform knows whether its object is gone, so the object itself need not be read.
-        var t = target.Transform;
-        if (t == null || t.m_ownerDestroyed)
+        // The pose is written in the world's store, so the transform object itself is not read; a destroyed
+        // object's transform has given its entry up (free, or another object's now).
+        if (slot.Transform == null)
         {
             return;
         }
-        int o = i * ChannelCount;
-        float V(ClipChannel c, float neutral) => rest ? neutral : m_sampleValues[o + (int)c];
+        ref var pose = ref store.m_entries[slot.Index];
+        if (!ReferenceEquals(pose.Owner, slot.Transform))
+        {
+            return;
+        }
+        int touched = 0;
         const int offsetBits = (1 << (int)ClipChannel.OffsetX) | (1 << (int)ClipChannel.OffsetY);
         if ((mask & offsetBits) != 0)
         {
-            var p = t.LocalPosition;
+            ref var p = ref pose.Position;
             if ((mask & (1 << (int)ClipChannel.OffsetX)) != 0)
             {
-                p.X = r.Position.X + V(ClipChannel.OffsetX, 0f);
+                p.X = slot.RestX + (rest ? 0f : values[(int)ClipChannel.OffsetX]);
             }
             if ((mask & (1 << (int)ClipChannel.OffsetY)) != 0)
             {
-                p.Y = r.Position.Y + V(ClipChannel.OffsetY, 0f);
+                p.Y = slot.RestY + (rest ? 0f : values[(int)ClipChannel.OffsetY]);
             }
-            t.LocalPosition = p;
+            touched++;
         }
         const int scaleBits = (1 << (int)ClipChannel.ScaleX) | (1 << (int)ClipChannel.ScaleY);
         if ((mask & scaleBits) != 0)
         {
-            var s = t.LocalScale;
+            ref var s = ref pose.Scale;
             if ((mask & (1 << (int)ClipChannel.ScaleX)) != 0)
             {
-                s.X = r.Scale.X * V(ClipChannel.ScaleX, 1f);
+                s.X = slot.RestScaleX * (rest ? 1f : values[(int)ClipChannel.ScaleX]);
             }
             if ((mask & (1 << (int)ClipChannel.ScaleY)) != 0)
             {
-                s.Y = r.Scale.Y * V(ClipChannel.ScaleY, 1f);
+                s.Y = slot.RestScaleY * (rest ? 1f : values[(int)ClipChannel.ScaleY]);
             }
-            t.LocalScale = s;
+            touched++;
         }
         if ((mask & (1 << (int)ClipChannel.Angle)) != 0)
         {
-            float degrees = V(ClipChannel.Angle, 0f);
+            float degrees = rest ? 0f : values[(int)ClipChannel.Angle];
             int bits = BitConverter.SingleToInt32Bits(degrees);
-            ref var cached = ref m_targets[i];
-            if (!cached.HasAngle || cached.AngleBits != bits)
+            if (!slot.HasAngle || slot.AngleBits != bits)
             {
-                cached.AngleRotation = r.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
-                cached.AngleBits = bits;
-                cached.HasAngle = true;
+                slot.AngleRotation = m_rest[i].Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+                slot.AngleBits = bits;
+                slot.HasAngle = true;
             }
-            t.LocalRotation = cached.AngleRotation;
+            pose.Rotation = slot.AngleRotation;
+            touched++;
         }
+        // As many changes as the setters would count, for the caches that compare versions.
+        pose.Version += touched;
+        Transform.s_changeCount += touched;
         if ((mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) == 0)
         {
             return;
         }
-        var renderer = target.Renderer;
+        var renderer = slot.Renderer;
         if (renderer == null || renderer.IsDestroyed)
         {
             return;
         }
         if ((mask & (1 << (int)ClipChannel.Alpha)) != 0)
         {
-            renderer.Color = renderer.Color.WithAlpha(Math.Clamp(r.Alpha * V(ClipChannel.Alpha, 1f), 0f, 1f));
+            float alpha = rest ? 1f : values[(int)ClipChannel.Alpha];
+            renderer.Color = renderer.Color.WithAlpha(Math.Clamp(slot.RestAlpha * alpha, 0f, 1f));
         }
         if ((mask & SpriteBit) != 0)
         {
-            renderer.Sprite = rest ? r.Sprite : (m_sampleSprites[i] ?? r.Sprite);
+            var restSprite = m_rest[i].Sprite;
+            renderer.Sprite = rest ? restSprite : (sampled ?? restSprite);
         }
     }
 }

@@ -41,6 +41,7 @@ public sealed partial class World
 
     public World()
     {
+        TransformStore = new TransformStore();
         Routines = new RoutineScheduler(this);
         PersistentScene = new Scene("PersistentObjects", ++m_nextSceneHandle, persistent: true) { IsLoaded = true };
         Input = new InputState();
@@ -76,6 +77,8 @@ public sealed partial class World
     public NativeMessageQueue NativeMessages { get; }
 
     internal RendererRegistry Renderers { get; }
+
+    internal TransformStore TransformStore { get; }
 
     internal List<Camera> Cameras { get; }
 
@@ -685,7 +688,7 @@ public sealed partial class World
             DestroyComponent(c, detach: false);
         }
         obj.IsDestroyed = true;
-        obj.Transform.m_ownerDestroyed = true;
+        obj.Transform.Detach();
         obj.IsDestroyPending = false;
     }
 

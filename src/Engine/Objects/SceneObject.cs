@@ -56,7 +56,17 @@ public sealed class SceneObject : EngineObject
 
     public bool ActiveInHierarchy => !IsTemplate && !IsDestroyed && m_activeSelf && (Parent == null || Parent.ActiveInHierarchy);
 
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get => m_parent;
+        private set
+        {
+            m_parent = value;
+            Transform.m_parent = value?.Transform; // world poses walk transforms without reading the objects
+        }
+    }
+
+    private SceneObject? m_parent;
 
     public IReadOnlyList<SceneObject> Children => m_children;
 

@@ -4,67 +4,90 @@ namespace Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent.
-/// World values are computed on demand by walking up the hierarchy.
+/// World values are computed on demand by walking up the parents' transforms.
 /// </summary>
 public sealed class Transform
 {
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
+        m_store = owner.World.TransformStore;
+        m_index = m_store.Add(this);
     }
 
     public SceneObject SceneObject { get; }
 
-    private Vector3 m_localPosition;
-    private Quaternion m_localRotation = Quaternion.Identity;
-    private Vector3 m_localScale = Vector3.One;
+    // The local pose lives in the world's store (see TransformStore); a destroyed object's in one of its own.
+    internal TransformStore m_store;
+    internal int m_index;
 
-    /// <summary>Set when its object is destroyed, for per-frame writers that hold the transform only.</summary>
-    internal bool m_ownerDestroyed;
+    private ref TransformStore.Entry Pose => ref m_store.m_entries[m_index];
 
     /// <summary>Counts changes made anywhere, so caches of world poses (canvases) can tell nothing moved.</summary>
     internal static int s_changeCount;
 
     /// <summary>Bumped whenever a local value is set; caches compare it to notice a move.</summary>
-    public int Version { get; private set; }
+    public int Version => Pose.Version;
 
     public Vector3 LocalPosition
     {
-        get => m_localPosition;
+        get => Pose.Position;
         set
         {
-            m_localPosition = value;
-            Touch();
+            ref var pose = ref Pose;
+            pose.Position = value;
+            pose.Version++;
+            s_changeCount++;
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => m_localRotation;
+        get => Pose.Rotation;
         set
         {
-            m_localRotation = value;
-            Touch();
+            ref var pose = ref Pose;
+            pose.Rotation = value;
+            pose.Version++;
+            s_changeCount++;
         }
     }
 
     public Vector3 LocalScale
     {
-        get => m_localScale;
+        get => Pose.Scale;
         set
         {
-            m_localScale = value;
-            Touch();
+            ref var pose = ref Pose;
+            pose.Scale = value;
+            pose.Version++;
+            s_changeCount++;
         }
     }
 
-    private void Touch()
+    /// <summary>Its object is destroyed: keep the pose readable here and free the shared entry.</summary>
+    internal void Detach()
     {
-        Version++;
-        s_changeCount++;
+        if (m_store != SceneObject.World.TransformStore)
+        {
+            return;
+        }
+        var own = new TransformStore(1);
+        int i = own.Add(this);
+        ref readonly var pose = ref Pose;
+        own.m_entries[i].Position = pose.Position;
+        own.m_entries[i].Rotation = pose.Rotation;
+        own.m_entries[i].Scale = pose.Scale;
+        own.m_entries[i].Version = pose.Version;
+        m_store.Release(m_index);
+        m_store = own;
+        m_index = i;
     }
 
-    public Transform? Parent => SceneObject.Parent?.Transform;
+    /// <summary>The parent object's transform, kept by the object when its parent changes.</summary>
+    internal Transform? m_parent;
+
+    public Transform? Parent => m_parent;
 
     /// <summary>World position. Setting it keeps the world value under the current parent.</summary>
     public Vector3 Position
@@ -95,12 +118,10 @@ public sealed class Transform
     {
         // Up the chain in a loop rather than by recursion: world positions are read often per frame.
         Vector3 point = local;
-        SceneObject? obj = SceneObject;
-        while (obj != null)
+        for (var t = this; t != null; t = t.m_parent)
         {
-            var t = obj.Transform;
-            point = Vector3.Transform(point * t.LocalScale, t.LocalRotation) + t.LocalPosition;
-            obj = obj.Parent;
+            ref readonly var pose = ref t.Pose;
+            point = Vector3.Transform(point * pose.Scale, pose.Rotation) + pose.Position;
         }
         return point;
     }

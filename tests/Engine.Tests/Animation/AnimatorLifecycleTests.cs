@@ -195,6 +195,29 @@ public sealed class AnimatorLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ADestroyedTargetKeepsItsPoseAndTheObjectMadeAfterItIsNotAnimated()
+    {
+        var (root, animator, _, _, _) = KeyedDuck();
+        var bodyObject = root.Find("Body")!;
+        animator.FireTrigger("Walk");
+        animator.Update(0.5f);
+        var body = bodyObject.Transform;
+        var posed = body.LocalPosition;
+
+        EngineObject.DestroyImmediate(bodyObject);
+        Assert.Equal(posed, body.LocalPosition); // still readable after its object is gone
+        var newcomer = new SceneObject("Newcomer");
+        newcomer.Transform.LocalPosition = new Vector3(7, 7, 0);
+        animator.Update(0.25f);
+        animator.Enabled = false; // puts its (remaining) targets back at rest
+        Assert.Equal(new Vector3(7, 7, 0), newcomer.Transform.LocalPosition);
+        Assert.Equal(posed, body.LocalPosition);
+        body.LocalPosition = Vector3.One; // a destroyed object's transform still takes values
+        Assert.Equal(Vector3.One, body.LocalPosition);
+        Assert.Equal(new Vector3(7, 7, 0), newcomer.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void MissingTargetsAreReportedAndSkipped()
     {
         var g = new AnimationGraph("G");
