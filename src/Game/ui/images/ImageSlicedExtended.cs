@@ -273,22 +273,10 @@ public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRayca
 
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
-        if (m_AlphaHitTestMinimumThreshold <= 0)
-        {
-            return true;
-        }
-        if (m_AlphaHitTestMinimumThreshold > 1)
-        {
-            return false;
-        }
         var sprite = ActiveSprite;
-        if (sprite == null)
+        if (!SlicedGeometry.NeedsAlphaTest(m_AlphaHitTestMinimumThreshold, sprite, RectTransform, screenPoint, eventCamera, out var local, out bool answer))
         {
-            return true;
-        }
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, eventCamera, out var local))
-        {
-            return false;
+            return answer;
         }
         var rect = GetPixelAdjustedRect();
         local.X += RectTransform.Pivot.X * rect.Width;

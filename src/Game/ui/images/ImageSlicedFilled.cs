@@ -342,22 +342,10 @@ public class ImageSlicedFilled : MaskableGraphic, ILayoutElement, ICanvasRaycast
     /// </summary>
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
-        if (m_alphaHitTestMinimumThreshold <= 0)
-        {
-            return true;
-        }
-        if (m_alphaHitTestMinimumThreshold > 1)
-        {
-            return false;
-        }
         var sprite = ActiveSprite;
-        if (sprite == null)
+        if (!SlicedGeometry.NeedsAlphaTest(m_alphaHitTestMinimumThreshold, sprite, RectTransform, screenPoint, eventCamera, out var local, out bool answer))
         {
-            return true;
-        }
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, eventCamera, out var local))
-        {
-            return false;
+            return answer;
         }
         var r = GetPixelAdjustedRect();
         if (!IsInsideFill(sprite, r, local))

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -114,6 +115,22 @@ internal static class SlicedGeometry
         float x = tr.X + (tr.Width * nx);
         float y = tr.Y + (tr.Height * ny);
         return new Vector2(texture.Width > 0 ? x / texture.Width : 0f, texture.Height > 0 ? y / texture.Height : 0f);
+    }
+
+    /// <summary>
+    /// The gate of an image's alpha hit test: false with the answer when no texture needs reading (no
+    /// threshold: accepted; above 1: refused; no sprite: accepted; outside the rectangle: refused),
+    /// otherwise true with the point local to the rectangle.
+    /// </summary>
+    public static bool NeedsAlphaTest(float threshold, [NotNullWhen(true)] Sprite? sprite, RectTransform rect, Vector2 screenPoint, Camera? eventCamera, out Vector2 local, out bool answer)
+    {
+        local = default;
+        answer = threshold <= 0 || (threshold <= 1 && sprite == null);
+        if (threshold <= 0 || threshold > 1 || sprite == null)
+        {
+            return false;
+        }
+        return RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screenPoint, eventCamera, out local);
     }
 
     /// <summary>True when the texture's alpha at the coordinates reaches the threshold; an unreadable texture logs and accepts.</summary>
