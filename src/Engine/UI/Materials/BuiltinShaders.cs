@@ -43,6 +43,33 @@ public static class BuiltinShaders
         }
         """;
 
+    /// <summary>
+    /// The end of a UI fragment program, after its colour is worked out: the clip rectangle and alpha
+    /// clip by their keywords, then the write. Shared by every canvas shader so they clip alike.
+    /// </summary>
+    public const string ClipAndWrite = ClipRectTest + """
+
+        #ifdef UI_ALPHACLIP
+            if (color.a < 0.001)
+            {
+                discard;
+            }
+        #endif
+            finalColor = color;
+        }
+        """;
+
+    /// <summary>Discards a fragment outside the clip rectangle when the clip keyword is on.</summary>
+    public const string ClipRectTest = """
+
+        #ifdef UI_CLIP_RECT
+            if (fragPosition.x < _ClipRect.x || fragPosition.y < _ClipRect.y || fragPosition.x >= _ClipRect.z || fragPosition.y >= _ClipRect.w)
+            {
+                discard;
+            }
+        #endif
+        """;
+
     public const string UIFragmentSource = """
         in vec2 fragTexCoord;
         in vec2 fragTexCoord2;
@@ -55,21 +82,7 @@ public static class BuiltinShaders
         {
             // uv (0, 0) is the bottom-left of the picture; texture rows are stored top row first.
             vec4 color = texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y)) * fragColor;
-        #ifdef UI_CLIP_RECT
-            if (fragPosition.x < _ClipRect.x || fragPosition.y < _ClipRect.y || fragPosition.x >= _ClipRect.z || fragPosition.y >= _ClipRect.w)
-            {
-                discard;
-            }
-        #endif
-        #ifdef UI_ALPHACLIP
-            if (color.a < 0.001)
-            {
-                discard;
-            }
-        #endif
-            finalColor = color;
-        }
-        """;
+        """ + ClipAndWrite;
 
     /// <summary>
     /// Glyph UVs address the atlas from its top-left pixel, the row order it is stored in, so they
@@ -86,21 +99,7 @@ public static class BuiltinShaders
         void main()
         {
             vec4 color = vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).a);
-        #ifdef UI_CLIP_RECT
-            if (fragPosition.x < _ClipRect.x || fragPosition.y < _ClipRect.y || fragPosition.x >= _ClipRect.z || fragPosition.y >= _ClipRect.w)
-            {
-                discard;
-            }
-        #endif
-        #ifdef UI_ALPHACLIP
-            if (color.a < 0.001)
-            {
-                discard;
-            }
-        #endif
-            finalColor = color;
-        }
-        """;
+        """ + ClipAndWrite;
 
     /// <summary>The stencil and colour-mask properties every UI shader takes as render state.</summary>
     public static readonly string[] StencilProperties = { "_Stencil", "_StencilOp", "_StencilComp", "_StencilReadMask", "_StencilWriteMask", "_ColorMask" };

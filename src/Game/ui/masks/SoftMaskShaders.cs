@@ -126,21 +126,7 @@ public static class SoftMaskShaders
             m *= maskValue(_SoftMask3, 3, fragMaskPos23.zw);
         #endif
             color.a *= m;
-        #ifdef UI_CLIP_RECT
-            if (fragPosition.x < _ClipRect.x || fragPosition.y < _ClipRect.y || fragPosition.x >= _ClipRect.z || fragPosition.y >= _ClipRect.w)
-            {
-                discard;
-            }
-        #endif
-        #ifdef UI_ALPHACLIP
-            if (color.a < 0.001)
-            {
-                discard;
-            }
-        #endif
-            finalColor = color;
-        }
-        """;
+        """ + BuiltinShaders.ClipAndWrite;
 
     public static readonly string[] Keywords =
     {

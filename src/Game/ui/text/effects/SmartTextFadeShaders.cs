@@ -31,12 +31,8 @@ public static class SmartTextFadeShaders
         void main()
         {
             vec4 color = texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y)) * fragColor;
-        #ifdef UI_CLIP_RECT
-            if (fragPosition.x < _ClipRect.x || fragPosition.y < _ClipRect.y || fragPosition.x >= _ClipRect.z || fragPosition.y >= _ClipRect.w)
-            {
-                discard;
-            }
-        #endif
+        """ + BuiltinShaders.ClipRectTest + """
+
             color.a *= fragVisible;
             finalColor = color;
         }
