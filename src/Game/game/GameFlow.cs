@@ -24,6 +24,9 @@ public static class GameFlow
         }
     }
 
-    /// <summary>Registers the view scenes built so far besides the main scene.</summary>
-    public static void RegisterScenes() => LoadingScreen.Register();
+    /// <summary>Registers the view scenes besides the main scene, one line each.</summary>
+    public static void RegisterScenes()
+    {
+        LoadingScreen.Register();
+    }
 }

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Corvel.UI;
+using Engine;
+using Engine.UI;
+using Corvel.Localisation.UI;
+using Tav.Localisation;
+
+namespace Tav;
+
+/// <summary>
+/// How the game's screens and popups build their pieces in code: a scaled canvas per view, rectangles
+/// anchored in fractions of their parent, plain panels, rich-text labels in the language's own face
+/// (translated by key or given as text), and buttons with their caption. Layouts are authored against
+/// a 1080 × 1920 portrait canvas that scales with the window's width.
+/// </summary>
+public static class ViewKit
+{
+    /// <summary>The size the views are laid out for.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+
+    /// <summary>Popups draw above the colony's own canvases, each opened one above the last.</summary>
+    public const int PopupSortingOrder = 1000;
+
+    /// <summary>Screens other than the colony draw above its canvases and below the popups.</summary>
+    public const int ScreenSortingOrder = 500;
+
+    public static readonly Color PanelColor = new(0.98f, 0.96f, 0.9f);
+    public static readonly Color BackdropColor = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color ButtonColor = new(0.25f, 0.55f, 0.85f);
+    public static readonly Color TextColor = new(0.16f, 0.16f, 0.2f);
+
+    /// <summary>
+    /// The root of a view's scene: an object holding the view component <typeparamref name="TView"/>, a
+    /// canvas at <paramref name="sortingOrder"/> scaled from the reference size and a raycaster, with an
+    /// event system in the scene when there is none yet.
+    /// </summary>
+    public static TView Root<TView>(string name, int sortingOrder) where TView : Component, new()
+    {
+        var root = new SceneObject(name);
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0f;
+        root.AddComponent<GraphicRaycaster>();
+        EnsureEventSystem();
+        return root.AddComponent<TView>();
+    }
+
+    /// <summary>
+    /// Puts a popup's canvas above every popup opened before it: called from its enter hook, when the flow
+    /// manager already has it on the stack.
+    /// </summary>
+    public static void DrawOnTop(Component view)
+    {
+        var canvas = view.GetComponent<Canvas>();
+        if (canvas != null)
+        {
+            int depth = global::FlowManager.Instance?.PopupStack.Count ?? 0;
+            canvas.SortingOrder = PopupSortingOrder + (10 * depth);
+        }
+    }
+
+    /// <summary>An event system for the scene's canvases, unless one is already running.</summary>
+    public static void EnsureEventSystem()
+    {
+        if (EventSystem.Current == null)
+        {
+            new SceneObject("EventSystem").AddComponent<EventSystem>();
+        }
+    }
+
+    /// <summary>A child rectangle spanning <paramref name="anchorMin"/>..<paramref name="anchorMax"/> of its parent (fractions), inset by nothing.</summary>
+    public static RectTransform Area(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var obj = new SceneObject(name);
+        var rt = obj.AddComponent<RectTransform>();
+        obj.SetParent(parent);
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = Vector2.Zero;
+        return rt;
+    }
+
+    /// <summary>A child rectangle filling its parent.</summary>
+    public static RectTransform Fill(SceneObject parent, string name) => Area(parent, name, Vector2.Zero, Vector2.One);
+
+    /// <summary>A child rectangle of a fixed <paramref name="size"/> (canvas units) centred on the point <paramref name="anchor"/> of its parent.</summary>
+    public static RectTransform Box(SceneObject parent, string name, Vector2 anchor, Vector2 size)
+    {
+        var rt = Area(parent, name, anchor, anchor);
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>A plain image over <paramref name="rect"/>; it takes presses only when <paramref name="blocksPresses"/>.</summary>
+    public static Engine.UI.Image Panel(RectTransform rect, Color color, bool blocksPresses = false)
+    {
+        var image = rect.SceneObject.AddComponent<Engine.UI.Image>();
+        image.Color = color;
+        image.RaycastTarget = blocksPresses;
+        return image;
+    }
+
+    /// <summary>
+    /// A popup's usual frame under its root: a dimmed backdrop over the whole screen that takes every
+    /// press (nothing behind reacts) and a light panel spanning <paramref name="anchorMin"/>..<paramref name="anchorMax"/>; returns the panel.
+    /// </summary>
+    public static RectTransform PopupFrame(Component root, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        Panel(Fill(root.SceneObject, "Backdrop"), BackdropColor, blocksPresses: true);
+        var panel = Area(root.SceneObject, "Panel", anchorMin, anchorMax);
+        Panel(panel, PanelColor, blocksPresses: true);
+        return panel;
+    }
+
+    /// <summary>
+    /// A rich-text label filling <paramref name="rect"/> in the language's face, following the global text
+    /// direction; it takes no presses. Its text is set by the caller (or by <see cref="Localised"/>).
+    /// </summary>
+    public static SmartText Text(RectTransform rect, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var obj = rect.SceneObject;
+        bool wasActive = obj.ActiveSelf;
+        obj.SetActive(false);
+        var label = obj.AddComponent<SmartText>();
+        label.font = GameFonts.Find(GameFonts.Default) ?? ShippedFonts.Default;
+        label.fontSize = fontSize;
+        label.Color = color;
+        label.alignment = alignment;
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.verticalOverflow = VerticalWrapMode.Overflow;
+        label.bidiSetting = SmartText.BidiSetting.UseGlobalFlag;
+        label.RaycastTarget = false;
+        // The swapper remembers the label's font when it wakes, so it is added once the font is set.
+        obj.AddComponent<FontSwapperSmartText>();
+        obj.SetActive(wasActive);
+        return label;
+    }
+
+    /// <summary>A label showing the translation of <paramref name="key"/>, kept in step with the language.</summary>
+    public static LocaliseSmartText Localised(RectTransform rect, string key, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        Text(rect, fontSize, color, alignment);
+        var localise = rect.SceneObject.AddComponent<LocaliseSmartText>();
+        localise.Key = key;
+        return localise;
+    }
+
+    /// <summary>
+    /// A <see cref="TavButton"/> over <paramref name="rect"/> in <paramref name="color"/> with a centred white
+    /// caption translated from <paramref name="captionKey"/> (none when empty); <paramref name="onClick"/> runs at each click.
+    /// </summary>
+    public static TavButton Button(RectTransform rect, string captionKey, Color color, Action? onClick, int fontSize = 44)
+        => Button<TavButton>(rect, captionKey, color, onClick, fontSize);
+
+    /// <summary>As <see cref="Button(RectTransform, string, Color, Action?, int)"/>, for a button kind of the caller's.</summary>
+    public static TButton Button<TButton>(RectTransform rect, string captionKey, Color color, Action? onClick, int fontSize = 44)
+        where TButton : Engine.UI.Button, new()
+    {
+        var image = Panel(rect, color, blocksPresses: true);
+        var button = rect.SceneObject.AddComponent<TButton>();
+        button.TargetGraphic = image;
+        if (onClick != null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+        if (captionKey.Length > 0)
+        {
+            Localised(Fill(rect.SceneObject, "Caption"), captionKey, fontSize, Color.White);
+        }
+        return button;
+    }
+}
