@@ -67,7 +67,16 @@ public static class MainScene
         }
     }
 
+    /// <summary>Runs after every build of the scene, for the executable's demonstrations of the game's own views.</summary>
+    public static event Action<Scene>? Built;
+
     public static void Build(Scene scene)
+    {
+        BuildColony(scene);
+        Built?.Invoke(scene);
+    }
+
+    private static void BuildColony(Scene scene)
     {
         DuckSortLayer.DefineColonyLayers();
         // The content's pictures and the scene's are drawn at the same time; both draw side by side.

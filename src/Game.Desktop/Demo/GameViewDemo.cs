@@ -1,0 +1,46 @@
+using Engine;
+using Tav;
+
+namespace Tav.Desktop.Demo;
+
+/// <summary>
+/// A demonstration of one of the game's own views: the colony runs as usual (in the demonstration's
+/// own data folder), and once the flow has settled on the main screen <c>open</c> runs once — it may
+/// seed the colony and fire the trigger that shows the view.
+/// </summary>
+internal static class GameViewDemo
+{
+    /// <summary>How many frames the main screen is left to settle before the view is opened.</summary>
+    public const int SettleFrames = 10;
+
+    public static DemoScenes.Demo Create(string name, string description, Action open)
+        => new(name, description, () =>
+        {
+            MainScene.Register();
+            MainScene.Built += _ => new SceneObject("ViewDemo").AddComponent<Driver>().Open = open;
+        }, MainScene.Name);
+
+    private sealed class Driver : Component
+    {
+        private int m_settled;
+
+        public Action? Open { get; set; }
+
+        protected override void OnUpdate()
+        {
+            var flow = FlowManager.Instance;
+            if (Open == null || flow == null || flow.IsTransitioning || flow.CurrentScreen is not MainScreen)
+            {
+                m_settled = 0;
+                return;
+            }
+            if (++m_settled < SettleFrames)
+            {
+                return;
+            }
+            var open = Open;
+            Open = null;
+            open();
+        }
+    }
+}
