@@ -28,5 +28,8 @@ public static class GameFlow
     public static void RegisterScenes()
     {
         LoadingScreen.Register();
+        LoadingPopup.Register();
+        QuitGamePopup.Register();
+        ConsentPopup.Register();
     }
 }

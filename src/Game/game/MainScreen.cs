@@ -1,12 +1,113 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
 namespace Tav;
 
-/// <summary>The colony's own screen, "MainScreen" of the scene "MainScene". Its widgets come later.</summary>
+/// <summary>
+/// The colony's own screen, "MainScreen" of the scene "MainScene": the game's buttons over the
+/// meadow, a white layer hiding the game until the consent gate lets it show (then fading out), and
+/// the back key turned into the quit question. Every trigger sent from this screen first closes the
+/// popup on top. Lifecycle: the white layer covers from waking; the fade runs once per life of the
+/// screen, after <see cref="ConsentManager.CanShowGame"/>.
+/// </summary>
 public sealed class MainScreen : UIScreen
 {
     public const string ViewName = "MainScreen";
     public const string SceneName = "MainScene";
     public const string QuitTrigger = "GoToQuitGamePopup";
+    public const string ColonyListTrigger = "GoToColonyList";
+    public const string SettingsTrigger = "GoToSettingsPopup";
+    public const string CollectionBookTrigger = "GoToGrimoire";
+
+    internal TavButton? m_duckListButton;
+    internal Engine.UI.Image? m_fullScreenWhiteEffect;
+    internal float m_timeToFadeDownOver = 0.5f;
+
+    public TavButton? DuckListButton => m_duckListButton;
+
+    public Engine.UI.Image? FullScreenWhiteEffect => m_fullScreenWhiteEffect;
+
+    /// <summary>Seconds the white layer takes to fade away.</summary>
+    public float TimeToFadeDownOver
+    {
+        get => m_timeToFadeDownOver;
+        set => m_timeToFadeDownOver = value;
+    }
+
+    /// <summary>
+    /// The screen's object in the main scene: its canvas above the colony's own labels, a row of buttons
+    /// over the hedge (the colony list, settings and the collection book) and the white layer over all.
+    /// </summary>
+    public static MainScreen Build()
+    {
+        var screen = ViewKit.Root<MainScreen>("MainScreen", ViewKit.ScreenSortingOrder);
+        var root = screen.SceneObject;
+        screen.m_duckListButton = ViewKit.Button(ViewKit.Box(root, "DuckListButton", new Vector2(0.2f, 0.925f), ButtonSize), "main.button_colony", ViewKit.ButtonColor, screen.OnDuckListClicked, 40);
+        ViewKit.Button(ViewKit.Box(root, "SettingsButton", new Vector2(0.5f, 0.925f), ButtonSize), "main.button_settings", ViewKit.ButtonColor, screen.OnSettingsClicked, 40);
+        ViewKit.Button(ViewKit.Box(root, "CollectionButton", new Vector2(0.8f, 0.925f), ButtonSize), "main.button_collection", ViewKit.ButtonColor, screen.OnCollectionClicked, 40);
+
+        // Last, so it draws over the buttons. It hides the game; presses are held back by the loading
+        // and consent popups over it, so it takes none itself.
+        screen.m_fullScreenWhiteEffect = ViewKit.Panel(ViewKit.Fill(root, "FullScreenWhite"), Color.White);
+        return screen;
+    }
+
+    private static readonly Vector2 ButtonSize = new(300f, 110f);
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        m_fullScreenWhiteEffect?.SceneObject.SetActive(true);
+    }
+
+    protected override void OnStart() => StartRoutine(FadeWhenTheGameMayShow());
+
+    protected override void OnUpdate()
+    {
+        if (m_duckListButton != null)
+        {
+            var areas = GameContext.Instance?.AreaManager;
+            m_duckListButton.Interactable = areas != null && areas.IsInArea(AreaTags.MainArea);
+        }
+    }
 
     /// <summary>The back key on the meadow asks whether to quit.</summary>
     public override void PerformCustomBackBehaviour() => Trigger(QuitTrigger);
+
+    /// <summary>Closes the popup on top (if any), then fires the trigger.</summary>
+    public override void Trigger(string triggerName)
+    {
+        FlowManager.Instance?.ClosePopup();
+        base.Trigger(triggerName);
+    }
+
+    /// <summary>Closes the popup on top, then opens the colony list (closing the next popup, if any).</summary>
+    public void OnDuckListClicked()
+    {
+        FlowManager.Instance?.ClosePopup();
+        Trigger(ColonyListTrigger);
+    }
+
+    public void OnSettingsClicked() => Trigger(SettingsTrigger);
+
+    public void OnCollectionClicked() => Trigger(CollectionBookTrigger);
+
+    private IEnumerator FadeWhenTheGameMayShow()
+    {
+        while (!ConsentManager.CanShowGame)
+        {
+            yield return null;
+        }
+        var white = m_fullScreenWhiteEffect;
+        if (white == null)
+        {
+            yield break;
+        }
+        var colour = white.Color;
+        var fade = Tweens.FromTo(colour.A, 0f, m_timeToFadeDownOver, a => white.Color = new Color(colour.R, colour.G, colour.B, a), white);
+        yield return fade.WaitForCompletion();
+        white.SceneObject.SetActive(false);
+    }
 }

@@ -33,9 +33,13 @@ internal sealed class BackendTestWorld : IDisposable
             Server.Start();
         }
         Config = NewConfig(Server.BaseUrl);
-        // Connect() and the automatic reconnection read the registry's settings.
+        // Connect() and the automatic reconnection read the registry's settings. The registry is
+        // loaded once per process, so the game's own settings are put back on dispose.
+        m_previousConfig = ConfigManager.Instance.GetConfig<ConnectionConfig>();
         ConfigManager.Instance.SetConfig(Config);
     }
+
+    private readonly ConnectionConfig? m_previousConfig;
 
     public HeadlessHost Host { get; }
 
@@ -138,6 +142,14 @@ internal sealed class BackendTestWorld : IDisposable
         WWWRequestManager.ResetHeadersForTests();
         PlatformLayers.Reset();
         ConnectionConfig.ServerUrlOverride = null;
+        if (m_previousConfig != null)
+        {
+            ConfigManager.Instance.SetConfig(m_previousConfig);
+        }
+        else
+        {
+            ConfigManager.Instance.AllConfigs.Remove(Config);
+        }
         ConfigManager.ResetForTests();
         Host.Dispose();
     }

@@ -122,6 +122,7 @@ public sealed partial class AudioManager : ISavable
             GameContext.Instance.AudioManager = this;
         }
         ColonySoundBank.EnsureLoaded(Middleware);
+        UISoundBank.EnsureLoaded(Middleware);
     }
 
     protected override void OnStart() => StartRoutine(StartWhenBanksLoaded());

@@ -88,7 +88,6 @@ public static class MainScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = MeadowColor;
 
-        new SceneObject("TextDirection").AddComponent<LanguageTextDirection>();
         AnalyticsSetup.Build();
         NotificationStartup.Build();
 
@@ -100,6 +99,9 @@ public static class MainScene
         // manager signs in through it once it is ready.
         var backend = new SceneObject("Backend").AddComponent<Corvel.Vantor.VantorManager>();
         new SceneObject("Account").AddComponent<Profile.UserManager>().Connection = backend;
+        new SceneObject("Consent").AddComponent<ConsentManager>().VantorManager = backend;
+        var boot = new SceneObject("Boot").AddComponent<BootScript>();
+        boot.AdvertisingPrefab = AdvertisingSetup.Build;
 
         var settings = new SceneObject("Settings");
         settings.AddComponent<Profile.SettingsManager>();
@@ -107,7 +109,7 @@ public static class MainScene
 
         var flowObject = new SceneObject("FlowManager");
         flowObject.AddComponent<FlowManager>().FlowDefinitions = GameFlow.Definitions;
-        new SceneObject("MainScreen").AddComponent<MainScreen>();
+        MainScreen.Build();
 
         var colony = new SceneObject("Colony");
         var areas = colony.AddComponent<AreaManager>();

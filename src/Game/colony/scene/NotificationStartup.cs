@@ -4,17 +4,16 @@ using Engine;
 namespace Tav;
 
 /// <summary>
-/// Starts the game's local notifications with the scene (on the desktop the platform's dependencies
-/// are always there), so leaving the window or quitting schedules them, and shows due ones in the window.
+/// The game's local notifications in the scene: their in-window toasts, and the start-up component
+/// that starts them once the app platform's dependencies are available, so leaving the window or
+/// quitting schedules them.
 /// </summary>
-public sealed class NotificationStartup : Component
+public static class NotificationStartup
 {
     public static void Build()
     {
         var obj = new SceneObject("Notifications");
         obj.AddComponent<DesktopNotificationToasts>();
-        obj.AddComponent<NotificationStartup>();
+        obj.AddComponent<CrashReportingInit>();
     }
-
-    protected override void OnStart() => TavNotif.Instance.Initialise();
 }

@@ -69,10 +69,16 @@ internal sealed class LivingColonyWorld : IDisposable
 
     public ColonyContent Content => MainScene.Content;
 
-    /// <summary>Runs the first frame: every start, so the first-run egg is in its nest.</summary>
+    /// <summary>
+    /// Runs the first frame (every start, so the first-run egg is in its nest), then the frames until the
+    /// consent gate has finished offline and its loading popup is gone, so presses reach the colony.
+    /// </summary>
     public LivingColonyWorld Started()
     {
         Host.Step();
+        Assert.True(Host.StepUntil(() => ConsentManager.Instance.State == ConsentRequestState.ConsentGatheringCompleted
+            && !FlowManager.Instance!.IsTransitioning && FlowManager.Instance.PopupStack.Count == 0, 120),
+            "the consent gate did not finish: " + ConsentManager.Instance.State);
         return this;
     }
 
