@@ -24,6 +24,9 @@ public sealed class MainScreen : UIScreen
     internal TavButton? m_duckListButton;
     internal Engine.UI.Image? m_fullScreenWhiteEffect;
     internal float m_timeToFadeDownOver = 0.5f;
+    private Routine? m_fadeRoutine;
+    private Tween m_fade;
+    private bool m_faded;
 
     public TavButton? DuckListButton => m_duckListButton;
 
@@ -44,9 +47,9 @@ public sealed class MainScreen : UIScreen
     {
         var screen = ViewKit.Root<MainScreen>("MainScreen", ViewKit.ScreenSortingOrder);
         var root = screen.SceneObject;
-        screen.m_duckListButton = ViewKit.Button(ViewKit.Box(root, "DuckListButton", new Vector2(0.2f, 0.925f), ButtonSize), "main.button_colony", ViewKit.ButtonColor, screen.OnDuckListClicked, 40);
-        ViewKit.Button(ViewKit.Box(root, "SettingsButton", new Vector2(0.5f, 0.925f), ButtonSize), "main.button_settings", ViewKit.ButtonColor, screen.OnSettingsClicked, 40);
-        ViewKit.Button(ViewKit.Box(root, "CollectionButton", new Vector2(0.8f, 0.925f), ButtonSize), "main.button_collection", ViewKit.ButtonColor, screen.OnCollectionClicked, 40);
+        screen.m_duckListButton = ViewKit.Button(ViewKit.Box(root, "DuckListButton", new Vector2(0.2f, 0.9f), ButtonSize), "main.button_colony", ViewKit.ButtonColor, screen.OnDuckListClicked, 40);
+        ViewKit.Button(ViewKit.Box(root, "SettingsButton", new Vector2(0.5f, 0.9f), ButtonSize), "main.button_settings", ViewKit.ButtonColor, screen.OnSettingsClicked, 40);
+        ViewKit.Button(ViewKit.Box(root, "CollectionButton", new Vector2(0.8f, 0.9f), ButtonSize), "main.button_collection", ViewKit.ButtonColor, screen.OnCollectionClicked, 40);
 
         // Last, so it draws over the buttons. It hides the game; presses are held back by the loading
         // and consent popups over it, so it takes none itself.
@@ -54,7 +57,7 @@ public sealed class MainScreen : UIScreen
         return screen;
     }
 
-    private static readonly Vector2 ButtonSize = new(300f, 110f);
+    private static readonly Vector2 ButtonSize = new(290f, 100f);
 
     protected override void OnCreated()
     {
@@ -62,10 +65,16 @@ public sealed class MainScreen : UIScreen
         m_fullScreenWhiteEffect?.SceneObject.SetActive(true);
     }
 
-    protected override void OnStart() => StartRoutine(FadeWhenTheGameMayShow());
+    protected override void OnStart() => m_fadeRoutine = StartRoutine(FadeWhenTheGameMayShow());
 
     protected override void OnUpdate()
     {
+        // The flow hides and shows the screen's object, which ends its routines: a fade cut short
+        // picks up where it was the next time the screen is shown.
+        if (!m_faded && m_fadeRoutine is not { IsRunning: true })
+        {
+            m_fadeRoutine = StartRoutine(FadeWhenTheGameMayShow());
+        }
         if (m_duckListButton != null)
         {
             var areas = GameContext.Instance?.AreaManager;
@@ -103,11 +112,14 @@ public sealed class MainScreen : UIScreen
         var white = m_fullScreenWhiteEffect;
         if (white == null)
         {
+            m_faded = true;
             yield break;
         }
+        m_fade.Kill();
         var colour = white.Color;
-        var fade = Tweens.FromTo(colour.A, 0f, m_timeToFadeDownOver, a => white.Color = new Color(colour.R, colour.G, colour.B, a), white);
-        yield return fade.WaitForCompletion();
+        m_fade = Tweens.FromTo(colour.A, 0f, m_timeToFadeDownOver, a => white.Color = colour.WithAlpha(a), white);
+        yield return m_fade.WaitForCompletion();
         white.SceneObject.SetActive(false);
+        m_faded = true;
     }
 }

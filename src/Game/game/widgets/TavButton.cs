@@ -9,8 +9,8 @@ namespace Tav;
 /// </summary>
 public class TavButton : Button
 {
-    public const string DefaultPressedSFX = "event:/UI/Buttons/ButtonPress01";
-    public const string DefaultReleasedSFX = "event:/UI/Buttons/ButtonRelease01";
+    public const string DefaultPressedSFX = UISounds.ButtonPress;
+    public const string DefaultReleasedSFX = UISounds.ButtonRelease;
 
     internal string m_onPressedSFX = DefaultPressedSFX;
     internal string m_onReleasedSFX = DefaultReleasedSFX;
