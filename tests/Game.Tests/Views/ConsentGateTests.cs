@@ -1,0 +1,149 @@
+using BackendLoopback;
+using Corvel.Analytics;
+using Engine;
+using Tav;
+
+namespace Game.Tests.Views;
+
+public sealed class ConsentGateTests
+{
+    private const string Pending = ConsentManager.PP_PENDING_CONSENT_KEY;
+    private const string Confirmed = ConsentManager.PP_CONFIRMED_CONSENT_KEY;
+
+    [Theory]
+    [InlineData(true, "OptIn", "consent:True", IdentifierConsent.Allowed)]
+    [InlineData(false, "Rejected", "consent:False", IdentifierConsent.Refused)]
+    public void AFirstRunPlayerWhoMustOptInIsAskedOverTheMainScreenAndTheAnswerIsPassedOnAtOnceAndConfirmedLater(bool accept, string stored, string adsCall, IdentifierConsent identifiers)
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
+        Assert.False(ConsentManager.CanShowGame);
+        world.SignIn();
+        var popup = world.AwaitPrompt();
+
+        Assert.Equal(new[] { "MainScreen", "LoadingPopup", "DataUsagePopup" }, world.Entered.Distinct());
+        Assert.Equal(ConsentPopup.DataUsageViewName, popup.ViewDefinition.ViewName);
+        Assert.Equal(ConsentRequestState.WaitingForUserConsentAction, world.Gate.State);
+        Assert.True(ConsentManager.CanShowGame);
+        Assert.Equal("May we show you personalised adverts?", popup.m_bodyText!.TextComponent!.text);
+        Assert.True(popup.m_objectsForTwoButtonConfig.All(o => o.ActiveSelf));
+        Assert.True(popup.m_objectsForOneButtonConfig.All(o => !o.ActiveSelf));
+
+        if (accept)
+        {
+            popup.OnAcceptPressed();
+        }
+        else
+        {
+            popup.OnDeclinePressed();
+        }
+        // At the gate's next look, stored, sent and passed on together, before the backend has acknowledged it.
+        world.Host.Step();
+        Assert.Equal(stored, Preferences.GetString(Pending));
+        Assert.Contains(adsCall, world.Ads.Calls);
+        Assert.Equal(identifiers, Analytics.Instance.IdentifierConsent);
+        Assert.True(world.AwaitCompleted());
+        Assert.True(world.Backend.PumpUntil(() => Preferences.GetString(Confirmed) == stored));
+        Assert.False(Preferences.HasKey(Pending));
+        Assert.Equal(1, world.Backend.Server.CountOf("/consent/v1/update"));
+
+        var cta = world.Events.Named(ConsentPopup.CtaEventName).ToList();
+        Assert.Equal(accept ? new[] { "Impression", "Conversion" } : new[] { "Impression" }, cta.Select(e => (string)e["CountType"]));
+        Assert.All(cta, e => Assert.Equal(("PopUp", "consent", "GDPR"), ((string)e["CTA_Category"], (string)e["CTA_SubCategory"], (string)e["ImpressionName"])));
+    }
+
+    [Fact]
+    public void APlayerWhoCanOptOutIsNotAskedAndCountsAsConsenting()
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_out"));
+        world.SignIn();
+        Assert.True(world.AwaitCompleted());
+        Assert.DoesNotContain(ConsentPopup.DataUsageViewName, world.Entered);
+        Assert.Contains("consent:True", world.Ads.Calls);
+        Assert.Equal(IdentifierConsent.Allowed, Analytics.Instance.IdentifierConsent);
+        Assert.True(ConsentManager.CanShowGame);
+    }
+
+    [Fact]
+    public void ACheckWithoutARecordRemembersThatNothingIsAskedAndPassesNothingToAdvertising()
+    {
+        using var world = new ConsentGateWorld(null);
+        world.SignIn();
+        Assert.True(world.AwaitCompleted());
+        Assert.Equal("None", Preferences.GetString(Confirmed));
+        Assert.DoesNotContain(world.Ads.Calls, c => c.StartsWith("consent:", StringComparison.Ordinal) || c.StartsWith("dns:", StringComparison.Ordinal));
+        Assert.Equal(IdentifierConsent.Allowed, Analytics.Instance.IdentifierConsent);
+    }
+
+    [Fact]
+    public void AnAnswerThatNeverReachedTheBackendLetsTheGameShowAtOnceAndIsSentAgain()
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"), seed: () => Preferences.SetString(Pending, "OptIn"));
+        world.Host.StepFrames(2);
+        Assert.True(ConsentManager.CanShowGame);
+        world.SignIn();
+        Assert.True(world.AwaitCompleted());
+        Assert.True(world.Backend.PumpUntil(() => Preferences.GetString(Confirmed) == "OptIn"));
+        Assert.False(Preferences.HasKey(Pending));
+        Assert.DoesNotContain(LoadingPopup.ViewName, world.Entered);
+        Assert.DoesNotContain(ConsentPopup.DataUsageViewName, world.Entered);
+        Assert.Contains("consent:True", world.Ads.Calls);
+    }
+
+    [Fact]
+    public void ABackendWithNoAnswerOnRecordDeletesTheStoredOneAndAsksAgain()
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"), seed: () => Preferences.SetString(Confirmed, "OptIn"));
+        world.Host.StepFrames(2);
+        Assert.True(ConsentManager.CanShowGame);
+        world.SignIn();
+        world.AwaitPrompt();
+        Assert.False(Preferences.HasKey(Confirmed));
+    }
+
+    [Fact]
+    public void APopupClosedWithoutAnAnswerDeclinesSoTheGateGoesOn()
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
+        world.SignIn();
+        var popup = world.AwaitPrompt();
+        world.Flow.CloseAllPopups(false);
+        Assert.Equal(ConsentPopup.ConsentResult.Declined, popup.Params!.Result);
+        Assert.True(world.AwaitCompleted());
+        Assert.Equal("Rejected", Preferences.GetString(Pending, Preferences.GetString(Confirmed)));
+        Assert.Contains("consent:False", world.Ads.Calls);
+    }
+
+    public static TheoryData<string?, string?, string[], IdentifierConsent> OfflineCases => new()
+    {
+        // pending, confirmed, advertising calls, identifiers
+        { null, "Rejected", new[] { "consent:False", "dns:True" }, IdentifierConsent.Refused },
+        { "OptIn", null, new[] { "consent:True", "dns:False" }, IdentifierConsent.Allowed },
+        { null, "None", Array.Empty<string>(), IdentifierConsent.Allowed },
+        { null, null, Array.Empty<string>(), IdentifierConsent.Refused },
+    };
+
+    [Theory]
+    [MemberData(nameof(OfflineCases))]
+    public void OfflineTheCheckFailsWithinTheWaitAndTheStoredAnswerStillHolds(string? pending, string? confirmed, string[] adsCalls, IdentifierConsent identifiers)
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"), online: false, seed: () =>
+        {
+            if (pending != null)
+            {
+                Preferences.SetString(Pending, pending);
+            }
+            if (confirmed != null)
+            {
+                Preferences.SetString(Confirmed, confirmed);
+            }
+        });
+        // Two seconds of real time without the network, then the check is made and fails.
+        Assert.True(world.Host.StepUntil(() => world.Gate.State == ConsentRequestState.ConsentGatheringCompleted, 200));
+        Assert.True(world.Host.World.TimeState.RealTimeSinceStartup is > 1.9 and < 2.5);
+        Assert.True(world.AwaitCompleted());
+        Assert.True(ConsentManager.CanShowGame);
+        Assert.Equal(adsCalls, world.Ads.Calls.Where(c => c.StartsWith("consent:", StringComparison.Ordinal) || c.StartsWith("dns:", StringComparison.Ordinal)));
+        Assert.Equal(identifiers, Analytics.Instance.IdentifierConsent);
+        Assert.Equal(pending, Preferences.HasKey(Pending) ? Preferences.GetString(Pending) : null);
+    }
+}
