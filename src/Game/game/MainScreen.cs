@@ -115,9 +115,12 @@ public sealed class MainScreen : UIScreen
             m_faded = true;
             yield break;
         }
-        m_fade.Kill();
-        var colour = white.Color;
-        m_fade = Tweens.FromTo(colour.A, 0f, m_timeToFadeDownOver, a => white.Color = colour.WithAlpha(a), white);
+        if (!m_fade.IsPlaying)
+        {
+            // A fade cut short goes on from where it stopped, over what is left of its time.
+            var colour = white.Color;
+            m_fade = Tweens.FromTo(colour.A, 0f, m_timeToFadeDownOver * Math.Clamp(colour.A, 0f, 1f), a => white.Color = colour.WithAlpha(a), white);
+        }
         yield return m_fade.WaitForCompletion();
         white.SceneObject.SetActive(false);
         m_faded = true;

@@ -27,6 +27,9 @@ public sealed class BootScript : Component
     public const int TargetFrameRate = 30;
     public const string PublisherIdAttribute = "publisherID";
 
+    /// <summary>The most frames the start waits for a new advertising hub to start.</summary>
+    public const int HubStartFrames = 10;
+
     /// <summary>The rewarded-video placements cached at start-up.</summary>
     public static readonly string[] CachedVideoPlacements = { "hatch_skip", "egg_upgrade" };
 
@@ -117,6 +120,12 @@ public sealed class BootScript : Component
         {
             var advertising = m_advertisingPrefab();
             advertising.SetParent(SceneObject);
+            // The hub takes its providers when it starts, at the next frame: the user id and the
+            // caching below would reach none before that.
+            for (int frame = 0; frame < HubStartFrames && !(Ads.Exists && Ads.Instance.IsInitialised); frame++)
+            {
+                yield return null;
+            }
         }
         if (KeyValueStorage.Contains(UserManager.LastVantorIdKey))
         {

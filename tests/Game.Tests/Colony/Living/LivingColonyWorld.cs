@@ -17,7 +17,7 @@ internal sealed class LivingColonyWorld : IDisposable
 {
     private readonly IRandomSource m_previousRandom;
 
-    public LivingColonyWorld(ScriptedRandomSource? random = null)
+    public LivingColonyWorld(ScriptedRandomSource? random = null, Action? beforeBoot = null)
     {
         Host = new HeadlessHost();
         m_previousRandom = GameRandom.Source;
@@ -37,6 +37,7 @@ internal sealed class LivingColonyWorld : IDisposable
         DevelopmentShortcuts.HatchReadyEggOnTap = true;
         Host.World.Screen.SetSize(540, 960);
 
+        beforeBoot?.Invoke();
         MainScene.Register();
         Host.Boot(MainScene.Name);
         FlowManager.Instance!.OnTrigger += (name, _) => Triggers.Add(name);
@@ -154,6 +155,10 @@ internal sealed class LivingColonyWorld : IDisposable
         DuckV2.IDCounter = -1;
         Scenes.Unregister(MainScene.Name);
         Scenes.Unregister(LoadingScreen.SceneName);
+        Scenes.Unregister(LoadingPopup.SceneName);
+        Scenes.Unregister(QuitGamePopup.SceneName);
+        Scenes.Unregister(ConsentPopup.DataUsageViewName);
+        Scenes.Unregister(ConsentPopup.ConsentViewName);
         Host.Dispose();
     }
 }

@@ -1,0 +1,125 @@
+using Corvel.Core.Storage;
+using Engine;
+using Game.Tests.Colony.Living;
+using Tav;
+
+namespace Game.Tests.Views;
+
+public sealed class MainScreenTests
+{
+    private static MainScreen Screen => World.Current!.FindObject("MainScreen")!.GetComponent<MainScreen>()!;
+
+    [Fact]
+    public void AReturningPlayerSeesTheWhiteLayerFadeFromTheFirstFramesAndNoLoadingPopup()
+    {
+        using var world = new LivingColonyWorld(beforeBoot: () => Preferences.SetString(ConsentManager.PP_CONFIRMED_CONSENT_KEY, "None"));
+        var views = new List<string>();
+        FlowManager.Instance!.OnViewEnterEvent += (_, view) => views.Add(view.ViewDefinition.ViewName);
+        world.Host.StepFrames(4);
+        var white = Screen.FullScreenWhiteEffect!;
+        Assert.True(ConsentManager.CanShowGame);
+        Assert.True(white.Color.A < 1f, "the fade has not begun");
+        world.Host.Advance(0.5f);
+        world.Host.StepFrames(2);
+        Assert.False(white.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(LoadingPopup.ViewName, views);
+    }
+
+    [Fact]
+    public void AFirstRunPlayerSeesTheWhiteLayerUnderTheLoadingPopupUntilTheGateEndsThenItFades()
+    {
+        using var world = new LivingColonyWorld();
+        var white = Screen.FullScreenWhiteEffect!;
+        Assert.True(white.SceneObject.ActiveSelf);
+        Assert.True(world.Host.StepUntil(() => FlowManager.Instance!.GetTopmostPopupName() == LoadingPopup.ViewName, 60));
+        Assert.Equal(1f, white.Color.A);
+        Assert.True(world.Host.StepUntil(() => !white.SceneObject.ActiveSelf, 120), "the white layer never went");
+        Assert.Empty(FlowManager.Instance!.PopupStack);
+        Assert.Equal(ConsentRequestState.ConsentGatheringCompleted, ConsentManager.Instance.State);
+        Assert.DoesNotContain(world.Problems(), p => p.Contains("LoadingPopup", StringComparison.Ordinal) || p.Contains("Consent", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheColonyListButtonWorksOnlyWhileTheMainAreaIsShown()
+    {
+        using var world = new LivingColonyWorld().Started();
+        world.Host.Step();
+        Assert.True(Screen.DuckListButton!.Interactable);
+        world.Areas.SetArea(AreaTags.StorageArea);
+        world.Host.Step();
+        Assert.False(Screen.DuckListButton.Interactable);
+        world.Areas.SetArea(AreaTags.MainArea);
+        world.Host.Step();
+        Assert.True(Screen.DuckListButton.Interactable);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheColonyListButtonClosesTheOpenPopupsBeforeItAsksForTheList(int popups)
+    {
+        using var world = new LivingColonyWorld().Started();
+        var flow = FlowManager.Instance!;
+        flow.Trigger(MainScreen.QuitTrigger, null);
+        Settle(world);
+        if (popups == 2)
+        {
+            flow.Trigger(ConsentManager.LoadingPopupTrigger, null);
+            Settle(world);
+        }
+        Assert.Equal(popups, flow.PopupStack.Count);
+
+        Screen.OnDuckListClicked();
+        Assert.Empty(flow.PopupStack);
+        Assert.Equal(MainScreen.ColonyListTrigger, world.Triggers[^1]);
+    }
+
+    [Fact]
+    public void TheBackKeyAsksWhetherToQuitResumeGoesOnAndQuitEndsTheApp()
+    {
+        using var world = new LivingColonyWorld().Started();
+        var flow = FlowManager.Instance!;
+        world.Host.World.Input.PressBack();
+        world.Host.Step();
+        Settle(world);
+        var quit = Assert.IsType<QuitGamePopup>(flow.CurrentView);
+        quit.Resume();
+        Settle(world);
+        Assert.Same(Screen, flow.CurrentView);
+        Assert.False(world.Host.World.QuitRequested);
+
+        world.Host.World.Input.PressBack();
+        world.Host.Step();
+        Settle(world);
+        Assert.IsType<QuitGamePopup>(flow.CurrentView).Quit();
+        Assert.True(world.Host.World.QuitRequested);
+    }
+
+    [Fact]
+    public void TheSettingsAndBookButtonsAskForTheirPopups()
+    {
+        using var world = new LivingColonyWorld().Started();
+        Screen.OnSettingsClicked();
+        Settle(world);
+        Screen.OnCollectionClicked();
+        Settle(world);
+        Assert.Equal(new[] { MainScreen.SettingsTrigger, MainScreen.CollectionBookTrigger }, world.Triggers.TakeLast(2));
+    }
+
+    [Fact]
+    public void TheManageConsentLinkNamesTheAppThePlatformAWithheldAdvertisingIdAndAKnownUser()
+    {
+        using (var known = new LivingColonyWorld(beforeBoot: () => KeyValueStorage.SetValue(Profile.UserManager.LastVantorIdKey, 42L)).Started())
+        {
+            Assert.Equal("https://support.corvel.example/privacy?app=Tav&platform=android&advertisingid=null&currentid=42", ConsentManager.ManageConsentLink);
+        }
+        using (var unknown = new LivingColonyWorld().Started())
+        {
+            Assert.Equal("https://support.corvel.example/privacy?app=Tav&platform=android&advertisingid=null", ConsentManager.ManageConsentLink);
+            Assert.Equal("https://www.corvel.example/privacy-policy/", ConsentManager.PrivacyPolicyLink);
+        }
+    }
+
+    private static void Settle(LivingColonyWorld world)
+        => Assert.True(world.Host.StepUntil(() => !FlowManager.Instance!.IsTransitioning, 60));
+}
