@@ -5,7 +5,7 @@ namespace Tav.Desktop;
 /// <summary>
 /// Part of the development shortcut that lets ready eggs hatch on a tap: in a run of a set number of
 /// frames (CI's), nobody is there to tap, so every second and a half the first ready egg is tapped,
-/// as a player would. It goes together with the shortcut once the reveal screen exists.
+/// as a player would, unless a popup covers the meadow. It goes together with the shortcut once the reveal screen exists.
 /// </summary>
 internal sealed class UnattendedPlayer
 {
@@ -20,7 +20,9 @@ internal sealed class UnattendedPlayer
             return;
         }
         var toys = GameContext.Instance?.ToyManager;
-        if (toys == null)
+        var flow = FlowManager.Instance;
+        // A player cannot reach an egg through an open popup (the consent question, say).
+        if (toys == null || (flow != null && (flow.PopupStack.Count > 0 || flow.IsTransitioning)))
         {
             return;
         }

@@ -5,7 +5,8 @@ namespace Tav.Desktop.Demo;
 
 /// <summary>
 /// A demonstration of one of the game's own views: the colony runs as usual (in the demonstration's
-/// own data folder), and once the flow has settled on the main screen <c>open</c> runs once — it may
+/// own data folder), and once the flow has settled on the main screen, with the consent gate done and no
+/// popup open, <c>open</c> runs once — it may
 /// seed the colony and fire the trigger that shows the view.
 /// </summary>
 internal static class GameViewDemo
@@ -29,7 +30,9 @@ internal static class GameViewDemo
         protected override void OnUpdate()
         {
             var flow = FlowManager.Instance;
-            if (Open == null || flow == null || flow.IsTransitioning || flow.CurrentScreen is not MainScreen)
+            // The consent gate's loading popup comes and goes first (a demonstration's data folder is a first run).
+            bool gateRunning = ConsentManager.Exists && ConsentManager.Instance.State != ConsentRequestState.ConsentGatheringCompleted;
+            if (Open == null || flow == null || flow.IsTransitioning || flow.CurrentScreen is not MainScreen || flow.PopupStack.Count > 0 || gateRunning)
             {
                 m_settled = 0;
                 return;

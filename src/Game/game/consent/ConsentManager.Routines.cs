@@ -60,6 +60,7 @@ public sealed partial class ConsentManager
 
         if (!succeeded || record == null)
         {
+            Log.Info(ConsentLog.CONSENT, succeeded ? "Nothing to ask: the backend has no consent record for this player." : "The consent check failed; the answer stored earlier, if any, holds for this run.");
             if (succeeded)
             {
                 // Nothing to ask: remembered, so the next start shows the game at once.
@@ -70,6 +71,7 @@ public sealed partial class ConsentManager
             yield break;
         }
 
+        Log.Info(ConsentLog.CONSENT, "{0}", record);
         if (record.Status == ConsentStatus.NoneProvided && HasConfirmedConsent)
         {
             ClearConfirmedConsent();
