@@ -1,5 +1,6 @@
 using BackendLoopback;
 using Corvel.Analytics;
+using Corvel.Vantor.Services;
 using Engine;
 using Tav;
 
@@ -145,5 +146,30 @@ public sealed class ConsentGateTests
         Assert.Equal(adsCalls, world.Ads.Calls.Where(c => c.StartsWith("consent:", StringComparison.Ordinal) || c.StartsWith("dns:", StringComparison.Ordinal)));
         Assert.Equal(identifiers, Analytics.Instance.IdentifierConsent);
         Assert.Equal(pending, Preferences.HasKey(Pending) ? Preferences.GetString(Pending) : null);
+    }
+
+    [Fact]
+    public void ThePlatformsTrackingQuestionHasOneButtonAndItsAnswerComesAFrameLaterWithoutAConversion()
+    {
+        using var world = new ConsentGateWorld(null);
+        world.SignIn();
+        Assert.True(world.AwaitCompleted());
+        var record = Consent.Create(new Dictionary<string, object?>
+        {
+            ["consent"] = new Dictionary<string, object?> { ["name"] = "tracking", ["priority"] = 1L, ["consent_scheme"] = null },
+            ["status"] = "needed",
+        })!;
+        var enter = new ConsentPopup.EnterParams { UseATTConsentFlow = true, Consent = record };
+        world.Flow.Trigger(ConsentManager.ConsentPopupTrigger, enter);
+        var popup = world.AwaitPrompt();
+        Assert.Equal(ConsentPopup.ConsentViewName, popup.ViewDefinition.ViewName);
+        Assert.True(popup.m_objectsForOneButtonConfig.All(o => o.ActiveSelf));
+        Assert.True(popup.m_objectsForTwoButtonConfig.All(o => !o.ActiveSelf));
+
+        popup.OnAcceptPressed();
+        Assert.Null(enter.Result);
+        world.Host.Step();
+        Assert.Equal(ConsentPopup.ConsentResult.ATTFlowActioned, enter.Result);
+        Assert.DoesNotContain(world.Events.Named(ConsentPopup.CtaEventName), e => (string)e["CountType"] == "Conversion");
     }
 }

@@ -17,6 +17,10 @@ internal sealed class LivingColonyWorld : IDisposable
 {
     private readonly IRandomSource m_previousRandom;
 
+    // The start-up script makes the culture invariant; the test's own is put back.
+    private readonly System.Globalization.CultureInfo m_culture = System.Globalization.CultureInfo.CurrentCulture;
+    private readonly System.Globalization.CultureInfo m_uiCulture = System.Globalization.CultureInfo.CurrentUICulture;
+
     public LivingColonyWorld(ScriptedRandomSource? random = null, Action? beforeBoot = null)
     {
         Host = new HeadlessHost();
@@ -160,5 +164,7 @@ internal sealed class LivingColonyWorld : IDisposable
         Scenes.Unregister(ConsentPopup.DataUsageViewName);
         Scenes.Unregister(ConsentPopup.ConsentViewName);
         Host.Dispose();
+        System.Globalization.CultureInfo.CurrentCulture = m_culture;
+        System.Globalization.CultureInfo.CurrentUICulture = m_uiCulture;
     }
 }
