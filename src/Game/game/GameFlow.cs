@@ -28,5 +28,10 @@ public static class GameFlow
     public static void RegisterScenes()
     {
         LoadingScreen.Register();
+        SettingsPopup.Register();
+        LanguageSelectPopup.Register();
+        CreditsPopupLayout.Register();
+        RateGamePopup.Register();
+        NotificationsPopup.Register();
     }
 }
