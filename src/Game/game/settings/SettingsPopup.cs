@@ -23,8 +23,8 @@ public sealed class SettingsPopup : UIPopup
     public const string OpenTrigger = "GoToSettingsPopup";
     public const string LanguageTrigger = "GoToLanguageSelectPopup";
     public const string CreditsTrigger = "GoToCredits";
-    public const string MuteSound = "event:/UI/Buttons/ToggleOff02";
-    public const string UnmuteSound = "event:/UI/Buttons/ToggleOn02";
+    public const string MuteSound = ColonySounds.ToggleOff;
+    public const string UnmuteSound = ColonySounds.ToggleOn;
 
     public static readonly Color SliderActiveColour = new(0.3f, 0.7f, 0.35f);
     public static readonly Color SliderMuteColour = new(0.62f, 0.62f, 0.62f);
