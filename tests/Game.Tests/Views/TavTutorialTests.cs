@@ -150,4 +150,24 @@ public sealed class TavTutorialTests
             KeyValueStorage.Existing?.Dispose();
         }
     }
+
+    [Fact]
+    public void OnAFirstVisitTheWelcomeCardShowsOverTheMainScreenAndIsRememberedOnceTappedAway()
+    {
+        using var world = new GameViewWorld();
+        TavTutorialInitialiser.Create();
+        var view = TavTutorialView.Instance;
+        world.Host.Advance(2f);
+
+        Assert.True(view.IsShowing);
+        Assert.Equal("tutorial.welcome", view.Text!.Key);
+        world.Host.Advance(1f);
+        view.OnClicked();
+        world.Host.StepFrames(2);
+
+        Assert.False(view.IsShowing);
+        Assert.True(TutorialManager.Instance.IsTutorialFinished("welcome"));
+        Assert.Equal(1, (int)KeyValueStorage.GetValue("tutorial.welcome", 0));
+        Assert.Empty(world.Colony.Problems());
+    }
 }
