@@ -28,5 +28,7 @@ public static class GameFlow
     public static void RegisterScenes()
     {
         LoadingScreen.Register();
+        DuckInfoPopup.Register();
+        ColonyListPopup.Register();
     }
 }
