@@ -44,11 +44,14 @@ public sealed class SocialSharing_Stub : SocialSharing_Platform
     /// the user has no pictures folder (a build machine) or it cannot be written.
     /// </summary>
     public static string DefaultFolder()
+        => FolderFor(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary>The app's folder in <paramref name="picturesFolder"/> when that exists and takes the folder, else "shares" in the data folder.</summary>
+    public static string FolderFor(string? picturesFolder)
     {
-        string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
-        if (!string.IsNullOrEmpty(pictures) && Directory.Exists(pictures))
+        if (!string.IsNullOrEmpty(picturesFolder) && Directory.Exists(picturesFolder))
         {
-            string folder = Path.Combine(pictures, FolderNameOf(Parameters.AppName));
+            string folder = Path.Combine(picturesFolder, FolderNameOf(Parameters.AppName));
             try
             {
                 Directory.CreateDirectory(folder);
