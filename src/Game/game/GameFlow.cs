@@ -28,5 +28,6 @@ public static class GameFlow
     public static void RegisterScenes()
     {
         LoadingScreen.Register();
+        ShareDuckScreen.Register();
     }
 }
