@@ -73,10 +73,10 @@ public static class ShareDuckScreenLayout
     {
         var card = ViewKit.Box(root, SpotlightName, CardAnchor, CardSize);
         ViewKit.Panel(card, SpotlightColor);
-        var spot = ViewKit.Box(card.SceneObject, "Spot", new Vector2(0.5f, 0.64f), new Vector2(600f, 560f));
+        var spot = ViewKit.Box(card.SceneObject, "Spot", new Vector2(0.5f, 0.665f), new Vector2(600f, 520f));
         ViewKit.Panel(spot, SpotColor);
         var image = card.SceneObject.AddComponent<SpotlightShareImage>();
-        image.UIDuck = UIDuckImage.Build(ViewKit.Fill(spot.SceneObject, "Duck"), 460f, animated: false);
+        image.UIDuck = UIDuckImage.Build(ViewKit.Fill(spot.SceneObject, "Duck"), 440f, animated: false);
         image.DuckNameText = ViewKit.Text(ViewKit.Area(card.SceneObject, "Name", new Vector2(0.05f, 0.88f), new Vector2(0.95f, 0.97f)), 56, Color.White);
         image.DescriptionText = ViewKit.Text(ViewKit.Area(card.SceneObject, "Description", new Vector2(0.05f, 0.37f), new Vector2(0.95f, 0.44f)), 36, Color.White);
         image.TraitsUI = DuckTraitsUI.Build(ViewKit.Area(card.SceneObject, "Traits", new Vector2(0.12f, 0.09f), new Vector2(0.88f, 0.36f)));
