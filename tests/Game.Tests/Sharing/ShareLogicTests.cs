@@ -173,6 +173,19 @@ public sealed class ShareLogicTests : IDisposable
     }
 
     [Fact]
+    public void LeavingTheViewBeforeTheFramesEndSharesNothingAndBringsTheControlsBack()
+    {
+        Build(new Vector2(0.5f, 0.5f), new Vector2(600f, 800f));
+        m_logic.OnShare();
+        m_logic.SceneObject.Parent!.SetActive(false);
+        m_world.Host.Step();
+
+        Assert.Empty(m_sheet.Images);
+        Assert.Equal((false, true), Visible());
+        Assert.False(m_logic.IsCapturing);
+    }
+
+    [Fact]
     public void BoundsEncloseTheFourWorldCornersOfATurnedRectangle()
     {
         Build(new Vector2(0.5f, 0.5f), new Vector2(200f, 100f));

@@ -34,6 +34,7 @@ public sealed class ShareLogic : Component
     private Camera? m_snapshotCamera;
     private (string Subcategory, string ImpressionName) m_ctaParams = (string.Empty, string.Empty);
     private Routine? m_capture;
+    private bool m_dressed;
 
     /// <summary>Shown only while a capture is taken.</summary>
     public SceneObject[] ShareObjects
@@ -78,6 +79,15 @@ public sealed class ShareLogic : Component
     {
         SetActive(m_shareObjects, false);
         m_snapshotCamera ??= GetComponentInChildren<Camera>(includeInactive: true);
+    }
+
+    // A capture cut short (the screen left in the frame of the press) must not leave the controls hidden.
+    protected override void OnDisabled()
+    {
+        if (m_dressed)
+        {
+            Undress();
+        }
     }
 
     /// <summary>The share button: one click record, then the capture. A press while a capture runs is ignored.</summary>
@@ -132,6 +142,7 @@ public sealed class ShareLogic : Component
 
     private IEnumerator Capture()
     {
+        m_dressed = true;
         SetActive(m_shareObjects, true);
         SetActive(m_nonShareObjects, false);
         var screen = SceneObject.World.Screen;
@@ -141,8 +152,7 @@ public sealed class ShareLogic : Component
         // The frame drawn with the dressing is read once it is complete.
         yield return WaitEndOfFrame.Instance;
 
-        SetActive(m_shareObjects, false);
-        SetActive(m_nonShareObjects, true);
+        Undress();
         if (capture.Width <= 0 || capture.Height <= 0)
         {
             EngineLog.LogError($"The share area ({capture.X}, {capture.Y}, {capture.Width} by {capture.Height}) lies outside the screen; nothing is shared.");
@@ -153,6 +163,13 @@ public sealed class ShareLogic : Component
         var picture = Texture.FromImage("ShareCapture", image);
         string text = LocalisationManager.Instance.Translate(ShareMessageKey);
         SocialSharing.Instance.Platform.ShareImage(picture, text, text, ShareSettings.Current.ShareLink, LocalStorageName, FileExtension);
+    }
+
+    private void Undress()
+    {
+        m_dressed = false;
+        SetActive(m_shareObjects, false);
+        SetActive(m_nonShareObjects, true);
     }
 
     private void LayDressing()
