@@ -21,7 +21,7 @@ public sealed partial class DuckInfoPopup : UIPopup
     public const string ViewName = "DuckInfoPopup";
     public const string SceneName = "DuckInfoPopup";
     public const string EnterTrigger = DuckV2.DuckInfoTrigger;
-    public const string ShareTrigger = "GoToDuckShare";
+    public const string ShareTrigger = ShareDuckScreen.OpenTrigger;
     public const string CloneOfferTrigger = "GoToFakeIVIPopup";
     public const string ClonePlacement = "clone_duck";
 
@@ -259,7 +259,7 @@ public sealed partial class DuckInfoPopup : UIPopup
     {
         if (m_duck != null)
         {
-            Trigger(ShareTrigger, ShareParams(m_duck));
+            Trigger(ShareTrigger, new ShareDuckScreen.EnterParams { Duck = m_duck });
         }
     }
 

@@ -30,5 +30,6 @@ public static class GameFlow
         LoadingScreen.Register();
         DuckInfoPopup.Register();
         ColonyListPopup.Register();
+        ShareDuckScreen.Register();
     }
 }

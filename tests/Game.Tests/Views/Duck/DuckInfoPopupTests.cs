@@ -258,11 +258,11 @@ public sealed class DuckInfoPopupTests
         Assert.Equal(duck.DNA.GetLocalisedDescription(), popup.m_description!.text);
         Assert.Same(duck, popup.m_duckTraitsUI!.Duck);
 
-        ViewEnterParams? shared = null;
-        DuckInfoPopup.ShareParams = d => shared = new DuckViewsWorld.Asked { Duck = d };
         popup.OnShare();
-        Assert.Same(duck, Assert.IsType<DuckViewsWorld.Asked>(shared).Duck);
+        w.Settle();
         Assert.Contains("GoToDuckShare", w.World.Triggers);
+        var share = Assert.IsType<ShareDuckScreen>(w.Flow.CurrentScreen);
+        Assert.Same(duck, share.Duck);
     }
 
     [Fact]

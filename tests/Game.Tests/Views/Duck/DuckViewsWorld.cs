@@ -7,12 +7,11 @@ namespace Game.Tests.Views.Duck;
 
 /// <summary>
 /// The real main scene (first run) settled on the main screen, with helpers to seed ducks and open the
-/// colony list and the duck popup through their triggers. The popups' links to the sharing screen and
-/// the reward popup record what they are asked for, and are put back on dispose.
+/// colony list and the duck popup through their triggers. The popup's link to the reward popup records
+/// what it is asked for and is put back on dispose.
 /// </summary>
 internal sealed class DuckViewsWorld : IDisposable
 {
-    private readonly Func<DuckV2, ViewEnterParams?> m_shareParams = DuckInfoPopup.ShareParams;
     private readonly Func<DuckV2, string, CtaEvent?, ViewEnterParams?> m_cloneParams = DuckInfoPopup.CloneOfferParams;
 
     public sealed class Asked : ViewEnterParams
@@ -28,7 +27,6 @@ internal sealed class DuckViewsWorld : IDisposable
     {
         World = new LivingColonyWorld().Started();
         Assert.True(Host.StepUntil(() => Flow.CurrentScreen is MainScreen && !Flow.IsTransitioning, 60));
-        DuckInfoPopup.ShareParams = d => new Asked { Duck = d };
         DuckInfoPopup.CloneOfferParams = (d, p, e) => new Asked { Duck = d, Placement = p, Event = e };
     }
 
@@ -90,7 +88,6 @@ internal sealed class DuckViewsWorld : IDisposable
 
     public void Dispose()
     {
-        DuckInfoPopup.ShareParams = m_shareParams;
         DuckInfoPopup.CloneOfferParams = m_cloneParams;
         World.Dispose();
     }
