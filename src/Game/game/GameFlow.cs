@@ -33,5 +33,8 @@ public static class GameFlow
         CreditsPopupLayout.Register();
         RateGamePopup.Register();
         NotificationsPopup.Register();
+        DuckInfoPopup.Register();
+        ColonyListPopup.Register();
+        ShareDuckScreen.Register();
     }
 }

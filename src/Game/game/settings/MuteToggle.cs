@@ -53,7 +53,8 @@ public sealed class MuteToggle : Component
     public static MuteToggle Create(RectTransform rect, string onKey, Color onColor, string offKey, Color offColor, Action<bool> onChanged)
     {
         var obj = rect.SceneObject;
-        var toggle = ViewKit.Toggle(rect, new Color(1f, 1f, 1f, 0f));
+        var clear = new Color(1f, 1f, 1f, 0f);
+        var toggle = ViewKit.Toggle(rect, clear, clear);
         var on = Picture(obj, "On", onKey, onColor);
         var off = Picture(obj, "Off", offKey, offColor);
         var mute = obj.AddComponent<MuteToggle>();
