@@ -188,4 +188,16 @@ public sealed class PromptTests
             PlatformLayers.Reset();
         }
     }
+
+    [Fact]
+    public void TheGamesHandlerTakesTheConnectionsUpgradeErrorsWithTheStandardTextsAndTheStorePage()
+    {
+        using var host = new HeadlessHost();
+        var connection = new SceneObject("Backend").AddComponent<VantorManager>();
+        var handler = TavForceUpgradeHandler.AttachTo(connection);
+
+        Assert.Same(handler, connection.UpgradeHandler);
+        Assert.Equal((Corvel.Vantor.AppIntegration.ForceUpgradeHandler.StandardTitle, Corvel.Vantor.AppIntegration.ForceUpgradeHandler.StandardBody, Corvel.Vantor.AppIntegration.ForceUpgradeHandler.StandardButton), (handler.Title, handler.Body, handler.Button));
+        Assert.Equal(Links.RateGame(), handler.URL);
+    }
 }
