@@ -154,8 +154,8 @@ public sealed class TavTutorialTests
     [Fact]
     public void OnAFirstVisitTheWelcomeCardShowsOverTheMainScreenAndIsRememberedOnceTappedAway()
     {
+        // The main scene starts the game's tutorials itself.
         using var world = new GameViewWorld();
-        TavTutorialInitialiser.Create();
         var view = TavTutorialView.Instance;
         world.Host.Advance(2f);
 
