@@ -31,5 +31,13 @@ public static class GameFlow
         LoadingPopup.Register();
         QuitGamePopup.Register();
         ConsentPopup.Register();
+        SettingsPopup.Register();
+        LanguageSelectPopup.Register();
+        CreditsPopupLayout.Register();
+        RateGamePopup.Register();
+        NotificationsPopup.Register();
+        DuckInfoPopup.Register();
+        ColonyListPopup.Register();
+        ShareDuckScreen.Register();
     }
 }

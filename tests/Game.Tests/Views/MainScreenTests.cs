@@ -120,6 +120,20 @@ public sealed class MainScreenTests
         }
     }
 
+    [Fact]
+    public void TheWelcomeCardWaitsUnderAPopupOpenedBeforeItAndShowsOverTheMeadowOnceItCloses()
+    {
+        using var world = new LivingColonyWorld().Started();
+        FlowManager.Instance!.Trigger(MainScreen.QuitTrigger, null);
+        Settle(world);
+        world.Host.Advance(3f);
+        var card = Tav.Tutorial.TavTutorialView.Instance;
+        Assert.False(card.IsShowing);
+        FlowManager.Instance.ClosePopup();
+        Settle(world);
+        Assert.True(world.Host.StepUntil(() => card.IsShowing, 10));
+    }
+
     private static void Settle(LivingColonyWorld world)
         => Assert.True(world.Host.StepUntil(() => !FlowManager.Instance!.IsTransitioning, 60));
 }

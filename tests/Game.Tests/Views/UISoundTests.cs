@@ -36,8 +36,10 @@ public sealed class UISoundTests
         Assert.Equal(UISounds.ButtonPress, TavButton.DefaultPressedSFX);
         Assert.Equal(UISounds.ButtonRelease, TavButton.DefaultReleasedSFX);
         Assert.Empty(UISounds.Events.Intersect(ColonySounds.Events));
+        Assert.Equal(DuckTraitsUI.DefaultTraitPopSFX, UISounds.TraitPop);
+        Assert.Equal((DuckInfoPopup.DefaultPopupSFX, DuckInfoPopup.DefaultToggleOnSFX, DuckInfoPopup.DefaultToggleOffSFX), (UISounds.Popup, UISounds.FavouriteOn, UISounds.FavouriteOff));
         using var world = new AudioTestWorld().Start();
-        Assert.All(UISounds.Events, path => Assert.True(world.Middleware.HasEvent(path), path));
+        Assert.All(UISounds.Events.Append(UISounds.ToggleOn).Append(UISounds.ToggleOff), path => Assert.True(world.Middleware.HasEvent(path), path));
     }
 
     public static TheoryData<bool, string, string, string[]> ButtonCases => new()

@@ -3,7 +3,7 @@ using Engine;
 namespace Tav;
 
 /// <summary>
-/// The bank of the screens' and popups' sounds: every path of <see cref="UISounds"/> with its
+/// The bank of the screens' and popups' sounds: every path of <see cref="UISounds.Events"/> with its
 /// synthesised clip, all one-shots on the effects bus. Clips are made once per process and shared
 /// by every world that loads the bank.
 /// </summary>
@@ -28,8 +28,6 @@ public static class UISoundBank
         var bank = new SoundBank(Name);
         OneShot(bank, UISounds.ButtonPress, "ui-press", UISynth.Press, 0.6f);
         OneShot(bank, UISounds.ButtonRelease, "ui-release", UISynth.Release, 0.6f);
-        OneShot(bank, UISounds.ToggleOn, "ui-toggle-on", () => UISynth.Toggle(on: true), 0.6f);
-        OneShot(bank, UISounds.ToggleOff, "ui-toggle-off", () => UISynth.Toggle(on: false), 0.6f);
         OneShot(bank, UISounds.Inspect, "ui-inspect", UISynth.Inspect, 0.7f);
         OneShot(bank, UISounds.Crack, "ui-crack", UISynth.Crack, 0.9f);
         OneShot(bank, UISounds.Open, "ui-open", UISynth.Open, 0.9f);

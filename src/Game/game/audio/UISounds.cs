@@ -13,11 +13,11 @@ public static class UISounds
     /// <summary>A button let go over itself: its click (the game's button, by default).</summary>
     public const string ButtonRelease = "event:/UI/Buttons/ButtonRelease01";
 
-    /// <summary>A switch turned on (a mute toggle, a setting).</summary>
-    public const string ToggleOn = "event:/UI/Buttons/ToggleOn02";
+    /// <summary>A switch turned on (a mute toggle, a setting); its sound is in the colony's bank.</summary>
+    public const string ToggleOn = ColonySounds.ToggleOn;
 
-    /// <summary>A switch turned off.</summary>
-    public const string ToggleOff = "event:/UI/Buttons/ToggleOff02";
+    /// <summary>A switch turned off; its sound is in the colony's bank.</summary>
+    public const string ToggleOff = ColonySounds.ToggleOff;
 
     /// <summary>An egg looked at closely (the incubation popup opening).</summary>
     public const string Inspect = "event:/UI/Egg/Inspect";
@@ -28,22 +28,22 @@ public static class UISounds
     /// <summary>The egg breaking open on the reveal screen, showing its duck.</summary>
     public const string Open = "event:/UI/Reveal/Open";
 
-    /// <summary>A popup coming up (the duck's card).</summary>
-    public const string Popup = "event:/UI/Popup/Open";
+    /// <summary>A duck's card coming up.</summary>
+    public const string Popup = "event:/UI/Popups/DuckInfoOpen";
 
     /// <summary>A duck marked as a favourite.</summary>
-    public const string FavouriteOn = "event:/UI/Buttons/FavouriteOn";
+    public const string FavouriteOn = "event:/UI/Toggles/FavouriteOn";
 
     /// <summary>A duck's favourite mark taken off.</summary>
-    public const string FavouriteOff = "event:/UI/Buttons/FavouriteOff";
+    public const string FavouriteOff = "event:/UI/Toggles/FavouriteOff";
 
     /// <summary>One row of the traits widget popping open.</summary>
-    public const string TraitPop = "event:/UI/Traits/Pop";
+    public const string TraitPop = "event:/UI/Traits/TraitPop";
 
-    /// <summary>Every path above, in the order the bank registers them.</summary>
+    /// <summary>Every path above that this bank registers (all but the toggles), in its order.</summary>
     public static IReadOnlyList<string> Events { get; } = new[]
     {
-        ButtonPress, ButtonRelease, ToggleOn, ToggleOff,
+        ButtonPress, ButtonRelease,
         Inspect, Crack, Open, Popup,
         FavouriteOn, FavouriteOff, TraitPop,
     };

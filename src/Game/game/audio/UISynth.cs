@@ -12,17 +12,6 @@ internal static class UISynth
     /// <summary>A brighter tick as the button comes back up.</summary>
     public static SoundClip Release() => Clip("ui-release", Tick(0.05f, 1500f, decay: 120f, seed: 72), 0.6f);
 
-    /// <summary>Two quick blips, rising for on and falling for off.</summary>
-    public static SoundClip Toggle(bool on)
-    {
-        var samples = Buffer(0.16f);
-        float first = on ? 880f : 1320f;
-        float second = on ? 1320f : 880f;
-        Mix(samples, Blip(0.06f, first), 0f, 1f);
-        Mix(samples, Blip(0.07f, second), 0.07f, 0.9f);
-        return Clip(on ? "ui-toggle-on" : "ui-toggle-off", samples, 0.6f);
-    }
-
     /// <summary>A gentle rising shimmer: something looked at closely.</summary>
     public static SoundClip Inspect()
     {
