@@ -28,5 +28,9 @@ public static class GameFlow
     public static void RegisterScenes()
     {
         LoadingScreen.Register();
+        EggHatchInfoPopup.Register();
+        DuckRevealScreen.Register();
+        FakeIVIPopup.Register();
+        FreeDuckPopup.Register();
     }
 }

@@ -34,7 +34,6 @@ internal sealed class LivingColonyWorld : IDisposable
             DescriptionLocalisationHelper.Destroy();
         }
         DuckV2.IDCounter = -1;
-        DevelopmentShortcuts.HatchReadyEggOnTap = true;
         Host.World.Screen.SetSize(540, 960);
 
         MainScene.Register();
