@@ -19,6 +19,8 @@ public static class DemoScenes
         new Demo("tutorial", "a tutorial step: the dimmer with a hole around a tagged button, an arrow above it and a card", TutorialDemo.Register, TutorialDemo.SceneName),
         new Demo("smarttext", "rich-text labels: a colour tag, an inline picture, a right-to-left Arabic line and best fit", SmartTextDemo.Register, SmartTextDemo.SceneName),
         new Demo("scrollgrid", "a scroll grid of 1,000 duck cards opened in the middle; only the rows in view hold cards, handed on as they scroll, and a drag ends in a snap to the nearest row", ScrollGridDemo.Register, ScrollGridDemo.SceneName),
+        HatchDemos.Egg(),
+        HatchDemos.Reveal(),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;

@@ -160,7 +160,7 @@ public sealed partial class DuckRevealScreen
         }
     }
 
-    private void ShowParent(DuckV2? display, DuckPictureSlot? picture, SmartText? label, bool exists, VisualTrait? head, VisualTrait? body, VisualTrait? wing, int index)
+    private void ShowParent(DuckV2? display, UIDuckImage? picture, SmartText? label, bool exists, VisualTrait? head, VisualTrait? body, VisualTrait? wing, int index)
     {
         display?.SceneObject.SetActive(exists);
         if (!exists)

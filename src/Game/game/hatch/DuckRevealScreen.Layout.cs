@@ -19,9 +19,9 @@ public sealed partial class DuckRevealScreen
     public static readonly Color UpgradeColor = new(0.62f, 0.36f, 0.85f);
     public static readonly Color LightText = new(0.97f, 0.97f, 0.95f);
 
-    internal DuckPictureSlot? m_duckPicture;
-    internal DuckPictureSlot? m_motherPicture;
-    internal DuckPictureSlot? m_fatherPicture;
+    internal UIDuckImage? m_duckPicture;
+    internal UIDuckImage? m_motherPicture;
+    internal UIDuckImage? m_fatherPicture;
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
@@ -61,12 +61,13 @@ public sealed partial class DuckRevealScreen
         ViewKit.Panel(screen.m_spotlight, SpotlightColor);
         var picture = ViewKit.Box(duckPanel.SceneObject, "Duck", new Vector2(0.5f, 0.6f), new Vector2(520f, 520f));
         screen.m_duck = picture.SceneObject.AddComponent<DuckV2>();
-        screen.m_duckPicture = picture.SceneObject.AddComponent<DuckPictureSlot>();
+        screen.m_duckPicture = UIDuckImage.Build(picture, 500f);
         screen.m_duckName = ViewKit.Text(ViewKit.Area(duckPanel.SceneObject, "Name", new Vector2(0.05f, 0.82f), new Vector2(0.95f, 0.9f)), 76, LightText);
         screen.m_duckDescription = ViewKit.Text(ViewKit.Area(duckPanel.SceneObject, "Description", new Vector2(0.08f, 0.33f), new Vector2(0.92f, 0.41f)), 42, LightText);
-        screen.m_traitsArea = ViewKit.Area(duckPanel.SceneObject, "Traits", new Vector2(0.1f, 0.14f), new Vector2(0.9f, 0.32f));
+        screen.m_duckTraitsUI = DuckTraitsUI.Build(ViewKit.Area(duckPanel.SceneObject, "Traits", new Vector2(0.1f, 0.14f), new Vector2(0.9f, 0.32f)), animateOpen: true);
         screen.m_closeButton = ViewKit.Button(ViewKit.Box(duckPanel.SceneObject, "Close", new Vector2(0.2f, 0.065f), new Vector2(300f, 130f)), CloseKey, ViewKit.ButtonColor, screen.Close).SceneObject;
-        ViewKit.Button(ViewKit.Box(duckPanel.SceneObject, "FamilyTree", new Vector2(0.5f, 0.065f), new Vector2(300f, 130f)), FamilyTreeKey, UpgradeColor, screen.OpenParentPopup, fontSize: 38);
+        // The way into the family tree appears once the traits have opened.
+        screen.m_duckTraitsUI.m_parentButton = ViewKit.Button(ViewKit.Box(duckPanel.SceneObject, "FamilyTree", new Vector2(0.5f, 0.065f), new Vector2(300f, 130f)), FamilyTreeKey, UpgradeColor, screen.OpenParentPopup, fontSize: 38).SceneObject;
         screen.m_shareButton = ViewKit.Button(ViewKit.Box(duckPanel.SceneObject, "Share", new Vector2(0.8f, 0.065f), new Vector2(300f, 130f)), ShareKey, ViewKit.ButtonColor, screen.OnShare).SceneObject;
 
         // The family tree over the duck panel, leaving the spotlight in view: the centre's number above,
@@ -83,13 +84,13 @@ public sealed partial class DuckRevealScreen
         (screen.m_duckFather, screen.m_fatherPicture) = Parent(bottom.SceneObject, "Father", 0.78f, screen.TryOpenFather);
         screen.m_duckNameMother = ViewKit.Text(ViewKit.Area(bottom.SceneObject, "MotherName", new Vector2(0.02f, 0.4f), new Vector2(0.45f, 0.5f)), 40, LightText);
         screen.m_duckNameFather = ViewKit.Text(ViewKit.Area(bottom.SceneObject, "FatherName", new Vector2(0.55f, 0.4f), new Vector2(0.98f, 0.5f)), 40, LightText);
-        screen.m_parentTraitsArea = ViewKit.Area(bottom.SceneObject, "Traits", new Vector2(0.1f, 0.03f), new Vector2(0.9f, 0.38f));
+        screen.m_duckTraitsUIParents = DuckTraitsUI.Build(ViewKit.Area(bottom.SceneObject, "Traits", new Vector2(0.1f, 0.03f), new Vector2(0.9f, 0.38f)));
 
         duckPanel.SceneObject.SetActive(false);
         tree.SceneObject.SetActive(false);
     }
 
-    private static (DuckV2, DuckPictureSlot) Parent(SceneObject parent, string name, float x, Action onTap)
+    private static (DuckV2, UIDuckImage) Parent(SceneObject parent, string name, float x, Action onTap)
     {
         var rect = ViewKit.Box(parent, name, new Vector2(x, 0.75f), new Vector2(300f, 300f));
         var hit = ViewKit.Panel(rect, new Color(1f, 1f, 1f, 0f), blocksPresses: true);
@@ -97,29 +98,20 @@ public sealed partial class DuckRevealScreen
         button.TargetGraphic = hit;
         button.Transition = SelectableTransition.None;
         button.OnClick.AddListener(onTap);
-        return (rect.SceneObject.AddComponent<DuckV2>(), rect.SceneObject.AddComponent<DuckPictureSlot>());
+        var display = rect.SceneObject.AddComponent<DuckV2>();
+        return (display, UIDuckImage.Build(rect, 280f));
     }
 
-    internal RectTransform? m_traitsArea;
-    internal RectTransform? m_parentTraitsArea;
+    internal DuckTraitsUI? m_duckTraitsUI;
+    internal DuckTraitsUI? m_duckTraitsUIParents;
 
     /// <summary>A display duck takes the genome and its picture shows it.</summary>
-    private static void ShowGenome(DuckV2? display, DuckPictureSlot? picture, DuckDNA dna)
+    private static void ShowGenome(DuckV2? display, UIDuckImage? picture, DuckDNA dna)
     {
         display?.InitializeInUI(dna);
-        picture?.Show(dna);
+        picture?.Initialize(dna);
     }
 
     private void PopulateTraits(DuckV2 duck, bool showMutation, bool showButton, bool parents)
-    {
-        // PICTURE
-    }
-}
-
-/// <summary>PICTURE placeholder.</summary>
-internal sealed class DuckPictureSlot : Component
-{
-    public DuckDNA? Shown { get; private set; }
-
-    public void Show(DuckDNA dna) => Shown = dna;
+        => (parents ? m_duckTraitsUIParents : m_duckTraitsUI)?.Populate(duck, showMutation, showButton);
 }

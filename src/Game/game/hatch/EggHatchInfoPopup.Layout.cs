@@ -19,8 +19,8 @@ public sealed partial class EggHatchInfoPopup
     public static readonly Color ProgressFillColor = new(0.35f, 0.72f, 0.35f);
     public static readonly Color OfferColor = new(0.95f, 0.65f, 0.2f);
 
-    internal RectTransform? m_motherPicture;
-    internal RectTransform? m_fatherPicture;
+    internal UIDuckImage? m_motherImage;
+    internal UIDuckImage? m_fatherImage;
 
     /// <summary>The popup's scene: the frame, the egg between its parents, and the two panels below.</summary>
     public static void Build(Scene scene)
@@ -34,8 +34,8 @@ public sealed partial class EggHatchInfoPopup
 
         popup.m_rarityText = ViewKit.Text(ViewKit.Area(root, "Rarity", new Vector2(0.05f, 0.87f), new Vector2(0.95f, 0.97f)), 64, ViewKit.TextColor);
         popup.m_eggImage = EggImage(ViewKit.Box(root, "Egg", new Vector2(0.5f, 0.67f), new Vector2(260f, 330f)));
-        popup.m_motherPicture = ViewKit.Box(root, "Mother", new Vector2(0.17f, 0.69f), new Vector2(230f, 230f));
-        popup.m_fatherPicture = ViewKit.Box(root, "Father", new Vector2(0.83f, 0.69f), new Vector2(230f, 230f));
+        popup.m_motherImage = UIDuckImage.Build(ViewKit.Box(root, "Mother", new Vector2(0.17f, 0.69f), new Vector2(230f, 230f)), 220f);
+        popup.m_fatherImage = UIDuckImage.Build(ViewKit.Box(root, "Father", new Vector2(0.83f, 0.69f), new Vector2(230f, 230f)), 220f);
         ViewKit.Localised(ViewKit.Area(root, "MotherLabel", new Vector2(0.02f, 0.52f), new Vector2(0.32f, 0.58f)), MotherKey, 38, ViewKit.TextColor);
         ViewKit.Localised(ViewKit.Area(root, "FatherLabel", new Vector2(0.68f, 0.52f), new Vector2(0.98f, 0.58f)), FatherKey, 38, ViewKit.TextColor);
         ViewKit.Button(ViewKit.Box(root, "Close", new Vector2(0.93f, 0.95f), new Vector2(100f, 100f)), CloseKey, ViewKit.ButtonColor, popup.ClosePopup, fontSize: 52);
@@ -78,6 +78,7 @@ public sealed partial class EggHatchInfoPopup
     /// <summary>The parents' pictures; a missing parent shows the picture's own placeholder.</summary>
     private void ShowParents()
     {
-        // PICTURE
+        m_fatherImage?.Initialize(m_egg?.FatherDNA);
+        m_motherImage?.Initialize(m_egg?.MotherDNA);
     }
 }

@@ -29,9 +29,11 @@ public sealed class FreeDuckPopup : UIPopup
         var root = panel.SceneObject;
         ViewKit.Localised(ViewKit.Area(root, "Title", new Vector2(0.05f, 0.82f), new Vector2(0.95f, 0.96f)), TitleKey, 60, ViewKit.TextColor);
         popup.m_picture = ViewKit.Box(root, "Picture", new Vector2(0.5f, 0.52f), new Vector2(360f, 360f));
+        var picture = UIDuckImage.Build(popup.m_picture, 340f);
 
         var offer = root.AddComponent<SpawnCommonDuckIvi>();
         offer.HostViewName = ViewName;
+        offer.m_duckImage = picture;
         offer.m_cloneButton = ViewKit.Button(ViewKit.Box(root, "Take", new Vector2(0.5f, 0.14f), new Vector2(520f, 140f)), TakeKey, SpawnCommonDuckIvi.OfferColor, offer.ButtonClicked);
         if (offer.m_cloneButton.SceneObject.Find("Caption")?.GetComponent<Corvel.UI.SmartText>() is { } caption)
         {

@@ -26,6 +26,7 @@ public sealed class SpawnCommonDuckIvi : Component
 
     internal CtaEvent? m_ctaEvent;
     internal TavButton? m_cloneButton;
+    internal UIDuckImage? m_duckImage;
     internal string m_hostViewName = FreeDuckPopup.ViewName;
 
     private readonly VisualTrait?[] m_selectedTraits = new VisualTrait?[3];
@@ -51,7 +52,7 @@ public sealed class SpawnCommonDuckIvi : Component
         m_selectedTraits[0] = toys?.HeadPool.BaseTrait;
         m_selectedTraits[1] = toys?.BodyPool.BaseTrait;
         m_selectedTraits[2] = toys?.WingPool.BaseTrait;
-        ShowOffer(); // PICTURE
+        m_duckImage?.Initialize(m_selectedTraits[0], m_selectedTraits[1], m_selectedTraits[2]);
     }
 
     protected override void OnUpdate()
@@ -144,10 +145,6 @@ public sealed class SpawnCommonDuckIvi : Component
         }
         egg.Initialize(DuckRarity.Common, spawnReady: true, null, null, shouldDestroyOnHatch: true);
         FlowManager.Instance?.Trigger(DuckRevealScreen.TriggerName, new DuckRevealScreen.EnterParams { Egg = egg });
-    }
-
-    private void ShowOffer()
-    {
     }
 
     private void Unsubscribe()

@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Tav;
+
+namespace Tav.Desktop.Demo;
+
+/// <summary>
+/// The hatching road's views over the real colony: "egg", the popup of an incubating egg with both its
+/// parents, and "reveal", the reveal screen after the first-run egg has been tapped open.
+/// </summary>
+internal static class HatchDemos
+{
+    public static DemoScenes.Demo Egg() => GameViewDemo.Create(
+        "egg",
+        "the egg popup of an incubating egg with its mother and father, the time left, the progress and skip bars and the skip offer",
+        OpenEggPopup);
+
+    public static DemoScenes.Demo Reveal() => GameViewDemo.Create(
+        "reveal",
+        "the reveal screen after the first-run egg was tapped open: the new duck in its spotlight, its name, description and traits",
+        OpenReveal);
+
+    private static void OpenEggPopup()
+    {
+        var context = GameContext.Instance!;
+        var toys = context.ToyManager!;
+        // Two ducks, the second a child of the first, then an egg of the second that has just started.
+        var first = HatchFirstReady(toys);
+        var second = HatchNow(toys, toys.SpawnEgg(Vector3.Zero, first, spawnReady: true));
+        var egg = toys.SpawnEgg(Vector3.Zero, second, spawnReady: false);
+        context.NestManager?.GetAvailableNest()?.AddEgg(egg);
+        egg.SkipTime(egg.TotalIncubationTime * 0.4f);
+        egg.OpenPopup();
+    }
+
+    private static void OpenReveal()
+    {
+        var context = GameContext.Instance!;
+        var toys = context.ToyManager!;
+        var egg = toys.EggList.Find(e => e.State == Tav.Egg.EggState.Ready);
+        if (egg == null)
+        {
+            return;
+        }
+        FlowManager.Instance!.Trigger(DuckRevealScreen.TriggerName, new DuckRevealScreen.EnterParams { Egg = egg });
+        context.StartRoutine(TapOpen());
+    }
+
+    private static IEnumerator TapOpen()
+    {
+        for (int frame = 0; frame < 120; frame++)
+        {
+            yield return null;
+            if (FlowManager.Instance?.CurrentScreen is DuckRevealScreen screen && !FlowManager.Instance.IsTransitioning)
+            {
+                while (screen.DuckReference == null && screen.EggReference != null)
+                {
+                    screen.ShakeEgg();
+                    yield return null;
+                }
+                yield break;
+            }
+        }
+    }
+
+    private static DuckV2 HatchFirstReady(ToyManager toys) =>
+        HatchNow(toys, toys.EggList.Find(e => e.State == Tav.Egg.EggState.Ready) ?? toys.SpawnEgg(Vector3.Zero, null, spawnReady: true));
+
+    private static DuckV2 HatchNow(ToyManager toys, Tav.Egg egg)
+    {
+        DuckV2? hatched = null;
+        void Catch(DuckV2 duck, Tav.Egg? from)
+        {
+            if (from == egg)
+            {
+                hatched = duck;
+            }
+        }
+        toys.OnDuckSpawned += Catch;
+        egg.Hatch();
+        toys.OnDuckSpawned -= Catch;
+        return hatched!;
+    }
+}
