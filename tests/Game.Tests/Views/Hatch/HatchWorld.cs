@@ -23,6 +23,8 @@ internal sealed class HatchWorld : IDisposable
 
     public FlowManager Flow => FlowManager.Instance!;
 
+    public GameContext Context() => Living.Context;
+
     /// <summary>The first-run egg, ready in its nest.</summary>
     public Egg FirstEgg => Toys.EggList[0];
 
