@@ -21,6 +21,8 @@ public static class DemoScenes
         new Demo("scrollgrid", "a scroll grid of 1,000 duck cards opened in the middle; only the rows in view hold cards, handed on as they scroll, and a drag ends in a snap to the nearest row", ScrollGridDemo.Register, ScrollGridDemo.SceneName),
         HatchDemos.Egg(),
         HatchDemos.Reveal(),
+        HatchDemos.FamilyTree(),
+        HatchDemos.FreeDuck(),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;

@@ -21,6 +21,29 @@ internal static class HatchDemos
         "the reveal screen after the first-run egg was tapped open: the new duck in its spotlight, its name, description and traits",
         OpenReveal);
 
+    public static DemoScenes.Demo FreeDuck() => GameViewDemo.Create(
+        "freeduck",
+        "the free common duck's popup: the basic duck on offer and its button",
+        () => FlowManager.Instance!.Trigger(FreeDuckPopup.TriggerName, null));
+
+    /// <summary>For looking at the family tree by hand: the reveal, then the tree of the new duck.</summary>
+    public static DemoScenes.Demo FamilyTree() => GameViewDemo.Create(
+        "familytree",
+        "the reveal screen's family tree of a duck whose parents live in the colony",
+        OpenFamilyTree);
+
+    private static void OpenFamilyTree()
+    {
+        var context = GameContext.Instance!;
+        var toys = context.ToyManager!;
+        var mother = HatchFirstReady(toys);
+        var father = HatchNow(toys, toys.SpawnEgg(Vector3.Zero, null, spawnReady: true));
+        var egg = toys.SpawnEgg(Vector3.Zero, mother, spawnReady: true);
+        egg.FatherDNA = father.DNA;
+        FlowManager.Instance!.Trigger(DuckRevealScreen.TriggerName, new DuckRevealScreen.EnterParams { Egg = egg });
+        context.StartRoutine(TapOpen(openTree: true));
+    }
+
     private static void OpenEggPopup()
     {
         var context = GameContext.Instance!;
@@ -44,10 +67,10 @@ internal static class HatchDemos
             return;
         }
         FlowManager.Instance!.Trigger(DuckRevealScreen.TriggerName, new DuckRevealScreen.EnterParams { Egg = egg });
-        context.StartRoutine(TapOpen());
+        context.StartRoutine(TapOpen(openTree: false));
     }
 
-    private static IEnumerator TapOpen()
+    private static IEnumerator TapOpen(bool openTree)
     {
         for (int frame = 0; frame < 120; frame++)
         {
@@ -58,6 +81,10 @@ internal static class HatchDemos
                 {
                     screen.ShakeEgg();
                     yield return null;
+                }
+                if (openTree)
+                {
+                    screen.OpenParentPopup();
                 }
                 yield break;
             }

@@ -52,7 +52,8 @@ public sealed class SpawnCommonDuckIvi : Component
         m_selectedTraits[0] = toys?.HeadPool.BaseTrait;
         m_selectedTraits[1] = toys?.BodyPool.BaseTrait;
         m_selectedTraits[2] = toys?.WingPool.BaseTrait;
-        m_duckImage?.Initialize(m_selectedTraits[0], m_selectedTraits[1], m_selectedTraits[2]);
+        // Shown as a genome of the three parts, so the picture also leaves its placeholder for a missing duck.
+        m_duckImage?.Initialize(new DuckDNA { HeadTrait = m_selectedTraits[0], BodyTrait = m_selectedTraits[1], WingTrait = m_selectedTraits[2] });
     }
 
     protected override void OnUpdate()
