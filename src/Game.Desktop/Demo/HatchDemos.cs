@@ -48,10 +48,12 @@ internal static class HatchDemos
     {
         var context = GameContext.Instance!;
         var toys = context.ToyManager!;
-        // Two ducks, the second a child of the first, then an egg of the second that has just started.
+        // Two basic ducks, the second a child of the first, then a Common egg of theirs 40 % through: its
+        // time comes from its rarity and its parents' parts, so the picture is the same on every run.
         var first = HatchFirstReady(toys);
         var second = HatchNow(toys, toys.SpawnEgg(Vector3.Zero, first, spawnReady: true));
         var egg = toys.SpawnEgg(Vector3.Zero, second, spawnReady: false);
+        egg.Initialize(DuckRarity.Common, false, second.DNA, first.DNA, shouldDestroyOnHatch: true);
         context.NestManager?.GetAvailableNest()?.AddEgg(egg);
         egg.SkipTime(egg.TotalIncubationTime * 0.4f);
         egg.OpenPopup();
@@ -96,6 +98,10 @@ internal static class HatchDemos
 
     private static DuckV2 HatchNow(ToyManager toys, Tav.Egg egg)
     {
+        if (toys.HeadPool.BaseTrait is { } head && toys.BodyPool.BaseTrait is { } body && toys.WingPool.BaseTrait is { } wing)
+        {
+            egg.OverrideDna = new[] { head, body, wing };
+        }
         DuckV2? hatched = null;
         void Catch(DuckV2 duck, Tav.Egg? from)
         {
