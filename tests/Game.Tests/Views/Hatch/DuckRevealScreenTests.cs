@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Localisation;
 using Tav;
 
 namespace Game.Tests.Views.Hatch;
@@ -240,5 +241,25 @@ public sealed class DuckRevealScreenTests
         Assert.Equal(MainScreen.ViewName, world.TopView);
         Assert.False(world.Toys.IsPaused);
         Assert.Empty(world.Living.Problems());
+    }
+
+    [Fact]
+    public void TheRevealedDucksNameAndDescriptionFollowTheLanguageWhileTheScreenIsShownOnly()
+    {
+        var (world, screen, _, _) = RevealChild();
+        using var _w = world;
+        var duck = screen.DuckReference!;
+        Assert.Equal("Duck #" + duck.ID, screen.m_duckName!.text);
+
+        Assert.True(world.Host.LoadLanguage("french"));
+        Assert.Equal(duck.DuckName, screen.m_duckName.text);
+        Assert.NotEqual("Duck #" + duck.ID, screen.m_duckName.text);
+        Assert.Equal(duck.DNA!.GetLocalisedDescription(), screen.m_duckDescription!.text);
+
+        screen.Close();
+        world.Settle();
+        screen.m_duckName.text = "left";
+        Assert.True(world.Host.LoadLanguage("english"));
+        Assert.Equal("left", screen.m_duckName.text);
     }
 }
