@@ -159,6 +159,8 @@ public sealed class Image
 
     public byte[] EncodePng() => PngEncoder.Encode(this);
 
+    public byte[] EncodeJpeg(int quality = JpegEncoder.DefaultQuality) => JpegEncoder.Encode(this, quality);
+
     public void SavePng(string path) => File.WriteAllBytes(path, EncodePng());
 
     /// <summary>How many distinct colours the image has, up to <paramref name="limit"/>.</summary>

@@ -23,6 +23,9 @@ public static class DemoScenes
         HatchDemos.Reveal(),
         HatchDemos.FamilyTree(),
         HatchDemos.FreeDuck(),
+        DuckViewDemos.ColonyList(),
+        DuckViewDemos.DuckInfo(),
+        ShareDemo.Create(),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;

@@ -32,5 +32,8 @@ public static class GameFlow
         DuckRevealScreen.Register();
         FakeIVIPopup.Register();
         FreeDuckPopup.Register();
+        DuckInfoPopup.Register();
+        ColonyListPopup.Register();
+        ShareDuckScreen.Register();
     }
 }

@@ -39,7 +39,12 @@ public sealed class FakeIVIPopup : UIPopup
     private bool m_wasPaused;
     private bool m_wasMuted;
 
-    public static void Register() => Scenes.Register(SceneName, Build);
+    public static void Register()
+    {
+        Scenes.Register(SceneName, Build);
+        // The duck popup's clone offer asks for this popup with the duck.
+        DuckInfoPopup.CloneOfferParams = static (duck, placement, cta) => new EnterParams { Duck = duck, Placement = placement, Event = cta };
+    }
 
     public static void Build(Scene scene) => ViewKit.Root<FakeIVIPopup>(SceneName, ViewKit.PopupSortingOrder);
 

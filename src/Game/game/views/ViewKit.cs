@@ -175,4 +175,38 @@ public static class ViewKit
         }
         return button;
     }
+
+    /// <summary>
+    /// A tick box over <paramref name="rect"/>: a <paramref name="boxColor"/> square that takes presses and a
+    /// <paramref name="tickColor"/> mark inside it, shown while the toggle is on.
+    /// </summary>
+    public static Engine.UI.Toggle Toggle(RectTransform rect, Color boxColor, Color tickColor, bool isOn = false)
+    {
+        var box = Panel(rect, boxColor, blocksPresses: true);
+        var tick = Panel(Area(rect.SceneObject, "Tick", new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.8f)), tickColor);
+        var toggle = rect.SceneObject.AddComponent<Engine.UI.Toggle>();
+        toggle.TargetGraphic = box;
+        toggle.Graphic = tick;
+        toggle.SetIsOnWithoutNotify(isOn);
+        return toggle;
+    }
+
+    /// <summary>
+    /// A vertical scroll view over <paramref name="rect"/>, clipped to it: its content is a strip anchored
+    /// to the top edge, as wide as the view, whose height the caller sets (rows placed from the top).
+    /// </summary>
+    public static ScrollRect ScrollList(RectTransform rect)
+    {
+        var hit = Panel(rect, new Color(1f, 1f, 1f, 0f), blocksPresses: true);
+        hit.RaycastTarget = true;
+        rect.SceneObject.AddComponent<RectMask2D>();
+        var scroll = rect.SceneObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        var content = Area(rect.SceneObject, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        scroll.Content = content;
+        return scroll;
+    }
 }

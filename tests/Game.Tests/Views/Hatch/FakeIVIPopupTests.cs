@@ -66,4 +66,21 @@ public sealed class FakeIVIPopupTests
         Assert.Equal(paused, world.Toys.IsPaused);
         Assert.Equal(muted ? 0f : 1f, world.Host.World.Audio.MasterBus.Volume);
     }
+
+    [Fact]
+    public void TheDuckPopupsCloneOfferIsGrantedHereForItsDuck()
+    {
+        using var world = new HatchWorld();
+        world.Living.TuneCopy().m_doCloneIVI = true;
+        var duck = world.Living.Duck();
+        duck.CurrentState = DuckV2.DuckState.Idle;
+        world.Trigger("GoToDuckInfoPopup", new DuckInfoPopup.EnterParams { Duck = duck });
+        world.Host.Step();
+
+        world.Click(world.View<DuckInfoPopup>().m_cloneButton!);
+        Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0 && !world.Flow.IsTransitioning, 30));
+
+        Assert.True(duck.NextEggIsClone);
+        Assert.Contains(world.Cta("clone_duck"), c => c.Type == "Click");
+    }
 }

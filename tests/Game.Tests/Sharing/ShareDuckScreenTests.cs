@@ -1,0 +1,151 @@
+using System.Numerics;
+using Corvel.Core.Platform;
+using Corvel.Sharing;
+using Engine;
+using Engine.UI;
+using Game.Tests.Colony.Living;
+using Tav;
+
+namespace Game.Tests.Sharing;
+
+/// <summary>The sharing screen in the running colony: entering with a duck, the cards and their arrows, the share, closing.</summary>
+public sealed class ShareDuckScreenTests : IDisposable
+{
+    private readonly LivingColonyWorld m_world;
+    private readonly PatternFrameReader m_reader = new();
+    private readonly RecordingSharingPlatform m_sheet = new();
+    private readonly DuckV2 m_duck;
+
+    public ShareDuckScreenTests()
+    {
+        SocialSharing.CreatePlatform = () => m_sheet;
+        PlatformLayers.FrameReader = m_reader;
+        m_world = new LivingColonyWorld().Started();
+        Assert.True(m_world.Host.StepUntil(() => FlowManager.Instance!.CurrentScreen is MainScreen && !FlowManager.Instance.IsTransitioning, 60));
+        m_duck = m_world.Duck();
+        m_duck.DuckName = "<b>Quackers</b>";
+    }
+
+    public void Dispose()
+    {
+        Scenes.Unregister(ShareDuckScreen.SceneName);
+        SocialSharing.ResetForTests();
+        PlatformLayers.Reset();
+        m_world.Dispose();
+    }
+
+    private ShareDuckScreen Open()
+    {
+        FlowManager.Instance!.Trigger(ShareDuckScreen.OpenTrigger, new ShareDuckScreen.EnterParams { Duck = m_duck });
+        Assert.True(m_world.Host.StepUntil(() => FlowManager.Instance.CurrentScreen is ShareDuckScreen && !FlowManager.Instance.IsTransitioning, 60));
+        m_world.Host.StepFrames(2);
+        return (ShareDuckScreen)FlowManager.Instance.CurrentScreen!;
+    }
+
+    private void Click(Vector2 at)
+    {
+        m_world.Host.World.Input.SetPointer(at, held: true);
+        m_world.Host.Step();
+        m_world.Host.World.Input.SetPointer(at, held: false);
+        m_world.Host.Step();
+    }
+
+    private static string[] Shown(ShareDuckScreen screen) => screen.ShareImages.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray();
+
+    [Fact]
+    public void EnteringShowsThePostcardOfTheDuckAndPausesTheColonyUntilClosed()
+    {
+        var screen = Open();
+
+        Assert.Same(m_duck, screen.Duck);
+        Assert.Equal(new[] { "Postcard" }, Shown(screen));
+        Assert.Same(m_duck.DNA, screen.ShareImages[0].UIDuck!.DNA);
+        Assert.Same(screen.ShareImages[0].Constraints, screen.ShareLogic!.Constraints);
+        Assert.Equal(("Postcard", m_duck.ID.ToString(System.Globalization.CultureInfo.InvariantCulture)), screen.ShareLogic.CtaParams);
+        Assert.True(m_world.Toys.IsPaused);
+
+        Click(new Vector2(0.87f * 540f, 0.93f * 960f)); // close
+
+        Assert.Contains(ShareDuckScreen.CloseTrigger, m_world.Triggers);
+        Assert.True(m_world.Host.StepUntil(() => FlowManager.Instance!.CurrentScreen is MainScreen && !FlowManager.Instance.IsTransitioning, 60));
+        Assert.False(m_world.Toys.IsPaused);
+        Assert.Empty(m_world.Problems());
+    }
+
+    [Fact]
+    public void TheBackKeyClosesToo()
+    {
+        Open();
+        m_world.Host.World.Input.PressBack();
+        m_world.Host.Step();
+
+        Assert.True(m_world.Host.StepUntil(() => FlowManager.Instance!.CurrentScreen is MainScreen && !FlowManager.Instance.IsTransitioning, 60));
+        Assert.False(m_world.Toys.IsPaused);
+    }
+
+    public static TheoryData<int, int[], int[]> ArrowRuns => new()
+    {
+        // cards, arrows pressed, the card shown after each
+        { 2, new[] { -1, 1, 1, 1 }, new[] { 1, 0, 1, 0 } },
+        { 3, new[] { -1, 1, 1, 1, -1 }, new[] { 2, 0, 1, 2, 1 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ArrowRuns))]
+    public void ArrowsWrapPastEitherEnd(int cards, int[] arrows, int[] shown)
+    {
+        var screen = Open();
+        if (cards > screen.ShareImages.Length)
+        {
+            var extra = new SceneObject("Extra");
+            extra.SetParent(screen.SceneObject);
+            screen.ShareImages = screen.ShareImages.Append(extra.AddComponent<PostcardShareImage>()).ToArray();
+        }
+
+        var seen = new List<int>();
+        foreach (int direction in arrows)
+        {
+            screen.OnBackgroundArrow(direction);
+            seen.Add(screen.CurrentIndex);
+            Assert.Equal(new[] { screen.ShareImages[screen.CurrentIndex].SceneObject.Name }, Shown(screen));
+            Assert.Equal(screen.ShareImages[screen.CurrentIndex].SceneObject.Name, screen.ShareLogic!.CtaParams.Subcategory);
+        }
+        Assert.Equal(shown, seen);
+    }
+
+    [Fact]
+    public void TheSpotlightShowsTheNameAsTypedTheDescriptionAndTheParts()
+    {
+        var screen = Open();
+        Click(new Vector2(0.95f * 540f, 480f)); // next arrow
+
+        var spotlight = Assert.IsType<SpotlightShareImage>(screen.ShareImages[screen.CurrentIndex]);
+        Assert.Equal(new[] { "Spotlight" }, Shown(screen));
+        Assert.Equal("<lt/>b<gt/>Quackers<lt/>/b<gt/>", spotlight.DuckNameText!.text);
+        Assert.Equal(m_duck.DNA!.GetLocalisedDescription(), spotlight.DescriptionText!.text);
+        Assert.False(string.IsNullOrEmpty(spotlight.DescriptionText.text));
+        Assert.Same(m_duck, spotlight.TraitsUI!.Duck);
+        Assert.Same(m_duck.DNA, spotlight.UIDuck!.DNA);
+    }
+
+    [Fact]
+    public void TheShareButtonRecordsTheClickOfTheCardShownAndSharesThatCardsPixels()
+    {
+        Open();
+        Click(new Vector2(0.95f * 540f, 480f)); // to the spotlight
+        m_world.Events.Clear();
+
+        Click(new Vector2(270f, 0.07f * 960f));
+
+        var click = Assert.Single(m_world.Events.Named("CTA_Event"));
+        Assert.Equal(
+            new object[] { m_duck.ID.ToString(System.Globalization.CultureInfo.InvariantCulture), "Click", "Social", "Spotlight", "ShareDuckScreen" },
+            new[] { click["ImpressionName"], click["CountType"], click["CTA_Category"], click["CTA_SubCategory"], click["RecentScreen"] });
+        m_world.Host.Step();
+        // The card is 860 × 1240 canvas units at half size, centred on the screen.
+        Assert.Equal((55, 170, 430, 620), Assert.Single(m_reader.Reads));
+        var shared = Assert.Single(m_sheet.Images);
+        Assert.Equal((430, 620), (shared.Image.Width, shared.Image.Height));
+        Assert.Equal("Look at the duck I hatched!", shared.Twitter);
+    }
+}
