@@ -33,6 +33,10 @@ public static class GameFlow
         CreditsPopupLayout.Register();
         RateGamePopup.Register();
         NotificationsPopup.Register();
+        EggHatchInfoPopup.Register();
+        DuckRevealScreen.Register();
+        FakeIVIPopup.Register();
+        FreeDuckPopup.Register();
         DuckInfoPopup.Register();
         ColonyListPopup.Register();
         ShareDuckScreen.Register();
