@@ -36,6 +36,10 @@ public static class GameFlow
         CreditsPopupLayout.Register();
         RateGamePopup.Register();
         NotificationsPopup.Register();
+        EggHatchInfoPopup.Register();
+        DuckRevealScreen.Register();
+        FakeIVIPopup.Register();
+        FreeDuckPopup.Register();
         DuckInfoPopup.Register();
         ColonyListPopup.Register();
         ShareDuckScreen.Register();

@@ -13,9 +13,9 @@ internal sealed class GameViewWorld : IDisposable
 {
     private readonly Func<Uri, bool> m_previousOpener = AppInfo.UrlOpener;
 
-    public GameViewWorld()
+    public GameViewWorld(bool firstVisit = false)
     {
-        Colony = new LivingColonyWorld().Started();
+        Colony = new LivingColonyWorld(firstVisit: firstVisit).Started();
         AppInfo.UrlOpener = uri =>
         {
             Opened.Add(uri.AbsoluteUri);

@@ -123,7 +123,7 @@ public sealed class MainScreenTests
     [Fact]
     public void TheWelcomeCardWaitsUnderAPopupOpenedBeforeItAndShowsOverTheMeadowOnceItCloses()
     {
-        using var world = new LivingColonyWorld().Started();
+        using var world = new LivingColonyWorld(firstVisit: true).Started();
         FlowManager.Instance!.Trigger(MainScreen.QuitTrigger, null);
         Settle(world);
         world.Host.Advance(3f);

@@ -155,7 +155,7 @@ public sealed class TavTutorialTests
     public void OnAFirstVisitTheWelcomeCardShowsOverTheMainScreenAndIsRememberedOnceTappedAway()
     {
         // The main scene starts the game's tutorials itself.
-        using var world = new GameViewWorld();
+        using var world = new GameViewWorld(firstVisit: true);
         var view = TavTutorialView.Instance;
         world.Host.Advance(2f);
 

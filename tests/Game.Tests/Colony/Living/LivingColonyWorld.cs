@@ -21,7 +21,10 @@ internal sealed class LivingColonyWorld : IDisposable
     private readonly System.Globalization.CultureInfo m_culture = System.Globalization.CultureInfo.CurrentCulture;
     private readonly System.Globalization.CultureInfo m_uiCulture = System.Globalization.CultureInfo.CurrentUICulture;
 
-    public LivingColonyWorld(ScriptedRandomSource? random = null, Action? beforeBoot = null)
+    /// <param name="firstVisit">Whether the player has yet to see the welcome card, which after a moment on
+    /// the main screen takes every press until tapped away; otherwise the colony is a returning player's.</param>
+    /// <param name="beforeBoot">Runs before the scene boots (to seed the preferences or the store).</param>
+    public LivingColonyWorld(ScriptedRandomSource? random = null, bool firstVisit = false, Action? beforeBoot = null)
     {
         Host = new HeadlessHost();
         m_previousRandom = GameRandom.Source;
@@ -38,12 +41,16 @@ internal sealed class LivingColonyWorld : IDisposable
             DescriptionLocalisationHelper.Destroy();
         }
         DuckV2.IDCounter = -1;
-        DevelopmentShortcuts.HatchReadyEggOnTap = true;
         Host.World.Screen.SetSize(540, 960);
 
         beforeBoot?.Invoke();
         MainScene.Register();
         Host.Boot(MainScene.Name);
+        if (!firstVisit)
+        {
+            KeyValueStorage.SetValue(Corvel.Tutorial.TavTutorialSaveSystem.PREFIX + Corvel.Tutorial.TavTutorialInitialiser.WelcomeTutorial, 1);
+            Corvel.Tutorial.TutorialManager.Instance?.Load();
+        }
         FlowManager.Instance!.OnTrigger += (name, _) => Triggers.Add(name);
         Context = GameContext.Instance!;
         Toys = Context.ToyManager!;
