@@ -37,6 +37,7 @@ public sealed class UISoundTests
         Assert.Equal(UISounds.ButtonRelease, TavButton.DefaultReleasedSFX);
         Assert.Empty(UISounds.Events.Intersect(ColonySounds.Events));
         Assert.Equal(DuckTraitsUI.DefaultTraitPopSFX, UISounds.TraitPop);
+        Assert.Equal(EggHatchInfoPopup.InspectEvent, UISounds.Inspect);
         Assert.Equal((DuckInfoPopup.DefaultPopupSFX, DuckInfoPopup.DefaultToggleOnSFX, DuckInfoPopup.DefaultToggleOffSFX), (UISounds.Popup, UISounds.FavouriteOn, UISounds.FavouriteOff));
         using var world = new AudioTestWorld().Start();
         Assert.All(UISounds.Events.Append(UISounds.ToggleOn).Append(UISounds.ToggleOff), path => Assert.True(world.Middleware.HasEvent(path), path));

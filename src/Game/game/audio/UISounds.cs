@@ -20,7 +20,7 @@ public static class UISounds
     public const string ToggleOff = ColonySounds.ToggleOff;
 
     /// <summary>An egg looked at closely (the incubation popup opening).</summary>
-    public const string Inspect = "event:/UI/Egg/Inspect";
+    public const string Inspect = "event:/UI/Popups/EggInspect";
 
     /// <summary>A tap cracking the egg on the reveal screen.</summary>
     public const string Crack = "event:/UI/Reveal/Crack";
