@@ -29,5 +29,8 @@ public static class GameFlow
     {
         LoadingScreen.Register();
         ShareDuckScreen.Register();
+        GrimoirePopup.Register();
+        DucktionaryPopup.Register();
+        SetInfoPopup.Register();
     }
 }

@@ -175,4 +175,24 @@ public static class ViewKit
         }
         return button;
     }
+
+    /// <summary>
+    /// A vertical scroll view over <paramref name="rect"/>, clipped to it, whose content spans its width,
+    /// hangs from its top and grows with what the caller lays out in it (add a layout group to the content).
+    /// </summary>
+    public static ScrollRect VerticalScroll(RectTransform rect)
+    {
+        rect.SceneObject.AddComponent<RectMask2D>();
+        // The view takes presses between its rows too, so a drag anywhere scrolls it.
+        Panel(rect, new Color(1f, 1f, 1f, 0f), blocksPresses: true);
+        var scroll = rect.SceneObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        var content = Area(rect.SceneObject, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        var fitter = content.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.Content = content;
+        return scroll;
+    }
 }
