@@ -24,6 +24,10 @@ public sealed class DucktionaryPartsList : Component
     internal Vector2[] m_lastScrollPositions = { s_top, s_top, s_top };
     internal ScrollRect? m_scroller;
 
+    // Whether the scroller shows a tab's finished list, so its position is that tab's own: not while
+    // the list is being (re)made, when a short or empty content reads as the bottom.
+    private bool m_showsTab;
+
     public static int LastTab => s_lastTab;
 
     /// <summary>Makes one part picture under the container given.</summary>
@@ -47,11 +51,8 @@ public sealed class DucktionaryPartsList : Component
         {
             m_lastScrollPositions[i] = s_top;
         }
-        // The position left from the last visit would otherwise be taken as the reopened tab's own.
-        if (m_scroller != null)
-        {
-            m_scroller.NormalizedPosition = s_top;
-        }
+        // The position left from the last visit is not the reopened tab's own: it starts at the top.
+        m_showsTab = false;
         OnTabSelected(s_lastTab);
     }
 
@@ -59,12 +60,18 @@ public sealed class DucktionaryPartsList : Component
     public void OnTabSelected(int partType)
     {
         StopAllRoutines();
-        if (m_scroller != null && s_lastTab >= 0 && s_lastTab < m_lastScrollPositions.Length)
+        if (m_showsTab && m_scroller != null && s_lastTab >= 0 && s_lastTab < m_lastScrollPositions.Length)
         {
             m_lastScrollPositions[s_lastTab] = m_scroller.NormalizedPosition;
         }
         var pool = PoolFor(partType);
-        if (pool != null && SceneObject.ActiveInHierarchy)
+        if (pool == null)
+        {
+            // Not a part type: no parts, rather than the last tab's under this one's name.
+            PartPictures.ClearContainers(m_rarityContainers);
+            PartPictures.ShowSections(m_rarityContainers, null);
+        }
+        else if (SceneObject.ActiveInHierarchy)
         {
             StartRoutine(Populate(pool, partType));
         }
@@ -92,6 +99,7 @@ public sealed class DucktionaryPartsList : Component
 
     private IEnumerator Populate(VisualTraitPool pool, int partType)
     {
+        m_showsTab = false;
         PartPictures.ClearContainers(m_rarityContainers);
         yield return null;
 
@@ -111,6 +119,7 @@ public sealed class DucktionaryPartsList : Component
         {
             m_scroller.NormalizedPosition = m_lastScrollPositions[partType];
         }
+        m_showsTab = true;
     }
 
     private RectTransform ListRoot() => m_scroller?.Content ?? RectTransform.Ensure(SceneObject);

@@ -49,7 +49,13 @@ public sealed class DucktionaryPopup : UIPopup
         // A populate still running would add its pictures to the new tab's.
         StopAllRoutines();
         var pool = PoolFor(partType);
-        if (pool != null && SceneObject.ActiveInHierarchy)
+        if (pool == null)
+        {
+            // Not a part type: no parts, rather than the last tab's under this one's name.
+            PartPictures.ClearContainers(m_rarityContainers);
+            PartPictures.ShowSections(m_rarityContainers, null);
+        }
+        else if (SceneObject.ActiveInHierarchy)
         {
             StartRoutine(Populate(pool));
         }

@@ -71,7 +71,7 @@ public static class GrimoirePopupLayout
         return page;
     }
 
-    private static RectTransform PartsPage(RectTransform pages)
+    internal static RectTransform PartsPage(RectTransform pages)
     {
         var page = Page(pages, "PartsPage");
         var list = page.SceneObject.AddComponent<DucktionaryPartsList>();
@@ -83,7 +83,7 @@ public static class GrimoirePopupLayout
         return page;
     }
 
-    private static RectTransform SetsPage(RectTransform pages)
+    internal static RectTransform SetsPage(RectTransform pages)
     {
         var page = Page(pages, "SetsPage");
         var scroller = ViewKit.VerticalScroll(ViewKit.Area(page.SceneObject, "Sets", new Vector2(0f, 0f), new Vector2(1f, 1f)));
@@ -98,7 +98,7 @@ public static class GrimoirePopupLayout
         return page;
     }
 
-    private static RectTransform AchievementsPage(RectTransform pages)
+    internal static RectTransform AchievementsPage(RectTransform pages)
     {
         var page = Page(pages, "AchievementsPage");
         var scroller = ViewKit.VerticalScroll(ViewKit.Fill(page.SceneObject, "Achievements"));
@@ -115,7 +115,7 @@ public static class GrimoirePopupLayout
         return page;
     }
 
-    private static RectTransform StatsPage(RectTransform pages)
+    internal static RectTransform StatsPage(RectTransform pages)
     {
         var page = Page(pages, "StatsPage");
         var container = ViewKit.Area(page.SceneObject, "Rows", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.95f));
