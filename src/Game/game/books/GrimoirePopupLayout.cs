@@ -146,7 +146,8 @@ public static class GrimoirePopupLayout
             var state = graph.AddState(TabTriggers[i], new AnimClip("book_tab_" + i, 0.12f)
                 .Animate("Marker", ClipChannel.OffsetX, (0f, x), (0.12f, x)));
             first ??= state;
-            graph.BaseLayer.AddTransitionFromAnyState(state).WhenTriggered(TabTriggers[i]);
+            // Choosing the tab already marked restarts its state, so its trigger never waits to undo a later choice.
+            graph.BaseLayer.AddTransitionFromAnyState(state).WhenTriggered(TabTriggers[i]).AllowRestart();
         }
         graph.BaseLayer.EntryState = first;
         return graph;
