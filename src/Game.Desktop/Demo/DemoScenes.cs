@@ -20,6 +20,8 @@ public static class DemoScenes
         new Demo("smarttext", "rich-text labels: a colour tag, an inline picture, a right-to-left Arabic line and best fit", SmartTextDemo.Register, SmartTextDemo.SceneName),
         new Demo("scrollgrid", "a scroll grid of 1,000 duck cards opened in the middle; only the rows in view hold cards, handed on as they scroll, and a drag ends in a snap to the nearest row", ScrollGridDemo.Register, ScrollGridDemo.SceneName),
         ShareDemo.Create(),
+        BookDemo.CreateBook(),
+        BookDemo.CreateAchievements(),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;

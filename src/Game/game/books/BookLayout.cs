@@ -40,8 +40,27 @@ public static class BookLayout
             int index = i;
             var rect = ViewKit.Area(bar.SceneObject, "Tab" + i, new Vector2((i * width) + 0.005f, 1f - height), new Vector2(((i + 1) * width) - 0.005f, 1f));
             tabs[i] = ViewKit.Button(rect, captionKeys[i], TabColor, () => onSelected(index), fontSize);
+            OneLine(rect.SceneObject.Find("Caption"), fontSize);
         }
         return tabs;
+    }
+
+    /// <summary>A caption kept to one line: a long word in another language shrinks rather than breaking.</summary>
+    private static void OneLine(SceneObject? caption, int fontSize)
+    {
+        var label = caption?.GetComponent<Corvel.UI.SmartText>();
+        var rect = caption?.GetComponent<RectTransform>();
+        if (label == null || rect == null)
+        {
+            return;
+        }
+        rect.AnchorMin = new Vector2(0f, 0.5f);
+        rect.AnchorMax = new Vector2(1f, 0.5f);
+        rect.SizeDelta = new Vector2(-12f, fontSize * 1.4f);
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 14;
+        label.resizeTextMaxSize = fontSize;
+        label.verticalOverflow = Corvel.UI.VerticalWrapMode.Truncate;
     }
 
     /// <summary>

@@ -35,8 +35,10 @@ public static class GrimoirePopupLayout
 
         var bar = ViewKit.Area(panel.SceneObject, "Tabs", TabsMin, TabsMax);
         var tabs = BookLayout.Tabs(bar, TabKeys, popup.OnTabSelected);
+        // The sliding bar fills a holder under the first tab, so its resting place is its holder's centre
+        // whenever the animator takes it, laid out yet or not.
         var marker = ViewKit.Area(bar.SceneObject, "Marker", new Vector2(0.005f, 0f), new Vector2(0.245f, 0.12f));
-        ViewKit.Panel(marker, BookLayout.MarkerColor);
+        ViewKit.Panel(ViewKit.Fill(marker.SceneObject, "Bar"), BookLayout.MarkerColor);
         float barWidth = (PanelMax.X - PanelMin.X) * (TabsMax.X - TabsMin.X) * ViewKit.ReferenceResolution.X;
         var tabAnimator = bar.SceneObject.AddComponent<SpriteAnimator>();
         tabAnimator.Graph = TabGraph(barWidth / TabKeys.Length);
@@ -144,7 +146,7 @@ public static class GrimoirePopupLayout
         {
             float x = i * tabWidth;
             var state = graph.AddState(TabTriggers[i], new AnimClip("book_tab_" + i, 0.12f)
-                .Animate("Marker", ClipChannel.OffsetX, (0f, x), (0.12f, x)));
+                .Animate("Marker/Bar", ClipChannel.OffsetX, (0f, x), (0.12f, x)));
             first ??= state;
             // Choosing the tab already marked restarts its state, so its trigger never waits to undo a later choice.
             graph.BaseLayer.AddTransitionFromAnyState(state).WhenTriggered(TabTriggers[i]).AllowRestart();

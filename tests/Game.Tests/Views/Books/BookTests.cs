@@ -24,6 +24,8 @@ public sealed class BookTests : IDisposable
         Assert.Equal(new[] { "PartsPage" }, PagesShown(book));
         Assert.Equal(new[] { false, true, true, true }, book.Tabs.Select(t => t!.Interactable));
         Assert.Equal(1, CollectionBookViews.Stored);
+        var marker = book.SceneObject.Find("Panel/Tabs/Marker/Bar")!.GetComponent<RectTransform>()!;
+        Assert.Equal(0f, marker.LocalPosition.X, 1);
 
         m_world.Click(book.Tabs[1]!);
         // The page changes at the middle of the turn, not at the press.
@@ -32,6 +34,8 @@ public sealed class BookTests : IDisposable
         Assert.Equal(new[] { "SetsPage" }, PagesShown(book));
         Assert.Equal(new[] { true, false, true, true }, book.Tabs.Select(t => t!.Interactable));
         Assert.Equal("ShowSets", book.TabAnimator!.CurrentStateName);
+        // The marker slides one tab along, under the sets tab.
+        Assert.Equal(book.Tabs[1]!.GetComponent<RectTransform>()!.LocalPosition.X - book.Tabs[0]!.GetComponent<RectTransform>()!.LocalPosition.X, marker.LocalPosition.X, 1);
 
         m_world.Click(book.SceneObject.Find("Panel/CloseButton")!.GetComponent<RectTransform>()!);
         Assert.True(m_world.Host.StepUntil(BookWorld.Settled<MainScreen>, 60));
