@@ -11,6 +11,10 @@ public sealed class BookTests : IDisposable
 {
     private readonly BookWorld m_world = new();
 
+    private sealed class Holder : Component
+    {
+    }
+
     public void Dispose() => m_world.Dispose();
 
     private static string[] PagesShown(GrimoirePopup book)
@@ -139,13 +143,10 @@ public sealed class BookTests : IDisposable
     [Fact]
     public void TheBookBadgeFollowsTheCollectionOnSpawnsAndWhenTheFocusReturns()
     {
-        var holder = new SceneObject("BookButton");
-        var mark = new SceneObject("Badge");
-        mark.SetParent(holder);
-        holder.SetActive(false);
-        var badge = holder.AddComponent<GrimoireBadge>();
-        badge.Badge = mark;
-        holder.SetActive(true);
+        var button = ViewKit.Box(ViewKit.Root<Holder>("Screen", ViewKit.ScreenSortingOrder).SceneObject, "BookButton", new System.Numerics.Vector2(0.1f, 0.1f), new System.Numerics.Vector2(200f, 200f));
+        var badge = GrimoireBadgeLayout.Build(button);
+        var holder = badge.SceneObject;
+        var mark = badge.Badge!;
         m_world.Host.Step();
         Assert.False(mark.ActiveSelf);
 
