@@ -32,6 +32,7 @@ public sealed class AchievementsListUI : Component
     public static List<List<AchievementDatabase.AchievementData>> BuildSets(IEnumerable<AchievementDatabase.AchievementData> achievements)
     {
         var names = Enum.GetNames<AchievementRequirements>();
+        var values = Enum.GetValues<AchievementRequirements>();
         var sets = new List<List<AchievementDatabase.AchievementData>>(names.Length);
         for (int i = 0; i < names.Length; i++)
         {
@@ -43,7 +44,7 @@ public sealed class AchievementsListUI : Component
             int kind = achievement != null ? Array.IndexOf(names, achievement.RequirementType) : -1;
             if (kind >= 0)
             {
-                sets[(int)Enum.GetValues<AchievementRequirements>()[kind]].Add(achievement!);
+                sets[(int)values[kind]].Add(achievement!);
             }
             else
             {
