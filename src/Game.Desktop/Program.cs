@@ -55,12 +55,7 @@ public static class Program
 
         MainScene.Register();
         MainScene.BeginLoading(); // while the window opens
-        var host = new DesktopHost(options);
-        if (options.Frames > 0)
-        {
-            host.AfterFrame += new UnattendedPlayer().AfterFrame;
-        }
-        return host.Run(world, MainScene.Name);
+        return new DesktopHost(options).Run(world, MainScene.Name);
     }
 
     /// <summary>For CI: a screenshot must exist, show more than one colour, have no transparent pixel and have the expected pixels.</summary>

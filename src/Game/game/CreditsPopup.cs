@@ -43,6 +43,13 @@ public sealed class CreditsPopup : UIPopup
         }
     }
 
+    /// <summary>Opened over the settings popup, it draws above it.</summary>
+    public override void OnViewEnter(ViewEnterParams? viewEnterParams)
+    {
+        base.OnViewEnter(viewEnterParams);
+        ViewKit.DrawOnTop(this);
+    }
+
     private static void AppendBlock(System.Text.StringBuilder builder, string heading, IReadOnlyList<string>? names)
     {
         // A name holding "<" or ">" would otherwise turn into markup or unbalance the headings' tags.

@@ -98,9 +98,12 @@ public sealed class DuckLimitUI : Component
         Refresh();
     }
 
+    /// <summary>Shows the remembered pair again, in the language now in use.</summary>
+    public void LanguageChanged() => Refresh();
+
     protected override void OnEnabled()
     {
-        m_languageChanged ??= Refresh;
+        m_languageChanged ??= LanguageChanged;
         LocalisationManager.OnLanguageChangedEvent += m_languageChanged;
     }
 

@@ -28,6 +28,17 @@ public static class GameFlow
     public static void RegisterScenes()
     {
         LoadingScreen.Register();
+        SettingsPopup.Register();
+        LanguageSelectPopup.Register();
+        CreditsPopupLayout.Register();
+        RateGamePopup.Register();
+        NotificationsPopup.Register();
+        EggHatchInfoPopup.Register();
+        DuckRevealScreen.Register();
+        FakeIVIPopup.Register();
+        FreeDuckPopup.Register();
+        DuckInfoPopup.Register();
+        ColonyListPopup.Register();
         ShareDuckScreen.Register();
         GrimoirePopup.Register();
         DucktionaryPopup.Register();

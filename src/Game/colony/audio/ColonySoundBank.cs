@@ -54,6 +54,8 @@ public static class ColonySoundBank
         OneShot(bank, ColonySounds.StorageIn, "whoosh-in", ColonySynth.WhooshIn, 0.8f);
         OneShot(bank, ColonySounds.StorageOut, "whoosh-out", ColonySynth.WhooshOut, 0.8f);
         OneShot(bank, ColonySounds.StorageFull, "denied", ColonySynth.Denied, 0.7f);
+        OneShot(bank, ColonySounds.ToggleOn, "click", ColonySynth.Click, 0.6f);
+        OneShot(bank, ColonySounds.ToggleOff, "click", ColonySynth.Click, 0.45f);
 
         OneShot(bank, ColonySounds.HoleOpen, "hole-open", ColonySynth.HoleOpen, 0.8f);
         OneShot(bank, ColonySounds.HoleSacrifice, "sacrifice", ColonySynth.Sacrifice, 0.9f);

@@ -55,6 +55,10 @@ public static class ColonySounds
     /// <summary>The transport box's click when tapped.</summary>
     public const string StorageButton = "event:/UI/Buttons/StorageEnter01";
 
+    /// <summary>A settings toggle switched on (a channel unmuted) and off (muted).</summary>
+    public const string ToggleOn = "event:/UI/Buttons/ToggleOn02";
+    public const string ToggleOff = "event:/UI/Buttons/ToggleOff02";
+
     /// <summary>The storage house taking a duck in (its "DuckDrop" animation).</summary>
     public const string StorageIn = "event:/SFX/Relocation/DuckDropStorageIn";
 
@@ -95,7 +99,7 @@ public static class ColonySounds
         Quack, QuackHole,
         DuckHold, DuckDropGround, DuckDropHole, DuckFlyBack,
         EggLay, EggReady, EggCrack, EggHatch,
-        StorageButton, StorageIn, StorageOut, StorageFull,
+        StorageButton, StorageIn, StorageOut, StorageFull, ToggleOn, ToggleOff,
         HoleOpen, HoleSacrifice, HoleSpitEgg,
         MonsterAppear, MonsterHit, MonsterDamage, MonsterOutro,
     };

@@ -20,7 +20,6 @@ public sealed partial class Egg
             return;
         }
         OpenPopup();
-        DevelopmentShortcuts.OnEggTapped(this);
     }
 
     /// <summary>Opens the egg popup for this egg, or enters the open one again with it.</summary>

@@ -99,6 +99,7 @@ public static class MainScene
         // The backend connection stays offline unless a server address is configured; the account
         // manager signs in through it once it is ready.
         var backend = new SceneObject("Backend").AddComponent<Corvel.Vantor.VantorManager>();
+        TavForceUpgradeHandler.AttachTo(backend);
         new SceneObject("Account").AddComponent<Profile.UserManager>().Connection = backend;
 
         var settings = new SceneObject("Settings");
@@ -133,6 +134,9 @@ public static class MainScene
         ui.AddComponent<Engine.UI.Canvas>();
         toys.m_duckLimitUI = Label(ui, "ColonyLabel", "colony.label_ducks", 0.3f);
         toys.m_storageLimit = Label(ui, "StorageLabel", "colony.label_stored", 0.72f);
+
+        // The game's tutorials start once the flow and the colony they watch exist.
+        Corvel.Tutorial.TavTutorialInitialiser.Create();
     }
 
     private const int DecorCount = 24;

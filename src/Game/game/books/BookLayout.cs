@@ -63,13 +63,21 @@ public static class BookLayout
         label.verticalOverflow = Corvel.UI.VerticalWrapMode.Truncate;
     }
 
+    /// <summary>A vertical scroll view over <paramref name="area"/> whose content grows with what is laid out in it (the caller adds the layout group).</summary>
+    public static ScrollRect GrowingScroll(RectTransform area)
+    {
+        var scroller = ViewKit.ScrollList(area);
+        scroller.Content!.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return scroller;
+    }
+
     /// <summary>
     /// A vertical list of one section per rarity (a heading, then a grid of part pictures) in a scroll
     /// view over <paramref name="area"/>; returns the scroll view and the containers by rarity.
     /// </summary>
     public static (ScrollRect Scroller, RectTransform?[] Containers) PartsList(RectTransform area)
     {
-        var scroller = ViewKit.VerticalScroll(area);
+        var scroller = GrowingScroll(area);
         var content = scroller.Content!;
         var list = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         list.ChildControlWidth = true;

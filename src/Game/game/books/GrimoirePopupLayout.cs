@@ -88,7 +88,7 @@ public static class GrimoirePopupLayout
     internal static RectTransform SetsPage(RectTransform pages)
     {
         var page = Page(pages, "SetsPage");
-        var scroller = ViewKit.VerticalScroll(ViewKit.Area(page.SceneObject, "Sets", new Vector2(0f, 0f), new Vector2(1f, 1f)));
+        var scroller = BookLayout.GrowingScroll(ViewKit.Area(page.SceneObject, "Sets", new Vector2(0f, 0f), new Vector2(1f, 1f)));
         var grid = scroller.Content!.SceneObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(440f, 420f);
         grid.Spacing = new Vector2(30f, 30f);
@@ -103,7 +103,7 @@ public static class GrimoirePopupLayout
     internal static RectTransform AchievementsPage(RectTransform pages)
     {
         var page = Page(pages, "AchievementsPage");
-        var scroller = ViewKit.VerticalScroll(ViewKit.Fill(page.SceneObject, "Achievements"));
+        var scroller = BookLayout.GrowingScroll(ViewKit.Fill(page.SceneObject, "Achievements"));
         var rows = scroller.Content!.SceneObject.AddComponent<VerticalLayoutGroup>();
         rows.ChildControlWidth = true;
         rows.ChildForceExpandWidth = true;

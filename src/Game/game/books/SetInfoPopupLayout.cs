@@ -20,7 +20,7 @@ public static class SetInfoPopupLayout
         popup.CompletedParent = completed.SceneObject;
         popup.InProgressParent = BookLayout.Mark(panel, "InProgress", new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.83f), BookLayout.InProgressColor, "book.set_in_progress", 36);
 
-        var scroller = ViewKit.VerticalScroll(ViewKit.Area(panel, "Ducks", new Vector2(0.03f, 0.13f), new Vector2(0.97f, 0.71f)));
+        var scroller = BookLayout.GrowingScroll(ViewKit.Area(panel, "Ducks", new Vector2(0.03f, 0.13f), new Vector2(0.97f, 0.71f)));
         var grid = scroller.Content!.SceneObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(290f, 350f);
         grid.Spacing = new Vector2(10f, 20f);

@@ -35,6 +35,13 @@ public static class ViewKit
     /// event system in the scene when there is none yet.
     /// </summary>
     public static TView Root<TView>(string name, int sortingOrder) where TView : Component, new()
+        => RootObject(name, sortingOrder).AddComponent<TView>();
+
+    /// <summary>
+    /// As <see cref="Root{TView}"/> without the view component: for a view whose parts must be set before
+    /// it wakes (deactivate the root, add the view, set its parts, activate the root).
+    /// </summary>
+    public static SceneObject RootObject(string name, int sortingOrder)
     {
         var root = new SceneObject(name);
         root.AddComponent<RectTransform>();
@@ -46,7 +53,7 @@ public static class ViewKit
         scaler.MatchWidthOrHeight = 0f;
         root.AddComponent<GraphicRaycaster>();
         EnsureEventSystem();
-        return root.AddComponent<TView>();
+        return root;
     }
 
     /// <summary>
@@ -177,21 +184,57 @@ public static class ViewKit
     }
 
     /// <summary>
-    /// A vertical scroll view over <paramref name="rect"/>, clipped to it, whose content spans its width,
-    /// hangs from its top and grows with what the caller lays out in it (add a layout group to the content).
+    /// A horizontal slider from 0 to 1 over <paramref name="rect"/>: the track in <paramref name="trackColor"/>,
+    /// the filled part from the left in <paramref name="fillColor"/> (returned, to recolour it) and a handle.
     /// </summary>
-    public static ScrollRect VerticalScroll(RectTransform rect)
+    public static (Slider Slider, Engine.UI.Image Fill) Slider(RectTransform rect, Color trackColor, Color fillColor, Color handleColor)
     {
+        Panel(rect, trackColor, blocksPresses: true);
+        var fillArea = Fill(rect.SceneObject, "Fill Area");
+        var fillRect = Fill(fillArea.SceneObject, "Fill");
+        var fill = Panel(fillRect, fillColor);
+        var handleArea = Fill(rect.SceneObject, "Handle Area");
+        var handle = Area(handleArea.SceneObject, "Handle", Vector2.Zero, new Vector2(0f, 1f));
+        handle.SizeDelta = new Vector2(36f, 24f);
+        Panel(handle, handleColor);
+        var slider = rect.SceneObject.AddComponent<Slider>();
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.FillRect = fillRect;
+        slider.HandleRect = handle;
+        return (slider, fill);
+    }
+
+    /// <summary>
+    /// A tick box over <paramref name="rect"/>: a <paramref name="boxColor"/> square that takes presses and a
+    /// <paramref name="tickColor"/> mark inside it, shown while the toggle is on.
+    /// </summary>
+    public static Engine.UI.Toggle Toggle(RectTransform rect, Color boxColor, Color tickColor, bool isOn = false)
+    {
+        var box = Panel(rect, boxColor, blocksPresses: true);
+        var tick = Panel(Area(rect.SceneObject, "Tick", new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.8f)), tickColor);
+        var toggle = rect.SceneObject.AddComponent<Engine.UI.Toggle>();
+        toggle.TargetGraphic = box;
+        toggle.Graphic = tick;
+        toggle.SetIsOnWithoutNotify(isOn);
+        return toggle;
+    }
+
+    /// <summary>
+    /// A vertical scroll view over <paramref name="rect"/>, clipped to it: its content is a strip anchored
+    /// to the top edge, as wide as the view, whose height the caller sets (rows placed from the top).
+    /// </summary>
+    public static ScrollRect ScrollList(RectTransform rect)
+    {
+        var hit = Panel(rect, new Color(1f, 1f, 1f, 0f), blocksPresses: true);
+        hit.RaycastTarget = true;
         rect.SceneObject.AddComponent<RectMask2D>();
-        // The view takes presses between its rows too, so a drag anywhere scrolls it.
-        Panel(rect, new Color(1f, 1f, 1f, 0f), blocksPresses: true);
         var scroll = rect.SceneObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         scroll.MovementType = ScrollMovementType.Clamped;
         var content = Area(rect.SceneObject, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f));
         content.Pivot = new Vector2(0.5f, 1f);
-        var fitter = content.SceneObject.AddComponent<ContentSizeFitter>();
-        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        content.SizeDelta = Vector2.Zero;
         scroll.Content = content;
         return scroll;
     }

@@ -160,10 +160,10 @@ public sealed class EggTests
     }
 
     [Theory]
-    [InlineData(true, false, true, true)]   // a ready egg: the popup is asked for, then the shortcut hatches it
-    [InlineData(false, false, true, false)] // an incubating egg: only the popup
-    [InlineData(true, true, false, false)]  // paused: nothing
-    public void ATapAsksForTheEggPopupAndAReadyEggHatchesThroughTheShortcut(bool ready, bool paused, bool popup, bool hatched)
+    [InlineData(true, false, true)]   // a ready egg: its popup opens (the hatch is the reveal screen's)
+    [InlineData(false, false, true)]  // an incubating egg: its popup opens
+    [InlineData(true, true, false)]   // paused: nothing
+    public void ATapOpensTheEggPopupAndHatchesNothing(bool ready, bool paused, bool popup)
     {
         using var world = new LivingColonyWorld().Started();
         var egg = world.Toys.EggList[0];
@@ -171,14 +171,17 @@ public sealed class EggTests
         {
             egg.Initialize(DuckRarity.Common, false, null, null, true);
         }
+        Assert.True(world.Host.StepUntil(() => FlowManager.Instance!.CurrentScreen != null, 30));
         world.Toys.Pause(paused);
         var at = world.ScreenOf(egg.Transform.Position + new Vector3(0f, 0.36f, 0f));
 
         world.Gesture(at);
+        world.Host.StepFrames(2);
 
         Assert.Equal(popup, world.Triggers.Contains(Egg.EggPopupTrigger));
-        Assert.Equal(hatched, egg.State == Egg.EggState.Hatching);
-        Assert.Equal(hatched ? 1 : 0, world.Toys.DuckCount);
+        Assert.Equal(popup, FlowManager.Instance!.GetTopmostPopupName() == EggHatchInfoPopup.ViewName);
+        Assert.NotEqual(Egg.EggState.Hatching, egg.State);
+        Assert.Equal(0, world.Toys.DuckCount);
     }
 
     [Theory]
@@ -186,7 +189,7 @@ public sealed class EggTests
     [InlineData(new[] { 400f }, false)]            // held and carried away
     [InlineData(new[] { 0f, 10.5f }, false)]       // released just past the slop
     [InlineData(new[] { 200f, 400f, 0f }, false)]  // away and back onto the egg: a drag, not a tap
-    public void APressThatBecomesADragIsNoTap(float[] travel, bool hatched)
+    public void APressThatBecomesADragIsNoTap(float[] travel, bool tapped)
     {
         using var world = new LivingColonyWorld().Started();
         var egg = world.Toys.EggList[0];
@@ -194,8 +197,7 @@ public sealed class EggTests
 
         world.Gesture(new[] { at }.Concat(travel.Select(x => at + new Vector2(x, 0f))).ToArray());
 
-        Assert.Equal(hatched, egg.State == Egg.EggState.Hatching);
-        Assert.Equal(hatched, world.Triggers.Contains(Egg.EggPopupTrigger));
+        Assert.Equal(tapped, world.Triggers.Contains(Egg.EggPopupTrigger));
     }
 
     [Fact]

@@ -17,7 +17,9 @@ internal sealed class LivingColonyWorld : IDisposable
 {
     private readonly IRandomSource m_previousRandom;
 
-    public LivingColonyWorld(ScriptedRandomSource? random = null)
+    /// <param name="firstVisit">Whether the player has yet to see the welcome card, which after a moment on
+    /// the main screen takes every press until tapped away; otherwise the colony is a returning player's.</param>
+    public LivingColonyWorld(ScriptedRandomSource? random = null, bool firstVisit = false)
     {
         Host = new HeadlessHost();
         m_previousRandom = GameRandom.Source;
@@ -34,11 +36,15 @@ internal sealed class LivingColonyWorld : IDisposable
             DescriptionLocalisationHelper.Destroy();
         }
         DuckV2.IDCounter = -1;
-        DevelopmentShortcuts.HatchReadyEggOnTap = true;
         Host.World.Screen.SetSize(540, 960);
 
         MainScene.Register();
         Host.Boot(MainScene.Name);
+        if (!firstVisit)
+        {
+            KeyValueStorage.SetValue(Corvel.Tutorial.TavTutorialSaveSystem.PREFIX + "welcome", 1);
+            Corvel.Tutorial.TutorialManager.Instance?.Load();
+        }
         FlowManager.Instance!.OnTrigger += (name, _) => Triggers.Add(name);
         Context = GameContext.Instance!;
         Toys = Context.ToyManager!;

@@ -146,7 +146,6 @@ internal sealed class ColonySession : IDisposable
             DescriptionLocalisationHelper.Destroy();
         }
         DuckV2.IDCounter = -1;
-        DevelopmentShortcuts.HatchReadyEggOnTap = true;
         GameRandom.Source = m_previousRandom;
     }
 }

@@ -1,0 +1,25 @@
+using Engine;
+
+namespace Tav;
+
+/// <summary>The egg popup's ready panel: its button opens the reveal screen for the egg.</summary>
+public sealed class EggPopupUIReady : Component
+{
+    internal Egg? m_egg;
+
+    public Egg? Egg
+    {
+        get => m_egg;
+        set => m_egg = value;
+    }
+
+    public void Initialize(Egg egg, float totalTime) => m_egg = egg;
+
+    public void OnHatchEgg()
+    {
+        if (EngineObject.Alive(m_egg))
+        {
+            FlowManager.Instance?.Trigger(DuckRevealScreen.TriggerName, new DuckRevealScreen.EnterParams { Egg = m_egg });
+        }
+    }
+}

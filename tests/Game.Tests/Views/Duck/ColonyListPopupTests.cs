@@ -1,0 +1,138 @@
+using System.Numerics;
+using Corvel.Core.Logging;
+using Corvel.Localisation;
+using Engine;
+using Tav;
+using Xunit;
+
+namespace Game.Tests.Views.Duck;
+
+public sealed class ColonyListPopupTests
+{
+    [Fact]
+    public void EachEntryListsEveryMainAreaDuckOnceInListOrderWithTheCount()
+    {
+        using var w = new DuckViewsWorld();
+        var ducks = w.Ducks(7);
+        var list = w.OpenList();
+
+        Assert.Equal(w.Toys.DuckList, list.Items.Select(i => i.Duck));
+        Assert.Equal(LocalisationUtils.OutOfPadded(w.Toys.DuckList.Count, w.Toys.Parameters.DuckMaxLimit), list.m_limit!.Text[^5..]);
+        Assert.Equal(ducks[0].DuckName, list.Items[0].m_duckName!.text);
+        Assert.Equal(1f, list.m_scroll!.VerticalNormalizedPosition);
+
+        list.ClosePopup();
+        w.Settle();
+        var again = w.OpenList();
+        Assert.Same(list, again);
+        Assert.Equal(w.Toys.DuckList, again.Items.Select(i => i.Duck));
+        // The rows of the first entry are gone from the list's content.
+        Assert.Equal(w.Toys.DuckList.Count, again.m_contentParent!.SceneObject.Children.Count(c => !c.IsDestroyed));
+    }
+
+    [Fact]
+    public void TheSacrificeButtonIsGreyAndDeadWhileEveryRowIsTickedOrThereAreNone()
+    {
+        using var w = new DuckViewsWorld();
+        foreach (var duck in w.Toys.DuckList.ToArray())
+        {
+            w.Toys.KillDuck(duck);
+        }
+        var list = w.OpenList();
+        var button = list.m_sacrificeButton!;
+        Assert.Empty(list.Items);
+        Assert.False(button.Interactable);
+        Assert.Equal(ColonyListPopup.DisabledColor, button.TargetGraphic!.Color);
+        list.ClosePopup();
+        w.Settle();
+
+        w.Ducks(2);
+        list = w.OpenList();
+        Assert.True(button.Interactable);
+        Assert.Equal(ColonyListPopup.SacrificeColor, button.TargetGraphic!.Color);
+
+        w.Click(list.Items[0].m_toggle!);
+        w.Click(list.Items[1].m_toggle!);
+        Assert.True(list.Items.All(i => i.IsChecked));
+        Assert.False(button.Interactable);
+        Assert.Equal(ColonyListPopup.DisabledColor, button.TargetGraphic.Color);
+        w.Click(button);
+        Assert.False(list.m_confirmPopup!.ActiveSelf);
+
+        w.Click(list.Items[1].m_toggle!);
+        Assert.True(button.Interactable);
+        Assert.Equal(ColonyListPopup.SacrificeColor, button.TargetGraphic.Color);
+    }
+
+    [Fact]
+    public void ConfirmingSacrificesExactlyTheTickedDucksInListOrderAndCloses()
+    {
+        using var w = new DuckViewsWorld();
+        w.Ducks(10 - w.Toys.DuckList.Count);
+        var list = w.OpenList();
+        var ticked = new[] { 1, 4, 8 }.Select(i => list.Items[i]).ToList();
+        // Rows below the view cannot be pressed; their boxes are ticked directly.
+        w.Click(ticked[0].m_toggle!);
+        ticked[1].m_toggle!.IsOn = true;
+        ticked[2].m_toggle!.IsOn = true;
+        var gone = new List<DuckV2>();
+        DuckHoleV2.Instance.OnDuckSacrificed += gone.Add;
+
+        w.Click(list.m_sacrificeButton!);
+        Assert.True(list.m_confirmPopup!.ActiveSelf);
+        list.OnSacrificeConfirm();
+        w.Settle();
+
+        Assert.Equal(ticked.Select(i => i.Duck), gone);
+        Assert.Equal(7, w.Toys.DuckList.Count);
+        Assert.DoesNotContain(w.Toys.DuckList, d => gone.Contains(d));
+        Assert.StartsWith("07/", list.m_limit!.Text[^5..]);
+        Assert.False(list.m_confirmPopup.ActiveSelf);
+        Assert.Empty(w.Flow.PopupStack);
+    }
+
+    [Fact]
+    public void TheConfirmationNeverEmptiesTheColony()
+    {
+        using var w = new DuckViewsWorld();
+        w.Ducks(3);
+        var list = w.OpenList();
+        foreach (var item in list.Items.Skip(1))
+        {
+            item.m_toggle!.IsOn = true;
+        }
+        // The one duck left unticked leaves the colony some other way while the list is open.
+        w.Toys.KillDuck(list.Items[0].Duck!);
+        int before = w.Toys.DuckList.Count;
+        list.OnSacrifice();
+        list.OnSacrificeConfirm();
+        w.Settle();
+
+        Assert.Equal(before, w.Toys.DuckList.Count);
+        Assert.Same(list, w.Flow.GetTopMostPopup());
+        Assert.True(w.Host.Log!.Contains(LogSeverity.Warning, "would have sacrificed every duck"));
+    }
+
+    [Fact]
+    public void ARowFollowsItsDucksNameAndOpensItsPopup()
+    {
+        using var w = new DuckViewsWorld();
+        var ducks = w.Ducks(2);
+        var list = w.OpenList();
+        var row = list.Items.Single(i => i.Duck == ducks[1]);
+
+        ducks[1].DuckName = "<s=9>Big</s>";
+        Assert.Equal("<lt/>s=9<gt/>Big<lt/>/s<gt/>", row.m_duckName!.text);
+        ducks[1].DuckName = string.Empty;
+        Assert.Equal(ducks[1].DuckName, row.m_duckName.text);
+        Assert.StartsWith("Duck #", row.m_duckName.text);
+
+        w.Click(row.m_button!);
+        w.Settle();
+        var info = Assert.IsType<DuckInfoPopup>(w.Flow.GetTopMostPopup());
+        Assert.Same(ducks[1], info.Duck);
+        Assert.Contains("GoToDuckInfoPopup", w.World.Triggers);
+        // The information popup draws over the list.
+        Assert.True(info.GetComponent<Engine.UI.Canvas>()!.SortingOrder > list.GetComponent<Engine.UI.Canvas>()!.SortingOrder);
+    }
+}

@@ -1,0 +1,312 @@
+using Corvel.Localisation;
+using Engine;
+using Tav;
+using Xunit;
+
+namespace Game.Tests.Views.Duck;
+
+public sealed class DuckInfoPopupTests
+{
+    private static string Translated(string key) => LocalisationManager.Instance.Translate(key);
+
+    public enum Setting
+    {
+        None,
+        Storage,
+        Cursed,
+        Full,
+        CursedAndFull,
+        StorageCursedAndFull,
+    }
+
+    public static TheoryData<Setting, DuckV2.DuckState, string> Refusals() => new()
+    {
+        { Setting.None, DuckV2.DuckState.Idle, "" },
+        { Setting.None, DuckV2.DuckState.Walking, "" },
+        { Setting.None, DuckV2.DuckState.FindingNest, "" },
+        { Setting.None, DuckV2.DuckState.Held, "duck.info_clone_duck_busy" },
+        { Setting.None, DuckV2.DuckState.Hatching, "duck.info_clone_duck_busy" },
+        { Setting.None, DuckV2.DuckState.LayingEgg, "duck.info_clone_duck_busy" },
+        { Setting.None, DuckV2.DuckState.Falling, "duck.info_clone_duck_busy" },
+        { Setting.None, DuckV2.DuckState.Flying, "duck.info_clone_duck_busy" },
+        { Setting.Full, DuckV2.DuckState.Idle, "duck.info_clone_no_space" },
+        { Setting.Cursed, DuckV2.DuckState.Held, "duck.info_clone_cannot_clone" },
+        { Setting.CursedAndFull, DuckV2.DuckState.Idle, "duck.info_clone_cannot_clone" },
+        { Setting.Storage, DuckV2.DuckState.Idle, "duck.info_clone_storage" },
+        { Setting.StorageCursedAndFull, DuckV2.DuckState.Held, "duck.info_clone_storage" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void CloningIsRefusedWithTheFirstReasonThatApplies(Setting setting, DuckV2.DuckState state, string reasonKey)
+    {
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        var popup = w.OpenInfo(duck);
+        if (setting is Setting.Cursed or Setting.CursedAndFull or Setting.StorageCursedAndFull)
+        {
+            duck.DNA!.HeadTrait = w.World.Content.HeadPool.Traits.First(t => t.Rarity == DuckRarity.Cursed);
+        }
+        if (setting is Setting.Full or Setting.CursedAndFull or Setting.StorageCursedAndFull)
+        {
+            w.World.TuneCopy().m_duckMaxLimit = w.Toys.DuckCount + w.Toys.EggCount - 25;
+            Assert.True(w.Toys.IsColonyFull());
+        }
+        if (setting is Setting.Storage or Setting.StorageCursedAndFull)
+        {
+            Assert.True(w.World.Areas.SetArea(AreaTags.StorageArea));
+        }
+        duck.CurrentState = state;
+
+        var (canClone, reason) = popup.DuckCanClone();
+        Assert.Equal(reasonKey.Length == 0, canClone);
+        Assert.Equal(reasonKey.Length == 0 ? "" : Translated(reasonKey), reason);
+    }
+
+    [Fact]
+    public void TheCloneOfferMovesBetweenRefusedOfferedAndPendingAsTheDuckChanges()
+    {
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        duck.CurrentState = DuckV2.DuckState.Held;
+        var popup = w.OpenInfo(duck);
+        var button = popup.m_cloneButton!;
+        var cannot = popup.m_cannotCloneText!;
+        var pending = popup.m_clonePendingText!;
+        Assert.False(button.SceneObject.ActiveSelf);
+        Assert.True(cannot.SceneObject.ActiveSelf);
+        Assert.Equal(Translated("duck.info_clone_duck_busy"), cannot.text);
+        int impressions = w.World.Events.Named("CTA_Event").Count();
+        Assert.Equal(1, impressions);
+
+        // Put down: offered.
+        duck.CurrentState = DuckV2.DuckState.Idle;
+        w.Host.Step();
+        Assert.True(button.SceneObject.ActiveSelf);
+        Assert.True(button.Interactable);
+        Assert.False(cannot.SceneObject.ActiveSelf);
+        Assert.False(pending.SceneObject.ActiveSelf);
+
+        // Picked up again: the button stays but is dead, and the reason shows.
+        duck.CurrentState = DuckV2.DuckState.Held;
+        w.Host.Step();
+        Assert.False(button.Interactable);
+        Assert.True(cannot.SceneObject.ActiveSelf);
+
+        // Granted: pending until the clone egg is laid.
+        duck.CurrentState = DuckV2.DuckState.Idle;
+        duck.NextEggIsClone = true;
+        w.Host.Step();
+        Assert.False(button.SceneObject.ActiveSelf);
+        Assert.True(pending.SceneObject.ActiveSelf);
+        popup.ClosePopup();
+        w.Settle();
+        popup = w.OpenInfo(duck);
+        w.Host.Step();
+        Assert.False(button.SceneObject.ActiveSelf);
+        Assert.True(pending.SceneObject.ActiveSelf);
+        duck.NextEggIsClone = false;
+        w.Host.Step();
+        Assert.True(button.SceneObject.ActiveSelf);
+        Assert.False(pending.SceneObject.ActiveSelf);
+        // One impression per showing of the offer, not one per frame.
+        Assert.Equal(2, w.World.Events.Named("CTA_Event").Count());
+    }
+
+    [Fact]
+    public void WithoutTheCloneOfferNothingOfItShows()
+    {
+        using var w = new DuckViewsWorld();
+        w.World.TuneCopy().m_doCloneIVI = false;
+        var duck = w.Ducks(1)[0];
+        var popup = w.OpenInfo(duck);
+        duck.NextEggIsClone = true;
+        w.Host.StepFrames(3);
+        Assert.False(popup.m_cloneButton!.SceneObject.ActiveSelf);
+        Assert.False(popup.m_cannotCloneText!.SceneObject.ActiveSelf);
+        Assert.False(popup.m_clonePendingText!.SceneObject.ActiveSelf);
+        Assert.Empty(w.World.Events.Named("CTA_Event"));
+    }
+
+    [Fact]
+    public void TheCloneButtonAsksTheRewardPopupForThisDuckAndCloses()
+    {
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        var popup = w.OpenInfo(duck);
+        ViewEnterParams? sent = null;
+        DuckInfoPopup.CloneOfferParams = (d, p, e) =>
+        {
+            var record = new DuckViewsWorld.Asked { Duck = d, Placement = p, Event = e };
+            sent = record;
+            return record;
+        };
+        w.Click(popup.m_cloneButton!);
+        w.Settle();
+
+        var record = Assert.IsType<DuckViewsWorld.Asked>(sent);
+        Assert.Same(duck, record.Duck);
+        Assert.Equal("clone_duck", record.Placement);
+        Assert.Equal(("clone_duck", "clone", "duck_info"), (record.Event!.Name, record.Event.Subcategory, record.Event.Location));
+        Assert.Contains("GoToFakeIVIPopup", w.World.Triggers);
+        Assert.Contains(w.World.Events.Named("CTA_Event"), e => (string)e["CountType"] == "Click");
+        Assert.DoesNotContain(popup, w.Flow.PopupStack);
+    }
+
+    public static TheoryData<int, int, int> Steps() => new()
+    {
+        // From the duck at a position, a step in a direction lands on this position (of four).
+        { 0, -1, 3 },
+        { 3, 1, 0 },
+        { 1, 1, 2 },
+        { 2, -1, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void SteppingWrapsAtBothEndsOfTheAreasList(int from, int direction, int to)
+    {
+        using var w = new DuckViewsWorld();
+        foreach (var old in w.Toys.DuckList.ToArray())
+        {
+            w.Toys.KillDuck(old);
+        }
+        var ducks = w.Ducks(4);
+        var popup = w.OpenInfo(ducks[from]);
+        popup.OnNextDuck(direction);
+        Assert.Same(ducks[to], popup.Duck);
+        Assert.Same(ducks[to].DNA, popup.m_staticDuck!.DNA);
+    }
+
+    [Fact]
+    public void SteppingInStorageGoesThroughTheStoredDucks()
+    {
+        using var w = new DuckViewsWorld();
+        var ducks = w.Ducks(3);
+        Assert.True(w.Toys.MoveDuckToArea(ducks[1], AreaTags.StorageArea));
+        Assert.True(w.Toys.MoveDuckToArea(ducks[2], AreaTags.StorageArea));
+        Assert.True(w.World.Areas.SetArea(AreaTags.StorageArea));
+        w.Settle();
+        var popup = w.OpenInfo(ducks[1]);
+        popup.OnNextDuck(1);
+        Assert.Same(ducks[2], popup.Duck);
+        popup.OnNextDuck(1);
+        Assert.Same(ducks[1], popup.Duck);
+    }
+
+    [Fact]
+    public void RenamingShowsTheNameAsTypedCappedAndAnEmptyNameFallsBackToTheNumber()
+    {
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        var popup = w.OpenInfo(duck);
+        var field = popup.m_renameField!;
+        Assert.False(field.SceneObject.ActiveSelf);
+        string number = duck.DuckName;
+
+        popup.OnRename();
+        Assert.True(field.SceneObject.ActiveSelf);
+        Assert.True(field.IsFocused);
+        Assert.Equal(number, field.Text);
+        Assert.Equal(DuckInfoPopup.MaxNameLength, field.CharacterLimit);
+
+        field.OnEndEdit.Invoke("<img=egg/> Quackers");
+        Assert.False(field.SceneObject.ActiveSelf);
+        Assert.Equal("<img=egg/> Quackers", duck.DuckName);
+        Assert.Equal("<lt/>img=egg/<gt/> Quackers", popup.m_name!.text);
+
+        popup.OnSetName(new string('q', 40));
+        Assert.Equal(new string('q', DuckInfoPopup.MaxNameLength), duck.DuckName);
+
+        popup.OnSetName(string.Empty);
+        Assert.Equal(number, duck.DuckName);
+        Assert.Equal(string.Empty, popup.m_name.text);
+        popup.Refresh(duck);
+        Assert.Equal(number, popup.m_name.text);
+    }
+
+    [Fact]
+    public void TheFavouriteTickFollowsTheDuckAndSetsItsMark()
+    {
+        using var w = new DuckViewsWorld();
+        var ducks = w.Ducks(2);
+        ducks[1].IsFavourite = true;
+        var popup = w.OpenInfo(ducks[0]);
+        var toggle = popup.m_favouriteToggle!;
+        Assert.False(toggle.IsOn);
+
+        w.Click(toggle);
+        Assert.True(ducks[0].IsFavourite);
+        Assert.True(popup.m_favParticles!.ActiveSelf);
+        w.Click(toggle);
+        Assert.False(ducks[0].IsFavourite);
+
+        popup.Refresh(ducks[1]);
+        Assert.True(toggle.IsOn);
+        Assert.True(ducks[1].IsFavourite);
+    }
+
+    [Fact]
+    public void ThePopupShowsWeightDescriptionAndTraitsAndSharesTheDuck()
+    {
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        duck.DNA!.Weight = 123;
+        var popup = w.OpenInfo(duck);
+
+        Assert.Contains("12.3", popup.m_weight!.text);
+        Assert.Equal(duck.DNA.GetLocalisedDescription(), popup.m_description!.text);
+        Assert.Same(duck, popup.m_duckTraitsUI!.Duck);
+
+        popup.OnShare();
+        w.Settle();
+        Assert.Contains("GoToDuckShare", w.World.Triggers);
+        var share = Assert.IsType<ShareDuckScreen>(w.Flow.CurrentScreen);
+        Assert.Same(duck, share.Duck);
+    }
+
+    [Fact]
+    public void ExpandingOpensTheDetailsAndClosingPlaysTheHideToItsEnd()
+    {
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        var popup = w.OpenInfo(duck);
+        var animator = popup.m_animator!;
+        Assert.True(popup.m_hitBlocker!.ActiveSelf);
+        Assert.False(popup.m_hitBlockerExpanded!.ActiveSelf);
+
+        popup.OnExpand();
+        w.Host.StepFrames(20);
+        Assert.True(animator.GetFlag(DuckInfoPopup.ExpandParameter));
+        Assert.True(popup.m_hitBlockerExpanded.ActiveSelf);
+        Assert.Equal("Expanded", animator.CurrentStateName);
+
+        popup.ClosePopup();
+        w.Host.Step();
+        // Off the stack at once, still shown while it hides.
+        Assert.DoesNotContain(popup, w.Flow.PopupStack);
+        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.False(animator.GetFlag(DuckInfoPopup.ExpandParameter));
+        Assert.Equal("Hide", animator.CurrentStateName);
+        var states = new List<string>();
+        Assert.True(w.Host.StepUntil(() =>
+        {
+            states.Add(animator.CurrentStateName);
+            return !popup.SceneObject.ActiveSelf;
+        }, 60));
+        Assert.Contains(DuckInfoPopup.ExitState, states);
+        Assert.False(popup.m_hitBlocker.ActiveSelf);
+        Assert.False(popup.m_hitBlockerExpanded.ActiveSelf);
+    }
+
+    [Fact]
+    public void ATapOnThePictureMakesItReact()
+    {
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        var popup = w.OpenInfo(duck);
+        w.Host.StepFrames(3);
+        w.Click(popup.m_staticDuck!);
+        Assert.StartsWith("Tap", popup.m_duckAnimator!.CurrentStateName);
+    }
+}

@@ -1,0 +1,58 @@
+using Engine;
+using Tav;
+
+namespace Game.Tests.Views.Hatch;
+
+/// <summary>The whole road of a hatch: an egg tapped in the colony, its popup, the reveal screen's taps and the way back.</summary>
+public sealed class HatchRoadTests
+{
+    [Fact]
+    public void ATappedReadyEggIsHatchedThroughItsPopupAndTheRevealScreenAndTheColonyRunsAgainAfter()
+    {
+        using var world = new HatchWorld();
+        var egg = world.FirstEgg;
+
+        world.TapInColony(egg);
+        world.Settle();
+        var popup = world.View<EggHatchInfoPopup>();
+        Assert.Equal(EggHatchInfoPopup.State.Ready, popup.CurrentState);
+        Assert.True(popup.m_readyPanel!.SceneObject.ActiveSelf);
+        Assert.False(popup.m_incubatingPanel!.SceneObject.ActiveSelf);
+
+        world.Click(popup.m_readyPanel.SceneObject.Find("Hatch")!.GetComponent<TavButton>()!);
+        world.Settle();
+        var reveal = world.View<DuckRevealScreen>();
+        Assert.Empty(world.Flow.PopupStack);
+        Assert.True(world.Toys.IsPaused);
+        Assert.Same(egg, reveal.EggReference);
+        Assert.Equal(0, world.Toys.DuckCount);
+
+        // The back key does nothing before the reveal.
+        world.Host.World.Input.PressBack();
+        world.Host.Step();
+        Assert.Same(reveal, world.Flow.CurrentScreen);
+
+        int taps = 0;
+        while (reveal.DuckReference == null && taps < 20)
+        {
+            world.Click(reveal.m_eggImage!);
+            taps++;
+        }
+        Assert.Equal(reveal.ClicksToHatch, taps);
+        var duck = Assert.Single(world.Toys.DuckList);
+        Assert.Same(duck, reveal.DuckReference);
+        Assert.True(reveal.m_duckPanel!.ActiveSelf);
+        Assert.False(reveal.m_eggPanel!.ActiveSelf);
+        Assert.Equal(duck.DuckName, reveal.m_duckName!.text);
+        Assert.Same(duck.DNA, reveal.m_duck!.DNA);
+        Assert.Equal(("Spotlight", duck.ID.ToString()), reveal.ShareCtaParams);
+        Assert.True(reveal.CanGoBack);
+
+        world.Host.World.Input.PressBack();
+        world.Host.Step();
+        world.Settle();
+        Assert.Equal(MainScreen.ViewName, world.TopView);
+        Assert.False(world.Toys.IsPaused);
+        Assert.Empty(world.Living.Problems());
+    }
+}

@@ -1,0 +1,188 @@
+using Corvel.Core;
+using Engine;
+using Engine.UI;
+using Profile;
+using Tav;
+
+namespace Game.Tests.Views;
+
+public sealed class SettingsPopupTests
+{
+    private static (GameViewWorld World, SettingsPopup Popup, AudioManager Audio) Opened()
+    {
+        var world = new GameViewWorld();
+        var popup = world.Open<SettingsPopup>(SettingsPopup.OpenTrigger, SettingsPopup.ViewName);
+        return (world, popup, GameContext.Instance!.AudioManager!);
+    }
+
+    private static T Part<T>(SettingsPopup popup, string name) where T : Component
+        => GameViewWorld.Part<T>(popup, name);
+
+    private static bool Playing(string path)
+        => World.Current!.Audio.ActiveInstances.Any(i => i.Path == path && i.State != SoundPlayState.Stopped);
+
+    [Fact]
+    public void EnteringShowsTheAudioManagersVolumesAndMutesAndTheVersion()
+    {
+        var (world, _, audio) = Opened();
+        using (world)
+        {
+            world.Flow.ClosePopup();
+            world.Host.StepFrames(3);
+            audio.SetMusicVolume(0.25f);
+            audio.SetQuackVolume(0.5f);
+            audio.SetSFXMute(true);
+
+            var popup = world.Open<SettingsPopup>(SettingsPopup.OpenTrigger, SettingsPopup.ViewName);
+
+            Assert.Equal(0.25f, Part<Slider>(popup, "MusicSlider").Value, 3);
+            Assert.Equal(0.5f, Part<Slider>(popup, "QuacksSlider").Value, 3);
+            var sfxMute = Part<MuteToggle>(popup, "SfxMute");
+            Assert.True(sfxMute.Toggle!.IsOn);
+            Assert.True(sfxMute.ImageOn!.ActiveSelf);
+            Assert.False(sfxMute.ImageOff!.ActiveSelf);
+            Assert.False(Part<MuteToggle>(popup, "MusicMute").Toggle!.IsOn);
+            Assert.Equal(SettingsPopup.SliderMuteColour, FillOf(popup, "SfxSlider").Color);
+            Assert.Equal(SettingsPopup.VersionLine(Parameters.AppVersion, Parameters.BuildNumber), Part<Corvel.UI.SmartText>(popup, "Version").text);
+            Assert.Empty(world.Colony.Problems());
+        }
+    }
+
+    [Theory]
+    [InlineData("1.0", "12", "1.0 (12)")]
+    [InlineData("2.3.1", "", "2.3.1 ()")]
+    [InlineData(null, null, " ()")]
+    public void TheVersionLineIsTheVersionAndTheBuildInBrackets(string? version, string? build, string expected)
+        => Assert.Equal(expected, SettingsPopup.VersionLine(version, build));
+
+    [Fact]
+    public void TappingTheMusicMuteGreysItsFillPlaysTheMuteSoundAndKeepsTheVolume()
+    {
+        var (world, popup, audio) = Opened();
+        using (world)
+        {
+            float volume = audio.MusicVolume;
+            var fill = FillOf(popup, "MusicSlider");
+            Assert.Equal(SettingsPopup.SliderActiveColour, fill.Color);
+
+            // The music's mute toggle, right of its slider in the first row.
+            world.Tap(437f, 169f);
+
+            Assert.True(audio.MusicMute);
+            Assert.Equal(volume, audio.MusicVolume);
+            Assert.Equal(SettingsPopup.SliderMuteColour, fill.Color);
+            Assert.True(Playing(SettingsPopup.MuteSound));
+            Assert.True(Part<MuteToggle>(popup, "MusicMute").ImageOn!.ActiveSelf);
+
+            world.Tap(437f, 169f);
+
+            Assert.False(audio.MusicMute);
+            Assert.Equal(SettingsPopup.SliderActiveColour, fill.Color);
+            Assert.True(Playing(SettingsPopup.UnmuteSound));
+            Assert.False(Part<MuteToggle>(popup, "MusicMute").ImageOn!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void SlidersSetTheirChannelsVolumeAndDarkModeGoesToTheSettingsManager()
+    {
+        var (world, popup, audio) = Opened();
+        using (world)
+        {
+            Part<Slider>(popup, "SfxSlider").Value = 0.3f;
+            Part<Slider>(popup, "QuacksSlider").Value = 0.6f;
+            Assert.Equal((0.3f, 0.6f), (audio.SFXVolume, audio.QuackVolume));
+
+            var dark = Part<MuteToggle>(popup, "DarkMode");
+            dark.Toggle!.IsOn = true;
+            Assert.True(SettingsManager.Instance.IsDarkMode);
+            Assert.True(dark.ImageOn!.ActiveSelf);
+            popup.ToggleDarkMode(false);
+            Assert.False(SettingsManager.Instance.IsDarkMode);
+            Assert.False(dark.Toggle.IsOn);
+        }
+    }
+
+    [Fact]
+    public void TheFourPagesOpenInTheBrowserOverHttps()
+    {
+        var (world, popup, _) = Opened();
+        using (world)
+        {
+            popup.OnCustomerSupport();
+            popup.OnTermsOfUse();
+            popup.OnPrivacyPolicy();
+            popup.OnFeaturedLinkClicked();
+
+            Assert.Equal(4, world.Opened.Count);
+            Assert.All(world.Opened, url => Assert.StartsWith("https://", url));
+            Assert.StartsWith(Corvel.Core.Platform.PlatformConfig.Current.CustomerSupportAddress + "?", world.Opened[0]);
+            Assert.EndsWith("/terms-of-use/", world.Opened[1]);
+            Assert.EndsWith("/privacy", world.Opened[2]);
+            Assert.Equal(SettingsLinksConfig.DefaultFeaturedPage, world.Opened[3]);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://www.example.org/page", true)]
+    [InlineData("http://www.example.org/page", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("www.example.org", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OnlyHttpsPagesAreOpened(string? url, bool opened)
+    {
+        using var host = new HeadlessHost();
+        var previous = AppInfo.UrlOpener;
+        var seen = new List<string>();
+        AppInfo.UrlOpener = uri =>
+        {
+            seen.Add(uri.AbsoluteUri);
+            return true;
+        };
+        try
+        {
+            Assert.Equal(opened, WebLinks.OpenSecure(url));
+            Assert.Equal(opened ? 1 : 0, seen.Count);
+            Assert.Equal(!opened, host.Log!.Contains(LogSeverity.Error, "Refused to open"));
+        }
+        finally
+        {
+            AppInfo.UrlOpener = previous;
+        }
+    }
+
+    [Fact]
+    public void AConfiguredPageThatIsNotHttpsFallsBackToTheDefaultWithAnError()
+    {
+        using var host = new HeadlessHost();
+        var config = new SettingsLinksConfig { m_webSiteAddress = "http://plain.example", m_featuredPage = "ftp://files.example/" };
+        Assert.Equal(SettingsLinksConfig.DefaultWebSiteAddress + "/terms-of-use/", config.TermsOfUse);
+        Assert.Equal(SettingsLinksConfig.DefaultFeaturedPage, config.FeaturedPage);
+        Assert.True(host.Log!.Contains(LogSeverity.Error, "http://plain.example"));
+    }
+
+    [Fact]
+    public void TheLanguageAndCreditsButtonsOpenTheirPopupsAboveTheSettings()
+    {
+        var (world, popup, _) = Opened();
+        using (world)
+        {
+            var credits = world.Open<CreditsPopup>(SettingsPopup.CreditsTrigger, "CreditsPopup");
+            Assert.Contains("<B>Core Team</b>", credits.CreditsText!.text);
+            Assert.True(credits.GetComponent<Canvas>()!.SortingOrder > popup.GetComponent<Canvas>()!.SortingOrder);
+            world.Flow.ClosePopup();
+            world.Host.StepFrames(3);
+            Assert.Equal(SettingsPopup.ViewName, world.CurrentViewName);
+
+            // The language button, left under the dark-mode row.
+            world.Tap(155f, 452f);
+            Assert.True(world.Host.StepUntil(() => world.CurrentViewName == LanguageSelectPopup.ViewName, 60));
+            Assert.Empty(world.Colony.Problems());
+        }
+    }
+
+    private static Engine.UI.Image FillOf(SettingsPopup popup, string slider)
+        => Part<Slider>(popup, slider).FillRect!.GetComponent<Engine.UI.Image>()!;
+}
