@@ -5,8 +5,9 @@ namespace Tav.Desktop.Demo;
 
 /// <summary>
 /// A demonstration of one of the game's own views: the colony runs as usual (in the demonstration's
-/// own data folder), and once the flow has settled on the main screen <c>open</c> runs once — it may
-/// seed the colony and fire the trigger that shows the view.
+/// own data folder) as a returning player's, so the first visit's welcome card stays away, and once
+/// the flow has settled on the main screen <c>open</c> runs once — it may seed the colony and fire the
+/// trigger that shows the view.
 /// </summary>
 internal static class GameViewDemo
 {
@@ -23,11 +24,18 @@ internal static class GameViewDemo
     private sealed class Driver : Component
     {
         private int m_settled;
+        private bool m_welcomed;
 
         public Action? Open { get; set; }
 
         protected override void OnUpdate()
         {
+            if (!m_welcomed)
+            {
+                m_welcomed = true;
+                Corvel.Core.Storage.KeyValueStorage.SetValue(Corvel.Tutorial.TavTutorialSaveSystem.PREFIX + Corvel.Tutorial.TavTutorialInitialiser.WelcomeTutorial, 1);
+                Corvel.Tutorial.TutorialManager.Instance?.Load();
+            }
             var flow = FlowManager.Instance;
             if (Open == null || flow == null || flow.IsTransitioning || flow.CurrentScreen is not MainScreen)
             {

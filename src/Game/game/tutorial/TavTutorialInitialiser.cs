@@ -12,6 +12,9 @@ public sealed class TavTutorialInitialiser : Component
 {
     public const string DataPath = "tutorial/TavTutorials";
 
+    /// <summary>The first visit's tutorial in the data: its card greets a new player on the main screen.</summary>
+    public const string WelcomeTutorial = "welcome";
+
     private TutorialDataFile? m_tutorialData;
 
     /// <summary>The tutorials to run; set before the component wakes (the authored file when none is set).</summary>

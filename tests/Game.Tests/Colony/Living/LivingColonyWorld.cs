@@ -42,7 +42,7 @@ internal sealed class LivingColonyWorld : IDisposable
         Host.Boot(MainScene.Name);
         if (!firstVisit)
         {
-            KeyValueStorage.SetValue(Corvel.Tutorial.TavTutorialSaveSystem.PREFIX + "welcome", 1);
+            KeyValueStorage.SetValue(Corvel.Tutorial.TavTutorialSaveSystem.PREFIX + Corvel.Tutorial.TavTutorialInitialiser.WelcomeTutorial, 1);
             Corvel.Tutorial.TutorialManager.Instance?.Load();
         }
         FlowManager.Instance!.OnTrigger += (name, _) => Triggers.Add(name);
