@@ -29,6 +29,8 @@ public static class DemoScenes
         DuckViewDemos.ColonyList(),
         DuckViewDemos.DuckInfo(),
         ShareDemo.Create(),
+        BookDemo.CreateBook(),
+        BookDemo.CreateAchievements(),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;

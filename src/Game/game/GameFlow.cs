@@ -43,5 +43,8 @@ public static class GameFlow
         DuckInfoPopup.Register();
         ColonyListPopup.Register();
         ShareDuckScreen.Register();
+        GrimoirePopup.Register();
+        DucktionaryPopup.Register();
+        SetInfoPopup.Register();
     }
 }

@@ -71,7 +71,7 @@ public sealed class PlayThroughTests
 
             int Progress(string id) => TavAchievementManager.Instance.GetAchievementState(id).CurrentProgress;
             Assert.Equal(6, Progress("first_hatch"));
-            Assert.Equal(6, Progress("hatch_10"));
+            Assert.Equal(6, Progress("hatch10eggs"));
             Assert.Equal(2, Progress("rare_eggs_5"));
             Assert.Equal(1, Progress("upgraded_1"));
             Assert.Equal(1, Progress("cursed_egg_1"));

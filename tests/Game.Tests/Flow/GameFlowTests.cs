@@ -45,6 +45,8 @@ public sealed class GameFlowTests
         Assert.Equal(MainScreen.ViewName, FlowManager.Instance!.CurrentView!.ViewDefinition.ViewName);
         Assert.Empty(world.Host.Log!.Messages(LogSeverity.Error));
 
+        // A view whose scene is missing from the build, as every view was before its scene was written.
+        Scenes.Unregister(SetInfoPopup.SceneName);
         FlowManager.Instance.Trigger("GoToSetInfo", null);
         world.Host.StepFrames(2);
         Assert.Equal(MainScreen.ViewName, FlowManager.Instance.CurrentView!.ViewDefinition.ViewName);

@@ -70,6 +70,15 @@ public sealed partial class DuckRevealScreen
         screen.m_duckTraitsUI.m_parentButton = ViewKit.Button(ViewKit.Box(duckPanel.SceneObject, "FamilyTree", new Vector2(0.5f, 0.065f), new Vector2(300f, 130f)), FamilyTreeKey, UpgradeColor, screen.OpenParentPopup, fontSize: 38).SceneObject;
         screen.m_shareButton = ViewKit.Button(ViewKit.Box(duckPanel.SceneObject, "Share", new Vector2(0.8f, 0.065f), new Vector2(300f, 130f)), ShareKey, ViewKit.ButtonColor, screen.OnShare).SceneObject;
 
+        // A share captures the whole screen as shown, without the buttons along its foot.
+        var shareHolder = new SceneObject("ShareLogic");
+        shareHolder.SetActive(false);
+        shareHolder.SetParent(root);
+        var shareLogic = shareHolder.AddComponent<ShareLogic>();
+        shareLogic.NonShareObjects = new[] { screen.m_closeButton, screen.m_duckTraitsUI.m_parentButton, screen.m_shareButton };
+        shareHolder.SetActive(true);
+        screen.m_shareLogic = shareLogic;
+
         // The family tree over the duck panel, leaving the spotlight in view: the centre's number above,
         // the parents (tap one to put it at the centre), the centre's traits and the tree's close below.
         var tree = ViewKit.Fill(root, "ParentsPanel");

@@ -38,12 +38,6 @@ public sealed partial class DuckRevealScreen : UIScreen
         public Egg? Egg { get; set; }
     }
 
-    /// <summary>
-    /// Where the share button goes: the duck-sharing logic connects here and receives the screen, the
-    /// share's kind ("Spotlight") and the duck's id for its call-to-action record. Nothing is connected yet.
-    /// </summary>
-    public static event Action<DuckRevealScreen, string, string>? ShareRequested;
-
     internal SceneObject? m_eggPanel;
     internal Engine.UI.Image? m_eggImage;
     internal SpriteAnimator? m_eggAnimator;
@@ -55,6 +49,7 @@ public sealed partial class DuckRevealScreen : UIScreen
     internal Egg? m_egg;
     internal SceneObject? m_closeButton;
     internal SceneObject? m_shareButton;
+    internal ShareLogic? m_shareLogic;
     internal TavButton? m_upgradeRarityButton;
     internal float m_inputDelay = 0.4f;
     internal string m_crackEvent = ColonySounds.EggCrack;
@@ -330,12 +325,13 @@ public sealed partial class DuckRevealScreen : UIScreen
         }
     }
 
-    /// <summary>The share button: handed to whatever listens to <see cref="ShareRequested"/>.</summary>
+    /// <summary>The share button: the revealed duck's picture as shown, with a click record under its id.</summary>
     public void OnShare()
     {
-        if (m_duckReference != null)
+        if (m_duckReference != null && m_shareLogic != null)
         {
-            ShareRequested?.Invoke(this, ShareKind, m_shareDuckId);
+            m_shareLogic.SetCtaParams(ShareKind, m_shareDuckId);
+            m_shareLogic.OnShare();
         }
     }
 

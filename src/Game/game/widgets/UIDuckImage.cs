@@ -162,6 +162,12 @@ public sealed class UIDuckImage : Component
     public void Initialize(VisualTrait? head, VisualTrait? body, VisualTrait? wing)
     {
         m_dna = null;
+        // Parts given one by one are a duck too: the placeholder a fresh picture starts with goes.
+        m_unknown?.SetActive(false);
+        foreach (var known in m_knownParents)
+        {
+            known?.SetActive(true);
+        }
         // Pictures shown side by side would otherwise breathe in step.
         m_animator?.Update(2f * GameRandom.Value);
 

@@ -219,22 +219,27 @@ public sealed class DuckRevealScreenTests
     }
 
     [Fact]
-    public void TheCloseButtonGoesBackToTheColonyWhichRunsAgainAndTheShareButtonIsHandedOn()
+    public void TheShareButtonSharesTheScreenWithoutItsButtonsAndTheCloseButtonGoesBackToTheColony()
     {
+        var sheet = new Game.Tests.Sharing.RecordingSharingPlatform();
+        Corvel.Sharing.SocialSharing.CreatePlatform = () => sheet;
+        Corvel.Core.Platform.PlatformLayers.FrameReader = new Game.Tests.Sharing.PatternFrameReader();
         var (world, screen, _, _) = RevealChild();
         using var _w = world;
-        (string Kind, string Id)? shared = null;
-        void OnShare(DuckRevealScreen s, string kind, string id) => shared = (kind, id);
-        DuckRevealScreen.ShareRequested += OnShare;
         try
         {
             world.Click(screen.m_shareButton!.GetComponent<TavButton>()!);
+            world.Host.StepFrames(2);
         }
         finally
         {
-            DuckRevealScreen.ShareRequested -= OnShare;
+            Corvel.Sharing.SocialSharing.ResetForTests();
+            Corvel.Core.Platform.PlatformLayers.Reset();
         }
-        Assert.Equal(("Spotlight", screen.DuckReference!.ID.ToString()), shared);
+        var shared = Assert.Single(sheet.Images);
+        Assert.Equal((540, 960), (shared.Image.Width, shared.Image.Height));
+        Assert.True(screen.m_shareButton.ActiveSelf);
+        Assert.Equal(new[] { ("Click", DuckRevealScreen.SceneName, "Spotlight") }, world.Cta(screen.DuckReference!.ID.ToString()));
 
         world.Click(screen.m_closeButton!.GetComponent<TavButton>()!);
         world.Settle();

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Tav;
+
+/// <summary>
+/// The collection book's scene: a title, four tabs (parts, sets, achievements, statistics) with a
+/// marker that slides under the chosen one, the pages, and a close button. A tab press turns the
+/// pages (a squeeze to the spine and back) and the page changes at the spine.
+/// </summary>
+public static class GrimoirePopupLayout
+{
+    public static readonly string[] TabKeys = { "book.tab_parts", "book.tab_sets", "book.tab_achievements", "book.tab_stats" };
+    public static readonly string[] TabTriggers = { "ShowParts", "ShowSets", "ShowAchievements", "ShowStats" };
+    public static readonly string[] PartTabKeys = { "book.tab_heads", "book.tab_bodies", "book.tab_wings" };
+
+    /// <summary>Where the panel and its pieces stand (fractions of the screen and of the panel).</summary>
+    public static readonly Vector2 PanelMin = new(0.03f, 0.04f);
+    public static readonly Vector2 PanelMax = new(0.97f, 0.96f);
+    public static readonly Vector2 TabsMin = new(0.03f, 0.85f);
+    public static readonly Vector2 TabsMax = new(0.97f, 0.91f);
+    public static readonly Vector2 PagesMin = new(0.03f, 0.1f);
+    public static readonly Vector2 PagesMax = new(0.97f, 0.835f);
+
+    /// <summary>Seconds of a page turn; the page changes halfway.</summary>
+    public const float TurnSeconds = 0.3f;
+
+    public static void Build(Scene scene)
+    {
+        var popup = ViewKit.Root<GrimoirePopup>(GrimoirePopup.ViewName, ViewKit.PopupSortingOrder);
+        var root = popup.SceneObject;
+        var panel = ViewKit.PopupFrame(popup, PanelMin, PanelMax);
+        ViewKit.Localised(ViewKit.Area(panel.SceneObject, "Title", new Vector2(0.05f, 0.92f), new Vector2(0.95f, 0.99f)), "book.title", 64, ViewKit.TextColor);
+
+        var bar = ViewKit.Area(panel.SceneObject, "Tabs", TabsMin, TabsMax);
+        var tabs = BookLayout.Tabs(bar, TabKeys, popup.OnTabSelected);
+        // The sliding bar fills a holder under the first tab, so its resting place is its holder's centre
+        // whenever the animator takes it, laid out yet or not.
+        var marker = ViewKit.Area(bar.SceneObject, "Marker", new Vector2(0.005f, 0f), new Vector2(0.245f, 0.12f));
+        ViewKit.Panel(ViewKit.Fill(marker.SceneObject, "Bar"), BookLayout.MarkerColor);
+        float barWidth = (PanelMax.X - PanelMin.X) * (TabsMax.X - TabsMin.X) * ViewKit.ReferenceResolution.X;
+        var tabAnimator = bar.SceneObject.AddComponent<SpriteAnimator>();
+        tabAnimator.Graph = TabGraph(barWidth / TabKeys.Length);
+
+        var pages = ViewKit.Area(panel.SceneObject, "Pages", PagesMin, PagesMax);
+        ViewKit.Panel(pages, BookLayout.PageColor);
+        var content = new RectTransform?[]
+        {
+            PartsPage(pages),
+            SetsPage(pages),
+            AchievementsPage(pages),
+            StatsPage(pages),
+        };
+
+        ViewKit.Button(ViewKit.Box(panel.SceneObject, "CloseButton", new Vector2(0.5f, 0.045f), new Vector2(360f, 110f)), "book.close", ViewKit.ButtonColor, popup.Close);
+
+        var turn = root.AddComponent<SpriteAnimator>();
+        turn.Graph = TurnGraph();
+
+        popup.TabContent = content;
+        popup.Tabs = tabs;
+        popup.AnimTriggers = TabTriggers;
+        popup.TabAnimator = tabAnimator;
+        popup.TransitionAnimation = turn;
+    }
+
+    /// <summary>A page, built while inactive so its components wake once they are set up (when first shown).</summary>
+    private static RectTransform Page(RectTransform pages, string name)
+    {
+        var page = ViewKit.Fill(pages.SceneObject, name);
+        page.SceneObject.SetActive(false);
+        return page;
+    }
+
+    internal static RectTransform PartsPage(RectTransform pages)
+    {
+        var page = Page(pages, "PartsPage");
+        var list = page.SceneObject.AddComponent<DucktionaryPartsList>();
+        list.Tabs = BookLayout.Tabs(ViewKit.Area(page.SceneObject, "PartTabs", new Vector2(0.02f, 0.92f), new Vector2(0.98f, 0.99f)), PartTabKeys, list.OnTabSelected);
+        var (scroller, containers) = BookLayout.PartsList(ViewKit.Area(page.SceneObject, "List", new Vector2(0f, 0f), new Vector2(1f, 0.91f)));
+        list.Scroller = scroller;
+        list.RarityContainers = containers;
+        list.TemplatePrefab = BookLayout.PartPicture;
+        return page;
+    }
+
+    internal static RectTransform SetsPage(RectTransform pages)
+    {
+        var page = Page(pages, "SetsPage");
+        var scroller = BookLayout.GrowingScroll(ViewKit.Area(page.SceneObject, "Sets", new Vector2(0f, 0f), new Vector2(1f, 1f)));
+        var grid = scroller.Content!.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(440f, 420f);
+        grid.Spacing = new Vector2(30f, 30f);
+        grid.Padding = new RectOffset(20, 20, 30, 30);
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        var sets = page.SceneObject.AddComponent<GrimoireSetsUI>();
+        sets.Scroller = scroller;
+        sets.TemplatePrefab = SetIconLayout.Build;
+        return page;
+    }
+
+    internal static RectTransform AchievementsPage(RectTransform pages)
+    {
+        var page = Page(pages, "AchievementsPage");
+        var scroller = BookLayout.GrowingScroll(ViewKit.Fill(page.SceneObject, "Achievements"));
+        var rows = scroller.Content!.SceneObject.AddComponent<VerticalLayoutGroup>();
+        rows.ChildControlWidth = true;
+        rows.ChildForceExpandWidth = true;
+        rows.ChildControlHeight = false;
+        rows.ChildForceExpandHeight = false;
+        rows.Spacing = 16f;
+        rows.Padding = new RectOffset(16, 16, 16, 16);
+        var list = page.SceneObject.AddComponent<AchievementsListUI>();
+        list.Scroller = scroller;
+        list.SetTemplate = AchievementsSetItemLayout.Build;
+        return page;
+    }
+
+    internal static RectTransform StatsPage(RectTransform pages)
+    {
+        var page = Page(pages, "StatsPage");
+        var container = ViewKit.Area(page.SceneObject, "Rows", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.95f));
+        var rows = container.SceneObject.AddComponent<VerticalLayoutGroup>();
+        rows.ChildControlWidth = true;
+        rows.ChildForceExpandWidth = true;
+        rows.ChildControlHeight = false;
+        rows.ChildForceExpandHeight = false;
+        rows.Spacing = 12f;
+        var stats = page.SceneObject.AddComponent<StatsPage>();
+        stats.Container = container;
+        stats.ChildPrefab = StatChildLayout.Build;
+        return page;
+    }
+
+    /// <summary>The marker under the tabs: one resting place per tab, reached by that tab's trigger.</summary>
+    private static AnimationGraph TabGraph(float tabWidth)
+    {
+        var graph = new AnimationGraph("BookTabs");
+        GraphState? first = null;
+        for (int i = 0; i < TabTriggers.Length; i++)
+        {
+            graph.Trigger(TabTriggers[i]);
+        }
+        for (int i = 0; i < TabTriggers.Length; i++)
+        {
+            float x = i * tabWidth;
+            var state = graph.AddState(TabTriggers[i], new AnimClip("book_tab_" + i, 0.12f)
+                .Animate("Marker/Bar", ClipChannel.OffsetX, (0f, x), (0.12f, x)));
+            first ??= state;
+            // Choosing the tab already marked restarts its state, so its trigger never waits to undo a later choice.
+            graph.BaseLayer.AddTransitionFromAnyState(state).WhenTriggered(TabTriggers[i]).AllowRestart();
+        }
+        graph.BaseLayer.EntryState = first;
+        return graph;
+    }
+
+    /// <summary>The page turn: the pages squeeze to the spine and open again, changing at the spine.</summary>
+    private static AnimationGraph TurnGraph()
+    {
+        const string pages = "Panel/Pages";
+        float half = TurnSeconds / 2f;
+        var graph = new AnimationGraph("BookTurn").Trigger(GrimoirePopup.TransitionTrigger);
+        var idle = graph.AddState("Idle", null);
+        var turn = graph.AddState("Turn", new AnimClip("book_turn", TurnSeconds)
+            .Animate(pages, ClipChannel.ScaleX, (0f, 1f), (half, 0.02f), (TurnSeconds, 1f))
+            .AddEvent(half, nameof(GrimoirePopup.OnAnimationSet)));
+        graph.BaseLayer.EntryState = idle;
+        graph.BaseLayer.AddTransitionFromAnyState(turn).WhenTriggered(GrimoirePopup.TransitionTrigger).AllowRestart();
+        turn.AddTransition(idle).AtClipEnd();
+        return graph;
+    }
+}

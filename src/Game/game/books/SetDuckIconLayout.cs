@@ -1,0 +1,21 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Tav;
+
+/// <summary>One duck of a set in the set popup's grid (a 290 × 350 cell): its picture over its name.</summary>
+public static class SetDuckIconLayout
+{
+    public static SetDuckIcon Build(RectTransform parent)
+    {
+        var cell = ViewKit.Box(parent.SceneObject, "SetDuck", new Vector2(0.5f, 1f), new Vector2(290f, 350f));
+        var obj = cell.SceneObject;
+        obj.SetActive(false);
+        var icon = obj.AddComponent<SetDuckIcon>();
+        icon.DuckImage = UIDuckImage.Build(ViewKit.Area(obj, "Duck", new Vector2(0.05f, 0.2f), new Vector2(0.95f, 1f)), 250f, animated: true);
+        icon.NameText = ViewKit.Text(ViewKit.Area(obj, "Name", Vector2.Zero, new Vector2(1f, 0.2f)), 34, ViewKit.TextColor);
+        obj.SetActive(true);
+        return icon;
+    }
+}

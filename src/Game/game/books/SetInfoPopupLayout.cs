@@ -1,0 +1,34 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Tav;
+
+/// <summary>The set popup's scene: the set's name and count, its completed text or an in-progress note, its ducks in a grid, and a close button.</summary>
+public static class SetInfoPopupLayout
+{
+    public static void Build(Scene scene)
+    {
+        var popup = ViewKit.Root<SetInfoPopup>(SetInfoPopup.ViewName, ViewKit.PopupSortingOrder);
+        var panel = ViewKit.PopupFrame(popup, new Vector2(0.05f, 0.1f), new Vector2(0.95f, 0.9f)).SceneObject;
+        popup.SetNameText = ViewKit.Text(ViewKit.Area(panel, "Name", new Vector2(0.05f, 0.9f), new Vector2(0.95f, 0.98f)), 60, ViewKit.TextColor);
+        popup.CompletionText = ViewKit.Text(ViewKit.Area(panel, "Count", new Vector2(0.05f, 0.84f), new Vector2(0.95f, 0.9f)), 44, ViewKit.TextColor);
+
+        var completed = ViewKit.Area(panel, "Completed", new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.83f));
+        ViewKit.Panel(completed, BookLayout.CompleteColor);
+        popup.CompletedDescriptionText = ViewKit.Text(ViewKit.Fill(completed.SceneObject, "Description"), 34, Color.White);
+        popup.CompletedParent = completed.SceneObject;
+        popup.InProgressParent = BookLayout.Mark(panel, "InProgress", new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.83f), BookLayout.InProgressColor, "book.set_in_progress", 36);
+
+        var scroller = BookLayout.GrowingScroll(ViewKit.Area(panel, "Ducks", new Vector2(0.03f, 0.13f), new Vector2(0.97f, 0.71f)));
+        var grid = scroller.Content!.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(290f, 350f);
+        grid.Spacing = new Vector2(10f, 20f);
+        grid.Padding = new RectOffset(0, 0, 20, 20);
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        popup.ScrollRect = scroller;
+        popup.Template = SetDuckIconLayout.Build;
+
+        ViewKit.Button(ViewKit.Box(panel, "CloseButton", new Vector2(0.5f, 0.06f), new Vector2(360f, 110f)), "book.close", ViewKit.ButtonColor, popup.Close);
+    }
+}
