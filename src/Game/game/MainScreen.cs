@@ -41,7 +41,8 @@ public sealed class MainScreen : UIScreen
 
     /// <summary>
     /// The screen's object in the main scene: its canvas above the colony's own labels, a row of buttons
-    /// over the hedge (the colony list, settings and the collection book) and the white layer over all.
+    /// over the hedge (the colony list, settings and the collection book with its badge for what is new)
+    /// and the white layer over all.
     /// </summary>
     public static MainScreen Build()
     {
@@ -49,7 +50,9 @@ public sealed class MainScreen : UIScreen
         var root = screen.SceneObject;
         screen.m_duckListButton = ViewKit.Button(ViewKit.Box(root, "DuckListButton", new Vector2(0.2f, 0.9f), ButtonSize), "main.button_colony", ViewKit.ButtonColor, screen.OnDuckListClicked, 40);
         ViewKit.Button(ViewKit.Box(root, "SettingsButton", new Vector2(0.5f, 0.9f), ButtonSize), "main.button_settings", ViewKit.ButtonColor, screen.OnSettingsClicked, 40);
-        ViewKit.Button(ViewKit.Box(root, "CollectionButton", new Vector2(0.8f, 0.9f), ButtonSize), "main.button_collection", ViewKit.ButtonColor, screen.OnCollectionClicked, 40);
+        var book = ViewKit.Box(root, "CollectionButton", new Vector2(0.8f, 0.9f), ButtonSize);
+        ViewKit.Button(book, "main.button_collection", ViewKit.ButtonColor, screen.OnCollectionClicked, 40);
+        GrimoireBadgeLayout.Build(book);
 
         // Last, so it draws over the buttons. It hides the game; presses are held back by the loading
         // and consent popups over it, so it takes none itself.

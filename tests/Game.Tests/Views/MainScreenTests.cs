@@ -96,7 +96,7 @@ public sealed class MainScreenTests
     }
 
     [Fact]
-    public void TheSettingsAndBookButtonsAskForTheirPopups()
+    public void TheSettingsAndBookButtonsAskForTheirPopupsAndTheBookButtonCarriesItsBadge()
     {
         using var world = new LivingColonyWorld().Started();
         Screen.OnSettingsClicked();
@@ -104,6 +104,7 @@ public sealed class MainScreenTests
         Screen.OnCollectionClicked();
         Settle(world);
         Assert.Equal(new[] { MainScreen.SettingsTrigger, MainScreen.CollectionBookTrigger }, world.Triggers.TakeLast(2));
+        Assert.NotNull(world.Host.World.FindObject("CollectionButton")!.GetComponentInChildren<GrimoireBadge>(includeInactive: true));
     }
 
     [Fact]
