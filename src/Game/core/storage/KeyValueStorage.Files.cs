@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Corvel.Core.Logging;
 using Corvel.Core.Platform;
@@ -174,7 +175,11 @@ public sealed partial class KeyValueStorage
     {
         var journal = new Journal(path, m_key, m_fileSystem, m_randomSource);
         SetupCommand(journal);
-        journal.ReadStarting = length => m_collection.EnsureCapacity((int)Math.Min(length / BytesPerKeyEstimate, 1 << 20));
+        journal.ReadStarting = length =>
+        {
+            m_collection.EnsureCapacity((int)Math.Min(length / BytesPerKeyEstimate, 1 << 20));
+            HoldCollectionsFor(length);
+        };
         return journal;
     }
 
@@ -258,7 +263,19 @@ public sealed partial class KeyValueStorage
 
     private void Initialise()
     {
-        Replay(m_journal);
+        // A journal that looks like one whole compaction is copied into "backup" while its records are
+        // verified and applied; the copy is used only if the load finds it exactly compacted.
+        m_journal.WholeFileCopyPath = m_journalPath + Backup;
+        m_journal.CopyWholeFileIf = static (first, last) => IsMarker(first, false) && IsMarker(last, true);
+        try
+        {
+            Replay(m_journal);
+        }
+        finally
+        {
+            m_journal.CopyWholeFileIf = null;
+            m_journal.WholeFileCopyPath = null;
+        }
         if (IsUnreadable(m_journal))
         {
             // The file could not be read, which says nothing about what it holds: try once more rather
@@ -305,11 +322,14 @@ public sealed partial class KeyValueStorage
         }
 
         int verified = m_journal.ReadCommandCount;
+        PROF.Mark("rest-of-load");
         if (!Compact(true, CompactedLength()))
         {
             m_previousCommandNumber = verified;
         }
+        PROF.Mark("compact");
         OpenJournalForAppending(m_previousCommandNumber);
+        PROF.Mark("end");
     }
 
     // The length of the journal just loaded when it is exactly what a compaction of the state in memory
@@ -333,6 +353,16 @@ public sealed partial class KeyValueStorage
         record is { } r && r.Name == Command.Single.Set && r.Key == JournalFinishedCompaction
         && r.ArgumentCount == 1 && r.FirstArgument is { } argument
         && argument.GetTypeCode() == TypeCode.Boolean && (bool)argument == value;
+
+    private bool CopyMadeAtLoad(Journal.WholeFileCopy copy)
+    {
+        if (copy.Error != null)
+        {
+            Log.Info(Journal.JournalCategory, "Copying the compacted journal {0} failed, writing the state out instead: {1}", m_journalPath, copy.Error.Message);
+            return false;
+        }
+        return true;
+    }
 
     // Copies the first length bytes of the journal into the backup and pushes them to the disk.
     private bool TryCopyJournal(string backupPath, long length)
@@ -378,7 +408,56 @@ public sealed partial class KeyValueStorage
         {
             EngineLog.LogException(e);
         }
+        finally
+        {
+            ReleaseCollections();
+        }
         m_collection.TrimExcess();
+    }
+
+    // A replay makes a few objects for every record and nearly all of them stay, so collections during
+    // it would only copy them from generation to generation, again and again. A large journal replays
+    // with collections held off for about what it makes; the first collection after it moves them once.
+    private const long HoldCollectionsFrom = 1 << 20;
+    private const long MaxHeldBytes = 256 << 20;
+    private const int BytesMadePerByteRead = 4;
+
+    private bool m_collectionsHeld;
+
+    private void HoldCollectionsFor(long length)
+    {
+        if (m_collectionsHeld || length < HoldCollectionsFrom || length * BytesMadePerByteRead > MaxHeldBytes)
+        {
+            return;
+        }
+        try
+        {
+            m_collectionsHeld = GC.TryStartNoGCRegion(length * BytesMadePerByteRead + (4 << 20));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            // Another part of the process holds collections off already, or the runtime cannot: replay as is.
+        }
+    }
+
+    private void ReleaseCollections()
+    {
+        if (!m_collectionsHeld)
+        {
+            return;
+        }
+        m_collectionsHeld = false;
+        try
+        {
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+            {
+                GC.EndNoGCRegion();
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // The replay made more than expected and a collection ended the hold early.
+        }
     }
 
     private bool MarkerValue()
@@ -452,7 +531,8 @@ public sealed partial class KeyValueStorage
         long backupLength;
         int backupCommandNumber;
         bool backupWritten;
-        if (copyLength > 0 && TryCopyJournal(backupPath, copyLength))
+        PROF.Mark("start");
+        if (copyLength > 0 && (m_journal.LastCopy is { } made && made.Length == copyLength ? CopyMadeAtLoad(made) : TryCopyJournal(backupPath, copyLength)))
         {
             m_collection.Remove(JournalFinishedCompaction);
             toWrite = written = m_collection.Count;
@@ -488,6 +568,7 @@ public sealed partial class KeyValueStorage
             return false;
         }
 
+        PROF.Mark("backup");
         bool journalMoved = false;
         try
         {
@@ -523,6 +604,7 @@ public sealed partial class KeyValueStorage
             return false;
         }
 
+        PROF.Mark("rotate");
         m_loadedFromPrevious = false;
         m_journalUnreadable = false;
         m_journalHoldsState = true;
