@@ -159,6 +159,13 @@ public partial class Journal
         public readonly int[] Starts;
         public readonly int[] SignedEnds;
 
+        // What each record holds, decoded where it was verified.
+        public string[] Names = Array.Empty<string>();
+        public string[] Keys = Array.Empty<string>();
+        public int[] ArgumentCounts = Array.Empty<int>();
+        public Value?[] Single = Array.Empty<Value?>();
+        public Value?[]?[] Many = Array.Empty<Value?[]?>();
+
         // Set by any piece of work that found a record that does not verify or decode.
         public volatile bool Irregular;
 
@@ -171,11 +178,30 @@ public partial class Journal
             SignedEnds = ArrayPool<int>.Shared.Rent(most);
         }
 
+        public void MakeRoomForItems()
+        {
+            Names = ArrayPool<string>.Shared.Rent(Count);
+            Keys = ArrayPool<string>.Shared.Rent(Count);
+            ArgumentCounts = ArrayPool<int>.Shared.Rent(Count);
+            Single = ArrayPool<Value?>.Shared.Rent(Count);
+            Many = ArrayPool<Value?[]?>.Shared.Rent(Count);
+        }
+
         public void Return()
         {
             ArrayPool<int>.Shared.Return(Starts);
             ArrayPool<int>.Shared.Return(SignedEnds);
+            if (Names.Length > 0)
+            {
+                ArrayPool<string>.Shared.Return(Names, clearArray: true);
+                ArrayPool<string>.Shared.Return(Keys, clearArray: true);
+                ArrayPool<int>.Shared.Return(ArgumentCounts);
+                ArrayPool<Value?>.Shared.Return(Single, clearArray: true);
+                ArrayPool<Value?[]?>.Shared.Return(Many, clearArray: true);
+            }
         }
+
+        public RecordSummary Summary(int record) => new(Names[record], Keys[record], ArgumentCounts[record], Single[record]);
 
         public int End(int record) => SignedEnds[record] + TrailerAfterSigned;
     }
@@ -254,13 +280,19 @@ public partial class Journal
             return true;
         }
 
-        public RecordSummary Summary(int record)
+        /// <summary>Decodes the record into the file's item arrays; false when it does not decode.</summary>
+        public bool DecodeInto(int record)
         {
             if (!Decode(record))
             {
-                throw new InvalidDataException("Record " + record + " no longer decodes.");
+                return false;
             }
-            return new RecordSummary(Name, Key, ArgumentCount, Single);
+            m_file.Names[record] = Name;
+            m_file.Keys[record] = Key;
+            m_file.ArgumentCounts[record] = ArgumentCount;
+            m_file.Single[record] = Single;
+            m_file.Many[record] = Many;
+            return true;
         }
     }
 
@@ -295,19 +327,16 @@ public partial class Journal
         }
         PROF.Mark("find");
         int count = file.Count;
-        var decoder = new RecordDecoder(file, CommandHandlers);
+        file.MakeRoomForItems();
+        Dictionary<string, Action<Command>> handlers = CommandHandlers;
         if (count > 0 && CopyWholeFileIf != null && WholeFileCopyPath != null)
         {
-            if (!decoder.Decode(0))
+            var ends = new RecordDecoder(file, handlers);
+            if (!ends.DecodeInto(0) || !ends.DecodeInto(count - 1))
             {
                 return false;
             }
-            RecordSummary first = new(decoder.Name, decoder.Key, decoder.ArgumentCount, decoder.Single);
-            if (!decoder.Decode(count - 1))
-            {
-                return false;
-            }
-            if (CopyWholeFileIf(first, new RecordSummary(decoder.Name, decoder.Key, decoder.ArgumentCount, decoder.Single)))
+            if (CopyWholeFileIf(file.Summary(0), file.Summary(count - 1)))
             {
                 StartCopy(data, length);
             }
@@ -316,7 +345,7 @@ public partial class Journal
         int chunks = (count + chunk - 1) / chunk;
         if (chunks <= 1)
         {
-            Verify(file, 0, count, new JournalHmac(m_key));
+            Verify(file, 0, count, new JournalHmac(m_key), handlers);
         }
         else
         {
@@ -325,7 +354,7 @@ public partial class Journal
                 if (!file.Irregular)
                 {
                     int from = c * chunk;
-                    Verify(file, from, Math.Min(count, from + chunk), hmac);
+                    Verify(file, from, Math.Min(count, from + chunk), hmac, handlers);
                 }
                 return hmac;
             }, static _ => { });
@@ -337,7 +366,7 @@ public partial class Journal
         PROF.Mark("verify");
 
         m_validLength = JournalFormat.HeaderSize;
-        Apply(file, decoder);
+        Apply(file);
         PROF.Mark("apply");
         return true;
     }
@@ -418,10 +447,9 @@ public partial class Journal
         return false;
     }
 
-    // One piece of work: the hashes of records [from, to), and whether each of their values decodes.
-    // Nothing is made here: the records are decoded where they are applied.
+    // One piece of work: the hashes of records [from, to), then their items, decoded.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Verify(WholeFile file, int from, int to, JournalHmac hmac)
+    private static void Verify(WholeFile file, int from, int to, JournalHmac hmac, Dictionary<string, Action<Command>> handlers)
     {
         byte[] data = file.Data;
         int n = to - from;
@@ -442,20 +470,13 @@ public partial class Journal
                 return;
             }
         }
+        var decoder = new RecordDecoder(file, handlers);
         for (int r = from; r < to; r++)
         {
-            int p = file.Starts[r] + 1;
-            TryVarint(data, file.Length, ref p, out int items);
-            for (int i = 0; i < items; i++)
+            if (!decoder.DecodeInto(r))
             {
-                byte marker = data[p++];
-                TryVarint(data, file.Length, ref p, out int itemLength);
-                if (i >= 2 && marker == JournalFormat.ValueItem && !JournalFormat.CanDecodeValue(data.AsSpan(p, itemLength)))
-                {
-                    file.Irregular = true;
-                    return;
-                }
-                p += itemLength;
+                file.Irregular = true;
+                return;
             }
         }
     }
@@ -463,7 +484,7 @@ public partial class Journal
     // The verified records to their handlers, in order, leaving every counter and end state as the
     // record-by-record read leaves them; a handler that throws ends the replay at its record as there.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Apply(WholeFile file, RecordDecoder decoder)
+    private void Apply(WholeFile file)
     {
         int count = file.Count;
         int failurePoints = 0;
@@ -478,13 +499,9 @@ public partial class Journal
             {
                 reached = r;
                 failurePoints = PassFailurePoints(failurePoints, BlockOf(file.End(r) - 1));
-                if (!decoder.Decode(r))
-                {
-                    throw new InvalidDataException("Record " + r + " of " + m_filePath + " no longer decodes.");
-                }
-                string name = decoder.Name;
-                string key = decoder.Key;
-                int arguments = decoder.ArgumentCount;
+                string name = file.Names[r];
+                string key = file.Keys[r];
+                int arguments = file.ArgumentCounts[r];
                 m_debugLastReadKey = key;
                 if (!ReferenceEquals(name, lastName))
                 {
@@ -495,21 +512,21 @@ public partial class Journal
                 }
                 if (IsBatchName(name))
                 {
-                    OnBatchRecord(name, new Command(name, key, arguments, decoder.Single, decoder.Many), file.Starts[r]);
+                    OnBatchRecord(name, new Command(name, key, arguments, file.Single[r], file.Many[r]), file.Starts[r]);
                 }
                 else if (m_replayBatchOpen)
                 {
-                    m_heldBack.Add(new Command(name, key, arguments, decoder.Single, decoder.Many));
+                    m_heldBack.Add(new Command(name, key, arguments, file.Single[r], file.Many[r]));
                 }
                 else if (handler != null)
                 {
                     if (arguments == 1 && direct != null)
                     {
-                        direct(key, decoder.Single);
+                        direct(key, file.Single[r]);
                     }
                     else
                     {
-                        handler(new Command(name, key, arguments, decoder.Single, decoder.Many));
+                        handler(new Command(name, key, arguments, file.Single[r], file.Many[r]));
                     }
                     m_debugHandled++;
                 }
@@ -527,8 +544,8 @@ public partial class Journal
             if (reached >= 0)
             {
                 m_validLength = file.End(reached);
-                LastRead = decoder.Summary(reached);
-                FirstRead = reached == 0 ? LastRead : decoder.Summary(0);
+                LastRead = file.Summary(reached);
+                FirstRead = file.Summary(0);
             }
             if (finished)
             {
