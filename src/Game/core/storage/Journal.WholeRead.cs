@@ -12,7 +12,7 @@ namespace Corvel.Core.Storage;
 public partial class Journal
 {
     /// <summary>Records verified and decoded in one piece of work; at least one piece per core.</summary>
-    internal static int ReplayChunkRecords { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("STORE_CHUNK"), out int c) ? c : 2048;
+    internal static int ReplayChunkRecords { get; set; } = 2048;
 
     // Files up to this length are read whole; a longer one is read block by block as it always was.
     private const int MaxWholeRead = 256 << 20;
@@ -59,7 +59,6 @@ public partial class Journal
         {
             return new RecordCursor(this, null);
         }
-        PROF.Mark("start");
         Stream file = m_fileSystem.OpenRead(m_filePath);
         byte[] data;
         int length;
@@ -91,7 +90,6 @@ public partial class Journal
             throw;
         }
         file.Dispose();
-        PROF.Mark("read");
         if (length == LastReadFileLength && ReplayWhole(data, length))
         {
             LastReplayWasWhole = true;
@@ -325,7 +323,6 @@ public partial class Journal
         {
             return false;
         }
-        PROF.Mark("find");
         int count = file.Count;
         file.MakeRoomForItems();
         Dictionary<string, Action<Command>> handlers = CommandHandlers;
@@ -363,11 +360,9 @@ public partial class Journal
         {
             return false;
         }
-        PROF.Mark("verify");
 
         m_validLength = JournalFormat.HeaderSize;
         Apply(file);
-        PROF.Mark("apply");
         return true;
     }
 
@@ -570,19 +565,5 @@ public partial class Journal
         long blockStart = (long)BlockOf(consumed - 1) * HashedBufferedStream.BufferSize;
         long blockEnd = Math.Min(blockStart + HashedBufferedStream.BufferSize, fileLength);
         DebugJournal.SetByteCounters(fileLength, blockEnd, blockEnd - blockStart, consumed - blockStart);
-    }
-}
-
-internal static class PROF
-{
-    private static readonly bool s_on = Environment.GetEnvironmentVariable("STORE_PROFILE") == "1";
-    private static long s_last;
-    public static void Mark(string what)
-    {
-        if (!s_on) return;
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (what != "start") Console.Error.Write(what + " " + System.Diagnostics.Stopwatch.GetElapsedTime(s_last, now).TotalMilliseconds.ToString("F2") + "[" + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2) + " " + GC.GetTotalPauseDuration().TotalMilliseconds.ToString("F0") + "]  ");
-        s_last = now;
-        if (what == "end") Console.Error.WriteLine();
     }
 }

@@ -322,14 +322,11 @@ public sealed partial class KeyValueStorage
         }
 
         int verified = m_journal.ReadCommandCount;
-        PROF.Mark("rest-of-load");
         if (!Compact(true, CompactedLength()))
         {
             m_previousCommandNumber = verified;
         }
-        PROF.Mark("compact");
         OpenJournalForAppending(m_previousCommandNumber);
-        PROF.Mark("end");
     }
 
     // The length of the journal just loaded when it is exactly what a compaction of the state in memory
@@ -531,7 +528,6 @@ public sealed partial class KeyValueStorage
         long backupLength;
         int backupCommandNumber;
         bool backupWritten;
-        PROF.Mark("start");
         if (copyLength > 0 && (m_journal.LastCopy is { } made && made.Length == copyLength ? CopyMadeAtLoad(made) : TryCopyJournal(backupPath, copyLength)))
         {
             m_collection.Remove(JournalFinishedCompaction);
@@ -568,7 +564,6 @@ public sealed partial class KeyValueStorage
             return false;
         }
 
-        PROF.Mark("backup");
         bool journalMoved = false;
         try
         {
@@ -604,7 +599,6 @@ public sealed partial class KeyValueStorage
             return false;
         }
 
-        PROF.Mark("rotate");
         m_loadedFromPrevious = false;
         m_journalUnreadable = false;
         m_journalHoldsState = true;
@@ -645,32 +639,29 @@ public sealed partial class KeyValueStorage
             using (Journal.Writer writer = journal.OpenWriteWhole() ?? throw new InvalidOperationException("The journal " + journal.FilePath + " is already open."))
             {
                 writer.AddCommand(Command.Single.Set, JournalFinishedCompaction, [false]);
-                foreach (var pair in m_collection.InOrder())
+                KeyValuePair<string, KeyValue>[] entries = EntriesInOrder(out int count, out bool allWritable);
+                try
                 {
-                    switch (pair.Value)
+                    if (allWritable)
                     {
-                        case SingleValue single:
-                            writer.AddCommand(Command.Single.Set, pair.Key, [single.Get()]);
-                            break;
-                        case DictionaryValue dictionary:
-                            var items = new Value[dictionary.Count * 2];
-                            int i = 0;
-                            foreach (var item in dictionary)
-                            {
-                                items[i++] = new Value(item.Key);
-                                items[i++] = item.Value;
-                            }
-                            writer.AddCommand(Command.Dictionary.BulkSet, pair.Key, items);
-                            break;
-                        case ListValue list:
-                            var values = new Value[list.Count];
-                            list.CopyTo(values, 0);
-                            writer.AddCommand(Command.List.BulkSet, pair.Key, values);
-                            break;
-                        default:
-                            continue;
+                        // One record for each entry, made on several cores.
+                        journal.AppendMany(count, (i, target) => WriteEntry(entries[i], target));
+                        valuesThatWereWritten = count;
                     }
-                    valuesThatWereWritten++;
+                    else
+                    {
+                        for (int i = 0; i < count; i++)
+                        {
+                            if (WriteEntry(entries[i], writer))
+                            {
+                                valuesThatWereWritten++;
+                            }
+                        }
+                    }
+                }
+                finally
+                {
+                    ArrayPool<KeyValuePair<string, KeyValue>>.Shared.Return(entries, clearArray: true);
                 }
                 writer.AddCommand(Command.Single.Set, JournalFinishedCompaction, [true]);
             }
@@ -682,6 +673,49 @@ public sealed partial class KeyValueStorage
             ReportWriteError(e);
             journal.Abandon();
             return false;
+        }
+    }
+
+    // The entries in key order, in an array borrowed from the shared pool.
+    private KeyValuePair<string, KeyValue>[] EntriesInOrder(out int count, out bool allWritable)
+    {
+        var entries = ArrayPool<KeyValuePair<string, KeyValue>>.Shared.Rent(Math.Max(1, m_collection.Count));
+        int n = 0;
+        allWritable = true;
+        foreach (var pair in m_collection.InOrder())
+        {
+            entries[n++] = pair;
+            allWritable &= pair.Value is SingleValue or DictionaryValue or ListValue;
+        }
+        count = n;
+        return entries;
+    }
+
+    // The one record that sets an entry as it is; none for a kind of entry this build cannot write.
+    private static bool WriteEntry(KeyValuePair<string, KeyValue> pair, Journal.IAccessor writer)
+    {
+        switch (pair.Value)
+        {
+            case SingleValue single:
+                writer.AddCommand(Command.Single.Set, pair.Key, [single.Get()]);
+                return true;
+            case DictionaryValue dictionary:
+                var items = new Value[dictionary.Count * 2];
+                int i = 0;
+                foreach (var item in dictionary)
+                {
+                    items[i++] = new Value(item.Key);
+                    items[i++] = item.Value;
+                }
+                writer.AddCommand(Command.Dictionary.BulkSet, pair.Key, items);
+                return true;
+            case ListValue list:
+                var values = new Value[list.Count];
+                list.CopyTo(values, 0);
+                writer.AddCommand(Command.List.BulkSet, pair.Key, values);
+                return true;
+            default:
+                return false;
         }
     }
 
