@@ -11,8 +11,11 @@ namespace Corvel.Core.Storage;
 // read from the same bytes instead, so whatever that read does with damage stays exactly as it is.
 public partial class Journal
 {
-    /// <summary>Records verified and decoded in one piece of work; at least one piece per core.</summary>
-    internal static int ReplayChunkRecords { get; set; } = 2048;
+    /// <summary>Records verified and decoded in one piece of work.</summary>
+    internal int ReplayChunkRecords { get; set; } = 2048;
+
+    /// <summary>Whether a replay reads the file whole (the record-by-record read otherwise).</summary>
+    internal bool ReadsWholeFiles { get; set; } = true;
 
     // Files up to this length are read whole; a longer one is read block by block as it always was.
     private const int MaxWholeRead = 256 << 20;
@@ -50,7 +53,7 @@ public partial class Journal
     {
         LastReplayWasWhole = false;
         LastCopy = null;
-        if (Salvage)
+        if (Salvage || !ReadsWholeFiles)
         {
             return new RecordCursor(this);
         }

@@ -10,7 +10,7 @@ namespace Corvel.Core.Storage;
 public partial class Journal
 {
     /// <summary>Records encoded in one piece of work by <see cref="AppendMany"/>.</summary>
-    internal static int WriteChunkRecords { get; set; } = 4096;
+    internal int WriteChunkRecords { get; set; } = 4096;
 
     // About what a record takes, for the size of a piece's buffer.
     private const int BytesPerRecordEstimate = 80;
