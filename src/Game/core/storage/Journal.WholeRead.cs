@@ -345,28 +345,66 @@ public partial class Journal
         int chunks = (count + chunk - 1) / chunk;
         if (chunks <= 1)
         {
-            Verify(file, 0, count, new JournalHmac(m_key), handlers);
-        }
-        else
-        {
-            Parallel.For(0, chunks, () => new JournalHmac(m_key), (c, state, hmac) =>
+            Verify(file, 0, count, new JournalHmac(m_key));
+            if (file.Irregular)
             {
-                if (!file.Irregular)
-                {
-                    int from = c * chunk;
-                    Verify(file, from, Math.Min(count, from + chunk), hmac, handlers);
-                }
-                return hmac;
-            }, static _ => { });
+                return false;
+            }
+            Decode(file, 0, count, handlers);
+            m_validLength = JournalFormat.HeaderSize;
+            Apply(file, null, count);
+            return true;
         }
+
+        Parallel.For(0, chunks, () => new JournalHmac(m_key), (c, state, hmac) =>
+        {
+            if (!file.Irregular)
+            {
+                int from = c * chunk;
+                Verify(file, from, Math.Min(count, from + chunk), hmac);
+            }
+            return hmac;
+        }, static _ => { });
         if (file.Irregular)
         {
             return false;
         }
 
-        m_validLength = JournalFormat.HeaderSize;
-        Apply(file);
+        // Every record verified and decodes: the pieces are decoded on other cores while those before
+        // them are applied here.
+        var decoded = new Task[chunks];
+        for (int c = 0; c < chunks; c++)
+        {
+            int from = c * chunk;
+            int to = Math.Min(count, from + chunk);
+            decoded[c] = Task.Run(() => Decode(file, from, to, handlers));
+        }
+        try
+        {
+            m_validLength = JournalFormat.HeaderSize;
+            Apply(file, decoded, chunk);
+        }
+        finally
+        {
+            // The pieces write into arrays that go back to the pool when this returns.
+            foreach (Task piece in decoded)
+            {
+                ((IAsyncResult)piece).AsyncWaitHandle.WaitOne();
+            }
+        }
         return true;
+    }
+
+    private static void Decode(WholeFile file, int from, int to, Dictionary<string, Action<Command>> handlers)
+    {
+        var decoder = new RecordDecoder(file, handlers);
+        for (int r = from; r < to; r++)
+        {
+            if (!decoder.DecodeInto(r))
+            {
+                throw new InvalidDataException("Record " + r + " verified but does not decode.");
+            }
+        }
     }
 
     // The quick pass: every record from its lengths and markers, end to end up to the end of the file.
@@ -445,9 +483,10 @@ public partial class Journal
         return false;
     }
 
-    // One piece of work: the hashes of records [from, to), then their items, decoded.
+    // One piece of work: the hashes of records [from, to), and whether each of their values decodes.
+    // Nothing is made here.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Verify(WholeFile file, int from, int to, JournalHmac hmac, Dictionary<string, Action<Command>> handlers)
+    private static void Verify(WholeFile file, int from, int to, JournalHmac hmac)
     {
         byte[] data = file.Data;
         int n = to - from;
@@ -468,13 +507,20 @@ public partial class Journal
                 return;
             }
         }
-        var decoder = new RecordDecoder(file, handlers);
         for (int r = from; r < to; r++)
         {
-            if (!decoder.DecodeInto(r))
+            int p = file.Starts[r] + 1;
+            TryVarint(data, file.Length, ref p, out int items);
+            for (int i = 0; i < items; i++)
             {
-                file.Irregular = true;
-                return;
+                byte marker = data[p++];
+                TryVarint(data, file.Length, ref p, out int itemLength);
+                if (i >= 2 && marker == JournalFormat.ValueItem && !JournalFormat.CanDecodeValue(data.AsSpan(p, itemLength)))
+                {
+                    file.Irregular = true;
+                    return;
+                }
+                p += itemLength;
             }
         }
     }
@@ -482,9 +528,10 @@ public partial class Journal
     // The verified records to their handlers, in order, leaving every counter and end state as the
     // record-by-record read leaves them; a handler that throws ends the replay at its record as there.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Apply(WholeFile file)
+    private void Apply(WholeFile file, Task[]? decoded, int chunk)
     {
         int count = file.Count;
+        int nextPiece = 0;
         int failurePoints = 0;
         int reached = -1;
         bool finished = false;
@@ -495,6 +542,10 @@ public partial class Journal
         {
             for (int r = 0; r < count; r++)
             {
+                if (decoded != null && r == nextPiece * chunk)
+                {
+                    decoded[nextPiece++].GetAwaiter().GetResult();
+                }
                 reached = r;
                 failurePoints = PassFailurePoints(failurePoints, BlockOf(file.End(r) - 1));
                 string name = file.Names[r];
