@@ -252,4 +252,18 @@ public sealed class WholeFileTests : IDisposable
             Assert.Equal(96, Volatile.Read(ref encoded));
         }
     }
+
+    // The whole-file replay checks values without making them before it applies anything.
+    [Fact]
+    public void AValueIsTakenWithoutDecodingExactlyWhenItDecodes()
+    {
+        Gen.Select(Gen.Int[0, 21].Select(i => (byte)i), Gen.Byte.Array[0, 17]).Sample((code, payload) =>
+        {
+            byte[] item = new[] { code }.Concat(payload).ToArray();
+            Assert.Equal(JournalFormat.TryDecodeValue(item, out _), JournalFormat.CanDecodeValue(item));
+        }, iter: 20000);
+        // A decimal of a scale past 28 and a date of ticks out of range do not decode.
+        Assert.False(JournalFormat.CanDecodeValue(new byte[] { 15, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 29, 0 }));
+        Assert.False(JournalFormat.CanDecodeValue(new byte[] { 16, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x3F }));
+    }
 }
