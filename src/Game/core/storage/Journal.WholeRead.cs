@@ -4,14 +4,15 @@ using System.Runtime.CompilerServices;
 namespace Corvel.Core.Storage;
 
 // The replay of a whole file at once. The file is read into memory; one quick pass finds where every
-// record lies from its lengths and markers alone, then the records are verified and decoded on several
-// cores, and only when every one of them verified and decoded are they applied, in order, on the
-// caller's thread. A file that is anything but records laid end to end behind a good header, every one
-// verifying (damage, a torn end, junk, a record of an unusual shape), is replayed by the record-by-record
-// read from the same bytes instead, so whatever that read does with damage stays exactly as it is.
+// record lies from its lengths and markers alone, then every record is verified, and its values checked
+// to decode, on several cores. Only then are the records decoded, piece by piece on other cores, while
+// the pieces before are applied in order on the caller's thread. A file that is anything but records
+// laid end to end behind a good header, every one verifying and decoding (damage, a torn end, junk, a
+// record of an unusual shape), is replayed by the record-by-record read from the same bytes instead,
+// before anything is applied, so whatever that read does with damage stays exactly as it is.
 public partial class Journal
 {
-    /// <summary>Records verified and decoded in one piece of work.</summary>
+    /// <summary>Records verified, or decoded, in one piece of work.</summary>
     internal int ReplayChunkRecords { get; set; } = 2048;
 
     /// <summary>Whether a replay reads the file whole (the record-by-record read otherwise).</summary>
@@ -160,14 +161,14 @@ public partial class Journal
         public readonly int[] Starts;
         public readonly int[] SignedEnds;
 
-        // What each record holds, decoded where it was verified.
+        // What each record holds, once its piece is decoded.
         public string[] Names = Array.Empty<string>();
         public string[] Keys = Array.Empty<string>();
         public int[] ArgumentCounts = Array.Empty<int>();
         public Value?[] Single = Array.Empty<Value?>();
         public Value?[]?[] Many = Array.Empty<Value?[]?>();
 
-        // Set by any piece of work that found a record that does not verify or decode.
+        // Set by any piece of work that found a record that does not verify or does not decode.
         public volatile bool Irregular;
 
         public WholeFile(byte[] data, int length)

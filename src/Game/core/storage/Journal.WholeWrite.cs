@@ -66,7 +66,12 @@ public partial class Journal
                 Journal piece = pieces[c].GetAwaiter().GetResult();
                 if (failure == null)
                 {
+                    long offset = m_committedLength;
                     WriteEncoded(piece.m_pending, piece.m_pendingLength, piece.m_commandNumber - m_commandNumber);
+                    if (m_file != null)
+                    {
+                        m_fileSystem.StartWriteBack(m_file, offset, piece.m_pendingLength);
+                    }
                 }
                 piece.ReturnPieceBuffer();
             }

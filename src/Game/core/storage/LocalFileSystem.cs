@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace Corvel.Core.Storage;
@@ -57,6 +58,42 @@ public sealed class LocalFileSystem : IFileSystem
         if (handle != null)
         {
             ThreadPool.UnsafeQueueUserWorkItem(static h => h.Dispose(), handle, preferLocal: false);
+        }
+    }
+
+    // Starts the write-back of a range without waiting for it (Linux); a later fsync waits for it all.
+    private const uint SyncFileRangeWrite = 2;
+    private static bool s_writeBackUnavailable = !OperatingSystem.IsLinux() && !OperatingSystem.IsAndroid();
+
+    [DllImport("libc", EntryPoint = "sync_file_range", SetLastError = true)]
+    private static extern int SyncFileRange(int fd, long offset, long count, uint flags);
+
+    public void StartWriteBack(Stream stream, long offset, long count)
+    {
+        if (s_writeBackUnavailable || stream is not FileStream file)
+        {
+            return;
+        }
+        try
+        {
+            SafeFileHandle handle = file.SafeFileHandle;
+            bool added = false;
+            try
+            {
+                handle.DangerousAddRef(ref added);
+                SyncFileRange((int)handle.DangerousGetHandle(), offset, count, SyncFileRangeWrite);
+            }
+            finally
+            {
+                if (added)
+                {
+                    handle.DangerousRelease();
+                }
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            s_writeBackUnavailable = true;
         }
     }
 
