@@ -174,7 +174,8 @@ public sealed class WholeFileTests : IDisposable
         string expected = Replay(file, whole: false, 64, out _);
         string actual = Replay(file, whole: true, 64, out bool wasWhole);
         Assert.Equal(expected, actual);
-        Assert.Equal(damage == "none", wasWhole);
+        // A record that fails its check is found where it lies, by either read.
+        Assert.Equal(damage is "none" or "a hash in the first block", wasWhole);
     }
 
     /// <summary>A source that counts, so every record's random bytes differ and show their order.</summary>

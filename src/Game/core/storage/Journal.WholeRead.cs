@@ -4,15 +4,16 @@ using System.Runtime.CompilerServices;
 namespace Corvel.Core.Storage;
 
 // The replay of a whole file at once. The file is read into memory; one quick pass finds where every
-// record lies from its lengths and markers alone, then every record is verified, and its values checked
-// to decode, on several cores. Only then are the records decoded, piece by piece on other cores, while
-// the pieces before are applied in order on the caller's thread. A file that is anything but records
-// laid end to end behind a good header, every one verifying and decoding (damage, a torn end, junk, a
-// record of an unusual shape), is replayed by the record-by-record read from the same bytes instead,
-// before anything is applied, so whatever that read does with damage stays exactly as it is.
+// record lies from its lengths and markers alone and checks that every value in it decodes. Then pieces
+// of records are verified and decoded on other cores while the pieces before them are applied, in
+// order, on the caller's thread; the first record that fails its check ends the replay where the
+// record-by-record read ends it, with the same counters. A file that is anything else but records laid
+// end to end behind a good header (a torn end, junk, a record of an unusual shape or a value that does
+// not decode) is replayed by the record-by-record read from the same bytes instead, before anything is
+// applied, so whatever that read does with such damage stays exactly as it is.
 public partial class Journal
 {
-    /// <summary>Records verified, or decoded, in one piece of work.</summary>
+    /// <summary>Records verified and decoded in one piece of work.</summary>
     internal int ReplayChunkRecords { get; set; } = 2048;
 
     /// <summary>Whether a replay reads the file whole (the record-by-record read otherwise).</summary>
@@ -167,9 +168,6 @@ public partial class Journal
         public int[] ArgumentCounts = Array.Empty<int>();
         public Value?[] Single = Array.Empty<Value?>();
         public Value?[]?[] Many = Array.Empty<Value?[]?>();
-
-        // Set by any piece of work that found a record that does not verify or does not decode.
-        public volatile bool Irregular;
 
         public WholeFile(byte[] data, int length)
         {
@@ -344,51 +342,30 @@ public partial class Journal
         }
         int chunk = Math.Max(1, ReplayChunkRecords);
         int chunks = (count + chunk - 1) / chunk;
+        m_validLength = JournalFormat.HeaderSize;
         if (chunks <= 1)
         {
-            Verify(file, 0, count, new JournalHmac(m_key));
-            if (file.Irregular)
-            {
-                return false;
-            }
-            Decode(file, 0, count, handlers);
-            m_validLength = JournalFormat.HeaderSize;
-            Apply(file, null, count);
+            int bad = VerifyAndDecode(file, 0, count, new JournalHmac(m_key), handlers);
+            Apply(file, null, count, bad);
             return true;
         }
 
-        Parallel.For(0, chunks, () => new JournalHmac(m_key), (c, state, hmac) =>
-        {
-            if (!file.Irregular)
-            {
-                int from = c * chunk;
-                Verify(file, from, Math.Min(count, from + chunk), hmac);
-            }
-            return hmac;
-        }, static _ => { });
-        if (file.Irregular)
-        {
-            return false;
-        }
-
-        // Every record verified and decodes: the pieces are decoded on other cores while those before
-        // them are applied here.
-        var decoded = new Task[chunks];
+        // Pieces are verified and decoded on other cores while those before them are applied here.
+        var pieces = new Task<int>[chunks];
         for (int c = 0; c < chunks; c++)
         {
             int from = c * chunk;
             int to = Math.Min(count, from + chunk);
-            decoded[c] = Task.Run(() => Decode(file, from, to, handlers));
+            pieces[c] = Task.Run(() => VerifyAndDecode(file, from, to, new JournalHmac(m_key), handlers));
         }
         try
         {
-            m_validLength = JournalFormat.HeaderSize;
-            Apply(file, decoded, chunk);
+            Apply(file, pieces, chunk, -1);
         }
         finally
         {
             // The pieces write into arrays that go back to the pool when this returns.
-            foreach (Task piece in decoded)
+            foreach (Task piece in pieces)
             {
                 ((IAsyncResult)piece).AsyncWaitHandle.WaitOne();
             }
@@ -396,19 +373,44 @@ public partial class Journal
         return true;
     }
 
-    private static void Decode(WholeFile file, int from, int to, Dictionary<string, Action<Command>> handlers)
+    // One piece of work: the hashes of records [from, to), then the records up to the first that fails
+    // its check, decoded. The first that fails, or -1.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int VerifyAndDecode(WholeFile file, int from, int to, JournalHmac hmac, Dictionary<string, Action<Command>> handlers)
     {
+        byte[] data = file.Data;
+        int n = to - from;
+        var ranges = new SignedRange[n];
+        for (int i = 0; i < n; i++)
+        {
+            int start = file.Starts[from + i];
+            ranges[i] = new SignedRange(start, file.SignedEnds[from + i] - start, from + i);
+        }
+        var hashes = new byte[n * JournalFormat.HashSize];
+        hmac.ComputeMany(data.AsSpan(0, file.Length), ranges, hashes);
+        int end = to;
+        for (int i = 0; i < n; i++)
+        {
+            ReadOnlySpan<byte> stored = data.AsSpan(file.SignedEnds[from + i] + 1, JournalFormat.HashSize);
+            if (!stored.SequenceEqual(hashes.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize)))
+            {
+                end = from + i;
+                break;
+            }
+        }
         var decoder = new RecordDecoder(file, handlers);
-        for (int r = from; r < to; r++)
+        for (int r = from; r < end; r++)
         {
             if (!decoder.DecodeInto(r))
             {
-                throw new InvalidDataException("Record " + r + " verified but does not decode.");
+                throw new InvalidDataException("Record " + r + " was checked to decode but does not.");
             }
         }
+        return end < to ? end : -1;
     }
 
-    // The quick pass: every record from its lengths and markers, end to end up to the end of the file.
+    // The quick pass: every record from its lengths and markers, end to end up to the end of the file,
+    // and every value in it one that decodes.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool FindRecords(WholeFile file)
     {
@@ -440,6 +442,10 @@ public partial class Journal
                     return false;
                 }
                 if (!TryVarint(data, length, ref p, out int itemLength) || itemLength > length - p)
+                {
+                    return false;
+                }
+                if (i >= 2 && marker == JournalFormat.ValueItem && !JournalFormat.CanDecodeValue(data.AsSpan(p, itemLength)))
                 {
                     return false;
                 }
@@ -484,54 +490,13 @@ public partial class Journal
         return false;
     }
 
-    // One piece of work: the hashes of records [from, to), and whether each of their values decodes.
-    // Nothing is made here.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Verify(WholeFile file, int from, int to, JournalHmac hmac)
-    {
-        byte[] data = file.Data;
-        int n = to - from;
-        var ranges = new SignedRange[n];
-        for (int i = 0; i < n; i++)
-        {
-            int start = file.Starts[from + i];
-            ranges[i] = new SignedRange(start, file.SignedEnds[from + i] - start, from + i);
-        }
-        var hashes = new byte[n * JournalFormat.HashSize];
-        hmac.ComputeMany(data.AsSpan(0, file.Length), ranges, hashes);
-        for (int i = 0; i < n; i++)
-        {
-            ReadOnlySpan<byte> stored = data.AsSpan(file.SignedEnds[from + i] + 1, JournalFormat.HashSize);
-            if (!stored.SequenceEqual(hashes.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize)))
-            {
-                file.Irregular = true;
-                return;
-            }
-        }
-        for (int r = from; r < to; r++)
-        {
-            int p = file.Starts[r] + 1;
-            TryVarint(data, file.Length, ref p, out int items);
-            for (int i = 0; i < items; i++)
-            {
-                byte marker = data[p++];
-                TryVarint(data, file.Length, ref p, out int itemLength);
-                if (i >= 2 && marker == JournalFormat.ValueItem && !JournalFormat.CanDecodeValue(data.AsSpan(p, itemLength)))
-                {
-                    file.Irregular = true;
-                    return;
-                }
-                p += itemLength;
-            }
-        }
-    }
-
     // The verified records to their handlers, in order, leaving every counter and end state as the
-    // record-by-record read leaves them; a handler that throws ends the replay at its record as there.
+    // record-by-record read leaves them: a handler that throws ends the replay at its record, and the
+    // first record that fails its check ends it there, as in that read.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Apply(WholeFile file, Task[]? decoded, int chunk)
+    private void Apply(WholeFile file, Task<int>[]? pieces, int chunk, int failed)
     {
-        int count = file.Count;
+        int count = failed >= 0 ? failed : file.Count;
         int nextPiece = 0;
         int failurePoints = 0;
         int reached = -1;
@@ -543,9 +508,18 @@ public partial class Journal
         {
             for (int r = 0; r < count; r++)
             {
-                if (decoded != null && r == nextPiece * chunk)
+                if (pieces != null && r == nextPiece * chunk)
                 {
-                    decoded[nextPiece++].GetAwaiter().GetResult();
+                    int bad = pieces[nextPiece++].GetAwaiter().GetResult();
+                    if (bad >= 0)
+                    {
+                        failed = bad;
+                        count = bad;
+                        if (r >= count)
+                        {
+                            break;
+                        }
+                    }
                 }
                 reached = r;
                 failurePoints = PassFailurePoints(failurePoints, BlockOf(file.End(r) - 1));
@@ -597,7 +571,13 @@ public partial class Journal
                 LastRead = file.Summary(reached);
                 FirstRead = file.Summary(0);
             }
-            if (finished)
+            if (finished && failed >= 0)
+            {
+                PassFailurePoints(failurePoints, BlockOf(file.End(failed) - 1));
+                m_lastReadEndState = JournalReadEndState.FailedInvalidHash;
+                ReportBlockCounters(file.Length, file.End(failed));
+            }
+            else if (finished)
             {
                 PassFailurePoints(failurePoints, BlockOf(file.Length - 1));
                 m_lastReadEndState = JournalReadEndState.Success;
