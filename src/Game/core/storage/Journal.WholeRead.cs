@@ -352,7 +352,7 @@ public partial class Journal
 
         // Pieces are verified and decoded on other cores while those before them are applied here.
         var pieces = new Task<int>[chunks];
-        for (int c = 0; c < chunks; c++)
+        for (int c = 1; c < chunks; c++)
         {
             int from = c * chunk;
             int to = Math.Min(count, from + chunk);
@@ -360,14 +360,19 @@ public partial class Journal
         }
         try
         {
+            // The first piece is done here rather than waited for.
+            pieces[0] = Task.FromResult(VerifyAndDecode(file, 0, chunk, new JournalHmac(m_key), handlers));
             Apply(file, pieces, chunk, -1);
         }
         finally
         {
             // The pieces write into arrays that go back to the pool when this returns.
-            foreach (Task piece in pieces)
+            foreach (Task? piece in pieces)
             {
-                ((IAsyncResult)piece).AsyncWaitHandle.WaitOne();
+                if (piece != null)
+                {
+                    ((IAsyncResult)piece).AsyncWaitHandle.WaitOne();
+                }
             }
         }
         return true;

@@ -50,11 +50,20 @@ public partial class Journal
         int firstOrdinal = m_commandNumber;
         int chunks = (count + chunk - 1) / chunk;
         var pieces = new Task<Journal>[chunks];
-        for (int c = 0; c < chunks; c++)
+        for (int c = 1; c < chunks; c++)
         {
             int from = c * chunk;
             int to = Math.Min(count, from + chunk);
             pieces[c] = Task.Run(() => EncodePiece(from, to, firstOrdinal, random, encode));
+        }
+        // The first piece is made here rather than waited for.
+        try
+        {
+            pieces[0] = Task.FromResult(EncodePiece(0, chunk, firstOrdinal, random, encode));
+        }
+        catch (Exception e)
+        {
+            pieces[0] = Task.FromException<Journal>(e);
         }
 
         WriteOut();
