@@ -49,17 +49,25 @@ public partial class Journal
         }
         int firstOrdinal = m_commandNumber;
         int chunks = (count + chunk - 1) / chunk;
+        // The pieces' buffers are borrowed and given back here, on one thread, so the next bulk append
+        // finds them again in the pool.
+        var buffers = new PieceBuffers[chunks];
+        for (int c = 0; c < chunks; c++)
+        {
+            buffers[c] = PieceBuffers.Rent(Math.Min(count, (c + 1) * chunk) - c * chunk);
+        }
         var pieces = new Task<Journal>[chunks];
         for (int c = 1; c < chunks; c++)
         {
             int from = c * chunk;
             int to = Math.Min(count, from + chunk);
-            pieces[c] = Task.Run(() => EncodePiece(from, to, firstOrdinal, random, encode));
+            PieceBuffers buffer = buffers[c];
+            pieces[c] = Task.Run(() => EncodePiece(from, to, firstOrdinal, random, encode, buffer));
         }
         // The first piece is made here rather than waited for.
         try
         {
-            pieces[0] = Task.FromResult(EncodePiece(0, chunk, firstOrdinal, random, encode));
+            pieces[0] = Task.FromResult(EncodePiece(0, chunk, firstOrdinal, random, encode, buffers[0]));
         }
         catch (Exception e)
         {
@@ -82,13 +90,13 @@ public partial class Journal
                         m_fileSystem.StartWriteBack(m_file, offset, piece.m_pendingLength);
                     }
                 }
-                piece.ReturnPieceBuffer();
             }
             catch (Exception e)
             {
                 // Every piece is waited for, so nothing still reads the records when this returns.
                 failure ??= e;
             }
+            buffers[c].Return();
         }
         if (failure != null)
         {
@@ -97,15 +105,15 @@ public partial class Journal
     }
 
     // One piece: records [from, to) encoded and signed into a buffer of their own.
-    private Journal EncodePiece(int from, int to, int firstOrdinal, byte[]? random, Action<int, IAccessor> encode)
+    private Journal EncodePiece(int from, int to, int firstOrdinal, byte[]? random, Action<int, IAccessor> encode, PieceBuffers buffers)
     {
         IRandomByteSource source = random != null ? new DrawnRandom(random, from * JournalFormat.RandomSize) : new CryptoRandomSource();
         var piece = new Journal(m_filePath, m_key, m_fileSystem, source);
         piece.m_commandNumber = firstOrdinal + from;
         piece.m_writeThreshold = int.MaxValue;
-        piece.m_pending = ArrayPool<byte>.Shared.Rent((to - from) * BytesPerRecordEstimate);
-        piece.m_rentedPending = piece.m_pending;
-        piece.m_unsigned = new SignedRange[to - from];
+        piece.m_pending = buffers.Pending;
+        piece.m_unsigned = buffers.Unsigned;
+        piece.m_hashes = buffers.Hashes;
         var accessor = new Writer(piece);
         piece.m_mode = accessor;
         for (int i = from; i < to; i++)
@@ -120,15 +128,25 @@ public partial class Journal
         return piece;
     }
 
-    private byte[]? m_rentedPending;
-
-    private void ReturnPieceBuffer()
+    /// <summary>What one piece encodes and signs into, borrowed from the shared pools.</summary>
+    private sealed class PieceBuffers
     {
-        if (m_rentedPending != null)
+        public byte[] Pending = Array.Empty<byte>();
+        public SignedRange[] Unsigned = Array.Empty<SignedRange>();
+        public byte[] Hashes = Array.Empty<byte>();
+
+        public static PieceBuffers Rent(int records) => new()
         {
-            ArrayPool<byte>.Shared.Return(m_rentedPending);
-            m_rentedPending = null;
-            m_pending = Array.Empty<byte>();
+            Pending = ArrayPool<byte>.Shared.Rent(records * BytesPerRecordEstimate),
+            Unsigned = ArrayPool<SignedRange>.Shared.Rent(records),
+            Hashes = ArrayPool<byte>.Shared.Rent(records * JournalFormat.HashSize),
+        };
+
+        public void Return()
+        {
+            ArrayPool<byte>.Shared.Return(Pending);
+            ArrayPool<SignedRange>.Shared.Return(Unsigned);
+            ArrayPool<byte>.Shared.Return(Hashes);
         }
     }
 
