@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections;
 using System.Globalization;
 using System.Runtime.CompilerServices;
@@ -26,40 +27,57 @@ public static partial class JSON
 
         public void WriteValue(object? value)
         {
-            // Exact types of the reader's model first; each matches only its own case below.
-            Type? type = value?.GetType();
-            if (type == typeof(string))
+            if (value == null)
             {
-                WriteString((string)value!);
+                m_stringBuilder.AddString(s_nullToken);
                 return;
             }
-            if (type == typeof(long))
+            // Exact types of the reader's model first; each matches only its own case below. Each test
+            // is written as GetType() == typeof(...) so that it compiles to one type-handle comparison.
+            if (value.GetType() == typeof(string))
             {
-                WriteInteger((long)value!);
+                WriteString((string)value);
                 return;
             }
-            if (type == typeof(double))
+            if (value.GetType() == typeof(long))
             {
-                WriteDouble((double)value!);
+                WriteInteger((long)value);
                 return;
             }
-            if (type == typeof(Dictionary<string, object?>))
+            if (value.GetType() == typeof(double))
             {
-                WriteMap((Dictionary<string, object?>)value!);
+                WriteDouble((double)value);
                 return;
             }
-            if (type == typeof(List<object?>))
+            if (value.GetType() == typeof(Dictionary<string, object?>))
             {
-                WriteList((List<object?>)value!);
+                WriteMap((Dictionary<string, object?>)value);
                 return;
             }
-            if (type == typeof(bool))
+            if (value.GetType() == typeof(List<object?>))
             {
-                m_stringBuilder.AddString((bool)value! ? s_trueToken : s_falseToken);
+                WriteList((List<object?>)value);
+                return;
+            }
+            if (value.GetType() == typeof(bool))
+            {
+                WriteBoolean((bool)value);
                 return;
             }
             WriteOther(value);
         }
+
+        private void WriteBoolean(bool value)
+        {
+            // "true" or "false" in one store; the room past "true" is written over by what follows.
+            Span<byte> room = m_stringBuilder.Reserve(8);
+            BinaryPrimitives.WriteUInt64LittleEndian(room, value ? TrueText : FalseText);
+            m_stringBuilder.Offset += value ? 4 : 5;
+        }
+
+        // "true" and "false" as they lie in memory, first character in the lowest byte.
+        private const ulong TrueText = 0x6575_7274;
+        private const ulong FalseText = 0x65_736C_6166;
 
         private void WriteOther(object? value)
         {
@@ -72,7 +90,7 @@ public static partial class JSON
                     WriteString(text);
                     break;
                 case bool flag:
-                    m_stringBuilder.AddString(flag ? s_trueToken : s_falseToken);
+                    WriteBoolean(flag);
                     break;
                 case IList list:
                     WriteList(list);
@@ -119,17 +137,29 @@ public static partial class JSON
 
         private void WriteInteger(long value)
         {
-            Span<byte> room = m_stringBuilder.Reserve(20);
-            value.TryFormat(room, out int written, default, CultureInfo.InvariantCulture);
-            m_stringBuilder.Offset += written;
+            Span<byte> room = m_stringBuilder.Reserve(IntegerRoom);
+            int n = 0;
+            if (value < 0)
+            {
+                room[n++] = (byte)'-';
+            }
+            // The magnitude as unsigned, so that long.MinValue has one too.
+            ulong magnitude = value < 0 ? 0UL - (ulong)value : (ulong)value;
+            int count = DecimalDigits.Count(magnitude);
+            DecimalDigits.Write(magnitude, count, room[n..]);
+            m_stringBuilder.Offset += n + count;
         }
 
         private void WriteUnsigned(ulong value)
         {
-            Span<byte> room = m_stringBuilder.Reserve(20);
-            value.TryFormat(room, out int written, default, CultureInfo.InvariantCulture);
-            m_stringBuilder.Offset += written;
+            Span<byte> room = m_stringBuilder.Reserve(IntegerRoom);
+            int count = DecimalDigits.Count(value);
+            DecimalDigits.Write(value, count, room);
+            m_stringBuilder.Offset += count;
         }
+
+        // A sign, twenty digits and the bytes the digit writer may touch after them.
+        private const int IntegerRoom = 21 + DecimalDigits.Spill;
 
         private void WriteDouble(double value)
         {
@@ -223,8 +253,9 @@ public static partial class JSON
         private void Enter()
         {
             // A cycle in the model, or nesting the reader would refuse, is a caller error; fail
-            // clearly instead of exhausting the stack.
-            if (++m_depth > MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            // clearly instead of exhausting the stack. The stack is asked every eighth level: the
+            // seven levels in between use a few kilobytes of the margin the check leaves.
+            if (++m_depth > MaxDepth || ((m_depth & 7) == 1 && !RuntimeHelpers.TryEnsureSufficientExecutionStack()))
             {
                 throw new ArgumentException("JSON nesting is deeper than " + MaxDepth + " levels (is there a cycle in the data?).");
             }
