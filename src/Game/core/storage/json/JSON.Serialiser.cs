@@ -15,10 +15,12 @@ public static partial class JSON
         private readonly bool m_applyFormatting;
         private int m_indentLevel;
         private int m_depth;
+        private readonly KeyTexts m_keyTexts;
 
         public Serialiser(byte[] buffer, bool applyFormatting, bool reEncodeCharacters)
         {
             m_stringBuilder = new UTF8StringBuilder(buffer, 0);
+            m_keyTexts = s_keyTexts ??= new KeyTexts();
             m_applyFormatting = applyFormatting;
             m_reEncodeCharacters = reEncodeCharacters;
         }
@@ -29,7 +31,7 @@ public static partial class JSON
         {
             if (value == null)
             {
-                m_stringBuilder.AddString(s_nullToken);
+                WriteNull();
                 return;
             }
             // Exact types of the reader's model first; each matches only its own case below. Each test
@@ -67,6 +69,13 @@ public static partial class JSON
             WriteOther(value);
         }
 
+        private void WriteNull()
+        {
+            Span<byte> room = m_stringBuilder.Reserve(4);
+            BinaryPrimitives.WriteUInt32LittleEndian(room, NullText);
+            m_stringBuilder.Offset += 4;
+        }
+
         private void WriteBoolean(bool value)
         {
             // "true" or "false" in one store; the room past "true" is written over by what follows.
@@ -78,13 +87,14 @@ public static partial class JSON
         // "true" and "false" as they lie in memory, first character in the lowest byte.
         private const ulong TrueText = 0x6575_7274;
         private const ulong FalseText = 0x65_736C_6166;
+        private const uint NullText = 0x6C6C_756E;
 
         private void WriteOther(object? value)
         {
             switch (value)
             {
                 case null:
-                    m_stringBuilder.AddString(s_nullToken);
+                    WriteNull();
                     break;
                 case string text:
                     WriteString(text);
@@ -210,7 +220,7 @@ public static partial class JSON
             int index = 0;
             foreach (var pair in map)
             {
-                if (m_applyFormatting || !TryWriteCompactKey(index, pair.Key))
+                if (m_applyFormatting || !(TryWriteCachedKey(index, pair.Key) || TryWriteCompactKey(index, pair.Key)))
                 {
                     WriteKey(index, pair.Key);
                 }
@@ -337,12 +347,14 @@ public static partial class JSON
                 return false;
             }
             int length = key.Length;
-            Span<byte> room = m_stringBuilder.Reserve(length + 4);
+            // Room enough for the separator and a vector of key text to keep.
+            Span<byte> room = m_stringBuilder.Reserve(Math.Max(length + 4, KeyTexts.TextRoom + 1));
             int n = 0;
             if (index > 0)
             {
                 room[n++] = (byte)',';
             }
+            int start = n;
             room[n++] = (byte)'"';
             if (CopyPlainAscii(key, room.Slice(n, length)) != length)
             {
@@ -351,6 +363,7 @@ public static partial class JSON
             n += length;
             room[n++] = (byte)'"';
             room[n++] = (byte)':';
+            KeepKeyText(index, key, room[start..]);
             m_stringBuilder.Offset += n;
             return true;
         }
