@@ -5,21 +5,26 @@ namespace Corvel.Core;
 public static partial class JSON
 {
     /// <summary>
-    /// The finished compact text of keys written lately ("\"index\":"), by their place in their map. The
-    /// maps of a list of records hold the same key objects in the same order (the reader shares repeated
-    /// keys), so a key that is the very object last written at its place is copied in one store instead
-    /// of being checked again. One per thread; a nested write on the thread only replaces entries, each
+    /// The finished compact text of keys written lately ("\"index\":"), by their place in their map and
+    /// the map's depth (so that a record and the map nested in it keep theirs apart). The maps of a list
+    /// of records hold the same key objects in the same order (the reader shares repeated keys), so a key
+    /// that is the very object last written at its place is copied in one store instead of being checked
+    /// again. One per thread; a nested write on the thread only replaces entries, each
     /// whole, so what is found is always the text of the key it is found for.
     /// </summary>
     private sealed class KeyTexts
     {
-        public const int Places = 32;
+        // Sixteen places in each of four depths, the depth taken modulo four.
+        public const int Places = 16;
+        public const int Slots = Places * 4;
         // The quote, the key, the quote and the colon in one vector.
         public const int MaxKeyLength = 12;
         public const int TextRoom = 16;
 
-        public readonly string?[] Keys = new string?[Places];
-        public readonly Vector128<byte>[] Texts = new Vector128<byte>[Places];
+        public readonly string?[] Keys = new string?[Slots];
+        public readonly Vector128<byte>[] Texts = new Vector128<byte>[Slots];
+
+        public static int Slot(int depth, int index) => ((depth & 3) << 4) | index;
     }
 
     [ThreadStatic]
@@ -32,7 +37,8 @@ public static partial class JSON
         private bool TryWriteCachedKey(int index, string key)
         {
             KeyTexts cache = m_keyTexts;
-            if ((uint)index >= KeyTexts.Places || !ReferenceEquals(cache.Keys[index], key))
+            int slot = KeyTexts.Slot(m_depth, index);
+            if ((uint)index >= KeyTexts.Places || !ReferenceEquals(cache.Keys[slot], key))
             {
                 return false;
             }
@@ -42,7 +48,7 @@ public static partial class JSON
             {
                 room[n++] = (byte)',';
             }
-            cache.Texts[index].CopyTo(room[n..]);
+            cache.Texts[slot].CopyTo(room[n..]);
             m_stringBuilder.Offset += n + key.Length + 3;
             return true;
         }
@@ -55,8 +61,9 @@ public static partial class JSON
             {
                 return;
             }
-            m_keyTexts.Texts[index] = Vector128.Create(room[..KeyTexts.TextRoom]);
-            m_keyTexts.Keys[index] = key;
+            int slot = KeyTexts.Slot(m_depth, index);
+            m_keyTexts.Texts[slot] = Vector128.Create(room[..KeyTexts.TextRoom]);
+            m_keyTexts.Keys[slot] = key;
         }
     }
 }

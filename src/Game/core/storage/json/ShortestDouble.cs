@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Corvel.Core;
 
@@ -69,9 +71,10 @@ internal static class ShortestDouble
             k = FloorLog10ThreeQuartersPow2(q);
         }
         int h = q + FloorLog2Pow10(-k) + 2;
-        int index = (k - LowestPower) << 1;
-        long g1 = s_powers[index];
-        long g0 = s_powers[index + 1];
+        // k lies in the table's range for every normal double.
+        ref long power = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(s_powers), (k - LowestPower) << 1);
+        long g1 = power;
+        long g0 = Unsafe.Add(ref power, 1);
         long vb = RoundToOdd(g1, g0, cb << h);
         long vbl = RoundToOdd(g1, g0, cbl << h);
         long vbr = RoundToOdd(g1, g0, cbr << h);
@@ -106,8 +109,9 @@ internal static class ShortestDouble
     private static long RoundToOdd(long g1, long g0, long cp)
     {
         long x1 = (long)Math.BigMul((ulong)g0, (ulong)cp, out _);
-        long y0 = g1 * cp;
-        long y1 = (long)Math.BigMul((ulong)g1, (ulong)cp, out _);
+        // Both halves of g1 × cp from one multiplication.
+        long y1 = (long)Math.BigMul((ulong)g1, (ulong)cp, out ulong low);
+        long y0 = (long)low;
         long z = (long)((ulong)y0 >> 1) + x1;
         long vbp = y1 + (long)((ulong)z >> 63);
         return vbp | (long)((ulong)((z & Low63) + Low63) >> 63);
