@@ -26,12 +26,38 @@ internal static class JsonNumberText
             return FormatThroughRuntime(value, destination);
         }
         ulong digits = ShortestDouble.Digits(value, out int exponent);
-        while (digits % 10 == 0)
+        if (digits % 10 == 0)
+        {
+            digits = WithoutTrailingZeros(digits, ref exponent);
+        }
+        return Emit(digits, exponent, value < 0, destination);
+    }
+
+    // Short decimals and whole numbers come out of the search with up to sixteen zeros after their
+    // digits: taken off eight, four, two and one at a time rather than one by one.
+    private static ulong WithoutTrailingZeros(ulong digits, ref int exponent)
+    {
+        while (digits % 100_000_000 == 0)
+        {
+            digits /= 100_000_000;
+            exponent += 8;
+        }
+        if (digits % 10_000 == 0)
+        {
+            digits /= 10_000;
+            exponent += 4;
+        }
+        if (digits % 100 == 0)
+        {
+            digits /= 100;
+            exponent += 2;
+        }
+        if (digits % 10 == 0)
         {
             digits /= 10;
             exponent++;
         }
-        return Emit(digits, exponent, value < 0, destination);
+        return digits;
     }
 
     /// <summary>digits × 10^exponent, digits without trailing zeros, in our notation, written in place.</summary>
