@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Collections;
-using System.Globalization;
 using System.Runtime.CompilerServices;
 
 namespace Corvel.Core;

@@ -97,12 +97,12 @@ internal static class ShortestDouble
         bool sInside = vbl + odd <= s << 2;
         bool tInside = (t << 2) + odd <= vbr;
         exponent = k;
-        if (sInside != tInside)
-        {
-            return (ulong)(sInside ? s : t);
-        }
+        // The one inside, or when both or neither are, the nearer, with an even last digit on a tie:
+        // worked out without branches, since for measured values either way is as likely.
         long cmp = vb - ((s + t) << 1);
-        return (ulong)(cmp < 0 || (cmp == 0 && (s & 1) == 0) ? s : t);
+        int nearerUp = (cmp > 0 ? 1 : 0) | ((cmp == 0 ? 1 : 0) & (int)(s & 1));
+        int up = sInside == tInside ? nearerUp : (tInside ? 1 : 0);
+        return (ulong)(s + up);
     }
 
     // The product's high bits, with the bits below them folded into its lowest bit (round to odd).
