@@ -80,29 +80,25 @@ internal static class ShortestDouble
         long vbr = RoundToOdd(g1, g0, cbr << h);
 
         long s = vb >> 2;
-        if (s >= 100)
-        {
-            // One digit fewer, when a multiple of ten lies inside the interval.
-            long sp10 = 10 * (long)Math.BigMul((ulong)s, 115_292_150_460_684_698UL << 4, out _);
-            long tp10 = sp10 + 10;
-            bool lowerInside = vbl + odd <= sp10 << 2;
-            bool upperInside = (tp10 << 2) + odd <= vbr;
-            if (lowerInside != upperInside)
-            {
-                exponent = k;
-                return (ulong)(lowerInside ? sp10 : tp10);
-            }
-        }
+        exponent = k;
+        // One digit fewer, when exactly one multiple of ten lies inside the interval; worked out beside
+        // the full-length choice and picked at the end, without branches.
+        long sp10 = 10 * (long)Math.BigMul((ulong)s, 115_292_150_460_684_698UL << 4, out _);
+        long tp10 = sp10 + 10;
+        bool lowerInside = vbl + odd <= sp10 << 2;
+        bool upperInside = (tp10 << 2) + odd <= vbr;
+        bool shorter = s >= 100 && lowerInside != upperInside;
+        long shorterDigits = lowerInside ? sp10 : tp10;
+
+        // Otherwise the one of s and s + 1 inside, or when both or neither are, the nearer, with an
+        // even last digit on a tie.
         long t = s + 1;
         bool sInside = vbl + odd <= s << 2;
         bool tInside = (t << 2) + odd <= vbr;
-        exponent = k;
-        // The one inside, or when both or neither are, the nearer, with an even last digit on a tie:
-        // worked out without branches, since for measured values either way is as likely.
         long cmp = vb - ((s + t) << 1);
         int nearerUp = (cmp > 0 ? 1 : 0) | ((cmp == 0 ? 1 : 0) & (int)(s & 1));
         int up = sInside == tInside ? nearerUp : (tInside ? 1 : 0);
-        return (ulong)(s + up);
+        return (ulong)(shorter ? shorterDigits : s + up);
     }
 
     // The product's high bits, with the bits below them folded into its lowest bit (round to odd).
