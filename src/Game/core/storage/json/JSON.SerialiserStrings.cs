@@ -90,7 +90,8 @@ public static partial class JSON
         /// <summary>
         /// Copies the start of <paramref name="text"/> that is printable ASCII but the quote and backslash
         /// into <paramref name="destination"/> (as long as the text) and gives its length. Eight characters
-        /// at a time; the last eight overlap the ones before rather than going one by one.
+        /// at a time; the last eight overlap the ones before rather than going one by one, and four to
+        /// seven go as two overlapping fours.
         /// </summary>
         private static int CopyPlainAscii(ReadOnlySpan<char> text, Span<byte> destination)
         {
