@@ -122,6 +122,98 @@ public class JsonPropertyTests
         Gen.Double.Sample(value => JSON.Serialise(value) == RuntimeText(value), iter: 100000);
     }
 
+    // Few digits at every decimal exponent: each layout of the point (before, inside, after the
+    // digits, zeros to fill, exponent form) with short and long digit runs.
+    [Fact]
+    public void Doubles_of_few_digits_at_any_exponent_match_the_runtime_shortest_digits()
+    {
+        Gen.Select(Gen.Long[1, 99_999_999_999_999_999], Gen.Int[0, 16], Gen.Int[-30, 30], Gen.Bool).Sample((digits, drop, exponent, negative) =>
+        {
+            long shortened = digits / (long)Math.Pow(10, drop);
+            double value = double.Parse((negative ? "-" : "") + Math.Max(shortened, 1) + "E" + exponent, System.Globalization.CultureInfo.InvariantCulture);
+            return JSON.Serialise(value) == RuntimeText(value);
+        }, iter: 50000, print: t => t.ToString());
+    }
+
+    public static TheoryData<object> IntegerEdges()
+    {
+        var data = new TheoryData<object> { 0L, long.MinValue, long.MaxValue, long.MinValue + 1, ulong.MaxValue, 0UL, int.MinValue, int.MaxValue };
+        for (ulong power = 1; power <= 10_000_000_000_000_000_000UL; power *= 10)
+        {
+            data.Add(power);
+            data.Add(power - 1);
+            data.Add(power + 1);
+            if (power <= long.MaxValue)
+            {
+                data.Add(-(long)power);
+                data.Add(-(long)power + 1);
+            }
+            if (power > ulong.MaxValue / 10)
+            {
+                break;
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(IntegerEdges))]
+    public void Integers_at_digit_count_edges_match_the_runtime(object value) =>
+        Assert.Equal(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture), JSON.Serialise(value));
+
+    [Fact]
+    public void Random_integers_match_the_runtime()
+    {
+        // Shifted so that every digit count comes up, not mostly nineteen.
+        Gen.Select(Gen.Long, Gen.Int[0, 63]).Sample((value, shift) =>
+        {
+            long shifted = value >> shift;
+            return JSON.Serialise(shifted) == shifted.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                && JSON.Serialise((ulong)value >> shift) == ((ulong)value >> shift).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }, iter: 50000);
+    }
+
+    // Short text, as keys and as values, against a character-by-character writer: plain runs of every
+    // length with escape-worthy characters at any place.
+    private static readonly Gen<string> s_shortText = Gen.Frequency(
+            (8, Gen.Char[' ', '~']),
+            (1, Gen.OneOf('"', '\\', '\n', '\u0001', '\u001f', '\u007f', '\u00e9', '\u20ac')))
+        .Array[0, 12]
+        .Select(chars => new string(chars));
+
+    [Fact]
+    public void Short_text_as_keys_and_values_matches_a_character_by_character_writer()
+    {
+        Gen.Select(s_shortText, Gen.Bool).Sample((text, raw) =>
+        {
+            string quoted = Quoted(text, raw);
+            byte[] expected = Encoding.UTF8.GetBytes("{" + quoted + ":" + quoted + "}");
+            return expected.AsSpan().SequenceEqual(JSON.SerialiseToUtf8(new Dictionary<string, object?> { [text] = text }, disableCharacterReEncoding: raw));
+        }, iter: 50000, print: t => t.ToString());
+    }
+
+    private static string Quoted(string text, bool raw)
+    {
+        var quoted = new StringBuilder("\"");
+        foreach (char c in text)
+        {
+            string? shortEscape = c switch { '"' => "\\\"", '\\' => "\\\\", '\n' => "\\n", _ => null };
+            if (shortEscape != null)
+            {
+                quoted.Append(shortEscape);
+            }
+            else if (c < ' ' || (!raw && c > '~'))
+            {
+                quoted.Append("\\u").Append(((int)c).ToString("x4"));
+            }
+            else
+            {
+                quoted.Append(c);
+            }
+        }
+        return quoted.Append('"').ToString();
+    }
+
     private static string RuntimeText(double value)
     {
         Span<byte> text = stackalloc byte[JsonNumberText.MaxLength];

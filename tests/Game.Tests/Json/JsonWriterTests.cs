@@ -192,6 +192,28 @@ public class JsonWriterTests
         Assert.Equal("[1]", JSON.Serialise(new[] { 1 }));
     }
 
+    [Fact]
+    public void Repeated_key_objects_in_any_order_and_across_nested_writes_keep_their_own_text()
+    {
+        // The same key objects at the same and at other places, a key whose text needs escapes, one
+        // too long to keep, and a value that writes JSON of its own with other keys in between.
+        string a = "alpha", b = "b\"ta", longKey = "a key longer than twelve";
+        var inner = new Dictionary<string, object?> { [b] = 1, [a] = 2 };
+        var records = new List<object?>
+        {
+            new Dictionary<string, object?> { [a] = 1, [b] = 2, [longKey] = 3 },
+            new Dictionary<string, object?> { [b] = 4, [a] = 5, [longKey] = 6 },
+            new Dictionary<string, object?> { [a] = new KeysOfTheirOwn(), [longKey] = inner },
+            new Dictionary<string, object?> { [longKey] = 7, [a] = 8, [b] = 9 },
+        };
+        string expected = "[{\"alpha\":1,\"b\\\"ta\":2,\"a key longer than twelve\":3},"
+            + "{\"b\\\"ta\":4,\"alpha\":5,\"a key longer than twelve\":6},"
+            + "{\"alpha\":\"{\\\"zeta\\\":1,\\\"eta\\\":2}\",\"a key longer than twelve\":{\"b\\\"ta\":1,\"alpha\":2}},"
+            + "{\"a key longer than twelve\":7,\"alpha\":8,\"b\\\"ta\":9}]";
+        Assert.Equal(expected, JSON.Serialise(records));
+        Assert.Equal(expected, JSON.Serialise(records));
+    }
+
     internal static object? Nested(int depth)
     {
         object? value = null;
@@ -207,6 +229,11 @@ public class JsonWriterTests
     private sealed class NullText
     {
         public override string? ToString() => null;
+    }
+
+    private sealed class KeysOfTheirOwn
+    {
+        public override string ToString() => JSON.Serialise(new Dictionary<string, object?> { ["zeta"] = 1, ["eta"] = 2 });
     }
 
     private sealed class SelfSerialising

@@ -4,6 +4,7 @@ using Corvel.Sharing;
 using Engine;
 using Engine.UI;
 using Game.Tests.Colony.Living;
+using Game.Tests.Views;
 using Tav;
 
 namespace Game.Tests.Sharing;
@@ -42,13 +43,7 @@ public sealed class ShareDuckScreenTests : IDisposable
         return (ShareDuckScreen)FlowManager.Instance.CurrentScreen!;
     }
 
-    private void Click(Vector2 at)
-    {
-        m_world.Host.World.Input.SetPointer(at, held: true);
-        m_world.Host.Step();
-        m_world.Host.World.Input.SetPointer(at, held: false);
-        m_world.Host.Step();
-    }
+    private void Click(Vector2 at) => m_world.Host.PressAndRelease(at);
 
     private static string[] Shown(ShareDuckScreen screen) => screen.ShareImages.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray();
 

@@ -46,11 +46,7 @@ internal sealed class GameViewWorld : IDisposable
     /// <summary>A press and release at a point given from the window's top-left, as the screenshots are read.</summary>
     public void Tap(float x, float yFromTop)
     {
-        var at = new Vector2(x, 960f - yFromTop);
-        Host.World.Input.SetPointer(at, held: true);
-        Host.Step();
-        Host.World.Input.SetPointer(at, held: false);
-        Host.Step();
+        Host.PressAndRelease(new Vector2(x, 960f - yFromTop));
     }
 
     /// <summary>The one component of the kind on the view's object named <paramref name="name"/>.</summary>

@@ -36,11 +36,5 @@ public sealed class ViewKitTests
         Assert.Equal(1, clicks);
     }
 
-    private static void Click(HeadlessHost host, Vector2 at)
-    {
-        host.World.Input.SetPointer(at, held: true);
-        host.Step();
-        host.World.Input.SetPointer(at, held: false);
-        host.Step();
-    }
+    private static void Click(HeadlessHost host, Vector2 at) => host.PressAndRelease(at);
 }

@@ -29,6 +29,10 @@ public interface IFileSystem
     /// <summary>Pushes everything written to the stream through to the storage device.</summary>
     void FlushToDisk(Stream stream);
 
+    /// <summary>A hint that the bytes just written at this range may start on their way to the device
+    /// now, so a later <see cref="FlushToDisk"/> has less to wait for. Nothing when the system has no such call.</summary>
+    void StartWriteBack(Stream stream, long offset, long count) { }
+
     /// <summary>Whether a folder lies at the path.</summary>
     bool IsDirectory(string path) => Directory.Exists(path);
 

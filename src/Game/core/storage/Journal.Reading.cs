@@ -34,6 +34,18 @@ public partial class Journal
     /// <summary>Told the file's length when a read opens it, so the receiver can make room for what comes.</summary>
     internal Action<long>? ReadStarting { get; set; }
 
+    // What every read starts from.
+    private void ResetReadState()
+    {
+        m_lastReadEndState = JournalReadEndState.Unknown;
+        LastReadWasContiguous = true;
+        LastReadHadNoHeader = false;
+        SkippedRecordCount = 0;
+        LastReadFileLength = -1;
+        FirstRead = null;
+        LastRead = null;
+    }
+
     /// <summary>Verified commands in file order. Each enumeration reads the file from its start.</summary>
     public IEnumerable<Command> ReadCommands()
     {
@@ -62,17 +74,16 @@ public partial class Journal
         private ExceptionDispatchInfo? m_error;
         private bool m_finished;
 
-        public RecordCursor(Journal journal)
+        public RecordCursor(Journal journal) : this(journal, Open(journal))
+        {
+        }
+
+        /// <summary>A read of a file already opened (or, for none, known to be missing).</summary>
+        public RecordCursor(Journal journal, Stream? file)
         {
             m_journal = journal;
-            journal.m_lastReadEndState = JournalReadEndState.Unknown;
-            journal.LastReadWasContiguous = true;
-            journal.LastReadHadNoHeader = false;
-            journal.SkippedRecordCount = 0;
-            journal.LastReadFileLength = -1;
-            journal.FirstRead = null;
-            journal.LastRead = null;
-            if (!journal.m_fileSystem.Exists(journal.m_filePath))
+            journal.ResetReadState();
+            if (file == null)
             {
                 journal.m_validLength = -1;
                 journal.m_lastReadEndState = JournalReadEndState.FileNotFound;
@@ -81,7 +92,7 @@ public partial class Journal
                 return;
             }
 
-            var input = new HashedBufferedStream(journal.m_fileSystem.OpenRead(journal.m_filePath));
+            var input = new HashedBufferedStream(file);
             m_input = input;
             try
             {
@@ -107,6 +118,9 @@ public partial class Journal
             journal.m_validLength = JournalFormat.HeaderSize;
             m_batch = new ReadBatch(journal.CommandHandlers);
         }
+
+        private static Stream? Open(Journal journal) =>
+            journal.m_fileSystem.Exists(journal.m_filePath) ? journal.m_fileSystem.OpenRead(journal.m_filePath) : null;
 
         public bool Next([NotNullWhen(true)] out Command? command)
         {
@@ -439,8 +453,12 @@ public partial class Journal
         }
 
         /// <summary>The name as text; a name with a handler comes back as the handler's own string.</summary>
+        public string CommandName(ReadOnlySpan<byte> bytes) => CommandName(bytes, m_handlers);
+
+        /// <summary>The name as text, the handler's own string when it has one. Safe on several threads at once
+        /// while the handlers stay as they are.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public string CommandName(ReadOnlySpan<byte> bytes)
+        public static string CommandName(ReadOnlySpan<byte> bytes, Dictionary<string, Action<Command>> handlers)
         {
             const int maxShortName = 32;
             if (bytes.Length > maxShortName)
@@ -450,7 +468,7 @@ public partial class Journal
             Span<char> chars = stackalloc char[maxShortName];
             int n = JournalFormat.Utf8.GetChars(bytes, chars);
             ReadOnlySpan<char> name = chars.Slice(0, n);
-            if (m_handlers.TryGetAlternateLookup<ReadOnlySpan<char>>(out var lookup) && lookup.TryGetValue(name, out string? known, out _))
+            if (handlers.TryGetAlternateLookup<ReadOnlySpan<char>>(out var lookup) && lookup.TryGetValue(name, out string? known, out _))
             {
                 return known;
             }

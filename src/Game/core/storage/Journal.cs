@@ -201,8 +201,9 @@ public partial class Journal
         ResetReplayBatch();
         try
         {
-            using var cursor = new RecordCursor(this);
-            while (cursor.Advance(out int slot))
+            // None when the file was replayed whole, every record verified before the first was applied.
+            using var cursor = OpenReplay();
+            while (cursor != null && cursor.Advance(out int slot))
             {
                 ReadBatch batch = cursor.Batch;
                 string name = batch.Names[slot];
@@ -239,6 +240,10 @@ public partial class Journal
         {
             Log.Info(JournalCategory, e.ToString());
             m_debugEx = e;
+        }
+        finally
+        {
+            EndWholeRead();
         }
         FinishReplayBatch();
     }

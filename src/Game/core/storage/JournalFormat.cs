@@ -112,6 +112,65 @@ internal static class JournalFormat
         }
     }
 
+    /// <summary>Whether <see cref="TryDecodeValue"/> takes the item, found without making the value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool CanDecodeValue(ReadOnlySpan<byte> item)
+    {
+        if (item.Length == 0)
+        {
+            return false;
+        }
+        int code = item[0];
+        ReadOnlySpan<byte> p = item.Slice(1);
+        switch (code)
+        {
+            case 1:
+            case 2:
+            case 17:
+            case 18:
+                return true;
+            case 4:
+                return p.Length >= 1 && p.Length <= 3 && Utf8.GetCharCount(p) == 1;
+        }
+        if (code > 18)
+        {
+            return true;
+        }
+        if (code != 0 && p.Length != s_sizes[code])
+        {
+            return false;
+        }
+        switch (code)
+        {
+            case 15:
+                Span<int> bits = stackalloc int[4];
+                for (int i = 0; i < 4; i++)
+                {
+                    bits[i] = BinaryPrimitives.ReadInt32LittleEndian(p.Slice(i * 4));
+                }
+                try
+                {
+                    _ = new decimal(bits);
+                    return true;
+                }
+                catch (ArgumentException)
+                {
+                    return false;
+                }
+            case 16:
+                try
+                {
+                    _ = DateTime.FromBinary(BinaryPrimitives.ReadInt64LittleEndian(p));
+                    return true;
+                }
+                catch (ArgumentException)
+                {
+                    return false;
+                }
+        }
+        return true;
+    }
+
     /// <summary>
     /// Decodes a value item (type code, then payload). Unknown codes give no value; a payload of the wrong
     /// size for its code makes the item malformed.

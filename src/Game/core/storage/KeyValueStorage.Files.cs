@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Corvel.Core.Logging;
 using Corvel.Core.Platform;
@@ -174,7 +175,11 @@ public sealed partial class KeyValueStorage
     {
         var journal = new Journal(path, m_key, m_fileSystem, m_randomSource);
         SetupCommand(journal);
-        journal.ReadStarting = length => m_collection.EnsureCapacity((int)Math.Min(length / BytesPerKeyEstimate, 1 << 20));
+        journal.ReadStarting = length =>
+        {
+            m_collection.EnsureCapacity((int)Math.Min(length / BytesPerKeyEstimate, 1 << 20));
+            HoldCollectionsFor(length);
+        };
         return journal;
     }
 
@@ -258,7 +263,19 @@ public sealed partial class KeyValueStorage
 
     private void Initialise()
     {
-        Replay(m_journal);
+        // A journal that looks like one whole compaction is copied into "backup" while its records are
+        // verified and applied; the copy is used only if the load finds it exactly compacted.
+        m_journal.WholeFileCopyPath = m_journalPath + Backup;
+        m_journal.CopyWholeFileIf = static (first, last) => IsMarker(first, false) && IsMarker(last, true);
+        try
+        {
+            Replay(m_journal);
+        }
+        finally
+        {
+            m_journal.CopyWholeFileIf = null;
+            m_journal.WholeFileCopyPath = null;
+        }
         if (IsUnreadable(m_journal))
         {
             // The file could not be read, which says nothing about what it holds: try once more rather
@@ -334,6 +351,16 @@ public sealed partial class KeyValueStorage
         && r.ArgumentCount == 1 && r.FirstArgument is { } argument
         && argument.GetTypeCode() == TypeCode.Boolean && (bool)argument == value;
 
+    private bool CopyMadeAtLoad(Journal.WholeFileCopy copy)
+    {
+        if (copy.Error != null)
+        {
+            Log.Info(Journal.JournalCategory, "Copying the compacted journal {0} failed, writing the state out instead: {1}", m_journalPath, copy.Error.Message);
+            return false;
+        }
+        return true;
+    }
+
     // Copies the first length bytes of the journal into the backup and pushes them to the disk.
     private bool TryCopyJournal(string backupPath, long length)
     {
@@ -378,7 +405,56 @@ public sealed partial class KeyValueStorage
         {
             EngineLog.LogException(e);
         }
+        finally
+        {
+            ReleaseCollections();
+        }
         m_collection.TrimExcess();
+    }
+
+    // A replay makes a few objects for every record and nearly all of them stay, so collections during
+    // it would only copy them from generation to generation, again and again. A large journal replays
+    // with collections held off for about what it makes; the first collection after it moves them once.
+    private const long HoldCollectionsFrom = 1 << 20;
+    private const long MaxHeldBytes = 256 << 20;
+    private const int BytesMadePerByteRead = 4;
+
+    private bool m_collectionsHeld;
+
+    private void HoldCollectionsFor(long length)
+    {
+        if (m_collectionsHeld || length < HoldCollectionsFrom || length * BytesMadePerByteRead > MaxHeldBytes)
+        {
+            return;
+        }
+        try
+        {
+            m_collectionsHeld = GC.TryStartNoGCRegion(length * BytesMadePerByteRead + (4 << 20));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            // Another part of the process holds collections off already, or the runtime cannot: replay as is.
+        }
+    }
+
+    private void ReleaseCollections()
+    {
+        if (!m_collectionsHeld)
+        {
+            return;
+        }
+        m_collectionsHeld = false;
+        try
+        {
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+            {
+                GC.EndNoGCRegion();
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // The replay made more than expected and a collection ended the hold early.
+        }
     }
 
     private bool MarkerValue()
@@ -452,7 +528,7 @@ public sealed partial class KeyValueStorage
         long backupLength;
         int backupCommandNumber;
         bool backupWritten;
-        if (copyLength > 0 && TryCopyJournal(backupPath, copyLength))
+        if (copyLength > 0 && (m_journal.LastCopy is { } made && made.Length == copyLength ? CopyMadeAtLoad(made) : TryCopyJournal(backupPath, copyLength)))
         {
             m_collection.Remove(JournalFinishedCompaction);
             toWrite = written = m_collection.Count;
@@ -563,32 +639,29 @@ public sealed partial class KeyValueStorage
             using (Journal.Writer writer = journal.OpenWriteWhole() ?? throw new InvalidOperationException("The journal " + journal.FilePath + " is already open."))
             {
                 writer.AddCommand(Command.Single.Set, JournalFinishedCompaction, [false]);
-                foreach (var pair in m_collection.InOrder())
+                KeyValuePair<string, KeyValue>[] entries = EntriesInOrder(out int count, out bool allWritable);
+                try
                 {
-                    switch (pair.Value)
+                    if (allWritable)
                     {
-                        case SingleValue single:
-                            writer.AddCommand(Command.Single.Set, pair.Key, [single.Get()]);
-                            break;
-                        case DictionaryValue dictionary:
-                            var items = new Value[dictionary.Count * 2];
-                            int i = 0;
-                            foreach (var item in dictionary)
-                            {
-                                items[i++] = new Value(item.Key);
-                                items[i++] = item.Value;
-                            }
-                            writer.AddCommand(Command.Dictionary.BulkSet, pair.Key, items);
-                            break;
-                        case ListValue list:
-                            var values = new Value[list.Count];
-                            list.CopyTo(values, 0);
-                            writer.AddCommand(Command.List.BulkSet, pair.Key, values);
-                            break;
-                        default:
-                            continue;
+                        // One record for each entry, made on several cores.
+                        journal.AppendMany(count, (i, target) => WriteEntry(entries[i], target));
+                        valuesThatWereWritten = count;
                     }
-                    valuesThatWereWritten++;
+                    else
+                    {
+                        for (int i = 0; i < count; i++)
+                        {
+                            if (WriteEntry(entries[i], writer))
+                            {
+                                valuesThatWereWritten++;
+                            }
+                        }
+                    }
+                }
+                finally
+                {
+                    ArrayPool<KeyValuePair<string, KeyValue>>.Shared.Return(entries, clearArray: true);
                 }
                 writer.AddCommand(Command.Single.Set, JournalFinishedCompaction, [true]);
             }
@@ -600,6 +673,49 @@ public sealed partial class KeyValueStorage
             ReportWriteError(e);
             journal.Abandon();
             return false;
+        }
+    }
+
+    // The entries in key order, in an array borrowed from the shared pool.
+    private KeyValuePair<string, KeyValue>[] EntriesInOrder(out int count, out bool allWritable)
+    {
+        var entries = ArrayPool<KeyValuePair<string, KeyValue>>.Shared.Rent(Math.Max(1, m_collection.Count));
+        int n = 0;
+        allWritable = true;
+        foreach (var pair in m_collection.InOrder())
+        {
+            entries[n++] = pair;
+            allWritable &= pair.Value is SingleValue or DictionaryValue or ListValue;
+        }
+        count = n;
+        return entries;
+    }
+
+    // The one record that sets an entry as it is; none for a kind of entry this build cannot write.
+    private static bool WriteEntry(KeyValuePair<string, KeyValue> pair, Journal.IAccessor writer)
+    {
+        switch (pair.Value)
+        {
+            case SingleValue single:
+                writer.AddCommand(Command.Single.Set, pair.Key, [single.Get()]);
+                return true;
+            case DictionaryValue dictionary:
+                var items = new Value[dictionary.Count * 2];
+                int i = 0;
+                foreach (var item in dictionary)
+                {
+                    items[i++] = new Value(item.Key);
+                    items[i++] = item.Value;
+                }
+                writer.AddCommand(Command.Dictionary.BulkSet, pair.Key, items);
+                return true;
+            case ListValue list:
+                var values = new Value[list.Count];
+                list.CopyTo(values, 0);
+                writer.AddCommand(Command.List.BulkSet, pair.Key, values);
+                return true;
+            default:
+                return false;
         }
     }
 

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace Corvel.Core.Storage;
 
 /// <summary>The real file system.</summary>
@@ -24,7 +27,75 @@ public sealed class LocalFileSystem : IFileSystem
 
     public void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);
 
-    public void Delete(string path) => File.Delete(path);
+    public void Delete(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            File.Delete(path);
+            return;
+        }
+        // A name is gone as soon as it is unlinked, but a large file's blocks are given back there and
+        // then, which takes milliseconds. Held open across the unlink, they are given back when the handle
+        // closes, which a pool thread does.
+        SafeFileHandle? handle = null;
+        try
+        {
+            handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Missing, a folder or not ours to open: the delete below says what it says.
+        }
+        try
+        {
+            File.Delete(path);
+        }
+        catch
+        {
+            handle?.Dispose();
+            throw;
+        }
+        if (handle != null)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static h => h.Dispose(), handle, preferLocal: false);
+        }
+    }
+
+    // Starts the write-back of a range without waiting for it (Linux); a later fsync waits for it all.
+    private const uint SyncFileRangeWrite = 2;
+    private static bool s_writeBackUnavailable = !OperatingSystem.IsLinux() && !OperatingSystem.IsAndroid();
+
+    [DllImport("libc", EntryPoint = "sync_file_range", SetLastError = true)]
+    private static extern int SyncFileRange(int fd, long offset, long count, uint flags);
+
+    public void StartWriteBack(Stream stream, long offset, long count)
+    {
+        if (s_writeBackUnavailable || stream is not FileStream file)
+        {
+            return;
+        }
+        try
+        {
+            SafeFileHandle handle = file.SafeFileHandle;
+            bool added = false;
+            try
+            {
+                handle.DangerousAddRef(ref added);
+                SyncFileRange((int)handle.DangerousGetHandle(), offset, count, SyncFileRangeWrite);
+            }
+            finally
+            {
+                if (added)
+                {
+                    handle.DangerousRelease();
+                }
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            s_writeBackUnavailable = true;
+        }
+    }
 
     public void FlushToDisk(Stream stream)
     {

@@ -43,16 +43,7 @@ internal sealed class BookWorld : IDisposable
     public void Turn() => Host.StepFrames(30);
 
     /// <summary>A press and release over the middle of <paramref name="rect"/> (the canvases draw straight to the screen).</summary>
-    public void Click(RectTransform rect)
-    {
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        var at = new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-        Host.World.Input.SetPointer(at, held: true);
-        Host.Step();
-        Host.World.Input.SetPointer(at, held: false);
-        Host.Step();
-    }
+    public void Click(RectTransform rect) => Host.Click(rect);
 
     public void Click(Component component) => Click(component.GetComponent<RectTransform>()!);
 

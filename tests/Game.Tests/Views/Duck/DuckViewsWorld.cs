@@ -74,17 +74,7 @@ internal sealed class DuckViewsWorld : IDisposable
     }
 
     /// <summary>Presses and releases at a canvas object's centre.</summary>
-    public void Click(Component target)
-    {
-        var rect = target.GetComponent<Engine.UI.RectTransform>()!;
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        var at = new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-        Host.World.Input.SetPointer(at, held: true);
-        Host.Step();
-        Host.World.Input.SetPointer(at, held: false);
-        Host.Step();
-    }
+    public void Click(Component target) => Host.Click(target);
 
     public void Dispose()
     {

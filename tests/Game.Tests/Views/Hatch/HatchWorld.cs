@@ -42,21 +42,9 @@ internal sealed class HatchWorld : IDisposable
     public void Settle() => Assert.True(Host.StepUntil(() => !Flow.IsTransitioning, 60));
 
     /// <summary>A press and release at the centre of the rectangle on screen, then a frame.</summary>
-    public void Click(Component target)
-    {
-        var at = CentreOf(target.SceneObject.GetComponent<RectTransform>()!);
-        Host.World.Input.SetPointer(at, held: true);
-        Host.Step();
-        Host.World.Input.SetPointer(at, held: false);
-        Host.Step();
-    }
+    public void Click(Component target) => Host.Click(target);
 
-    public static Vector2 CentreOf(RectTransform rect)
-    {
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-    }
+    public static Vector2 CentreOf(RectTransform rect) => ScreenPresses.CentreOf(rect);
 
     /// <summary>Taps the egg in the colony as a player would (the press over its picture).</summary>
     public void TapInColony(Egg egg) => Living.Gesture(Living.ScreenOf(egg.Transform.Position + new Vector3(0f, 0.36f, 0f)));

@@ -1,5 +1,5 @@
+using System.Buffers.Binary;
 using System.Collections;
-using System.Globalization;
 using System.Runtime.CompilerServices;
 
 namespace Corvel.Core;
@@ -14,10 +14,12 @@ public static partial class JSON
         private readonly bool m_applyFormatting;
         private int m_indentLevel;
         private int m_depth;
+        private readonly KeyTexts m_keyTexts;
 
         public Serialiser(byte[] buffer, bool applyFormatting, bool reEncodeCharacters)
         {
             m_stringBuilder = new UTF8StringBuilder(buffer, 0);
+            m_keyTexts = s_keyTexts ??= new KeyTexts();
             m_applyFormatting = applyFormatting;
             m_reEncodeCharacters = reEncodeCharacters;
         }
@@ -26,53 +28,78 @@ public static partial class JSON
 
         public void WriteValue(object? value)
         {
-            // Exact types of the reader's model first; each matches only its own case below.
-            Type? type = value?.GetType();
-            if (type == typeof(string))
+            if (value == null)
             {
-                WriteString((string)value!);
+                WriteNull();
                 return;
             }
-            if (type == typeof(long))
+            // Exact types of the reader's model first; each matches only its own case below. Each test
+            // is written as GetType() == typeof(...) so that it compiles to one type-handle comparison.
+            if (value.GetType() == typeof(string))
             {
-                WriteInteger((long)value!);
+                WriteString((string)value);
                 return;
             }
-            if (type == typeof(double))
+            if (value.GetType() == typeof(long))
             {
-                WriteDouble((double)value!);
+                WriteInteger((long)value);
                 return;
             }
-            if (type == typeof(Dictionary<string, object?>))
+            if (value.GetType() == typeof(double))
             {
-                WriteMap((Dictionary<string, object?>)value!);
+                WriteDouble((double)value);
                 return;
             }
-            if (type == typeof(List<object?>))
+            if (value.GetType() == typeof(Dictionary<string, object?>))
             {
-                WriteList((List<object?>)value!);
+                WriteMap((Dictionary<string, object?>)value);
                 return;
             }
-            if (type == typeof(bool))
+            if (value.GetType() == typeof(List<object?>))
             {
-                m_stringBuilder.AddString((bool)value! ? s_trueToken : s_falseToken);
+                WriteList((List<object?>)value);
+                return;
+            }
+            if (value.GetType() == typeof(bool))
+            {
+                WriteBoolean((bool)value);
                 return;
             }
             WriteOther(value);
         }
+
+        private void WriteNull()
+        {
+            Span<byte> room = m_stringBuilder.Reserve(4);
+            BinaryPrimitives.WriteUInt32LittleEndian(room, NullText);
+            m_stringBuilder.Offset += 4;
+        }
+
+        private void WriteBoolean(bool value)
+        {
+            // "true" or "false" in one store; the room past "true" is written over by what follows.
+            Span<byte> room = m_stringBuilder.Reserve(8);
+            BinaryPrimitives.WriteUInt64LittleEndian(room, value ? TrueText : FalseText);
+            m_stringBuilder.Offset += value ? 4 : 5;
+        }
+
+        // "true" and "false" as they lie in memory, first character in the lowest byte.
+        private const ulong TrueText = 0x6575_7274;
+        private const ulong FalseText = 0x65_736C_6166;
+        private const uint NullText = 0x6C6C_756E;
 
         private void WriteOther(object? value)
         {
             switch (value)
             {
                 case null:
-                    m_stringBuilder.AddString(s_nullToken);
+                    WriteNull();
                     break;
                 case string text:
                     WriteString(text);
                     break;
                 case bool flag:
-                    m_stringBuilder.AddString(flag ? s_trueToken : s_falseToken);
+                    WriteBoolean(flag);
                     break;
                 case IList list:
                     WriteList(list);
@@ -119,17 +146,29 @@ public static partial class JSON
 
         private void WriteInteger(long value)
         {
-            Span<byte> room = m_stringBuilder.Reserve(20);
-            value.TryFormat(room, out int written, default, CultureInfo.InvariantCulture);
-            m_stringBuilder.Offset += written;
+            Span<byte> room = m_stringBuilder.Reserve(IntegerRoom);
+            int n = 0;
+            if (value < 0)
+            {
+                room[n++] = (byte)'-';
+            }
+            // The magnitude as unsigned, so that long.MinValue has one too.
+            ulong magnitude = value < 0 ? 0UL - (ulong)value : (ulong)value;
+            int count = DecimalDigits.Count(magnitude);
+            DecimalDigits.Write(magnitude, count, room[n..]);
+            m_stringBuilder.Offset += n + count;
         }
 
         private void WriteUnsigned(ulong value)
         {
-            Span<byte> room = m_stringBuilder.Reserve(20);
-            value.TryFormat(room, out int written, default, CultureInfo.InvariantCulture);
-            m_stringBuilder.Offset += written;
+            Span<byte> room = m_stringBuilder.Reserve(IntegerRoom);
+            int count = DecimalDigits.Count(value);
+            DecimalDigits.Write(value, count, room);
+            m_stringBuilder.Offset += count;
         }
+
+        // A sign, twenty digits and the bytes the digit writer may touch after them.
+        private const int IntegerRoom = 21 + DecimalDigits.Spill;
 
         private void WriteDouble(double value)
         {
@@ -180,7 +219,7 @@ public static partial class JSON
             int index = 0;
             foreach (var pair in map)
             {
-                if (m_applyFormatting || !TryWriteCompactKey(index, pair.Key))
+                if (m_applyFormatting || !(TryWriteCachedKey(index, pair.Key) || TryWriteCompactKey(index, pair.Key)))
                 {
                     WriteKey(index, pair.Key);
                 }
@@ -223,8 +262,9 @@ public static partial class JSON
         private void Enter()
         {
             // A cycle in the model, or nesting the reader would refuse, is a caller error; fail
-            // clearly instead of exhausting the stack.
-            if (++m_depth > MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            // clearly instead of exhausting the stack. The stack is asked every eighth level: the
+            // seven levels in between use a few kilobytes of the margin the check leaves.
+            if (++m_depth > MaxDepth || ((m_depth & 7) == 1 && !RuntimeHelpers.TryEnsureSufficientExecutionStack()))
             {
                 throw new ArgumentException("JSON nesting is deeper than " + MaxDepth + " levels (is there a cycle in the data?).");
             }
@@ -306,12 +346,14 @@ public static partial class JSON
                 return false;
             }
             int length = key.Length;
-            Span<byte> room = m_stringBuilder.Reserve(length + 4);
+            // Room enough for the separator and a vector of key text to keep.
+            Span<byte> room = m_stringBuilder.Reserve(Math.Max(length + 4, KeyTexts.TextRoom + 1));
             int n = 0;
             if (index > 0)
             {
                 room[n++] = (byte)',';
             }
+            int start = n;
             room[n++] = (byte)'"';
             if (CopyPlainAscii(key, room.Slice(n, length)) != length)
             {
@@ -320,6 +362,7 @@ public static partial class JSON
             n += length;
             room[n++] = (byte)'"';
             room[n++] = (byte)':';
+            KeepKeyText(index, key, room[start..]);
             m_stringBuilder.Offset += n;
             return true;
         }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -89,7 +90,8 @@ public static partial class JSON
         /// <summary>
         /// Copies the start of <paramref name="text"/> that is printable ASCII but the quote and backslash
         /// into <paramref name="destination"/> (as long as the text) and gives its length. Eight characters
-        /// at a time; the last eight overlap the ones before rather than going one by one.
+        /// at a time; the last eight overlap the ones before rather than going one by one, and four to
+        /// seven go as two overlapping fours.
         /// </summary>
         private static int CopyPlainAscii(ReadOnlySpan<char> text, Span<byte> destination)
         {
@@ -122,6 +124,10 @@ public static partial class JSON
                     }
                 }
             }
+            if (length >= 4 && Vector128.IsHardwareAccelerated)
+            {
+                return CopyPlainAsciiFourToSeven(text, destination);
+            }
             for (int i = 0; i < length; i++)
             {
                 char c = text[i];
@@ -132,6 +138,31 @@ public static partial class JSON
                 destination[i] = (byte)c;
             }
             return length;
+        }
+
+        // Four to seven characters (most keys) as the first four and the last four, overlapping, checked
+        // together in one vector.
+        private static int CopyPlainAsciiFourToSeven(ReadOnlySpan<char> text, Span<byte> destination)
+        {
+            int length = text.Length;
+            ref ushort source = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text));
+            ulong head = Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<ushort, byte>(ref source));
+            ulong tail = Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<ushort, byte>(ref Unsafe.Add(ref source, length - 4)));
+            Vector128<ushort> chars = Vector128.Create(head, tail).AsUInt16();
+            Vector128<ushort> special = Vector128.GreaterThanOrEqual(chars - Vector128.Create((ushort)' '), Vector128.Create((ushort)('~' - ' ' + 1)))
+                | Vector128.Equals(chars, Vector128.Create((ushort)'"')) | Vector128.Equals(chars, Vector128.Create((ushort)'\\'));
+            ulong narrowed = Vector128.Narrow(chars, chars).AsUInt64().ToScalar();
+            // Stored before the check, as in the longer path: what follows a special character is written over.
+            BinaryPrimitives.WriteUInt32LittleEndian(destination, (uint)narrowed);
+            BinaryPrimitives.WriteUInt32LittleEndian(destination[(length - 4)..], (uint)(narrowed >> 32));
+            uint mask = special.ExtractMostSignificantBits();
+            if (mask == 0)
+            {
+                return length;
+            }
+            // The tail's lanes that overlap the head were clean there too, so a special one in the tail
+            // lies past the head.
+            return (mask & 0xF) != 0 ? BitOperations.TrailingZeroCount(mask) : length - 4 + BitOperations.TrailingZeroCount(mask >> 4);
         }
 
         private void WriteString(char c)

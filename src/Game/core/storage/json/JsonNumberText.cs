@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.Intrinsics;
 
 namespace Corvel.Core;
 
@@ -11,8 +13,8 @@ namespace Corvel.Core;
 /// </summary>
 internal static class JsonNumberText
 {
-    /// <summary>Bytes enough for any formatted double.</summary>
-    public const int MaxLength = 32;
+    /// <summary>Bytes enough for any formatted double, with the room past its text that writing it may use.</summary>
+    public const int MaxLength = 48;
 
     private const int LowestDecimalExponent = -4;
     private const int HighestDecimalExponent = 14;
@@ -24,83 +26,44 @@ internal static class JsonNumberText
             return FormatThroughRuntime(value, destination);
         }
         ulong digits = ShortestDouble.Digits(value, out int exponent);
-        while (digits % 10 == 0)
+        if (digits % 10 == 0)
         {
-            digits /= 10;
-            exponent++;
+            digits = WithoutTrailingZeros(digits, ref exponent);
         }
         return Emit(digits, exponent, value < 0, destination);
     }
 
-    private static readonly ulong[] s_powersOfTen = PowersOfTen();
-
-    private static ulong[] PowersOfTen()
+    // Short decimals and whole numbers come out of the search with up to sixteen zeros after their
+    // digits: taken off eight, four, two and one at a time rather than one by one.
+    private static ulong WithoutTrailingZeros(ulong digits, ref int exponent)
     {
-        var powers = new ulong[20];
-        powers[0] = 1;
-        for (int i = 1; i < powers.Length; i++)
+        while (digits % 100_000_000 == 0)
         {
-            powers[i] = powers[i - 1] * 10;
+            digits /= 100_000_000;
+            exponent += 8;
         }
-        return powers;
-    }
-
-    private static ReadOnlySpan<byte> DigitPairs => "00010203040506070809101112131415161718192021222324252627282930313233343536373839404142434445464748495051525354555657585960616263646566676869707172737475767778798081828384858687888990919293949596979899"u8;
-
-    private static int DigitCount(ulong value)
-    {
-        // log10 from log2, one short at most.
-        int estimate = (System.Numerics.BitOperations.Log2(value) + 1) * 1233 >> 12;
-        return estimate + (value >= s_powersOfTen[estimate] ? 1 : 0);
-    }
-
-    // Exactly count digits of value, zeros in front: eight at a time in 32-bit arithmetic, each eight as
-    // two independent fours, so the divisions do not wait on one another.
-    private static void WriteDigits(ulong value, Span<byte> destination, int count)
-    {
-        ReadOnlySpan<byte> pairs = DigitPairs;
-        int i = count;
-        while (i > 8)
+        if (digits % 10_000 == 0)
         {
-            ulong high = value / 100_000_000;
-            uint eight = (uint)(value - high * 100_000_000);
-            value = high;
-            i -= 8;
-            uint upper = eight / 10_000;
-            uint lower = eight - upper * 10_000;
-            uint a = upper / 100;
-            uint b = upper - a * 100;
-            uint c = lower / 100;
-            uint d = lower - c * 100;
-            Span<byte> to = destination.Slice(i, 8);
-            to[0] = pairs[(int)a * 2];
-            to[1] = pairs[(int)a * 2 + 1];
-            to[2] = pairs[(int)b * 2];
-            to[3] = pairs[(int)b * 2 + 1];
-            to[4] = pairs[(int)c * 2];
-            to[5] = pairs[(int)c * 2 + 1];
-            to[6] = pairs[(int)d * 2];
-            to[7] = pairs[(int)d * 2 + 1];
+            digits /= 10_000;
+            exponent += 4;
         }
-        uint rest = (uint)value;
-        while (i >= 2)
+        if (digits % 100 == 0)
         {
-            uint q = rest / 100;
-            uint pair = rest - q * 100;
-            rest = q;
-            destination[--i] = pairs[(int)pair * 2 + 1];
-            destination[--i] = pairs[(int)pair * 2];
+            digits /= 100;
+            exponent += 2;
         }
-        if (i == 1)
+        if (digits % 10 == 0)
         {
-            destination[0] = (byte)('0' + rest);
+            digits /= 10;
+            exponent++;
         }
+        return digits;
     }
 
     /// <summary>digits × 10^exponent, digits without trailing zeros, in our notation, written in place.</summary>
     private static int Emit(ulong digits, int exponent, bool negative, Span<byte> destination)
     {
-        int count = DigitCount(digits);
+        int count = DecimalDigits.Count(digits);
         int decimalPoint = count + exponent;
         int leadExponent = decimalPoint - 1;
         int n = 0;
@@ -112,32 +75,26 @@ internal static class JsonNumberText
         {
             if (decimalPoint <= 0)
             {
-                destination[n++] = (byte)'0';
-                destination[n++] = (byte)'.';
-                for (int z = 0; z < -decimalPoint; z++)
-                {
-                    destination[n++] = (byte)'0';
-                }
-                WriteDigits(digits, destination[n..], count);
+                // "0." and the zeros after the point (three at most) in one store.
+                BinaryPrimitives.WriteUInt64LittleEndian(destination[n..], ZeroPoint);
+                n += 2 - decimalPoint;
+                DecimalDigits.Write(digits, count, destination[n..]);
                 return n + count;
             }
             if (decimalPoint >= count)
             {
-                WriteDigits(digits, destination[n..], count);
-                n += count;
-                for (int z = count; z < decimalPoint; z++)
-                {
-                    destination[n++] = (byte)'0';
-                }
-                return n;
+                DecimalDigits.Write(digits, count, destination[n..]);
+                // The zeros of a whole number (fourteen at most) in two stores.
+                BinaryPrimitives.WriteUInt64LittleEndian(destination[(n + count)..], Zeros);
+                BinaryPrimitives.WriteUInt64LittleEndian(destination[(n + count + 8)..], Zeros);
+                return n + decimalPoint;
             }
             // Written one place to the right, then the whole part moved back over the point's place.
-            WriteDigits(digits, destination[(n + 1)..], count);
-            destination.Slice(n + 1, decimalPoint).CopyTo(destination[n..]);
-            destination[n + decimalPoint] = (byte)'.';
+            DecimalDigits.Write(digits, count, destination[(n + 1)..]);
+            InsertPoint(destination[n..], decimalPoint);
             return n + count + 1;
         }
-        WriteDigits(digits, destination[(n + 1)..], count);
+        DecimalDigits.Write(digits, count, destination[(n + 1)..]);
         destination[n] = destination[n + 1];
         n++;
         if (count > 1)
@@ -147,10 +104,33 @@ internal static class JsonNumberText
         }
         destination[n++] = (byte)'E';
         destination[n++] = leadExponent < 0 ? (byte)'-' : (byte)'+';
-        int magnitude = Math.Abs(leadExponent);
+        uint magnitude = (uint)Math.Abs(leadExponent);
         int width = magnitude >= 100 ? 3 : magnitude >= 10 ? 2 : 1;
-        WriteDigits((ulong)magnitude, destination[n..], width);
+        DecimalDigits.Write(magnitude, width, destination[n..]);
         return n + width;
+    }
+
+    // "0.000000" and "00000000" as they lie in memory, first character in the lowest byte.
+    private const ulong ZeroPoint = 0x3030_3030_3030_2E30;
+    private const ulong Zeros = 0x3030_3030_3030_3030;
+
+    private static readonly Vector128<byte> s_lanes = Vector128.Create((byte)0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
+
+    /// <summary>
+    /// With digits at 1 and on, moves the first <paramref name="wholeDigits"/> (fifteen at most) back one
+    /// place and puts the point after them, in one sixteen-byte blend: the digits after the point are
+    /// already where they belong.
+    /// </summary>
+    private static void InsertPoint(Span<byte> text, int wholeDigits)
+    {
+        Vector128<byte> shifted = Vector128.Create((ReadOnlySpan<byte>)text.Slice(1, Vector128<byte>.Count));
+        Vector128<byte> kept = Vector128.Create((ReadOnlySpan<byte>)text[..Vector128<byte>.Count]);
+        Vector128<byte> at = Vector128.Create((byte)wholeDigits);
+        Vector128<byte> whole = Vector128.LessThan(s_lanes, at);
+        Vector128<byte> point = Vector128.Equals(s_lanes, at);
+        Vector128<byte> result = Vector128.ConditionalSelect(whole, shifted, kept);
+        result = Vector128.ConditionalSelect(point, Vector128.Create((byte)'.'), result);
+        result.CopyTo(text);
     }
 
     /// <summary>The runtime's shortest text of <paramref name="value"/> laid out in our notation.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Corvel.Core;
 
@@ -69,45 +71,43 @@ internal static class ShortestDouble
             k = FloorLog10ThreeQuartersPow2(q);
         }
         int h = q + FloorLog2Pow10(-k) + 2;
-        int index = (k - LowestPower) << 1;
-        long g1 = s_powers[index];
-        long g0 = s_powers[index + 1];
+        // k lies in the table's range for every normal double.
+        ref long power = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(s_powers), (k - LowestPower) << 1);
+        long g1 = power;
+        long g0 = Unsafe.Add(ref power, 1);
         long vb = RoundToOdd(g1, g0, cb << h);
         long vbl = RoundToOdd(g1, g0, cbl << h);
         long vbr = RoundToOdd(g1, g0, cbr << h);
 
         long s = vb >> 2;
-        if (s >= 100)
-        {
-            // One digit fewer, when a multiple of ten lies inside the interval.
-            long sp10 = 10 * (long)Math.BigMul((ulong)s, 115_292_150_460_684_698UL << 4, out _);
-            long tp10 = sp10 + 10;
-            bool lowerInside = vbl + odd <= sp10 << 2;
-            bool upperInside = (tp10 << 2) + odd <= vbr;
-            if (lowerInside != upperInside)
-            {
-                exponent = k;
-                return (ulong)(lowerInside ? sp10 : tp10);
-            }
-        }
+        exponent = k;
+        // One digit fewer, when exactly one multiple of ten lies inside the interval; worked out beside
+        // the full-length choice and picked at the end, without branches.
+        long sp10 = 10 * (long)Math.BigMul((ulong)s, 115_292_150_460_684_698UL << 4, out _);
+        long tp10 = sp10 + 10;
+        bool lowerInside = vbl + odd <= sp10 << 2;
+        bool upperInside = (tp10 << 2) + odd <= vbr;
+        bool shorter = s >= 100 && lowerInside != upperInside;
+        long shorterDigits = lowerInside ? sp10 : tp10;
+
+        // Otherwise the one of s and s + 1 inside, or when both or neither are, the nearer, with an
+        // even last digit on a tie.
         long t = s + 1;
         bool sInside = vbl + odd <= s << 2;
         bool tInside = (t << 2) + odd <= vbr;
-        exponent = k;
-        if (sInside != tInside)
-        {
-            return (ulong)(sInside ? s : t);
-        }
         long cmp = vb - ((s + t) << 1);
-        return (ulong)(cmp < 0 || (cmp == 0 && (s & 1) == 0) ? s : t);
+        int nearerUp = (cmp > 0 ? 1 : 0) | ((cmp == 0 ? 1 : 0) & (int)(s & 1));
+        int up = sInside == tInside ? nearerUp : (tInside ? 1 : 0);
+        return (ulong)(shorter ? shorterDigits : s + up);
     }
 
     // The product's high bits, with the bits below them folded into its lowest bit (round to odd).
     private static long RoundToOdd(long g1, long g0, long cp)
     {
         long x1 = (long)Math.BigMul((ulong)g0, (ulong)cp, out _);
-        long y0 = g1 * cp;
-        long y1 = (long)Math.BigMul((ulong)g1, (ulong)cp, out _);
+        // Both halves of g1 × cp from one multiplication.
+        long y1 = (long)Math.BigMul((ulong)g1, (ulong)cp, out ulong low);
+        long y0 = (long)low;
         long z = (long)((ulong)y0 >> 1) + x1;
         long vbp = y1 + (long)((ulong)z >> 63);
         return vbp | (long)((ulong)((z & Low63) + Low63) >> 63);

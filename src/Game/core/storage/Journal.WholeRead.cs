@@ -1,0 +1,609 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+
+namespace Corvel.Core.Storage;
+
+// The replay of a whole file at once. The file is read into memory; one quick pass finds where every
+// record lies from its lengths and markers alone and checks that every value in it decodes. Then pieces
+// of records are verified and decoded on other cores while the pieces before them are applied, in
+// order, on the caller's thread; the first record that fails its check ends the replay where the
+// record-by-record read ends it, with the same counters. A file that is anything else but records laid
+// end to end behind a good header (a torn end, junk, a record of an unusual shape or a value that does
+// not decode) is replayed by the record-by-record read from the same bytes instead, before anything is
+// applied, so whatever that read does with such damage stays exactly as it is.
+public partial class Journal
+{
+    /// <summary>Records verified and decoded in one piece of work.</summary>
+    internal int ReplayChunkRecords { get; set; } = 2048;
+
+    /// <summary>Whether a replay reads the file whole (the record-by-record read otherwise).</summary>
+    internal bool ReadsWholeFiles { get; set; } = true;
+
+    // Files up to this length are read whole; a longer one is read block by block as it always was.
+    private const int MaxWholeRead = 256 << 20;
+
+    // The smallest a record can be: start marker, item count, two empty text items, then the trailer.
+    private const int MinRecordSize = 1 + 1 + 2 * 2 + 1 + JournalFormat.RandomSize + 1 + JournalFormat.HashSize + 1;
+
+    private const int TrailerAfterSigned = 1 + JournalFormat.HashSize + 1;
+
+    /// <summary>
+    /// Asked, in a whole-file replay, with the file's first and last records once the file is known to be
+    /// records end to end: whether to copy it to <see cref="WholeFileCopyPath"/> (and push the copy to the
+    /// disk) while its records are verified and applied. The replay returns only when the copy is done.
+    /// </summary>
+    internal Func<RecordSummary, RecordSummary, bool>? CopyWholeFileIf { get; set; }
+
+    internal string? WholeFileCopyPath { get; set; }
+
+    /// <summary>The copy the last replay made of its file; none when it made none.</summary>
+    internal WholeFileCopy? LastCopy { get; private set; }
+
+    /// <summary>A copy of a replayed file: how many bytes, and the error that stopped it, if one did.</summary>
+    internal readonly record struct WholeFileCopy(long Length, Exception? Error);
+
+    // The file's bytes while a replay uses them, and the copy being made of them.
+    private byte[]? m_wholeData;
+    private Task<Exception?>? m_copying;
+    private int m_copyLength;
+
+    /// <summary>Whether the last replay went through the whole-file read.</summary>
+    internal bool LastReplayWasWhole { get; private set; }
+
+    // Opens the replay's read: none when the file was replayed whole, else the record-by-record read.
+    private RecordCursor? OpenReplay()
+    {
+        LastReplayWasWhole = false;
+        LastCopy = null;
+        if (Salvage || !ReadsWholeFiles)
+        {
+            return new RecordCursor(this);
+        }
+        ResetReadState();
+        if (!m_fileSystem.Exists(m_filePath))
+        {
+            return new RecordCursor(this, null);
+        }
+        Stream file = m_fileSystem.OpenRead(m_filePath);
+        byte[] data;
+        int length;
+        try
+        {
+            long fileLength = file.Length;
+            if (fileLength > MaxWholeRead)
+            {
+                return new RecordCursor(this, file);
+            }
+            LastReadFileLength = fileLength;
+            ReadStarting?.Invoke(fileLength);
+            data = ArrayPool<byte>.Shared.Rent((int)fileLength);
+            m_wholeData = data;
+            length = 0;
+            while (length < fileLength)
+            {
+                int n = file.Read(data, length, (int)fileLength - length);
+                if (n <= 0)
+                {
+                    break;
+                }
+                length += n;
+            }
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+        file.Dispose();
+        if (length == LastReadFileLength && ReplayWhole(data, length))
+        {
+            LastReplayWasWhole = true;
+            return null;
+        }
+        return new RecordCursor(this, new MemoryStream(data, 0, length, writable: false));
+    }
+
+    // After a replay: the copy finished, and the file's bytes given back.
+    private void EndWholeRead()
+    {
+        if (m_copying != null)
+        {
+            Exception? error;
+            try
+            {
+                error = m_copying.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+            LastCopy = new WholeFileCopy(m_copyLength, error);
+            m_copying = null;
+        }
+        if (m_wholeData != null)
+        {
+            ArrayPool<byte>.Shared.Return(m_wholeData);
+            m_wholeData = null;
+        }
+    }
+
+    // Writes the bytes to the copy's path and pushes them to the disk, off the replay's thread. Nothing
+    // else touches the file system until the replay ends, so the order of file operations stays as it was.
+    private void StartCopy(byte[] data, int length)
+    {
+        string path = WholeFileCopyPath!;
+        IFileSystem files = m_fileSystem;
+        m_copyLength = length;
+        m_copying = Task.Run(() =>
+        {
+            try
+            {
+                using Stream target = files.Create(path);
+                for (int offset = 0; offset < length; offset += HashedBufferedStream.BufferSize)
+                {
+                    target.Write(data, offset, Math.Min(HashedBufferedStream.BufferSize, length - offset));
+                }
+                files.FlushToDisk(target);
+                return null;
+            }
+            catch (Exception e)
+            {
+                return e;
+            }
+        });
+    }
+
+    /// <summary>Where the records of a whole file lie. Its arrays are borrowed from the shared pool.</summary>
+    private sealed class WholeFile
+    {
+        public readonly byte[] Data;
+        public readonly int Length;
+        public int Count;
+        public readonly int[] Starts;
+        public readonly int[] SignedEnds;
+
+        // What each record holds, once its piece is decoded.
+        public string[] Names = Array.Empty<string>();
+        public string[] Keys = Array.Empty<string>();
+        public int[] ArgumentCounts = Array.Empty<int>();
+        public Value?[] Single = Array.Empty<Value?>();
+        public Value?[]?[] Many = Array.Empty<Value?[]?>();
+
+        public WholeFile(byte[] data, int length)
+        {
+            Data = data;
+            Length = length;
+            int most = Math.Max(1, (length - JournalFormat.HeaderSize) / MinRecordSize + 1);
+            Starts = ArrayPool<int>.Shared.Rent(most);
+            SignedEnds = ArrayPool<int>.Shared.Rent(most);
+        }
+
+        public void MakeRoomForItems()
+        {
+            Names = ArrayPool<string>.Shared.Rent(Count);
+            Keys = ArrayPool<string>.Shared.Rent(Count);
+            ArgumentCounts = ArrayPool<int>.Shared.Rent(Count);
+            Single = ArrayPool<Value?>.Shared.Rent(Count);
+            Many = ArrayPool<Value?[]?>.Shared.Rent(Count);
+        }
+
+        public void Return()
+        {
+            ArrayPool<int>.Shared.Return(Starts);
+            ArrayPool<int>.Shared.Return(SignedEnds);
+            if (Names.Length > 0)
+            {
+                ArrayPool<string>.Shared.Return(Names, clearArray: true);
+                ArrayPool<string>.Shared.Return(Keys, clearArray: true);
+                ArrayPool<int>.Shared.Return(ArgumentCounts);
+                ArrayPool<Value?>.Shared.Return(Single, clearArray: true);
+                ArrayPool<Value?[]?>.Shared.Return(Many, clearArray: true);
+            }
+        }
+
+        public RecordSummary Summary(int record) => new(Names[record], Keys[record], ArgumentCounts[record], Single[record]);
+
+        public int End(int record) => SignedEnds[record] + TrailerAfterSigned;
+    }
+
+    /// <summary>Decodes records of a whole file one at a time, as the record-by-record read decodes them.</summary>
+    private sealed class RecordDecoder
+    {
+        private readonly WholeFile m_file;
+        private readonly Dictionary<string, Action<Command>> m_handlers;
+        private readonly List<Value?> m_arguments = new();
+        private string m_lastName = "";
+        private int m_lastNameStart = -1;
+        private int m_lastNameLength = -1;
+
+        public RecordDecoder(WholeFile file, Dictionary<string, Action<Command>> handlers)
+        {
+            m_file = file;
+            m_handlers = handlers;
+        }
+
+        public string Name = "";
+        public string Key = "";
+        public int ArgumentCount;
+        public Value? Single;
+        public Value?[]? Many;
+
+        /// <summary>Decodes a record the file was checked to hold; false only if it does not decode after all.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool Decode(int record)
+        {
+            byte[] data = m_file.Data;
+            int p = m_file.Starts[record] + 1;
+            TryVarint(data, m_file.Length, ref p, out int items);
+            List<Value?> arguments = m_arguments;
+            arguments.Clear();
+            string key = "";
+            for (int i = 0; i < items; i++)
+            {
+                byte marker = data[p++];
+                TryVarint(data, m_file.Length, ref p, out int itemLength);
+                ReadOnlySpan<byte> bytes = data.AsSpan(p, itemLength);
+                int itemStart = p;
+                p += itemLength;
+                if (i == 0)
+                {
+                    // A run of records mostly shares one name.
+                    if (itemLength != m_lastNameLength || !bytes.SequenceEqual(data.AsSpan(m_lastNameStart, m_lastNameLength)))
+                    {
+                        m_lastName = ReadBatch.CommandName(bytes, m_handlers);
+                        m_lastNameStart = itemStart;
+                        m_lastNameLength = itemLength;
+                    }
+                    continue;
+                }
+                if (i == 1)
+                {
+                    key = JournalFormat.Utf8.GetString(bytes);
+                    continue;
+                }
+                Value? value;
+                if (marker == JournalFormat.TextItem)
+                {
+                    value = new Value(JournalFormat.Utf8.GetString(bytes));
+                }
+                else if (!JournalFormat.TryDecodeValue(bytes, out value))
+                {
+                    return false;
+                }
+                arguments.Add(value);
+            }
+            Name = m_lastName;
+            Key = key;
+            ArgumentCount = arguments.Count;
+            Single = arguments.Count == 1 ? arguments[0] : null;
+            Many = arguments.Count > 1 ? arguments.ToArray() : null;
+            return true;
+        }
+
+        /// <summary>Decodes the record into the file's item arrays; false when it does not decode.</summary>
+        public bool DecodeInto(int record)
+        {
+            if (!Decode(record))
+            {
+                return false;
+            }
+            m_file.Names[record] = Name;
+            m_file.Keys[record] = Key;
+            m_file.ArgumentCounts[record] = ArgumentCount;
+            m_file.Single[record] = Single;
+            m_file.Many[record] = Many;
+            return true;
+        }
+    }
+
+    /// <summary>The whole-file replay; false, with nothing applied and no state touched, when the file
+    /// must go through the record-by-record read.</summary>
+    private bool ReplayWhole(byte[] data, int length)
+    {
+        if (length < JournalFormat.HeaderSize || data[0] != JournalFormat.HeaderK || data[1] != JournalFormat.HeaderV
+            || (short)(data[2] | (data[3] << 8)) != Version)
+        {
+            return false;
+        }
+        var file = new WholeFile(data, length);
+        try
+        {
+            return ReplayWhole(file);
+        }
+        finally
+        {
+            file.Return();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool ReplayWhole(WholeFile file)
+    {
+        byte[] data = file.Data;
+        int length = file.Length;
+        if (!FindRecords(file))
+        {
+            return false;
+        }
+        int count = file.Count;
+        file.MakeRoomForItems();
+        Dictionary<string, Action<Command>> handlers = CommandHandlers;
+        if (count > 0 && CopyWholeFileIf != null && WholeFileCopyPath != null)
+        {
+            var ends = new RecordDecoder(file, handlers);
+            if (!ends.DecodeInto(0) || !ends.DecodeInto(count - 1))
+            {
+                return false;
+            }
+            if (CopyWholeFileIf(file.Summary(0), file.Summary(count - 1)))
+            {
+                StartCopy(data, length);
+            }
+        }
+        int chunk = Math.Max(1, ReplayChunkRecords);
+        int chunks = (count + chunk - 1) / chunk;
+        m_validLength = JournalFormat.HeaderSize;
+        if (chunks <= 1)
+        {
+            int bad = VerifyAndDecode(file, 0, count, new JournalHmac(m_key), handlers);
+            Apply(file, null, count, bad);
+            return true;
+        }
+
+        // Pieces are verified and decoded on other cores while those before them are applied here.
+        var pieces = new Task<int>[chunks];
+        for (int c = 1; c < chunks; c++)
+        {
+            int from = c * chunk;
+            int to = Math.Min(count, from + chunk);
+            pieces[c] = Task.Run(() => VerifyAndDecode(file, from, to, new JournalHmac(m_key), handlers));
+        }
+        try
+        {
+            // The first piece is done here rather than waited for.
+            pieces[0] = Task.FromResult(VerifyAndDecode(file, 0, chunk, new JournalHmac(m_key), handlers));
+            Apply(file, pieces, chunk, -1);
+        }
+        finally
+        {
+            // The pieces write into arrays that go back to the pool when this returns.
+            foreach (Task? piece in pieces)
+            {
+                if (piece != null)
+                {
+                    ((IAsyncResult)piece).AsyncWaitHandle.WaitOne();
+                }
+            }
+        }
+        return true;
+    }
+
+    // One piece of work: the hashes of records [from, to), then the records up to the first that fails
+    // its check, decoded. The first that fails, or -1.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int VerifyAndDecode(WholeFile file, int from, int to, JournalHmac hmac, Dictionary<string, Action<Command>> handlers)
+    {
+        byte[] data = file.Data;
+        int n = to - from;
+        var ranges = new SignedRange[n];
+        for (int i = 0; i < n; i++)
+        {
+            int start = file.Starts[from + i];
+            ranges[i] = new SignedRange(start, file.SignedEnds[from + i] - start, from + i);
+        }
+        var hashes = new byte[n * JournalFormat.HashSize];
+        hmac.ComputeMany(data.AsSpan(0, file.Length), ranges, hashes);
+        int end = to;
+        for (int i = 0; i < n; i++)
+        {
+            ReadOnlySpan<byte> stored = data.AsSpan(file.SignedEnds[from + i] + 1, JournalFormat.HashSize);
+            if (!stored.SequenceEqual(hashes.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize)))
+            {
+                end = from + i;
+                break;
+            }
+        }
+        var decoder = new RecordDecoder(file, handlers);
+        for (int r = from; r < end; r++)
+        {
+            if (!decoder.DecodeInto(r))
+            {
+                throw new InvalidDataException("Record " + r + " was checked to decode but does not.");
+            }
+        }
+        return end < to ? end : -1;
+    }
+
+    // The quick pass: every record from its lengths and markers, end to end up to the end of the file,
+    // and every value in it one that decodes.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool FindRecords(WholeFile file)
+    {
+        byte[] data = file.Data;
+        int length = file.Length;
+        int pos = JournalFormat.HeaderSize;
+        int count = 0;
+        while (pos < length)
+        {
+            if (data[pos] != JournalFormat.StartMarker)
+            {
+                return false;
+            }
+            int p = pos + 1;
+            if (!TryVarint(data, length, ref p, out int items) || items < 2)
+            {
+                return false;
+            }
+            for (int i = 0; i < items; i++)
+            {
+                if (p >= length)
+                {
+                    return false;
+                }
+                byte marker = data[p++];
+                // The name and the key are text in every record this build writes.
+                if (marker != JournalFormat.TextItem && (marker != JournalFormat.ValueItem || i < 2))
+                {
+                    return false;
+                }
+                if (!TryVarint(data, length, ref p, out int itemLength) || itemLength > length - p)
+                {
+                    return false;
+                }
+                if (i >= 2 && marker == JournalFormat.ValueItem && !JournalFormat.CanDecodeValue(data.AsSpan(p, itemLength)))
+                {
+                    return false;
+                }
+                p += itemLength;
+            }
+            int signedEnd = p + 1 + JournalFormat.RandomSize;
+            if (signedEnd > length - TrailerAfterSigned || data[p] != JournalFormat.RandomMarker
+                || data[signedEnd] != JournalFormat.HashMarker || data[signedEnd + 1 + JournalFormat.HashSize] != JournalFormat.EndMarker)
+            {
+                return false;
+            }
+            file.Starts[count] = pos;
+            file.SignedEnds[count] = signedEnd;
+            count++;
+            pos = signedEnd + TrailerAfterSigned;
+        }
+        file.Count = count;
+        return true;
+    }
+
+    // A length as the record-by-record read takes it: up to five bytes, lowest group first. Anything that
+    // read would treat as unusual (a sixth byte, a length past int range, the file ending) is refused.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryVarint(byte[] data, int length, ref int pos, out int value)
+    {
+        uint result = 0;
+        for (int i = 0; i < JournalFormat.MaxVarintSize; i++)
+        {
+            if (pos >= length)
+            {
+                break;
+            }
+            int b = data[pos++];
+            result |= (uint)(b & 0x7F) << (7 * i);
+            if ((b & 0x80) == 0)
+            {
+                value = (int)result;
+                return result <= int.MaxValue;
+            }
+        }
+        value = 0;
+        return false;
+    }
+
+    // The verified records to their handlers, in order, leaving every counter and end state as the
+    // record-by-record read leaves them: a handler that throws ends the replay at its record, and the
+    // first record that fails its check ends it there, as in that read.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Apply(WholeFile file, Task<int>[]? pieces, int chunk, int failed)
+    {
+        int count = failed >= 0 ? failed : file.Count;
+        int nextPiece = 0;
+        int failurePoints = 0;
+        int reached = -1;
+        bool finished = false;
+        string? lastName = null;
+        Action<Command>? handler = null;
+        Action<string, Value?>? direct = null;
+        try
+        {
+            for (int r = 0; r < count; r++)
+            {
+                if (pieces != null && r == nextPiece * chunk)
+                {
+                    int bad = pieces[nextPiece++].GetAwaiter().GetResult();
+                    if (bad >= 0)
+                    {
+                        failed = bad;
+                        count = bad;
+                        if (r >= count)
+                        {
+                            break;
+                        }
+                    }
+                }
+                reached = r;
+                failurePoints = PassFailurePoints(failurePoints, BlockOf(file.End(r) - 1));
+                string name = file.Names[r];
+                string key = file.Keys[r];
+                int arguments = file.ArgumentCounts[r];
+                m_debugLastReadKey = key;
+                if (!ReferenceEquals(name, lastName))
+                {
+                    // The handlers do not change during a replay: looked up once for a run of one name.
+                    lastName = name;
+                    CommandHandlers.TryGetValue(name, out handler);
+                    direct = handler != null && m_directHandlers.TryGetValue(name, out var pair) && ReferenceEquals(pair.Handler, handler) ? pair.Direct : null;
+                }
+                if (IsBatchName(name))
+                {
+                    OnBatchRecord(name, new Command(name, key, arguments, file.Single[r], file.Many[r]), file.Starts[r]);
+                }
+                else if (m_replayBatchOpen)
+                {
+                    m_heldBack.Add(new Command(name, key, arguments, file.Single[r], file.Many[r]));
+                }
+                else if (handler != null)
+                {
+                    if (arguments == 1 && direct != null)
+                    {
+                        direct(key, file.Single[r]);
+                    }
+                    else
+                    {
+                        handler(new Command(name, key, arguments, file.Single[r], file.Many[r]));
+                    }
+                    m_debugHandled++;
+                }
+                else
+                {
+                    m_debugNoHandler++;
+                }
+                m_debugCommandCount++;
+                DebugJournal.AddReadKey();
+            }
+            finished = true;
+        }
+        finally
+        {
+            if (reached >= 0)
+            {
+                m_validLength = file.End(reached);
+                LastRead = file.Summary(reached);
+                FirstRead = file.Summary(0);
+            }
+            if (finished && failed >= 0)
+            {
+                PassFailurePoints(failurePoints, BlockOf(file.End(failed) - 1));
+                m_lastReadEndState = JournalReadEndState.FailedInvalidHash;
+                ReportBlockCounters(file.Length, file.End(failed));
+            }
+            else if (finished)
+            {
+                PassFailurePoints(failurePoints, BlockOf(file.Length - 1));
+                m_lastReadEndState = JournalReadEndState.Success;
+                ReportBlockCounters(file.Length, file.Length);
+            }
+            else if (reached >= 0)
+            {
+                ReportBlockCounters(file.Length, file.End(reached));
+            }
+        }
+    }
+
+    // The block of the block-by-block read that holds the byte at this offset: each block past the
+    // first is one of its failure points.
+    private static int BlockOf(long offset) => offset <= 0 ? 0 : (int)(offset / HashedBufferedStream.BufferSize);
+
+    // The byte counters as the block-by-block read leaves them with everything up to consumed taken.
+    private static void ReportBlockCounters(long fileLength, long consumed)
+    {
+        long blockStart = (long)BlockOf(consumed - 1) * HashedBufferedStream.BufferSize;
+        long blockEnd = Math.Min(blockStart + HashedBufferedStream.BufferSize, fileLength);
+        DebugJournal.SetByteCounters(fileLength, blockEnd, blockEnd - blockStart, consumed - blockStart);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests.Views;
+
+/// <summary>Presses a player makes on the canvases, which draw straight to the screen (origin at the bottom left).</summary>
+internal static class ScreenPresses
+{
+    /// <summary>A press and a release at <paramref name="at"/>, a frame each.</summary>
+    public static void PressAndRelease(this HeadlessHost host, Vector2 at)
+    {
+        host.World.Input.SetPointer(at, held: true);
+        host.Step();
+        host.World.Input.SetPointer(at, held: false);
+        host.Step();
+    }
+
+    /// <summary>A press and a release at the centre of the canvas object's rectangle.</summary>
+    public static void Click(this HeadlessHost host, Component target) => host.PressAndRelease(CentreOf(target.SceneObject.GetComponent<RectTransform>()!));
+
+    public static Vector2 CentreOf(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+    }
+}
