@@ -20,6 +20,7 @@ public sealed class MainScreen : UIScreen
     public const string ColonyListTrigger = "GoToColonyList";
     public const string SettingsTrigger = "GoToSettingsPopup";
     public const string CollectionBookTrigger = "GoToGrimoire";
+    public const string FreeDuckTrigger = FreeDuckPopup.TriggerName;
 
     internal TavButton? m_duckListButton;
     internal Engine.UI.Image? m_fullScreenWhiteEffect;
@@ -41,18 +42,19 @@ public sealed class MainScreen : UIScreen
 
     /// <summary>
     /// The screen's object in the main scene: its canvas above the colony's own labels, a row of buttons
-    /// over the hedge (the colony list, settings and the collection book with its badge for what is new)
-    /// and the white layer over all.
+    /// over the hedge (the colony list, settings, the collection book with its badge for what is new and
+    /// the free duck's offer) and the white layer over all.
     /// </summary>
     public static MainScreen Build()
     {
         var screen = ViewKit.Root<MainScreen>("MainScreen", ViewKit.ScreenSortingOrder);
         var root = screen.SceneObject;
-        screen.m_duckListButton = ViewKit.Button(ViewKit.Box(root, "DuckListButton", new Vector2(0.2f, 0.9f), ButtonSize), "main.button_colony", ViewKit.ButtonColor, screen.OnDuckListClicked, 40);
-        ViewKit.Button(ViewKit.Box(root, "SettingsButton", new Vector2(0.5f, 0.9f), ButtonSize), "main.button_settings", ViewKit.ButtonColor, screen.OnSettingsClicked, 40);
-        var book = ViewKit.Box(root, "CollectionButton", new Vector2(0.8f, 0.9f), ButtonSize);
-        ViewKit.Button(book, "main.button_collection", ViewKit.ButtonColor, screen.OnCollectionClicked, 40);
+        screen.m_duckListButton = ViewKit.Button(ViewKit.Box(root, "DuckListButton", new Vector2(0.13f, 0.9f), ButtonSize), "main.button_colony", ViewKit.ButtonColor, screen.OnDuckListClicked, 36);
+        ViewKit.Button(ViewKit.Box(root, "SettingsButton", new Vector2(0.376f, 0.9f), ButtonSize), "main.button_settings", ViewKit.ButtonColor, screen.OnSettingsClicked, 36);
+        var book = ViewKit.Box(root, "CollectionButton", new Vector2(0.623f, 0.9f), ButtonSize);
+        ViewKit.Button(book, "main.button_collection", ViewKit.ButtonColor, screen.OnCollectionClicked, 36);
         GrimoireBadgeLayout.Build(book);
+        ViewKit.Button(ViewKit.Box(root, "FreeDuckButton", new Vector2(0.87f, 0.9f), ButtonSize), "main.button_free_duck", FreeDuckButtonColor, screen.OnFreeDuckClicked, 36);
 
         // Last, so it draws over the buttons. It hides the game; presses are held back by the loading
         // and consent popups over it, so it takes none itself.
@@ -60,7 +62,9 @@ public sealed class MainScreen : UIScreen
         return screen;
     }
 
-    private static readonly Vector2 ButtonSize = new(290f, 100f);
+    private static readonly Vector2 ButtonSize = new(250f, 100f);
+
+    private static readonly Color FreeDuckButtonColor = new(1f, 0.8235294f, 0.4509804f);
 
     protected override void OnCreated()
     {
@@ -105,6 +109,8 @@ public sealed class MainScreen : UIScreen
     public void OnSettingsClicked() => Trigger(SettingsTrigger);
 
     public void OnCollectionClicked() => Trigger(CollectionBookTrigger);
+
+    public void OnFreeDuckClicked() => Trigger(FreeDuckTrigger);
 
     private IEnumerator FadeWhenTheGameMayShow()
     {

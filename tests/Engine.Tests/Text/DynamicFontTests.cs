@@ -151,15 +151,21 @@ public sealed class DynamicFontTests : IDisposable
     {
         var font = ShippedFonts.Create("Alloc", ShippedFonts.DejaVuSans);
         const string label = "Ducks 01/45 Stored 00/25";
-        font.RequestCharactersInTexture(label, 22, FontStyle.Bold);
-        font.GetCharacterInfo('D', out _, 22, FontStyle.Bold);
+        // A first pass settles whatever the runtime sets up once on these paths (it failed now and then
+        // under load when measured from the first call); the pass after it is the steady state.
+        RequestRepeatedly(font, label);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        RequestRepeatedly(font, label);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void RequestRepeatedly(Font font, string label)
+    {
         for (int i = 0; i < 100; i++)
         {
             font.RequestCharactersInTexture(label, 22, FontStyle.Bold);
             font.GetCharacterInfo('D', out _, 22, FontStyle.Bold);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private void OnRebuilt(Font font) => m_rebuilt.Add(font);

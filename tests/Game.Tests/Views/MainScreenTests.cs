@@ -96,14 +96,18 @@ public sealed class MainScreenTests
     }
 
     [Fact]
-    public void TheSettingsAndBookButtonsAskForTheirPopupsAndTheBookButtonCarriesItsBadge()
+    public void TheSettingsBookAndFreeDuckButtonsAskForTheirPopupsAndTheBookButtonCarriesItsBadge()
     {
         using var world = new LivingColonyWorld().Started();
         Screen.OnSettingsClicked();
         Settle(world);
         Screen.OnCollectionClicked();
         Settle(world);
-        Assert.Equal(new[] { MainScreen.SettingsTrigger, MainScreen.CollectionBookTrigger }, world.Triggers.TakeLast(2));
+        Screen.OnFreeDuckClicked();
+        Settle(world);
+        Assert.Equal(new[] { MainScreen.SettingsTrigger, MainScreen.CollectionBookTrigger, MainScreen.FreeDuckTrigger }, world.Triggers.TakeLast(3));
+        // Each trigger closed the popup before it, so the free duck's offer is the only one open.
+        Assert.IsType<FreeDuckPopup>(Assert.Single(FlowManager.Instance!.PopupStack));
         Assert.NotNull(world.Host.World.FindObject("CollectionButton")!.GetComponentInChildren<GrimoireBadge>(includeInactive: true));
     }
 

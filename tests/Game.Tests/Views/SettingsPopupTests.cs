@@ -117,8 +117,8 @@ public sealed class SettingsPopupTests
             Assert.Equal(4, world.Opened.Count);
             Assert.All(world.Opened, url => Assert.StartsWith("https://", url));
             Assert.StartsWith(Corvel.Core.Platform.PlatformConfig.Current.CustomerSupportAddress + "?", world.Opened[0]);
-            Assert.EndsWith("/terms-of-use/", world.Opened[1]);
-            Assert.EndsWith("/privacy", world.Opened[2]);
+            Assert.Equal(ConsentConfig.Current.WebSiteAddress + "/terms-of-use/", world.Opened[1]);
+            Assert.StartsWith(ConsentConfig.Current.SupportSiteAddress + "/privacy?app=", world.Opened[2]);
             Assert.Equal(SettingsLinksConfig.DefaultFeaturedPage, world.Opened[3]);
         }
     }
@@ -157,10 +157,9 @@ public sealed class SettingsPopupTests
     public void AConfiguredPageThatIsNotHttpsFallsBackToTheDefaultWithAnError()
     {
         using var host = new HeadlessHost();
-        var config = new SettingsLinksConfig { m_webSiteAddress = "http://plain.example", m_featuredPage = "ftp://files.example/" };
-        Assert.Equal(SettingsLinksConfig.DefaultWebSiteAddress + "/terms-of-use/", config.TermsOfUse);
+        var config = new SettingsLinksConfig { m_featuredPage = "ftp://files.example/" };
         Assert.Equal(SettingsLinksConfig.DefaultFeaturedPage, config.FeaturedPage);
-        Assert.True(host.Log!.Contains(LogSeverity.Error, "http://plain.example"));
+        Assert.True(host.Log!.Contains(LogSeverity.Error, "ftp://files.example/"));
     }
 
     [Fact]

@@ -7,35 +7,24 @@ using Engine;
 namespace Tav;
 
 /// <summary>
-/// The maker's web pages the settings popup links to: the web site (its terms of use live under
-/// "/terms-of-use/") and the featured page. A deployment setting in the configuration registry;
-/// without an entry the defaults apply. Only https addresses are used.
+/// The page behind the settings popup's featured link, a deployment setting in the configuration
+/// registry; without an entry the default applies. Only an https address is used. The web site and
+/// support pages are the consent popups' settings (<see cref="ConsentConfig"/>).
 /// </summary>
 public sealed class SettingsLinksConfig : DataAsset
 {
-    public const string DefaultWebSiteAddress = "https://www.corvel.example";
     public const string DefaultFeaturedPage = "https://www.corvel.example/games/";
 
     private static readonly SettingsLinksConfig s_defaults = new();
 
-    [JsonInclude] internal string m_webSiteAddress = DefaultWebSiteAddress;
     [JsonInclude] internal string m_featuredPage = DefaultFeaturedPage;
 
     public static SettingsLinksConfig Current => ConfigManager.Instance.GetConfig<SettingsLinksConfig>() ?? s_defaults;
 
-    public string TermsOfUse => Secure(m_webSiteAddress, DefaultWebSiteAddress).TrimEnd('/') + "/terms-of-use/";
+    /// <summary>The maker's terms of use, on the web site the consent popups link to.</summary>
+    public static string TermsOfUse => ConsentConfig.Current.WebSiteAddress.TrimEnd('/') + "/terms-of-use/";
 
     public string FeaturedPage => Secure(m_featuredPage, DefaultFeaturedPage);
-
-    /// <summary>
-    /// Where the player manages their data consent: the support site's privacy page. The consent gate
-    /// owns the full link (with the app's and the player's ids); this is its page without them.
-    /// </summary>
-    public static string ManageConsent()
-    {
-        var support = new Uri(PlatformConfig.Current.CustomerSupportAddress);
-        return support.GetLeftPart(UriPartial.Authority) + "/privacy";
-    }
 
     private static string Secure(string configured, string fallback)
     {

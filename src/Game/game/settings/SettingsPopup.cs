@@ -149,9 +149,9 @@ public sealed class SettingsPopup : UIPopup
 
     public void OnCustomerSupport() => WebLinks.OpenSecure(Links.CustomerSupport());
 
-    public void OnTermsOfUse() => WebLinks.OpenSecure(SettingsLinksConfig.Current.TermsOfUse);
+    public void OnTermsOfUse() => WebLinks.OpenSecure(SettingsLinksConfig.TermsOfUse);
 
-    public void OnPrivacyPolicy() => WebLinks.OpenSecure(SettingsLinksConfig.ManageConsent());
+    public void OnPrivacyPolicy() => WebLinks.OpenSecure(ConsentManager.ManageConsentLink);
 
     public void OnFeaturedLinkClicked() => WebLinks.OpenSecure(SettingsLinksConfig.Current.FeaturedPage);
 
