@@ -64,7 +64,7 @@ public sealed class MainScreen : UIScreen
 
     private static readonly Vector2 ButtonSize = new(250f, 100f);
 
-    private static readonly Color FreeDuckButtonColor = new(1f, 0.8235294f, 0.4509804f);
+    private static readonly Color FreeDuckButtonColor = new(0.24f, 0.6f, 0.32f);
 
     protected override void OnCreated()
     {
