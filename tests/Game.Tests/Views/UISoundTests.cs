@@ -18,16 +18,7 @@ public sealed class UISoundTests
         var sound = Assert.Single(bank.Events, e => e.Path == path);
         Assert.Equal(AudioSystem.SfxBusPath, sound.BusPath);
         Assert.False(sound.Loop);
-        var audio = new AudioSystem();
-        audio.LoadBank(bank);
-        audio.Tick(0f);
-        var instance = audio.CreateInstance(path);
-        instance.Start();
-        var clip = instance.Clip!;
-        Assert.True(clip.Duration is > 0.02f and < 3f, $"{path} lasts {clip.Duration} s");
-        float peak = clip.Samples.Max(MathF.Abs);
-        Assert.True(peak is > 0.1f and <= 1f, $"{path} peaks at {peak}");
-        Assert.DoesNotContain(clip.Samples, s => !float.IsFinite(s));
+        AudibleClips.Play(bank, path, maxSeconds: 3f);
     }
 
     [Fact]

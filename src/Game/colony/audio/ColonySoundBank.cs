@@ -16,17 +16,8 @@ public static class ColonySoundBank
 
     public const float QuackSemitonesPerPitch = 2f;
 
-    private static readonly Dictionary<string, SoundClip> s_clips = new(StringComparer.Ordinal);
-
     /// <summary>Loads the bank into the middleware unless it is loaded or loading already.</summary>
-    public static void EnsureLoaded(AudioSystem audio)
-    {
-        ArgumentNullException.ThrowIfNull(audio);
-        if (!audio.IsBankLoaded(Name))
-        {
-            audio.LoadBank(Build());
-        }
-    }
+    public static void EnsureLoaded(AudioSystem audio) => SynthBank.EnsureLoaded(audio, Name, Build);
 
     public static SoundBank Build()
     {
@@ -41,43 +32,38 @@ public static class ColonySoundBank
         Quacks(bank, ColonySounds.QuackHole, "hole-quack", ColonySynth.HoleQuack);
 
         Looping(bank, ColonySounds.DuckHold, AudioSystem.SfxBusPath, "hold", ColonySynth.HoldLoop, volume: 0.5f, fade: 0.25f);
-        OneShot(bank, ColonySounds.DuckDropGround, "thud", ColonySynth.Thud, 0.8f);
-        OneShot(bank, ColonySounds.DuckDropHole, "drop-hole", ColonySynth.DropIntoHole, 0.9f);
-        OneShot(bank, ColonySounds.DuckFlyBack, "fly-back", ColonySynth.FlyBack, 0.7f);
+        SynthBank.OneShot(bank, ColonySounds.DuckDropGround, "thud", ColonySynth.Thud, 0.8f);
+        SynthBank.OneShot(bank, ColonySounds.DuckDropHole, "drop-hole", ColonySynth.DropIntoHole, 0.9f);
+        SynthBank.OneShot(bank, ColonySounds.DuckFlyBack, "fly-back", ColonySynth.FlyBack, 0.7f);
 
-        OneShot(bank, ColonySounds.EggLay, "lay", ColonySynth.Lay, 0.8f);
-        OneShot(bank, ColonySounds.EggReady, "egg-ready", ColonySynth.EggReady, 0.7f, ColonySounds.TimersBus);
-        OneShot(bank, ColonySounds.EggCrack, "crack", ColonySynth.Crack, 0.9f);
-        OneShot(bank, ColonySounds.EggHatch, "hatch", ColonySynth.Hatch, 0.9f);
+        SynthBank.OneShot(bank, ColonySounds.EggLay, "lay", ColonySynth.Lay, 0.8f);
+        SynthBank.OneShot(bank, ColonySounds.EggReady, "egg-ready", ColonySynth.EggReady, 0.7f, ColonySounds.TimersBus);
+        SynthBank.OneShot(bank, ColonySounds.EggCrack, "crack", ColonySynth.Crack, 0.9f);
+        SynthBank.OneShot(bank, ColonySounds.EggHatch, "hatch", ColonySynth.Hatch, 0.9f);
 
-        OneShot(bank, ColonySounds.StorageButton, "click", ColonySynth.Click, 0.8f);
-        OneShot(bank, ColonySounds.StorageIn, "whoosh-in", ColonySynth.WhooshIn, 0.8f);
-        OneShot(bank, ColonySounds.StorageOut, "whoosh-out", ColonySynth.WhooshOut, 0.8f);
-        OneShot(bank, ColonySounds.StorageFull, "denied", ColonySynth.Denied, 0.7f);
-        OneShot(bank, ColonySounds.ToggleOn, "click", ColonySynth.Click, 0.6f);
-        OneShot(bank, ColonySounds.ToggleOff, "click", ColonySynth.Click, 0.45f);
+        SynthBank.OneShot(bank, ColonySounds.StorageButton, "click", ColonySynth.Click, 0.8f);
+        SynthBank.OneShot(bank, ColonySounds.StorageIn, "whoosh-in", ColonySynth.WhooshIn, 0.8f);
+        SynthBank.OneShot(bank, ColonySounds.StorageOut, "whoosh-out", ColonySynth.WhooshOut, 0.8f);
+        SynthBank.OneShot(bank, ColonySounds.StorageFull, "denied", ColonySynth.Denied, 0.7f);
+        SynthBank.OneShot(bank, ColonySounds.ToggleOn, "click", ColonySynth.Click, 0.6f);
+        SynthBank.OneShot(bank, ColonySounds.ToggleOff, "click", ColonySynth.Click, 0.45f);
 
-        OneShot(bank, ColonySounds.HoleOpen, "hole-open", ColonySynth.HoleOpen, 0.8f);
-        OneShot(bank, ColonySounds.HoleSacrifice, "sacrifice", ColonySynth.Sacrifice, 0.9f);
-        OneShot(bank, ColonySounds.HoleSpitEgg, "spit-egg", ColonySynth.SpitEgg, 0.9f);
+        SynthBank.OneShot(bank, ColonySounds.HoleOpen, "hole-open", ColonySynth.HoleOpen, 0.8f);
+        SynthBank.OneShot(bank, ColonySounds.HoleSacrifice, "sacrifice", ColonySynth.Sacrifice, 0.9f);
+        SynthBank.OneShot(bank, ColonySounds.HoleSpitEgg, "spit-egg", ColonySynth.SpitEgg, 0.9f);
 
-        OneShot(bank, ColonySounds.MonsterAppear, "monster-appear", ColonySynth.MonsterAppear, 0.9f);
-        OneShot(bank, ColonySounds.MonsterHit, "monster-hit", ColonySynth.MonsterHit, 0.9f);
-        OneShot(bank, ColonySounds.MonsterDamage, "monster-damage", ColonySynth.MonsterDamage, 0.9f);
-        OneShot(bank, ColonySounds.MonsterOutro, "monster-outro", ColonySynth.MonsterOutro, 0.9f);
+        SynthBank.OneShot(bank, ColonySounds.MonsterAppear, "monster-appear", ColonySynth.MonsterAppear, 0.9f);
+        SynthBank.OneShot(bank, ColonySounds.MonsterHit, "monster-hit", ColonySynth.MonsterHit, 0.9f);
+        SynthBank.OneShot(bank, ColonySounds.MonsterDamage, "monster-damage", ColonySynth.MonsterDamage, 0.9f);
+        SynthBank.OneShot(bank, ColonySounds.MonsterOutro, "monster-outro", ColonySynth.MonsterOutro, 0.9f);
 
         bank.AddSnapshot(ColonySounds.MuteTimersSnapshot).Scale(ColonySounds.TimersBus, 0f);
         return bank;
     }
 
-    private static void OneShot(SoundBank bank, string path, string clip, Func<SoundClip> make, float volume, string bus = AudioSystem.SfxBusPath)
-    {
-        bank.AddEvent(path, bus).AddVariant(Shared(clip, make)).Volume = volume;
-    }
-
     private static void Looping(SoundBank bank, string path, string bus, string clip, Func<SoundClip> make, float volume, float fade)
     {
-        var e = bank.AddEvent(path, bus).AddVariant(Shared(clip, make));
+        var e = bank.AddEvent(path, bus).AddVariant(SynthBank.Shared(clip, make));
         e.Loop = true;
         e.Volume = volume;
         e.FadeOutSeconds = fade;
@@ -90,24 +76,11 @@ public static class ColonySoundBank
         for (int type = 0; type < SoundSynth.QuackTypes; type++)
         {
             int t = type;
-            e.AddVariant(Shared(clip + t, () => make(t)));
+            e.AddVariant(SynthBank.Shared(clip + t, () => make(t)));
         }
         e.PickVariantBy(ColonySounds.QuackTypeParameter)
          .BendPitchBy(ColonySounds.QuackPitchParameter, QuackSemitonesPerPitch);
         e.Pitch = MathF.Pow(2f, -QuackPitchCentre * QuackSemitonesPerPitch / 12f);
         e.Volume = 0.9f;
     }
-
-    private static Func<SoundClip> Shared(string name, Func<SoundClip> make) => () =>
-    {
-        lock (s_clips)
-        {
-            if (!s_clips.TryGetValue(name, out var clip))
-            {
-                clip = make();
-                s_clips[name] = clip;
-            }
-            return clip;
-        }
-    };
 }

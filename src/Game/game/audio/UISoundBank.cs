@@ -11,48 +11,21 @@ public static class UISoundBank
 {
     public const string Name = "UI";
 
-    private static readonly Dictionary<string, SoundClip> s_clips = new(StringComparer.Ordinal);
-
     /// <summary>Loads the bank into the middleware unless it is loaded or loading already.</summary>
-    public static void EnsureLoaded(AudioSystem audio)
-    {
-        ArgumentNullException.ThrowIfNull(audio);
-        if (!audio.IsBankLoaded(Name))
-        {
-            audio.LoadBank(Build());
-        }
-    }
+    public static void EnsureLoaded(AudioSystem audio) => SynthBank.EnsureLoaded(audio, Name, Build);
 
     public static SoundBank Build()
     {
         var bank = new SoundBank(Name);
-        OneShot(bank, UISounds.ButtonPress, "ui-press", UISynth.Press, 0.6f);
-        OneShot(bank, UISounds.ButtonRelease, "ui-release", UISynth.Release, 0.6f);
-        OneShot(bank, UISounds.Inspect, "ui-inspect", UISynth.Inspect, 0.7f);
-        OneShot(bank, UISounds.Crack, "ui-crack", UISynth.Crack, 0.9f);
-        OneShot(bank, UISounds.Open, "ui-open", UISynth.Open, 0.9f);
-        OneShot(bank, UISounds.Popup, "ui-popup", UISynth.Popup, 0.6f);
-        OneShot(bank, UISounds.FavouriteOn, "ui-favourite-on", () => UISynth.Favourite(on: true), 0.7f);
-        OneShot(bank, UISounds.FavouriteOff, "ui-favourite-off", () => UISynth.Favourite(on: false), 0.7f);
-        OneShot(bank, UISounds.TraitPop, "ui-trait-pop", UISynth.TraitPop, 0.7f);
+        SynthBank.OneShot(bank, UISounds.ButtonPress, "ui-press", UISynth.Press, 0.6f);
+        SynthBank.OneShot(bank, UISounds.ButtonRelease, "ui-release", UISynth.Release, 0.6f);
+        SynthBank.OneShot(bank, UISounds.Inspect, "ui-inspect", UISynth.Inspect, 0.7f);
+        SynthBank.OneShot(bank, UISounds.Crack, "ui-crack", UISynth.Crack, 0.9f);
+        SynthBank.OneShot(bank, UISounds.Open, "ui-open", UISynth.Open, 0.9f);
+        SynthBank.OneShot(bank, UISounds.Popup, "ui-popup", UISynth.Popup, 0.6f);
+        SynthBank.OneShot(bank, UISounds.FavouriteOn, "ui-favourite-on", () => UISynth.Favourite(on: true), 0.7f);
+        SynthBank.OneShot(bank, UISounds.FavouriteOff, "ui-favourite-off", () => UISynth.Favourite(on: false), 0.7f);
+        SynthBank.OneShot(bank, UISounds.TraitPop, "ui-trait-pop", UISynth.TraitPop, 0.7f);
         return bank;
     }
-
-    private static void OneShot(SoundBank bank, string path, string clip, Func<SoundClip> make, float volume)
-    {
-        bank.AddEvent(path, AudioSystem.SfxBusPath).AddVariant(Shared(clip, make)).Volume = volume;
-    }
-
-    private static Func<SoundClip> Shared(string name, Func<SoundClip> make) => () =>
-    {
-        lock (s_clips)
-        {
-            if (!s_clips.TryGetValue(name, out var clip))
-            {
-                clip = make();
-                s_clips[name] = clip;
-            }
-            return clip;
-        }
-    };
 }

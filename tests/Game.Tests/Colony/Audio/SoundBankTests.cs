@@ -14,16 +14,7 @@ public sealed class SoundBankTests
         var bank = ColonySoundBank.Build();
         var sound = Assert.Single(bank.Events, e => e.Path == path);
         Assert.True(sound.VariantCount > 0);
-        var audio = new AudioSystem();
-        audio.LoadBank(bank);
-        audio.Tick(0f);
-        var instance = audio.CreateInstance(path);
-        instance.Start();
-        var clip = instance.Clip!;
-        Assert.True(clip.Duration is > 0.02f and < 20f, $"{path} lasts {clip.Duration} s");
-        float peak = clip.Samples.Max(MathF.Abs);
-        Assert.True(peak is > 0.1f and <= 1f, $"{path} peaks at {peak}");
-        Assert.DoesNotContain(clip.Samples, s => !float.IsFinite(s));
+        var (audio, instance) = AudibleClips.Play(bank, path, maxSeconds: 20f);
         Assert.True(audio.VolumeOf(instance) > 0f);
     }
 
