@@ -67,7 +67,7 @@ internal static class SettingsPopupLayout
     private static (Slider, Engine.UI.Image, MuteToggle) VolumeRow(SceneObject panel, string name, string key, float bottom, Action<float> onVolume, Action<bool> onMute)
     {
         float top = bottom + 0.06f;
-        ViewKit.Localised(ViewKit.Area(panel, name + "Label", new Vector2(0.05f, bottom), new Vector2(0.3f, top)), key, 40, ViewKit.TextColor, TextAnchor.MiddleLeft);
+        ViewKit.ShrinkToFit(ViewKit.Localised(ViewKit.Area(panel, name + "Label", new Vector2(0.05f, bottom), new Vector2(0.3f, top)), key, 40, ViewKit.TextColor, TextAnchor.MiddleLeft));
         var (slider, fill) = ViewKit.Slider(ViewKit.Area(panel, name + "Slider", new Vector2(0.32f, bottom + 0.018f), new Vector2(0.7f, top - 0.018f)), TrackColour, PlayingColour, HandleColour);
         slider.OnValueChanged.AddListener(onVolume);
         var mute = MuteToggle.Create(

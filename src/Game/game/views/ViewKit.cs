@@ -29,6 +29,12 @@ public static class ViewKit
     public static readonly Color ButtonColor = new(0.25f, 0.55f, 0.85f);
     public static readonly Color TextColor = new(0.16f, 0.16f, 0.2f);
 
+    /// <summary>Room kept between a button's caption and its left and right edges, in canvas units.</summary>
+    public const float CaptionInset = 12f;
+
+    /// <summary>How far a button's caption may shrink, as a share of its size, to fit a long translation.</summary>
+    public const float SmallestCaptionShare = 0.55f;
+
     /// <summary>
     /// The root of a view's scene: an object holding the view component <typeparamref name="TView"/>, a
     /// canvas at <paramref name="sortingOrder"/> scaled from the reference size and a raycaster, with an
@@ -178,9 +184,24 @@ public static class ViewKit
         }
         if (captionKey.Length > 0)
         {
-            Localised(Fill(rect.SceneObject, "Caption"), captionKey, fontSize, Color.White);
+            // A longer translation shrinks to fit the button rather than running past its edges.
+            var caption = Fill(rect.SceneObject, "Caption");
+            caption.OffsetMin = new Vector2(CaptionInset, 0f);
+            caption.OffsetMax = new Vector2(-CaptionInset, 0f);
+            ShrinkToFit(Localised(caption, captionKey, fontSize, Color.White));
         }
         return button;
+    }
+
+    /// <summary>Lets a localised label shrink (down to <see cref="SmallestCaptionShare"/> of its size) where a translation would not fit its rectangle.</summary>
+    public static LocaliseSmartText ShrinkToFit(LocaliseSmartText localised)
+    {
+        var label = localised.TextComponent!;
+        int size = label.fontSize;
+        label.resizeTextMinSize = Math.Max(1, (int)(size * SmallestCaptionShare));
+        label.resizeTextMaxSize = size;
+        label.resizeTextForBestFit = true;
+        return localised;
     }
 
     /// <summary>
