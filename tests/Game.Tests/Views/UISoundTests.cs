@@ -70,6 +70,26 @@ public sealed class UISoundTests
         Assert.Equal(interactable ? 1 : 0, clicks);
     }
 
+    [Fact]
+    public void ATapOnADucksPictureQuacksWithItsGenomeAndAPictureOfPartsStaysSilent()
+    {
+        using var world = new AudioTestWorld().Start();
+        world.Host.World.Screen.SetSize(540, 960);
+        var root = ViewKit.Root<Engine.UI.Image>("Canvas", ViewKit.PopupSortingOrder);
+        var picture = UIDuckImage.Build(ViewKit.Box(root.SceneObject, "Duck", new Vector2(0.5f, 0.5f), new Vector2(300f, 300f)), 300f, animated: true);
+
+        picture.Initialize(AudioTestWorld.Genome(quackType: 1, quackPitch: 2));
+        picture.OnTap();
+        var quack = Assert.Single(world.Playing(ColonySounds.Quack));
+        Assert.Equal(1f, quack.GetParameter(ColonySounds.QuackTypeParameter));
+        Assert.Empty(world.Playing(ColonySounds.QuackHole));
+
+        world.Host.Step(1f);
+        picture.Initialize(head: null, body: null, wing: null);
+        picture.OnTap();
+        Assert.DoesNotContain(world.Playing(ColonySounds.Quack), q => !ReferenceEquals(q, quack));
+    }
+
     private static IEnumerable<string> NewlyStarted(AudioTestWorld world)
     {
         var paths = new List<string>();
