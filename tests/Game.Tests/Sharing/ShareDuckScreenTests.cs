@@ -58,14 +58,18 @@ public sealed class ShareDuckScreenTests : IDisposable
         Assert.Same(screen.ShareImages[0].Constraints, screen.ShareLogic!.Constraints);
         Assert.Equal(("Postcard", m_duck.ID.ToString(System.Globalization.CultureInfo.InvariantCulture)), screen.ShareLogic.CtaParams);
         Assert.True(m_world.Toys.IsPaused);
+        Assert.True(TimersMuted());
 
         Click(new Vector2(0.87f * 540f, 0.93f * 960f)); // close
 
         Assert.Contains(ShareDuckScreen.CloseTrigger, m_world.Triggers);
         Assert.True(m_world.Host.StepUntil(() => FlowManager.Instance!.CurrentScreen is MainScreen && !FlowManager.Instance.IsTransitioning, 60));
         Assert.False(m_world.Toys.IsPaused);
+        Assert.False(TimersMuted());
         Assert.Empty(m_world.Problems());
     }
+
+    private bool TimersMuted() => m_world.Host.World.Audio.ActiveInstances.Any(i => i.Path == ColonySounds.MuteTimersSnapshot && i.State != SoundPlayState.Stopped);
 
     [Fact]
     public void TheBackKeyClosesToo()
