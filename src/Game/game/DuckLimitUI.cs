@@ -105,6 +105,12 @@ public sealed class DuckLimitUI : Component
     {
         m_languageChanged ??= LanguageChanged;
         LocalisationManager.OnLanguageChangedEvent += m_languageChanged;
+        // A language chosen while the counter was hidden went unheard, and an unchanged pair is not
+        // written again: the remembered pair is shown in the language now in use.
+        if (m_hasValue)
+        {
+            Refresh();
+        }
     }
 
     protected override void OnDisabled()

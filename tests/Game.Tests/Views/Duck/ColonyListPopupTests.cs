@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvel.Core.Logging;
 using Corvel.Localisation;
 using Engine;
+using Game.Tests.Localisation;
 using Tav;
 using Xunit;
 
@@ -28,6 +29,23 @@ public sealed class ColonyListPopupTests
         Assert.Equal(w.Toys.DuckList, again.Items.Select(i => i.Duck));
         // The rows of the first entry are gone from the list's content.
         Assert.Equal(w.Toys.DuckList.Count, again.m_contentParent!.SceneObject.Children.Count(c => !c.IsDestroyed));
+    }
+
+    [Fact]
+    public void ALanguageChosenWhileTheListWasClosedReachesItsCountOnTheNextEntry()
+    {
+        using var w = new DuckViewsWorld();
+        w.Ducks(2);
+        var list = w.OpenList();
+        string english = list.m_limit!.Text;
+        list.ClosePopup();
+        w.Settle();
+
+        Assert.True(w.Host.LoadLanguage("french"));
+        list = w.OpenList();
+
+        Assert.Equal(LocalisationManager.Instance.Translate("colony.label_ducks") + " " + english[^5..], list.m_limit!.Text);
+        Assert.NotEqual(english, list.m_limit.Text);
     }
 
     [Fact]
