@@ -2,6 +2,7 @@ using BackendLoopback;
 using Corvel.Analytics;
 using Corvel.Vantor.Services;
 using Engine;
+using System.Text.Json.Nodes;
 using Tav;
 
 namespace Game.Tests.Views;
@@ -12,11 +13,12 @@ public sealed class ConsentGateTests
     private const string Confirmed = ConsentManager.PP_CONFIRMED_CONSENT_KEY;
 
     [Theory]
-    [InlineData(true, "OptIn", "consent:True", IdentifierConsent.Allowed)]
-    [InlineData(false, "Rejected", "consent:False", IdentifierConsent.Refused)]
-    public void AFirstRunPlayerWhoMustOptInIsAskedOverTheMainScreenAndTheAnswerIsPassedOnAtOnceAndConfirmedLater(bool accept, string stored, string adsCall, IdentifierConsent identifiers)
+    [InlineData(true, "OptIn", "set_consent", "consent:True", IdentifierConsent.Allowed)]
+    [InlineData(false, "Rejected", "set_consent", "consent:False", IdentifierConsent.Refused)]
+    [InlineData(false, "Rejected", "set_do_not_sell", "dns:True", IdentifierConsent.Refused)]
+    public void AFirstRunPlayerWhoMustOptInIsAskedOverTheMainScreenAndTheAnswerIsPassedOnAtOnceAndConfirmedLater(bool accept, string stored, string interaction, string adsCall, IdentifierConsent identifiers)
     {
-        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
+        using var world = new ConsentGateWorld(WithAdsInteraction(LoopbackServer.StandardConsent("opt_in"), interaction));
         Assert.False(ConsentManager.CanShowGame);
         world.SignIn();
         var popup = world.AwaitPrompt();
@@ -41,6 +43,7 @@ public sealed class ConsentGateTests
         world.Host.Step();
         Assert.Equal(stored, Preferences.GetString(Pending));
         Assert.Contains(adsCall, world.Ads.Calls);
+        Assert.DoesNotContain(world.Ads.Calls, c => c.StartsWith(OtherAdsSetting(adsCall), StringComparison.Ordinal));
         Assert.Equal(identifiers, Analytics.Instance.IdentifierConsent);
         Assert.True(world.AwaitCompleted());
         Assert.True(world.Backend.PumpUntil(() => Preferences.GetString(Confirmed) == stored));
@@ -52,14 +55,17 @@ public sealed class ConsentGateTests
         Assert.All(cta, e => Assert.Equal(("PopUp", "consent", "GDPR"), ((string)e["CTA_Category"], (string)e["CTA_SubCategory"], (string)e["ImpressionName"])));
     }
 
-    [Fact]
-    public void APlayerWhoCanOptOutIsNotAskedAndCountsAsConsenting()
+    [Theory]
+    [InlineData("set_consent", "consent:True")]
+    [InlineData("set_do_not_sell", "dns:False")]
+    public void APlayerWhoCanOptOutIsNotAskedAndCountsAsConsenting(string interaction, string adsCall)
     {
-        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_out"));
+        using var world = new ConsentGateWorld(WithAdsInteraction(LoopbackServer.StandardConsent("opt_out"), interaction));
         world.SignIn();
         Assert.True(world.AwaitCompleted());
         Assert.DoesNotContain(ConsentPopup.DataUsageViewName, world.Entered);
-        Assert.Contains("consent:True", world.Ads.Calls);
+        Assert.Contains(adsCall, world.Ads.Calls);
+        Assert.DoesNotContain(world.Ads.Calls, c => c.StartsWith(OtherAdsSetting(adsCall), StringComparison.Ordinal));
         Assert.Equal(IdentifierConsent.Allowed, Analytics.Instance.IdentifierConsent);
         Assert.True(ConsentManager.CanShowGame);
     }
@@ -171,5 +177,14 @@ public sealed class ConsentGateTests
         world.Host.Step();
         Assert.Equal(ConsentPopup.ConsentResult.ATTFlowActioned, enter.Result);
         Assert.DoesNotContain(world.Events.Named(ConsentPopup.CtaEventName), e => (string)e["CountType"] == "Conversion");
+    }
+
+    // The record sets one of the two advertising settings; the other is left alone.
+    private static string OtherAdsSetting(string adsCall) => adsCall.StartsWith("dns:", StringComparison.Ordinal) ? "consent:" : "dns:";
+
+    private static JsonObject WithAdsInteraction(JsonObject record, string interaction)
+    {
+        record["consent_scheme"]!["opt"]!["ads_interaction"] = interaction;
+        return record;
     }
 }
