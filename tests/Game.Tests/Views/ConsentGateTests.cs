@@ -108,6 +108,36 @@ public sealed class ConsentGateTests
     }
 
     [Fact]
+    public void ThePopupsLinksOpenTheManageConsentPageAndThePrivacyPolicyWithoutAnsweringForThePlayer()
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
+        world.SignIn();
+        var popup = world.AwaitPrompt();
+        var previous = AppInfo.UrlOpener;
+        var opened = new List<string>();
+        AppInfo.UrlOpener = uri =>
+        {
+            opened.Add(uri.AbsoluteUri);
+            return true;
+        };
+        try
+        {
+            var buttons = new List<TavButton>();
+            popup.SceneObject.GetComponentsInChildren(buttons);
+            world.Host.Click(buttons.Single(b => b.SceneObject.Name == "ManageConsent"));
+            world.Host.Click(buttons.Single(b => b.SceneObject.Name == "PrivacyPolicy"));
+        }
+        finally
+        {
+            AppInfo.UrlOpener = previous;
+        }
+        Assert.Equal(new[] { new Uri(ConsentManager.ManageConsentLink).AbsoluteUri, new Uri(ConsentManager.PrivacyPolicyLink).AbsoluteUri }, opened);
+        Assert.EndsWith("/privacy-policy/", opened[1], StringComparison.Ordinal);
+        Assert.Null(popup.Params!.Result);
+        Assert.Equal(ConsentRequestState.WaitingForUserConsentAction, world.Gate.State);
+    }
+
+    [Fact]
     public void APopupClosedWithoutAnAnswerDeclinesSoTheGateGoesOn()
     {
         using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
