@@ -194,6 +194,11 @@ public sealed class ConsentGateTests
         {
             ["consent"] = new Dictionary<string, object?> { ["name"] = "tracking", ["priority"] = 1L, ["consent_scheme"] = null },
             ["status"] = "needed",
+            ["messages"] = new List<object?>
+            {
+                new Dictionary<string, object?> { ["message_type"] = "CONSENT_MESSAGE_DEFAULT", ["message"] = "Allow tracking?" },
+                new Dictionary<string, object?> { ["message_type"] = ConsentPopup.ButtonPromptKey, ["message"] = "Your choice:" },
+            },
         })!;
         var enter = new ConsentPopup.EnterParams { UseATTConsentFlow = true, Consent = record };
         world.Flow.Trigger(ConsentManager.ConsentPopupTrigger, enter);
@@ -201,6 +206,9 @@ public sealed class ConsentGateTests
         Assert.Equal(ConsentPopup.ConsentViewName, popup.ViewDefinition.ViewName);
         Assert.True(popup.m_objectsForOneButtonConfig.All(o => o.ActiveSelf));
         Assert.True(popup.m_objectsForTwoButtonConfig.All(o => !o.ActiveSelf));
+        // Both texts come from the record, not from the labels' keys.
+        Assert.Equal(("Allow tracking?", "Your choice:"), (popup.m_bodyText!.TextComponent!.text, popup.m_buttonHeaderText!.TextComponent!.text));
+        Assert.False(popup.m_bodyText.Enabled || popup.m_buttonHeaderText.Enabled);
 
         popup.OnAcceptPressed();
         Assert.Null(enter.Result);
