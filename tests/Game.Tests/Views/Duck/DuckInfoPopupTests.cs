@@ -238,8 +238,10 @@ public sealed class DuckInfoPopupTests
         w.Click(toggle);
         Assert.True(ducks[0].IsFavourite);
         Assert.True(popup.m_favParticles!.ActiveSelf);
+        Assert.True(ScreenPresses.IsPlaying(DuckInfoPopup.DefaultToggleOnSFX));
         w.Click(toggle);
         Assert.False(ducks[0].IsFavourite);
+        Assert.True(ScreenPresses.IsPlaying(DuckInfoPopup.DefaultToggleOffSFX));
 
         popup.Refresh(ducks[1]);
         Assert.True(toggle.IsOn);
@@ -254,6 +256,7 @@ public sealed class DuckInfoPopupTests
         duck.DNA!.Weight = 123;
         var popup = w.OpenInfo(duck);
 
+        Assert.True(ScreenPresses.IsPlaying(DuckInfoPopup.DefaultPopupSFX));
         Assert.Contains("12.3", popup.m_weight!.text);
         Assert.Equal(duck.DNA.GetLocalisedDescription(), popup.m_description!.text);
         Assert.Same(duck, popup.m_duckTraitsUI!.Duck);

@@ -114,10 +114,16 @@ public sealed class DuckRevealScreenTests
             Tap(world, screen);
             Assert.Null(screen.DuckReference);
             Assert.Same(set!.TapSprites[tap], screen.m_eggImage!.Sprite);
+            Assert.True(ScreenPresses.IsPlaying(screen.m_crackEvent));
         }
+        Assert.False(ScreenPresses.IsPlaying(screen.m_openEvent));
         Tap(world, screen);
 
         Assert.NotNull(screen.DuckReference);
+        Assert.True(ScreenPresses.IsPlaying(screen.m_openEvent));
+        // The traits open row by row, with a pop as each starts.
+        world.Host.Step();
+        Assert.True(ScreenPresses.IsPlaying(DuckTraitsUI.DefaultTraitPopSFX));
         Assert.Equal(Egg.EggState.Hatching, egg.State);
         Assert.True(screen.m_duckPanel!.ActiveSelf);
     }

@@ -37,6 +37,7 @@ public sealed class EggHatchInfoPopupTests
         var (world, egg, popup) = Open(remaining: 60f, total: 200f, skip: 20f);
         using var _ = world;
         var panel = popup.m_incubatingPanel!;
+        Assert.True(ScreenPresses.IsPlaying(EggHatchInfoPopup.InspectEvent));
         Assert.Equal(EggHatchInfoPopup.State.Incubation, popup.CurrentState);
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.False(popup.m_readyPanel!.SceneObject.ActiveSelf);
