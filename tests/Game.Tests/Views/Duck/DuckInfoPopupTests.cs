@@ -311,5 +311,6 @@ public sealed class DuckInfoPopupTests
         w.Host.StepFrames(3);
         w.Click(popup.m_staticDuck!);
         Assert.StartsWith("Tap", popup.m_duckAnimator!.CurrentStateName);
+        Assert.True(ScreenPresses.IsQuacking(duck.DNA!));
     }
 }

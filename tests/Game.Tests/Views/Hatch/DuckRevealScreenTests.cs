@@ -121,6 +121,7 @@ public sealed class DuckRevealScreenTests
 
         Assert.NotNull(screen.DuckReference);
         Assert.True(ScreenPresses.IsPlaying(screen.m_openEvent));
+        Assert.True(ScreenPresses.IsQuacking(screen.DuckReference!.DNA!));
         // The traits open row by row, with a pop as each starts.
         world.Host.Step();
         Assert.True(ScreenPresses.IsPlaying(DuckTraitsUI.DefaultTraitPopSFX));
