@@ -38,6 +38,7 @@ public sealed class EggHatchInfoPopupTests
         using var _ = world;
         var panel = popup.m_incubatingPanel!;
         Assert.True(ScreenPresses.IsPlaying(EggHatchInfoPopup.InspectEvent));
+        Assert.True(popup.m_animator!.IsInState("Enter"));
         Assert.Equal(EggHatchInfoPopup.State.Incubation, popup.CurrentState);
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.False(popup.m_readyPanel!.SceneObject.ActiveSelf);
