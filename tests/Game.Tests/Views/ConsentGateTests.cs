@@ -150,6 +150,22 @@ public sealed class ConsentGateTests
         Assert.Contains("consent:False", world.Ads.Calls);
     }
 
+    [Fact]
+    public void WithoutASignedInUserTheCheckIsMadeAnywayAfterFifteenSecondsBehindTheLoadingPopup()
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
+        Assert.True(world.Host.StepUntil(() => world.Host.World.TimeState.RealTimeSinceStartup >= 14.5, 2000));
+        Assert.Equal(ConsentRequestState.WaitingForVantorConsentData, world.Gate.State);
+        Assert.Equal(0, world.Backend.Server.CountOf("/consent/v1/check"));
+        Assert.False(ConsentManager.CanShowGame);
+        Assert.Contains(LoadingPopup.ViewName, world.Entered);
+
+        Assert.True(world.Backend.PumpUntil(() => world.Backend.Server.CountOf("/consent/v1/check") > 0, 30));
+        Assert.InRange(world.Host.World.TimeState.RealTimeSinceStartup, 15.0, 20.0); // then at the next frames, as the loopback answers
+        Assert.True(world.Backend.PumpUntil(() => world.Gate.State != ConsentRequestState.WaitingForVantorConsentData, 30));
+        Assert.True(ConsentManager.CanShowGame);
+    }
+
     public static TheoryData<string?, string?, string[], IdentifierConsent> OfflineCases => new()
     {
         // pending, confirmed, advertising calls, identifiers
