@@ -90,6 +90,26 @@ public sealed class EggHatchInfoPopupTests
     }
 
     [Fact]
+    public void ThePanelIsRedrawnOncePerDisplayedSecond()
+    {
+        var (world, _, popup) = Open(remaining: 60f, total: 200f, skip: 20f);
+        using var _w = world;
+        var panel = popup.m_incubatingPanel!;
+        Assert.Equal(60, panel.PreviousIntValue);
+        panel.m_timerText!.text = "drawn before";
+        float fill = panel.m_barFill!.OffsetMax.X;
+
+        panel.UpdateUI(59.1f); // still 60 whole seconds
+        Assert.Equal("drawn before", panel.m_timerText.text);
+        Assert.Equal(fill, panel.m_barFill.OffsetMax.X);
+
+        panel.UpdateUI(58.6f);
+        Assert.Equal("59s", panel.m_timerText.text);
+        Assert.NotEqual(fill, panel.m_barFill.OffsetMax.X);
+        Assert.Equal(59, panel.PreviousIntValue);
+    }
+
+    [Fact]
     public void AReadyEggOpensOnTheReadyPanelWithoutDrawingItsTimerAndAnExitWaitsForTheAnimation()
     {
         using var world = new HatchWorld();
