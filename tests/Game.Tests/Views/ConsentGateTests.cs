@@ -55,6 +55,22 @@ public sealed class ConsentGateTests
         Assert.All(cta, e => Assert.Equal(("PopUp", "consent", "GDPR"), ((string)e["CTA_Category"], (string)e["CTA_SubCategory"], (string)e["ImpressionName"])));
     }
 
+    [Fact]
+    public void AnAnswerTheBackendRefusesStaysPendingForTheNextStartButIsPassedOnNow()
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
+        world.Backend.Server.Script("/consent/v1/update", ScriptedAnswer.Json("{\"error\":{\"code\":50001}}"));
+        world.SignIn();
+        world.AwaitPrompt().OnAcceptPressed();
+        Assert.True(world.AwaitCompleted());
+        Assert.True(world.Backend.PumpUntil(() => world.Host.Log!.Contains(LogSeverity.Warning, "was not acknowledged")));
+        Assert.Equal(1, world.Backend.Server.CountOf("/consent/v1/update"));
+
+        Assert.Equal("OptIn", Preferences.GetString(Pending));
+        Assert.False(Preferences.HasKey(Confirmed));
+        Assert.Contains("consent:True", world.Ads.Calls);
+    }
+
     [Theory]
     [InlineData("set_consent", "consent:True")]
     [InlineData("set_do_not_sell", "dns:False")]
