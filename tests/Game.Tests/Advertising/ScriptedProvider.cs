@@ -49,7 +49,11 @@ internal sealed class ScriptedProvider : AdvertisingProvider
 
     public override bool CanRequestVideos() => Available;
 
-    public override CacheAdResponse CacheVideo(string placementId) => CacheAnswer;
+    public override CacheAdResponse CacheVideo(string placementId)
+    {
+        Calls.Add("cache:" + placementId);
+        return CacheAnswer;
+    }
 
     public override Video? GetVideo(string placementId) => VideoAnswer;
 

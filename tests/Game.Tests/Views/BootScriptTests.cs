@@ -166,6 +166,24 @@ public sealed class BootScriptTests
         Assert.InRange(host.World.TimeState.RealTimeSinceStartup, started, started + 0.2);
         Assert.True(Advertising.Exists && Advertising.Instance.IsInitialised || host.StepUntil(() => Advertising.Instance.IsInitialised, 3));
         Assert.True(Analytics.Instance.Session.IsReady);
+        Assert.Equal(new[] { "cache:hatch_skip", "cache:egg_upgrade" }, world.Ads.Calls.Where(c => c.StartsWith("cache:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void WithoutAnAdvertisingTemplateTheStartStillAsksWhateverHubExistsForItsVideos()
+    {
+        using var world = new BootWorld(seed: () => KeyValueStorage.SetValue(Profile.UserManager.LastVantorIdKey, 42L));
+        world.Boot.AdvertisingPrefab = null;
+        var existing = new SceneObject("ExistingAdvertising").AddComponent<Advertising>();
+        var entries = new SinglePlatformCollection_Providers { TargetPlatform = AppInfo.Platform };
+        entries.CollectionElements.Add(world.Ads);
+        existing.ProviderCollection.AllPlatformCollections.Add(entries);
+        world.Host.StepFrames(2);
+        Assert.True(Advertising.Instance.IsInitialised);
+
+        world.Gate.State = ConsentRequestState.ConsentGatheringCompleted;
+        Assert.True(world.Host.StepUntil(() => world.Boot.AdvertisingStarted, 5));
+        Assert.Equal(new[] { "user:42", "cache:hatch_skip", "cache:egg_upgrade" }, world.Ads.Calls.Where(c => c.StartsWith("cache:", StringComparison.Ordinal) || c.StartsWith("user:", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using BackendLoopback;
 using Corvel.Analytics;
 using Corvel.Vantor.Services;
 using Engine;
+using System.Text.Json.Nodes;
 using Tav;
 
 namespace Game.Tests.Views;
@@ -12,11 +13,12 @@ public sealed class ConsentGateTests
     private const string Confirmed = ConsentManager.PP_CONFIRMED_CONSENT_KEY;
 
     [Theory]
-    [InlineData(true, "OptIn", "consent:True", IdentifierConsent.Allowed)]
-    [InlineData(false, "Rejected", "consent:False", IdentifierConsent.Refused)]
-    public void AFirstRunPlayerWhoMustOptInIsAskedOverTheMainScreenAndTheAnswerIsPassedOnAtOnceAndConfirmedLater(bool accept, string stored, string adsCall, IdentifierConsent identifiers)
+    [InlineData(true, "OptIn", "set_consent", "consent:True", IdentifierConsent.Allowed)]
+    [InlineData(false, "Rejected", "set_consent", "consent:False", IdentifierConsent.Refused)]
+    [InlineData(false, "Rejected", "set_do_not_sell", "dns:True", IdentifierConsent.Refused)]
+    public void AFirstRunPlayerWhoMustOptInIsAskedOverTheMainScreenAndTheAnswerIsPassedOnAtOnceAndConfirmedLater(bool accept, string stored, string interaction, string adsCall, IdentifierConsent identifiers)
     {
-        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
+        using var world = new ConsentGateWorld(WithAdsInteraction(LoopbackServer.StandardConsent("opt_in"), interaction));
         Assert.False(ConsentManager.CanShowGame);
         world.SignIn();
         var popup = world.AwaitPrompt();
@@ -41,6 +43,7 @@ public sealed class ConsentGateTests
         world.Host.Step();
         Assert.Equal(stored, Preferences.GetString(Pending));
         Assert.Contains(adsCall, world.Ads.Calls);
+        Assert.DoesNotContain(world.Ads.Calls, c => c.StartsWith(OtherAdsSetting(adsCall), StringComparison.Ordinal));
         Assert.Equal(identifiers, Analytics.Instance.IdentifierConsent);
         Assert.True(world.AwaitCompleted());
         Assert.True(world.Backend.PumpUntil(() => Preferences.GetString(Confirmed) == stored));
@@ -53,13 +56,32 @@ public sealed class ConsentGateTests
     }
 
     [Fact]
-    public void APlayerWhoCanOptOutIsNotAskedAndCountsAsConsenting()
+    public void AnAnswerTheBackendRefusesStaysPendingForTheNextStartButIsPassedOnNow()
     {
-        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_out"));
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
+        world.Backend.Server.Script("/consent/v1/update", ScriptedAnswer.Json("{\"error\":{\"code\":50001}}"));
+        world.SignIn();
+        world.AwaitPrompt().OnAcceptPressed();
+        Assert.True(world.AwaitCompleted());
+        Assert.True(world.Backend.PumpUntil(() => world.Host.Log!.Contains(LogSeverity.Warning, "was not acknowledged")));
+        Assert.Equal(1, world.Backend.Server.CountOf("/consent/v1/update"));
+
+        Assert.Equal("OptIn", Preferences.GetString(Pending));
+        Assert.False(Preferences.HasKey(Confirmed));
+        Assert.Contains("consent:True", world.Ads.Calls);
+    }
+
+    [Theory]
+    [InlineData("set_consent", "consent:True")]
+    [InlineData("set_do_not_sell", "dns:False")]
+    public void APlayerWhoCanOptOutIsNotAskedAndCountsAsConsenting(string interaction, string adsCall)
+    {
+        using var world = new ConsentGateWorld(WithAdsInteraction(LoopbackServer.StandardConsent("opt_out"), interaction));
         world.SignIn();
         Assert.True(world.AwaitCompleted());
         Assert.DoesNotContain(ConsentPopup.DataUsageViewName, world.Entered);
-        Assert.Contains("consent:True", world.Ads.Calls);
+        Assert.Contains(adsCall, world.Ads.Calls);
+        Assert.DoesNotContain(world.Ads.Calls, c => c.StartsWith(OtherAdsSetting(adsCall), StringComparison.Ordinal));
         Assert.Equal(IdentifierConsent.Allowed, Analytics.Instance.IdentifierConsent);
         Assert.True(ConsentManager.CanShowGame);
     }
@@ -102,6 +124,36 @@ public sealed class ConsentGateTests
     }
 
     [Fact]
+    public void ThePopupsLinksOpenTheManageConsentPageAndThePrivacyPolicyWithoutAnsweringForThePlayer()
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
+        world.SignIn();
+        var popup = world.AwaitPrompt();
+        var previous = AppInfo.UrlOpener;
+        var opened = new List<string>();
+        AppInfo.UrlOpener = uri =>
+        {
+            opened.Add(uri.AbsoluteUri);
+            return true;
+        };
+        try
+        {
+            var buttons = new List<TavButton>();
+            popup.SceneObject.GetComponentsInChildren(buttons);
+            world.Host.Click(buttons.Single(b => b.SceneObject.Name == "ManageConsent"));
+            world.Host.Click(buttons.Single(b => b.SceneObject.Name == "PrivacyPolicy"));
+        }
+        finally
+        {
+            AppInfo.UrlOpener = previous;
+        }
+        Assert.Equal(new[] { new Uri(ConsentManager.ManageConsentLink).AbsoluteUri, new Uri(ConsentManager.PrivacyPolicyLink).AbsoluteUri }, opened);
+        Assert.EndsWith("/privacy-policy/", opened[1], StringComparison.Ordinal);
+        Assert.Null(popup.Params!.Result);
+        Assert.Equal(ConsentRequestState.WaitingForUserConsentAction, world.Gate.State);
+    }
+
+    [Fact]
     public void APopupClosedWithoutAnAnswerDeclinesSoTheGateGoesOn()
     {
         using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
@@ -112,6 +164,22 @@ public sealed class ConsentGateTests
         Assert.True(world.AwaitCompleted());
         Assert.Equal("Rejected", Preferences.GetString(Pending, Preferences.GetString(Confirmed)));
         Assert.Contains("consent:False", world.Ads.Calls);
+    }
+
+    [Fact]
+    public void WithoutASignedInUserTheCheckIsMadeAnywayAfterFifteenSecondsBehindTheLoadingPopup()
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
+        Assert.True(world.Host.StepUntil(() => world.Host.World.TimeState.RealTimeSinceStartup >= 14.5, 2000));
+        Assert.Equal(ConsentRequestState.WaitingForVantorConsentData, world.Gate.State);
+        Assert.Equal(0, world.Backend.Server.CountOf("/consent/v1/check"));
+        Assert.False(ConsentManager.CanShowGame);
+        Assert.Contains(LoadingPopup.ViewName, world.Entered);
+
+        Assert.True(world.Backend.PumpUntil(() => world.Backend.Server.CountOf("/consent/v1/check") > 0, 30));
+        Assert.InRange(world.Host.World.TimeState.RealTimeSinceStartup, 15.0, 20.0); // then at the next frames, as the loopback answers
+        Assert.True(world.Backend.PumpUntil(() => world.Gate.State != ConsentRequestState.WaitingForVantorConsentData, 30));
+        Assert.True(ConsentManager.CanShowGame);
     }
 
     public static TheoryData<string?, string?, string[], IdentifierConsent> OfflineCases => new()
@@ -158,6 +226,11 @@ public sealed class ConsentGateTests
         {
             ["consent"] = new Dictionary<string, object?> { ["name"] = "tracking", ["priority"] = 1L, ["consent_scheme"] = null },
             ["status"] = "needed",
+            ["messages"] = new List<object?>
+            {
+                new Dictionary<string, object?> { ["message_type"] = "CONSENT_MESSAGE_DEFAULT", ["message"] = "Allow tracking?" },
+                new Dictionary<string, object?> { ["message_type"] = ConsentPopup.ButtonPromptKey, ["message"] = "Your choice:" },
+            },
         })!;
         var enter = new ConsentPopup.EnterParams { UseATTConsentFlow = true, Consent = record };
         world.Flow.Trigger(ConsentManager.ConsentPopupTrigger, enter);
@@ -165,11 +238,23 @@ public sealed class ConsentGateTests
         Assert.Equal(ConsentPopup.ConsentViewName, popup.ViewDefinition.ViewName);
         Assert.True(popup.m_objectsForOneButtonConfig.All(o => o.ActiveSelf));
         Assert.True(popup.m_objectsForTwoButtonConfig.All(o => !o.ActiveSelf));
+        // Both texts come from the record, not from the labels' keys.
+        Assert.Equal(("Allow tracking?", "Your choice:"), (popup.m_bodyText!.TextComponent!.text, popup.m_buttonHeaderText!.TextComponent!.text));
+        Assert.False(popup.m_bodyText.Enabled || popup.m_buttonHeaderText.Enabled);
 
         popup.OnAcceptPressed();
         Assert.Null(enter.Result);
         world.Host.Step();
         Assert.Equal(ConsentPopup.ConsentResult.ATTFlowActioned, enter.Result);
         Assert.DoesNotContain(world.Events.Named(ConsentPopup.CtaEventName), e => (string)e["CountType"] == "Conversion");
+    }
+
+    // The record sets one of the two advertising settings; the other is left alone.
+    private static string OtherAdsSetting(string adsCall) => adsCall.StartsWith("dns:", StringComparison.Ordinal) ? "consent:" : "dns:";
+
+    private static JsonObject WithAdsInteraction(JsonObject record, string interaction)
+    {
+        record["consent_scheme"]!["opt"]!["ads_interaction"] = interaction;
+        return record;
     }
 }

@@ -1,3 +1,5 @@
+using Corvel.Core;
+using Corvel.Core.Platform;
 using Corvel.Core.Storage;
 using Engine;
 using Game.Tests.Colony.Living;
@@ -122,6 +124,27 @@ public sealed class MainScreenTests
         {
             Assert.Equal("https://support.corvel.example/privacy?app=Tav&platform=android&advertisingid=null", ConsentManager.ManageConsentLink);
             Assert.Equal("https://www.corvel.example/privacy-policy/", ConsentManager.PrivacyPolicyLink);
+        }
+    }
+
+    [Fact]
+    public void TheManageConsentLinkEscapesAnAdvertisingIdSoItCannotAddQueryParts()
+    {
+        using var host = new HeadlessHost();
+        Parameters.ResetForTests();
+        PlatformLayers.CreateParameters = static () => new ParametersPlatform
+        {
+            AdvertisingID = "ab&currentid=7 x",
+            IsAdvertisingTrackingEnabled = true,
+        };
+        try
+        {
+            Assert.EndsWith("&advertisingid=ab%26currentid%3D7%20x", ConsentManager.ManageConsentLink, StringComparison.Ordinal);
+        }
+        finally
+        {
+            PlatformLayers.Reset();
+            Parameters.ResetForTests();
         }
     }
 

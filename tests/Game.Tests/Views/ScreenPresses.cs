@@ -7,6 +7,15 @@ namespace Game.Tests.Views;
 /// <summary>Presses a player makes on the canvases, which draw straight to the screen (origin at the bottom left).</summary>
 internal static class ScreenPresses
 {
+    /// <summary>Whether a sound of <paramref name="path"/> is playing in the current world.</summary>
+    public static bool IsPlaying(string path)
+        => World.Current!.Audio.ActiveInstances.Any(i => i.Path == path && i.State != SoundPlayState.Stopped);
+
+    /// <summary>Whether the main quack is playing with the voice of <paramref name="dna"/>.</summary>
+    public static bool IsQuacking(Tav.DuckDNA dna)
+        => World.Current!.Audio.ActiveInstances.Any(i => i.Path == Tav.ColonySounds.Quack && i.State != SoundPlayState.Stopped
+            && i.GetParameter(Tav.ColonySounds.QuackPitchParameter) == dna.QuackPitch && i.GetParameter(Tav.ColonySounds.QuackTypeParameter) == dna.QuackType);
+
     /// <summary>A press and a release at <paramref name="at"/>, a frame each.</summary>
     public static void PressAndRelease(this HeadlessHost host, Vector2 at)
     {

@@ -72,6 +72,8 @@ public sealed class SpawnCommonDuckIvi : Component
         }
         if (m_ctaEvent == null)
         {
+            // Logged under the free duck's own name and host, not the duck popup's clone offer, so the
+            // two offers' impressions and clicks are not counted as one.
             m_ctaEvent = new CtaEvent(CtaName, CTACategory.IVI, CtaSubcategory, m_hostViewName);
             m_ctaEvent.Impression();
         }

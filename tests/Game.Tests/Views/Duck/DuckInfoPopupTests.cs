@@ -160,6 +160,9 @@ public sealed class DuckInfoPopupTests
         { 3, 1, 0 },
         { 1, 1, 2 },
         { 2, -1, 1 },
+        // -1: the duck shown has left the list meanwhile (moved to storage): either step lands on the last.
+        { -1, 1, 3 },
+        { -1, -1, 3 },
     };
 
     [Theory]
@@ -172,10 +175,28 @@ public sealed class DuckInfoPopupTests
             w.Toys.KillDuck(old);
         }
         var ducks = w.Ducks(4);
-        var popup = w.OpenInfo(ducks[from]);
+        var shown = from >= 0 ? ducks[from] : w.Ducks(1)[0];
+        var popup = w.OpenInfo(shown);
+        if (from < 0)
+        {
+            Assert.True(w.Toys.MoveDuckToArea(shown, AreaTags.StorageArea));
+        }
         popup.OnNextDuck(direction);
         Assert.Same(ducks[to], popup.Duck);
         Assert.Same(ducks[to].DNA, popup.m_staticDuck!.DNA);
+    }
+
+    [Fact]
+    public void SteppingInAnEmptyStorageKeepsTheDuckShown()
+    {
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        var popup = w.OpenInfo(duck);
+        Assert.Empty(w.Toys.StoredDucks);
+        Assert.True(w.World.Areas.SetArea(AreaTags.StorageArea));
+        popup.OnNextDuck(1);
+        popup.OnNextDuck(-1);
+        Assert.Same(duck, popup.Duck);
     }
 
     [Fact]
@@ -238,8 +259,10 @@ public sealed class DuckInfoPopupTests
         w.Click(toggle);
         Assert.True(ducks[0].IsFavourite);
         Assert.True(popup.m_favParticles!.ActiveSelf);
+        Assert.True(ScreenPresses.IsPlaying(DuckInfoPopup.DefaultToggleOnSFX));
         w.Click(toggle);
         Assert.False(ducks[0].IsFavourite);
+        Assert.True(ScreenPresses.IsPlaying(DuckInfoPopup.DefaultToggleOffSFX));
 
         popup.Refresh(ducks[1]);
         Assert.True(toggle.IsOn);
@@ -254,6 +277,7 @@ public sealed class DuckInfoPopupTests
         duck.DNA!.Weight = 123;
         var popup = w.OpenInfo(duck);
 
+        Assert.True(ScreenPresses.IsPlaying(DuckInfoPopup.DefaultPopupSFX));
         Assert.Contains("12.3", popup.m_weight!.text);
         Assert.Equal(duck.DNA.GetLocalisedDescription(), popup.m_description!.text);
         Assert.Same(duck, popup.m_duckTraitsUI!.Duck);
@@ -308,5 +332,6 @@ public sealed class DuckInfoPopupTests
         w.Host.StepFrames(3);
         w.Click(popup.m_staticDuck!);
         Assert.StartsWith("Tap", popup.m_duckAnimator!.CurrentStateName);
+        Assert.True(ScreenPresses.IsQuacking(duck.DNA!));
     }
 }

@@ -58,6 +58,8 @@ public sealed class DuckRevealScreenTests
         Assert.Equal(offered, screen.m_upgradeRarityButton!.SceneObject.ActiveSelf);
         Assert.Equal(offered ? 1 : 0, world.Cta("upgrade_egg").Count);
         Assert.Equal(clone ? "button.clone" : rarity.LocalisedKey(), screen.m_rarityText!.Key);
+        // Only a clone egg sparkles (the animation's second layer).
+        Assert.Equal(clone, screen.m_eggAnimator!.IsInState("Sparkle", 1));
     }
 
     [Fact]
@@ -114,10 +116,18 @@ public sealed class DuckRevealScreenTests
             Tap(world, screen);
             Assert.Null(screen.DuckReference);
             Assert.Same(set!.TapSprites[tap], screen.m_eggImage!.Sprite);
+            Assert.True(ScreenPresses.IsPlaying(screen.m_crackEvent));
+            Assert.True(screen.m_eggAnimator!.IsInState("Tap"));
         }
+        Assert.False(ScreenPresses.IsPlaying(screen.m_openEvent));
         Tap(world, screen);
 
         Assert.NotNull(screen.DuckReference);
+        Assert.True(ScreenPresses.IsPlaying(screen.m_openEvent));
+        Assert.True(ScreenPresses.IsQuacking(screen.DuckReference!.DNA!));
+        // The traits open row by row, with a pop as each starts.
+        world.Host.Step();
+        Assert.True(ScreenPresses.IsPlaying(DuckTraitsUI.DefaultTraitPopSFX));
         Assert.Equal(Egg.EggState.Hatching, egg.State);
         Assert.True(screen.m_duckPanel!.ActiveSelf);
     }

@@ -37,6 +37,8 @@ public sealed class EggHatchInfoPopupTests
         var (world, egg, popup) = Open(remaining: 60f, total: 200f, skip: 20f);
         using var _ = world;
         var panel = popup.m_incubatingPanel!;
+        Assert.True(ScreenPresses.IsPlaying(EggHatchInfoPopup.InspectEvent));
+        Assert.True(popup.m_animator!.IsInState("Enter"));
         Assert.Equal(EggHatchInfoPopup.State.Incubation, popup.CurrentState);
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.False(popup.m_readyPanel!.SceneObject.ActiveSelf);
@@ -85,6 +87,26 @@ public sealed class EggHatchInfoPopupTests
         {
             Assert.Equal(0f, panel.m_barFill!.OffsetMax.X);
         }
+    }
+
+    [Fact]
+    public void ThePanelIsRedrawnOncePerDisplayedSecond()
+    {
+        var (world, _, popup) = Open(remaining: 60f, total: 200f, skip: 20f);
+        using var _w = world;
+        var panel = popup.m_incubatingPanel!;
+        Assert.Equal(60, panel.PreviousIntValue);
+        panel.m_timerText!.text = "drawn before";
+        float fill = panel.m_barFill!.OffsetMax.X;
+
+        panel.UpdateUI(59.1f); // still 60 whole seconds
+        Assert.Equal("drawn before", panel.m_timerText.text);
+        Assert.Equal(fill, panel.m_barFill.OffsetMax.X);
+
+        panel.UpdateUI(58.6f);
+        Assert.Equal("59s", panel.m_timerText.text);
+        Assert.NotEqual(fill, panel.m_barFill.OffsetMax.X);
+        Assert.Equal(59, panel.PreviousIntValue);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public sealed class FakeIVIPopupTests
         { "egg_upgrade", DuckRarity.Legendary, "upgraded" },
         { "egg_upgrade", DuckRarity.Exotic, "nothing" }, // no rarity above: unchanged, still saved
         { "clone_duck", DuckRarity.Common, "clone" },
+        { "clone_duck", DuckRarity.Common, "clone again" }, // already pending: the flag is simply set again
         { "spawn_common_duck", DuckRarity.Common, "rewarded" },
         { "banner_ad", DuckRarity.Common, "nothing" },
     };
@@ -36,6 +37,7 @@ public sealed class FakeIVIPopupTests
             }
         };
         SpawnCommonDuckIvi.WasRewarded = false;
+        duck.NextEggIsClone = effect == "clone again";
 
         world.Trigger(FakeIVIPopup.TriggerName, new FakeIVIPopup.EnterParams { Egg = egg, Duck = duck, Placement = placement });
 
@@ -43,7 +45,7 @@ public sealed class FakeIVIPopupTests
         Assert.Equal(effect == "skipped" ? before - 40f : before, egg.IncubationTime, 0.2f); // a few frames of incubation pass meanwhile
         Assert.Equal(effect == "upgraded" ? DuckRarity.Exotic : rarity, egg.Rarity);
         Assert.Equal(effect == "upgraded", egg.HasUpgraded);
-        Assert.Equal(effect == "clone", duck.NextEggIsClone);
+        Assert.Equal(effect.StartsWith("clone", StringComparison.Ordinal), duck.NextEggIsClone);
         Assert.Equal(effect == "rewarded", SpawnCommonDuckIvi.WasRewarded);
         Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0, 10));
         Assert.Equal(MainScreen.ViewName, world.TopView);

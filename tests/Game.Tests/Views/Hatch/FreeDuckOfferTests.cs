@@ -56,6 +56,8 @@ public sealed class FreeDuckOfferTests
         var screen = world.View<DuckRevealScreen>();
         var egg = screen.EggReference!;
         Assert.Equal((DuckRarity.Common, Egg.EggState.Ready, false), (egg.Rarity, egg.State, egg.MotherDNA != null || egg.FatherDNA != null));
+        Assert.Same(world.Context().AreaManager!.ActiveArea!.SceneObject, egg.SceneObject.Parent);
+        Assert.Contains(egg, world.Toys.EggList);
         Assert.Equal(new[] { ("Impression", "FreeDuckPopup", "free_duck"), ("Click", "FreeDuckPopup", "free_duck") }, world.Cta("spawn_common_duck"));
 
         while (screen.DuckReference == null)
