@@ -15,8 +15,6 @@ namespace Tav;
 /// </summary>
 public sealed class SpawnCommonDuckIvi : Component
 {
-    // The free duck is an offer of its own: under the clone offer's record its impressions and clicks
-    // would be counted, and kept in the clone offer's history, as cloning.
     public const string CtaName = "spawn_common_duck";
     public const string CtaSubcategory = "free_duck";
 
