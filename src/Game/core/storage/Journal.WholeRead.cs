@@ -324,7 +324,7 @@ public partial class Journal
     {
         byte[] data = file.Data;
         int length = file.Length;
-        if (!FindRecords(file))
+        if (!FindRecords(file) || !AllValuesDecode(file))
         {
             return false;
         }
@@ -473,8 +473,59 @@ public partial class Journal
         return prepares;
     }
 
-    // The quick pass: every record from its lengths and markers, end to end up to the end of the file,
-    // and every value in it one that decodes.
+    // Records checked for decoding values in one piece of work.
+    private const int ValueCheckRecords = 8192;
+
+    // Whether every value in every record decodes: checked in pieces on several cores, all of them done
+    // before anything is applied or copied.
+    private static bool AllValuesDecode(WholeFile file)
+    {
+        int count = file.Count;
+        int chunks = (count + ValueCheckRecords - 1) / ValueCheckRecords;
+        if (chunks <= 1)
+        {
+            return ValuesDecode(file, 0, count);
+        }
+        var pieces = new Task<bool>[chunks - 1];
+        for (int c = 1; c < chunks; c++)
+        {
+            int from = c * ValueCheckRecords;
+            int to = Math.Min(count, from + ValueCheckRecords);
+            pieces[c - 1] = Task.Run(() => ValuesDecode(file, from, to));
+        }
+        bool all = ValuesDecode(file, 0, ValueCheckRecords);
+        foreach (Task<bool> piece in pieces)
+        {
+            all &= piece.GetAwaiter().GetResult();
+        }
+        return all;
+    }
+
+    // Whether every value item of records [from, to), already found whole, decodes.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool ValuesDecode(WholeFile file, int from, int to)
+    {
+        byte[] data = file.Data;
+        int length = file.Length;
+        for (int r = from; r < to; r++)
+        {
+            int p = file.Starts[r] + 1;
+            TryVarint(data, length, ref p, out int items);
+            for (int i = 0; i < items; i++)
+            {
+                byte marker = data[p++];
+                TryVarint(data, length, ref p, out int itemLength);
+                if (i >= 2 && marker == JournalFormat.ValueItem && !JournalFormat.CanDecodeValue(data.AsSpan(p, itemLength)))
+                {
+                    return false;
+                }
+                p += itemLength;
+            }
+        }
+        return true;
+    }
+
+    // The quick pass: every record from its lengths and markers, end to end up to the end of the file.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool FindRecords(WholeFile file)
     {
@@ -506,10 +557,6 @@ public partial class Journal
                     return false;
                 }
                 if (!TryVarint(data, length, ref p, out int itemLength) || itemLength > length - p)
-                {
-                    return false;
-                }
-                if (i >= 2 && marker == JournalFormat.ValueItem && !JournalFormat.CanDecodeValue(data.AsSpan(p, itemLength)))
                 {
                     return false;
                 }
