@@ -95,7 +95,7 @@ public sealed class WholeFileTests : IDisposable
     private static string Show(Value? value) => value == null ? "<none>" : value.GetTypeCode() + ":" + (string?)value;
 
     /// <summary>Everything a replay hands out and leaves behind, as text.</summary>
-    private string Replay(byte[] file, bool whole, int chunk, out bool wasWhole)
+    private string Replay(byte[] file, bool whole, int chunk, out bool wasWhole, bool split = false)
     {
         File.WriteAllBytes(FilePath, file);
         Journal journal = JournalFiles.Open(FilePath);
@@ -106,7 +106,20 @@ public sealed class WholeFileTests : IDisposable
         {
             journal.CommandHandlers[name] = c => log.AppendLine(JournalFiles.Describe(c));
         }
-        journal.SetHandler("SSET", c => log.AppendLine("many " + JournalFiles.Describe(c)), (key, value) => log.AppendLine("SSET " + key + " " + Show(value)));
+        Action<Journal.Command> many = c => log.AppendLine("many " + JournalFiles.Describe(c));
+        Action<string, Value?> direct = (key, value) => log.AppendLine("SSET " + key + " " + Show(value));
+        if (split)
+        {
+            // Made ahead on any core, except for one key that is left to the direct form and one whose
+            // making fails: both then go through the direct form in their place.
+            journal.SetHandler("SSET", many, direct,
+                (key, value) => key == "c" ? null : key == "b" ? throw new ArgumentException("refused") : "SSET " + key + " " + Show(value),
+                made => log.AppendLine((string)made));
+        }
+        else
+        {
+            journal.SetHandler("SSET", many, direct);
+        }
         DebugJournal.ResetStats();
         DebugJournal.SetByteCounters(-1, -1, -1, -1);
         using (Journal.Reader? reader = journal.OpenRead())
@@ -146,6 +159,19 @@ public sealed class WholeFileTests : IDisposable
                 Assert.True(wasWhole);
             }
         }, iter: 400, threads: 1);
+    }
+
+    [Fact]
+    public void RecordsMadeAheadOnOtherCoresReachTheHandlersInOrderAsRecordByRecord()
+    {
+        // Few keys, so one key is set over and over within and across pieces.
+        Gen.Select(s_operation.Array[0, 120], Gen.Int[1, 9], s_damage).Sample((operations, chunk, damage) =>
+        {
+            byte[] file = Damage(WriteJournal(FilePath, operations), damage);
+            string expected = Replay(file, whole: false, chunk, out _);
+            string actual = Replay(file, whole: true, chunk, out _, split: true);
+            Assert.Equal(expected, actual);
+        }, iter: 300, threads: 1);
     }
 
     public static TheoryData<string> LargeDamage => new() { "none", "a byte in the third block", "cut in the last block", "junk in the second block", "a hash in the first block" };

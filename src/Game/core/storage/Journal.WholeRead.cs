@@ -168,6 +168,7 @@ public partial class Journal
         public int[] ArgumentCounts = Array.Empty<int>();
         public Value?[] Single = Array.Empty<Value?>();
         public Value?[]?[] Many = Array.Empty<Value?[]?>();
+        public object?[] Prepared = Array.Empty<object?>();
 
         public WholeFile(byte[] data, int length)
         {
@@ -185,6 +186,7 @@ public partial class Journal
             ArgumentCounts = ArrayPool<int>.Shared.Rent(Count);
             Single = ArrayPool<Value?>.Shared.Rent(Count);
             Many = ArrayPool<Value?[]?>.Shared.Rent(Count);
+            Prepared = ArrayPool<object?>.Shared.Rent(Count);
         }
 
         public void Return()
@@ -198,6 +200,7 @@ public partial class Journal
                 ArrayPool<int>.Shared.Return(ArgumentCounts);
                 ArrayPool<Value?>.Shared.Return(Single, clearArray: true);
                 ArrayPool<Value?[]?>.Shared.Return(Many, clearArray: true);
+                ArrayPool<object?>.Shared.Return(Prepared, clearArray: true);
             }
         }
 
@@ -321,13 +324,14 @@ public partial class Journal
     {
         byte[] data = file.Data;
         int length = file.Length;
-        if (!FindRecords(file))
+        if (!FindRecords(file) || !AllValuesDecode(file))
         {
             return false;
         }
         int count = file.Count;
         file.MakeRoomForItems();
         Dictionary<string, Action<Command>> handlers = CommandHandlers;
+        Dictionary<string, Func<string, Value?, object?>>? prepares = PreparesInUse();
         if (count > 0 && CopyWholeFileIf != null && WholeFileCopyPath != null)
         {
             var ends = new RecordDecoder(file, handlers);
@@ -345,7 +349,7 @@ public partial class Journal
         m_validLength = JournalFormat.HeaderSize;
         if (chunks <= 1)
         {
-            int bad = VerifyAndDecode(file, 0, count, new JournalHmac(m_key), handlers);
+            int bad = VerifyAndDecode(file, 0, count, new JournalHmac(m_key), handlers, prepares);
             Apply(file, null, count, bad);
             return true;
         }
@@ -356,12 +360,12 @@ public partial class Journal
         {
             int from = c * chunk;
             int to = Math.Min(count, from + chunk);
-            pieces[c] = Task.Run(() => VerifyAndDecode(file, from, to, new JournalHmac(m_key), handlers));
+            pieces[c] = Task.Run(() => VerifyAndDecode(file, from, to, new JournalHmac(m_key), handlers, prepares));
         }
         try
         {
             // The first piece is done here rather than waited for.
-            pieces[0] = Task.FromResult(VerifyAndDecode(file, 0, chunk, new JournalHmac(m_key), handlers));
+            pieces[0] = Task.FromResult(VerifyAndDecode(file, 0, chunk, new JournalHmac(m_key), handlers, prepares));
             Apply(file, pieces, chunk, -1);
         }
         finally
@@ -381,41 +385,147 @@ public partial class Journal
     // One piece of work: the hashes of records [from, to), then the records up to the first that fails
     // its check, decoded. The first that fails, or -1.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int VerifyAndDecode(WholeFile file, int from, int to, JournalHmac hmac, Dictionary<string, Action<Command>> handlers)
+    private static int VerifyAndDecode(WholeFile file, int from, int to, JournalHmac hmac, Dictionary<string, Action<Command>> handlers,
+        Dictionary<string, Func<string, Value?, object?>>? prepares)
     {
         byte[] data = file.Data;
         int n = to - from;
-        var ranges = new SignedRange[n];
-        for (int i = 0; i < n; i++)
-        {
-            int start = file.Starts[from + i];
-            ranges[i] = new SignedRange(start, file.SignedEnds[from + i] - start, from + i);
-        }
-        var hashes = new byte[n * JournalFormat.HashSize];
-        hmac.ComputeMany(data.AsSpan(0, file.Length), ranges, hashes);
+        // Borrowed: fresh memory for every piece of every replay would be paged in again each time.
+        SignedRange[] ranges = ArrayPool<SignedRange>.Shared.Rent(n);
+        byte[] hashes = ArrayPool<byte>.Shared.Rent(n * JournalFormat.HashSize);
         int end = to;
-        for (int i = 0; i < n; i++)
+        try
         {
-            ReadOnlySpan<byte> stored = data.AsSpan(file.SignedEnds[from + i] + 1, JournalFormat.HashSize);
-            if (!stored.SequenceEqual(hashes.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize)))
+            for (int i = 0; i < n; i++)
             {
-                end = from + i;
-                break;
+                int start = file.Starts[from + i];
+                ranges[i] = new SignedRange(start, file.SignedEnds[from + i] - start, from + i);
+            }
+            hmac.ComputeMany(data.AsSpan(0, file.Length), ranges.AsSpan(0, n), hashes.AsSpan(0, n * JournalFormat.HashSize));
+            for (int i = 0; i < n; i++)
+            {
+                ReadOnlySpan<byte> stored = data.AsSpan(file.SignedEnds[from + i] + 1, JournalFormat.HashSize);
+                if (!stored.SequenceEqual(hashes.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize)))
+                {
+                    end = from + i;
+                    break;
+                }
             }
         }
+        finally
+        {
+            ArrayPool<SignedRange>.Shared.Return(ranges);
+            ArrayPool<byte>.Shared.Return(hashes);
+        }
         var decoder = new RecordDecoder(file, handlers);
+        string? lastName = null;
+        Func<string, Value?, object?>? prepare = null;
         for (int r = from; r < end; r++)
         {
             if (!decoder.DecodeInto(r))
             {
                 throw new InvalidDataException("Record " + r + " was checked to decode but does not.");
             }
+            if (prepares == null || decoder.ArgumentCount != 1)
+            {
+                continue;
+            }
+            if (!ReferenceEquals(decoder.Name, lastName))
+            {
+                lastName = decoder.Name;
+                prepares.TryGetValue(lastName, out prepare);
+            }
+            if (prepare != null)
+            {
+                file.Prepared[r] = Prepare(prepare, decoder.Key, decoder.Single);
+            }
         }
         return end < to ? end : -1;
     }
 
-    // The quick pass: every record from its lengths and markers, end to end up to the end of the file,
-    // and every value in it one that decodes.
+    // What a record leads to, made ahead; none when making it fails, so the record goes through its
+    // direct handler in order and fails there, as it would have.
+    private static object? Prepare(Func<string, Value?, object?> prepare, string key, Value? value)
+    {
+        try
+        {
+            return prepare(key, value);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or InvalidCastException)
+        {
+            return null;
+        }
+    }
+
+    // The prepare steps of the names whose handler is still the one registered with them; none when
+    // there are none.
+    private Dictionary<string, Func<string, Value?, object?>>? PreparesInUse()
+    {
+        Dictionary<string, Func<string, Value?, object?>>? prepares = null;
+        foreach (var (name, pair) in m_preparedHandlers)
+        {
+            if (CommandHandlers.TryGetValue(name, out var handler) && ReferenceEquals(handler, pair.Handler))
+            {
+                prepares ??= new Dictionary<string, Func<string, Value?, object?>>(StringComparer.Ordinal);
+                prepares[name] = pair.Prepare;
+            }
+        }
+        return prepares;
+    }
+
+    // Records checked for decoding values in one piece of work.
+    private const int ValueCheckRecords = 8192;
+
+    // Whether every value in every record decodes: checked in pieces on several cores, all of them done
+    // before anything is applied or copied.
+    private static bool AllValuesDecode(WholeFile file)
+    {
+        int count = file.Count;
+        int chunks = (count + ValueCheckRecords - 1) / ValueCheckRecords;
+        if (chunks <= 1)
+        {
+            return ValuesDecode(file, 0, count);
+        }
+        var pieces = new Task<bool>[chunks - 1];
+        for (int c = 1; c < chunks; c++)
+        {
+            int from = c * ValueCheckRecords;
+            int to = Math.Min(count, from + ValueCheckRecords);
+            pieces[c - 1] = Task.Run(() => ValuesDecode(file, from, to));
+        }
+        bool all = ValuesDecode(file, 0, ValueCheckRecords);
+        foreach (Task<bool> piece in pieces)
+        {
+            all &= piece.GetAwaiter().GetResult();
+        }
+        return all;
+    }
+
+    // Whether every value item of records [from, to), already found whole, decodes.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool ValuesDecode(WholeFile file, int from, int to)
+    {
+        byte[] data = file.Data;
+        int length = file.Length;
+        for (int r = from; r < to; r++)
+        {
+            int p = file.Starts[r] + 1;
+            TryVarint(data, length, ref p, out int items);
+            for (int i = 0; i < items; i++)
+            {
+                byte marker = data[p++];
+                TryVarint(data, length, ref p, out int itemLength);
+                if (i >= 2 && marker == JournalFormat.ValueItem && !JournalFormat.CanDecodeValue(data.AsSpan(p, itemLength)))
+                {
+                    return false;
+                }
+                p += itemLength;
+            }
+        }
+        return true;
+    }
+
+    // The quick pass: every record from its lengths and markers, end to end up to the end of the file.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool FindRecords(WholeFile file)
     {
@@ -447,10 +557,6 @@ public partial class Journal
                     return false;
                 }
                 if (!TryVarint(data, length, ref p, out int itemLength) || itemLength > length - p)
-                {
-                    return false;
-                }
-                if (i >= 2 && marker == JournalFormat.ValueItem && !JournalFormat.CanDecodeValue(data.AsSpan(p, itemLength)))
                 {
                     return false;
                 }
@@ -509,6 +615,7 @@ public partial class Journal
         string? lastName = null;
         Action<Command>? handler = null;
         Action<string, Value?>? direct = null;
+        Action<object>? applyPrepared = null;
         try
         {
             for (int r = 0; r < count; r++)
@@ -538,6 +645,7 @@ public partial class Journal
                     lastName = name;
                     CommandHandlers.TryGetValue(name, out handler);
                     direct = handler != null && m_directHandlers.TryGetValue(name, out var pair) && ReferenceEquals(pair.Handler, handler) ? pair.Direct : null;
+                    applyPrepared = direct != null && m_preparedHandlers.TryGetValue(name, out var split) && ReferenceEquals(split.Handler, handler) ? split.Apply : null;
                 }
                 if (IsBatchName(name))
                 {
@@ -551,7 +659,14 @@ public partial class Journal
                 {
                     if (arguments == 1 && direct != null)
                     {
-                        direct(key, file.Single[r]);
+                        if (applyPrepared != null && file.Prepared[r] is { } made)
+                        {
+                            applyPrepared(made);
+                        }
+                        else
+                        {
+                            direct(key, file.Single[r]);
+                        }
                     }
                     else
                     {

@@ -30,6 +30,7 @@ public partial class Journal
     // the name: while that one is still registered, the replay hands such records over without making
     // a Command.
     private readonly Dictionary<string, (Action<Command> Handler, Action<string, Value?> Direct)> m_directHandlers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Action<Command> Handler, Func<string, Value?, object?> Prepare, Action<object> Apply)> m_preparedHandlers = new(StringComparer.Ordinal);
 
     private int m_commandNumber;
     private IAccessor? m_mode;
@@ -89,6 +90,19 @@ public partial class Journal
     {
         CommandHandlers[name] = handler;
         m_directHandlers[name] = (handler, direct);
+    }
+
+    /// <summary>
+    /// Registers, beside the handler and its direct form, a split of the direct form for a whole-file
+    /// replay: prepare makes what a record of one argument leads to, on whichever core decodes the
+    /// record, and apply takes it in, in record order, on the replay's thread. Prepare must touch no
+    /// shared state and may give none, in which case the direct form handles the record instead.
+    /// </summary>
+    internal void SetHandler(string name, Action<Command> handler, Action<string, Value?> direct,
+        Func<string, Value?, object?> prepare, Action<object> apply)
+    {
+        SetHandler(name, handler, direct);
+        m_preparedHandlers[name] = (handler, prepare, apply);
     }
 
     public bool IsOpen => m_mode != null;

@@ -43,7 +43,7 @@ public sealed partial class KeyValueStorage
         var handlers = journal.CommandHandlers;
         handlers[Command.Generic.Remove] = static c => Remove(c.Key);
         handlers[Command.Generic.Clear] = static _ => Clear();
-        journal.SetHandler(Command.Single.Set, s_set, s_setDirect);
+        journal.SetHandler(Command.Single.Set, s_set, s_setDirect, s_setPrepare, s_setApply);
         handlers[Command.List.BulkSet] = static c => SetList(c.Key, Arguments(c));
         handlers[Command.List.Insert] = static c => WithList(c, static (list, c) => list.Insert(Argument(c, 0), Argument(c, 1)));
         handlers[Command.List.Remove] = static c => WithList(c, static (list, c) => list.Remove(Argument(c, 0)));
@@ -58,6 +58,18 @@ public sealed partial class KeyValueStorage
 
     private static readonly Action<Journal.Command> s_set = static c => SetValue(c.Key, Argument(c, 0));
     private static readonly Action<string, Value?> s_setDirect = [MethodImpl(MethodImplOptions.AggressiveOptimization)] static (key, value) => SetValue(key, value ?? new Value());
+
+    // The direct set in two steps for a whole-file replay: the entry is made where its record is
+    // decoded, and only put in place on the replay's thread. Made only while the store's journal takes
+    // no records, so making it appends nothing from another thread.
+    private static readonly Func<string, Value?, object?> s_setPrepare = static (key, value) =>
+        s_instance is { } storage && !storage.m_journal.IsWriting ? new SingleValue(key, storage, storage.m_journal, value ?? new Value()) : null;
+
+    private static readonly Action<object> s_setApply = [MethodImpl(MethodImplOptions.AggressiveOptimization)] static (made) =>
+    {
+        var entry = (SingleValue)made;
+        Instance.m_collection[entry.Key] = entry;
+    };
 
     // A value of a type this build does not know replays as an empty value.
     private static Value Argument(Journal.Command command, int index) => command.ArgumentAt(index) ?? new Value();
