@@ -157,13 +157,7 @@ public partial class Journal
         {
             return;
         }
-        if (m_fileDirty)
-        {
-            m_unsynced = true;
-            m_file.SetLength(m_committedLength);
-            m_file.Position = m_committedLength;
-            m_fileDirty = false;
-        }
+        DropUnfinishedWrite(m_file);
         m_fileDirty = true;
         m_unsynced = true;
         m_file.Write(records, 0, length);

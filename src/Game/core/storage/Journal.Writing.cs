@@ -296,19 +296,26 @@ public partial class Journal
         }
     }
 
+    // A write that failed part-way left bytes past the last committed record: cut them off before
+    // anything else is written, so the file never holds a torn record in the middle.
+    private void DropUnfinishedWrite(Stream file)
+    {
+        if (m_fileDirty)
+        {
+            m_unsynced = true;
+            file.SetLength(m_committedLength);
+            file.Position = m_committedLength;
+            m_fileDirty = false;
+        }
+    }
+
     private void WriteOut()
     {
         if (m_file == null)
         {
             return;
         }
-        if (m_fileDirty)
-        {
-            m_unsynced = true;
-            m_file.SetLength(m_committedLength);
-            m_file.Position = m_committedLength;
-            m_fileDirty = false;
-        }
+        DropUnfinishedWrite(m_file);
         if (m_pendingLength == 0)
         {
             return;
