@@ -1,4 +1,5 @@
 using Corvel.Core.Storage;
+using CsCheck;
 
 namespace Game.Tests.Storage;
 
@@ -94,5 +95,197 @@ public sealed class KeyValueStorageCollectionTests
         collection.Add("a", again);
         Assert.Same(again, collection["a"]);
         Assert.Single(collection);
+    }
+
+    // Keys "k0000" to "k2999" (ordinal order is index order), so runs of them come in order as a
+    // compacted journal's do, and enough of them to pass the point where removals rebuild the map.
+    private const int PoolSize = 3000;
+
+    private static string PoolKey(int i) => "k" + i.ToString("D4");
+
+    // One step on the map and the model. Kind: 0 set, 1 set with its hash and a key known to sort before
+    // it (as a replay sets), 2 add, 3 remove, 4 clear, 5 walk with steps inside, 6 a run of sets in key
+    // order, 7 a run of removals, 8 make room, 9 give room back, 10 look-ups.
+    private sealed record Step(int Kind, int Key, int Length, Step[] Inside);
+
+    private static readonly Gen<Step> s_flatStep = Gen.Select(
+        Gen.Frequency((6, Gen.Const(0)), (6, Gen.Const(1)), (2, Gen.Const(2)), (4, Gen.Const(3)), (1, Gen.Const(4)),
+            (3, Gen.Const(6)), (1, Gen.Const(7)), (1, Gen.Const(8)), (1, Gen.Const(9)), (3, Gen.Const(10))),
+        Gen.Frequency((3, Gen.Int[0, 12]), (1, Gen.Int[0, PoolSize - 1])),
+        Gen.Frequency((3, Gen.Int[1, 30]), (1, Gen.Int[1, 2500])))
+        .Select((kind, key, length) => new Step(kind, key, length, Array.Empty<Step>()));
+
+    private static readonly Gen<Step> s_step = Gen.Frequency(
+        (12, s_flatStep),
+        (1, Gen.Select(s_flatStep.Array[1, 6], Gen.Int[0, 5]).Select((inside, at) => new Step(5, at, 0, inside))));
+
+    /// <summary>Checks the map against a sorted model, step by step, and runs one step on both.</summary>
+    private sealed class Checker
+    {
+        public readonly KeyValueStorageCollection Map = new();
+        public readonly SortedDictionary<string, KeyValue> Model = new(StringComparer.Ordinal);
+        // Every key ever set: a key that never was before a walk started is not visited by it.
+        public readonly HashSet<string> EverSet = new(StringComparer.Ordinal);
+        // The key object last set, as a replay hands on the record before.
+        private string? m_lastKey;
+
+        public void Run(Step step)
+        {
+            string key = new(PoolKey(step.Key).AsSpan());
+            switch (step.Kind)
+            {
+                case 0:
+                    Set(key, replayed: false);
+                    break;
+                case 1:
+                    Set(key, replayed: true);
+                    break;
+                case 2:
+                    SingleValue added = Entry(key);
+                    if (Model.ContainsKey(key))
+                    {
+                        Assert.Throws<ArgumentException>(() => Map.Add(key, added));
+                    }
+                    else
+                    {
+                        Map.Add(key, added);
+                        Model[key] = added;
+                        EverSet.Add(key);
+                    }
+                    break;
+                case 3:
+                    Assert.Equal(Model.Remove(key), Map.Remove(key));
+                    break;
+                case 4:
+                    Map.Clear();
+                    Model.Clear();
+                    break;
+                case 5:
+                    Walk(step);
+                    break;
+                case 6:
+                    for (int i = step.Key; i < Math.Min(PoolSize, step.Key + step.Length); i++)
+                    {
+                        Set(new string(PoolKey(i).AsSpan()), replayed: true);
+                    }
+                    break;
+                case 7:
+                    for (int i = step.Key; i < Math.Min(PoolSize, step.Key + step.Length); i++)
+                    {
+                        Assert.Equal(Model.Remove(PoolKey(i)), Map.Remove(PoolKey(i)));
+                    }
+                    break;
+                case 8:
+                    Map.EnsureCapacity(Map.Count + step.Length);
+                    break;
+                case 9:
+                    Map.TrimExcess();
+                    break;
+                case 10:
+                    Assert.Equal(Model.TryGetValue(key, out KeyValue? expected), Map.TryGetValue(key, out KeyValue? found));
+                    Assert.Same(expected, found);
+                    Assert.Equal(Model.ContainsKey(key), Map.ContainsKey(key));
+                    Assert.Equal(Model.Count, Map.Count);
+                    break;
+            }
+        }
+
+        private void Set(string key, bool replayed)
+        {
+            SingleValue entry = Entry(key);
+            Model.TryGetValue(key, out KeyValue? old);
+            if (replayed)
+            {
+                string? after = m_lastKey != null && string.CompareOrdinal(m_lastKey, key) < 0 ? m_lastKey : null;
+                Map.Set(key, StoreKeyTable.HashOf(key), entry, after);
+            }
+            else
+            {
+                Map[key] = entry;
+            }
+            m_lastKey = key;
+            Model[key] = entry;
+            EverSet.Add(key);
+            // The entry it replaced is cut off from the store.
+            if (old != null)
+            {
+                Assert.Same(entry, Map[key]);
+            }
+        }
+
+        // A walk in key order with steps run inside it at one place: what it visits comes in order, is
+        // there as it is visited, and takes in every key that was there at the start and stayed.
+        private void Walk(Step walk)
+        {
+            var atStart = new HashSet<string>(Model.Keys, StringComparer.Ordinal);
+            var everBefore = new HashSet<string>(EverSet, StringComparer.Ordinal);
+            var dropped = new HashSet<string>(StringComparer.Ordinal);
+            var visited = new List<string>();
+            int place = 0;
+            bool ranInside = false;
+            foreach (var pair in Map)
+            {
+                Assert.True(Model.TryGetValue(pair.Key, out KeyValue? now), "visited a key that is not there: " + pair.Key);
+                Assert.Same(now, pair.Value);
+                Assert.True(everBefore.Contains(pair.Key), "visited a key first set during the walk: " + pair.Key);
+                visited.Add(pair.Key);
+                if (place++ == walk.Key)
+                {
+                    ranInside = true;
+                    RunInside(walk.Inside, dropped);
+                }
+            }
+            if (!ranInside)
+            {
+                RunInside(walk.Inside, dropped);
+            }
+            Assert.Equal(visited.OrderBy(k => k, StringComparer.Ordinal).Distinct(), visited);
+            var missed = atStart.Where(k => !dropped.Contains(k) && !visited.Contains(k)).ToList();
+            Assert.True(missed.Count == 0, "not visited though there all along: " + string.Join(",", missed));
+        }
+
+        private void RunInside(Step[] steps, HashSet<string> dropped)
+        {
+            foreach (Step step in steps)
+            {
+                if (step.Kind is 3 or 4 or 7)
+                {
+                    dropped.UnionWith(step.Kind == 4 ? Model.Keys : step.Kind == 3 ? new[] { PoolKey(step.Key) }
+                        : Enumerable.Range(step.Key, Math.Max(0, Math.Min(PoolSize, step.Key + step.Length) - step.Key)).Select(PoolKey));
+                }
+                Run(step);
+                // A walk inside the walk sees exactly what is there.
+                Assert.Equal(Model.Keys, Map.Keys);
+            }
+        }
+
+        public void Check()
+        {
+            Assert.Equal(Model.Keys, Map.Keys);
+            Assert.Equal(Model.Values, Map.Values);
+            Assert.Equal(Model.Count, Map.Count);
+            foreach (var (key, value) in Model)
+            {
+                Assert.Same(value, Map[key]);
+            }
+        }
+    }
+
+    [Fact]
+    public void AnySequenceOfChangesMatchesASortedMap()
+    {
+        Gen.Select(s_step.Array[0, 60], Gen.Int[0, 3]).Sample((steps, checks) =>
+        {
+            var checker = new Checker();
+            for (int i = 0; i < steps.Length; i++)
+            {
+                checker.Run(steps[i]);
+                if (checks > 0 && i % checks == 0)
+                {
+                    checker.Check();
+                }
+            }
+            checker.Check();
+        }, iter: 300);
     }
 }

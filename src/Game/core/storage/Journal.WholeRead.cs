@@ -169,6 +169,9 @@ public partial class Journal
         public Value?[] Single = Array.Empty<Value?>();
         public Value?[]?[] Many = Array.Empty<Value?[]?>();
         public object?[] Prepared = Array.Empty<object?>();
+        // Of each prepared record: its key's hash, and whether its key sorts after the record's before it.
+        public int[] KeyHashes = Array.Empty<int>();
+        public bool[] KeyAscends = Array.Empty<bool>();
 
         public WholeFile(byte[] data, int length)
         {
@@ -187,6 +190,8 @@ public partial class Journal
             Single = ArrayPool<Value?>.Shared.Rent(Count);
             Many = ArrayPool<Value?[]?>.Shared.Rent(Count);
             Prepared = ArrayPool<object?>.Shared.Rent(Count);
+            KeyHashes = ArrayPool<int>.Shared.Rent(Count);
+            KeyAscends = ArrayPool<bool>.Shared.Rent(Count);
         }
 
         public void Return()
@@ -201,6 +206,8 @@ public partial class Journal
                 ArrayPool<Value?>.Shared.Return(Single, clearArray: true);
                 ArrayPool<Value?[]?>.Shared.Return(Many, clearArray: true);
                 ArrayPool<object?>.Shared.Return(Prepared, clearArray: true);
+                ArrayPool<int>.Shared.Return(KeyHashes);
+                ArrayPool<bool>.Shared.Return(KeyAscends);
             }
         }
 
@@ -435,9 +442,11 @@ public partial class Journal
                 lastName = decoder.Name;
                 prepares.TryGetValue(lastName, out prepare);
             }
-            if (prepare != null)
+            if (prepare != null && (file.Prepared[r] = Prepare(prepare, decoder.Key, decoder.Single)) != null)
             {
-                file.Prepared[r] = Prepare(prepare, decoder.Key, decoder.Single);
+                // Found out here rather than on the replay's thread, where reading the key is a cache miss.
+                file.KeyHashes[r] = StoreKeyTable.HashOf(decoder.Key);
+                file.KeyAscends[r] = r > from && string.CompareOrdinal(file.Keys[r - 1], decoder.Key) < 0;
             }
         }
         return end < to ? end : -1;
@@ -615,7 +624,7 @@ public partial class Journal
         string? lastName = null;
         Action<Command>? handler = null;
         Action<string, Value?>? direct = null;
-        Action<object>? applyPrepared = null;
+        Action<object, PreparedKey>? applyPrepared = null;
         try
         {
             for (int r = 0; r < count; r++)
@@ -661,7 +670,9 @@ public partial class Journal
                     {
                         if (applyPrepared != null && file.Prepared[r] is { } made)
                         {
-                            applyPrepared(made);
+                            // The first record of a piece was compared with none before it.
+                            bool ascends = file.KeyAscends[r] || (pieces != null && r % chunk == 0 && r > 0 && string.CompareOrdinal(file.Keys[r - 1], key) < 0);
+                            applyPrepared(made, new PreparedKey(key, file.KeyHashes[r], ascends ? file.Keys[r - 1] : null));
                         }
                         else
                         {

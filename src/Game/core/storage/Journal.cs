@@ -30,7 +30,7 @@ public partial class Journal
     // the name: while that one is still registered, the replay hands such records over without making
     // a Command.
     private readonly Dictionary<string, (Action<Command> Handler, Action<string, Value?> Direct)> m_directHandlers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (Action<Command> Handler, Func<string, Value?, object?> Prepare, Action<object> Apply)> m_preparedHandlers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Action<Command> Handler, Func<string, Value?, object?> Prepare, Action<object, PreparedKey> Apply)> m_preparedHandlers = new(StringComparer.Ordinal);
 
     private int m_commandNumber;
     private IAccessor? m_mode;
@@ -101,9 +101,23 @@ public partial class Journal
     internal void SetHandler(string name, Action<Command> handler, Action<string, Value?> direct,
         Func<string, Value?, object?> prepare, Action<object> apply)
     {
+        SetHandler(name, handler, direct, prepare, (made, _) => apply(made));
+    }
+
+    /// <summary>As above, with apply also told what was found out about the record's key ahead.</summary>
+    internal void SetHandler(string name, Action<Command> handler, Action<string, Value?> direct,
+        Func<string, Value?, object?> prepare, Action<object, PreparedKey> apply)
+    {
         SetHandler(name, handler, direct);
         m_preparedHandlers[name] = (handler, prepare, apply);
     }
+
+    /// <summary>
+    /// A prepared record's key as a whole-file replay hands it on: its <see cref="StoreKeyTable.HashOf"/>,
+    /// taken where the record was decoded, and the key of the record just before it when that one sorts
+    /// before it (ordinal), so the taker can tell a key that comes in order from one it may hold already.
+    /// </summary>
+    internal readonly record struct PreparedKey(string Key, int Hash, string? After);
 
     public bool IsOpen => m_mode != null;
 

@@ -65,11 +65,10 @@ public sealed partial class KeyValueStorage
     private static readonly Func<string, Value?, object?> s_setPrepare = static (key, value) =>
         s_instance is { } storage && !storage.m_journal.IsWriting ? new SingleValue(key, storage, storage.m_journal, value ?? new Value()) : null;
 
-    private static readonly Action<object> s_setApply = [MethodImpl(MethodImplOptions.AggressiveOptimization)] static (made) =>
-    {
-        var entry = (SingleValue)made;
-        Instance.m_collection[entry.Key] = entry;
-    };
+    // The entry is not read here: it was made on another core, so reading it would wait for memory.
+    // Only s_setPrepare makes what comes here, and it makes nothing but entries.
+    private static readonly Action<object, Journal.PreparedKey> s_setApply = [MethodImpl(MethodImplOptions.AggressiveOptimization)] static (made, key) =>
+        Instance.m_collection.Set(key.Key, key.Hash, Unsafe.As<KeyValue>(made), key.After);
 
     // A value of a type this build does not know replays as an empty value.
     private static Value Argument(Journal.Command command, int index) => command.ArgumentAt(index) ?? new Value();

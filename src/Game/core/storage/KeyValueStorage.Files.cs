@@ -429,7 +429,10 @@ public sealed partial class KeyValueStorage
         }
         try
         {
-            m_collectionsHeld = GC.TryStartNoGCRegion(length * BytesMadePerByteRead + (4 << 20));
+            // Without a full blocking collection first: it took about a fifth of a start's time, while
+            // an ephemeral one finds the room just as well. When the room cannot be had without a full
+            // one, the replay goes on with collections as usual.
+            m_collectionsHeld = GC.TryStartNoGCRegion(length * BytesMadePerByteRead + (4 << 20), disallowFullBlockingGC: true);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
         {

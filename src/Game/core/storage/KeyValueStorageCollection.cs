@@ -15,7 +15,7 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 {
     // Entries by key, in key order up to m_sortedCount. A removed key keeps its place with no entry
     // until the next rebuild, so a key that comes back needs no re-sorting and walks need no look-ups.
-    private OrderedDictionary<string, KeyValue?> m_map = null!;
+    private StoreKeyTable m_map = null!;
     private int m_sortedCount;
     private int m_live;
 
@@ -32,7 +32,7 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual void Initialise()
     {
-        m_map = new OrderedDictionary<string, KeyValue?>(StringComparer.Ordinal);
+        m_map = new StoreKeyTable();
         m_sortedCount = 0;
         m_live = 0;
     }
@@ -40,27 +40,45 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
     public virtual KeyValue this[string key]
     {
         get => TryGetValue(key, out KeyValue? value) ? value : throw new KeyNotFoundException("The key '" + key + "' is not in the store.");
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             ArgumentNullException.ThrowIfNull(key);
             ArgumentNullException.ThrowIfNull(value);
-            if (m_map.TryAdd(key, value, out int index))
-            {
-                Added(index, key);
-                return;
-            }
-            KeyValue? old = m_map.GetAt(index).Value;
-            if (old == null)
-            {
-                m_live++;
-            }
-            else if (!ReferenceEquals(old, value))
-            {
-                old.Disconnect();
-            }
-            m_map.SetAt(index, value);
+            Set(key, StoreKeyTable.HashOf(key), value);
         }
+    }
+
+    /// <summary>
+    /// Sets an entry whose key's hash was taken ahead. after, when given, is a key known to sort before
+    /// this one: while it is the last key here and the keys are in order, this key is new and goes at
+    /// the end without a look-up (as in a replay of a compacted journal).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void Set(string key, int hash, KeyValue value, string? after = null)
+    {
+        int count = m_map.Count;
+        if (after != null && m_sortedCount == count && count > 0 && ReferenceEquals(m_map.KeyAt(count - 1), after))
+        {
+            m_map.Append(key, hash, value);
+            m_live++;
+            m_sortedCount++;
+            return;
+        }
+        if (m_map.TryAdd(key, hash, value, out int index))
+        {
+            Added(index, key);
+            return;
+        }
+        KeyValue? old = m_map.ValueAt(index);
+        if (old == null)
+        {
+            m_live++;
+        }
+        else if (!ReferenceEquals(old, value))
+        {
+            old.Disconnect();
+        }
+        m_map.SetAt(index, value);
     }
 
     public virtual int Count => m_live;
@@ -77,12 +95,12 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        if (m_map.TryAdd(key, value, out int index))
+        if (m_map.TryAdd(key, StoreKeyTable.HashOf(key), value, out int index))
         {
             Added(index, key);
             return;
         }
-        if (m_map.GetAt(index).Value != null)
+        if (m_map.ValueAt(index) != null)
         {
             throw new ArgumentException("An entry with the key '" + key + "' is already in the store.", nameof(key));
         }
@@ -95,7 +113,7 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
         // Emptied in place, so walks under way pass over everything that was here.
         for (int i = 0; i < m_map.Count; i++)
         {
-            KeyValue? entry = m_map.GetAt(i).Value;
+            KeyValue? entry = m_map.ValueAt(i);
             if (entry != null)
             {
                 entry.Disconnect();
@@ -113,7 +131,7 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
     /// <summary>True when the key is present, whatever entry it holds.</summary>
     public virtual bool Contains(KeyValuePair<string, KeyValue> item) => ContainsKey(item.Key);
 
-    public virtual bool ContainsKey(string key) => m_map.TryGetValue(key, out KeyValue? entry) && entry != null;
+    public virtual bool ContainsKey(string key) => Find(key) != null;
 
     public virtual void CopyTo(KeyValuePair<string, KeyValue>[] array, int arrayIndex)
     {
@@ -145,7 +163,10 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual bool Remove(string key)
     {
-        if (!m_map.TryGetValue(key, out KeyValue? entry, out int index) || entry == null)
+        ArgumentNullException.ThrowIfNull(key);
+        int index = m_map.IndexOf(key, StoreKeyTable.HashOf(key));
+        KeyValue? entry = index >= 0 ? m_map.ValueAt(index) : null;
+        if (entry == null)
         {
             return false;
         }
@@ -164,13 +185,15 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
 
     public virtual bool TryGetValue(string key, [MaybeNullWhen(false)] out KeyValue value)
     {
-        if (m_map.TryGetValue(key, out KeyValue? entry) && entry != null)
-        {
-            value = entry;
-            return true;
-        }
-        value = null;
-        return false;
+        value = Find(key);
+        return value != null;
+    }
+
+    private KeyValue? Find(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        int index = m_map.IndexOf(key, StoreKeyTable.HashOf(key));
+        return index >= 0 ? m_map.ValueAt(index) : null;
     }
 
     /// <summary>The entries in key order, without the allocation and indirection of the public enumerator.
@@ -210,7 +233,7 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
     private void Added(int index, string key)
     {
         m_live++;
-        if (m_sortedCount == index && (index == 0 || string.CompareOrdinal(m_map.GetAt(index - 1).Key, key) < 0))
+        if (m_sortedCount == index && (index == 0 || string.CompareOrdinal(m_map.KeyAt(index - 1), key) < 0))
         {
             m_sortedCount++;
         }
@@ -224,7 +247,7 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
         int sortedLive = 0;
         for (int i = 0; i < m_map.Count; i++)
         {
-            var pair = m_map.GetAt(i);
+            var pair = new KeyValuePair<string, KeyValue?>(m_map.KeyAt(i), m_map.ValueAt(i));
             if (pair.Value != null)
             {
                 pairs[n++] = pair;
@@ -237,14 +260,14 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
         // The part that was in order stays so; only what came out of order is sorted and merged in.
         var comparer = Comparer<KeyValuePair<string, KeyValue?>>.Create(static (x, y) => string.CompareOrdinal(x.Key, y.Key));
         Array.Sort(pairs, sortedLive, n - sortedLive, comparer);
-        var map = new OrderedDictionary<string, KeyValue?>(n, StringComparer.Ordinal);
+        var map = new StoreKeyTable(n);
         int a = 0;
         int b = sortedLive;
         while (a < sortedLive || b < n)
         {
             bool takeA = b >= n || (a < sortedLive && string.CompareOrdinal(pairs[a].Key, pairs[b].Key) < 0);
             var pair = takeA ? pairs[a++] : pairs[b++];
-            map.Add(pair.Key, pair.Value);
+            map.Append(pair.Key, StoreKeyTable.HashOf(pair.Key), pair.Value);
         }
         m_map = map;
         m_sortedCount = n;
@@ -256,10 +279,9 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
         int n = 0;
         for (int i = 0; i < m_map.Count; i++)
         {
-            var pair = m_map.GetAt(i);
-            if (pair.Value != null)
+            if (m_map.ValueAt(i) != null)
             {
-                keys[n++] = pair.Key;
+                keys[n++] = m_map.KeyAt(i);
             }
         }
         Array.Sort(keys, 0, n, StringComparer.Ordinal);
@@ -270,14 +292,14 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
     internal struct OrderedEntries : IDisposable
     {
         private readonly KeyValueStorageCollection m_owner;
-        private readonly OrderedDictionary<string, KeyValue?>? m_map;
+        private readonly StoreKeyTable? m_map;
         private readonly string[]? m_keys;
         private readonly int m_count;
         private int m_index;
         private KeyValuePair<string, KeyValue> m_current;
         private bool m_active;
 
-        public OrderedEntries(KeyValueStorageCollection owner, OrderedDictionary<string, KeyValue?> map, int count)
+        public OrderedEntries(KeyValueStorageCollection owner, StoreKeyTable map, int count)
         {
             m_owner = owner;
             m_map = map;
@@ -315,10 +337,10 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
                     {
                         return false;
                     }
-                    var pair = m_map.GetAt(i);
-                    if (pair.Value != null)
+                    KeyValue? entry = m_map.ValueAt(i);
+                    if (entry != null)
                     {
-                        m_current = new KeyValuePair<string, KeyValue>(pair.Key, pair.Value);
+                        m_current = new KeyValuePair<string, KeyValue>(m_map.KeyAt(i), entry);
                         return true;
                     }
                 }
