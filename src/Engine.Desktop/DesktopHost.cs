@@ -145,10 +145,6 @@ public sealed class DesktopHost
         float y = world.Screen.Height - ((mouse.Y - offset.Y) / scale);
         pointer.Feed(world.Input, new Vector2(x, y));
         DesktopKeyboardFeed.Feed(world.Input);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            world.Input.PressBack();
-        }
     }
 
     private static (float Scale, Vector2 Offset) Letterbox(ScreenState screen)

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Feeds the window's typed text, editing keys (first presses in order, then the repeats of held keys)
-/// and scroll wheel to the world's input once a frame.
+/// Feeds the window's typed text, editing keys (first presses in order, then the repeats of held keys),
+/// the back key (Escape) and scroll wheel to the world's input once a frame.
 /// </summary>
 internal static class DesktopKeyboardFeed
 {
@@ -33,6 +33,13 @@ internal static class DesktopKeyboardFeed
         var modifiers = Modifiers();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            // Escape is the back key. It is read from the queue of presses, like the editing keys: a tap
+            // released before the next frame leaves no key down for a per-frame look to see.
+            if ((KeyboardKey)k == KeyboardKey.Escape)
+            {
+                input.PressBack();
+                continue;
+            }
             if (TryMap((KeyboardKey)k, out var key))
             {
                 input.QueueKey(key, modifiers);

@@ -146,6 +146,8 @@ internal static class ComponentCloner
                 return map.TryGetValue(obj, out var mapped) ? mapped : obj;
             case string:
                 return value;
+            case ICopiedPerObject perObject:
+                return perObject.CopyForCopiedObject();
             case Array array:
             {
                 var copy = (Array)array.Clone();
@@ -189,4 +191,14 @@ internal static class ComponentCloner
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotCopiedAttribute : Attribute
 {
+}
+
+/// <summary>
+/// A field value that a copy of its component must not share with the original (a control's event: a
+/// listener added to one copy would otherwise run for every copy and the template).
+/// </summary>
+public interface ICopiedPerObject
+{
+    /// <summary>The copy's own value, made when its component is copied.</summary>
+    object CopyForCopiedObject();
 }

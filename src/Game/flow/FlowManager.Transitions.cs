@@ -15,6 +15,7 @@ public partial class FlowManager
             token = ++m_lastTransitionToken;
         }
         m_transitionToken = token;
+        m_transitionTarget = targetView;
         var routine = StartRoutine(RunTransition(token, transition, triggerName, targetView));
         // A transition that ended inside its first step has already cleared its mark; keep no handle to it.
         if (routine.IsRunning && m_transitionToken == token)
@@ -28,8 +29,9 @@ public partial class FlowManager
         try
         {
             yield return transition;
-            // The trigger was reported handled when it started; say so when its view never appeared.
-            if (CurrentView?.ViewDefinition.ViewName != targetView)
+            // The trigger was reported handled when it started; say so when its view never appeared. A view
+            // that was entered and has already closed itself (a reward popup) did open.
+            if (CurrentView?.ViewDefinition.ViewName != targetView && m_targetEnteredToken != token)
             {
                 Log.Warning(FlowLog.FLOW_SYSTEM, "Trigger " + triggerName + " was handled but its view " + targetView + " did not open");
             }

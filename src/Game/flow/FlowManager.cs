@@ -27,6 +27,8 @@ public partial class FlowManager : Component
     // however it ends: a routine that ends inside its first step must not leave the mark behind.
     private int m_transitionToken;
     private int m_lastTransitionToken;
+    private string? m_transitionTarget;
+    private int m_targetEnteredToken; // the transition whose target view was entered
 
     // Screen changes and popup launches in flight, whoever started them; the back key waits for them.
     private int m_viewChangesRunning;
@@ -305,6 +307,10 @@ public partial class FlowManager : Component
 
     protected virtual void OnViewEnter(UIView? previousView, UIView newView, ViewEnterParams? viewEnterParams)
     {
+        if (m_transitionToken != 0 && newView.ViewDefinition.ViewName == m_transitionTarget)
+        {
+            m_targetEnteredToken = m_transitionToken;
+        }
         newView.OnViewEnter(viewEnterParams);
         Raise(OnViewEnterEvent, previousView, newView);
     }

@@ -286,6 +286,8 @@ public sealed partial class DuckInfoPopup : UIPopup
         m_renameField.Text = name.Length > MaxNameLength ? name[..MaxNameLength] : name;
         m_renameField.SceneObject.SetActive(true);
         m_renameField.ActivateInputField();
+        // The name shown is all selected, so what the player types replaces it rather than joining its end.
+        m_renameField.SelectionAnchorPosition = 0;
     }
 
     /// <summary>The end of an edit: the duck takes the new name (at most <see cref="MaxNameLength"/> characters) and the label shows it as typed.</summary>

@@ -32,4 +32,26 @@ public class CopyTests
         Assert.Equal(255, redMesh.Vertices[0].Color.R);
         Assert.Equal(255, blueMesh.Vertices[0].Color.B);
     }
+
+    [Fact]
+    public void Each_copy_of_a_button_template_has_its_own_click_listeners_and_keeps_the_templates()
+    {
+        using var f = new CanvasFixture();
+        var parent = f.Rect("List", size: new Vector2(400, 300));
+        var template = SceneObject.CreateTemplate("Row");
+        template.AddComponent<RectTransform>();
+        var calls = new List<string>();
+        template.AddComponent<Button>().OnClick.AddListener(() => calls.Add("template"));
+
+        var first = SceneObject.Instantiate(template, parent.SceneObject).GetComponent<Button>()!;
+        var second = SceneObject.Instantiate(template, parent.SceneObject).GetComponent<Button>()!;
+        first.OnClick.AddListener(() => calls.Add("first"));
+        second.OnClick.RemoveAllListeners();
+        second.OnClick.AddListener(() => calls.Add("second"));
+
+        first.OnClick.Invoke();
+        second.OnClick.Invoke();
+        template.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(new[] { "template", "first", "second", "template" }, calls);
+    }
 }

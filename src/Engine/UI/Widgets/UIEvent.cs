@@ -5,9 +5,12 @@ namespace Engine.UI;
 /// the order they were added; one that throws is logged and the others still run. A listener added or
 /// removed while the event runs takes effect from the next call. Calling allocates nothing.
 /// </summary>
-public sealed class UIEvent
+public sealed class UIEvent : ICopiedPerObject
 {
     private Action[] m_listeners = Array.Empty<Action>();
+
+    /// <summary>A copied control gets its own event, starting with the same listeners.</summary>
+    object ICopiedPerObject.CopyForCopiedObject() => new UIEvent { m_listeners = m_listeners };
 
     public int ListenerCount => m_listeners.Length;
 
@@ -52,9 +55,11 @@ public sealed class UIEvent
 }
 
 /// <summary>A <see cref="UIEvent"/> that hands its listeners a value (the new value of a control).</summary>
-public sealed class UIEvent<T>
+public sealed class UIEvent<T> : ICopiedPerObject
 {
     private Action<T>[] m_listeners = Array.Empty<Action<T>>();
+
+    object ICopiedPerObject.CopyForCopiedObject() => new UIEvent<T> { m_listeners = m_listeners };
 
     public int ListenerCount => m_listeners.Length;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvel.Core.Logging;
 using Engine;
 
@@ -16,6 +17,17 @@ public sealed class Nest : MovableObject, ISavable
     private DuckV2? m_layingDuck;
     private bool m_isCursed;
     [NotCopied] private Action? m_eggHatched;
+
+    /// <summary>
+    /// The highest a dragged nest may be put down (world y): the scene gives its top row of nests, so that
+    /// a nest and its egg never go under the buttons along the top of the screen, where nothing can reach them.
+    /// </summary>
+    internal float m_highestPlace = float.PositiveInfinity;
+
+    // How far the nest's picture reaches from its centre, and its egg above it, in world units.
+    private const float HalfWidth = 0.65f;
+    private const float Depth = 0.35f;
+    private const float EggHeight = 1f;
 
     /// <summary>Where an egg in this nest sits (the nest itself when no spot is set).</summary>
     public SceneObject NestLayingPosition => m_nestLayingPosition ?? SceneObject;
@@ -73,6 +85,23 @@ public sealed class Nest : MovableObject, ISavable
         GameContext.Instance?.NestManager?.AddNest(this);
         m_cursedParent?.SetActive(m_isCursed);
     }
+
+    /// <summary>Under the pointer, but kept whole on what the camera shows and no higher than <see cref="m_highestPlace"/>.</summary>
+    protected override Vector2 HeldPosition(Vector2 pointer)
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return new Vector2(pointer.X, MathF.Min(pointer.Y, m_highestPlace));
+        }
+        var view = camera.WorldRect;
+        float top = MathF.Min(view.YMax - EggHeight, m_highestPlace);
+        return new Vector2(
+            KeepBetween(pointer.X, view.X + HalfWidth, view.XMax - HalfWidth),
+            KeepBetween(pointer.Y, view.Y + Depth, top));
+    }
+
+    private static float KeepBetween(float v, float min, float max)
+        => min > max ? (min + max) / 2f : Math.Clamp(v, min, max);
 
     protected override void OnUpdate()
     {

@@ -349,6 +349,7 @@ public static class MainScene
         nest.m_nestLayingPosition = spot;
         nest.m_cursedParent = cursed;
         nest.m_collider = shape;
+        nest.m_highestPlace = NestPlaces.Max(p => p.Y);
     }
 
     private static void Unsafe(SceneObject obj, Vector2 size, Vector2 offset)

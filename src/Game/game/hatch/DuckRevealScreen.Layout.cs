@@ -60,7 +60,7 @@ public sealed partial class DuckRevealScreen
         screen.m_spotlight = ViewKit.Box(duckPanel.SceneObject, "Spotlight", new Vector2(0.5f, 0.6f), screen.m_spotlightClosed);
         ViewKit.Panel(screen.m_spotlight, SpotlightColor);
         var picture = ViewKit.Box(duckPanel.SceneObject, "Duck", new Vector2(0.5f, 0.6f), new Vector2(520f, 520f));
-        screen.m_duck = picture.SceneObject.AddComponent<DuckV2>();
+        screen.m_duck = DisplayRecord(duckPanel.SceneObject);
         screen.m_duckPicture = UIDuckImage.Build(picture, 500f);
         screen.m_duckName = ViewKit.Text(ViewKit.Area(duckPanel.SceneObject, "Name", new Vector2(0.05f, 0.82f), new Vector2(0.95f, 0.9f)), 76, LightText);
         screen.m_duckDescription = ViewKit.Text(ViewKit.Area(duckPanel.SceneObject, "Description", new Vector2(0.08f, 0.33f), new Vector2(0.92f, 0.41f)), 42, LightText);
@@ -107,8 +107,21 @@ public sealed partial class DuckRevealScreen
         button.TargetGraphic = hit;
         button.Transition = SelectableTransition.None;
         button.OnClick.AddListener(onTap);
+        // The parent's record stays on the button (showing or hiding a parent shows or hides the whole
+        // button); its picture, with the picture's own animator, goes on a child.
         var display = rect.SceneObject.AddComponent<DuckV2>();
-        return (display, UIDuckImage.Build(rect, 280f));
+        return (display, UIDuckImage.Build(ViewKit.Fill(rect.SceneObject, "Picture"), 280f));
+    }
+
+    /// <summary>
+    /// A duck record for a picture, on its own object beside the picture rather than on it: a duck drives
+    /// the animator it finds on its object as a colony duck's, and the picture's animator is the picture's.
+    /// </summary>
+    private static DuckV2 DisplayRecord(SceneObject parent)
+    {
+        var record = new SceneObject("DuckRecord");
+        record.SetParent(parent);
+        return record.AddComponent<DuckV2>();
     }
 
     internal DuckTraitsUI? m_duckTraitsUI;

@@ -35,6 +35,51 @@ public sealed class DragAndDropTests
         Assert.False(duck.Held);
     }
 
+    public static TheoryData<string, Vector2> NestDrops => new()
+    {
+        { "into the meadow", new Vector2(-1f, -2f) },   // put down where it was let go
+        { "above the top row", new Vector2(-2.7f, 9f) },    // under the buttons, beyond the screen
+        { "off the left edge", new Vector2(-9f, 0f) },
+        { "off the right edge", new Vector2(9f, 3.9f) },
+        { "below the screen", new Vector2(2f, -9f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NestDrops))]
+    public void ADraggedNestStaysWholeOnScreenAndNoHigherThanTheTopRowWithItsEgg(string where, Vector2 to)
+    {
+        using var world = new LivingColonyWorld().Started();
+        var nest = world.Nests.Nests[0];
+        var egg = nest.Egg;
+        Assert.NotNull(egg);
+        var rim = new Vector3(0.45f, -0.2f, 0f); // beside the egg, which takes the presses over it
+        var from = world.ScreenOf(nest.Transform.Position + rim);
+        var target = world.ScreenOf(new Vector3(to, 0f));
+
+        world.Gesture(from, Vector2.Lerp(from, target, 0.5f), target, target);
+        world.Host.Step();
+
+        var at = nest.Transform.Position;
+        var view = Camera.Main!.WorldRect;
+        float highest = MainScene.NestPlaces.Max(p => p.Y);
+        Assert.False(nest.Held, where);
+        Assert.InRange(at.X, view.X + 0.6f, view.XMax - 0.6f);
+        Assert.InRange(at.Y, view.Y + 0.3f, highest + 0.001f);
+        if (where == "into the meadow")
+        {
+            Assert.Equal(to.X, at.X, 0.05f);
+            Assert.Equal(to.Y, at.Y, 0.05f);
+        }
+        Assert.Same(egg, nest.Egg);
+        Assert.Equal(nest.NestLayingPosition.Transform.Position, egg!.Transform.Position);
+
+        // It can be picked up again from where it was put down.
+        var again = world.ScreenOf(at + rim);
+        var back = world.ScreenOf(new Vector3(-1f, -1f, 0f));
+        world.Gesture(again, Vector2.Lerp(again, back, 0.5f), back, back);
+        Assert.True(Vector3.Distance(new Vector3(-1f, -1f, 0f), nest.Transform.Position) < 0.05f, $"{where}: {nest.Transform.Position}");
+    }
+
     [Fact]
     public void AReleaseOverTheUserInterfaceIsNoTap()
     {

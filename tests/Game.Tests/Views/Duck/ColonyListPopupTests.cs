@@ -153,4 +153,24 @@ public sealed class ColonyListPopupTests
         // The information popup draws over the list.
         Assert.True(info.GetComponent<Engine.UI.Canvas>()!.SortingOrder > list.GetComponent<Engine.UI.Canvas>()!.SortingOrder);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EachRowOpensItsOwnDuckOnEveryEntry(int index)
+    {
+        using var w = new DuckViewsWorld();
+        var ducks = w.Ducks(3);
+        for (int entry = 0; entry < 2; entry++) // the rows are made anew on the second entry
+        {
+            var list = w.OpenList();
+            w.Click(list.Items[index].m_button!);
+            w.Settle();
+            var info = Assert.IsType<DuckInfoPopup>(w.Flow.GetTopMostPopup());
+            Assert.Same(ducks[index], info.Duck);
+            w.Flow.CloseAllPopups(false);
+            w.Settle();
+        }
+    }
 }

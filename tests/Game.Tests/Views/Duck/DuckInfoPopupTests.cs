@@ -246,6 +246,41 @@ public sealed class DuckInfoPopupTests
         Assert.Equal(number, popup.m_name.text);
     }
 
+    public static TheoryData<string, bool, string?> TypedNames => new()
+    {
+        { "Bob", false, "Bob" },          // typing replaces the numbered name shown in the field
+        { "", true, null },               // rubbing it out leaves the numbered name
+        { "Bob", true, "Bob" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedNames))]
+    public void ANameTypedAfterRenameReplacesTheOneShown(string typed, bool backspaceFirst, string? expected)
+    {
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        string number = duck.DuckName;
+        var popup = w.OpenInfo(duck);
+        var buttons = new List<TavButton>();
+        popup.SceneObject.GetComponentsInChildren(buttons);
+        w.Click(buttons.First(b => b.SceneObject.Name == "Rename"));
+        Assert.True(popup.m_renameField!.IsFocused);
+
+        var input = w.Host.World.Input;
+        if (backspaceFirst)
+        {
+            input.QueueKey(InputKey.Backspace);
+            w.Host.Step();
+        }
+        input.QueueText(typed);
+        w.Host.Step();
+        input.QueueKey(InputKey.Enter);
+        w.Host.Step();
+
+        Assert.False(popup.m_renameField.IsFocused);
+        Assert.Equal(expected ?? number, duck.DuckName);
+    }
+
     [Fact]
     public void TheFavouriteTickFollowsTheDuckAndSetsItsMark()
     {

@@ -130,6 +130,8 @@ public sealed class DuckRevealScreenTests
         Assert.True(ScreenPresses.IsPlaying(DuckTraitsUI.DefaultTraitPopSFX));
         Assert.Equal(Egg.EggState.Hatching, egg.State);
         Assert.True(screen.m_duckPanel!.ActiveSelf);
+        // The duck shown is only a picture: nothing drives its animation as a colony duck's.
+        Assert.False(world.Host.Log!.Contains(LogSeverity.Warning, "has no parameter"), string.Join("\n", world.Host.Log.Lines));
     }
 
     [Fact]
@@ -210,6 +212,7 @@ public sealed class DuckRevealScreenTests
         Assert.True(world.Host.StepUntil(() => !screen.IsOpening, 60));
         Assert.False(screen.m_parentsPanel.ActiveSelf);
         Assert.Same(child.DNA, screen.m_duck!.DNA);
+        Assert.False(world.Host.Log!.Contains(LogSeverity.Warning, "has no parameter"), string.Join("\n", world.Host.Log.Lines));
     }
 
     [Fact]

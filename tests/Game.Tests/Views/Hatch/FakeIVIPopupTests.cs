@@ -47,8 +47,10 @@ public sealed class FakeIVIPopupTests
         Assert.Equal(effect == "upgraded", egg.HasUpgraded);
         Assert.Equal(effect.StartsWith("clone", StringComparison.Ordinal), duck.NextEggIsClone);
         Assert.Equal(effect == "rewarded", SpawnCommonDuckIvi.WasRewarded);
-        Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0, 10));
+        Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0 && !world.Flow.IsTransitioning, 10));
         Assert.Equal(MainScreen.ViewName, world.TopView);
+        // It opened, even though it had closed again by the time its opening ended.
+        Assert.False(world.Host.Log!.Contains(LogSeverity.Warning, "did not open"), string.Join("\n", world.Host.Log.Lines));
     }
 
     [Theory]
@@ -84,5 +86,27 @@ public sealed class FakeIVIPopupTests
 
         Assert.True(duck.NextEggIsClone);
         Assert.Contains(world.Cta("clone_duck"), c => c.Type == "Click");
+    }
+
+    [Fact]
+    public void AnOfferTakenOnceTheRewardPopupIsLoadedIsNotReportedAsNeverOpened()
+    {
+        using var world = new HatchWorld();
+        world.Living.TuneCopy().m_doCloneIVI = true;
+        var duck = world.Living.Duck();
+        duck.CurrentState = DuckV2.DuckState.Idle;
+        world.Trigger(FakeIVIPopup.TriggerName, new FakeIVIPopup.EnterParams { Placement = "banner_ad" });
+        Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0 && !world.Flow.IsTransitioning, 10));
+        world.Trigger("GoToDuckInfoPopup", new DuckInfoPopup.EnterParams { Duck = duck });
+        world.Host.Step();
+
+        // The reward popup is entered, grants and closes again inside its own opening.
+        world.Click(world.View<DuckInfoPopup>().m_cloneButton!);
+        Assert.True(world.Host.StepUntil(() => !world.Flow.IsTransitioning, 30));
+        world.Host.StepFrames(5);
+
+        Assert.True(duck.NextEggIsClone);
+        Assert.DoesNotContain(world.Flow.PopupStack, p => p is FakeIVIPopup);
+        Assert.False(world.Host.Log!.Contains(LogSeverity.Warning, "did not open"), string.Join("\n", world.Host.Log.Lines));
     }
 }
