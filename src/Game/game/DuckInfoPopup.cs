@@ -223,8 +223,11 @@ public sealed partial class DuckInfoPopup : UIPopup
             return;
         }
         m_ctaEvent?.Click();
-        Trigger(CloneOfferTrigger, CloneOfferParams(m_duck, ClonePlacement, m_ctaEvent));
+        var offer = CloneOfferParams(m_duck, ClonePlacement, m_ctaEvent);
+        // Closed before the offer: a reward popup whose scene is already loaded is on top once the
+        // trigger returns, and a close after it would close that one and leave this one open.
         ClosePopup();
+        Trigger(CloneOfferTrigger, offer);
     }
 
     /// <summary>The favourite mark follows the toggle, with its sound, and sparkles when set.</summary>
