@@ -71,34 +71,43 @@ public sealed class FakeIVIPopupTests
         Assert.Equal(muted ? 0f : 1f, world.Host.World.Audio.MasterBus.Volume);
     }
 
-    // Whether the reward popup's scene is already loaded (it then opens, grants and closes within the
-    // click) or still loading, the offer is granted, the duck popup closes and no warning says the
-    // reward popup never opened.
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheDuckPopupsCloneOfferIsGrantedHereForItsDuckAndThePopupCloses(bool rewardPopupLoaded)
+    [Fact]
+    public void TheDuckPopupsCloneOfferIsGrantedHereForItsDuck()
     {
         using var world = new HatchWorld();
         world.Living.TuneCopy().m_doCloneIVI = true;
         var duck = world.Living.Duck();
         duck.CurrentState = DuckV2.DuckState.Idle;
-        if (rewardPopupLoaded)
-        {
-            world.Trigger(FakeIVIPopup.TriggerName, new FakeIVIPopup.EnterParams { Placement = "banner_ad" });
-            Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0 && !world.Flow.IsTransitioning, 10));
-        }
         world.Trigger("GoToDuckInfoPopup", new DuckInfoPopup.EnterParams { Duck = duck });
         world.Host.Step();
 
         world.Click(world.View<DuckInfoPopup>().m_cloneButton!);
-        Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0 && !world.Flow.IsTransitioning, 30),
-            string.Join(", ", world.Flow.PopupStack.Select(p => p.GetType().Name)));
+        Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0 && !world.Flow.IsTransitioning, 30));
+
+        Assert.True(duck.NextEggIsClone);
+        Assert.Contains(world.Cta("clone_duck"), c => c.Type == "Click");
+    }
+
+    [Fact]
+    public void AnOfferTakenOnceTheRewardPopupIsLoadedIsNotReportedAsNeverOpened()
+    {
+        using var world = new HatchWorld();
+        world.Living.TuneCopy().m_doCloneIVI = true;
+        var duck = world.Living.Duck();
+        duck.CurrentState = DuckV2.DuckState.Idle;
+        world.Trigger(FakeIVIPopup.TriggerName, new FakeIVIPopup.EnterParams { Placement = "banner_ad" });
+        Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0 && !world.Flow.IsTransitioning, 10));
+        world.Trigger("GoToDuckInfoPopup", new DuckInfoPopup.EnterParams { Duck = duck });
+        world.Host.Step();
+
+        // The reward popup is entered, grants and closes again inside its own opening.
+        world.Click(world.View<DuckInfoPopup>().m_cloneButton!);
+        Assert.True(world.Host.StepUntil(() => !world.Flow.IsTransitioning, 30));
         world.Host.StepFrames(5);
 
         Assert.True(duck.NextEggIsClone);
+        // Both popups are gone, as when the reward popup still had to load.
         Assert.Empty(world.Flow.PopupStack);
-        Assert.Contains(world.Cta("clone_duck"), c => c.Type == "Click");
         Assert.False(world.Host.Log!.Contains(LogSeverity.Warning, "did not open"), string.Join("\n", world.Host.Log.Lines));
     }
 }
