@@ -13,7 +13,9 @@ namespace Tav;
 /// "counterFull" once the limit is reached, in the language's own face. It remembers the pair and writes it again when the language
 /// changes: the caption is translated anew and Arabic reverses the pair. The box sizes itself to the
 /// text (a layout group with padding and a content size fitter); its top centre sits at the anchor
-/// it was built with, in fractions of the canvas.
+/// it was built with, in fractions of the canvas. Built with a widest share of the canvas, the text
+/// shrinks (down to <see cref="ViewKit.SmallestCaptionShare"/> of its size) where a long caption would
+/// make the box wider, so two counters side by side never run into each other or off the screen.
 /// </summary>
 public sealed class DuckLimitUI : Component
 {
@@ -24,6 +26,13 @@ public sealed class DuckLimitUI : Component
     internal string m_captionKey = string.Empty;
     /// <summary>The label that shows the text (none: the text is only kept).</summary>
     internal SmartText? m_label;
+    /// <summary>The widest the box may grow, as a share of its parent's width; 0 for no limit.</summary>
+    internal float m_maxWidthShare;
+    /// <summary>The label's size when the text fits without shrinking.</summary>
+    internal int m_fontSize;
+
+    private const float BoxPadding = 28f;
+    private float m_fittedCanvasWidth = -1f;
 
     private int m_duckCount;
     private int m_duckLimit;
@@ -38,9 +47,10 @@ public sealed class DuckLimitUI : Component
 
     /// <summary>
     /// A counter on <paramref name="canvas"/>: the box (an image sized by its layout) holding a white
-    /// label in the shipped font, its top centre at <paramref name="anchor"/>.
+    /// label in the shipped font, its top centre at <paramref name="anchor"/>, at most
+    /// <paramref name="maxWidthShare"/> of its parent wide (0: as wide as its text).
     /// </summary>
-    public static DuckLimitUI Build(SceneObject canvas, string name, string captionKey, Vector2 anchor, float fontSize)
+    public static DuckLimitUI Build(SceneObject canvas, string name, string captionKey, Vector2 anchor, float fontSize, float maxWidthShare = 0f)
     {
         var box = new SceneObject(name);
         var rect = box.AddComponent<RectTransform>();
@@ -53,7 +63,7 @@ public sealed class DuckLimitUI : Component
         image.Color = BoxColor;
         image.RaycastTarget = false;
         var row = box.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = new RectOffset(14, 14, 8, 8);
+        row.Padding = new RectOffset((int)(BoxPadding / 2), (int)(BoxPadding / 2), 8, 8);
         row.ChildAlignment = TextAnchor.MiddleCenter;
         row.ChildForceExpandWidth = false;
         row.ChildForceExpandHeight = false;
@@ -81,6 +91,8 @@ public sealed class DuckLimitUI : Component
         var counter = box.AddComponent<DuckLimitUI>();
         counter.m_captionKey = captionKey;
         counter.m_label = label;
+        counter.m_fontSize = label.fontSize;
+        counter.m_maxWidthShare = maxWidthShare;
         // Nothing to show before the first count: the box stays hidden until then.
         image.Enabled = false;
         return counter;
@@ -118,6 +130,47 @@ public sealed class DuckLimitUI : Component
         LocalisationManager.OnLanguageChangedEvent -= m_languageChanged;
     }
 
+    protected override void OnUpdate()
+    {
+        // The canvas follows the window's size: a resized window fits the text again.
+        if (m_maxWidthShare > 0f && m_hasValue && CanvasWidth() != m_fittedCanvasWidth)
+        {
+            FitWidth();
+        }
+    }
+
+    private float CanvasWidth() => GetComponent<RectTransform>()?.ParentRect?.Rect.Width ?? 0f;
+
+    /// <summary>Brings the label back to its own size, then shrinks it until the box fits its share of the parent.</summary>
+    private void FitWidth()
+    {
+        if (m_label == null || m_label.IsDestroyed || m_maxWidthShare <= 0f)
+        {
+            return;
+        }
+        float canvasWidth = CanvasWidth();
+        m_fittedCanvasWidth = canvasWidth;
+        m_label.fontSize = m_fontSize;
+        float room = (canvasWidth * m_maxWidthShare) - BoxPadding;
+        if (room <= 0f)
+        {
+            return;
+        }
+        int smallest = Math.Max(1, (int)(m_fontSize * ViewKit.SmallestCaptionShare));
+        float width = m_label.PreferredWidth;
+        if (width <= room)
+        {
+            return;
+        }
+        // Glyph widths do not scale exactly with the size, so the estimate is stepped down until it fits.
+        int size = Math.Max(smallest, (int)MathF.Floor(m_fontSize * room / width));
+        m_label.fontSize = size;
+        while (size > smallest && m_label.PreferredWidth > room)
+        {
+            m_label.fontSize = --size;
+        }
+    }
+
     private void Refresh()
     {
         if (m_hasValue)
@@ -132,6 +185,7 @@ public sealed class DuckLimitUI : Component
         if (m_label != null && !m_label.IsDestroyed)
         {
             m_label.text = Markup;
+            FitWidth();
             var box = GetComponent<Engine.UI.Image>();
             if (box != null)
             {

@@ -79,4 +79,80 @@ public sealed class CountLabelTests
             LocalisationManager.Reset();
         }
     }
+
+    public static TheoryData<string> Languages() => StringTableFileTests.Languages();
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void TheColonyAndStorageCountersStayApartAndOnScreenInEveryLanguage(string language)
+    {
+        using var host = new HeadlessHost();
+        host.World.Screen.SetSize(540, 960);
+        LocalisationManager.Reset();
+        try
+        {
+            var canvas = new SceneObject("UI");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var (colony, storage) = MainScene.Counters(canvas);
+            host.LoadLanguage(language);
+            Assert.Equal(language, LocalisationManager.Instance.CurrentLanguage);
+            colony.UpdateText(45, 45);
+            storage.UpdateText(25, 25);
+            host.Step();
+
+            var left = Corners(colony);
+            var right = Corners(storage);
+            Assert.True(left[0].X >= 0f, $"{language}: '{colony.Text}' starts off the screen at {left[0].X}");
+            Assert.True(right[2].X <= 540f, $"{language}: '{storage.Text}' ends off the screen at {right[2].X}");
+            Assert.True(left[2].X < right[0].X, $"{language}: '{colony.Text}' ends at {left[2].X}, under '{storage.Text}' from {right[0].X}");
+            foreach (var counter in new[] { colony, storage })
+            {
+                Assert.True(counter.m_label!.fontSize >= (int)(26 * ViewKit.SmallestCaptionShare), $"{language}: '{counter.Text}' shrank to {counter.m_label.fontSize}");
+            }
+        }
+        finally
+        {
+            LocalisationManager.Reset();
+        }
+    }
+
+    [Fact]
+    public void AShrunkCounterGrowsBackForAShortTextAndFitsAgainWhenTheWindowNarrows()
+    {
+        using var host = new HeadlessHost();
+        host.World.Screen.SetSize(540, 960);
+        LocalisationManager.Reset();
+        try
+        {
+            var canvas = new SceneObject("UI");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var (_, storage) = MainScene.Counters(canvas);
+            Assert.True(host.LoadLanguage("greek"));
+            storage.UpdateText(25, 25);
+            host.Step();
+            Assert.True(storage.m_label!.fontSize < 26);
+
+            Assert.True(host.LoadLanguage("korean"));
+            host.Step();
+            Assert.Equal(26, storage.m_label.fontSize);
+
+            host.World.Screen.SetSize(300, 960);
+            host.Step();
+            host.Step();
+            Assert.True(Corners(storage)[2].X - Corners(storage)[0].X <= (300 * MainScene.CounterWidthShare) + 0.5f);
+        }
+        finally
+        {
+            LocalisationManager.Reset();
+        }
+    }
+
+    private static Vector3[] Corners(DuckLimitUI counter)
+    {
+        var corners = new Vector3[4];
+        counter.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return corners;
+    }
 }

@@ -134,8 +134,7 @@ public static class MainScene
         var ui = new SceneObject("UI");
         ui.AddComponent<Engine.UI.RectTransform>();
         ui.AddComponent<Engine.UI.Canvas>();
-        toys.m_duckLimitUI = Label(ui, "ColonyLabel", "colony.label_ducks", 0.3f);
-        toys.m_storageLimit = Label(ui, "StorageLabel", "colony.label_stored", 0.72f);
+        (toys.m_duckLimitUI, toys.m_storageLimit) = Counters(ui);
 
         // The game's tutorials start once the flow and the colony they watch exist.
         Corvel.Tutorial.TavTutorialInitialiser.Create();
@@ -373,8 +372,15 @@ public static class MainScene
         return animator;
     }
 
+    internal const float CounterWidthShare = 0.4f;
+
+    /// <summary>The colony's and the storage's counters at the top of the colony's canvas.</summary>
+    internal static (DuckLimitUI Colony, DuckLimitUI Storage) Counters(SceneObject ui)
+        => (Label(ui, "ColonyLabel", "colony.label_ducks", 0.3f), Label(ui, "StorageLabel", "colony.label_stored", 0.72f));
+
     private static DuckLimitUI Label(SceneObject parent, string name, string captionKey, float anchorX)
     {
-        return DuckLimitUI.Build(parent, name, captionKey, new Vector2(anchorX, 0.985f), 26f);
+        // The two counters sit at 30 % and 72 % across: each keeps to 40 % of the width, clear of the other and of the edges.
+        return DuckLimitUI.Build(parent, name, captionKey, new Vector2(anchorX, 0.985f), 26f, CounterWidthShare);
     }
 }
