@@ -51,10 +51,11 @@ public sealed class MainScreen : UIScreen
         var root = screen.SceneObject;
         screen.m_duckListButton = ViewKit.Button(ViewKit.Box(root, "DuckListButton", new Vector2(0.13f, 0.9f), ButtonSize), "main.button_colony", ViewKit.ButtonColor, screen.OnDuckListClicked, 36);
         ViewKit.Button(ViewKit.Box(root, "SettingsButton", new Vector2(0.376f, 0.9f), ButtonSize), "main.button_settings", ViewKit.ButtonColor, screen.OnSettingsClicked, 36);
+        ViewKit.Button(ViewKit.Box(root, "FreeDuckButton", new Vector2(0.87f, 0.9f), ButtonSize), "main.button_free_duck", FreeDuckButtonColor, screen.OnFreeDuckClicked, 36);
+        // The book's badge reaches over the free duck's button, so the book is drawn after it.
         var book = ViewKit.Box(root, "CollectionButton", new Vector2(0.623f, 0.9f), ButtonSize);
         ViewKit.Button(book, "main.button_collection", ViewKit.ButtonColor, screen.OnCollectionClicked, 36);
         GrimoireBadgeLayout.Build(book);
-        ViewKit.Button(ViewKit.Box(root, "FreeDuckButton", new Vector2(0.87f, 0.9f), ButtonSize), "main.button_free_duck", FreeDuckButtonColor, screen.OnFreeDuckClicked, 36);
 
         // Last, so it draws over the buttons. It hides the game; presses are held back by the loading
         // and consent popups over it, so it takes none itself.

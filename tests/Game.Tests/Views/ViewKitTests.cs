@@ -1,5 +1,8 @@
 using System.Numerics;
+using Corvel.Localisation;
+using Corvel.UI;
 using Engine;
+using Game.Tests.Localisation;
 using Engine.UI;
 using Tav;
 using Xunit;
@@ -34,6 +37,51 @@ public sealed class ViewKitTests
         button.Interactable = false;
         Click(host, centre);
         Assert.Equal(1, clicks);
+    }
+
+    public static TheoryData<string> Languages() => StringTableFileTests.Languages();
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void TheBookBadgeKeepsItsWordOnOneLineInsideTheTagInEveryLanguage(string language)
+    {
+        using var host = new HeadlessHost();
+        host.World.Screen.SetSize(1080, 1920);
+        LocalisationManager.Reset();
+        try
+        {
+            var root = ViewKit.Root<TestPopup>("Screen", ViewKit.ScreenSortingOrder);
+            var button = ViewKit.Box(root.SceneObject, "BookButton", new Vector2(0.5f, 0.5f), new Vector2(250f, 100f));
+            var badge = GrimoireBadgeLayout.Build(button);
+            // Without a colony there is nothing new: the tag is shown by hand.
+            badge.Enabled = false;
+            badge.Badge!.SetActive(true);
+            host.LoadLanguage(language);
+            Assert.Equal(language, LocalisationManager.Instance.CurrentLanguage);
+            host.StepFrames(2);
+
+            var label = badge.Badge.GetComponentInChildren<SmartText>()!;
+            var area = label.RectTransform.Rect;
+            var verts = label.cachedSmartTextGenerator.Verts;
+            Assert.True(verts.Length > 0, $"{language}: nothing drawn");
+            float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
+            for (int i = 0; i < verts.Length; i++)
+            {
+                var p = verts.Items[i].Position;
+                left = MathF.Min(left, p.X);
+                right = MathF.Max(right, p.X);
+                top = MathF.Max(top, p.Y);
+                bottom = MathF.Min(bottom, p.Y);
+            }
+            string text = label.text;
+            Assert.True(left >= area.X - 0.5f && right <= area.XMax + 0.5f, $"{language}: '{text}' spans {left}..{right}, the tag's caption {area.X}..{area.XMax}");
+            // One line: no glyph lies wholly below another one's bottom.
+            Assert.True(top - bottom <= label.fontSize * 1.6f, $"{language}: '{text}' is {top - bottom} high at size {label.fontSize}");
+        }
+        finally
+        {
+            LocalisationManager.Reset();
+        }
     }
 
     private static void Click(HeadlessHost host, Vector2 at) => host.PressAndRelease(at);

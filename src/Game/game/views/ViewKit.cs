@@ -193,14 +193,22 @@ public static class ViewKit
         return button;
     }
 
-    /// <summary>Lets a localised label shrink (down to <see cref="SmallestCaptionShare"/> of its size) where a translation would not fit its rectangle.</summary>
-    public static LocaliseSmartText ShrinkToFit(LocaliseSmartText localised)
+    /// <summary>
+    /// Lets a localised label shrink (down to <see cref="SmallestCaptionShare"/> of its size) where a translation
+    /// would not fit its rectangle. A <paramref name="oneLine"/> label (a short tag) never wraps: it shrinks to
+    /// its rectangle's width instead, so a word is never broken across two lines.
+    /// </summary>
+    public static LocaliseSmartText ShrinkToFit(LocaliseSmartText localised, bool oneLine = false)
     {
         var label = localised.TextComponent!;
         int size = label.fontSize;
         label.resizeTextMinSize = Math.Max(1, (int)(size * SmallestCaptionShare));
         label.resizeTextMaxSize = size;
         label.resizeTextForBestFit = true;
+        if (oneLine)
+        {
+            label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        }
         return localised;
     }
 
