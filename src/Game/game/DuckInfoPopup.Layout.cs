@@ -36,8 +36,8 @@ public sealed partial class DuckInfoPopup
         var panel = panelRect.SceneObject;
 
         // Name, rename and close.
-        var name = ViewKit.Text(ViewKit.Area(panel, "Name", new Vector2(0.04f, 0.9f), new Vector2(0.62f, 0.975f)), 60, ViewKit.TextColor);
-        name.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // A long name shrinks on its one line rather than running under the rename button.
+        var name = ViewKit.ShrinkToFit(ViewKit.Text(ViewKit.Area(panel, "Name", new Vector2(0.04f, 0.9f), new Vector2(0.62f, 0.975f)), 60, ViewKit.TextColor), oneLine: true);
         ViewKit.Button(ViewKit.Box(panel, "Rename", new Vector2(0.73f, 0.937f), new Vector2(190f, 90f)), "duck.info_rename", ViewKit.ButtonColor, popup.OnRename, 34);
         ViewKit.Button(ViewKit.Box(panel, "Close", new Vector2(0.915f, 0.937f), new Vector2(150f, 90f)), "duck.info_close", new Color(0.55f, 0.58f, 0.62f), popup.ClosePopup, 34);
         var field = RenameField(ViewKit.Area(panel, "RenameField", new Vector2(0.04f, 0.9f), new Vector2(0.62f, 0.975f)));

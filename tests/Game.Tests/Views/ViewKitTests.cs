@@ -84,5 +84,36 @@ public sealed class ViewKitTests
         }
     }
 
+    [Theory]
+    [InlineData(0.92f, 0.92f, 110f, 864f)]
+    [InlineData(0.93f, 0.95f, 100f, 907f)]
+    [InlineData(0.08f, 0.92f, 110f, 600f)]
+    public void ATitleKeptClearOfACornerButtonStaysCentredAndOutOfTheButtonsWay(float x, float y, float size, float panelWidth)
+    {
+        using var host = new HeadlessHost();
+        host.World.Screen.SetSize(1080, 1920);
+        var root = ViewKit.Root<TestPopup>("Popup", ViewKit.PopupSortingOrder);
+        var panel = ViewKit.Box(root.SceneObject, "Panel", new Vector2(0.5f, 0.5f), new Vector2(panelWidth, 700f));
+        var title = ViewKit.Area(panel.SceneObject, "Title", new Vector2(0.05f, 0.82f), new Vector2(0.95f, 0.96f));
+        var button = ViewKit.Box(panel.SceneObject, "Close", new Vector2(x, y), new Vector2(size, size));
+
+        ViewKit.KeepClearOf(title, button);
+        host.Step();
+
+        var titleArea = WorldArea(title);
+        var buttonArea = WorldArea(button);
+        var panelArea = WorldArea(panel);
+        Assert.True(titleArea.XMax <= buttonArea.X || buttonArea.XMax <= titleArea.X, $"title {titleArea} overlaps the button {buttonArea}");
+        Assert.Equal(panelArea.X + (panelArea.Width / 2f), titleArea.X + (titleArea.Width / 2f), 2);
+        Assert.True(titleArea.Width > panelWidth / 2f, $"the title kept only {titleArea.Width} of {panelWidth}");
+    }
+
+    private static Rect WorldArea(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+    }
+
     private static void Click(HeadlessHost host, Vector2 at) => host.PressAndRelease(at);
 }

@@ -200,7 +200,13 @@ public static class ViewKit
     /// </summary>
     public static LocaliseSmartText ShrinkToFit(LocaliseSmartText localised, bool oneLine = false)
     {
-        var label = localised.TextComponent!;
+        ShrinkToFit(localised.TextComponent!, oneLine);
+        return localised;
+    }
+
+    /// <summary>As <see cref="ShrinkToFit(LocaliseSmartText, bool)"/>, for a label whose text the caller sets.</summary>
+    public static SmartText ShrinkToFit(SmartText label, bool oneLine = false)
+    {
         int size = label.fontSize;
         label.resizeTextMinSize = Math.Max(1, (int)(size * SmallestCaptionShare));
         label.resizeTextMaxSize = size;
@@ -209,7 +215,26 @@ public static class ViewKit
         {
             label.horizontalOverflow = HorizontalWrapMode.Overflow;
         }
-        return localised;
+        return label;
+    }
+
+    /// <summary>Room kept between a title and a button beside it, in canvas units.</summary>
+    public const float TitleGap = 8f;
+
+    /// <summary>
+    /// Narrows <paramref name="title"/>, a rectangle across its parent, so that it keeps clear of
+    /// <paramref name="button"/>, a <see cref="Box"/> in the same parent near one side (a popup's close
+    /// button in a top corner), by the same amount on both sides so that the title stays centred.
+    /// </summary>
+    public static RectTransform KeepClearOf(RectTransform title, RectTransform button)
+    {
+        float centre = MathF.Min(button.AnchorMin.X, 1f - button.AnchorMin.X);
+        float reach = (button.SizeDelta.X / 2f) + TitleGap;
+        title.AnchorMin = new Vector2(centre, title.AnchorMin.Y);
+        title.AnchorMax = new Vector2(1f - centre, title.AnchorMax.Y);
+        title.OffsetMin = new Vector2(reach, title.OffsetMin.Y);
+        title.OffsetMax = new Vector2(-reach, title.OffsetMax.Y);
+        return title;
     }
 
     /// <summary>
