@@ -3,6 +3,7 @@ using Corvel.Localisation;
 using Corvel.UI;
 using Engine;
 using Game.Tests.Localisation;
+using Game.Tests.Text.Layout;
 using Engine.UI;
 using Tav;
 using Xunit;
@@ -113,6 +114,22 @@ public sealed class ViewKitTests
         var corners = new Vector3[4];
         rect.GetWorldCorners(corners);
         return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+    }
+
+    [Theory]
+    [InlineData("Sir <b>Q</b>", "Sir <b>Q</b>")]
+    [InlineData("(Bo) 2", "(Bo) 2")]
+    [InlineData("\u0628\u062a", "\ufe96\ufe91")]
+    public void APlayersTextReadsInItsOwnDirectionOnARightToLeftScreen(string typed, string shown)
+    {
+        using var world = new SmartTextWorld();
+        var label = world.Label(SmartTextParser.EscapeMarkup(typed), new CodeFont(), new Vector2(400f, 40f));
+        label.bidiSetting = SmartText.BidiSetting.UseGlobalFlag;
+        ViewKit.PlayerText(label);
+        SmartText.SetGlobalBidiMode(BidiMode.RightToLeft);
+        world.Step();
+
+        Assert.Equal(shown, Assert.Single(Layouts.Lines(label.cachedSmartTextGenerator)));
     }
 
     private static void Click(HeadlessHost host, Vector2 at) => host.PressAndRelease(at);

@@ -155,6 +155,17 @@ public static class ViewKit
         return label;
     }
 
+    /// <summary>
+    /// Makes <paramref name="label"/> one that shows a player's own text (a duck's name): each text reads in
+    /// its own direction, so a Latin name keeps its order and its brackets on a right-to-left screen while
+    /// an Arabic one still reads right to left.
+    /// </summary>
+    public static SmartText PlayerText(SmartText label)
+    {
+        label.bidiSetting = SmartText.BidiSetting.DetectFromText;
+        return label;
+    }
+
     /// <summary>A label showing the translation of <paramref name="key"/>, kept in step with the language.</summary>
     public static LocaliseSmartText Localised(RectTransform rect, string key, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
