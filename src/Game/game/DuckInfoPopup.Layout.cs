@@ -92,7 +92,7 @@ public sealed partial class DuckInfoPopup
         popup.m_animator = animator;
         popup.m_duckAnimator = picture.m_animator;
         popup.m_staticDuck = picture;
-        popup.m_name = ViewKit.PlayerText(name);
+        popup.m_name = ViewKit.OwnDirection(name);
         popup.m_renameField = field;
         popup.m_weight = weight.TextComponent;
         popup.m_description = description;

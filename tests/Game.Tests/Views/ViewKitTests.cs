@@ -119,13 +119,14 @@ public sealed class ViewKitTests
     [Theory]
     [InlineData("Sir <b>Q</b>", "Sir <b>Q</b>")]
     [InlineData("(Bo) 2", "(Bo) 2")]
+    [InlineData("1.0.0 (1)", "1.0.0 (1)")]
     [InlineData("\u0628\u062a", "\ufe96\ufe91")]
-    public void APlayersTextReadsInItsOwnDirectionOnARightToLeftScreen(string typed, string shown)
+    public void ANameOrVersionReadsInItsOwnDirectionOnARightToLeftScreen(string typed, string shown)
     {
         using var world = new SmartTextWorld();
         var label = world.Label(SmartTextParser.EscapeMarkup(typed), new CodeFont(), new Vector2(400f, 40f));
         label.bidiSetting = SmartText.BidiSetting.UseGlobalFlag;
-        ViewKit.PlayerText(label);
+        ViewKit.OwnDirection(label);
         SmartText.SetGlobalBidiMode(BidiMode.RightToLeft);
         world.Step();
 

@@ -156,11 +156,11 @@ public static class ViewKit
     }
 
     /// <summary>
-    /// Makes <paramref name="label"/> one that shows a player's own text (a duck's name): each text reads in
-    /// its own direction, so a Latin name keeps its order and its brackets on a right-to-left screen while
-    /// an Arabic one still reads right to left.
+    /// Makes <paramref name="label"/> one that shows text other than a translation (a duck's name as the
+    /// player typed it, a version number): each text reads in its own direction, so a Latin name keeps its
+    /// order and its brackets on a right-to-left screen while an Arabic one still reads right to left.
     /// </summary>
-    public static SmartText PlayerText(SmartText label)
+    public static SmartText OwnDirection(SmartText label)
     {
         label.bidiSetting = SmartText.BidiSetting.DetectFromText;
         return label;
