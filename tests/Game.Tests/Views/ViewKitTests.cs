@@ -133,5 +133,64 @@ public sealed class ViewKitTests
         Assert.Equal(shown, Assert.Single(Layouts.Lines(label.cachedSmartTextGenerator)));
     }
 
+    /// <summary>The tightest buttons: their caption key, size and caption size.</summary>
+    public static TheoryData<string, string, float, int> TightCaptions()
+    {
+        var data = new TheoryData<string, string, float, int>();
+        var buttons = new (string Key, float Width, int Size)[]
+        {
+            ("main.button_colony", MainScreen.ButtonSize.X, MainScreen.ButtonCaptionSize),
+            ("main.button_settings", MainScreen.ButtonSize.X, MainScreen.ButtonCaptionSize),
+            ("main.button_collection", MainScreen.ButtonSize.X, MainScreen.ButtonCaptionSize),
+            ("main.button_free_duck", MainScreen.ButtonSize.X, MainScreen.ButtonCaptionSize),
+            ("duck.info_rename", DuckInfoPopup.RenameSize.X, DuckInfoPopup.HeaderCaptionSize),
+            ("duck.info_close", DuckInfoPopup.CloseSize.X, DuckInfoPopup.HeaderCaptionSize),
+        };
+        foreach (var language in LocalisationManager.ValidLanguageDetails.Keys)
+        {
+            foreach (var (key, width, size) in buttons)
+            {
+                data.Add(language, key, width, size);
+            }
+        }
+        return data;
+    }
+
+    /// <summary>The share of its size a caption may shrink to and still read easily.</summary>
+    private const float ReadableShare = 0.7f;
+
+    [Theory]
+    [MemberData(nameof(TightCaptions))]
+    public void EveryWordOfATightCaptionFitsItsButtonAtAReadableSize(string language, string key, float width, int size)
+    {
+        using var host = new HeadlessHost();
+        host.World.Screen.SetSize(1080, 1920);
+        LocalisationManager.Reset();
+        try
+        {
+            host.LoadLanguage(language);
+            Assert.Equal(language, LocalisationManager.Instance.CurrentLanguage);
+            string caption = LocalisationManager.Instance.Translate(key);
+            var root = ViewKit.Root<TestPopup>("Measure", ViewKit.PopupSortingOrder);
+            var label = ViewKit.Text(ViewKit.Box(root.SceneObject, "Word", new Vector2(0.5f, 0.5f), new Vector2(2000f, 200f)), (int)(size * ReadableShare), Color.White);
+            label.horizontalOverflow = HorizontalWrapMode.Overflow;
+            host.Step();
+            float room = width - (2 * ViewKit.CaptionInset);
+            // Chinese, Japanese and Thai captions break between letters; the others only at spaces, so no word may be wider than the button.
+            var words = caption.Any(c => (c >= '\u0E00' && c <= '\u0E7F') || c >= '\u3000')
+                ? Array.Empty<string>()
+                : caption.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            foreach (string word in words)
+            {
+                label.text = word;
+                Assert.True(label.PreferredWidth <= room, $"{language} {key}: '{word}' is {label.PreferredWidth} wide at size {label.fontSize}, the button has {room}");
+            }
+        }
+        finally
+        {
+            LocalisationManager.Reset();
+        }
+    }
+
     private static void Click(HeadlessHost host, Vector2 at) => host.PressAndRelease(at);
 }
