@@ -99,16 +99,15 @@ public sealed class CountLabelTests
             Assert.Equal(language, LocalisationManager.Instance.CurrentLanguage);
             colony.UpdateText(45, 45);
             storage.UpdateText(25, 25);
-            host.Step();
+            host.StepFrames(2);
 
-            var left = Corners(colony);
-            var right = Corners(storage);
-            Assert.True(left[0].X >= 0f, $"{language}: '{colony.Text}' starts off the screen at {left[0].X}");
-            Assert.True(right[2].X <= 540f, $"{language}: '{storage.Text}' ends off the screen at {right[2].X}");
-            Assert.True(left[2].X < right[0].X, $"{language}: '{colony.Text}' ends at {left[2].X}, under '{storage.Text}' from {right[0].X}");
-            foreach (var counter in new[] { colony, storage })
+            AssertApartAndOnScreen(language, colony, storage, 540f);
+            // Text that fits side by side at its own size is not shrunk.
+            bool roomEnough = (colony.m_naturalWidth / 2f) + (storage.m_naturalWidth / 2f) <= (0.42f * 540f) - 8f
+                && colony.m_naturalWidth / 2f <= (0.3f * 540f) - 8f && storage.m_naturalWidth / 2f <= (0.28f * 540f) - 8f;
+            if (roomEnough)
             {
-                Assert.True(counter.m_label!.fontSize >= (int)(26 * ViewKit.SmallestCaptionShare), $"{language}: '{counter.Text}' shrank to {counter.m_label.fontSize}");
+                Assert.Equal((26, 26), (colony.m_label!.fontSize, storage.m_label!.fontSize));
             }
         }
         finally
@@ -118,7 +117,7 @@ public sealed class CountLabelTests
     }
 
     [Fact]
-    public void AShrunkCounterGrowsBackForAShortTextAndFitsAgainWhenTheWindowNarrows()
+    public void ALongCaptionShrinksUsingTheRoomItsNeighbourLeavesAndGrowsBackForAShortOne()
     {
         using var host = new HeadlessHost();
         host.World.Screen.SetSize(540, 960);
@@ -128,25 +127,53 @@ public sealed class CountLabelTests
             var canvas = new SceneObject("UI");
             canvas.AddComponent<RectTransform>();
             canvas.AddComponent<Canvas>();
-            var (_, storage) = MainScene.Counters(canvas);
-            Assert.True(host.LoadLanguage("greek"));
+            var (colony, storage) = MainScene.Counters(canvas);
+            colony.UpdateText(1, 45);
+            storage.m_captionKey = "description.a_03";
             storage.UpdateText(25, 25);
-            host.Step();
+            host.StepFrames(2);
             Assert.True(storage.m_label!.fontSize < 26);
+            Assert.Equal(26, colony.m_label!.fontSize);
+            AssertApartAndOnScreen("english", colony, storage, 540f);
+            // The short colony counter leaves the storage counter more than half the row.
+            Assert.True(Width(storage) > Width(colony));
 
-            Assert.True(host.LoadLanguage("korean"));
-            host.Step();
+            storage.m_captionKey = "colony.label_stored";
+            storage.LanguageChanged();
+            host.StepFrames(2);
             Assert.Equal(26, storage.m_label.fontSize);
 
-            host.World.Screen.SetSize(300, 960);
-            host.Step();
-            host.Step();
-            Assert.True(Corners(storage)[2].X - Corners(storage)[0].X <= (300 * MainScene.CounterWidthShare) + 0.5f);
+            // The other way round, and in a narrower window.
+            colony.m_captionKey = "achievements.discover_heads.name";
+            colony.LanguageChanged();
+            host.World.Screen.SetSize(460, 960);
+            host.StepFrames(3);
+            Assert.True(colony.m_label.fontSize < 26);
+            AssertApartAndOnScreen("english", colony, storage, 460f);
         }
         finally
         {
             LocalisationManager.Reset();
         }
+    }
+
+    private static void AssertApartAndOnScreen(string language, DuckLimitUI colony, DuckLimitUI storage, float screenWidth)
+    {
+        var left = Corners(colony);
+        var right = Corners(storage);
+        Assert.True(left[0].X >= 0f, $"{language}: '{colony.Text}' starts off the screen at {left[0].X}");
+        Assert.True(right[2].X <= screenWidth, $"{language}: '{storage.Text}' ends off the screen at {right[2].X}");
+        Assert.True(left[2].X < right[0].X, $"{language}: '{colony.Text}' ends at {left[2].X}, under '{storage.Text}' from {right[0].X}");
+        foreach (var counter in new[] { colony, storage })
+        {
+            Assert.True(counter.m_label!.fontSize >= (int)(26 * ViewKit.SmallestCaptionShare), $"{language}: '{counter.Text}' shrank to {counter.m_label.fontSize}");
+        }
+    }
+
+    private static float Width(DuckLimitUI counter)
+    {
+        var corners = Corners(counter);
+        return corners[2].X - corners[0].X;
     }
 
     private static Vector3[] Corners(DuckLimitUI counter)

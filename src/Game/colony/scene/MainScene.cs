@@ -372,15 +372,17 @@ public static class MainScene
         return animator;
     }
 
-    internal const float CounterWidthShare = 0.4f;
-
-    /// <summary>The colony's and the storage's counters at the top of the colony's canvas.</summary>
+    /// <summary>The colony's and the storage's counters at the top of the colony's canvas, sharing their row.</summary>
     internal static (DuckLimitUI Colony, DuckLimitUI Storage) Counters(SceneObject ui)
-        => (Label(ui, "ColonyLabel", "colony.label_ducks", 0.3f), Label(ui, "StorageLabel", "colony.label_stored", 0.72f));
+    {
+        var colony = Label(ui, "ColonyLabel", "colony.label_ducks", 0.3f);
+        var storage = Label(ui, "StorageLabel", "colony.label_stored", 0.72f);
+        DuckLimitUI.SideBySide(colony, storage);
+        return (colony, storage);
+    }
 
     private static DuckLimitUI Label(SceneObject parent, string name, string captionKey, float anchorX)
     {
-        // The two counters sit at 30 % and 72 % across: each keeps to 40 % of the width, clear of the other and of the edges.
-        return DuckLimitUI.Build(parent, name, captionKey, new Vector2(anchorX, 0.985f), 26f, CounterWidthShare);
+        return DuckLimitUI.Build(parent, name, captionKey, new Vector2(anchorX, 0.985f), 26f);
     }
 }
