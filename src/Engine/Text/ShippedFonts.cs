@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// The fonts that ship with the game (the "fonts" folder next to the binaries) and the default
 /// font built from them: DejaVu Sans for Latin, Greek, Cyrillic and Arabic presentation forms,
-/// then Loma for Thai, Droid Sans Fallback for Chinese and Japanese and Nanum Gothic for Korean.
+/// then Loma for Thai, Droid Sans Fallback for Chinese and Japanese and Nanum Gothic for Korean;
+/// IPAex Gothic draws Japanese in the forms Japanese readers expect, for the Japanese language.
 /// </summary>
 public static class ShippedFonts
 {
@@ -11,6 +12,7 @@ public static class ShippedFonts
     private static FontFaceSet? s_loma;
     private static FontFaceSet? s_droidSansFallback;
     private static FontFaceSet? s_nanumGothic;
+    private static FontFaceSet? s_ipaexGothic;
     private static FontFaceSet[]? s_scriptFallbacks;
     private static DynamicFont? s_default;
 
@@ -33,6 +35,12 @@ public static class ShippedFonts
     public static FontFaceSet DroidSansFallback => s_droidSansFallback ??= new FontFaceSet("Droid Sans Fallback", File("droid/DroidSansFallbackFull.ttf"));
 
     public static FontFaceSet NanumGothic => s_nanumGothic ??= new FontFaceSet("Nanum Gothic", File("nanum/NanumGothic.ttf"));
+
+    /// <summary>
+    /// Japanese kana and kanji in Japanese letterforms (Droid Sans Fallback draws shared ideographs the
+    /// Chinese way); not a fallback of the other fonts, only the Japanese language's own face.
+    /// </summary>
+    public static FontFaceSet IpaexGothic => s_ipaexGothic ??= new FontFaceSet("IPAex Gothic", File("ipaex/ipaexg.ttf"));
 
     /// <summary>The families asked after a font's own, in order, for the scripts it lacks.</summary>
     public static IReadOnlyList<FontFaceSet> ScriptFallbacks => s_scriptFallbacks ??= new[] { DejaVuSans, Loma, DroidSansFallback, NanumGothic };

@@ -56,7 +56,7 @@ public sealed class ColonyListItem : Component
         var toggle = ViewKit.Toggle(ViewKit.Box(inner.SceneObject, "Tick", new Vector2(0.92f, 0.5f), new Vector2(110f, 110f)), TickBoxColor, TickColor);
 
         var item = obj.AddComponent<ColonyListItem>();
-        item.m_duckName = name;
+        item.m_duckName = ViewKit.OwnDirection(name);
         item.m_duckImage = picture;
         item.m_traits = traits;
         item.m_toggle = toggle;

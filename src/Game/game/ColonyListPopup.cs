@@ -43,7 +43,7 @@ public sealed class ColonyListPopup : UIPopup
 
         ViewKit.Localised(ViewKit.Area(root, "Title", new Vector2(0.05f, 0.935f), new Vector2(0.8f, 0.99f)), "colony.list_title", 64, ViewKit.TextColor);
         ViewKit.Button(ViewKit.Box(root, "Close", new Vector2(0.9f, 0.962f), new Vector2(150f, 90f)), "colony.list_close", ViewKit.ButtonColor, popup.ClosePopup, 36);
-        var limit = DuckLimitUI.Build(root, "Count", "colony.label_ducks", new Vector2(0.5f, 0.93f), 44f);
+        var limit = DuckLimitUI.Build(root, "Count", "colony.label_ducks", new Vector2(0.5f, 0.93f), 44f, maxWidthShare: 0.6f);
 
         var list = ViewKit.Area(root, "List", new Vector2(0.03f, 0.13f), new Vector2(0.97f, 0.87f));
         ViewKit.Panel(ViewKit.Fill(list.SceneObject, "ListBackground"), new Color(0.9f, 0.88f, 0.82f));

@@ -13,6 +13,10 @@ public sealed partial class DuckInfoPopup
     public static readonly Color ExpandedBackdropColor = new(0f, 0f, 0f, 0.3f);
     public static readonly Color FieldColor = Color.White;
 
+    internal static readonly Vector2 RenameSize = new(190f, 90f);
+    internal static readonly Vector2 CloseSize = new(150f, 90f);
+    internal const int HeaderCaptionSize = 34;
+
     public static void Register() => Scenes.Register(SceneName, Build);
 
     /// <summary>
@@ -36,10 +40,10 @@ public sealed partial class DuckInfoPopup
         var panel = panelRect.SceneObject;
 
         // Name, rename and close.
-        var name = ViewKit.Text(ViewKit.Area(panel, "Name", new Vector2(0.04f, 0.9f), new Vector2(0.62f, 0.975f)), 60, ViewKit.TextColor);
-        name.horizontalOverflow = HorizontalWrapMode.Overflow;
-        ViewKit.Button(ViewKit.Box(panel, "Rename", new Vector2(0.73f, 0.937f), new Vector2(190f, 90f)), "duck.info_rename", ViewKit.ButtonColor, popup.OnRename, 34);
-        ViewKit.Button(ViewKit.Box(panel, "Close", new Vector2(0.915f, 0.937f), new Vector2(150f, 90f)), "duck.info_close", new Color(0.55f, 0.58f, 0.62f), popup.ClosePopup, 34);
+        // A long name shrinks on its one line rather than running under the rename button.
+        var name = ViewKit.ShrinkToFit(ViewKit.Text(ViewKit.Area(panel, "Name", new Vector2(0.04f, 0.9f), new Vector2(0.62f, 0.975f)), 60, ViewKit.TextColor), oneLine: true);
+        ViewKit.Button(ViewKit.Box(panel, "Rename", new Vector2(0.73f, 0.937f), RenameSize), "duck.info_rename", ViewKit.ButtonColor, popup.OnRename, HeaderCaptionSize);
+        ViewKit.Button(ViewKit.Box(panel, "Close", new Vector2(0.915f, 0.937f), CloseSize), "duck.info_close", new Color(0.55f, 0.58f, 0.62f), popup.ClosePopup, HeaderCaptionSize);
         var field = RenameField(ViewKit.Area(panel, "RenameField", new Vector2(0.04f, 0.9f), new Vector2(0.62f, 0.975f)));
         field.OnEndEdit.AddListener(popup.OnSetName);
         field.SceneObject.SetActive(false);
@@ -92,7 +96,7 @@ public sealed partial class DuckInfoPopup
         popup.m_animator = animator;
         popup.m_duckAnimator = picture.m_animator;
         popup.m_staticDuck = picture;
-        popup.m_name = name;
+        popup.m_name = ViewKit.OwnDirection(name);
         popup.m_renameField = field;
         popup.m_weight = weight.TextComponent;
         popup.m_description = description;

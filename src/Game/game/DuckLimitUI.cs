@@ -13,7 +13,10 @@ namespace Tav;
 /// "counterFull" once the limit is reached, in the language's own face. It remembers the pair and writes it again when the language
 /// changes: the caption is translated anew and Arabic reverses the pair. The box sizes itself to the
 /// text (a layout group with padding and a content size fitter); its top centre sits at the anchor
-/// it was built with, in fractions of the canvas.
+/// it was built with, in fractions of the canvas. Where a long caption would make the box run past its
+/// parent's edges, past a widest share, or into the counter beside it (<see cref="SideBySide"/>), the text
+/// shrinks, down to <see cref="ViewKit.SmallestCaptionShare"/> of its size; two counters share their row,
+/// a short one leaving the room it does not need to the other.
 /// </summary>
 public sealed class DuckLimitUI : Component
 {
@@ -24,6 +27,20 @@ public sealed class DuckLimitUI : Component
     internal string m_captionKey = string.Empty;
     /// <summary>The label that shows the text (none: the text is only kept).</summary>
     internal SmartText? m_label;
+    /// <summary>The widest the box may grow, as a share of its parent's width; 0 for no limit beyond the parent's edges.</summary>
+    internal float m_maxWidthShare;
+    /// <summary>The label's size when the text fits without shrinking.</summary>
+    internal int m_fontSize;
+    /// <summary>The counter beside this one in the same row, sharing the room between them; none when alone.</summary>
+    internal DuckLimitUI? m_neighbour;
+    /// <summary>The box's width with the label at its own size, as last fitted.</summary>
+    internal float m_naturalWidth;
+
+    private const float BoxPadding = 28f;
+    /// <summary>Room kept between a box and its parent's edge, and between two boxes side by side.</summary>
+    private const float Margin = 8f;
+    private float m_fittedCanvasWidth = -1f;
+    private float m_fittedNeighbourWidth = -1f;
 
     private int m_duckCount;
     private int m_duckLimit;
@@ -38,9 +55,10 @@ public sealed class DuckLimitUI : Component
 
     /// <summary>
     /// A counter on <paramref name="canvas"/>: the box (an image sized by its layout) holding a white
-    /// label in the shipped font, its top centre at <paramref name="anchor"/>.
+    /// label in the shipped font, its top centre at <paramref name="anchor"/>, inside its parent and at
+    /// most <paramref name="maxWidthShare"/> of it wide (0: no share).
     /// </summary>
-    public static DuckLimitUI Build(SceneObject canvas, string name, string captionKey, Vector2 anchor, float fontSize)
+    public static DuckLimitUI Build(SceneObject canvas, string name, string captionKey, Vector2 anchor, float fontSize, float maxWidthShare = 0f)
     {
         var box = new SceneObject(name);
         var rect = box.AddComponent<RectTransform>();
@@ -53,7 +71,7 @@ public sealed class DuckLimitUI : Component
         image.Color = BoxColor;
         image.RaycastTarget = false;
         var row = box.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = new RectOffset(14, 14, 8, 8);
+        row.Padding = new RectOffset((int)(BoxPadding / 2), (int)(BoxPadding / 2), 8, 8);
         row.ChildAlignment = TextAnchor.MiddleCenter;
         row.ChildForceExpandWidth = false;
         row.ChildForceExpandHeight = false;
@@ -81,6 +99,8 @@ public sealed class DuckLimitUI : Component
         var counter = box.AddComponent<DuckLimitUI>();
         counter.m_captionKey = captionKey;
         counter.m_label = label;
+        counter.m_fontSize = label.fontSize;
+        counter.m_maxWidthShare = maxWidthShare;
         // Nothing to show before the first count: the box stays hidden until then.
         image.Enabled = false;
         return counter;
@@ -118,6 +138,81 @@ public sealed class DuckLimitUI : Component
         LocalisationManager.OnLanguageChangedEvent -= m_languageChanged;
     }
 
+    protected override void OnUpdate()
+    {
+        // The canvas follows the window's size, and the counter beside this one may have changed its text.
+        if (m_hasValue && (CanvasWidth() != m_fittedCanvasWidth || NeighbourWidth() != m_fittedNeighbourWidth))
+        {
+            FitWidth();
+        }
+    }
+
+    /// <summary>Makes <paramref name="left"/> and <paramref name="right"/>, two counters in one row of the same parent, share the row.</summary>
+    public static void SideBySide(DuckLimitUI left, DuckLimitUI right)
+    {
+        left.m_neighbour = right;
+        right.m_neighbour = left;
+    }
+
+    private float CanvasWidth() => GetComponent<RectTransform>()?.ParentRect?.Rect.Width ?? 0f;
+
+    private float AnchorX() => GetComponent<RectTransform>()?.AnchorMin.X ?? 0.5f;
+
+    private float NeighbourWidth() => m_neighbour is { m_hasValue: true } neighbour ? neighbour.m_naturalWidth : 0f;
+
+    /// <summary>The widest the box may be without crossing its parent's edges (it is centred on its anchor).</summary>
+    private float WidestInParent(float parentWidth)
+    {
+        float anchor = AnchorX();
+        float widest = (2f * MathF.Min(anchor, 1f - anchor) * parentWidth) - (2f * Margin);
+        return m_maxWidthShare > 0f ? MathF.Min(widest, m_maxWidthShare * parentWidth) : widest;
+    }
+
+    /// <summary>
+    /// The widest the box may be: inside its parent and, beside a neighbour, within the room the two share
+    /// (half each, or what the other's own width leaves when that is more).
+    /// </summary>
+    private float WidestBox(float parentWidth, float neighbourWidth)
+    {
+        float widest = WidestInParent(parentWidth);
+        if (m_neighbour != null)
+        {
+            float shared = 2f * ((MathF.Abs(m_neighbour.AnchorX() - AnchorX()) * parentWidth) - Margin);
+            float other = MathF.Min(neighbourWidth, m_neighbour.WidestInParent(parentWidth));
+            widest = MathF.Min(widest, MathF.Max(shared / 2f, shared - other));
+        }
+        return widest;
+    }
+
+    /// <summary>Brings the label back to its own size, then shrinks it until the box fits the room it has.</summary>
+    private void FitWidth()
+    {
+        if (m_label == null || m_label.IsDestroyed)
+        {
+            return;
+        }
+        float parentWidth = CanvasWidth();
+        float neighbourWidth = NeighbourWidth();
+        m_fittedCanvasWidth = parentWidth;
+        m_fittedNeighbourWidth = neighbourWidth;
+        m_label.fontSize = m_fontSize;
+        float width = m_label.PreferredWidth;
+        m_naturalWidth = width + BoxPadding;
+        float room = WidestBox(parentWidth, neighbourWidth) - BoxPadding;
+        if (parentWidth <= 0f || room <= 0f || width <= room)
+        {
+            return;
+        }
+        int smallest = Math.Max(1, (int)(m_fontSize * ViewKit.SmallestCaptionShare));
+        // Glyph widths do not scale exactly with the size, so the estimate is stepped down until it fits.
+        int size = Math.Max(smallest, (int)MathF.Floor(m_fontSize * room / width));
+        m_label.fontSize = size;
+        while (size > smallest && m_label.PreferredWidth > room)
+        {
+            m_label.fontSize = --size;
+        }
+    }
+
     private void Refresh()
     {
         if (m_hasValue)
@@ -132,6 +227,7 @@ public sealed class DuckLimitUI : Component
         if (m_label != null && !m_label.IsDestroyed)
         {
             m_label.text = Markup;
+            FitWidth();
             var box = GetComponent<Engine.UI.Image>();
             if (box != null)
             {

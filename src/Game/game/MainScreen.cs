@@ -49,12 +49,13 @@ public sealed class MainScreen : UIScreen
     {
         var screen = ViewKit.Root<MainScreen>("MainScreen", ViewKit.ScreenSortingOrder);
         var root = screen.SceneObject;
-        screen.m_duckListButton = ViewKit.Button(ViewKit.Box(root, "DuckListButton", new Vector2(0.13f, 0.9f), ButtonSize), "main.button_colony", ViewKit.ButtonColor, screen.OnDuckListClicked, 36);
-        ViewKit.Button(ViewKit.Box(root, "SettingsButton", new Vector2(0.376f, 0.9f), ButtonSize), "main.button_settings", ViewKit.ButtonColor, screen.OnSettingsClicked, 36);
+        screen.m_duckListButton = ViewKit.Button(ViewKit.Box(root, "DuckListButton", new Vector2(0.13f, 0.9f), ButtonSize), "main.button_colony", ViewKit.ButtonColor, screen.OnDuckListClicked, ButtonCaptionSize);
+        ViewKit.Button(ViewKit.Box(root, "SettingsButton", new Vector2(0.376f, 0.9f), ButtonSize), "main.button_settings", ViewKit.ButtonColor, screen.OnSettingsClicked, ButtonCaptionSize);
+        ViewKit.Button(ViewKit.Box(root, "FreeDuckButton", new Vector2(0.87f, 0.9f), ButtonSize), "main.button_free_duck", FreeDuckButtonColor, screen.OnFreeDuckClicked, ButtonCaptionSize);
+        // The book's badge reaches over the free duck's button, so the book is drawn after it.
         var book = ViewKit.Box(root, "CollectionButton", new Vector2(0.623f, 0.9f), ButtonSize);
-        ViewKit.Button(book, "main.button_collection", ViewKit.ButtonColor, screen.OnCollectionClicked, 36);
+        ViewKit.Button(book, "main.button_collection", ViewKit.ButtonColor, screen.OnCollectionClicked, ButtonCaptionSize);
         GrimoireBadgeLayout.Build(book);
-        ViewKit.Button(ViewKit.Box(root, "FreeDuckButton", new Vector2(0.87f, 0.9f), ButtonSize), "main.button_free_duck", FreeDuckButtonColor, screen.OnFreeDuckClicked, 36);
 
         // Last, so it draws over the buttons. It hides the game; presses are held back by the loading
         // and consent popups over it, so it takes none itself.
@@ -62,7 +63,9 @@ public sealed class MainScreen : UIScreen
         return screen;
     }
 
-    private static readonly Vector2 ButtonSize = new(250f, 100f);
+    internal static readonly Vector2 ButtonSize = new(250f, 100f);
+
+    internal const int ButtonCaptionSize = 36;
 
     private static readonly Color FreeDuckButtonColor = new(0.24f, 0.6f, 0.32f);
 

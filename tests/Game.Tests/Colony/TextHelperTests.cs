@@ -68,6 +68,18 @@ public sealed class TextHelperTests : IDisposable
         Assert.Equal("A2 B2", dna.GetLocalisedDescription());
     }
 
+    [Theory]
+    [InlineData("Loves puddles,", "even cold ones.", "Loves puddles, even cold ones.")]
+    [InlineData("\u5bb3\u6015\u9762\u5305\u76ae\uff0c", "\u5728\u65e9\u996d\u4e4b\u524d\u3002", "\u5bb3\u6015\u9762\u5305\u76ae\uff0c\u5728\u65e9\u996d\u4e4b\u524d\u3002")]
+    [InlineData("\u5b88\u3063\u3066\u3044\u3066\u3001", "\u8ab0\u3082", "\u5b88\u3063\u3066\u3044\u3066\u3001\u8ab0\u3082")]
+    [InlineData("\uc88b\uc544\ud558\uace0", "\ud574\uac00", "\uc88b\uc544\ud558\uace0 \ud574\uac00")]
+    [InlineData("\u0e23\u0e31\u0e01\u0e19\u0e49\u0e33", "\u0e17\u0e38\u0e01\u0e27\u0e31\u0e19", "\u0e23\u0e31\u0e01\u0e19\u0e49\u0e33 \u0e17\u0e38\u0e01\u0e27\u0e31\u0e19")]
+    public void TheTwoHalvesJoinWithASpaceExceptAfterFullWidthPunctuation(string first, string second, string expected)
+    {
+        Table("english", 0, 0, ("description.a_01", first), ("description.b_01", second));
+        Assert.Equal(expected, DescriptionLocalisationHelper.Instance.LocaliseDescription(1, 1));
+    }
+
     [Fact]
     public void RandomDescriptionsDrawBothHalves()
     {

@@ -79,4 +79,107 @@ public sealed class CountLabelTests
             LocalisationManager.Reset();
         }
     }
+
+    public static TheoryData<string> Languages() => StringTableFileTests.Languages();
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void TheColonyAndStorageCountersStayApartAndOnScreenInEveryLanguage(string language)
+    {
+        using var host = new HeadlessHost();
+        host.World.Screen.SetSize(540, 960);
+        LocalisationManager.Reset();
+        try
+        {
+            var canvas = new SceneObject("UI");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var (colony, storage) = MainScene.Counters(canvas);
+            host.LoadLanguage(language);
+            Assert.Equal(language, LocalisationManager.Instance.CurrentLanguage);
+            colony.UpdateText(45, 45);
+            storage.UpdateText(25, 25);
+            host.StepFrames(2);
+
+            AssertApartAndOnScreen(language, colony, storage, 540f);
+            // Text that fits side by side at its own size is not shrunk.
+            bool roomEnough = (colony.m_naturalWidth / 2f) + (storage.m_naturalWidth / 2f) <= (0.42f * 540f) - 8f
+                && colony.m_naturalWidth / 2f <= (0.3f * 540f) - 8f && storage.m_naturalWidth / 2f <= (0.28f * 540f) - 8f;
+            if (roomEnough)
+            {
+                Assert.Equal((26, 26), (colony.m_label!.fontSize, storage.m_label!.fontSize));
+            }
+        }
+        finally
+        {
+            LocalisationManager.Reset();
+        }
+    }
+
+    [Fact]
+    public void ALongCaptionShrinksUsingTheRoomItsNeighbourLeavesAndGrowsBackForAShortOne()
+    {
+        using var host = new HeadlessHost();
+        host.World.Screen.SetSize(540, 960);
+        LocalisationManager.Reset();
+        try
+        {
+            var canvas = new SceneObject("UI");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var (colony, storage) = MainScene.Counters(canvas);
+            colony.UpdateText(1, 45);
+            storage.m_captionKey = "description.a_03";
+            storage.UpdateText(25, 25);
+            host.StepFrames(2);
+            Assert.True(storage.m_label!.fontSize < 26);
+            Assert.Equal(26, colony.m_label!.fontSize);
+            AssertApartAndOnScreen("english", colony, storage, 540f);
+            // The short colony counter leaves the storage counter more than half the row.
+            Assert.True(Width(storage) > Width(colony));
+
+            storage.m_captionKey = "colony.label_stored";
+            storage.LanguageChanged();
+            host.StepFrames(2);
+            Assert.Equal(26, storage.m_label.fontSize);
+
+            // The other way round, and in a narrower window.
+            colony.m_captionKey = "achievements.discover_heads.name";
+            colony.LanguageChanged();
+            host.World.Screen.SetSize(460, 960);
+            host.StepFrames(3);
+            Assert.True(colony.m_label.fontSize < 26);
+            AssertApartAndOnScreen("english", colony, storage, 460f);
+        }
+        finally
+        {
+            LocalisationManager.Reset();
+        }
+    }
+
+    private static void AssertApartAndOnScreen(string language, DuckLimitUI colony, DuckLimitUI storage, float screenWidth)
+    {
+        var left = Corners(colony);
+        var right = Corners(storage);
+        Assert.True(left[0].X >= 0f, $"{language}: '{colony.Text}' starts off the screen at {left[0].X}");
+        Assert.True(right[2].X <= screenWidth, $"{language}: '{storage.Text}' ends off the screen at {right[2].X}");
+        Assert.True(left[2].X < right[0].X, $"{language}: '{colony.Text}' ends at {left[2].X}, under '{storage.Text}' from {right[0].X}");
+        foreach (var counter in new[] { colony, storage })
+        {
+            Assert.True(counter.m_label!.fontSize >= (int)(26 * ViewKit.SmallestCaptionShare), $"{language}: '{counter.Text}' shrank to {counter.m_label.fontSize}");
+        }
+    }
+
+    private static float Width(DuckLimitUI counter)
+    {
+        var corners = Corners(counter);
+        return corners[2].X - corners[0].X;
+    }
+
+    private static Vector3[] Corners(DuckLimitUI counter)
+    {
+        var corners = new Vector3[4];
+        counter.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return corners;
+    }
 }

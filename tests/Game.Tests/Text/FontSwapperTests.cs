@@ -58,9 +58,9 @@ public class FontSwapperTests : IDisposable
         Assert.NotNull(shipped);
         var rows = shipped!.m_overrides.ToDictionary(r => r.Language, r => r.OverrideFont);
         Assert.Equal(GameFonts.Thai, rows["thai"]);
-        Assert.Equal(GameFonts.ChineseJapanese, rows["chinese_simplified"]);
-        Assert.Equal(GameFonts.ChineseJapanese, rows["chinese_traditional"]);
-        Assert.Equal(GameFonts.ChineseJapanese, rows["japanese"]);
+        Assert.Equal(GameFonts.Chinese, rows["chinese_simplified"]);
+        Assert.Equal(GameFonts.Chinese, rows["chinese_traditional"]);
+        Assert.Equal(GameFonts.Japanese, rows["japanese"]);
         Assert.Equal(GameFonts.Korean, rows["korean"]);
         Assert.All(shipped.m_overrides, r => Assert.Equal(GameFonts.Default, r.OriginalFont));
     }

@@ -114,6 +114,37 @@ public sealed class MainScreenTests
     }
 
     [Fact]
+    public void TheBookBadgeIsDrawnOverEveryButtonItReaches()
+    {
+        using var world = new LivingColonyWorld().Started();
+        world.Host.Step();
+        var book = world.Host.World.FindObject("CollectionButton")!;
+        var tag = book.GetComponentInChildren<GrimoireBadge>(includeInactive: true)!.Badge!;
+        var tagArea = Area(tag.GetComponent<Engine.UI.RectTransform>()!);
+        var buttons = new List<TavButton>();
+        Screen.SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
+        bool reachedAny = false;
+        foreach (var button in buttons.Where(b => b.SceneObject != book))
+        {
+            var area = Area(button.GetComponent<Engine.UI.RectTransform>()!);
+            if (area.X < tagArea.XMax && tagArea.X < area.XMax && area.Y < tagArea.YMax && tagArea.Y < area.YMax)
+            {
+                reachedAny = true;
+                // Siblings draw in order: a later one would cover the tag.
+                Assert.True(button.SceneObject.SiblingIndex < book.SiblingIndex, $"{button.SceneObject.Name} is drawn over the book's badge");
+            }
+        }
+        Assert.True(reachedAny, "the badge reaches no neighbour, so this layout no longer needs the order");
+    }
+
+    private static Rect Area(Engine.UI.RectTransform rect)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+    }
+
+    [Fact]
     public void TheManageConsentLinkNamesTheAppThePlatformAWithheldAdvertisingIdAndAKnownUser()
     {
         using (var known = new LivingColonyWorld(beforeBoot: () => KeyValueStorage.SetValue(Profile.UserManager.LastVantorIdKey, 42L)).Started())

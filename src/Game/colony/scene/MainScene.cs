@@ -134,8 +134,7 @@ public static class MainScene
         var ui = new SceneObject("UI");
         ui.AddComponent<Engine.UI.RectTransform>();
         ui.AddComponent<Engine.UI.Canvas>();
-        toys.m_duckLimitUI = Label(ui, "ColonyLabel", "colony.label_ducks", 0.3f);
-        toys.m_storageLimit = Label(ui, "StorageLabel", "colony.label_stored", 0.72f);
+        (toys.m_duckLimitUI, toys.m_storageLimit) = Counters(ui);
 
         // The game's tutorials start once the flow and the colony they watch exist.
         Corvel.Tutorial.TavTutorialInitialiser.Create();
@@ -372,6 +371,15 @@ public static class MainScene
         var animator = obj.AddComponent<SpriteAnimator>();
         animator.Graph = ColonyAnimations.House;
         return animator;
+    }
+
+    /// <summary>The colony's and the storage's counters at the top of the colony's canvas, sharing their row.</summary>
+    internal static (DuckLimitUI Colony, DuckLimitUI Storage) Counters(SceneObject ui)
+    {
+        var colony = Label(ui, "ColonyLabel", "colony.label_ducks", 0.3f);
+        var storage = Label(ui, "StorageLabel", "colony.label_stored", 0.72f);
+        DuckLimitUI.SideBySide(colony, storage);
+        return (colony, storage);
     }
 
     private static DuckLimitUI Label(SceneObject parent, string name, string captionKey, float anchorX)

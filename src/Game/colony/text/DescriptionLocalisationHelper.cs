@@ -38,7 +38,23 @@ public sealed class DescriptionLocalisationHelper : SimpleSingleton<DescriptionL
         int indexA = m_maxDescA == -1 ? 1 : (a % m_maxDescA) + 1;
         int indexB = m_maxDescB == -1 ? 1 : (b % m_maxDescB) + 1;
         var manager = LocalisationManager.Instance;
-        return string.Format(CultureInfo.InvariantCulture, "{0} {1}", manager.Translate(KeyA(indexA)), manager.Translate(KeyB(indexB)));
+        string first = manager.Translate(KeyA(indexA));
+        string second = manager.Translate(KeyB(indexB));
+        // Chinese and Japanese set no space after their full-width punctuation: the halves join without one.
+        return EndsInFullWidthPunctuation(first)
+            ? string.Concat(first, second)
+            : string.Format(CultureInfo.InvariantCulture, "{0} {1}", first, second);
+    }
+
+    /// <summary>Whether the text ends in a CJK or full-width punctuation mark ("，", "、", "。").</summary>
+    internal static bool EndsInFullWidthPunctuation(string text)
+    {
+        if (text.Length == 0)
+        {
+            return false;
+        }
+        char last = text[^1];
+        return (last >= '\u3000' && last <= '\u303F') || (last >= '\uFF00' && last <= '\uFF65' && char.IsPunctuation(last));
     }
 
     public override void Dispose() => LocalisationManager.OnLanguageChangedEvent -= FindTranslatedRange;

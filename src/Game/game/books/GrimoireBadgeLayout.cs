@@ -4,10 +4,17 @@ using Engine.UI;
 
 namespace Tav;
 
-/// <summary>The collection book button's badge: a small "New!" tag at the button's top right corner, shown by its <see cref="GrimoireBadge"/>.</summary>
+/// <summary>
+/// The collection book button's badge: a small "New!" tag at the button's top right corner, shown by its
+/// <see cref="GrimoireBadge"/>. It reaches past the button's edge, so the button is drawn after its
+/// neighbours; its caption keeps to one line and shrinks to the tag.
+/// </summary>
 public static class GrimoireBadgeLayout
 {
     public static readonly Vector2 Size = new(120f, 64f);
+
+    /// <summary>Room kept between the tag's caption and its left and right edges.</summary>
+    public const float CaptionInset = 6f;
 
     /// <summary>Puts the badge on <paramref name="button"/> (a rectangle on a view's canvas) and returns its component.</summary>
     public static GrimoireBadge Build(RectTransform button)
@@ -16,7 +23,10 @@ public static class GrimoireBadgeLayout
         holder.SceneObject.SetActive(false);
         var tag = ViewKit.Box(holder.SceneObject, "Badge", new Vector2(0.9f, 0.9f), Size);
         ViewKit.Panel(tag, BookLayout.BadgeColor);
-        ViewKit.Localised(ViewKit.Fill(tag.SceneObject, "Caption"), "book.new", 30, Color.White);
+        var caption = ViewKit.Fill(tag.SceneObject, "Caption");
+        caption.OffsetMin = new Vector2(CaptionInset, 0f);
+        caption.OffsetMax = new Vector2(-CaptionInset, 0f);
+        ViewKit.ShrinkToFit(ViewKit.Localised(caption, "book.new", 30, Color.White), oneLine: true);
         var badge = holder.SceneObject.AddComponent<GrimoireBadge>();
         badge.Badge = tag.SceneObject;
         holder.SceneObject.SetActive(true);

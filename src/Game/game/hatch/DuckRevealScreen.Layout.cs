@@ -62,7 +62,7 @@ public sealed partial class DuckRevealScreen
         var picture = ViewKit.Box(duckPanel.SceneObject, "Duck", new Vector2(0.5f, 0.6f), new Vector2(520f, 520f));
         screen.m_duck = DisplayRecord(duckPanel.SceneObject);
         screen.m_duckPicture = UIDuckImage.Build(picture, 500f);
-        screen.m_duckName = ViewKit.Text(ViewKit.Area(duckPanel.SceneObject, "Name", new Vector2(0.05f, 0.82f), new Vector2(0.95f, 0.9f)), 76, LightText);
+        screen.m_duckName = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(duckPanel.SceneObject, "Name", new Vector2(0.05f, 0.82f), new Vector2(0.95f, 0.9f)), 76, LightText));
         screen.m_duckDescription = ViewKit.Text(ViewKit.Area(duckPanel.SceneObject, "Description", new Vector2(0.08f, 0.33f), new Vector2(0.92f, 0.41f)), 42, LightText);
         screen.m_duckTraitsUI = DuckTraitsUI.Build(ViewKit.Area(duckPanel.SceneObject, "Traits", new Vector2(0.1f, 0.14f), new Vector2(0.9f, 0.32f)), animateOpen: true);
         screen.m_closeButton = ViewKit.Button(ViewKit.Box(duckPanel.SceneObject, "Close", new Vector2(0.2f, 0.065f), new Vector2(300f, 130f)), CloseKey, ViewKit.ButtonColor, screen.Close).SceneObject;
@@ -85,14 +85,14 @@ public sealed partial class DuckRevealScreen
         screen.m_parentsPanel = tree.SceneObject;
         var top = ViewKit.Area(tree.SceneObject, "Top", new Vector2(0f, 0.8f), new Vector2(1f, 1f));
         ViewKit.Panel(top, TreeColor, blocksPresses: true);
-        screen.m_duckName2 = ViewKit.Text(ViewKit.Area(top.SceneObject, "Name", new Vector2(0.05f, 0.1f), new Vector2(0.8f, 0.6f)), 70, LightText);
+        screen.m_duckName2 = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(top.SceneObject, "Name", new Vector2(0.05f, 0.1f), new Vector2(0.8f, 0.6f)), 70, LightText));
         ViewKit.Button(ViewKit.Box(top.SceneObject, "Back", new Vector2(0.9f, 0.35f), new Vector2(150f, 110f)), BackKey, ViewKit.ButtonColor, screen.CloseFamilyTree, fontSize: 40);
         var bottom = ViewKit.Area(tree.SceneObject, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0.4f));
         ViewKit.Panel(bottom, TreeColor, blocksPresses: true);
         (screen.m_duckMother, screen.m_motherPicture) = Parent(bottom.SceneObject, "Mother", 0.22f, screen.TryOpenMother);
         (screen.m_duckFather, screen.m_fatherPicture) = Parent(bottom.SceneObject, "Father", 0.78f, screen.TryOpenFather);
-        screen.m_duckNameMother = ViewKit.Text(ViewKit.Area(bottom.SceneObject, "MotherName", new Vector2(0.02f, 0.4f), new Vector2(0.45f, 0.5f)), 40, LightText);
-        screen.m_duckNameFather = ViewKit.Text(ViewKit.Area(bottom.SceneObject, "FatherName", new Vector2(0.55f, 0.4f), new Vector2(0.98f, 0.5f)), 40, LightText);
+        screen.m_duckNameMother = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(bottom.SceneObject, "MotherName", new Vector2(0.02f, 0.4f), new Vector2(0.45f, 0.5f)), 40, LightText));
+        screen.m_duckNameFather = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(bottom.SceneObject, "FatherName", new Vector2(0.55f, 0.4f), new Vector2(0.98f, 0.5f)), 40, LightText));
         screen.m_duckTraitsUIParents = DuckTraitsUI.Build(ViewKit.Area(bottom.SceneObject, "Traits", new Vector2(0.1f, 0.03f), new Vector2(0.9f, 0.38f)));
 
         duckPanel.SceneObject.SetActive(false);

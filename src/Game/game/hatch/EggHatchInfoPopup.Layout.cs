@@ -32,13 +32,16 @@ public sealed partial class EggHatchInfoPopup
         animator.Graph = HatchAnimations.Popup;
         popup.m_animator = animator;
 
-        popup.m_rarityText = ViewKit.Text(ViewKit.Area(root, "Rarity", new Vector2(0.05f, 0.87f), new Vector2(0.95f, 0.97f)), 64, ViewKit.TextColor);
+        var rarity = ViewKit.Area(root, "Rarity", new Vector2(0.05f, 0.87f), new Vector2(0.95f, 0.97f));
+        popup.m_rarityText = ViewKit.ShrinkToFit(ViewKit.Text(rarity, 64, ViewKit.TextColor));
         popup.m_eggImage = EggImage(ViewKit.Box(root, "Egg", new Vector2(0.5f, 0.67f), new Vector2(260f, 330f)));
         popup.m_motherImage = UIDuckImage.Build(ViewKit.Box(root, "Mother", new Vector2(0.17f, 0.69f), new Vector2(230f, 230f)), 220f);
         popup.m_fatherImage = UIDuckImage.Build(ViewKit.Box(root, "Father", new Vector2(0.83f, 0.69f), new Vector2(230f, 230f)), 220f);
         ViewKit.Localised(ViewKit.Area(root, "MotherLabel", new Vector2(0.02f, 0.52f), new Vector2(0.32f, 0.58f)), MotherKey, 38, ViewKit.TextColor);
         ViewKit.Localised(ViewKit.Area(root, "FatherLabel", new Vector2(0.68f, 0.52f), new Vector2(0.98f, 0.58f)), FatherKey, 38, ViewKit.TextColor);
-        ViewKit.Button(ViewKit.Box(root, "Close", new Vector2(0.93f, 0.95f), new Vector2(100f, 100f)), CloseKey, ViewKit.ButtonColor, popup.ClosePopup, fontSize: 52);
+        var close = ViewKit.Box(root, "Close", new Vector2(0.93f, 0.95f), new Vector2(100f, 100f));
+        ViewKit.Button(close, CloseKey, ViewKit.ButtonColor, popup.ClosePopup, fontSize: 52);
+        ViewKit.KeepClearOf(rarity, close);
 
         // Incubating: the time left, the bar with the skip's reach under the progress, and the offer.
         var incubating = ViewKit.Area(root, "Incubating", new Vector2(0f, 0f), new Vector2(1f, 0.5f));

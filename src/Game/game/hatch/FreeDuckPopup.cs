@@ -27,7 +27,8 @@ public sealed class FreeDuckPopup : UIPopup
         var popup = ViewKit.Root<FreeDuckPopup>(SceneName, ViewKit.PopupSortingOrder);
         var panel = ViewKit.PopupFrame(popup, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.7f));
         var root = panel.SceneObject;
-        ViewKit.Localised(ViewKit.Area(root, "Title", new Vector2(0.05f, 0.82f), new Vector2(0.95f, 0.96f)), TitleKey, 60, ViewKit.TextColor);
+        var title = ViewKit.Area(root, "Title", new Vector2(0.05f, 0.82f), new Vector2(0.95f, 0.96f));
+        ViewKit.ShrinkToFit(ViewKit.Localised(title, TitleKey, 60, ViewKit.TextColor));
         popup.m_picture = ViewKit.Box(root, "Picture", new Vector2(0.5f, 0.52f), new Vector2(360f, 360f));
         var picture = UIDuckImage.Build(popup.m_picture, 340f);
 
@@ -41,7 +42,9 @@ public sealed class FreeDuckPopup : UIPopup
         }
         popup.m_offer = offer;
 
-        ViewKit.Button(ViewKit.Box(root, "Close", new Vector2(0.92f, 0.92f), new Vector2(110f, 110f)), CloseKey, ViewKit.ButtonColor, popup.ClosePopup, fontSize: 52);
+        var close = ViewKit.Box(root, "Close", new Vector2(0.92f, 0.92f), new Vector2(110f, 110f));
+        ViewKit.Button(close, CloseKey, ViewKit.ButtonColor, popup.ClosePopup, fontSize: 52);
+        ViewKit.KeepClearOf(title, close);
     }
 
     public override void OnViewEnter(ViewEnterParams? viewEnterParams)

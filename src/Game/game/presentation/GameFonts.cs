@@ -10,7 +10,8 @@ public static class GameFonts
 {
     public const string Default = "DejaVu Sans";
     public const string Thai = "Loma";
-    public const string ChineseJapanese = "Droid Sans Fallback";
+    public const string Chinese = "Droid Sans Fallback";
+    public const string Japanese = "IPAex Gothic";
     public const string Korean = "Nanum Gothic";
 
     private static readonly Dictionary<string, Font> s_registered = new(StringComparer.Ordinal);
@@ -18,7 +19,8 @@ public static class GameFonts
     {
         [Default] = () => ShippedFonts.Default,
         [Thai] = () => ShippedFonts.Create(Thai, ShippedFonts.Loma),
-        [ChineseJapanese] = () => ShippedFonts.Create(ChineseJapanese, ShippedFonts.DroidSansFallback),
+        [Chinese] = () => ShippedFonts.Create(Chinese, ShippedFonts.DroidSansFallback),
+        [Japanese] = () => ShippedFonts.Create(Japanese, ShippedFonts.IpaexGothic),
         [Korean] = () => ShippedFonts.Create(Korean, ShippedFonts.NanumGothic),
     };
 

@@ -54,7 +54,7 @@ internal static class SettingsPopupLayout
         var idLabel = ViewKit.Text(idRect, 36, ViewKit.TextColor, TextAnchor.MiddleRight);
         idRect.SceneObject.AddComponent<VantorIDDisplay>().Label = idLabel;
 
-        var version = ViewKit.Text(ViewKit.Area(panel, "Version", new Vector2(0.05f, 0.18f), new Vector2(0.95f, 0.23f)), 34, new Color(0.4f, 0.4f, 0.45f));
+        var version = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(panel, "Version", new Vector2(0.05f, 0.18f), new Vector2(0.95f, 0.23f)), 34, new Color(0.4f, 0.4f, 0.45f)));
         parts.VersionText = version;
 
         ViewKit.Button(ViewKit.Area(panel, "Close", new Vector2(0.25f, 0.04f), new Vector2(0.75f, 0.12f)), "settings.close", ViewKit.ButtonColor, popup.ClosePopup);

@@ -77,7 +77,7 @@ public static class ShareDuckScreenLayout
         ViewKit.Panel(spot, SpotColor);
         var image = card.SceneObject.AddComponent<SpotlightShareImage>();
         image.UIDuck = UIDuckImage.Build(ViewKit.Fill(spot.SceneObject, "Duck"), 440f, animated: false);
-        image.DuckNameText = ViewKit.Text(ViewKit.Area(card.SceneObject, "Name", new Vector2(0.05f, 0.88f), new Vector2(0.95f, 0.97f)), 56, Color.White);
+        image.DuckNameText = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(card.SceneObject, "Name", new Vector2(0.05f, 0.88f), new Vector2(0.95f, 0.97f)), 56, Color.White));
         image.DescriptionText = ViewKit.Text(ViewKit.Area(card.SceneObject, "Description", new Vector2(0.05f, 0.37f), new Vector2(0.95f, 0.44f)), 36, Color.White);
         image.TraitsUI = DuckTraitsUI.Build(ViewKit.Area(card.SceneObject, "Traits", new Vector2(0.12f, 0.09f), new Vector2(0.88f, 0.36f)));
         image.Constraints = card;

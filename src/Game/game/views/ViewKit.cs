@@ -155,6 +155,17 @@ public static class ViewKit
         return label;
     }
 
+    /// <summary>
+    /// Makes <paramref name="label"/> one that shows text other than a translation (a duck's name as the
+    /// player typed it, a version number): each text reads in its own direction, so a Latin name keeps its
+    /// order and its brackets on a right-to-left screen while an Arabic one still reads right to left.
+    /// </summary>
+    public static SmartText OwnDirection(SmartText label)
+    {
+        label.bidiSetting = SmartText.BidiSetting.DetectFromText;
+        return label;
+    }
+
     /// <summary>A label showing the translation of <paramref name="key"/>, kept in step with the language.</summary>
     public static LocaliseSmartText Localised(RectTransform rect, string key, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
@@ -193,15 +204,48 @@ public static class ViewKit
         return button;
     }
 
-    /// <summary>Lets a localised label shrink (down to <see cref="SmallestCaptionShare"/> of its size) where a translation would not fit its rectangle.</summary>
-    public static LocaliseSmartText ShrinkToFit(LocaliseSmartText localised)
+    /// <summary>
+    /// Lets a localised label shrink (down to <see cref="SmallestCaptionShare"/> of its size) where a translation
+    /// would not fit its rectangle. A <paramref name="oneLine"/> label (a short tag) never wraps: it shrinks to
+    /// its rectangle's width instead, so a word is never broken across two lines.
+    /// </summary>
+    public static LocaliseSmartText ShrinkToFit(LocaliseSmartText localised, bool oneLine = false)
     {
-        var label = localised.TextComponent!;
+        ShrinkToFit(localised.TextComponent!, oneLine);
+        return localised;
+    }
+
+    /// <summary>As <see cref="ShrinkToFit(LocaliseSmartText, bool)"/>, for a label whose text the caller sets.</summary>
+    public static SmartText ShrinkToFit(SmartText label, bool oneLine = false)
+    {
         int size = label.fontSize;
         label.resizeTextMinSize = Math.Max(1, (int)(size * SmallestCaptionShare));
         label.resizeTextMaxSize = size;
         label.resizeTextForBestFit = true;
-        return localised;
+        if (oneLine)
+        {
+            label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        }
+        return label;
+    }
+
+    /// <summary>Room kept between a title and a button beside it, in canvas units.</summary>
+    public const float TitleGap = 8f;
+
+    /// <summary>
+    /// Narrows <paramref name="title"/>, a rectangle across its parent, so that it keeps clear of
+    /// <paramref name="button"/>, a <see cref="Box"/> in the same parent near one side (a popup's close
+    /// button in a top corner), by the same amount on both sides so that the title stays centred.
+    /// </summary>
+    public static RectTransform KeepClearOf(RectTransform title, RectTransform button)
+    {
+        float centre = MathF.Min(button.AnchorMin.X, 1f - button.AnchorMin.X);
+        float reach = (button.SizeDelta.X / 2f) + TitleGap;
+        title.AnchorMin = new Vector2(centre, title.AnchorMin.Y);
+        title.AnchorMax = new Vector2(1f - centre, title.AnchorMax.Y);
+        title.OffsetMin = new Vector2(reach, title.OffsetMin.Y);
+        title.OffsetMax = new Vector2(-reach, title.OffsetMax.Y);
+        return title;
     }
 
     /// <summary>
