@@ -34,14 +34,8 @@ public sealed class CountLabelTests
     [Fact]
     public void TheCountersAreCanvasLabelsOnBoxesThatFitTheirText()
     {
-        using var host = new HeadlessHost();
-        host.World.Screen.SetSize(540, 960);
-        LocalisationManager.Reset();
-        try
+        OnPhoneCanvas((host, canvas) =>
         {
-            var canvas = new SceneObject("UI");
-            canvas.AddComponent<RectTransform>();
-            canvas.AddComponent<Canvas>();
             var counter = DuckLimitUI.Build(canvas, "ColonyLabel", "colony.label_ducks", new Vector2(0.3f, 0.985f), 26f);
             var box = counter.GetComponent<Engine.UI.Image>()!;
             host.Step();
@@ -73,11 +67,7 @@ public sealed class CountLabelTests
             // A full colony shows its count in the warning style.
             counter.UpdateText(45, 45);
             Assert.Equal("Ducks <cs=counterFull>45/45</cs>", label.text);
-        }
-        finally
-        {
-            LocalisationManager.Reset();
-        }
+        });
     }
 
     public static TheoryData<string> Languages() => StringTableFileTests.Languages();
@@ -86,14 +76,8 @@ public sealed class CountLabelTests
     [MemberData(nameof(Languages))]
     public void TheColonyAndStorageCountersStayApartAndOnScreenInEveryLanguage(string language)
     {
-        using var host = new HeadlessHost();
-        host.World.Screen.SetSize(540, 960);
-        LocalisationManager.Reset();
-        try
+        OnPhoneCanvas((host, canvas) =>
         {
-            var canvas = new SceneObject("UI");
-            canvas.AddComponent<RectTransform>();
-            canvas.AddComponent<Canvas>();
             var (colony, storage) = MainScene.Counters(canvas);
             host.LoadLanguage(language);
             Assert.Equal(language, LocalisationManager.Instance.CurrentLanguage);
@@ -109,24 +93,14 @@ public sealed class CountLabelTests
             {
                 Assert.Equal((26, 26), (colony.m_label!.fontSize, storage.m_label!.fontSize));
             }
-        }
-        finally
-        {
-            LocalisationManager.Reset();
-        }
+        });
     }
 
     [Fact]
     public void ALongCaptionShrinksUsingTheRoomItsNeighbourLeavesAndGrowsBackForAShortOne()
     {
-        using var host = new HeadlessHost();
-        host.World.Screen.SetSize(540, 960);
-        LocalisationManager.Reset();
-        try
+        OnPhoneCanvas((host, canvas) =>
         {
-            var canvas = new SceneObject("UI");
-            canvas.AddComponent<RectTransform>();
-            canvas.AddComponent<Canvas>();
             var (colony, storage) = MainScene.Counters(canvas);
             colony.UpdateText(1, 45);
             storage.m_captionKey = "description.a_03";
@@ -150,6 +124,21 @@ public sealed class CountLabelTests
             host.StepFrames(3);
             Assert.True(colony.m_label.fontSize < 26);
             AssertApartAndOnScreen("english", colony, storage, 460f);
+        });
+    }
+
+    // A headless host with a phone-sized screen and one canvas, in a fresh localisation.
+    private static void OnPhoneCanvas(Action<HeadlessHost, SceneObject> test)
+    {
+        using var host = new HeadlessHost();
+        host.World.Screen.SetSize(540, 960);
+        LocalisationManager.Reset();
+        try
+        {
+            var canvas = new SceneObject("UI");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            test(host, canvas);
         }
         finally
         {
