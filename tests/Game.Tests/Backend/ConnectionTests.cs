@@ -97,6 +97,40 @@ public sealed class ConnectionTests
     }
 
     [Fact]
+    public void While_the_server_is_down_only_the_first_failed_handshake_is_logged_and_the_return_reconnects()
+    {
+        using var world = new BackendTestWorld();
+        int port = new Uri(world.Server.BaseUrl).Port;
+        world.Server.Dispose();
+        world.Boot();
+        for (int failures = 1; failures <= 3; failures++)
+        {
+            Assert.True(world.PumpUntil(() => world.Manager.FailedHandshakes == failures), "attempt " + failures);
+            world.Host.Advance(10.5f);
+        }
+
+        using var back = new LoopbackServer(new ServerKeys(BackendTestWorld.AppKey, BackendTestWorld.Secret, BackendTestWorld.Mixing), port).Start();
+        world.Host.Advance(10.5f);
+        Assert.True(world.PumpUntil(() => world.Manager.IsReady));
+
+        var lines = world.Log.Lines.Select(l => (l.Severity, l.Message)).ToList();
+        Assert.Single(lines, l => l.Severity >= LogSeverity.Warning && l.Message.Contains("/handshake", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Message.Contains("/handshake failed", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Message.Contains("Connecting with ConnectionConfig", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Message.Contains("out of reach", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Message.Contains("Connected to the backend", StringComparison.Ordinal));
+        Assert.Equal(0, world.Manager.FailedHandshakes);
+
+        // A later outage is reported again.
+        back.Dispose();
+        world.Network = NetworkState.Status.Offline;
+        world.Host.StepFrames(2);
+        world.Network = NetworkState.Status.Online;
+        Assert.True(world.PumpUntil(() => world.Manager.FailedHandshakes == 1));
+        Assert.Equal(2, world.Log.Lines.Count(l => l.Message.Contains("/handshake failed", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Force_disconnect_turns_automatic_connection_off()
     {
         using var world = new BackendTestWorld();
