@@ -417,7 +417,10 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
                 SetReady(true);
                 return;
             }
-            Log.Error(LogID.VANTOR, "The handshake named the address '{0}', which is refused ({1}).", address, refusal);
+            if (m_failedHandshakes == 0)
+            {
+                Log.Error(LogID.VANTOR, "The handshake named the address '{0}', which is refused ({1}).", address, refusal);
+            }
         }
         m_nextReConnectTime = Clock.RealTime + m_reconnectRetryWait;
         m_handshakeRequest = null;

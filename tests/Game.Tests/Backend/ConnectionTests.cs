@@ -69,10 +69,22 @@ public sealed class ConnectionTests
         world.Host.Advance(9f);
         Assert.False(world.Manager.IsReady, what);
         Assert.Equal(1, world.Server.CountOf("/handshake"));
+        var reported = world.Log.Lines.Where(l => l.Severity >= LogSeverity.Warning && l.Message.Contains("andshake", StringComparison.Ordinal)).Select(l => l.Message).ToList();
 
         world.Host.Advance(1.5f);
         Assert.True(world.PumpUntil(() => world.Manager.IsReady), what);
         Assert.Equal(2, world.Server.CountOf("/handshake"));
+
+        // A second refusal in the same run is not reported again.
+        world.Server.Script("/handshake", ScriptedAnswer.Json(answer), ScriptedAnswer.Json(answer));
+        world.Network = NetworkState.Status.Offline;
+        world.Host.StepFrames(2);
+        world.Network = NetworkState.Status.Online;
+        Assert.True(world.PumpUntil(() => world.Manager.FailedHandshakes == 1), what);
+        world.Host.Advance(10.5f);
+        Assert.True(world.PumpUntil(() => world.Manager.FailedHandshakes == 2), what);
+        var again = world.Log.Lines.Where(l => l.Severity >= LogSeverity.Warning && l.Message.Contains("andshake", StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        Assert.Equal(2 * reported.Count, again.Count);
     }
 
     [Fact]
