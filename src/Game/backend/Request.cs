@@ -54,6 +54,9 @@ public sealed class Request
     /// <summary>Whose session the request carries.</summary>
     public User? User { get; set; }
 
+    /// <summary>A failure is not logged by the transport: the sender reports it in its own way.</summary>
+    internal bool QuietFailure { get; set; }
+
     /// <summary>
     /// Attempts made so far. Setting it sets the wait before the next attempt: 1 s after the first
     /// time-out, 2 s after the second, and -1 (no further attempt) after that.

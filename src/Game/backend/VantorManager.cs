@@ -16,7 +16,8 @@ namespace Corvel.Vantor;
 /// - <see cref="Connect()"/>: handshakes with the configured server; the answer's "address" becomes
 ///   the base of later requests and the manager becomes ready (<see cref="ReadyStateChanged"/>);
 /// - every frame: loses ready when the network goes offline, reconnects when it is reachable (no
-///   earlier than the retry wait after a failed handshake) and polls the transport.
+///   earlier than the retry wait after a failed handshake) and polls the transport. Of a run of
+///   failed handshakes only the first is logged, and the connection once it comes back.
 /// Requests sent while not ready complete at once with 503 "SERVER NOT READY!". Without a server
 /// address the manager stays offline and the game plays without the backend. Main thread only.
 /// </summary>
@@ -46,6 +47,8 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
     private bool m_servicesCreated;
     private bool m_supportProviderRegistered;
     private bool m_offlineReported;
+    private int m_failedHandshakes;
+    private bool m_automaticAttempt;
 
     /// <summary>Raised once per initialisation, after the services are created and before they start.</summary>
     public event Action<VantorManager>? Initialised;
@@ -100,6 +103,9 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
     /// <summary>The network's reachability; by default the platform's.</summary>
     public Func<NetworkState.Status> Reachability { get; set; } = static () => NetworkState.CurrentState;
 
+    /// <summary>Handshakes that failed one after another since the manager was last ready.</summary>
+    internal int FailedHandshakes => m_failedHandshakes;
+
     /// <summary>The current transport, or none before initialisation.</summary>
     internal WWWRequestManager? Transport => m_requestManager;
 
@@ -113,7 +119,12 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
             Log.Error(LogID.VANTOR, "Attempting to connect with ConnectionConfig of null");
             return;
         }
-        Log.Info(LogID.VANTOR, "Connecting with ConnectionConfig:{0}", newConfig.Name);
+        // While the server stays out of reach, the automatic retries every few seconds are not
+        // logged one by one: the first failure said so already.
+        if (!(m_automaticAttempt && m_failedHandshakes > 0))
+        {
+            Log.Info(LogID.VANTOR, "Connecting with ConnectionConfig:{0}", newConfig.Name);
+        }
         if (IsReady)
         {
             return;
@@ -263,7 +274,15 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
             && (m_handshakeRequest == null || m_handshakeRequest.IsComplete)
             && Clock.RealTime > m_nextReConnectTime)
         {
-            Connect();
+            m_automaticAttempt = true;
+            try
+            {
+                Connect();
+            }
+            finally
+            {
+                m_automaticAttempt = false;
+            }
         }
         if (m_requestManager != null)
         {
@@ -372,6 +391,7 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
         request.RetryTimer = -1f;
         // Always to the configured server, so that a dead working address is never stuck to.
         request.BaseAddress = m_connectionConfig!.BootstrapURL;
+        request.QuietFailure = m_failedHandshakes > 0;
         m_handshakeRequest = request;
         m_requestManager.SendRequest(request);
     }
@@ -392,14 +412,23 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
                 // The address first: requests sent from the ready notification go to it.
                 m_workingAddress = working;
                 m_handshakeRequest = null;
+                m_failedHandshakes = 0;
                 Log.Info(LogID.VANTOR, "Connected to the backend at {0}", working);
                 SetReady(true);
                 return;
             }
-            Log.Error(LogID.VANTOR, "The handshake named the address '{0}', which is refused ({1}).", address, refusal);
+            if (m_failedHandshakes == 0)
+            {
+                Log.Error(LogID.VANTOR, "The handshake named the address '{0}', which is refused ({1}).", address, refusal);
+            }
         }
         m_nextReConnectTime = Clock.RealTime + m_reconnectRetryWait;
         m_handshakeRequest = null;
+        m_failedHandshakes++;
+        if (m_failedHandshakes == 1 && m_connectAutomatically)
+        {
+            Log.Info(LogID.VANTOR, "The backend is out of reach; trying again every {0} seconds until it answers.", m_reconnectRetryWait.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 
     private static void Add<K>(Dictionary<K, List<HandleRequestError>> map, K key, HandleRequestError handler)

@@ -227,7 +227,7 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
                 Log.Info(LogID.VANTOR, "JSON Response: {0}", data != null ? BodyMasker.ToLogText(data) : BodyMasker.ToLogText(transfer.Body));
             }
         }
-        if (status.VantorError != Error.None && LogLevel == NetworkLogLevel.Off)
+        if (status.VantorError != Error.None && LogLevel == NetworkLogLevel.Off && !request.QuietFailure)
         {
             Log.Warning(LogID.VANTOR, "Request to {0} failed: {1}", request.URL, status);
         }
@@ -258,7 +258,10 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
             return false;
         }
         entry.Transfer.Dispose();
-        Log.Warning(LogID.VANTOR, "Request to {0} timed out on every attempt.", request.URL);
+        if (!request.QuietFailure)
+        {
+            Log.Warning(LogID.VANTOR, "Request to {0} timed out on every attempt.", request.URL);
+        }
         request.Complete(new RequestStatus(Error.VantorTimeOut, "Timed out Vantor side", -1), null, LogLevel >= NetworkLogLevel.Info);
         m_errorHandler?.HandleErrors(request);
         return true;

@@ -135,6 +135,35 @@ public sealed class AnalyticsSessionTests
         Assert.Equal(plain.Now, Session(plain).CohortDate);
     }
 
+    // Closing the game's window quits without a focus loss first; the session must still be kept.
+    [Theory]
+    [InlineData(false, 30, true, 1, 70)]
+    [InlineData(false, 61, false, 2, 70)]
+    [InlineData(true, 61, false, 2, 40)]
+    public void QuittingKeepsTheSessionForTheNextStart(bool pausedBeforeQuit, double awaySeconds, bool sameSession, int sessions, long playTime)
+    {
+        using var world = new AnalyticsWorld();
+        world.Hub.BootFlowComplete(null);
+        string id = Session(world).SessionId!;
+        var cohort = Session(world).CohortDate;
+        world.Advance(40);
+        if (pausedBeforeQuit)
+        {
+            world.Host.Pause(true);
+        }
+        world.Advance(30);
+        world.Host.Quit();
+
+        world.Advance(awaySeconds);
+        world.Restart();
+        world.Hub.BootFlowComplete(null);
+
+        Assert.Equal(sameSession, Session(world).SessionId == id);
+        Assert.Equal(sessions, Session(world).TotalSessions);
+        Assert.Equal(playTime, Session(world).OverallPlayTime);
+        Assert.Equal(cohort, Session(world).CohortDate);
+    }
+
     [Fact]
     public void AClockThatWentBackLeavesThePausedSessionAsItWas()
     {

@@ -69,10 +69,22 @@ public sealed class ConnectionTests
         world.Host.Advance(9f);
         Assert.False(world.Manager.IsReady, what);
         Assert.Equal(1, world.Server.CountOf("/handshake"));
+        var reported = world.Log.Lines.Where(l => l.Severity >= LogSeverity.Warning && l.Message.Contains("andshake", StringComparison.Ordinal)).Select(l => l.Message).ToList();
 
         world.Host.Advance(1.5f);
         Assert.True(world.PumpUntil(() => world.Manager.IsReady), what);
         Assert.Equal(2, world.Server.CountOf("/handshake"));
+
+        // A second refusal in the same run is not reported again.
+        world.Server.Script("/handshake", ScriptedAnswer.Json(answer), ScriptedAnswer.Json(answer));
+        world.Network = NetworkState.Status.Offline;
+        world.Host.StepFrames(2);
+        world.Network = NetworkState.Status.Online;
+        Assert.True(world.PumpUntil(() => world.Manager.FailedHandshakes == 1), what);
+        world.Host.Advance(10.5f);
+        Assert.True(world.PumpUntil(() => world.Manager.FailedHandshakes == 2), what);
+        var again = world.Log.Lines.Where(l => l.Severity >= LogSeverity.Warning && l.Message.Contains("andshake", StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        Assert.Equal(2 * reported.Count, again.Count);
     }
 
     [Fact]
@@ -94,6 +106,40 @@ public sealed class ConnectionTests
 
         Assert.Equal(new[] { true, false, true }, changes);
         Assert.Equal(2, world.Server.CountOf("/handshake"));
+    }
+
+    [Fact]
+    public void While_the_server_is_down_only_the_first_failed_handshake_is_logged_and_the_return_reconnects()
+    {
+        using var world = new BackendTestWorld();
+        int port = new Uri(world.Server.BaseUrl).Port;
+        world.Server.Dispose();
+        world.Boot();
+        for (int failures = 1; failures <= 3; failures++)
+        {
+            Assert.True(world.PumpUntil(() => world.Manager.FailedHandshakes == failures), "attempt " + failures);
+            world.Host.Advance(10.5f);
+        }
+
+        using var back = new LoopbackServer(new ServerKeys(BackendTestWorld.AppKey, BackendTestWorld.Secret, BackendTestWorld.Mixing), port).Start();
+        world.Host.Advance(10.5f);
+        Assert.True(world.PumpUntil(() => world.Manager.IsReady));
+
+        var lines = world.Log.Lines.Select(l => (l.Severity, l.Message)).ToList();
+        Assert.Single(lines, l => l.Severity >= LogSeverity.Warning && l.Message.Contains("/handshake", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Message.Contains("/handshake failed", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Message.Contains("Connecting with ConnectionConfig", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Message.Contains("out of reach", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Message.Contains("Connected to the backend", StringComparison.Ordinal));
+        Assert.Equal(0, world.Manager.FailedHandshakes);
+
+        // A later outage is reported again.
+        back.Dispose();
+        world.Network = NetworkState.Status.Offline;
+        world.Host.StepFrames(2);
+        world.Network = NetworkState.Status.Online;
+        Assert.True(world.PumpUntil(() => world.Manager.FailedHandshakes == 1));
+        Assert.Equal(2, world.Log.Lines.Count(l => l.Message.Contains("/handshake failed", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -14,7 +14,8 @@ namespace Corvel.Analytics;
 /// none), creates the session and the built-in segmentation providers and appends them after any
 /// registered earlier; it does not register itself (the first <see cref="BaseSingleton{T}.Instance"/>
 /// finds it) and lives as long as its scene. Focus changes pause and resume the session and every
-/// provider; quitting sends what still waits for an answer, without identifiers.
+/// provider; quitting sends what still waits for an answer, without identifiers, then pauses the
+/// session as a focus loss would.
 /// </summary>
 public sealed class Analytics : Singleton<Analytics>
 {
@@ -157,6 +158,9 @@ public sealed class Analytics : Singleton<Analytics>
     {
         m_hold.ReleaseStripped(m_released);
         DeliverReleased();
+        // A desktop window closes without losing focus first: without this pause the session
+        // record is never written, and every start would count as the first session.
+        PauseSessions();
     }
 
     private static Analytics? Hub(string what)
