@@ -83,6 +83,41 @@ public sealed class KeyValueStorageCollectionTests
         Assert.Equal(new[] { "0", "a", "c", "e" }, collection.Keys);
     }
 
+    [Theory]
+    // Steps as above; "w" starts a walk that is still under way when the entries are taken by place.
+    [InlineData("in order", "+a +b +c")]
+    [InlineData("with removed keys", "+a +b +c +d -b -d +e")]
+    [InlineData("out of order", "+c +a +b -c +c")]
+    [InlineData("out of order inside another walk", "+b +c w +a -c +d")]
+    [InlineData("removed keys inside another walk", "+a +b +c w -b")]
+    [InlineData("empty", "+a -a")]
+    public void EntriesByPlaceAreTheLiveEntriesInKeyOrder(string because, string steps)
+    {
+        var collection = new KeyValueStorageCollection();
+        var model = new SortedDictionary<string, SingleValue>(StringComparer.Ordinal);
+        IEnumerator<KeyValuePair<string, KeyValue>>? outer = null;
+        foreach (string step in steps.Split(' '))
+        {
+            switch (step[0])
+            {
+                case '+': model[step[1..]] = Entry(step[1..]); collection[step[1..]] = model[step[1..]]; break;
+                case '-': Assert.True(collection.Remove(step[1..]), because); model.Remove(step[1..]); break;
+                case 'w': outer = collection.GetEnumerator(); Assert.True(outer.MoveNext(), because); break;
+            }
+        }
+        using (KeyValueStorageCollection.EntriesByPlace entries = collection.ByPlace())
+        {
+            var taken = Enumerable.Range(0, entries.Count).Select(i => entries[i]).ToList();
+            Assert.Equal(model.Keys, taken.Select(pair => pair.Key));
+            Assert.All(taken, pair => Assert.Same(model[pair.Key], pair.Value));
+            Assert.Throws<ArgumentOutOfRangeException>(() => entries[entries.Count]);
+        }
+        outer?.Dispose();
+        // Once the walks are over, the order is put right and the removed keys are gone for good.
+        collection["zz"] = Entry("zz");
+        Assert.Equal(model.Keys.Append("zz"), collection.Keys);
+    }
+
     [Fact]
     public void AddRefusesAPresentKeyButTakesARemovedOne()
     {

@@ -251,6 +251,69 @@ public sealed class WholeFileTests : IDisposable
         }, iter: 150, threads: 1);
     }
 
+    // Pieces large enough to start small, the writer's own piece made and written a step at a time.
+    [Theory]
+    [InlineData(5000, 4096)]
+    [InlineData(30000, 4096)]
+    [InlineData(9000, 2000)]
+    [InlineData(4097, 4096)]
+    public void ALargeBulkAppendWritesTheBytesOfAppendingOneByOne(int count, int chunk)
+    {
+        Value[][] records = Enumerable.Range(0, count)
+            .Select(i => i % 5 == 0 ? new Value[] { new string('d', i % 200), i } : new Value[] { i * 31L })
+            .ToArray();
+        byte[] expected = Append(records, chunk, many: false, new CountingRandom());
+        byte[] actual = Append(records, chunk, many: true, new CountingRandom());
+        Assert.Equal(expected, actual);
+    }
+
+    public static TheoryData<int, int, int> RefusedRecords => new()
+    {
+        // records, records a piece, the one that cannot be made
+        { 5, 10, 2 },
+        { 100, 10, 0 },
+        { 100, 10, 55 },
+        { 100, 10, 99 },
+        { 20000, 4096, 100 },
+        { 20000, 4096, 3000 },
+        { 20000, 4096, 19999 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedRecords))]
+    public void ARecordThatCannotBeMadeTakesTheWholeBulkAppendBack(int count, int chunk, int refused)
+    {
+        byte[] WriteAround(bool bulk, IRandomByteSource random)
+        {
+            var journal = new Journal(FilePath, StoreFixture.TestKey, LocalFileSystem.Instance, random) { WriteChunkRecords = chunk };
+            using (journal.OpenWriteWhole())
+            {
+                journal.AddCommand("SSET", "first", true);
+                if (bulk)
+                {
+                    Assert.False(journal.AppendMany(count, (i, target) =>
+                    {
+                        if (i == refused)
+                        {
+                            return false;
+                        }
+                        target.AddCommand("SSET", "k" + i, [new string('x', i % 300)]);
+                        return true;
+                    }));
+                }
+                journal.AddCommand("SSET", "last", false);
+            }
+            return File.ReadAllBytes(FilePath);
+        }
+
+        // What the file holds is what it would hold had the bulk append never been asked for.
+        Assert.Equal(WriteAround(false, new ZeroRandom()), WriteAround(true, new ZeroRandom()));
+        WriteAround(true, new CryptoRandomSource());
+        var (read, end) = JournalFiles.Read(FilePath);
+        Assert.Equal(JournalReadEndState.Success, end);
+        Assert.Equal(new[] { "SSET first Boolean:True", "SSET last Boolean:False" }, read);
+    }
+
     [Fact]
     public void ABulkAppendWithSystemRandomBytesReadsBackWhole()
     {

@@ -15,25 +15,47 @@ public partial class Journal
     // About what a record takes, for the size of a piece's buffer.
     private const int BytesPerRecordEstimate = 80;
 
+    // Records the writer makes and writes out at a time when it makes a piece itself, so the file (and the
+    // disk behind it) has work from the start rather than only once a whole piece is made.
+    private const int WriterStepRecords = 512;
+
     /// <summary>
     /// Appends <paramref name="count"/> records: <paramref name="encode"/>(i, accessor) adds record i, exactly
     /// one record a call, through the accessor it is given. Calls may come from several threads at once,
     /// each with its own accessor, so encode must only read what it is handed. Nothing when not writing.
     /// </summary>
-    internal void AppendMany(int count, Action<int, IAccessor> encode)
+    internal void AppendMany(int count, Action<int, IAccessor> encode) =>
+        AppendMany(count, (i, accessor) =>
+        {
+            encode(i, accessor);
+            return true;
+        });
+
+    /// <summary>
+    /// As above, except that encode may also add nothing and give false for a record it cannot make:
+    /// the whole bulk append is then taken back, the journal holds what it held before, and false is
+    /// returned. Random bytes drawn for the records taken back are not drawn again.
+    /// </summary>
+    internal bool AppendMany(int count, Func<int, IAccessor, bool> encode)
     {
         if (m_mode is not Writer writer)
         {
-            return;
+            return true;
         }
+        long start = m_committedLength + m_pendingLength;
+        int firstOrdinal = m_commandNumber;
         int chunk = Math.Max(1, WriteChunkRecords);
         if (count <= chunk)
         {
             for (int i = 0; i < count; i++)
             {
-                encode(i, writer);
+                if (!encode(i, writer))
+                {
+                    TakeBackTo(start, firstOrdinal);
+                    return false;
+                }
             }
-            return;
+            return true;
         }
 
         // Drawn here, in order, exactly as appending one by one would draw them; bytes from the system's
@@ -47,65 +69,174 @@ public partial class Journal
                 m_randomSource.Fill(random.AsSpan(i * JournalFormat.RandomSize, JournalFormat.RandomSize));
             }
         }
-        int firstOrdinal = m_commandNumber;
-        int chunks = (count + chunk - 1) / chunk;
         // The pieces' buffers are borrowed and given back here, on one thread, so the next bulk append
         // finds them again in the pool.
-        var buffers = new PieceBuffers[chunks];
-        for (int c = 0; c < chunks; c++)
-        {
-            buffers[c] = PieceBuffers.Rent(Math.Min(count, (c + 1) * chunk) - c * chunk);
-        }
-        var pieces = new Task<Journal>[chunks];
+        Piece[] pieces = CutIntoPieces(count, chunk);
+        int chunks = pieces.Length;
+        // The first piece is the writer's own; each of the others is made by whichever comes to it first:
+        // a pool thread, or the writer when the piece is next to be written and still untouched.
+        pieces[0].Claimed = 1;
+        var made = new Task[chunks];
+        made[0] = Task.CompletedTask;
         for (int c = 1; c < chunks; c++)
         {
-            int from = c * chunk;
-            int to = Math.Min(count, from + chunk);
-            PieceBuffers buffer = buffers[c];
-            pieces[c] = Task.Run(() => EncodePiece(from, to, firstOrdinal, random, encode, buffer));
+            Piece piece = pieces[c];
+            made[c] = Task.Run(() =>
+            {
+                if (Interlocked.Exchange(ref piece.Claimed, 1) == 0)
+                {
+                    piece.Made = EncodePiece(piece.From, piece.To, firstOrdinal, random, encode, piece.Buffers);
+                }
+            });
         }
-        // The first piece is made here rather than waited for.
+
+        // What came before the bulk append goes out first, so a piece can follow it at once.
+        Exception? failure = null;
+        bool refused = false;
         try
         {
-            pieces[0] = Task.FromResult(EncodePiece(0, chunk, firstOrdinal, random, encode, buffers[0]));
+            WriteOut();
         }
         catch (Exception e)
         {
-            pieces[0] = Task.FromException<Journal>(e);
+            failure = e;
         }
-
-        WriteOut();
-        Exception? failure = null;
         for (int c = 0; c < chunks; c++)
         {
+            Piece piece = pieces[c];
             try
             {
-                Journal piece = pieces[c].GetAwaiter().GetResult();
-                if (failure == null)
+                if (failure != null || refused)
                 {
-                    long offset = m_committedLength;
-                    WriteEncoded(piece.m_pending, piece.m_pendingLength, piece.m_commandNumber - m_commandNumber);
-                    if (m_file != null)
+                    // Every piece is still waited for, so nothing reads the records when this returns.
+                    made[c].GetAwaiter().GetResult();
+                }
+                else if (c == 0 || Interlocked.Exchange(ref piece.Claimed, 1) == 0)
+                {
+                    refused = !WritePieceInSteps(piece, firstOrdinal, random, encode);
+                }
+                else
+                {
+                    made[c].GetAwaiter().GetResult();
+                    if (piece.Made == null)
                     {
-                        m_fileSystem.StartWriteBack(m_file, offset, piece.m_pendingLength);
+                        refused = true;
+                    }
+                    else
+                    {
+                        WritePiece(piece.Made);
                     }
                 }
             }
             catch (Exception e)
             {
-                // Every piece is waited for, so nothing still reads the records when this returns.
                 failure ??= e;
             }
-            buffers[c].Return();
+        }
+        for (int c = 0; c < chunks; c++)
+        {
+            try
+            {
+                made[c].GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                failure ??= e;
+            }
+            pieces[c].Buffers.Return();
         }
         if (failure != null)
         {
             ExceptionDispatchInfo.Capture(failure).Throw();
         }
+        if (refused)
+        {
+            TakeBackTo(start, firstOrdinal);
+            return false;
+        }
+        return true;
     }
 
-    // One piece: records [from, to) encoded and signed into a buffer of their own.
-    private Journal EncodePiece(int from, int to, int firstOrdinal, byte[]? random, Action<int, IAccessor> encode, PieceBuffers buffers)
+    // Large pieces start small: the first ones are an eighth, a quarter and a half of a piece, so the
+    // first records are written out while the later pieces are still being made.
+    private const int RampFromRecords = 512;
+
+    private static Piece[] CutIntoPieces(int count, int chunk)
+    {
+        var pieces = new List<Piece>((count + chunk - 1) / chunk + 3);
+        int size = chunk / 8 >= RampFromRecords ? chunk / 8 : chunk;
+        for (int from = 0; from < count; from += size)
+        {
+            if (pieces.Count > 1 && size < chunk)
+            {
+                size *= 2;
+            }
+            int to = (int)Math.Min(count, (long)from + size);
+            pieces.Add(new Piece(from, to, PieceBuffers.Rent(to - from)));
+        }
+        return pieces.ToArray();
+    }
+
+    /// <summary>One piece of a bulk append: records [From, To), made by whoever claimed it first.</summary>
+    private sealed class Piece
+    {
+        public readonly int From;
+        public readonly int To;
+        public readonly PieceBuffers Buffers;
+        public int Claimed;
+
+        // The made and signed records; none when a record could not be made.
+        public Journal? Made;
+
+        public Piece(int from, int to, PieceBuffers buffers)
+        {
+            From = from;
+            To = to;
+            Buffers = buffers;
+        }
+    }
+
+    // A piece made here, a step at a time, each step written out as soon as it is signed.
+    private bool WritePieceInSteps(Piece piece, int firstOrdinal, byte[]? random, Func<int, IAccessor, bool> encode)
+    {
+        Journal made = StartPiece(piece.From, firstOrdinal, random, piece.Buffers);
+        for (int from = piece.From; from < piece.To; from += WriterStepRecords)
+        {
+            if (!EncodeRecords(made, from, Math.Min(piece.To, from + WriterStepRecords), firstOrdinal, encode))
+            {
+                return false;
+            }
+            made.SignPending();
+            WritePiece(made);
+            made.m_pendingLength = 0;
+        }
+        return true;
+    }
+
+    private void WritePiece(Journal piece)
+    {
+        long offset = m_committedLength;
+        WriteEncoded(piece.m_pending, piece.m_pendingLength, piece.m_commandNumber - m_commandNumber);
+        if (m_file != null)
+        {
+            m_fileSystem.StartWriteBack(m_file, offset, piece.m_pendingLength);
+        }
+    }
+
+    // One piece: records [from, to) encoded and signed into a buffer of their own; none when one of them
+    // could not be made.
+    private Journal? EncodePiece(int from, int to, int firstOrdinal, byte[]? random, Func<int, IAccessor, bool> encode, PieceBuffers buffers)
+    {
+        Journal piece = StartPiece(from, firstOrdinal, random, buffers);
+        if (!EncodeRecords(piece, from, to, firstOrdinal, encode))
+        {
+            return null;
+        }
+        piece.SignPending();
+        return piece;
+    }
+
+    private Journal StartPiece(int from, int firstOrdinal, byte[]? random, PieceBuffers buffers)
     {
         IRandomByteSource source = random != null ? new DrawnRandom(random, from * JournalFormat.RandomSize) : new CryptoRandomSource();
         var piece = new Journal(m_filePath, m_key, m_fileSystem, source);
@@ -114,18 +245,41 @@ public partial class Journal
         piece.m_pending = buffers.Pending;
         piece.m_unsigned = buffers.Unsigned;
         piece.m_hashes = buffers.Hashes;
-        var accessor = new Writer(piece);
-        piece.m_mode = accessor;
+        piece.m_mode = new Writer(piece);
+        return piece;
+    }
+
+    private static bool EncodeRecords(Journal piece, int from, int to, int firstOrdinal, Func<int, IAccessor, bool> encode)
+    {
+        IAccessor accessor = (Writer)piece.m_mode!;
         for (int i = from; i < to; i++)
         {
-            encode(i, accessor);
-            if (piece.m_commandNumber != firstOrdinal + i + 1)
+            bool added = encode(i, accessor);
+            if (piece.m_commandNumber != firstOrdinal + i + (added ? 1 : 0))
             {
-                throw new InvalidOperationException("Each record of a bulk append must add exactly one record.");
+                throw new InvalidOperationException("Each record of a bulk append must add exactly one record, or none when it gives false.");
+            }
+            if (!added)
+            {
+                return false;
             }
         }
-        piece.SignPending();
-        return piece;
+        return true;
+    }
+
+    // Takes back every record from this point of the file on: those still pending are dropped, and those
+    // already written out are cut off before anything else is written, as a torn write is.
+    private void TakeBackTo(long length, int commandNumber)
+    {
+        if (length >= m_committedLength)
+        {
+            DropPendingFrom((int)(length - m_committedLength), commandNumber);
+            return;
+        }
+        DropPendingFrom(0, commandNumber);
+        m_committedLength = length;
+        m_validLength = length;
+        m_fileDirty = true;
     }
 
     /// <summary>What one piece encodes and signs into, borrowed from the shared pools.</summary>

@@ -642,13 +642,13 @@ public sealed partial class KeyValueStorage
             using (Journal.Writer writer = journal.OpenWriteWhole() ?? throw new InvalidOperationException("The journal " + journal.FilePath + " is already open."))
             {
                 writer.AddCommand(Command.Single.Set, JournalFinishedCompaction, [false]);
-                KeyValuePair<string, KeyValue>[] entries = EntriesInOrder(out int count, out bool allWritable);
-                try
+                using (KeyValueStorageCollection.EntriesByPlace entries = m_collection.ByPlace())
                 {
-                    if (allWritable)
+                    // One record for each entry, made on several cores. An entry of a kind this build
+                    // cannot write takes them all back, and they are then written one by one without it.
+                    int count = entries.Count;
+                    if (journal.AppendMany(count, (i, target) => WriteEntry(entries[i], target)))
                     {
-                        // One record for each entry, made on several cores.
-                        journal.AppendMany(count, (i, target) => WriteEntry(entries[i], target));
                         valuesThatWereWritten = count;
                     }
                     else
@@ -662,10 +662,6 @@ public sealed partial class KeyValueStorage
                         }
                     }
                 }
-                finally
-                {
-                    ArrayPool<KeyValuePair<string, KeyValue>>.Shared.Return(entries, clearArray: true);
-                }
                 writer.AddCommand(Command.Single.Set, JournalFinishedCompaction, [true]);
             }
             return valuesThatWereWritten == valuesToWrite;
@@ -677,21 +673,6 @@ public sealed partial class KeyValueStorage
             journal.Abandon();
             return false;
         }
-    }
-
-    // The entries in key order, in an array borrowed from the shared pool.
-    private KeyValuePair<string, KeyValue>[] EntriesInOrder(out int count, out bool allWritable)
-    {
-        var entries = ArrayPool<KeyValuePair<string, KeyValue>>.Shared.Rent(Math.Max(1, m_collection.Count));
-        int n = 0;
-        allWritable = true;
-        foreach (var pair in m_collection.InOrder())
-        {
-            entries[n++] = pair;
-            allWritable &= pair.Value is SingleValue or DictionaryValue or ListValue;
-        }
-        count = n;
-        return entries;
     }
 
     // The one record that sets an entry as it is; none for a kind of entry this build cannot write.

@@ -11,7 +11,7 @@ namespace Corvel.Core.Storage;
 /// someone enumerates, which keeps sets and replay cheap. An entry that is replaced or dropped is cut
 /// off from the store here, in one place.
 /// </summary>
-public class KeyValueStorageCollection : IDictionary<string, KeyValue>
+public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
 {
     // Entries by key, in key order up to m_sortedCount. A removed key keeps its place with no entry
     // until the next rebuild, so a key that comes back needs no re-sorting and walks need no look-ups.
@@ -322,6 +322,9 @@ public class KeyValueStorageCollection : IDictionary<string, KeyValue>
         }
 
         public readonly KeyValuePair<string, KeyValue> Current => m_current;
+
+        /// <summary>The sorted copy of the keys this walk goes by; none when it goes by place in the map.</summary>
+        public readonly string[]? SortedKeys => m_keys;
 
         public readonly OrderedEntries GetEnumerator() => this;
 
