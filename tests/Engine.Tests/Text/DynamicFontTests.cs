@@ -151,12 +151,19 @@ public sealed class DynamicFontTests : IDisposable
     {
         var font = ShippedFonts.Create("Alloc", ShippedFonts.DejaVuSans);
         const string label = "Ducks 01/45 Stored 00/25";
-        // A first pass settles whatever the runtime sets up once on these paths (it failed now and then
-        // under load when measured from the first call); the pass after it is the steady state.
+        // A first pass settles whatever the runtime sets up once on these paths; the passes after it are
+        // the steady state. The least of three is taken, as the widgets' idle test does: under a loaded
+        // full run a single pass now and then counted bytes the code under test did not allocate, while
+        // an allocation of its own would show in every pass.
         RequestRepeatedly(font, label);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        RequestRepeatedly(font, label);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least != 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            RequestRepeatedly(font, label);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     private static void RequestRepeatedly(Font font, string label)
