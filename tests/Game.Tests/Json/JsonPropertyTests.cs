@@ -98,14 +98,20 @@ public class JsonPropertyTests
     // below is narrower), subnormals, whole numbers about 2^53 and the ends of the range.
     public static TheoryData<double> DigitSearchEdges()
     {
-        var data = new TheoryData<double> { double.Epsilon, 2 * double.Epsilon, 3 * double.Epsilon, double.MaxValue, -double.MaxValue,
+        var values = new List<double> { double.Epsilon, 2 * double.Epsilon, 3 * double.Epsilon, double.MaxValue, -double.MaxValue,
             2.2250738585072014E-308, 2.2250738585072009E-308, 9007199254740992, 9007199254740993, 9007199254740991, 4503599627370497,
             1e15, 1e16, 1e23, 5e-324, 1.7976931348623157E+308, 0.1, 0.3, 2.0 / 3, 1e-4, 9.9999999999999991E-5, 123456789012345.67 };
         for (int e = -1074; e <= 1023; e += 7)
         {
-            data.Add(Math.ScaleB(1, e));
-            data.Add(Math.BitIncrement(Math.ScaleB(1, e)));
-            data.Add(Math.BitDecrement(Math.ScaleB(1, e)));
+            values.Add(Math.ScaleB(1, e));
+            values.Add(Math.BitIncrement(Math.ScaleB(1, e)));
+            values.Add(Math.BitDecrement(Math.ScaleB(1, e)));
+        }
+        // Literals that name the same double (2^53 + 1 is 2^53) would be one case twice.
+        var data = new TheoryData<double>();
+        foreach (double value in values.Distinct())
+        {
+            data.Add(value);
         }
         return data;
     }
@@ -135,31 +141,37 @@ public class JsonPropertyTests
         }, iter: 50000, print: t => t.ToString());
     }
 
-    public static TheoryData<object> IntegerEdges()
+    // The type goes with each value: a long and an unsigned zero are two cases.
+    public static TheoryData<string, object> IntegerEdges()
     {
-        var data = new TheoryData<object> { 0L, long.MinValue, long.MaxValue, long.MinValue + 1, ulong.MaxValue, 0UL, int.MinValue, int.MaxValue };
+        var values = new List<object> { 0L, long.MinValue, long.MaxValue, long.MinValue + 1, ulong.MaxValue, 0UL, int.MinValue, int.MaxValue };
         for (ulong power = 1; power <= 10_000_000_000_000_000_000UL; power *= 10)
         {
-            data.Add(power);
-            data.Add(power - 1);
-            data.Add(power + 1);
+            values.Add(power);
+            values.Add(power - 1);
+            values.Add(power + 1);
             if (power <= long.MaxValue)
             {
-                data.Add(-(long)power);
-                data.Add(-(long)power + 1);
+                values.Add(-(long)power);
+                values.Add(-(long)power + 1);
             }
             if (power > ulong.MaxValue / 10)
             {
                 break;
             }
         }
+        var data = new TheoryData<string, object>();
+        foreach (object value in values.Distinct())
+        {
+            data.Add(value.GetType().Name, value);
+        }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(IntegerEdges))]
-    public void Integers_at_digit_count_edges_match_the_runtime(object value) =>
-        Assert.Equal(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture), JSON.Serialise(value));
+    public void Integers_at_digit_count_edges_match_the_runtime(string type, object value) =>
+        Assert.Equal((type, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)), (type, JSON.Serialise(value)));
 
     [Fact]
     public void Random_integers_match_the_runtime()
