@@ -1,7 +1,7 @@
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Corvel.Core.GameObjectPool;
 using Corvel.UI;
-using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.UI;
 using UIImage = Engine.UI.Image;

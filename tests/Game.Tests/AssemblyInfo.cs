@@ -2,23 +2,22 @@
 // so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
-namespace TestSetup
-{
-    internal static class FixedRandom
-    {
-        public const string TestLanguage = "english";
+namespace TestSetup;
 
-        // The engine seeds its generator from the clock; tests start from one seed instead, so a
-        // run that fails can be run again the same way.
-        [System.Runtime.CompilerServices.ModuleInitializer]
-        internal static void Seed()
-        {
-            Engine.GameRandom.InitState(1);
-            // The game starts in the device's language: tests run as on an English device, whatever the machine's own.
-            Engine.AppInfo.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
-            // Asking the device's language reads the device facts, which count sessions and follow every
-            // pause; tests that are not about the language choice start in English without asking.
-            Corvel.Localisation.LocalisationManager.StartLanguage = TestLanguage;
-        }
+internal static class FixedRandom
+{
+    public const string TestLanguage = "english";
+
+    // The engine seeds its generator from the clock; tests start from one seed instead, so a
+    // run that fails can be run again the same way.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Seed()
+    {
+        Engine.GameRandom.InitState(1);
+        // The game starts in the device's language: tests run as on an English device, whatever the machine's own.
+        Engine.AppInfo.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        // Asking the device's language reads the device facts, which count sessions and follow every
+        // pause; tests that are not about the language choice start in English without asking.
+        Corvel.Localisation.LocalisationManager.StartLanguage = TestLanguage;
     }
 }

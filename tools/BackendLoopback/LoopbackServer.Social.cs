@@ -143,11 +143,11 @@ public sealed partial class LoopbackServer
                 case "/event/v1/upcoming":
                     return Events(e => Start(e) > EventClock());
                 case "/event/v1/between":
-                {
-                    long from = Number(msg["start_time"]) ?? long.MinValue;
-                    long to = Number(msg["end_time"]) ?? long.MaxValue;
-                    return Events(e => End(e) >= from && End(e) <= to && End(e) <= EventClock());
-                }
+                    {
+                        long from = Number(msg["start_time"]) ?? long.MinValue;
+                        long to = Number(msg["end_time"]) ?? long.MaxValue;
+                        return Events(e => End(e) >= from && End(e) <= to && End(e) <= EventClock());
+                    }
             }
             if (!IsSocialPath(path))
             {

@@ -243,118 +243,118 @@ public sealed partial class LoopbackServer : IDisposable
             case "/app_config/get":
                 return RemoteConfigAnswer();
             case "/user/login/create":
-            {
-                var login = msg["login"] as JsonObject;
-                string token = login?["token"]?.GetValue<string>() ?? Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
-                var account = new Account(Interlocked.Increment(ref m_nextAccountId), token) { Type = login?["type"]?.GetValue<string>() ?? "guid" };
-                m_accountsByToken[account.Token] = account;
-                return Ok(new JsonObject { ["user"] = account.Record(includeToken: true) });
-            }
-            case "/user/login/login":
-            {
-                string? token = (msg["login"] as JsonObject)?["token"]?.GetValue<string>();
-                if (token == null || !m_accountsByToken.TryGetValue(token, out var account))
                 {
-                    return Error(50001, "login failed");
+                    var login = msg["login"] as JsonObject;
+                    string token = login?["token"]?.GetValue<string>() ?? Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
+                    var account = new Account(Interlocked.Increment(ref m_nextAccountId), token) { Type = login?["type"]?.GetValue<string>() ?? "guid" };
+                    m_accountsByToken[account.Token] = account;
+                    return Ok(new JsonObject { ["user"] = account.Record(includeToken: true) });
                 }
-                string session = Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
-                m_sessions[session] = account;
-                return Ok(new JsonObject { ["login"] = new JsonObject { ["user"] = account.Record(includeToken: true), ["session_id"] = session } });
-            }
+            case "/user/login/login":
+                {
+                    string? token = (msg["login"] as JsonObject)?["token"]?.GetValue<string>();
+                    if (token == null || !m_accountsByToken.TryGetValue(token, out var account))
+                    {
+                        return Error(50001, "login failed");
+                    }
+                    string session = Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
+                    m_sessions[session] = account;
+                    return Ok(new JsonObject { ["login"] = new JsonObject { ["user"] = account.Record(includeToken: true), ["session_id"] = session } });
+                }
             case "/user/login/friendslist":
                 return SessionOf(msg) == null ? Error(1100, "invalid session") : Ok(new JsonObject { ["friends"] = new JsonArray() });
             case "/user/v1/create":
-            {
-                string type = msg["type"]?.GetValue<string>() ?? "guid";
-                string token = (msg["payload"] as JsonObject)?["token"]?.GetValue<string>() ?? Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
-                var account = new Account(Interlocked.Increment(ref m_nextAccountId), token) { Type = type };
-                m_accountsByToken[token] = account;
-                return Ok(new JsonObject { ["user"] = account.Record(includeToken: true) });
-            }
+                {
+                    string type = msg["type"]?.GetValue<string>() ?? "guid";
+                    string token = (msg["payload"] as JsonObject)?["token"]?.GetValue<string>() ?? Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
+                    var account = new Account(Interlocked.Increment(ref m_nextAccountId), token) { Type = type };
+                    m_accountsByToken[token] = account;
+                    return Ok(new JsonObject { ["user"] = account.Record(includeToken: true) });
+                }
             case "/user/v1/login":
             case "/user/v1/upgrade":
-            {
-                string type = msg["type"]?.GetValue<string>() ?? string.Empty;
-                string? token = (msg["payload"] as JsonObject)?["token"]?.GetValue<string>();
-                Account? account;
-                if (path == "/user/v1/upgrade")
                 {
-                    account = SessionOf(msg);
-                    if (account == null || token == null)
+                    string type = msg["type"]?.GetValue<string>() ?? string.Empty;
+                    string? token = (msg["payload"] as JsonObject)?["token"]?.GetValue<string>();
+                    Account? account;
+                    if (path == "/user/v1/upgrade")
                     {
-                        return Error(50004, "upgrade failed");
+                        account = SessionOf(msg);
+                        if (account == null || token == null)
+                        {
+                            return Error(50004, "upgrade failed");
+                        }
+                        m_accountsByToken.TryRemove(account.Token, out _);
+                        account = account with { Token = token };
+                        account.Type = type;
+                        m_accountsByToken[token] = account;
                     }
-                    m_accountsByToken.TryRemove(account.Token, out _);
-                    account = account with { Token = token };
-                    account.Type = type;
-                    m_accountsByToken[token] = account;
+                    else if (token == null || !m_accountsByToken.TryGetValue(token, out account) || account.Type != type)
+                    {
+                        return Error(type == "facebook" ? 1201 : 50001, "login failed");
+                    }
+                    string session = Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
+                    m_sessions[session] = account;
+                    account.Sessions++;
+                    return Ok(new JsonObject { ["login"] = new JsonObject { ["user"] = account.Record(includeToken: true), ["session_id"] = session, ["session_count"] = account.Sessions } });
                 }
-                else if (token == null || !m_accountsByToken.TryGetValue(token, out account) || account.Type != type)
-                {
-                    return Error(type == "facebook" ? 1201 : 50001, "login failed");
-                }
-                string session = Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
-                m_sessions[session] = account;
-                account.Sessions++;
-                return Ok(new JsonObject { ["login"] = new JsonObject { ["user"] = account.Record(includeToken: true), ["session_id"] = session, ["session_count"] = account.Sessions } });
-            }
             case "/user/v1/attach":
-            {
-                var account = SessionOf(msg);
-                if (account == null)
                 {
-                    return Error(50002, "bind failed");
+                    var account = SessionOf(msg);
+                    if (account == null)
+                    {
+                        return Error(50002, "bind failed");
+                    }
+                    string type = msg["type"]?.GetValue<string>() ?? string.Empty;
+                    string session = msg["session_id"]!.GetValue<string>();
+                    return Ok(new JsonObject { ["bind"] = new JsonObject { ["user"] = account.Record(includeToken: true), ["service_type"] = type, ["service_id"] = type + "-" + account.Id.ToString(CultureInfo.InvariantCulture), ["session_id"] = session } });
                 }
-                string type = msg["type"]?.GetValue<string>() ?? string.Empty;
-                string session = msg["session_id"]!.GetValue<string>();
-                return Ok(new JsonObject { ["bind"] = new JsonObject { ["user"] = account.Record(includeToken: true), ["service_type"] = type, ["service_id"] = type + "-" + account.Id.ToString(CultureInfo.InvariantCulture), ["session_id"] = session } });
-            }
             case "/user/v1/device/find":
-            {
-                string? udid = (msg["device"] as JsonObject)?["id"]?.GetValue<string>();
-                var found = new JsonArray();
-                if (udid != null && m_accountsByDevice.TryGetValue(udid, out var owner))
                 {
-                    found.Add(owner.Record(includeToken: false));
+                    string? udid = (msg["device"] as JsonObject)?["id"]?.GetValue<string>();
+                    var found = new JsonArray();
+                    if (udid != null && m_accountsByDevice.TryGetValue(udid, out var owner))
+                    {
+                        found.Add(owner.Record(includeToken: false));
+                    }
+                    return Ok(new JsonObject { ["users"] = found });
                 }
-                return Ok(new JsonObject { ["users"] = found });
-            }
             case "/user/v1/friends":
                 return SessionOf(msg) == null ? Error(1100, "invalid session") : Ok(new JsonObject { ["friends"] = new JsonArray() });
             case "/user/alias":
-            {
-                var account = SessionOf(msg);
-                if (account == null)
                 {
-                    return Error(1100, "invalid session");
+                    var account = SessionOf(msg);
+                    if (account == null)
+                    {
+                        return Error(1100, "invalid session");
+                    }
+                    account.Alias = msg["alias"]?.GetValue<string>() ?? account.Alias;
+                    return Ok(new JsonObject { ["alias"] = account.Alias });
                 }
-                account.Alias = msg["alias"]?.GetValue<string>() ?? account.Alias;
-                return Ok(new JsonObject { ["alias"] = account.Alias });
-            }
             case "/device/set":
-            {
-                var account = SessionOf(msg);
-                if (account == null)
                 {
-                    return Error(1100, "invalid session");
+                    var account = SessionOf(msg);
+                    if (account == null)
+                    {
+                        return Error(1100, "invalid session");
+                    }
+                    account.Device = msg["device_identifier"]?.GetValue<string>();
+                    if (account.Device != null)
+                    {
+                        m_accountsByDevice[account.Device] = account;
+                    }
+                    return Ok(new JsonObject());
                 }
-                account.Device = msg["device_identifier"]?.GetValue<string>();
-                if (account.Device != null)
-                {
-                    m_accountsByDevice[account.Device] = account;
-                }
-                return Ok(new JsonObject());
-            }
             case "/device/register/apn":
-            {
-                var account = SessionOf(msg);
-                if (account == null)
                 {
-                    return Error(1100, "invalid session");
+                    var account = SessionOf(msg);
+                    if (account == null)
+                    {
+                        return Error(1100, "invalid session");
+                    }
+                    account.PushToken = msg["push_token"]?.GetValue<string>();
+                    return Ok(new JsonObject());
                 }
-                account.PushToken = msg["push_token"]?.GetValue<string>();
-                return Ok(new JsonObject());
-            }
             case "/aws/login":
                 return SessionOf(msg) == null
                     ? Error(1100, "invalid session")

@@ -149,35 +149,35 @@ internal static class ComponentCloner
             case ICopiedPerObject perObject:
                 return perObject.CopyForCopiedObject();
             case Array array:
-            {
-                var copy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
                 {
-                    for (int i = 0; i < copy.Length; i++)
+                    var copy = (Array)array.Clone();
+                    if (!array.GetType().GetElementType()!.IsValueType)
                     {
-                        copy.SetValue(CopyElement(copy.GetValue(i), map), i);
+                        for (int i = 0; i < copy.Length; i++)
+                        {
+                            copy.SetValue(CopyElement(copy.GetValue(i), map), i);
+                        }
                     }
+                    return copy;
                 }
-                return copy;
-            }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list)
                 {
-                    copy.Add(CopyElement(item, map));
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list)
+                    {
+                        copy.Add(CopyElement(item, map));
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case IDictionary dictionary when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
-            {
-                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                foreach (DictionaryEntry entry in dictionary)
                 {
-                    copy[entry.Key] = CopyElement(entry.Value, map);
+                    var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                    foreach (DictionaryEntry entry in dictionary)
+                    {
+                        copy[entry.Key] = CopyElement(entry.Value, map);
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             default:
                 return value;
         }

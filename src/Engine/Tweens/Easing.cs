@@ -45,10 +45,10 @@ public static class Easing
                     : (MathF.Sqrt(1f - Square((-2f * t) + 2f)) + 1f) / 2f;
             case Ease.InBack: return ((BackOvershoot + 1f) * t * t * t) - (BackOvershoot * t * t);
             case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return 1f + ((BackOvershoot + 1f) * u * u * u) + (BackOvershoot * u * u);
-            }
+                {
+                    float u = t - 1f;
+                    return 1f + ((BackOvershoot + 1f) * u * u * u) + (BackOvershoot * u * u);
+                }
             case Ease.InOutBack:
                 return t < 0.5f
                     ? Square(2f * t) * (((BackInOutOvershoot + 1f) * 2f * t) - BackInOutOvershoot) / 2f

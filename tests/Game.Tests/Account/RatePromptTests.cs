@@ -1,7 +1,7 @@
 using Corvel.Core;
 using Corvel.Core.Storage;
-using Engine;
 using Corvel.FlatFlowManager;
+using Engine;
 using Game.Tests.Colony;
 using Game.Tests.Flow;
 using Profile;

@@ -1,7 +1,7 @@
 using Corvel.Achievements.Data;
 using Corvel.Localisation.Definitions;
-using Game.Tests.Localisation;
 using Engine;
+using Game.Tests.Localisation;
 using Tav.Achievements;
 using static Game.Tests.Achievements.AchievementTestWorld;
 

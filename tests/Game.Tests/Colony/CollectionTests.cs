@@ -10,7 +10,8 @@ public sealed class CollectionTests
         var db = new DuckSetDatabase();
         db.m_sets.Add(new DuckSetDatabase.DuckSet
         {
-            Id = "farm", MascotIndex = 1,
+            Id = "farm",
+            MascotIndex = 1,
             DuckCombinations =
             {
                 new DuckSetDatabase.FullDuckDefinition { Id = "plain", HeadPartId = "hC1", BodyPartId = "bC1", WingPartId = "wC1" },

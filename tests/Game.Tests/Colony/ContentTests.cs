@@ -21,7 +21,11 @@ public sealed class ContentTests
         var content = ColonyContent.Load();
         var minimum = new Dictionary<DuckRarity, int>
         {
-            [DuckRarity.Common] = 5, [DuckRarity.Rare] = 4, [DuckRarity.Epic] = 4, [DuckRarity.Legendary] = 3, [DuckRarity.Exotic] = 3,
+            [DuckRarity.Common] = 5,
+            [DuckRarity.Rare] = 4,
+            [DuckRarity.Epic] = 4,
+            [DuckRarity.Legendary] = 3,
+            [DuckRarity.Exotic] = 3,
         };
         foreach (var type in Enum.GetValues<PartType>())
         {

@@ -38,10 +38,23 @@ public sealed class GenomeSaveTests
         Bred(world.Toys).Save(map, prefix);
         var expected = new Dictionary<string, string>
         {
-            ["Head"] = "hR1", ["Body"] = "bC2", ["Wing"] = "wE1", ["QType"] = "2", ["QPitch"] = "3", ["Weight"] = "37",
-            ["desc1"] = "301", ["desc2"] = "7", ["dnaIndex"] = "12", ["dnaIndex1"] = "5", ["dnaIndex2"] = "9",
-            ["dnaParent1"] = "bC1", ["dnaParent2"] = "hC1", ["dnaParent3"] = "wC1",
-            ["dnaParent4"] = "bR1", ["dnaParent5"] = "hC2", ["dnaParent6"] = "wC3",
+            ["Head"] = "hR1",
+            ["Body"] = "bC2",
+            ["Wing"] = "wE1",
+            ["QType"] = "2",
+            ["QPitch"] = "3",
+            ["Weight"] = "37",
+            ["desc1"] = "301",
+            ["desc2"] = "7",
+            ["dnaIndex"] = "12",
+            ["dnaIndex1"] = "5",
+            ["dnaIndex2"] = "9",
+            ["dnaParent1"] = "bC1",
+            ["dnaParent2"] = "hC1",
+            ["dnaParent3"] = "wC1",
+            ["dnaParent4"] = "bR1",
+            ["dnaParent5"] = "hC2",
+            ["dnaParent6"] = "wC3",
         };
         Assert.Equal(expected.ToDictionary(p => prefix + p.Key, p => p.Value), map);
     }
@@ -128,7 +141,12 @@ public sealed class GenomeSaveTests
         using var world = new ColonyTestWorld();
         var map = new Dictionary<string, object>
         {
-            ["Head"] = "retired_head", ["Body"] = "bC2", ["Wing"] = "wC1", ["QType"] = "1", ["QPitch"] = "0", ["dnaParent2"] = "gone",
+            ["Head"] = "retired_head",
+            ["Body"] = "bC2",
+            ["Wing"] = "wC1",
+            ["QType"] = "1",
+            ["QPitch"] = "0",
+            ["dnaParent2"] = "gone",
         };
         var dna = new DuckDNA();
         dna.Load(map);

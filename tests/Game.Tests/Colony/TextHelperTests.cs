@@ -1,7 +1,7 @@
 using Corvel.Localisation;
 using Corvel.Localisation.Definitions;
-using Game.Tests.Localisation;
 using Engine;
+using Game.Tests.Localisation;
 using Tav;
 using Tav.Localisation;
 

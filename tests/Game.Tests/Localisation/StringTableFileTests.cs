@@ -1,8 +1,8 @@
 using System.Text.RegularExpressions;
 using Corvel.Localisation;
 using Corvel.Localisation.Definitions;
-using Engine;
 using Corvel.UI;
+using Engine;
 
 namespace Game.Tests.Localisation;
 

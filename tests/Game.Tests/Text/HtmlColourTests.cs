@@ -1,5 +1,5 @@
-using Engine;
 using Corvel.UI;
+using Engine;
 
 namespace Game.Tests.Text;
 

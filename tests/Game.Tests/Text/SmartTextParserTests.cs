@@ -1,5 +1,5 @@
-using Engine;
 using Corvel.UI;
+using Engine;
 using static Corvel.UI.SmartTextParser;
 
 namespace Game.Tests.Text;

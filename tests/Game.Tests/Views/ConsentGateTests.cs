@@ -1,8 +1,8 @@
+using System.Text.Json.Nodes;
 using BackendLoopback;
 using Corvel.Analytics;
 using Corvel.Vantor.Services;
 using Engine;
-using System.Text.Json.Nodes;
 using Tav;
 
 namespace Game.Tests.Views;

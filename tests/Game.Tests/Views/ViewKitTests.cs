@@ -2,9 +2,9 @@ using System.Numerics;
 using Corvel.Localisation;
 using Corvel.UI;
 using Engine;
+using Engine.UI;
 using Game.Tests.Localisation;
 using Game.Tests.Text.Layout;
-using Engine.UI;
 using Tav;
 using Xunit;
 

@@ -1,6 +1,6 @@
-using Profile;
 using System.Numerics;
 using Engine;
+using Profile;
 
 namespace Tav;
 

@@ -50,12 +50,12 @@ public sealed partial class DuckV2
                 UpdateFindingNest(dt);
                 break;
             case DuckState.Falling:
-            {
-                var p = Transform.Position;
-                float rate = m_toyManager?.Parameters.DuckFallRate ?? 0f;
-                Transform.Position = new Vector3(p.X, p.Y + (rate * dt), p.Z);
-                break;
-            }
+                {
+                    var p = Transform.Position;
+                    float rate = m_toyManager?.Parameters.DuckFallRate ?? 0f;
+                    Transform.Position = new Vector3(p.X, p.Y + (rate * dt), p.Z);
+                    break;
+                }
             case DuckState.Flying:
                 m_shadow?.SetActive(!IsOverDuckHole);
                 UpdateSortingLayerByHeight();
@@ -150,22 +150,22 @@ public sealed partial class DuckV2
         switch (state)
         {
             case DuckState.Idle:
-            {
-                var p = m_toyManager?.Parameters;
-                m_idleTimer = GameRandom.Range(p?.IdleTimeMin ?? 0f, p?.IdleTimeMax ?? 0f);
-                m_animator?.SetNumber(s_idleRandom, GameRandom.Value);
-                m_animator?.FireTrigger(s_idle);
-                break;
-            }
+                {
+                    var p = m_toyManager?.Parameters;
+                    m_idleTimer = GameRandom.Range(p?.IdleTimeMin ?? 0f, p?.IdleTimeMax ?? 0f);
+                    m_animator?.SetNumber(s_idleRandom, GameRandom.Value);
+                    m_animator?.FireTrigger(s_idle);
+                    break;
+                }
             case DuckState.Walking:
-            {
-                // The walk's variation is drawn before its length, the other way round from Idle.
-                m_animator?.SetNumber(s_walkRandom, GameRandom.Value);
-                var p = m_toyManager?.Parameters;
-                m_walkingTimer = GameRandom.Range(p?.WalkTimeMin ?? 0f, p?.WalkTimeMax ?? 0f);
-                m_animator?.FireTrigger(s_walking);
-                break;
-            }
+                {
+                    // The walk's variation is drawn before its length, the other way round from Idle.
+                    m_animator?.SetNumber(s_walkRandom, GameRandom.Value);
+                    var p = m_toyManager?.Parameters;
+                    m_walkingTimer = GameRandom.Range(p?.WalkTimeMin ?? 0f, p?.WalkTimeMax ?? 0f);
+                    m_animator?.FireTrigger(s_walking);
+                    break;
+                }
             case DuckState.Held:
                 m_animator?.ClearTrigger(s_released);
                 SetSpriteLayer(DuckSortLayer.HeldSpriteLayer);

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Corvel.Localisation.UI;
 using Corvel.UI;
 using Engine;
 using Engine.UI;
-using Corvel.Localisation.UI;
 using Tav.Localisation;
 
 namespace Tav;

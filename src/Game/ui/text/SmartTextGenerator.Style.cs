@@ -1,6 +1,6 @@
+using System.Globalization;
 using Corvel.Core;
 using Engine;
-using System.Globalization;
 
 namespace Corvel.UI;
 

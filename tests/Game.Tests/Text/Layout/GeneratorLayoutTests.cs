@@ -1,8 +1,8 @@
 using System.Numerics;
 using Corvel.UI;
 using Engine;
-using static Game.Tests.Text.Layout.Layouts;
 using Engine.UI;
+using static Game.Tests.Text.Layout.Layouts;
 
 namespace Game.Tests.Text.Layout;
 
