@@ -92,9 +92,9 @@ public sealed class TextHelperTests : IDisposable
     [InlineData("english", 7, 50, "7/50", "07/50")]
     [InlineData("english", 3, 10, "3/10", "03/10")]
     [InlineData("english", 123, 125, "123/125", "123/125")]
-    [InlineData("arabic", 7, 50, "50\\7", "50\\07")]
-    [InlineData("arabic", 3, 10, "10\\3", "10\\03")]
-    public void CountTextsAreReversedForArabic(string language, int a, int b, string outOf, string padded)
+    [InlineData("arabic", 7, 50, "7/50", "07/50")]
+    [InlineData("arabic", 3, 10, "3/10", "03/10")]
+    public void CountTextsPutTheCountFirstInEveryLanguage(string language, int a, int b, string outOf, string padded)
     {
         Table("english", 1, 1);
         Table("arabic", 1, 1);
@@ -104,6 +104,17 @@ public sealed class TextHelperTests : IDisposable
         }
         Assert.Equal(outOf, LocalisationUtils.OutOf(a, b));
         Assert.Equal(padded, LocalisationUtils.OutOfPadded(a, b));
+    }
+
+    [Fact]
+    public void AnArabicCountIsDrawnCountFirstLeftToRightBesideItsCaption()
+    {
+        // "Ducks 04/45" on a right-to-left line: the caption stands on the right, and the count's digits and
+        // slash keep their order, so the line reads 4 of 45 from either side.
+        string text = "البط " + LocalisationUtils.OutOfPadded(4, 45);
+        var context = Game.Tests.Text.BidiEmbeddingTests.Process(text, Corvel.UI.BidiMode.RightToLeft);
+
+        Assert.Equal("5 6 7 8 9 4 3 2 1 0", Game.Tests.Text.BidiEmbeddingTests.Order(context, 0, text.Length));
     }
 
     [Theory]
