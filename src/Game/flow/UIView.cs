@@ -46,6 +46,11 @@ public abstract class UIView : Component
     {
     }
 
+    /// <summary>Nothing in the flow calls this; kept for views that track their neighbours themselves.</summary>
+    public virtual void OnViewChanged(UIView newView, UIView previousView)
+    {
+    }
+
     /// <summary>The back key was pressed while this view was on top and its back behaviour is Custom.</summary>
     public virtual void PerformCustomBackBehaviour()
     {
