@@ -27,8 +27,8 @@ public class ColonyFrameBenchmarks
         m_host = new HeadlessHost(captureLog: false);
         Analytics.ConfigureProviders(); // no event output while the colony is filled
         DuckV2.IDCounter = -1;
-        MainScene.Register();
-        m_host.Boot(MainScene.Name);
+        GameRoot.Register();
+        m_host.Boot(GameRoot.SceneName);
         m_host.Step();
         m_toys = GameContext.Instance!.ToyManager!;
 

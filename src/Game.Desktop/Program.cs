@@ -53,9 +53,9 @@ public static class Program
             return new DesktopHost(options).Run(world, demo.SceneName);
         }
 
-        MainScene.Register();
-        MainScene.BeginLoading(); // while the window opens
-        return new DesktopHost(options).Run(world, MainScene.Name);
+        GameRoot.Register();
+        GameRoot.BeginLoading(); // while the window opens
+        return new DesktopHost(options).Run(world, GameRoot.SceneName);
     }
 
     /// <summary>For CI: a screenshot must exist, show more than one colour, have no transparent pixel and have the expected pixels.</summary>

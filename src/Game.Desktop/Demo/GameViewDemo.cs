@@ -17,9 +17,9 @@ internal static class GameViewDemo
     public static DemoScenes.Demo Create(string name, string description, Action open)
         => new(name, description, () =>
         {
-            MainScene.Register();
-            MainScene.Built += _ => new SceneObject("ViewDemo").AddComponent<Driver>().Open = open;
-        }, MainScene.Name);
+            GameRoot.Register();
+            GameRoot.Built += _ => new SceneObject("ViewDemo").AddComponent<Driver>().Open = open;
+        }, GameRoot.SceneName);
 
     private sealed class Driver : Component
     {

@@ -434,45 +434,33 @@ public partial class FlowManager
     }
 
     protected virtual void AddLoadedUIScreen(Scene scene, UIScreenDefinition definition, bool enable)
-    {
-        for (int i = 0; i < m_screens.Count; i++)
-        {
-            if (m_screens[i].ViewDefinition == definition)
-            {
-                return;
-            }
-        }
-        var view = FirstRootComponent<UIScreen>(scene);
-        if (view == null)
-        {
-            EngineLog.LogError("No UIScreen component found on root objects in scene: " + scene.Name);
-            return;
-        }
-        view.ViewDefinition = definition;
-        m_screens.Add(view);
-        view.SceneObject.SetActive(enable || definition.AlwaysEnabled);
-        Raise(OnScreenLoaded, view);
-    }
+        => AddLoadedView(m_screens, scene, definition, enable, OnScreenLoaded, "No UIScreen component found on root objects in scene: ");
 
     protected virtual void AddLoadedUIPopup(Scene scene, UIPopupDefinition definition)
+        => AddLoadedView(m_popups, scene, definition, false, OnPopupLoaded, "Couldn't find UIPopup script on any root node in scene: ");
+
+    // Registers the scene's view once: the first root object carrying a view of the kind, enabled
+    // only when asked or when its definition keeps it so.
+    private void AddLoadedView<TView>(List<TView> views, Scene scene, UIViewDefinition definition, bool enable, Action<TView>? loaded, string missingError)
+        where TView : UIView
     {
-        for (int i = 0; i < m_popups.Count; i++)
+        for (int i = 0; i < views.Count; i++)
         {
-            if (m_popups[i].ViewDefinition == definition)
+            if (views[i].ViewDefinition == definition)
             {
                 return;
             }
         }
-        var view = FirstRootComponent<UIPopup>(scene);
+        var view = FirstRootComponent<TView>(scene);
         if (view == null)
         {
-            EngineLog.LogError("Couldn't find UIPopup script on any root node in scene: " + scene.Name);
+            EngineLog.LogError(missingError + scene.Name);
             return;
         }
         view.ViewDefinition = definition;
-        m_popups.Add(view);
-        view.SceneObject.SetActive(definition.AlwaysEnabled);
-        Raise(OnPopupLoaded, view);
+        views.Add(view);
+        view.SceneObject.SetActive(enable || definition.AlwaysEnabled);
+        Raise(loaded, view);
     }
 
     protected virtual IEnumerator LoadScene(string sceneName)

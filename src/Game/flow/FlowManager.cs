@@ -335,6 +335,27 @@ public partial class FlowManager : Component
 
     public UIPopup? GetTopMostPopup() => m_activePopupStack.Count > 0 ? m_activePopupStack[^1] : null;
 
+    /// <summary>
+    /// Shows the popup <paramref name="popupViewName"/> for something tapped in the world: when that
+    /// popup is the current view it is entered again with <paramref name="enterParams"/>; otherwise the
+    /// popups open at this moment are closed one by one and <paramref name="trigger"/> is fired with them.
+    /// </summary>
+    public void EnterPopupAgainOrTrigger(string popupViewName, string trigger, ViewEnterParams enterParams)
+    {
+        var current = CurrentView;
+        if (current != null && current.ViewDefinition.ViewName == popupViewName)
+        {
+            GetTopMostPopup()?.OnViewEnter(enterParams);
+            return;
+        }
+        int open = m_activePopupStack.Count;
+        for (int i = 0; i < open; i++)
+        {
+            ClosePopup();
+        }
+        Trigger(trigger, enterParams);
+    }
+
     /// <summary>The top popup's view name, "" when none is open.</summary>
     public string GetTopmostPopupName() => GetTopMostPopup()?.ViewDefinition.ViewName ?? string.Empty;
 

@@ -4,7 +4,7 @@ using Engine;
 
 namespace Tav;
 
-/// <summary>The game's flow data and the view scenes that exist so far.</summary>
+/// <summary>The game's flow data and the registration of its views' scenes.</summary>
 public static class GameFlow
 {
     public const string DefinitionsPath = "flow/FlowDefinitions";
@@ -24,27 +24,12 @@ public static class GameFlow
         }
     }
 
-    /// <summary>Registers the view scenes besides the main scene, one line each.</summary>
+    /// <summary>Registers the scene of every view of the views table but the main scene, which the composition root registers.</summary>
     public static void RegisterScenes()
     {
-        LoadingScreen.Register();
-        LoadingPopup.Register();
-        QuitGamePopup.Register();
-        ConsentPopup.Register();
-        SettingsPopup.Register();
-        LanguageSelectPopup.Register();
-        CreditsPopupLayout.Register();
-        RateGamePopup.Register();
-        NotificationsPopup.Register();
-        EggHatchInfoPopup.Register();
-        DuckRevealScreen.Register();
-        FakeIVIPopup.Register();
-        FreeDuckPopup.Register();
-        DuckInfoPopup.Register();
-        ColonyListPopup.Register();
-        ShareDuckScreen.Register();
-        GrimoirePopup.Register();
-        DucktionaryPopup.Register();
-        SetInfoPopup.Register();
+        foreach (var view in GameViews.All)
+        {
+            view.Register?.Invoke();
+        }
     }
 }

@@ -5,14 +5,14 @@ using Engine;
 namespace Tav;
 
 /// <summary>
-/// Keeps the process-wide text direction in step with the language: right to left for "arabic",
-/// detected from the text otherwise. Applied at once and on every language change.
+/// Keeps the process-wide text direction in step with the language: right to left for a language the
+/// languages table marks so, detected from the text otherwise. Applied at once and on every language change.
 /// </summary>
 public sealed class LanguageTextDirection : Component
 {
     private Action? m_apply;
 
-    public static BidiMode ModeFor(string? language) => language == "arabic" ? BidiMode.RightToLeft : BidiMode.DetectFromText;
+    public static BidiMode ModeFor(string? language) => Languages.IsRightToLeft(language) ? BidiMode.RightToLeft : BidiMode.DetectFromText;
 
     protected override void OnEnabled()
     {

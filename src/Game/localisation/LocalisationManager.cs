@@ -279,66 +279,11 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
     public virtual string GetSystemLocale() => LanguageForDevice(Parameters.Language, Parameters.Locale, AppInfo.SystemLanguage);
 
     /// <summary>
-    /// Maps a device language code, region code and the engine's device language to a language key;
-    /// the first matching rule wins, and codes compare ignoring case.
+    /// Maps a device language code, region code and the engine's device language to a language key by
+    /// the device rules of <see cref="Languages"/>: a code rule before a device language; English when none matches.
     /// </summary>
     public static string LanguageForDevice(string? languageCode, string? region, DeviceLanguage deviceLanguage)
-    {
-        string l = languageCode ?? string.Empty;
-        string r = region ?? string.Empty;
-        if (l.StartsWith("ms", StringComparison.InvariantCultureIgnoreCase))
-        {
-            return "malay";
-        }
-        if (Is(l, "es") && (Is(r, "MX") || Is(r, "US")))
-        {
-            return "spanish_mexican";
-        }
-        if (Is(l, "mi") || Is(l, "mao") || Is(l, "mri"))
-        {
-            return "maori";
-        }
-        if (Is(l, "zh") && (Is(r, "TW") || Is(r, "HK") || Is(r, "MO")))
-        {
-            return "chinese_traditional";
-        }
-        if (Is(l, "fil"))
-        {
-            return "filipino";
-        }
-        if (l.StartsWith("id", StringComparison.InvariantCultureIgnoreCase) || l.StartsWith("in", StringComparison.InvariantCultureIgnoreCase))
-        {
-            return "indonesian";
-        }
-        return deviceLanguage switch
-        {
-            DeviceLanguage.Arabic => "arabic",
-            DeviceLanguage.Chinese => "chinese_simplified",
-            DeviceLanguage.Danish => "danish",
-            DeviceLanguage.Dutch => "dutch",
-            DeviceLanguage.Finnish => "finnish",
-            DeviceLanguage.French => "french",
-            DeviceLanguage.German => "german",
-            DeviceLanguage.Greek => "greek",
-            DeviceLanguage.Indonesian => "indonesian",
-            DeviceLanguage.Italian => "italian",
-            DeviceLanguage.Japanese => "japanese",
-            DeviceLanguage.Korean => "korean",
-            DeviceLanguage.Norwegian => "norwegian",
-            DeviceLanguage.Polish => "polish",
-            DeviceLanguage.Portuguese => "portuguese",
-            DeviceLanguage.Russian => "russian",
-            DeviceLanguage.Spanish => "spanish",
-            DeviceLanguage.Swedish => "swedish",
-            DeviceLanguage.Thai => "thai",
-            DeviceLanguage.Turkish => "turkish",
-            DeviceLanguage.Ukrainian => "ukrainian",
-            DeviceLanguage.Vietnamese => "vietnamese",
-            DeviceLanguage.ChineseSimplified => "chinese_simplified",
-            DeviceLanguage.ChineseTraditional => "chinese_traditional",
-            _ => FallbackLanguage,
-        };
-    }
+        => Languages.ForDevice(languageCode ?? string.Empty, region ?? string.Empty, deviceLanguage) ?? FallbackLanguage;
 
     protected override void OnCreated()
     {
@@ -358,8 +303,6 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
         }
         m_localizationSets.Add(m_baseLocSet);
     }
-
-    private static bool Is(string value, string code) => string.Equals(value, code, StringComparison.InvariantCultureIgnoreCase);
 
     private static string InvalidId(string id)
     {

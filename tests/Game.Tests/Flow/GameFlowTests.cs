@@ -1,39 +1,81 @@
+using System.Text.RegularExpressions;
 using Engine;
+using Game.Tests.Architecture;
 using Game.Tests.Colony.Living;
+using Profile;
 using Tav;
+using Tav.Desktop.Demo;
 
 namespace Game.Tests.Flow;
 
 /// <summary>The game's own flow data and its boot into the colony.</summary>
 public sealed class GameFlowTests
 {
-    private static readonly string[] s_codeTriggers =
-    {
-        "GoToMainScreen", "GoToDuckRevealScreen", "GoToDuckInfoPopup", "GoToEggHatchInfoPopup", "GoToFakeIVIPopup",
-        "GoToDuckShare", "GoToColonyList", "GoToQuitGamePopup", "GoToSetInfo", "GoToLoadingPopup", "GoToConsentPopup",
-        "GoToDataUsagePopup", "GoToRateGamePopup",
-    };
-
     [Fact]
-    public void EveryTriggerTheCodeFiresReachesAViewAndViewNamesAreUnique()
+    public void TheFlowDataHoldsTheViewsOfTheViewsTableAndTheirTriggers()
     {
         var d = GameFlow.Definitions;
-        var views = d.Screens.Cast<UIViewDefinition>().Concat(d.Popups).ToList();
+        var views = d.Screens.Cast<UIViewDefinition>().Concat(d.Popups).Append(d.LoadingScreenDefinition).ToList();
         Assert.Equal(views.Count, views.Select(v => v.ViewName).Distinct().Count());
-        foreach (var trigger in s_codeTriggers)
-        {
-            var entry = d.GlobalTriggers.Single(t => t.Trigger == trigger);
-            Assert.Contains(views, v => v.ViewName == entry.TargetView);
-        }
-        foreach (var name in new[] { "MainScreen", "DuckInfoPopup", "EggHatchInfoPopup", "LoadingPopup" })
-        {
-            Assert.Contains(views, v => v.ViewName == name);
-        }
+        Assert.Equal(GameViews.All.Count, GameViews.All.Select(v => v.ViewName).Distinct().Count());
+        Assert.Equal(
+            GameViews.All.Select(v => (v.ViewName, v.SceneName)).Order(),
+            views.Select(v => (v.ViewName, v.SceneName)).Order());
+        Assert.Equal(
+            GameViews.All.SelectMany(v => v.Triggers, (v, trigger) => (trigger, v.ViewName)).Order(),
+            d.GlobalTriggers.Select(t => (t.Trigger, t.TargetView)).Order());
+
         var main = d.Screens.Single(s => s.ViewName == MainScreen.ViewName);
         Assert.Equal((MainScreen.SceneName, true, UIViewDefinition.BackBehaviour.Custom), (main.SceneName, main.NeverUnload, main.BackButtonBehaviour));
-        Assert.Equal("DuckRevealScreen", d.Screens.Single(s => s.ViewName == "DuckRevealScreen").SceneName);
         Assert.Equal((LoadingScreen.ViewName, LoadingScreen.SceneName, true), (d.LoadingScreenDefinition.ViewName, d.LoadingScreenDefinition.SceneName, d.LoadingScreenDefinition.NeverUnload));
-        Assert.All(views, v => Assert.Equal("Main", v.Phase));
+        Assert.All(d.Screens.Cast<UIViewDefinition>().Concat(d.Popups), v => Assert.Equal("Main", v.Phase));
+    }
+
+    [Fact]
+    public void EveryTriggerAndViewNameTheCodeUsesIsInTheViewsTable()
+    {
+        var triggers = GameViews.All.SelectMany(v => v.Triggers).ToHashSet();
+        var fired = Directory.EnumerateFiles(Path.Combine(GameSources.RepositoryRoot, "src"), "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => Regex.Matches(File.ReadAllText(f), "\"(GoTo\\w+)\"").Select(m => (File: GameSources.Relative(f), Trigger: m.Groups[1].Value)))
+            .ToList();
+        Assert.NotEmpty(fired);
+        Assert.DoesNotContain(fired, f => !triggers.Contains(f.Trigger));
+
+        // The view names the colony compares the current view with, and the main scene it opens.
+        Assert.All(new[] { Egg.EggPopupView, DuckV2.DuckInfoView, RateGameManager.RevealScene, ConsentManager.LoadingPopupViewName }, name => Assert.NotNull(GameViews.All.SingleOrDefault(v => v.ViewName == name)));
+        Assert.Equal((MainScene.Name, RateGameManager.MainScene), (MainScreen.SceneName, MainScreen.SceneName));
+    }
+
+    [Fact]
+    public void TheRootRegistersTheSceneOfEveryViewOfTheTableAndNoOther()
+    {
+        var before = Scenes.BuildScenes.ToHashSet();
+        var scenes = GameViews.All.Select(v => v.SceneName).ToHashSet();
+        try
+        {
+            GameRoot.Register();
+            Assert.All(scenes, scene => Assert.True(Scenes.IsInBuild(scene), scene));
+            Assert.Empty(Scenes.BuildScenes.Except(before).Except(scenes));
+        }
+        finally
+        {
+            foreach (string scene in Scenes.BuildScenes.Except(before).ToList())
+            {
+                Scenes.Unregister(scene);
+            }
+        }
+    }
+
+    [Fact]
+    public void TheDemonstrationsOfTheGamesViewsAndCIsScreenRunsAreThoseOfTheViewsTable()
+    {
+        var table = GameViews.All.SelectMany(v => v.Demos).ToList();
+        Assert.Equal(table.Count, table.Distinct().Count());
+        var overTheColony = DemoScenes.All.Where(d => d.SceneName == GameRoot.SceneName).Select(d => d.Name);
+        Assert.Equal(table.Order(), overTheColony.Order());
+        string ci = File.ReadAllText(Path.Combine(GameSources.RepositoryRoot, ".ci", "run"));
+        var run = Regex.Matches(ci, "--demo (\\w+)").Select(m => m.Groups[1].Value).ToHashSet();
+        Assert.All(table, demo => Assert.Contains(demo, run));
     }
 
     [Fact]

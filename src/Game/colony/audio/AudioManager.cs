@@ -35,6 +35,8 @@ public sealed partial class AudioManager : ISavable
     private bool m_sfxMute;
     private float m_quackVolume = 1f;
     private bool m_quackMute;
+    private readonly List<Action<AudioSystem>> m_banks = new();
+    private bool m_awake;
 
     /// <summary>Event path of the music; read when the banks have loaded.</summary>
     public string MusicEvent
@@ -115,14 +117,31 @@ public sealed partial class AudioManager : ISavable
     /// <summary>Starts the held atmosphere again; nothing before the banks have loaded.</summary>
     public void StartAtmosphere() => m_atmosphere?.Start();
 
+    /// <summary>
+    /// Adds a bank of sounds that others play through this manager (the screens' own), loaded beside
+    /// the colony's when the manager wakes, or at once when it is awake already.
+    /// </summary>
+    public void AddBank(Action<AudioSystem> ensureLoaded)
+    {
+        m_banks.Add(ensureLoaded);
+        if (m_awake)
+        {
+            ensureLoaded(Middleware);
+        }
+    }
+
     protected override void OnWake()
     {
         if (GameContext.Instance != null)
         {
             GameContext.Instance.AudioManager = this;
         }
+        m_awake = true;
         ColonySoundBank.EnsureLoaded(Middleware);
-        UISoundBank.EnsureLoaded(Middleware);
+        foreach (var bank in m_banks)
+        {
+            bank(Middleware);
+        }
     }
 
     protected override void OnStart() => StartRoutine(StartWhenBanksLoaded());

@@ -8,6 +8,9 @@ public sealed partial class DuckV2
 {
     public const string DuckInfoTrigger = "GoToDuckInfoPopup";
 
+    /// <summary>The view name of the duck's popup, which a tap on another duck enters again.</summary>
+    public const string DuckInfoView = "DuckInfoPopup";
+
     /// <summary>Picked up: held, with its flapping loop and a quack.</summary>
     protected override void OnHeld()
     {
@@ -83,23 +86,6 @@ public sealed partial class DuckV2
             Log.Warning(LogID.COLONY, "A duck was tapped but there is no flow manager to show its popup");
             return;
         }
-        var enterParams = new DuckInfoPopup.EnterParams { Duck = this };
-        string view = flow.CurrentView?.ViewDefinition.ViewName ?? string.Empty;
-        if (view == "MainScreen")
-        {
-            flow.Trigger(DuckInfoTrigger, enterParams);
-            return;
-        }
-        if (view == "DuckInfoPopup")
-        {
-            flow.GetTopMostPopup()?.OnViewEnter(enterParams);
-            return;
-        }
-        int open = flow.PopupStack.Count;
-        for (int i = 0; i < open; i++)
-        {
-            flow.ClosePopup();
-        }
-        flow.Trigger(DuckInfoTrigger, enterParams);
+        flow.EnterPopupAgainOrTrigger(DuckInfoView, DuckInfoTrigger, new DuckInfoPopup.EnterParams { Duck = this });
     }
 }

@@ -213,7 +213,7 @@ public sealed partial class DuckV2
     {
         var flow = FlowManager.Instance;
         string? view = flow?.CurrentView?.ViewDefinition.ViewName;
-        if (view == "DuckInfoPopup" || view == "EggHatchInfoPopup")
+        if (view == DuckInfoView || view == Egg.EggPopupView)
         {
             flow!.ClosePopup();
         }

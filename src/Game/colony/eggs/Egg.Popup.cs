@@ -7,6 +7,9 @@ public sealed partial class Egg
 {
     public const string EggPopupTrigger = "GoToEggHatchInfoPopup";
 
+    /// <summary>The view name of the egg's popup, which a tap on another egg enters again.</summary>
+    public const string EggPopupView = "EggHatchInfoPopup";
+
     public void OnPointerPressed(in PointerAction action)
     {
     }
@@ -32,20 +35,6 @@ public sealed partial class Egg
             return;
         }
         var enterParams = new EggHatchInfoPopup.EnterParams { Egg = this, TotalTime = m_totalIncubationTime };
-        string view = flow.CurrentView?.ViewDefinition.ViewName ?? string.Empty;
-        if (view == "EggHatchInfoPopup")
-        {
-            flow.GetTopMostPopup()?.OnViewEnter(enterParams);
-            return;
-        }
-        if (view != "MainScreen")
-        {
-            int open = flow.PopupStack.Count;
-            for (int i = 0; i < open; i++)
-            {
-                flow.ClosePopup();
-            }
-        }
-        flow.Trigger(EggPopupTrigger, enterParams);
+        flow.EnterPopupAgainOrTrigger(EggPopupView, EggPopupTrigger, enterParams);
     }
 }

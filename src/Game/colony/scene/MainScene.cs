@@ -7,12 +7,14 @@ using Tav.Art;
 namespace Tav;
 
 /// <summary>
-/// The game's main scene, laid out for a portrait phone screen (a camera 13 units tall): the meadow
-/// with its nests, hole, pond, hedge and the storage house, and the storage barn with its gate back.
+/// The colony's world in the game's main scene, laid out for a portrait phone screen (a camera 13
+/// units tall): the meadow with its nests, hole, pond, hedge and the storage house, and the storage
+/// barn with its gate back. The front end's composition root builds the scene and calls these steps
+/// in its order; nothing here creates the screens or the services around the colony.
 /// </summary>
 public static class MainScene
 {
-    public const string Name = MainScreen.SceneName;
+    public const string Name = "MainScene";
 
     /// <summary>Half the visible height in world units.</summary>
     public const float CameraSize = 6.5f;
@@ -37,13 +39,6 @@ public static class MainScene
 
     private static readonly Vector2 HousePlace = new(2.5f, -5.3f);
 
-    /// <summary>Registers the main scene and the view scenes the flow reaches from it.</summary>
-    public static void Register()
-    {
-        Scenes.Register(Name, Build);
-        GameFlow.RegisterScenes();
-    }
-
     private static Task<ColonyContent>? s_loading;
 
     /// <summary>
@@ -67,57 +62,39 @@ public static class MainScene
         }
     }
 
-    /// <summary>Runs after every build of the scene, for the executable's demonstrations of the game's own views.</summary>
-    public static event Action<Scene>? Built;
-
-    public static void Build(Scene scene)
-    {
-        BuildColony(scene);
-        Built?.Invoke(scene);
-    }
-
-    private static void BuildColony(Scene scene)
+    /// <summary>
+    /// Defines the colony's sorting layers and has its content and every picture of the scene ready,
+    /// both drawn side by side; the first step of building the scene.
+    /// </summary>
+    public static ColonyContent PrepareContent()
     {
         DuckSortLayer.DefineColonyLayers();
-        // The content's pictures and the scene's are drawn at the same time; both draw side by side.
         ColonyContent? content = null;
         Parallel.Invoke(() => content = Content, DrawSceneArt);
+        return content!;
+    }
 
+    public static Camera BuildCamera()
+    {
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = MeadowColor;
+        return camera;
+    }
 
-        AnalyticsSetup.Build();
-        NotificationStartup.Build();
-
-        var contextObject = new SceneObject("GameContext");
-        contextObject.AddComponent<GameContext>();
-        contextObject.AddComponent<PlayerProfile>();
-
-        // The backend connection stays offline unless a server address is configured; the account
-        // manager signs in through it once it is ready.
-        var backend = new SceneObject("Backend").AddComponent<Corvel.Vantor.VantorManager>();
-        TavForceUpgradeHandler.AttachTo(backend);
-        new SceneObject("Account").AddComponent<Profile.UserManager>().Connection = backend;
-        new SceneObject("Consent").AddComponent<ConsentManager>().VantorManager = backend;
-        var boot = new SceneObject("Boot").AddComponent<BootScript>();
-        boot.AdvertisingPrefab = AdvertisingSetup.Build;
-
-        var settings = new SceneObject("Settings");
-        settings.AddComponent<Profile.SettingsManager>();
-        new SceneObject("AudioManager").AddComponent<AudioManager>();
-
-        var flowObject = new SceneObject("FlowManager");
-        flowObject.AddComponent<FlowManager>().FlowDefinitions = GameFlow.Definitions;
-        MainScreen.Build();
-
+    /// <summary>
+    /// The colony's managers (areas, nests, the colony loop, the collection, the hole's events and the
+    /// achievement tracker), the meadow and the barn, the hole and the duck and egg templates.
+    /// </summary>
+    public static ToyManager BuildColony(ColonyContent content)
+    {
         var colony = new SceneObject("Colony");
         var areas = colony.AddComponent<AreaManager>();
         colony.AddComponent<NestManager>();
         var toys = colony.AddComponent<ToyManager>();
-        toys.SetContent(content!);
-        colony.AddComponent<CollectionManager>().SetContent(content!.SetDatabase);
+        toys.SetContent(content);
+        colony.AddComponent<CollectionManager>().SetContent(content.SetDatabase);
         var holeEvents = colony.AddComponent<HoleEventManager>();
         new SceneObject("Achievements").AddComponent<TavAchievementManager>();
 
@@ -130,14 +107,16 @@ public static class MainScene
         toys.m_spawnArea = main;
         toys.m_duckPrefab = DuckTemplate.Build();
         toys.m_eggPrefab = EggTemplate.Build();
+        return toys;
+    }
 
+    /// <summary>The colony's canvas with the colony's and the storage's counters, handed to the colony loop.</summary>
+    public static void BuildCounters(ToyManager toys)
+    {
         var ui = new SceneObject("UI");
         ui.AddComponent<Engine.UI.RectTransform>();
         ui.AddComponent<Engine.UI.Canvas>();
         (toys.m_duckLimitUI, toys.m_storageLimit) = Counters(ui);
-
-        // The game's tutorials start once the flow and the colony they watch exist.
-        Corvel.Tutorial.TavTutorialInitialiser.Create();
     }
 
     private const int DecorCount = 24;

@@ -4,16 +4,16 @@ using Engine;
 namespace Tav;
 
 /// <summary>
-/// The game's local notifications in the scene: their in-window toasts, and the start-up component
-/// that starts them once the app platform's dependencies are available, so leaving the window or
-/// quitting schedules them.
+/// The object of the game's local notifications in the scene, with their in-window toasts. The front
+/// end adds to it the start-up step that starts the notifications once the app platform's
+/// dependencies are available, so leaving the window or quitting schedules them.
 /// </summary>
 public static class NotificationStartup
 {
-    public static void Build()
+    public static SceneObject Build()
     {
         var obj = new SceneObject("Notifications");
         obj.AddComponent<DesktopNotificationToasts>();
-        obj.AddComponent<CrashReportingInit>();
+        return obj;
     }
 }

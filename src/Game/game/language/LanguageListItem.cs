@@ -47,7 +47,7 @@ public sealed class LanguageListItem : Component
         {
             m_languageName.font = FontOverrides.GetOverrideFont(m_language, m_languageName.font);
         }
-        m_languageName.bidiSetting = m_language == "arabic" ? SmartText.BidiSetting.RightToLeft : SmartText.BidiSetting.DetectFromText;
+        m_languageName.bidiSetting = Languages.IsRightToLeft(m_language) ? SmartText.BidiSetting.RightToLeft : SmartText.BidiSetting.DetectFromText;
     }
 
     protected override void OnEnabled()

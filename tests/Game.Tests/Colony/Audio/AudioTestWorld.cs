@@ -17,7 +17,8 @@ internal sealed class AudioTestWorld : IDisposable
         Middleware.Output = Output;
         var root = new SceneObject("Managers");
         Context = root.AddComponent<GameContext>();
-        Manager = root.AddComponent<AudioManager>();
+        Manager = GameRoot.BuildAudio();
+        Manager.SceneObject.SetParent(root);
     }
 
     public HeadlessHost Host { get; }

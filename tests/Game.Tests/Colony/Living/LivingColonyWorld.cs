@@ -44,8 +44,8 @@ internal sealed class LivingColonyWorld : IDisposable
         Host.World.Screen.SetSize(540, 960);
 
         beforeBoot?.Invoke();
-        MainScene.Register();
-        Host.Boot(MainScene.Name);
+        GameRoot.Register();
+        Host.Boot(GameRoot.SceneName);
         if (!firstVisit)
         {
             KeyValueStorage.SetValue(Corvel.Tutorial.TavTutorialSaveSystem.PREFIX + Corvel.Tutorial.TavTutorialInitialiser.WelcomeTutorial, 1);

@@ -65,8 +65,8 @@ internal sealed class ColonySession : IDisposable
         Analytics.Reset();
         Events = new CapturingAnalyticsProvider();
         Analytics.ConfigureProviders(Events);
-        MainScene.Register();
-        m_host.Boot(MainScene.Name);
+        GameRoot.Register();
+        m_host.Boot(GameRoot.SceneName);
         m_host.Step(frameSeconds);
         return this;
     }

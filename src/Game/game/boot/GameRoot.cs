@@ -1,0 +1,80 @@
+using Corvel.Tutorial;
+using Corvel.Vantor;
+using Engine;
+using Profile;
+
+namespace Tav;
+
+/// <summary>
+/// The game's composition root: the one place that registers the game's scenes and builds the main
+/// scene, creating the managers, the services, the screens and the colony in their order and wiring
+/// what the colony needs from the front end (the screens' sounds, the notifications' start-up).
+/// The executable, the demonstrations, the tests and the benchmarks all start the game through it.
+/// </summary>
+public static class GameRoot
+{
+    /// <summary>The scene the game opens first: the main scene, which the main screen's view names.</summary>
+    public const string SceneName = MainScene.Name;
+
+    /// <summary>Registers the main scene and every view scene of the views table.</summary>
+    public static void Register()
+    {
+        Scenes.Register(SceneName, Build);
+        GameFlow.RegisterScenes();
+    }
+
+    /// <summary>Starts loading the colony's content while the host has other work first (opening its window).</summary>
+    public static void BeginLoading() => MainScene.BeginLoading();
+
+    /// <summary>Runs after every build of the main scene, for the executable's demonstrations of the game's own views.</summary>
+    public static event Action<Scene>? Built;
+
+    public static void Build(Scene scene)
+    {
+        Compose();
+        Built?.Invoke(scene);
+    }
+
+    // The order of the objects is the order their components wake and start in, within an execution order.
+    private static void Compose()
+    {
+        var content = MainScene.PrepareContent();
+        MainScene.BuildCamera();
+
+        AnalyticsSetup.Build();
+        NotificationStartup.Build().AddComponent<CrashReportingInit>();
+
+        var contextObject = new SceneObject("GameContext");
+        contextObject.AddComponent<GameContext>();
+        contextObject.AddComponent<PlayerProfile>();
+
+        // The backend connection stays offline unless a server address is configured; the account
+        // manager signs in through it once it is ready.
+        var backend = new SceneObject("Backend").AddComponent<VantorManager>();
+        TavForceUpgradeHandler.AttachTo(backend);
+        new SceneObject("Account").AddComponent<UserManager>().Connection = backend;
+        new SceneObject("Consent").AddComponent<ConsentManager>().VantorManager = backend;
+        var boot = new SceneObject("Boot").AddComponent<BootScript>();
+        boot.AdvertisingPrefab = AdvertisingSetup.Build;
+
+        new SceneObject("Settings").AddComponent<SettingsManager>();
+        BuildAudio();
+
+        new SceneObject("FlowManager").AddComponent<FlowManager>().FlowDefinitions = GameFlow.Definitions;
+        MainScreen.Build();
+
+        var toys = MainScene.BuildColony(content);
+        MainScene.BuildCounters(toys);
+
+        // The game's tutorials start once the flow and the colony they watch exist.
+        TavTutorialInitialiser.Create();
+    }
+
+    /// <summary>The game's audio manager with the screens' sound bank beside the colony's.</summary>
+    internal static AudioManager BuildAudio()
+    {
+        var audio = new SceneObject("AudioManager").AddComponent<AudioManager>();
+        audio.AddBank(UISoundBank.EnsureLoaded);
+        return audio;
+    }
+}
