@@ -87,7 +87,7 @@ public static class Languages
         },
         new("german", new LanguageDetails
         {
-            Title = "Deutsche", AcceptHeader = "de,en;q=0.7,*;q=0.5", CultureCode = "de-AT", TimeSpanDelimeter = " ",
+            Title = "Deutsch", AcceptHeader = "de,en;q=0.7,*;q=0.5", CultureCode = "de-AT", TimeSpanDelimeter = " ",
             TimeSpanFormatLong = new("{0} Tage", "{0} Stunden", "{0} Minuten", "{0} Sekunden"),
             TimeSpanFormatShort = new("{0} T", "{0} Std.", "{0} M.", "{0} S."),
             DateFormat = Dates("{0}. {1} {2}", H24,
@@ -325,7 +325,7 @@ public static class Languages
         },
         new("greek", new LanguageDetails
         {
-            Title = "Ελληνικα", AcceptHeader = "el,en;q=0.7,*;q=0.5", CultureCode = "el-GR", TimeSpanDelimeter = " ",
+            Title = "Ελληνικά", AcceptHeader = "el,en;q=0.7,*;q=0.5", CultureCode = "el-GR", TimeSpanDelimeter = " ",
             TimeSpanFormatLong = new("{0} ημέρες", "{0} ώρες", "{0} λεπτά", "{0} δευτερόλεπτα"),
             TimeSpanFormatShort = new("{0}η", "{0}ώ", "{0}λ", "{0}δ"),
             DateFormat = Dates("{0} {1} {2}", H12, am: "πμ", pm: "μμ",
@@ -349,7 +349,7 @@ public static class Languages
         },
         new("ukrainian", new LanguageDetails
         {
-            Title = "Український", AcceptHeader = "uk,en;q=0.7,*;q=0.5", CultureCode = "uk-UA", TimeSpanDelimeter = " ",
+            Title = "Українська", AcceptHeader = "uk,en;q=0.7,*;q=0.5", CultureCode = "uk-UA", TimeSpanDelimeter = " ",
             TimeSpanFormatLong = new("{0} днів", "{0} годин", "{0} хвилин", "{0} секунд"),
             TimeSpanFormatShort = new("{0}д", "{0}г", "{0}х", "{0}с"),
             DateFormat = Dates("{0} {1} {2} р.", H24,

@@ -34,9 +34,9 @@ public static class TextSamples
         { "swedish", "Svenska" },
         { "arabic", ArabicShaped + " \uFEFB" },
         { "thai", "ภาษาไทย " + ThaiReformatted },
-        { "greek", "Ελληνικα" },
+        { "greek", "Ελληνικά" },
         { "polish", "Polski łżś" },
-        { "ukrainian", "Український" },
+        { "ukrainian", "Українська" },
         { "maori", "Māori" },
     };
 }

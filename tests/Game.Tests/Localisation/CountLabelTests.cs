@@ -23,7 +23,7 @@ public sealed class CountLabelTests
             Assert.True(host.LoadLanguage("french"));
             Assert.Equal("Canards 07/45", label.Text);
             Assert.True(host.LoadLanguage("arabic"));
-            Assert.Equal("البط 45\\07", label.Text);
+            Assert.Equal("البط 07/45", label.Text);
         }
         finally
         {

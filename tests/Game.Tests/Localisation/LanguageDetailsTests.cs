@@ -12,7 +12,7 @@ public sealed class LanguageDetailsTests
         { "english", "English", "en,*;q=0.5", "en-US", " " },
         { "french", "Français", "fr,en;q=0.7,*;q=0.5", "fr-FR", " " },
         { "italian", "Italiano", "it,en;q=0.7,*;q=0.5", "it-IT", " " },
-        { "german", "Deutsche", "de,en;q=0.7,*;q=0.5", "de-AT", " " },
+        { "german", "Deutsch", "de,en;q=0.7,*;q=0.5", "de-AT", " " },
         { "spanish", "Español", "es,en;q=0.7,*;q=0.5", "es-ES", " " },
         { "spanish_mexican", "Español (LA)", "es-MX,en;q=0.7,*;q=0.5", "es-MX", " " },
         { "portuguese", "Português", "pt,en;q=0.7,*;q=0.5", "es-ES", " " },
@@ -32,9 +32,9 @@ public sealed class LanguageDetailsTests
         { "swedish", "Svenska", "sv,en;q=0.7,*;q=0.5", "sv-SE", " " },
         { "arabic", "العربية", "ar,en;q=0.7,*;q=0.5", "ar-EG", " " },
         { "thai", "ภาษาไทย", "th,en;q=0.7,*;q=0.5", "th-TH", " " },
-        { "greek", "Ελληνικα", "el,en;q=0.7,*;q=0.5", "el-GR", " " },
+        { "greek", "Ελληνικά", "el,en;q=0.7,*;q=0.5", "el-GR", " " },
         { "polish", "Polski", "pl,en;q=0.7,*;q=0.5", "pl-PL", " " },
-        { "ukrainian", "Український", "uk,en;q=0.7,*;q=0.5", "uk-UA", " " },
+        { "ukrainian", "Українська", "uk,en;q=0.7,*;q=0.5", "uk-UA", " " },
         { "maori", "Māori", "mi,en,*;q=0.5", "mi-NZ", " " },
     };
 
