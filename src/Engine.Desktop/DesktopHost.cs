@@ -110,6 +110,7 @@ public sealed class DesktopHost
                 if (nowMinimised != minimised)
                 {
                     minimised = nowMinimised;
+                    EngineLog.Log(minimised ? "The window was minimised: the game pauses." : "The window was restored: the game resumes.");
                     world.SendFocus(!minimised);
                     world.SendPause(minimised);
                 }

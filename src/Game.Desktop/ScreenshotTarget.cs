@@ -1,7 +1,7 @@
 namespace Tav.Desktop;
 
 /// <summary>Whether "--screenshot PATH" can be written, checked before the window opens.</summary>
-internal static class ScreenshotTarget
+public static class ScreenshotTarget
 {
     /// <summary>True when the folder exists or can be made and takes a new file; else false with one line naming the reason.</summary>
     public static bool CanWrite(string path, out string reason)
