@@ -50,6 +50,7 @@ public static class Program
             return refused;
         }
 
+        using var logFile = LogFolder.Install(options.DataDirectory);
         options.Icon = Tav.Art.DuckIcon.Draw(64);
         var world = new World();
         if (request.Demo != null)
