@@ -54,8 +54,10 @@ public sealed class DesktopHost
         }
 
         // Asked before the window library starts: without a display or OpenGL 3.3 it crashes in its start.
-        if (DisplayProbe.FindProblem() is { } problem)
+        var probe = DisplayProbe.Run(out string? problem);
+        if (problem != null)
         {
+            probe.Dispose();
             EngineLog.LogError(problem);
             return NoWindowExitCode;
         }
@@ -65,6 +67,7 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         // The X11 class is taken from the title the window is created with; the real title follows.
         Raylib.InitWindow(m_options.Width, m_options.Height, m_options.WindowClass);
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
             EngineLog.LogError("The window could not be opened (OpenGL 3.3 and a display are needed).");

@@ -7,9 +7,11 @@ namespace Engine.Desktop;
 /// core context, which the draw back end's shaders need. Without either the window library fails
 /// deep inside its start and takes the process down, so the host asks first and can say plainly
 /// what is missing. On Linux the window library speaks X11 only (a Wayland session serves it through
-/// XWayland). Other systems are not probed.
+/// XWayland). Other systems are not probed. The probe's connection stays open until the window
+/// exists: a server whose last client leaves resets (a bare virtual screen does), and a window
+/// library connecting during the reset is refused and fails as if there were no display.
 /// </summary>
-internal static unsafe class DisplayProbe
+internal sealed unsafe class DisplayProbe : IDisposable
 {
     private const string LibX11 = "libX11.so.6";
     private const string LibGL = "libGL.so.1";
@@ -26,13 +28,31 @@ internal static unsafe class DisplayProbe
 
     private static volatile bool s_xError;
 
-    /// <summary>Null when the window can be opened; else one line naming what is missing.</summary>
-    public static string? FindProblem()
+    private nint m_connection;
+
+    private DisplayProbe()
     {
-        if (!OperatingSystem.IsLinux())
+    }
+
+    /// <summary>Null when the window can be opened; else one line naming what is missing. Dispose the probe once the window is open.</summary>
+    public static DisplayProbe Run(out string? problem)
+    {
+        var probe = new DisplayProbe();
+        problem = OperatingSystem.IsLinux() ? probe.FindProblem() : null;
+        return probe;
+    }
+
+    public void Dispose()
+    {
+        if (m_connection != 0)
         {
-            return null;
+            XCloseDisplay(m_connection);
+            m_connection = 0;
         }
+    }
+
+    private string? FindProblem()
+    {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
@@ -50,13 +70,14 @@ internal static unsafe class DisplayProbe
         }
     }
 
-    private static string? ProbeX11(string display)
+    private string? ProbeX11(string display)
     {
         nint connection = XOpenDisplay(0);
         if (connection == 0)
         {
             return $"The X display '{display}' cannot be opened (is the X server running, and may this user use it?).";
         }
+        m_connection = connection;
         nint previousHandler = XSetErrorHandler(&OnXError);
         try
         {
@@ -70,7 +91,6 @@ internal static unsafe class DisplayProbe
         {
             XSync(connection, 0);
             XSetErrorHandler((delegate* unmanaged<nint, nint, int>)previousHandler);
-            XCloseDisplay(connection);
         }
     }
 
