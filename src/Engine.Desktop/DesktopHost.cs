@@ -5,16 +5,26 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Runs a world in a window: feeds time and input, draws through Raylib, and maps the window's
-/// life to the application events. Minimising sends focus(false) then pause(true) and stops the
-/// frames until the window is restored, which sends focus(true) then pause(false). A window that
-/// merely loses keyboard focus keeps running and sends nothing, so the game never counts time
-/// away on top of time it simulated. Closing the window (Escape does not) sends quit, and so do
-/// SIGINT and SIGTERM, after which the run ends normally (exit code 0). The screen keeps the
-/// options' size (the window letterboxes it) unless the options let it follow the window, and takes
+/// life to the application events. Minimising is going to the background, as on a phone: focus(false)
+/// then pause(true) (the game saves, the store compacts) and no frames run, though the loop keeps
+/// turning so SIGINT, SIGTERM and the restore are seen at once; restoring sends focus(true) then
+/// pause(false). A window that merely loses keyboard focus keeps running and sends nothing, so the
+/// game never counts time away on top of time it simulated. Closing the window (Escape does not) sends
+/// quit, and so do SIGINT and SIGTERM, after which the run ends normally (exit code 0). The screen keeps
+/// the options' size (the window letterboxes it) unless the options let it follow the window, and takes
 /// the options' simulated safe-area insets, since a desktop window has no notch of its own.
 /// </summary>
 public sealed class DesktopHost
 {
+    /// <summary>Exit code when the window cannot be opened (no display, no OpenGL 3.3).</summary>
+    public const int NoWindowExitCode = 2;
+
+    /// <summary>Exit code when an output file (the screenshot) cannot be written.</summary>
+    public const int CannotWriteExitCode = 73;
+
+    // How often a minimised window looks for signals and the restore: quick enough to feel at once.
+    private const double MinimisedPollSeconds = 0.05;
+
     private readonly DesktopOptions m_options;
 
     public DesktopHost(DesktopOptions options)
@@ -43,13 +53,31 @@ public sealed class DesktopHost
             world.Screen.SetSafeAreaInsets(insets.Left, insets.Top, insets.Right, insets.Bottom);
         }
 
+        // Asked before the window library starts: without a display or OpenGL 3.3 it crashes in its start.
+        var probe = DisplayProbe.Run(out string? problem);
+        if (problem != null)
+        {
+            probe.Dispose();
+            EngineLog.LogError(problem);
+            return NoWindowExitCode;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        // Always-run: a minimised window would otherwise park the loop in the library's event wait,
+        // where neither the pause save nor a quit signal is ever seen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        // The X11 class is taken from the title the window is created with; the real title follows.
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.WindowClass);
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
             EngineLog.LogError("The window could not be opened (OpenGL 3.3 and a display are needed).");
-            return 2;
+            return NoWindowExitCode;
+        }
+        Raylib.SetWindowTitle(m_options.Title);
+        Raylib.SetWindowMinSize(m_options.MinWidth, m_options.MinHeight);
+        if (m_options.Icon != null)
+        {
+            SetIcon(m_options.Icon);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         ReportDensity(world.Screen);
@@ -69,8 +97,10 @@ public sealed class DesktopHost
         world.Boot(firstScene);
 
         int frames = 0;
+        int nominalFrames = 1; // the first frame has no measured time before it
         bool minimised = false;
         bool quitSent = false;
+        bool screenshotFailed = false;
         try
         {
             while (!world.QuitRequested)
@@ -83,13 +113,16 @@ public sealed class DesktopHost
                 if (nowMinimised != minimised)
                 {
                     minimised = nowMinimised;
+                    EngineLog.Log(minimised ? "The window was minimised: the game pauses." : "The window was restored: the game resumes.");
                     world.SendFocus(!minimised);
                     world.SendPause(minimised);
                 }
                 if (minimised)
                 {
-                    Raylib.BeginDrawing();
-                    Raylib.EndDrawing(); // keep events flowing while nothing runs
+                    // No frame and no buffer swap (an unmapped window's swap may block): events and a short wait only.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(MinimisedPollSeconds);
+                    nominalFrames = 2; // the library's frame clock ran on through the time away
                     continue;
                 }
                 if (world.TimeState.TargetFrameRate != targetFps)
@@ -104,7 +137,11 @@ public sealed class DesktopHost
                 }
 
                 FeedInput(world, pointer);
-                world.Frame(frames == 0 ? 1f / Math.Max(1, targetFps) : Raylib.GetFrameTime());
+                world.Frame(nominalFrames > 0 ? 1f / Math.Max(1, targetFps) : Raylib.GetFrameTime());
+                if (nominalFrames > 0)
+                {
+                    nominalFrames--;
+                }
                 AfterFrame?.Invoke(world);
                 Present(backend, world.Screen);
                 frames++;
@@ -116,7 +153,7 @@ public sealed class DesktopHost
             }
             if (m_options.ScreenshotPath != null)
             {
-                WriteScreenshot(backend, m_options.ScreenshotPath);
+                screenshotFailed = !WriteScreenshot(backend, m_options.ScreenshotPath);
             }
             world.SendQuit();
             quitSent = true;
@@ -134,7 +171,17 @@ public sealed class DesktopHost
             backend.Dispose(); // GPU resources go before the context does
             Raylib.CloseWindow();
         }
-        return 0;
+        return screenshotFailed ? CannotWriteExitCode : 0;
+    }
+
+    /// <summary>The window's icon from a picture of the game's own, in the straight-alpha RGBA the window library takes.</summary>
+    private static unsafe void SetIcon(Image icon)
+    {
+        fixed (Color32* pixels = icon.Pixels)
+        {
+            var raw = new Raylib_cs.Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(raw); // copied by the library before it returns
+        }
     }
 
     private static void FeedInput(World world, DesktopPointerFeed pointer)
@@ -211,12 +258,21 @@ public sealed class DesktopHost
         Raylib.EndDrawing();
     }
 
-    private static void WriteScreenshot(RaylibDrawBackend backend, string path)
+    /// <summary>Writes the last frame as a PNG; false, with the reason logged, when it cannot be written.</summary>
+    private static bool WriteScreenshot(RaylibDrawBackend backend, string path)
     {
-        var directory = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(directory))
+        try
         {
-            Directory.CreateDirectory(directory);
+            var directory = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            EngineLog.LogError($"Screenshot could not be written to '{path}': {e.Message}");
+            return false;
         }
         var image = Raylib.LoadImageFromTexture(backend.Target.Texture);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -228,6 +284,7 @@ public sealed class DesktopHost
         {
             EngineLog.LogError($"Screenshot could not be written to '{path}'.");
         }
+        return ok;
     }
 
     private static unsafe void MakeOpaque(Raylib_cs.Image image)

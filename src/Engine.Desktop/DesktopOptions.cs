@@ -18,6 +18,17 @@ public sealed class DesktopOptions
 
     public string Title { get; set; } = AppInfo.ProductName;
 
+    /// <summary>The window's X11 class (WM_CLASS), which desktop files and task bars match on: the product's name in lower case, words joined by '-'.</summary>
+    public string WindowClass { get; set; } = AppInfo.ProductName.ToLowerInvariant().Replace(' ', '-');
+
+    /// <summary>The window's icon (square, straight alpha); null for the system's default.</summary>
+    public Image? Icon { get; set; }
+
+    /// <summary>The smallest window the player can make: half the default size keeps every screen readable.</summary>
+    public int MinWidth { get; set; } = 270;
+
+    public int MinHeight { get; set; } = 480;
+
     /// <summary>Unsafe borders in screen pixels (left, top, right, bottom) to simulate a notch; null for none.</summary>
     public (float Left, float Top, float Right, float Bottom)? SafeAreaInsets { get; set; }
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Corvel.Vantor;
 using Engine.Desktop;
 using Tav.Desktop.Demo;
 
@@ -8,7 +9,9 @@ namespace Tav.Desktop;
 
 /// <summary>
 /// The executable's options. Bad options print what is wrong and end with exit code 64
-/// (the usual "usage error"); <c>--help</c> prints every option.
+/// (the usual "usage error"); <c>--help</c> prints every option. Parsing only checks: what an
+/// option changes for the whole process (the start language, the backend) is applied by
+/// <see cref="Request.Apply"/> once every option has passed, so a refused command line leaves no trace.
 /// </summary>
 public sealed class GameCommandLine
 {
@@ -34,7 +37,7 @@ public sealed class GameCommandLine
 
     private readonly Option<string> m_backend = new("--backend")
     {
-        Description = "Connect to the backend at URL (https, or http on 127.0.0.1); without it the game plays offline.",
+        Description = "Connect to the backend at URL (https, or http on the loopback interface: localhost, 127.x.x.x or [::1]); without it the game plays offline.",
         HelpName = "URL",
     };
 
@@ -88,23 +91,27 @@ public sealed class GameCommandLine
         Root.Options.Add(m_verifyPng);
         Root.Options.Add(m_expectPixel);
         Root.Options.Add(m_safeArea);
-        m_frames.Validators.Add(static result =>
+        m_frames.CustomParser = static result => ParseFrames(result);
+        foreach (var path in new[] { m_screenshot, m_dataDir, m_verifyStore, m_verifyPng })
         {
-            if (result.Tokens.Count > 0 && (!int.TryParse(result.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0))
+            path.Validators.Add(result =>
             {
-                result.AddError("--frames needs a positive whole number.");
-            }
-        });
+                if (result.Tokens.Count > 0 && !TryCheckPath(path.Name, result.Tokens[0].Value, out string error))
+                {
+                    result.AddError(error);
+                }
+            });
+        }
         m_backend.Validators.Add(static result =>
         {
-            if (result.Tokens.Count > 0 && !Corvel.Vantor.BackendCommandLine.TryApply(result.Tokens[0].Value, out string error))
+            if (result.Tokens.Count > 0 && !TryCheckBackend(result.Tokens[0].Value, out _, out string error))
             {
                 result.AddError(error);
             }
         });
         m_language.Validators.Add(static result =>
         {
-            if (result.Tokens.Count > 0 && !LanguageOption.TryApply(result.Tokens[0].Value, out string error))
+            if (result.Tokens.Count > 0 && !LanguageOption.TryResolve(result.Tokens[0].Value, out _, out string error))
             {
                 result.AddError(error);
             }
@@ -141,6 +148,80 @@ public sealed class GameCommandLine
 
     public RootCommand Root { get; }
 
+    /// <summary>"--frames": a whole number from 1 to <see cref="int.MaxValue"/>, with a message that says which bound was missed.</summary>
+    private static int ParseFrames(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            return 0;
+        }
+        string text = result.Tokens[0].Value;
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n))
+        {
+            if (text.Trim().TrimStart('+').All(char.IsAsciiDigit) && text.Trim().Length > 0)
+            {
+                result.AddError($"--frames {text} is too large: at most {int.MaxValue}.");
+            }
+            else
+            {
+                result.AddError($"--frames needs a positive whole number, not '{text}'.");
+            }
+            return 0;
+        }
+        if (n <= 0)
+        {
+            result.AddError($"--frames needs a positive whole number, not '{text}'.");
+            return 0;
+        }
+        if (n > int.MaxValue)
+        {
+            result.AddError($"--frames {text} is too large: at most {int.MaxValue}.");
+            return 0;
+        }
+        return (int)n;
+    }
+
+    /// <summary>A path option must name something: not empty, no NUL, and a full path can be made of it.</summary>
+    public static bool TryCheckPath(string option, string text, out string error)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = $"{option} needs a path, not an empty one.";
+            return false;
+        }
+        if (text.Contains('\0', StringComparison.Ordinal))
+        {
+            error = $"{option}: a path cannot hold a NUL character.";
+            return false;
+        }
+        try
+        {
+            Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            error = $"{option}: '{text}' is not a usable path ({e.Message}).";
+            return false;
+        }
+        error = string.Empty;
+        return true;
+    }
+
+    /// <summary>
+    /// "--backend": https on any host, or plain http only on the loopback interface (localhost,
+    /// 127.0.0.0/8, [::1]), since every loopback address stays on this machine. Changes nothing.
+    /// </summary>
+    public static bool TryCheckBackend(string address, out string url, out string error)
+    {
+        if (!BackendAddressPolicy.IsAllowed(address, address, Array.Empty<string>(), out url, out string refusal))
+        {
+            error = $"--backend: the address '{address}' is refused ({refusal}). Use https, or http on the loopback interface (localhost, 127.x.x.x or [::1]).";
+            return false;
+        }
+        error = string.Empty;
+        return true;
+    }
+
     /// <summary>Four finite pixel counts of 0 or more, separated by commas.</summary>
     public static bool TryParseInsets(string text, out (float Left, float Top, float Right, float Bottom) insets)
     {
@@ -175,6 +256,25 @@ public sealed class GameCommandLine
         public string? VerifyStore { get; set; }
 
         public List<ExpectedPixel> ExpectedPixels { get; } = new();
+
+        /// <summary>The start language's key, resolved from the name given in any case; null to keep the saved one.</summary>
+        public string? Language { get; set; }
+
+        /// <summary>The backend address checked by the parse; null to play offline.</summary>
+        public string? Backend { get; set; }
+
+        /// <summary>Applies what the options change for the whole process. Call once, after a parse that passed.</summary>
+        public void Apply()
+        {
+            if (Language != null)
+            {
+                LanguageOption.Apply(Language);
+            }
+            if (Backend != null && !BackendCommandLine.TryApply(Backend, out string error))
+            {
+                throw new InvalidOperationException(error); // the parse already checked it by the same rule
+            }
+        }
     }
 
     /// <summary>Parses; on bad options writes the errors and answers null.</summary>
@@ -197,6 +297,11 @@ public sealed class GameCommandLine
             VerifyStore = result.GetValue(m_verifyStore),
         };
         request.Desktop.Frames = result.GetValue(m_frames);
+        if (result.GetValue(m_language) is { } language && LanguageOption.TryResolve(language, out string key, out _))
+        {
+            request.Language = key;
+        }
+        request.Backend = result.GetValue(m_backend);
         if (result.GetValue(m_screenshot) is { } screenshot)
         {
             request.Desktop.ScreenshotPath = Path.GetFullPath(screenshot);

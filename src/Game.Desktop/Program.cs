@@ -38,12 +38,20 @@ public static class Program
         }
 
         var options = request.Desktop;
+        if (options.ScreenshotPath != null && !ScreenshotTarget.CanWrite(options.ScreenshotPath, out string why))
+        {
+            Console.Error.WriteLine(why);
+            return DesktopHost.CannotWriteExitCode; // before the run, not after its frames were spent
+        }
+        request.Apply();
         int refused = SaveFolder.Take(options.DataDirectory);
         if (refused != 0)
         {
             return refused;
         }
 
+        using var logFile = LogFolder.Install(options.DataDirectory);
+        options.Icon = Tav.Art.DuckIcon.Draw(64);
         var world = new World();
         if (request.Demo != null)
         {

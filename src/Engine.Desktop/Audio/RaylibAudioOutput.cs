@@ -34,7 +34,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
+            QuietSoundLibrary.Open(Raylib.InitAudioDevice);
             if (Raylib.IsAudioDeviceReady())
             {
                 return new RaylibAudioOutput(open: true);

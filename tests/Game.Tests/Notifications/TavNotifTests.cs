@@ -14,6 +14,10 @@ public sealed class TavNotifTests
         { 3, 3, 7200f, true, "3@7200#1 1@10800#2 2@54000#3" },
         { 3, 3, 0f, false, "1@3600#1 2@46800#2" },
         { 0, 0, 0f, false, "" },
+        // Times no calendar holds (a damaged save's incubation) are left out; the rest is still scheduled.
+        { 3, 3, 4.6e18f, false, "" },
+        { 3, 3, float.PositiveInfinity, true, "3@7200#1" },
+        { 3, 3, float.NaN, false, "" },
     };
 
     [Theory]

@@ -29,7 +29,7 @@ public sealed class TavNotif : NotificationManager<TavNotif>
     }
 
     private static DateTime AfterLastEgg(int delayMinutes)
-        => NotificationClock.UtcNow.AddSeconds(ColonySeam.LongestIncubationLeft()).AddMinutes(delayMinutes);
+        => NotificationClock.After(ColonySeam.LongestIncubationLeft(), delayMinutes);
 
     /// <summary>Every nest is full; shortly after the last egg is ready.</summary>
     public sealed class EggReadyNotification : ANotification

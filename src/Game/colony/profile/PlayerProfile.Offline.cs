@@ -1,3 +1,4 @@
+using Corvel.Core.Logging;
 using Corvel.Core.Storage;
 using Engine;
 
@@ -9,13 +10,20 @@ public sealed partial class PlayerProfile
     /// Applies the time since "TimeProcessed" (nothing when it is 0): every egg incubates by it without
     /// its sound; then, with a duck in the main area, free nests receive eggs of random mothers while the
     /// colony may grow, one reproduction time after another, each egg incubating for the rest of the
-    /// time. The time is not clamped: a clock set back gives incubating eggs time and lays nothing.
+    /// time. The time is not clamped: a clock set back gives incubating eggs time and lays nothing. A
+    /// saved time no calendar date has (a damaged save) is no time away: it is reported and cleared.
     /// </summary>
     public void ProcessTime()
     {
         long processed = KeyValueStorage.GetValue(ProfileConstants.TimeProcessed, 0L);
         if (processed == 0)
         {
+            return;
+        }
+        if (!Profile.Utils.IsUsableSavedTime(processed))
+        {
+            Log.Warning(LogID.COLONY, "The saved time {0} is no date; the time away is not counted", processed);
+            KeyValueStorage.SetValue(ProfileConstants.TimeProcessed, 0);
             return;
         }
         float elapsed = Profile.Utils.TimeSinceEpoch() - processed;

@@ -60,7 +60,9 @@ public sealed partial class ConsentManager
 
         if (!succeeded || record == null)
         {
-            Log.Info(ConsentLog.CONSENT, succeeded ? "Nothing to ask: the backend has no consent record for this player." : "The consent check failed; the answer stored earlier, if any, holds for this run.");
+            Log.Info(ConsentLog.CONSENT, succeeded ? "Nothing to ask: the backend has no consent record for this player."
+                : WillNeverConnect() || !IsReachable() ? "Playing offline: consent is checked when the game next reaches the backend; the answer stored earlier, if any, holds for this run."
+                : "The consent check failed; the answer stored earlier, if any, holds for this run.");
             if (succeeded)
             {
                 // Nothing to ask: remembered, so the next start shows the game at once.

@@ -157,6 +157,11 @@ public abstract class NotificationManager<T> : SimpleSingleton<T>
     private void ScheduleNotification(ANotification notification)
     {
         DateTime time = notification.NotificationTimeUTC;
+        if (time == DateTime.MaxValue)
+        {
+            Log.Warning(LogID.NOTIFICATIONS, "Not scheduling notification of type {0}: its time lies past the calendar's end.", notification.NotificationId);
+            return;
+        }
         TimeSpan span = time - NotificationClock.UtcNow;
         Log.Verbose(LogID.NOTIFICATIONS, "Scheduling Notification in: {0}d {1}h {2}m {3}s of type {4}",
             new object?[] { span.Days, span.Hours, span.Minutes, span.Seconds, notification.NotificationId });

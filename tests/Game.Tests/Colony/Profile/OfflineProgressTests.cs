@@ -100,6 +100,27 @@ public sealed class OfflineProgressTests
         Assert.Equal(1, s.Toys.EggCount);
     }
 
+    // 2^62 s is far past the calendar's end; a negative time is no date either. Counting either would
+    // give eggs trillions of years to go (a clock set back within the calendar still counts, above).
+    [Theory]
+    [InlineData(4_611_686_018_427_387_904L)]
+    [InlineData(long.MaxValue)]
+    [InlineData(253_402_300_800L)]
+    [InlineData(-5L)]
+    public void ASavedTimeThatIsNoDateIsNoTimeAwayAndIsCleared(long saved)
+    {
+        using var s = OneDuck();
+        FixedReproductionTime(s, 40f);
+        var egg = EggInNest(s, 0, 100f);
+        KeyValueStorage.SetValue(ProfileConstants.TimeProcessed, saved);
+
+        s.Profile.ProcessTime();
+
+        Assert.Equal(100f, egg.IncubationTime, 3);
+        Assert.Equal(1, s.Toys.EggCount);
+        Assert.Equal(0L, StoredTimeProcessed());
+    }
+
     [Fact]
     public void OfflineProgressIsAppliedAtStartAfterTheRestore()
     {
