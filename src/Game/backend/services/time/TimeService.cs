@@ -85,7 +85,7 @@ public sealed class TimeService : OnlineService
         {
             return;
         }
-        var request = new Request("/time", OnTimeAnswer) { RequiresSession = false };
+        var request = new Request("/time", OnTimeAnswer) { RequiresSession = false, AnswerCheck = CheckAnswer };
         Send(request);
     }
 
@@ -142,7 +142,7 @@ public sealed class TimeService : OnlineService
 
     private void OnTimeAnswer(Request request)
     {
-        if (request.IsSuccessful && Helpers.TryGetNumericValue(request.ResponseData, "utc", 0L, out long utc))
+        if (request.IsSuccessful && Helpers.TryGetNumericValue(request.ResponseData, "utc", 0L, out long utc) && Helpers.TryEpochTimeToUTCTime(utc, out _))
         {
             LastServerTimeRaw = utc;
             LocalToServerOffsetRaw = (long)(LastServerTime - DeviceUtcNow()).TotalSeconds;
@@ -153,6 +153,10 @@ public sealed class TimeService : OnlineService
         LowerTo(Reliability.TimeUnreliableDisconnected);
         Synchronised?.Invoke(false, 0);
     }
+
+    // A "utc" that names no date is a malformed answer: it is neither stored nor used for the offset.
+    private static string? CheckAnswer(Dictionary<string, object?> answer)
+        => Helpers.TryGetNumericValue(answer, "utc", 0L, out long utc) && !Helpers.TryEpochTimeToUTCTime(utc, out _) ? "\"utc\" is out of range" : null;
 
     private void LowerTo(Reliability level)
     {
