@@ -44,6 +44,8 @@ public static class Program
             return refused;
         }
 
+        // Pages open through the desktop's opener; a desktop without one is told plainly, not with a trace.
+        AppInfo.UrlOpener = Corvel.Core.Platform.SystemBrowser.Open;
         var world = new World();
         if (request.Demo != null)
         {
