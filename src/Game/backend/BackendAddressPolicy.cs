@@ -23,6 +23,11 @@ public static class BackendAddressPolicy
             refusal = "an address longer than " + MaxAddressLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters";
             return false;
         }
+        if (address != null && address.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
+        {
+            refusal = "an address with control or space characters";
+            return false;
+        }
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             refusal = "not an absolute http or https address";

@@ -88,11 +88,10 @@ public static class LogText
         return false;
     }
 
-    // C0 and C1 controls, DEL, the backslash (so that an escape in the text reads apart from one
-    // made here), lone surrogates, line and paragraph separators and the direction overrides that
-    // reorder what a terminal shows.
+    // C0 and C1 controls, DEL, lone surrogates, line and paragraph separators and the direction
+    // marks and overrides that reorder what a terminal shows.
     private static bool IsUnsafe(char c)
-        => c < ' ' || c is '\\' or '\u007F' || (c >= '\u0080' && c <= '\u009F') || char.IsSurrogate(c)
+        => c < ' ' || c is '\u007F' || (c >= '\u0080' && c <= '\u009F') || char.IsSurrogate(c)
             || c is '\u2028' or '\u2029' || (c >= '\u202A' && c <= '\u202E') || (c >= '\u2066' && c <= '\u2069') || c is '\u200E' or '\u200F' or '\u061C';
 
     private static void AppendEscape(StringBuilder output, char c)
@@ -107,9 +106,6 @@ public static class LogText
                 break;
             case '\t':
                 output.Append("\\t");
-                break;
-            case '\\':
-                output.Append("\\\\");
                 break;
             default:
                 output.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");

@@ -119,6 +119,9 @@ public sealed class RemoteConfigService : OnlineService
         KeyValueStorage.SetValue(c_offlineResourcesKey, Corvel.Core.JSON.Serialise(stored));
         KeyValueStorage.Flush();
         m_resources = resources;
+        // This answer's pass starts now: a pass that another request's answer finished in the
+        // meantime must not leave this one's waiters unreported.
+        ConfigPayloadsLoaded = false;
         DownloadPayloads(true, operation, callback);
     }
 

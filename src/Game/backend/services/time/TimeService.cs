@@ -156,7 +156,13 @@ public sealed class TimeService : OnlineService
 
     // A "utc" that names no date is a malformed answer: it is neither stored nor used for the offset.
     private static string? CheckAnswer(Dictionary<string, object?> answer)
-        => Helpers.TryGetNumericValue(answer, "utc", 0L, out long utc) && !Helpers.TryEpochTimeToUTCTime(utc, out _) ? "\"utc\" is out of range" : null;
+    {
+        if (!answer.TryGetValue("utc", out object? value) || value == null || !Helpers.s_numericOutputTypes.Contains(value.GetType()))
+        {
+            return null;
+        }
+        return Helpers.TryGetNumericValue(answer, "utc", 0L, out long utc) && Helpers.TryEpochTimeToUTCTime(utc, out _) ? null : "\"utc\" is out of range";
+    }
 
     private void LowerTo(Reliability level)
     {
