@@ -12,15 +12,25 @@ namespace Corvel.Core.Platform;
 /// </summary>
 public static class SystemBrowser
 {
-    /// <summary>The program search path (tests give their own).</summary>
-    internal static Func<string?> SearchPath { get; set; } = static () => Environment.GetEnvironmentVariable("PATH");
+    private static readonly Func<string?> s_searchPath = static () => Environment.GetEnvironmentVariable("PATH");
 
-    /// <summary>Starts the opener program (tests record instead).</summary>
-    internal static Func<ProcessStartInfo, bool> Starter { get; set; } = static info =>
+    private static readonly Func<ProcessStartInfo, bool> s_starter = static info =>
     {
         using var process = Process.Start(info);
         return process != null;
     };
+
+    /// <summary>The program search path (tests give their own).</summary>
+    internal static Func<string?> SearchPath { get; set; } = s_searchPath;
+
+    /// <summary>Starts the opener program (tests record instead).</summary>
+    internal static Func<ProcessStartInfo, bool> Starter { get; set; } = s_starter;
+
+    internal static void ResetForTests()
+    {
+        SearchPath = s_searchPath;
+        Starter = s_starter;
+    }
 
     /// <summary>Opens the page; false, with one warning, when the desktop cannot.</summary>
     public static bool Open(Uri uri)
