@@ -136,6 +136,33 @@ public sealed class HostileServerTests
         AssertCleanLog(world.Log);
     }
 
+    public static TheoryData<string, bool> EventTimes => new()
+    {
+        { ",\"start_time\":1,\"end_time\":253402300799", true },
+        { ",\"start_time\":253402300800", false },
+        { ",\"end_time\":-62135596801", false },
+        { ",\"end_time\":1e300", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EventTimes))]
+    public void An_event_whose_times_name_no_date_is_not_a_record_and_date_sums_never_throw(string times, bool read)
+    {
+        var tree = (Dictionary<string, object?>)Corvel.Core.JSON.Deserialise("{\"id\":1,\"hash\":\"h\",\"data\":{},\"type\":257" + times + "}")!;
+
+        var lte = LimitedTimeEvent.CreateFromDataTree(tree);
+
+        Assert.Equal(read, lte != null);
+        if (lte != null)
+        {
+            _ = (lte.StartTime, lte.EndTime);
+        }
+        Assert.Equal(DateTime.MaxValue, Helpers.EpochTimeToUTCTime(long.MaxValue));
+        Assert.Equal(DateTime.MinValue, Helpers.EpochTimeToUTCTime(long.MinValue));
+        Assert.Equal(DateTime.MinValue, Helpers.AddDaysClamped(DateTime.MinValue.AddDays(1), -30));
+        Assert.Equal(DateTime.MaxValue, Helpers.AddDaysClamped(DateTime.MaxValue, 1));
+    }
+
     [Theory]
     [InlineData(NetworkLogLevel.Off)]
     [InlineData(NetworkLogLevel.Full)]
