@@ -62,11 +62,15 @@ public static class HostileAnswers
         "true", "null", "\"text\"", "[]", "{}", "\"\\u0000\\u001b[2J\"", "\"\\ud800\"", "99999999999999999999999999",
     };
 
-    private static readonly string[] s_keys = { "utc", "address", "resources", "consent", "messages", "status", "state", "error", "code", "message", "login", "user", "id" };
+    private static readonly string[] s_keys =
+    {
+        "utc", "address", "resources", "consent", "messages", "status", "state", "error", "code", "message", "login", "user", "id",
+        "app", "alliance", "polls", "expires", "starts", "conflict",
+    };
 
     private static ScriptedAnswer One(Random random, bool withSilence)
     {
-        int kind = random.Next(withSilence ? 14 : 13);
+        int kind = random.Next(withSilence ? 16 : 15);
         switch (kind)
         {
             case 0:
@@ -111,9 +115,29 @@ public static class HostileAnswers
                 return ScriptedAnswer.Json(new[] { "", "null", "[]", "1", "\"a\"", "{", "}", "{\"error\":null}", "{\"error\":[]}", "\uFEFF{}" }[random.Next(10)]);
             case 12:
                 return new ScriptedAnswer { Body = Encoding.UTF8.GetBytes(MistypedObject(random)), Delay = TimeSpan.FromMilliseconds(random.Next(1, 40)) };
+            case 13:
+            case 14:
+                return ScriptedAnswer.Json(Plausible(random));
             default:
                 return new ScriptedAnswer { Silent = true };
         }
+    }
+
+    // The shape of a real answer with hostile values where the readers look.
+    private static string Plausible(Random random)
+    {
+        string V() => Value(random, 0);
+        return random.Next(8) switch
+        {
+            0 => "{\"utc\":" + V() + "}",
+            1 => "{\"address\":" + V() + "}",
+            2 => "{\"app\":[{\"guid\":\"g\",\"type\":1,\"expires\":" + V() + ",\"starts\":" + V() + ",\"localisation\":" + V() + "}],\"user\":" + V() + ",\"alliance\":[]}",
+            3 => "{\"polls\":[{\"event\":{\"id\":" + V() + ",\"name\":\"n\",\"start_time\":" + V() + ",\"end_time\":\"2026-01-01\",\"data\":{},\"meta\":{}},\"poll\":" + V() + "}]}",
+            4 => "{\"resources\":[{\"resource_name\":\"r\",\"resource_version\":" + V() + ",\"key_values\":" + V() + ",\"payload\":{\"guid\":\"g\",\"id\":1,\"url\":" + V() + ",\"hash\":\"h\",\"alias\":\"a\",\"crc\":" + V() + ",\"version\":" + V() + "}}]}",
+            5 => "{\"state\":{\"version\":" + V() + ",\"data\":" + V() + "},\"conflict\":" + V() + "}",
+            6 => "{\"consent\":{\"name\":" + V() + ",\"priority\":" + V() + ",\"consent_scheme\":{\"opt\":" + V() + "}},\"messages\":" + V() + ",\"status\":" + V() + ",\"action\":" + V() + "}",
+            _ => "{\"error\":{\"code\":" + V() + ",\"message\":" + V() + "}}",
+        };
     }
 
     private static string MistypedObject(Random random)

@@ -8,12 +8,12 @@ namespace Game.Tests.Backend;
 public sealed class HostileAnswerFuzzTests
 {
     private const int Seed = 20261228;
-    private const int Answers = 2400;
+    private const int Answers = 2800;
     private const int InFlight = 48;
 
     /// <summary>
     /// A seeded stream of hostile answers, to a bare path and to the paths whose answers the
-    /// services read (time, consent, configuration, user state): every call completes exactly once
+    /// services read (time, consent, configuration, user state, inbox, polls): every call completes exactly once
     /// with a status, nothing leaves the poll and the log stays clean.
     /// </summary>
     [Fact]
@@ -24,7 +24,7 @@ public sealed class HostileAnswerFuzzTests
         // Short time-outs so that silence costs little; the retry pauses stay as they are.
         manager.RequestTimeout = 0.25f;
         var answers = HostileAnswers.Fuzz(Seed, Answers);
-        string[] paths = { "/fuzz", "/time", "/consent/v1/check", "/app_config/get", PrivateUserStateService.LoadURL };
+        string[] paths = { "/fuzz", "/time", "/consent/v1/check", "/app_config/get", PrivateUserStateService.LoadURL, "/inbox/v1.2/get", "/poll/v1.2/all" };
         for (int i = 0; i < answers.Count; i++)
         {
             world.Server.Script(paths[i % paths.Length], answers[i]);
@@ -33,6 +33,8 @@ public sealed class HostileAnswerFuzzTests
         var consent = world.Service<ConsentService>();
         var config = world.Service<RemoteConfigService>();
         var state = world.Service<PrivateUserStateService>();
+        var inbox = world.Service<MessagingService>();
+        var polls = world.Service<PollService>();
         int timeAnswers = 0;
         time.Synchronised += (_, _) => timeAnswers++;
 
@@ -61,6 +63,8 @@ public sealed class HostileAnswerFuzzTests
         Assert.True(timeAnswers >= timeCalls);
         Assert.True(world.World.PumpUntil(() => manager.Transport!.NoOfActiveRequests == 0), "a request stayed in the transport");
         HostileServerTests.AssertCleanLog(world.World.Log, maxLine: 8000);
+        // The guards catch what a handler throws; none of the client's own handlers may need them.
+        Assert.DoesNotContain(world.World.Log.Lines, l => l.Message.Contains("threw and was skipped") || l.Message.Contains("could not be read"));
 
         bool Pending(int atMost = 0) => calls.Count(c => c() == 0) > atMost;
 
@@ -97,6 +101,22 @@ public sealed class HostileAnswerFuzzTests
                     {
                         int count = 0;
                         var operation = config.RequestLatestConfig(index % 2 == 0, _ => count++);
+                        calls.Add(() => count);
+                        statuses.Add(() => operation.Request!.Status != null);
+                        break;
+                    }
+                case 5:
+                    {
+                        int count = 0;
+                        var operation = inbox.RefreshMessages(_ => count++, null);
+                        calls.Add(() => count);
+                        statuses.Add(() => operation.Request!.Status != null);
+                        break;
+                    }
+                case 6:
+                    {
+                        int count = 0;
+                        var operation = polls.GetAll(_ => count++);
                         calls.Add(() => count);
                         statuses.Add(() => operation.Request!.Status != null);
                         break;
