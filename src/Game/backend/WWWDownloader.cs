@@ -290,7 +290,7 @@ public sealed class WWWDownloader : Component
             catch (Exception e)
 #pragma warning restore CA1031
             {
-                Log.Error(LogID.VANTOR, "A handler of the payload download {0} threw and was skipped: {1}", LogText.Of(transfer.Description.Alias), LogText.Of(e.GetType().Name + ": " + e.Message));
+                Log.Error(LogID.VANTOR, "A handler of the payload download {0} threw and was skipped: {1}", LogText.Of(transfer.Description.Alias) + " (" + LogText.Address(transfer.Description.URL) + ")", LogText.Of(e.GetType().Name + ": " + e.Message));
             }
         }
     }

@@ -189,9 +189,24 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
 #pragma warning restore CA1031
         {
             Log.Error(LogID.VANTOR, "The answer to {0} could not be read: {1}", LogText.Of(entry.Request.URL), LogText.Of(e.GetType().Name + ": " + e.Message));
+            long code = entry.Transfer.ResponseCode;
             entry.Transfer.Dispose();
-            Finish(entry.Request, new RequestStatus(Error.Unknown, MalformedResponse, entry.Transfer.ResponseCode == 0 ? -1 : entry.Transfer.ResponseCode), null);
+            Finish(entry.Request, new RequestStatus(Error.Unknown, MalformedResponse, code == 0 ? -1 : code), null);
             return true;
+        }
+    }
+
+    private void Observe(Request request, bool reached)
+    {
+        try
+        {
+            ReachabilityObserved?.Invoke(request, reached);
+        }
+#pragma warning disable CA1031 // The observer raises the ready notification, whose listeners are outside code.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Error(LogID.VANTOR, "A reachability handler of the request to {0} threw and was skipped: {1}", LogText.Of(request.URL), LogText.Of(e.GetType().Name + ": " + e.Message));
         }
     }
 
@@ -275,7 +290,7 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
             Log.Warning(LogID.VANTOR, "Request to {0} failed: {1}", LogText.Of(request.URL), LogText.Of(status.ToString()));
         }
         transfer.Dispose();
-        ReachabilityObserved?.Invoke(request, code > 0);
+        Observe(request, code > 0);
         Finish(request, status, data);
         return true;
     }
@@ -305,7 +320,7 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
         {
             Log.Warning(LogID.VANTOR, "Request to {0} timed out on every attempt.", LogText.Of(request.URL));
         }
-        ReachabilityObserved?.Invoke(request, false);
+        Observe(request, false);
         Finish(request, new RequestStatus(Error.VantorTimeOut, "Timed out Vantor side", -1), null);
         return true;
     }
