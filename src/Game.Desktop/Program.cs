@@ -52,6 +52,8 @@ public static class Program
 
         using var logFile = LogFolder.Install(options.DataDirectory);
         options.Icon = Tav.Art.DuckIcon.Draw(64);
+        // Pages open through the desktop's opener; a desktop without one is told plainly, not with a trace.
+        AppInfo.UrlOpener = Corvel.Core.Platform.SystemBrowser.Open;
         var world = new World();
         if (request.Demo != null)
         {

@@ -8,10 +8,26 @@ namespace Corvel.Vantor;
 /// </summary>
 public static class BackendAddressPolicy
 {
+    /// <summary>
+    /// The longest base address used. Request paths are appended to it; a real server's base is a
+    /// host and perhaps a short path, so anything longer is a broken or hostile answer.
+    /// </summary>
+    public const int MaxAddressLength = 1024;
+
     /// <summary>True when the address may be used; <paramref name="normalised"/> is it without a trailing '/'.</summary>
     public static bool IsAllowed(string? address, string? configuredAddress, IReadOnlyList<string> allowedHosts, out string normalised, out string refusal)
     {
         normalised = string.Empty;
+        if (address != null && address.Length > MaxAddressLength)
+        {
+            refusal = "an address longer than " + MaxAddressLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters";
+            return false;
+        }
+        if (address != null && address.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
+        {
+            refusal = "an address with control or space characters";
+            return false;
+        }
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             refusal = "not an absolute http or https address";

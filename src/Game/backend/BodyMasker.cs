@@ -1,4 +1,5 @@
 using Corvel.Core;
+using Corvel.Core.Logging;
 
 namespace Corvel.Vantor;
 
@@ -9,6 +10,9 @@ namespace Corvel.Vantor;
 public static class BodyMasker
 {
     public const string Mask = "********";
+
+    /// <summary>Characters of a body kept in one log line; the rest is cut with its length noted.</summary>
+    public const int MaxLogLength = 4000;
 
     private static readonly HashSet<string> s_maskedKeys = new(StringComparer.Ordinal)
     {
@@ -24,8 +28,8 @@ public static class BodyMasker
         _ => value,
     };
 
-    /// <summary>The masked tree as compact JSON text.</summary>
-    public static string ToLogText(object? value) => JSON.Serialise(Copy(value), false, true);
+    /// <summary>The masked tree as compact JSON text, escaped and cut for the log.</summary>
+    public static string ToLogText(object? value) => LogText.Of(JSON.Serialise(Copy(value), false, true), MaxLogLength);
 
     /// <summary>A body's bytes parsed and masked; a body that does not parse is not shown at all.</summary>
     public static string ToLogText(byte[]? body)

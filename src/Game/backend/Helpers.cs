@@ -58,7 +58,36 @@ public static class Helpers
         }
     }
 
-    public static DateTime EpochTimeToUTCTime(long seconds) => EpochTimeStamp.AddSeconds(seconds);
+    /// <summary>Unix seconds of the first and the last whole second a date can hold.</summary>
+    public const long MinEpochSeconds = -62135596800L;
+    public const long MaxEpochSeconds = 253402300799L;
+
+    /// <summary>The date of Unix seconds, held to the dates that exist: a value beyond them gives the first or last one, never an exception.</summary>
+    public static DateTime EpochTimeToUTCTime(long seconds)
+        => TryEpochTimeToUTCTime(seconds, out DateTime time) ? time : seconds < 0 ? DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc) : DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+
+    /// <summary>False when the seconds name no date (an answer's value out of range).</summary>
+    public static bool TryEpochTimeToUTCTime(long seconds, out DateTime time)
+    {
+        if (seconds is < MinEpochSeconds or > MaxEpochSeconds)
+        {
+            time = default;
+            return false;
+        }
+        time = EpochTimeStamp.AddSeconds(seconds);
+        return true;
+    }
+
+    /// <summary>The date moved by whole days, held to the dates that exist.</summary>
+    public static DateTime AddDaysClamped(DateTime time, double days)
+    {
+        double room = days < 0 ? (time - DateTime.MinValue).TotalDays : (DateTime.MaxValue - time).TotalDays;
+        if (double.IsNaN(days) || Math.Abs(days) >= room)
+        {
+            return DateTime.SpecifyKind(days < 0 ? DateTime.MinValue : DateTime.MaxValue, time.Kind);
+        }
+        return time.AddDays(days);
+    }
 
     public static string ListToString<M>(IReadOnlyList<M>? list)
     {

@@ -83,6 +83,12 @@ public sealed class Request
     /// <summary>A base address for this request instead of the transport's (the handshake goes to the configured server).</summary>
     internal string? BaseAddress { get; set; }
 
+    /// <summary>
+    /// Checks a successful answer's values before anything reads them: a text naming the fault
+    /// makes the answer malformed (the request fails and carries no data); null accepts it.
+    /// </summary>
+    internal Func<Dictionary<string, object?>, string?>? AnswerCheck { get; set; }
+
     /// <summary>The arguments, in the order they were set.</summary>
     public Dictionary<string, object?> RequestData => m_requestData;
 
@@ -155,9 +161,31 @@ public sealed class Request
         m_responseData = responseData;
         if (logStatus)
         {
-            Log.Info(LogID.VANTOR, "Final request: {0}", this);
+            Log.Info(LogID.VANTOR, "Final request: {0}", LogText.Of(ToString(), LogText.DefaultMaxLength * 2));
         }
-        m_onCompleteCallback?.Invoke(this);
+        Guarded(m_onCompleteCallback, this, "completion handler");
+    }
+
+    /// <summary>
+    /// Runs one handler of a request; a handler that throws is logged once, with the request's path,
+    /// and goes no further, so that the transport's loop and every other handler carry on.
+    /// </summary>
+    internal static void Guarded(Action<Request>? handler, Request request, string what)
+    {
+        if (handler == null)
+        {
+            return;
+        }
+        try
+        {
+            handler(request);
+        }
+#pragma warning disable CA1031 // Whatever a caller's handler throws must not leave the transport's poll.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Error(LogID.VANTOR, "A handler of the request to {0} threw and was skipped: {1}", LogText.Of(request.URL), what + ", " + LogText.Of(e.GetType().Name + ": " + e.Message));
+        }
     }
 
     public override string ToString()

@@ -25,6 +25,9 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
 {
     public const string HandshakePath = "/handshake";
 
+    /// <summary>Requests in a row that reach no server before the working address is given up.</summary>
+    public const int UnreachedBeforeFallback = 3;
+
     internal ConnectionConfig? m_connectionConfig;
     internal NetworkLogLevel m_logLevel = NetworkLogLevel.Off;
     internal float m_reconnectRetryWait = 10f;
@@ -48,6 +51,7 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
     private bool m_supportProviderRegistered;
     private bool m_offlineReported;
     private int m_failedHandshakes;
+    private int m_unreachedInARow;
     private bool m_automaticAttempt;
 
     /// <summary>Raised once per initialisation, after the services are created and before they start.</summary>
@@ -142,7 +146,7 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
         if (!BackendAddressPolicy.IsAllowed(newConfig.BootstrapURL, newConfig.BootstrapURL, newConfig.AllowedHosts, out _, out string refusal))
         {
             m_connectAutomatically = false;
-            Log.Error(LogID.VANTOR, "The backend server address '{0}' is refused ({1}); playing offline.", newConfig.BootstrapURL, refusal);
+            Log.Error(LogID.VANTOR, "The backend server address '{0}' is refused ({1}); playing offline.", LogText.Address(newConfig.BootstrapURL), refusal);
             return;
         }
         m_connectAutomatically = true;
@@ -204,14 +208,14 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
         {
             foreach (var handler in byCode.ToArray())
             {
-                handler(request!);
+                Request.Guarded(new Action<Request>(handler), request!, "backend error handler");
             }
         }
         if (m_httpErrorHandlers.TryGetValue(status.HttpStatusCode, out var byStatus))
         {
             foreach (var handler in byStatus.ToArray())
             {
-                handler(request!);
+                Request.Guarded(new Action<Request>(handler), request!, "HTTP status handler");
             }
         }
     }
@@ -369,6 +373,7 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
         {
             RequestTimeout = m_requestTimeout,
             LogLevel = m_logLevel,
+            ReachabilityObserved = OnReachabilityObserved,
         };
         m_transportConfig = config;
         if (!string.IsNullOrEmpty(m_languageAcceptHeader))
@@ -386,7 +391,7 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
         {
             return;
         }
-        var request = new Request(HandshakePath, OnHandshakeComplete) { RequiresSession = false };
+        var request = new Request(HandshakePath, OnHandshakeComplete) { RequiresSession = false, AnswerCheck = CheckHandshakeAnswer };
         // One attempt only: a failed handshake is retried after the reconnect wait instead.
         request.RetryTimer = -1f;
         // Always to the configured server, so that a dead working address is never stuck to.
@@ -407,19 +412,16 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
             && (request.Status == null || request.Status.VantorError == Error.None)
             && Helpers.TryGetTypedValue(request.ResponseData, "address", (string?)null, out string? address))
         {
-            if (BackendAddressPolicy.IsAllowed(address, config.BootstrapURL, config.AllowedHosts, out string working, out string refusal))
+            if (BackendAddressPolicy.IsAllowed(address, config.BootstrapURL, config.AllowedHosts, out string working, out _))
             {
                 // The address first: requests sent from the ready notification go to it.
                 m_workingAddress = working;
                 m_handshakeRequest = null;
                 m_failedHandshakes = 0;
-                Log.Info(LogID.VANTOR, "Connected to the backend at {0}", working);
+                m_unreachedInARow = 0;
+                Log.Info(LogID.VANTOR, "Connected to the backend at {0}", LogText.Address(working));
                 SetReady(true);
                 return;
-            }
-            if (m_failedHandshakes == 0)
-            {
-                Log.Error(LogID.VANTOR, "The handshake named the address '{0}', which is refused ({1}).", address, refusal);
             }
         }
         m_nextReConnectTime = Clock.RealTime + m_reconnectRetryWait;
@@ -429,6 +431,53 @@ public class VantorManager : Component, IRequestManager, IRequestErrorHandler, I
         {
             Log.Info(LogID.VANTOR, "The backend is out of reach; trying again every {0} seconds until it answers.", m_reconnectRetryWait.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture));
         }
+    }
+
+    // An address the client would not send to makes the handshake's answer malformed (it fails
+    // like any other handshake and is tried again after the wait). Of a run of such answers only
+    // the first is logged.
+    private string? CheckHandshakeAnswer(Dictionary<string, object?> answer)
+    {
+        var config = m_connectionConfig;
+        if (config == null || !answer.TryGetValue("address", out object? value) || value is not string address)
+        {
+            return null;
+        }
+        if (BackendAddressPolicy.IsAllowed(address, config.BootstrapURL, config.AllowedHosts, out _, out string refusal))
+        {
+            return null;
+        }
+        if (m_failedHandshakes == 0)
+        {
+            Log.Error(LogID.VANTOR, "The handshake named the address '{0}', which is refused ({1}).", LogText.Address(address), refusal);
+        }
+        return "the address is refused (" + refusal + ")";
+    }
+
+    // Requests to the working address that reach no server at all, one after another, mean the
+    // address has died: the manager stops being ready and handshakes with the configured server
+    // again on the next frame. Any answer from the server, even an error, resets the count; the
+    // handshakes themselves (sent to the configured server) do not count.
+    private void OnReachabilityObserved(Request request, bool reached)
+    {
+        if (request.BaseAddress != null || !IsReady || m_workingAddress == null)
+        {
+            return;
+        }
+        if (reached)
+        {
+            m_unreachedInARow = 0;
+            return;
+        }
+        if (++m_unreachedInARow < UnreachedBeforeFallback)
+        {
+            return;
+        }
+        Log.Warning(LogID.VANTOR, "The backend at {0} did not answer {1} requests in a row; handshaking again with the configured server.", LogText.Address(m_workingAddress), UnreachedBeforeFallback);
+        m_unreachedInARow = 0;
+        m_workingAddress = null;
+        m_nextReConnectTime = double.MinValue;
+        SetReady(false);
     }
 
     private static void Add<K>(Dictionary<K, List<HandleRequestError>> map, K key, HandleRequestError handler)

@@ -32,9 +32,12 @@ public sealed class PayloadTransfer
 /// <summary>
 /// Fetches payloads named by the backend. Only https addresses are fetched (plain http for the
 /// loopback interface only); the bytes are checked against the description's CRC-32 (when it
-/// gives one) before they are used or kept, and are kept in the cache under the payload's GUID and
-/// version, never under a name taken from the address. Payload bytes are data: nothing here runs
-/// or loads them.
+/// gives one) and its "hash" (when it is a SHA-256 in hexadecimal) before they are used or kept.
+/// Checked payloads are kept in the user's own cache folder, one folder per data folder, private
+/// to the user (folders 0700, files 0600 on Unix), under the payload's GUID and version, never
+/// under a name taken from the address; a kept file is used again only while it passes the same
+/// checks, so a payload with neither check is fetched every time. Payload bytes are data: nothing
+/// here runs or loads them.
 /// </summary>
 public sealed class WWWDownloader : Component
 {
@@ -43,14 +46,33 @@ public sealed class WWWDownloader : Component
 
     public const int MaxPayloadBytes = 32 * 1024 * 1024;
 
-    public static string CacheDirectory => Path.Combine(AppInfo.TemporaryCachePath, "vantor-payloads");
+    private const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private static string? s_cacheRoot;
+
+    /// <summary>
+    /// The game's folder in the user's cache: $XDG_CACHE_HOME (or ~/.cache) on Linux, the caches
+    /// folder on macOS, the local application data on Windows. Tests set a temporary folder.
+    /// </summary>
+    public static string CacheRoot
+    {
+        get => s_cacheRoot ??= Path.Combine(UserCacheFolder(), "DuckColony");
+        set => s_cacheRoot = value;
+    }
+
+    /// <summary>The cache of the current data folder: data folders never share payloads.</summary>
+    public static string CacheDirectory => Path.Combine(CacheRoot, "payloads", DataFolderKey(AppInfo.PersistentDataPath));
+
+    /// <summary>Back to the user's cache folder (tests).</summary>
+    internal static void ResetCacheRoot() => s_cacheRoot = null;
 
     public PayloadTransfer? DownloadPayload(PayloadDescription payloadDescription, object? context, Action<object?, PayloadTransfer?>? callback)
     {
         ArgumentNullException.ThrowIfNull(payloadDescription);
         if (string.IsNullOrEmpty(payloadDescription.URL))
         {
-            Log.Warning(LogID.VANTOR, "[DownloadPayload]: No URL found in payloadDescription for {0}", payloadDescription.Alias);
+            Log.Warning(LogID.VANTOR, "[DownloadPayload]: No URL found in payloadDescription for {0}", LogText.Of(payloadDescription.Alias));
             callback?.Invoke(context, null);
             return null;
         }
@@ -58,7 +80,7 @@ public sealed class WWWDownloader : Component
         string? refusal = Refusal(payloadDescription);
         if (refusal != null)
         {
-            Log.Error(LogID.VANTOR, "[DownloadPayload]: {0} for {1}", refusal, payloadDescription.Alias);
+            Log.Error(LogID.VANTOR, "[DownloadPayload]: {0} for {1}", refusal, LogText.Of(payloadDescription.Alias));
             transfer.Error = refusal;
             transfer.IsDone = true;
         }
@@ -104,8 +126,25 @@ public sealed class WWWDownloader : Component
         return CachePath(description) == null ? "Refused a payload whose GUID is not a plain identifier" : null;
     }
 
+    // A CRC of 0 and a hash that is not a SHA-256 text give nothing to check.
+    private static bool IsVerifiable(PayloadDescription description) => description.CRC != 0 || IsSha256(description.Hash);
+
     private static bool Matches(PayloadDescription description, byte[] bytes)
-        => description.CRC == 0 || Crc32.Append(0, bytes) == description.CRC;
+    {
+        if (description.CRC != 0 && Crc32.Append(0, bytes) != description.CRC)
+        {
+            return false;
+        }
+        if (IsSha256(description.Hash))
+        {
+            Span<byte> digest = stackalloc byte[32];
+            System.Security.Cryptography.SHA256.HashData(bytes, digest);
+            return string.Equals(Convert.ToHexString(digest), description.Hash, StringComparison.OrdinalIgnoreCase);
+        }
+        return true;
+    }
+
+    private static bool IsSha256(string? hash) => hash is { Length: 64 } && hash.All(char.IsAsciiHexDigit);
 
     private static bool TryReadCache(PayloadDescription description, out byte[]? bytes)
     {
@@ -117,9 +156,11 @@ public sealed class WWWDownloader : Component
             {
                 return false;
             }
-            byte[] stored = File.ReadAllBytes(path);
-            if (!Matches(description, stored))
+            var info = new FileInfo(path);
+            byte[]? stored = IsVerifiable(description) && info.LinkTarget == null && info.Length <= MaxPayloadBytes ? File.ReadAllBytes(path) : null;
+            if (stored == null || !Matches(description, stored))
             {
+                // Corrupt, changed or unverifiable: fetched again.
                 File.Delete(path);
                 return false;
             }
@@ -135,21 +176,82 @@ public sealed class WWWDownloader : Component
     private static void WriteCache(PayloadDescription description, byte[] bytes)
     {
         string? path = CachePath(description);
-        if (path == null)
+        if (path == null || !IsVerifiable(description))
         {
             return;
         }
+        string temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
-            Directory.CreateDirectory(CacheDirectory);
-            string temporary = path + ".tmp";
-            File.WriteAllBytes(temporary, bytes);
+            CreatePrivateFolders();
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = PrivateFile;
+            }
+            using (var stream = new FileStream(temporary, options))
+            {
+                stream.Write(bytes);
+            }
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning(LogID.VANTOR, "The payload {0} could not be cached: {1}", description.Alias, e.Message);
+            Log.Warning(LogID.VANTOR, "The payload {0} could not be cached: {1}", LogText.Of(description.Alias), LogText.Of(e.Message));
+            TryDelete(temporary);
         }
+    }
+
+    // The game's cache folders are the user's alone, also when an earlier version made them open to others.
+    private static void CreatePrivateFolders()
+    {
+        string directory = CacheDirectory;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(directory);
+            return;
+        }
+        Directory.CreateDirectory(directory, PrivateFolder);
+        for (string? folder = directory; folder != null && folder.Length >= CacheRoot.Length; folder = Path.GetDirectoryName(folder))
+        {
+            if ((File.GetUnixFileMode(folder) & ~PrivateFolder) != 0)
+            {
+                File.SetUnixFileMode(folder, PrivateFolder);
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static string UserCacheFolder()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+        {
+            return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Caches");
+        }
+        // Only an absolute XDG_CACHE_HOME counts; a relative one is ignored, as the base directory rules say.
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        return !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg : Path.Combine(home, ".cache");
+    }
+
+    private static string DataFolderKey(string dataFolder)
+    {
+        byte[] digest = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Path.GetFullPath(dataFolder)));
+        return Convert.ToHexString(digest, 0, 8).ToLowerInvariant();
     }
 
     private static IEnumerator Await(PayloadTransfer transfer, object? context, Action<object?, PayloadTransfer?>? callback)
@@ -168,7 +270,7 @@ public sealed class WWWDownloader : Component
             else if (!Matches(transfer.Description, http.Body))
             {
                 transfer.Error = "The payload failed its checksum";
-                Log.Error(LogID.VANTOR, "[DownloadPayload]: the payload {0} failed its checksum and is not used.", transfer.Description.Alias);
+                Log.Error(LogID.VANTOR, "[DownloadPayload]: the payload {0} failed its checksum and is not used.", LogText.Of(transfer.Description.Alias));
             }
             else
             {
@@ -178,6 +280,18 @@ public sealed class WWWDownloader : Component
             http.Dispose();
             transfer.IsDone = true;
         }
-        callback?.Invoke(context, transfer);
+        if (callback != null)
+        {
+            try
+            {
+                callback(context, transfer);
+            }
+#pragma warning disable CA1031 // A caller's handler must not end the routine's owner or the other downloads.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Log.Error(LogID.VANTOR, "A handler of the payload download {0} threw and was skipped: {1}", LogText.Of(transfer.Description.Alias) + " (" + LogText.Address(transfer.Description.URL) + ")", LogText.Of(e.GetType().Name + ": " + e.Message));
+            }
+        }
     }
 }

@@ -49,6 +49,15 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
 
     public int NoOfActiveRequests => m_activeRequests.Count;
 
+    /// <summary>The description of an answer that is not a usable JSON object.</summary>
+    public const string MalformedResponse = "Malformed response";
+
+    /// <summary>
+    /// Told, before its request completes, whether a finished attempt reached the server (an HTTP
+    /// answer of any status) or not (no connection, a reset, a time-out on every attempt).
+    /// </summary>
+    internal Action<Request, bool>? ReachabilityObserved { get; set; }
+
     /// <summary>Makes the transfers instead of the network (benchmarks of the poll).</summary>
     internal Func<string, byte[], HttpTransfer>? TransferFactory { get; set; }
 
@@ -70,7 +79,7 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
         request.Begin();
         if (LogLevel >= NetworkLogLevel.Info)
         {
-            Log.Info(LogID.VANTOR, "WWWRequestManager Sending Request: {0}", address);
+            Log.Info(LogID.VANTOR, "WWWRequestManager Sending Request: {0}", LogText.Address(address));
         }
         if (LogLevel == NetworkLogLevel.Full)
         {
@@ -97,7 +106,7 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
             for (int i = 0; i < count; i++)
             {
                 var entry = m_activeRequests[i];
-                if (!Examine(entry, delta))
+                if (!ExamineGuarded(entry, delta))
                 {
                     m_activeRequests[kept++] = entry;
                 }
@@ -148,8 +157,7 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
         foreach (var entry in live)
         {
             entry.Transfer.Dispose();
-            entry.Request.Complete(new RequestStatus(Error.Unknown, reason, -1), null, LogLevel >= NetworkLogLevel.Info);
-            m_errorHandler?.HandleErrors(entry.Request);
+            Finish(entry.Request, new RequestStatus(Error.Unknown, reason, -1), null);
         }
     }
 
@@ -167,6 +175,50 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
     }
 
     internal static IReadOnlyList<KeyValuePair<string, string>> Headers => s_headers;
+
+    // An entry whose examination fails for any reason still ends: its request completes with a
+    // failure and leaves the list, and the other entries are polled as usual.
+    private bool ExamineGuarded(Entry entry, float delta)
+    {
+        try
+        {
+            return Examine(entry, delta);
+        }
+#pragma warning disable CA1031 // Nothing an answer causes may leave the poll.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Error(LogID.VANTOR, "The answer to {0} could not be read: {1}", LogText.Of(entry.Request.URL), LogText.Of(e.GetType().Name + ": " + e.Message));
+            long code = entry.Transfer.ResponseCode;
+            entry.Transfer.Dispose();
+            Finish(entry.Request, new RequestStatus(Error.Unknown, MalformedResponse, code == 0 ? -1 : code), null);
+            return true;
+        }
+    }
+
+    private void Observe(Request request, bool reached)
+    {
+        try
+        {
+            ReachabilityObserved?.Invoke(request, reached);
+        }
+#pragma warning disable CA1031 // The observer raises the ready notification, whose listeners are outside code.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Error(LogID.VANTOR, "A reachability handler of the request to {0} threw and was skipped: {1}", LogText.Of(request.URL), LogText.Of(e.GetType().Name + ": " + e.Message));
+        }
+    }
+
+    /// <summary>Completes the request and then runs the error handlers; neither may stop the caller's loop.</summary>
+    private void Finish(Request request, RequestStatus status, Dictionary<string, object?>? data)
+    {
+        request.Complete(status, data, LogLevel >= NetworkLogLevel.Info);
+        if (m_errorHandler != null)
+        {
+            Request.Guarded(m_errorHandler.HandleErrors, request, "error handler");
+        }
+    }
 
     // True when the entry is done and leaves the list.
     private bool Examine(Entry entry, float delta)
@@ -209,18 +261,24 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
                 status = new RequestStatus(Error.None, string.Empty, code);
             }
             data = answer;
+            if (status.VantorError == Error.None && request.AnswerCheck?.Invoke(answer) is { } fault)
+            {
+                // An answer whose values cannot be used is not a success, and its data is never read.
+                status = new RequestStatus(Error.Unknown, MalformedResponse + ": " + fault, code);
+                data = null;
+            }
         }
         else
         {
-            status = new RequestStatus(Error.Unknown, "Malformed response", code);
+            status = new RequestStatus(Error.Unknown, MalformedResponse, code);
         }
 
         if (LogLevel >= NetworkLogLevel.Info)
         {
-            Log.Info(LogID.VANTOR, "WWWRequestManager Response Received: {0}, Time: {1}", entry.Address, request.RunTime.ToString("0.###", CultureInfo.InvariantCulture));
+            Log.Info(LogID.VANTOR, "WWWRequestManager Response Received: {0}, Time: {1}", LogText.Address(entry.Address), request.RunTime.ToString("0.###", CultureInfo.InvariantCulture));
             if (failed)
             {
-                Log.Info(LogID.VANTOR, "Error: {0}", transfer.Error);
+                Log.Info(LogID.VANTOR, "Error: {0}", LogText.Of(transfer.Error));
             }
             else if (LogLevel == NetworkLogLevel.Full)
             {
@@ -229,11 +287,11 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
         }
         if (status.VantorError != Error.None && LogLevel == NetworkLogLevel.Off && !request.QuietFailure)
         {
-            Log.Warning(LogID.VANTOR, "Request to {0} failed: {1}", request.URL, status);
+            Log.Warning(LogID.VANTOR, "Request to {0} failed: {1}", LogText.Of(request.URL), LogText.Of(status.ToString()));
         }
         transfer.Dispose();
-        request.Complete(status, data, LogLevel >= NetworkLogLevel.Info);
-        m_errorHandler?.HandleErrors(request);
+        Observe(request, code > 0);
+        Finish(request, status, data);
         return true;
     }
 
@@ -248,7 +306,7 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
                 return false;
             }
             request.RetryAttemptsMade += 1;
-            Log.Info(LogID.VANTOR, "WWWRequestManager timed out. Retrying attempt {0}...\n{1}", request.RetryAttemptsMade, entry.Address);
+            Log.Info(LogID.VANTOR, "WWWRequestManager timed out. Retrying attempt {0}...\n{1}", request.RetryAttemptsMade, LogText.Address(entry.Address));
             entry.Transfer.Dispose();
             SendRequest(request);
             return true;
@@ -260,10 +318,10 @@ public sealed class WWWRequestManager : IRequestManager, IDisposable
         entry.Transfer.Dispose();
         if (!request.QuietFailure)
         {
-            Log.Warning(LogID.VANTOR, "Request to {0} timed out on every attempt.", request.URL);
+            Log.Warning(LogID.VANTOR, "Request to {0} timed out on every attempt.", LogText.Of(request.URL));
         }
-        request.Complete(new RequestStatus(Error.VantorTimeOut, "Timed out Vantor side", -1), null, LogLevel >= NetworkLogLevel.Info);
-        m_errorHandler?.HandleErrors(request);
+        Observe(request, false);
+        Finish(request, new RequestStatus(Error.VantorTimeOut, "Timed out Vantor side", -1), null);
         return true;
     }
 

@@ -27,6 +27,8 @@ internal sealed class BackendTestWorld : IDisposable
         Alerts = new RecordingAlertPlatform();
         PlatformLayers.CreateAlertView = () => Alerts;
         WWWRequestManager.ResetHeadersForTests();
+        // Never the player's own cache folder.
+        WWWDownloader.CacheRoot = Path.Combine(Host.DataDirectory, "user-cache");
         Server = new LoopbackServer(new ServerKeys(AppKey, Secret, Mixing));
         if (startServer)
         {
@@ -140,6 +142,7 @@ internal sealed class BackendTestWorld : IDisposable
         Corvel.Core.Storage.KeyValueStorage.Existing?.Dispose();
         CoreObjectManager.Reset();
         WWWRequestManager.ResetHeadersForTests();
+        WWWDownloader.ResetCacheRoot();
         PlatformLayers.Reset();
         ConnectionConfig.ServerUrlOverride = null;
         if (m_previousConfig != null)

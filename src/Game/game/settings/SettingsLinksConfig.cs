@@ -51,6 +51,16 @@ public static class WebLinks
             Log.Error(Corvel.Core.Logging.LogID.PLATFORM, "Refused to open '{0}': the game opens only https pages.", url ?? string.Empty);
             return false;
         }
-        return AppInfo.OpenUrl(url!);
+        if (AppInfo.OpenUrl(url!))
+        {
+            return true;
+        }
+        // Pressing a link must never look like nothing happened.
+        new AlertView(null).Show(PageNotOpenedTitle, PageNotOpenedMessage, PageNotOpenedButton);
+        return false;
     }
+
+    public const string PageNotOpenedTitle = "Page not opened";
+    public const string PageNotOpenedMessage = "The page could not be opened on this computer.";
+    public const string PageNotOpenedButton = "OK";
 }

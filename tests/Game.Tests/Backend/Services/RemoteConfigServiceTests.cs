@@ -153,4 +153,24 @@ public sealed class RemoteConfigServiceTests
         Assert.True(request.IsComplete);
         Assert.True(request.Data);
     }
+
+    [Fact]
+    public void Two_overlapping_fetches_each_report_once()
+    {
+        using var world = new SignedInWorld(signIn: false);
+        world.Server.SetConfigResource("a", "1", new Dictionary<string, string>());
+        // The first answer comes late, after the second fetch's pass was reported.
+        world.Server.Script("/app_config/get", new ScriptedAnswer { Body = Encoding.UTF8.GetBytes("{\"resources\":[]}"), Delay = TimeSpan.FromMilliseconds(300) });
+        var config = world.Service<RemoteConfigService>();
+        int firstCalls = 0;
+        int secondCalls = 0;
+
+        var first = config.RequestLatestConfig(false, _ => firstCalls++);
+        Assert.True(world.World.WaitForServer("/app_config/get", 1));
+        var second = world.Wait(config.RequestLatestConfig(false, _ => secondCalls++));
+        world.Wait(first);
+
+        Assert.True(first.Data && second.Data);
+        Assert.Equal((1, 1), (firstCalls, secondCalls));
+    }
 }

@@ -51,6 +51,9 @@ public sealed class MessageRecordTests
         { ",\"starts\":\"123\"", true },
         { ",\"starts\":\"soon\"", false },
         { ",\"starts\":123", true },
+        { ",\"starts\":253402300800", false },
+        { ",\"expires\":253402300800", false },
+        { ",\"expires\":-62135596801", false },
     };
 
     [Theory]

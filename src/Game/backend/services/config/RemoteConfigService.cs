@@ -1,3 +1,4 @@
+using Corvel.Core.Logging;
 using Corvel.Core.Storage;
 
 namespace Corvel.Vantor.Services;
@@ -12,6 +13,14 @@ namespace Corvel.Vantor.Services;
 public sealed class RemoteConfigService : OnlineService
 {
     public const string c_offlineResourcesKey = "vtor:rc:r";
+
+    /// <summary>
+    /// The largest stored configuration, in UTF-8 bytes. The record holds names, versions, text
+    /// settings and payload descriptions (payload bytes live in the payload cache), and it is
+    /// written to the store on every fetch; a few hundred settings fit many times over, while a
+    /// broken or hostile answer cannot grow the store by megabytes per fetch.
+    /// </summary>
+    public const int MaxStoredBytes = 256 * 1024;
 
     private readonly List<(AsyncVantorOperation<bool>? Operation, Action<bool>? Callback, bool Online)> m_passWaiters = new();
     private Dictionary<string, RemoteConfigResource> m_resources = new(StringComparer.Ordinal);
@@ -82,6 +91,16 @@ public sealed class RemoteConfigService : OnlineService
             callback?.Invoke(false);
             return;
         }
+        // Sized before anything held changes: an answer too large to keep leaves the held
+        // resources and the stored record as they were.
+        int size = StoredSize(entries!);
+        if (size > MaxStoredBytes)
+        {
+            Log.Error(LogID.VANTOR, "The configuration answer is refused: its stored form would take {0} bytes, more than the {1} kept; the previous configuration stays.", size, MaxStoredBytes);
+            operation.Complete(false);
+            callback?.Invoke(false);
+            return;
+        }
         var resources = new Dictionary<string, RemoteConfigResource>(StringComparer.Ordinal);
         var stored = new List<object?>();
         foreach (object? entry in entries!)
@@ -100,7 +119,25 @@ public sealed class RemoteConfigService : OnlineService
         KeyValueStorage.SetValue(c_offlineResourcesKey, Corvel.Core.JSON.Serialise(stored));
         KeyValueStorage.Flush();
         m_resources = resources;
+        // This answer's pass starts now: a pass that another request's answer finished in the
+        // meantime must not leave this one's waiters unreported.
+        ConfigPayloadsLoaded = false;
         DownloadPayloads(true, operation, callback);
+    }
+
+    // The UTF-8 size of the stored form the answer's entries would make.
+    private static int StoredSize(List<object?> entries)
+    {
+        var stored = new List<object?>();
+        foreach (object? entry in entries)
+        {
+            var probe = new RemoteConfigResource();
+            if (entry is Dictionary<string, object?> tree && probe.LoadFromDataTree(tree, true))
+            {
+                stored.Add(probe.ToDataTree());
+            }
+        }
+        return System.Text.Encoding.UTF8.GetByteCount(Corvel.Core.JSON.Serialise(stored));
     }
 
     private void DownloadPayloads(bool online, AsyncVantorOperation<bool>? operation, Action<bool>? callback)

@@ -166,5 +166,5 @@ public sealed class Consent
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
         "Consent entity: [Name]: {0}, [Priority]: {1}, [Scheme ID]: {2}, [User Action Type]: {3}, [Status]: {4}, [User Action]: {5}, [Is Incentivised]: {6}, [Default String]: {7}",
-        Name, Priority, RegulatorySchemeID, UserActionType, Status, UserAction, IsIncentivised, DefaultMessage);
+        LogText.Of(Name), Priority, LogText.Of(RegulatorySchemeID), UserActionType, Status, UserAction, IsIncentivised, LogText.Of(DefaultMessage));
 }

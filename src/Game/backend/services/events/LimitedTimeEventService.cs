@@ -256,7 +256,7 @@ public sealed class LimitedTimeEventService : OnlineService
         {
             return false;
         }
-        DateTime cutOff = time.ComputedCurrentServerTime.AddDays(-withDaysGrace);
+        DateTime cutOff = Helpers.AddDaysClamped(time.ComputedCurrentServerTime, -(double)withDaysGrace);
         var expired = new List<int>();
         foreach (var pair in m_cache)
         {

@@ -196,15 +196,23 @@ public sealed class Message
                 m_localisation.Add(map);
             }
         }
-        ExpireAt = Helpers.EpochTimeToUTCTime(ExpiryTime);
+        if (!Helpers.TryEpochTimeToUTCTime(ExpiryTime, out DateTime expireAt))
+        {
+            throw new MessageFormatException("The message expiry is out of range.");
+        }
+        ExpireAt = expireAt;
         if (tree.TryGetValue("starts", out object? starts))
         {
             if (!Leaderboard.LooseConvert.TryToInt64(starts is bool ? null : starts, out long start))
             {
                 throw new MessageFormatException("The message start does not convert to a number.");
             }
+            if (!Helpers.TryEpochTimeToUTCTime(start, out DateTime startAt))
+            {
+                throw new MessageFormatException("The message start is out of range.");
+            }
             StartingTime = start;
-            StartAt = Helpers.EpochTimeToUTCTime(start);
+            StartAt = startAt;
         }
     }
 

@@ -129,7 +129,7 @@ public sealed class MessagingService : OnlineService
             }
             else
             {
-                Log.Warning(LogID.VANTOR, "Can't parse message. Data: {0}", JSON.Serialise(element));
+                Log.Warning(LogID.VANTOR, "Can't parse message. Data: {0}", BodyMasker.ToLogText(element));
             }
         }
     }

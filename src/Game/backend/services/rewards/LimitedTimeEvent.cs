@@ -86,6 +86,11 @@ public sealed class LimitedTimeEvent
         {
             EndTimeRaw = end;
         }
+        // Times that name no date make the event unusable for every window check.
+        if (!Helpers.TryEpochTimeToUTCTime(StartTimeRaw, out _) || !Helpers.TryEpochTimeToUTCTime(EndTimeRaw, out _))
+        {
+            return false;
+        }
         Type = Enum.IsDefined(typeof(LTEType), type) ? (LTEType)type : LTEType.Unknown;
         if (Helpers.TryGetTypedValue(tree, "leaderboards", (List<object?>?)null, out var boards))
         {

@@ -85,7 +85,7 @@ public sealed class TimeService : OnlineService
         {
             return;
         }
-        var request = new Request("/time", OnTimeAnswer) { RequiresSession = false };
+        var request = new Request("/time", OnTimeAnswer) { RequiresSession = false, AnswerCheck = CheckAnswer };
         Send(request);
     }
 
@@ -142,7 +142,7 @@ public sealed class TimeService : OnlineService
 
     private void OnTimeAnswer(Request request)
     {
-        if (request.IsSuccessful && Helpers.TryGetNumericValue(request.ResponseData, "utc", 0L, out long utc))
+        if (request.IsSuccessful && Helpers.TryGetNumericValue(request.ResponseData, "utc", 0L, out long utc) && Helpers.TryEpochTimeToUTCTime(utc, out _))
         {
             LastServerTimeRaw = utc;
             LocalToServerOffsetRaw = (long)(LastServerTime - DeviceUtcNow()).TotalSeconds;
@@ -152,6 +152,16 @@ public sealed class TimeService : OnlineService
         }
         LowerTo(Reliability.TimeUnreliableDisconnected);
         Synchronised?.Invoke(false, 0);
+    }
+
+    // A "utc" that names no date is a malformed answer: it is neither stored nor used for the offset.
+    private static string? CheckAnswer(Dictionary<string, object?> answer)
+    {
+        if (!answer.TryGetValue("utc", out object? value) || value == null || !Helpers.s_numericOutputTypes.Contains(value.GetType()))
+        {
+            return null;
+        }
+        return Helpers.TryGetNumericValue(answer, "utc", 0L, out long utc) && Helpers.TryEpochTimeToUTCTime(utc, out _) ? null : "\"utc\" is out of range";
     }
 
     private void LowerTo(Reliability level)

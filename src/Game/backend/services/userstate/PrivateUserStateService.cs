@@ -1,5 +1,6 @@
 using System.Globalization;
 using Corvel.Core;
+using Corvel.Core.Logging;
 using Corvel.Core.Storage;
 
 namespace Corvel.Vantor.Services;
@@ -21,6 +22,14 @@ public sealed class PrivateUserStateService : OnlineService
     public const string StorageCurrentDataKey = "vtor:us:curr";
     public const string StorageCurrentDataVersionKey = "vtor:us:ver";
     public const string StorageCurrentSyncKey = "vtor:us:synced";
+
+    /// <summary>
+    /// The largest user-state record taken from the backend (its data as JSON plus its version),
+    /// in UTF-8 bytes. The record is a small dictionary of the player's settings, written to the
+    /// store whole on every change; this leaves room for thousands of entries while a broken or
+    /// hostile answer cannot put megabytes into the store with each synchronisation.
+    /// </summary>
+    public const int MaxRecordBytes = 256 * 1024;
 
     private Dictionary<string, object?> m_localUserState = new(StringComparer.Ordinal);
     private string m_localUserStateKey = string.Empty;
@@ -175,6 +184,11 @@ public sealed class PrivateUserStateService : OnlineService
             Finish(operation, empty, callback);
             return;
         }
+        if (Refused(version!, data!))
+        {
+            Finish(operation, false, callback);
+            return;
+        }
         bool autoAccept = m_autoAcceptRemoteWhenDataSynced && !string.Equals(m_serverUserStateKey, m_localUserStateKey, StringComparison.Ordinal) && AllDataRevisionsSynced;
         if (IsLocalUserStateEmpty || autoAccept)
         {
@@ -246,10 +260,33 @@ public sealed class PrivateUserStateService : OnlineService
         Helpers.TryGetTypedValue(request.ResponseData, "conflict", (Dictionary<string, object?>?)null, out var conflict);
         Helpers.TryGetTypedValue(conflict, "version", (string?)null, out string? serverVersion);
         Helpers.TryGetTypedValue(conflict, "data", (Dictionary<string, object?>?)null, out var serverData);
+        if (serverData != null && Refused(serverVersion ?? string.Empty, serverData))
+        {
+            // The backend's copy can never be taken, so the conflict it describes cannot be resolved towards it.
+            CurrentSyncState = SyncState.LocalOnly;
+            Finish(operation, false, callback);
+            return;
+        }
         m_serverUserStateKey = serverVersion ?? string.Empty;
         m_serverUserState = serverData;
         CurrentSyncState = SyncState.ConflictedServer;
         Finish(operation, false, callback);
+    }
+
+    // A backend copy too large to keep is refused whole: the held and stored copies stay as they were.
+    private static bool Refused(string version, Dictionary<string, object?> data)
+    {
+        long size = System.Text.Encoding.UTF8.GetByteCount(version);
+        if (size <= MaxRecordBytes)
+        {
+            size += System.Text.Encoding.UTF8.GetByteCount(JSON.Serialise(data));
+        }
+        if (size <= MaxRecordBytes)
+        {
+            return false;
+        }
+        Log.Error(LogID.VANTOR, "The backend's user state is refused: it takes more than the {0} bytes kept; the previous state stays.", MaxRecordBytes);
+        return true;
     }
 
     private void Finish(SynchroniseOperation operation, bool success, SynchroniseFinished? callback)
