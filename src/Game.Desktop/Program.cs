@@ -37,6 +37,29 @@ public static class Program
             return 0;
         }
 
+        // A demonstration seeds a colony of its own: without a folder named for it, it plays in a fresh one
+        // that goes when it ends, never in the player's.
+        string? demoFolder = null;
+        if (request.Demo != null && request.Desktop.DataDirectory == null)
+        {
+            demoFolder = Directory.CreateTempSubdirectory("duck-colony-demo-").FullName;
+            request.Desktop.DataDirectory = demoFolder;
+        }
+        try
+        {
+            return Run(request);
+        }
+        finally
+        {
+            if (demoFolder != null)
+            {
+                TryDelete(demoFolder);
+            }
+        }
+    }
+
+    private static int Run(GameCommandLine.Request request)
+    {
         var options = request.Desktop;
         if (options.ScreenshotPath != null && !ScreenshotTarget.CanWrite(options.ScreenshotPath, out string why))
         {
@@ -66,6 +89,18 @@ public static class Program
         GameRoot.Register();
         GameRoot.BeginLoading(); // while the window opens
         return new DesktopHost(options).Run(world, GameRoot.SceneName);
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The demonstration's folder {folder} could not be removed: {e.Message}");
+        }
     }
 
     /// <summary>For CI: a screenshot must exist, show more than one colour, have no transparent pixel and have the expected pixels.</summary>
