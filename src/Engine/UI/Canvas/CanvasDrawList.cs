@@ -63,7 +63,7 @@ public sealed class CanvasDrawList
     private ushort[] m_indices = new ushort[384];
     private int m_indexCount;
     private int m_seenHierarchy = -1;
-    private int m_seenTransforms = -1;
+    private int m_seenPoses = -1;
     private int m_seenGroups = -1;
     private bool m_reportedTooLarge;
 
@@ -118,9 +118,12 @@ public sealed class CanvasDrawList
             OrderDirty = false;
             GeometryDirty = true;
         }
-        if (!GeometryDirty && m_seenTransforms != Transform.s_changeCount)
+        // Only a move at, below or above the canvas can change its poses; moves elsewhere leave the stamp alone.
+        int poses = PoseStamp();
+        Transform.BeginMarkEpoch();
+        if (!GeometryDirty && m_seenPoses != poses)
         {
-            m_seenTransforms = Transform.s_changeCount;
+            m_seenPoses = poses;
             for (int i = 0; i < m_entries.Count; i++)
             {
                 var e = m_entries[i];
@@ -135,8 +138,19 @@ public sealed class CanvasDrawList
         {
             Fill();
             GeometryDirty = false;
-            m_seenTransforms = Transform.s_changeCount;
+            m_seenPoses = poses;
         }
+    }
+
+    /// <summary>A sum of the change marks of the canvas's subtree and of its ancestors' subtrees: it moves whenever any of those poses was set.</summary>
+    private int PoseStamp()
+    {
+        int stamp = 0;
+        for (var t = m_canvas.SceneObject.Transform; t != null; t = t.Parent)
+        {
+            stamp += t.SubtreeMarks;
+        }
+        return stamp;
     }
 
     private struct Entry
