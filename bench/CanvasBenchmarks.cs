@@ -90,6 +90,18 @@ public class CanvasBenchmarks
         m_host.Step();
     }
 
+    /// <summary>The same thousand moves without a frame: what <see cref="SteadyFrameWhile1000SpritesMove"/> spends outside the canvas.</summary>
+    [Benchmark]
+    public void Moving1000SpritesWithoutAFrame()
+    {
+        float x = m_host.World.TimeState.FrameCount % 100;
+        var flock = m_flock;
+        for (int i = 0; i < flock.Length; i++)
+        {
+            flock[i].LocalPosition = new Vector3(x, i, 0);
+        }
+    }
+
     [Benchmark]
     public void FrameRebuildingAll500Graphics()
     {
