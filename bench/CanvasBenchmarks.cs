@@ -81,12 +81,7 @@ public class CanvasBenchmarks
     [Benchmark]
     public void SteadyFrameWhile1000SpritesMove()
     {
-        float x = m_host.World.TimeState.FrameCount % 100;
-        var flock = m_flock;
-        for (int i = 0; i < flock.Length; i++)
-        {
-            flock[i].LocalPosition = new Vector3(x, i, 0);
-        }
+        Moving1000SpritesWithoutAFrame();
         m_host.Step();
     }
 

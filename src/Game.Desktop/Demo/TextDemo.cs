@@ -86,18 +86,8 @@ public static class TextDemo
         Cell(cells, "Cell 3", new Color(0.3f, 0.7f, 0.35f), 1);
 
         // Outside the column, so its width (the long first line's) asks the layout for nothing.
-        var longRow = new SceneObject("Long text");
-        var longRect = longRow.AddComponent<RectTransform>();
-        longRow.SetParent(root);
-        longRect.AnchorMin = Vector2.Zero;
-        longRect.AnchorMax = new Vector2(1f, 0f);
-        longRect.Pivot = Vector2.Zero;
-        longRect.OffsetMin = new Vector2(64, 200);
-        longRect.OffsetMax = new Vector2(-64, 380);
-        var longLabel = longRow.AddComponent<Label>();
-        longLabel.FontSize = 64;
+        var longLabel = CanvasKit.Label(CanvasKit.Pixels(root, "Long text", new Rect(64, 200, 412, 180)), 64, Ink);
         longLabel.FontStyle = FontStyle.Bold;
-        longLabel.Color = Ink;
         longLabel.Text = LongText;
     }
 
