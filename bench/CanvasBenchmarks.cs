@@ -9,7 +9,8 @@ namespace Bench;
 /// <summary>
 /// A canvas of 500 graphics (50 panels of 1 + 9 images, every fifth panel clipped by a rectangle mask)
 /// on a 1080 x 1920 screen. The steady frame changes nothing; the rebuild frame marks every graphic dirty.
-/// A third frame moves an object outside the canvas. The draw-call count (one per batch) is printed at setup.
+/// Two more frames move objects outside the canvas: one, and a thousand (a meadow of walking ducks).
+/// The draw-call count (one per batch) is printed at setup.
 /// </summary>
 [MemoryDiagnoser]
 public class CanvasBenchmarks
@@ -18,6 +19,7 @@ public class CanvasBenchmarks
     private readonly List<UIImage> m_images = new();
     private RecordingCanvasBackend m_backend = null!;
     private SceneObject m_mover = null!;
+    private readonly Transform[] m_flock = new Transform[1000];
 
     [GlobalSetup]
     public void Setup()
@@ -40,6 +42,10 @@ public class CanvasBenchmarks
             }
         }
         m_mover = new SceneObject("duck");
+        for (int i = 0; i < m_flock.Length; i++)
+        {
+            m_flock[i] = new SceneObject("duck" + i).Transform;
+        }
         m_host.StepFrames(3);
         Console.WriteLine($"// Canvas of {m_images.Count} graphics: {m_backend.DrawCalls} draw calls, {canvas.DrawList.Items.Count} items.");
     }
@@ -63,12 +69,32 @@ public class CanvasBenchmarks
     [Benchmark]
     public void SteadyFrameWith500Graphics() => m_host.Step();
 
-    /// <summary>Something elsewhere in the world moves (a duck): the canvas checks its poses but redraws nothing.</summary>
+    /// <summary>Something elsewhere in the world moves (a duck): the canvas has nothing to check or redraw.</summary>
     [Benchmark]
     public void SteadyFrameWhileASpriteMoves()
     {
         m_mover.Transform.LocalPosition = new Vector3(m_host.World.TimeState.FrameCount % 100, 0, 0);
         m_host.Step();
+    }
+
+    /// <summary>A thousand objects elsewhere move every frame: the canvas should not notice them.</summary>
+    [Benchmark]
+    public void SteadyFrameWhile1000SpritesMove()
+    {
+        Moving1000SpritesWithoutAFrame();
+        m_host.Step();
+    }
+
+    /// <summary>The same thousand moves without a frame: what <see cref="SteadyFrameWhile1000SpritesMove"/> spends outside the canvas.</summary>
+    [Benchmark]
+    public void Moving1000SpritesWithoutAFrame()
+    {
+        float x = m_host.World.TimeState.FrameCount % 100;
+        var flock = m_flock;
+        for (int i = 0; i < flock.Length; i++)
+        {
+            flock[i].LocalPosition = new Vector3(x, i, 0);
+        }
     }
 
     [Benchmark]

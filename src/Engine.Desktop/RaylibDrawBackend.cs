@@ -11,7 +11,7 @@ namespace Engine.Desktop;
 /// uploaded on first use; when their version changes, pixels of the same size are written into the
 /// texture already on the GPU, and anything else is uploaded again.
 /// </summary>
-internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
+internal sealed class RaylibDrawBackend : IDrawBackend, Engine.UI.ICanvasDrawBackend, IDisposable
 {
     private readonly Dictionary<int, (Texture2D Texture, int Version)> m_textures = new();
     private readonly ScreenState m_screen;

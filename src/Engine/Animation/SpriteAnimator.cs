@@ -792,6 +792,8 @@ public sealed class SpriteAnimator : Component
         {
             Write(store, i, in values[i], sprites[i], rest: false);
         }
+        // Every target is at or below this object: one mark tells the pose caches above and below it.
+        Transform.NoteWrittenInPlace();
     }
 
     private void RestoreRest()
@@ -801,6 +803,7 @@ public sealed class SpriteAnimator : Component
         {
             Write(store, i, in s_neutral, null, rest: true);
         }
+        Transform.NoteWrittenInPlace();
     }
 
     private void Write(TransformStore store, int i, in Channels values, Sprite? sampled, bool rest)
@@ -867,7 +870,6 @@ public sealed class SpriteAnimator : Component
         }
         // As many changes as the setters would count, for the caches that compare versions.
         pose.Version += touched;
-        Transform.s_changeCount += touched;
         if ((mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) == 0)
         {
             return;

@@ -40,7 +40,10 @@ public readonly struct SpriteDraw
     public Color Color { get; }
 }
 
-/// <summary>What the world hands its drawing to. The desktop host implements it with Raylib.</summary>
+/// <summary>
+/// What the world hands its drawing to: sprites and screen rectangles. The desktop host implements it
+/// with Raylib; a layer above the kernel that draws more (canvases) asks the back end for its own part.
+/// </summary>
 public interface IDrawBackend
 {
     /// <summary>Starts a frame seen through <paramref name="camera"/> (null: nothing in the world is drawn).</summary>
@@ -50,11 +53,6 @@ public interface IDrawBackend
 
     /// <summary>A filled rectangle in screen pixels (bottom-left origin), for overlays.</summary>
     void DrawScreenRect(Rect rect, Color color);
-
-    /// <summary>One canvas's draw list, after the sprites and before the screen overlay; canvases come in sorting order.</summary>
-    void DrawCanvas(Engine.UI.CanvasDrawList drawList)
-    {
-    }
 
     void EndFrame();
 }

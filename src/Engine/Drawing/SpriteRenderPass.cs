@@ -39,7 +39,7 @@ internal static class SpriteRenderPass
                 backend.DrawSprite(draw);
             }
         }
-        world.CanvasesIfCreated?.Draw(backend);
+        world.RunDrawSystems(backend);
         world.RaiseScreenOverlay(backend);
         backend.EndFrame();
     }

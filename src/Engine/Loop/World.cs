@@ -5,7 +5,7 @@ namespace Engine;
 /// A host (the desktop window or the headless test host) creates it, makes it current and calls
 /// <see cref="Frame"/> once per frame. Frame order: native messages, scene loads and unloads,
 /// starts, fixed steps, updates, tweens, awaits resumed in the update run, routines, late updates,
-/// the canvas rebuild, drawing, end-of-frame awaits, end-of-frame routines. The world's
+/// the frame systems' late turn (<see cref="IFrameSystem"/>), drawing, end-of-frame awaits, end-of-frame routines. The world's
 /// synchronisation context is current on the calling thread for the length of the frame.
 /// Deferred destroys are carried out at the end of each of these phases.
 /// </summary>
@@ -148,7 +148,7 @@ public sealed partial class World
             RunUpdatePhase(UpdatePass.Late);
             FlushDestroys();
 
-            RunCanvasStep();
+            RunLateFrameSystems();
             FlushDestroys();
 
             Draw();

@@ -23,8 +23,31 @@ public sealed class Transform
 
     private ref TransformStore.Entry Pose => ref m_store.m_entries[m_index];
 
-    /// <summary>Counts changes made anywhere, so caches of world poses (canvases) can tell nothing moved.</summary>
-    internal static int s_changeCount;
+    // Change marks, so a cache of world poses (a canvas) asks only its own subtree whether anything moved:
+    // a set marks the transform and its ancestors. An ancestor marked already since the last look has
+    // its own ancestors marked too, so the walk up stops there (a posed duck walks its root once).
+    private static int s_markEpoch;
+    private int m_markedEpoch = -1;
+    private int m_subtreeMarks;
+
+    /// <summary>Changes whenever this transform or one below it was set since the last <see cref="BeginMarkEpoch"/>.</summary>
+    internal int SubtreeMarks => m_subtreeMarks;
+
+    /// <summary>A watcher read the marks: the next change anywhere marks its whole way up again.</summary>
+    internal static void BeginMarkEpoch() => s_markEpoch++;
+
+    /// <summary>Poses at or below this transform were written in the store directly (an animator's targets).</summary>
+    internal void NoteWrittenInPlace() => MarkUp();
+
+    private void MarkUp()
+    {
+        int epoch = s_markEpoch;
+        for (var t = this; t != null && t.m_markedEpoch != epoch; t = t.m_parent)
+        {
+            t.m_markedEpoch = epoch;
+            t.m_subtreeMarks++;
+        }
+    }
 
     /// <summary>Bumped whenever a local value is set; caches compare it to notice a move.</summary>
     public int Version => Pose.Version;
@@ -37,7 +60,7 @@ public sealed class Transform
             ref var pose = ref Pose;
             pose.Position = value;
             pose.Version++;
-            s_changeCount++;
+            MarkUp();
         }
     }
 
@@ -49,7 +72,7 @@ public sealed class Transform
             ref var pose = ref Pose;
             pose.Rotation = value;
             pose.Version++;
-            s_changeCount++;
+            MarkUp();
         }
     }
 
@@ -61,7 +84,7 @@ public sealed class Transform
             ref var pose = ref Pose;
             pose.Scale = value;
             pose.Version++;
-            s_changeCount++;
+            MarkUp();
         }
     }
 

@@ -41,25 +41,6 @@ public abstract class Font
     /// <summary>The glyph atlas: white pixels whose alpha is the glyph coverage.</summary>
     public abstract Texture AtlasTexture { get; }
 
-    private Engine.UI.Material? m_material;
-
-    /// <summary>
-    /// What canvas labels of this font draw with: the font shader, with the atlas as its main texture.
-    /// Made on first use; made again if someone destroyed it.
-    /// </summary>
-    public Engine.UI.Material Material
-    {
-        get
-        {
-            if (m_material == null || m_material.IsDestroyed)
-            {
-                m_material = new Engine.UI.Material(Engine.UI.BuiltinShaders.UIFont) { Name = "Font Material " + Name };
-                m_material.MainTexture = AtlasTexture;
-            }
-            return m_material;
-        }
-    }
-
     /// <summary>Makes sure every character of <paramref name="text"/> is in the atlas at the size and style.</summary>
     public void RequestCharactersInTexture(string text, int size = 0, FontStyle style = FontStyle.Normal)
         => RequestCharactersInTexture(text.AsSpan(), size, style);

@@ -9,6 +9,8 @@ namespace Tav.Desktop.Demo;
 /// Canvas labels in the shipped font, one script a row, stacked by a vertical layout group on a pale
 /// panel: Latin, Arabic (presentation forms, in display order), Thai, Chinese and Korean. Beneath them a
 /// horizontal group shares a row between three coloured cells by their flexible widths (1, 2 and 1).
+/// Near the bottom, a label of 20,000 characters, more than one draw's vertices: a first line that runs far
+/// past the window's right edge and a short second line whose glyphs come last, in the mesh's last draw.
 /// </summary>
 public static class TextDemo
 {
@@ -28,6 +30,9 @@ public static class TextDemo
         ("chinese", "简体中文"),
         ("korean", "한국어"),
     };
+
+    /// <summary>The long label: 19,900 glyphs on the first line, then 99 on a second.</summary>
+    public static readonly string LongText = new string('#', 19_900) + "\n" + new string('#', 99);
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
@@ -79,6 +84,11 @@ public static class TextDemo
         Cell(cells, "Cell 1", new Color(0.85f, 0.3f, 0.25f), 1);
         Cell(cells, "Cell 2", new Color(0.25f, 0.55f, 0.85f), 2);
         Cell(cells, "Cell 3", new Color(0.3f, 0.7f, 0.35f), 1);
+
+        // Outside the column, so its width (the long first line's) asks the layout for nothing.
+        var longLabel = CanvasKit.Label(CanvasKit.Pixels(root, "Long text", new Rect(64, 200, 412, 180)), 64, Ink);
+        longLabel.FontStyle = FontStyle.Bold;
+        longLabel.Text = LongText;
     }
 
     private static void Cell(SceneObject parent, string name, Color color, float flexible)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -63,9 +64,17 @@ public sealed class CanvasDrawList
     private ushort[] m_indices = new ushort[384];
     private int m_indexCount;
     private int m_seenHierarchy = -1;
-    private int m_seenTransforms = -1;
+    private int m_seenPoses = -1;
     private int m_seenGroups = -1;
-    private bool m_reportedTooLarge;
+
+    // Cutting a mesh above the vertex limit into draws: its vertices set aside, and per vertex the draw
+    // (chunk) that copied it last and where.
+    private UIVertex[] m_splitSource = Array.Empty<UIVertex>();
+    private int m_splitCount;
+    private int[] m_remapStamp = Array.Empty<int>();
+    private int[] m_remapIndex = Array.Empty<int>();
+    private int m_remapChunk;
+    private readonly List<int> m_chunkIndices = new();
 
     internal CanvasDrawList(Canvas canvas)
     {
@@ -118,9 +127,12 @@ public sealed class CanvasDrawList
             OrderDirty = false;
             GeometryDirty = true;
         }
-        if (!GeometryDirty && m_seenTransforms != Transform.s_changeCount)
+        // Only a move at, below or above the canvas can change its poses; moves elsewhere leave the stamp alone.
+        int poses = PoseStamp();
+        Transform.BeginMarkEpoch();
+        if (!GeometryDirty && m_seenPoses != poses)
         {
-            m_seenTransforms = Transform.s_changeCount;
+            m_seenPoses = poses;
             for (int i = 0; i < m_entries.Count; i++)
             {
                 var e = m_entries[i];
@@ -135,8 +147,19 @@ public sealed class CanvasDrawList
         {
             Fill();
             GeometryDirty = false;
-            m_seenTransforms = Transform.s_changeCount;
+            m_seenPoses = poses;
         }
+    }
+
+    /// <summary>A sum of the change marks of the canvas's subtree and of its ancestors' subtrees: it moves whenever any of those poses was set.</summary>
+    private int PoseStamp()
+    {
+        int stamp = 0;
+        for (var t = m_canvas.SceneObject.Transform; t != null; t = t.Parent)
+        {
+            stamp += t.SubtreeMarks;
+        }
+        return stamp;
     }
 
     private struct Entry
@@ -251,15 +274,6 @@ public sealed class CanvasDrawList
             {
                 continue;
             }
-            if (mesh.VertexCount > MaxBatchVertices)
-            {
-                if (!m_reportedTooLarge)
-                {
-                    m_reportedTooLarge = true;
-                    EngineLog.LogError($"A canvas mesh of '{renderer.SceneObject.Path}' has {mesh.VertexCount} vertices, more than one draw can take ({MaxBatchVertices}); it is not drawn.");
-                }
-                continue;
-            }
             var world = entry.Rect?.LocalToWorldMatrix ?? WorldOf(renderer.SceneObject);
             bool clip = renderer.HasRectClipping;
             Rect clipRect = clip ? ToScreen(renderer.ClippingRect, rootWorld) : default;
@@ -270,12 +284,18 @@ public sealed class CanvasDrawList
                 m_vertexCount = vertexStart; // wholly clipped away
                 continue;
             }
+            bool split = mesh.VertexCount > MaxBatchVertices;
+            if (split)
+            {
+                // More vertices than one draw can reach: each sub-mesh is cut into draws of its own below.
+                TakeForSplit(vertexStart, mesh.VertexCount);
+            }
             if (entry.Pop)
             {
                 for (int p = 0; p < renderer.PopMaterialCount; p++)
                 {
                     var material = renderer.GetPopMaterial(p) ?? defaultMaterial;
-                    AddItem(renderer, mesh, 0, material, renderer.Texture ?? material.MainTexture ?? white, true, clip, clipRect, alpha, vertexStart);
+                    AddMesh(renderer, mesh, 0, material, renderer.Texture ?? material.MainTexture ?? white, true, clip, clipRect, alpha, vertexStart, split);
                 }
                 continue;
             }
@@ -284,8 +304,100 @@ public sealed class CanvasDrawList
             {
                 var material = (materials == 0 ? null : renderer.GetMaterial(Math.Min(sub, materials - 1))) ?? defaultMaterial;
                 var texture = sub == 0 ? renderer.Texture ?? material.MainTexture : material.MainTexture ?? renderer.Texture;
-                AddItem(renderer, mesh, sub, material, texture ?? white, false, clip, clipRect, alpha, vertexStart);
+                AddMesh(renderer, mesh, sub, material, texture ?? white, false, clip, clipRect, alpha, vertexStart, split);
             }
+        }
+    }
+
+    private void AddMesh(CanvasRenderer renderer, Mesh mesh, int subMesh, Material material, Texture texture, bool pop, bool clip, Rect clipRect, float alpha, int vertexStart, bool split)
+    {
+        if (split)
+        {
+            AddSplit(renderer, mesh, subMesh, material, texture, pop, clip, clipRect, alpha);
+        }
+        else
+        {
+            AddItem(renderer, mesh, subMesh, material, texture, pop, clip, clipRect, alpha, vertexStart, mesh.VertexCount, mesh.GetIndices(subMesh));
+        }
+    }
+
+    /// <summary>Moves a big mesh's screen vertices aside: its draws copy from there the vertices each of them uses.</summary>
+    private void TakeForSplit(int vertexStart, int count)
+    {
+        if (m_splitSource.Length < count)
+        {
+            m_splitSource = new UIVertex[Math.Max(count, m_splitSource.Length * 2)];
+            m_remapStamp = new int[m_splitSource.Length];
+            m_remapIndex = new int[m_splitSource.Length];
+            m_remapChunk = 0;
+        }
+        m_vertices.AsSpan(vertexStart, count).CopyTo(m_splitSource);
+        m_vertexCount = vertexStart;
+        m_splitCount = count;
+    }
+
+    /// <summary>
+    /// One sub-mesh of a mesh above one draw's vertex limit, as consecutive draws of whole triangles: each
+    /// takes copies of the vertices its triangles use, up to the limit, so any mesh is drawn whole (a text's
+    /// quads come out in order, every vertex copied once).
+    /// </summary>
+    private void AddSplit(CanvasRenderer renderer, Mesh mesh, int subMesh, Material material, Texture texture, bool pop, bool clip, Rect clipRect, float alpha)
+    {
+        var indices = mesh.GetIndices(subMesh);
+        int count = m_splitCount;
+        int chunk = NextChunk();
+        int chunkStart = m_vertexCount;
+        m_chunkIndices.Clear();
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int needed = 0;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = indices[t + k];
+                if (m_remapStamp[(uint)v < (uint)count ? v : 0] != chunk)
+                {
+                    needed++;
+                }
+            }
+            if (m_vertexCount - chunkStart + needed > MaxBatchVertices)
+            {
+                AddChunk(renderer, mesh, subMesh, material, texture, pop, clip, clipRect, alpha, chunkStart);
+                chunk = NextChunk();
+                chunkStart = m_vertexCount;
+            }
+            EnsureVertices(m_vertexCount + 3);
+            for (int k = 0; k < 3; k++)
+            {
+                int v = indices[t + k];
+                v = (uint)v < (uint)count ? v : 0; // an index past the vertices draws the first, as in one draw
+                if (m_remapStamp[v] != chunk)
+                {
+                    m_remapStamp[v] = chunk;
+                    m_remapIndex[v] = m_vertexCount - chunkStart;
+                    m_vertices[m_vertexCount++] = m_splitSource[v];
+                }
+                m_chunkIndices.Add(m_remapIndex[v]);
+            }
+        }
+        AddChunk(renderer, mesh, subMesh, material, texture, pop, clip, clipRect, alpha, chunkStart);
+    }
+
+    private int NextChunk()
+    {
+        if (++m_remapChunk == int.MaxValue)
+        {
+            Array.Clear(m_remapStamp);
+            m_remapChunk = 1;
+        }
+        return m_remapChunk;
+    }
+
+    private void AddChunk(CanvasRenderer renderer, Mesh mesh, int subMesh, Material material, Texture texture, bool pop, bool clip, Rect clipRect, float alpha, int chunkStart)
+    {
+        if (m_chunkIndices.Count > 0)
+        {
+            AddItem(renderer, mesh, subMesh, material, texture, pop, clip, clipRect, alpha, chunkStart, m_vertexCount - chunkStart, CollectionsMarshal.AsSpan(m_chunkIndices));
+            m_chunkIndices.Clear();
         }
     }
 
@@ -327,14 +439,13 @@ public sealed class CanvasDrawList
         return maxX > clip.X && minX < clip.XMax && maxY > clip.Y && minY < clip.YMax;
     }
 
-    private void AddItem(CanvasRenderer renderer, Mesh mesh, int subMesh, Material material, Texture texture, bool pop, bool clip, Rect clipRect, float alpha, int vertexStart)
+    /// <summary>One draw item over <paramref name="vertexCount"/> vertices from <paramref name="vertexStart"/>; <paramref name="indices"/> count from there.</summary>
+    private void AddItem(CanvasRenderer renderer, Mesh mesh, int subMesh, Material material, Texture texture, bool pop, bool clip, Rect clipRect, float alpha, int vertexStart, int vertexCount, ReadOnlySpan<int> indices)
     {
-        var indices = mesh.GetIndices(subMesh);
         if (indices.Length == 0)
         {
             return;
         }
-        int vertexCount = mesh.VertexCount;
         int batchIndex = m_batches.Count - 1;
         bool join = false;
         if (batchIndex >= 0)

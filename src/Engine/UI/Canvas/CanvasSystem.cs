@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// drawn canvas brings its draw list up to date. Drawing then hands the lists to the back end in
 /// sorting order, after the world's sprites.
 /// </summary>
-public sealed class CanvasSystem
+public sealed class CanvasSystem : IFrameSystem
 {
     private readonly List<Canvas> m_canvases = new();
 
@@ -70,6 +70,16 @@ public sealed class CanvasSystem
         for (int i = 0; i < m_canvases.Count; i++)
         {
             m_canvases[i].DrawList.OrderDirty = true;
+        }
+    }
+
+    void IFrameSystem.OnLateFrame() => RunRebuild();
+
+    void IFrameSystem.OnDraw(IDrawBackend backend)
+    {
+        if (backend is ICanvasDrawBackend canvasBackend)
+        {
+            Draw(canvasBackend);
         }
     }
 
@@ -140,7 +150,7 @@ public sealed class CanvasSystem
     }
 
     /// <summary>Hands every drawn canvas's list to the back end, lowest sorting order first.</summary>
-    internal void Draw(IDrawBackend backend)
+    internal void Draw(ICanvasDrawBackend backend)
     {
         for (int i = 0; i < m_drawRoots.Count; i++)
         {

@@ -4,9 +4,8 @@ namespace Engine.UI;
 /// Base of the canvas components. On top of the component lifecycle it receives the canvas
 /// notices: <see cref="OnRectTransformDimensionsChange"/> (its rectangle's size changed),
 /// <see cref="OnTransformParentChanged"/> (it, or an ancestor, has a new parent),
-/// <see cref="OnCanvasHierarchyChanged"/> (a canvas above it was added, removed, enabled or disabled),
-/// <see cref="OnCanvasGroupChanged"/> (a canvas group above it changed) and
-/// <see cref="OnDidApplyAnimationProperties"/> (never raised by this engine; kept for components that listen).
+/// <see cref="OnCanvasHierarchyChanged"/> (a canvas above it was added, removed, enabled or disabled) and
+/// <see cref="OnCanvasGroupChanged"/> (a canvas group above it changed).
 /// Notices reach the component whatever its enabled state; overrides check <see cref="IsActive"/> when it matters.
 /// </summary>
 public abstract class UIBehaviour : Component, ITransformParentChangedReceiver
@@ -38,6 +37,4 @@ public abstract class UIBehaviour : Component, ITransformParentChangedReceiver
     protected internal virtual void OnCanvasHierarchyChanged() { }
 
     protected internal virtual void OnCanvasGroupChanged() { }
-
-    protected internal virtual void OnDidApplyAnimationProperties() { }
 }

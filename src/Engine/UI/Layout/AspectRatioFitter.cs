@@ -31,9 +31,8 @@ public class AspectRatioFitter : UIBehaviour, ILayoutSelfController
         get => m_aspectMode;
         set
         {
-            if (m_aspectMode != value)
+            if (PropertySetter.SetStruct(ref m_aspectMode, value))
             {
-                m_aspectMode = value;
                 SetDirty();
             }
         }
@@ -50,9 +49,8 @@ public class AspectRatioFitter : UIBehaviour, ILayoutSelfController
                 return;
             }
             value = Math.Clamp(value, MinRatio, MaxRatio);
-            if (m_aspectRatio != value)
+            if (PropertySetter.SetStruct(ref m_aspectRatio, value))
             {
-                m_aspectRatio = value;
                 SetDirty();
             }
         }

@@ -23,9 +23,8 @@ public class ContentSizeFitter : UIBehaviour, ILayoutSelfController
         get => m_horizontalFit;
         set
         {
-            if (m_horizontalFit != value)
+            if (PropertySetter.SetStruct(ref m_horizontalFit, value))
             {
-                m_horizontalFit = value;
                 SetDirty();
             }
         }
@@ -36,9 +35,8 @@ public class ContentSizeFitter : UIBehaviour, ILayoutSelfController
         get => m_verticalFit;
         set
         {
-            if (m_verticalFit != value)
+            if (PropertySetter.SetStruct(ref m_verticalFit, value))
             {
-                m_verticalFit = value;
                 SetDirty();
             }
         }

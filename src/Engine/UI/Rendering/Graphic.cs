@@ -411,11 +411,6 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     {
         m_canvasStamp = -1;
     }
-
-    protected internal override void OnDidApplyAnimationProperties()
-    {
-        SetAllDirty();
-    }
 }
 
 /// <summary>A component that refines where a graphic on its object answers the pointer.</summary>

@@ -14,9 +14,6 @@ namespace Engine.UI;
 /// </summary>
 public class Label : MaskableGraphic, ILayoutElement
 {
-    /// <summary>Glyph quads beyond this are left out (a canvas mesh holds at most 65000 vertices).</summary>
-    public const int MaxGlyphs = 65000 / 4;
-
     private string m_text = string.Empty;
     private Font? m_font;
     private int m_fontSize = 16;
@@ -187,7 +184,6 @@ public class Label : MaskableGraphic, ILayoutElement
             _ => rect.Y + blockHeight,
         };
         var color = Color.ToColor32();
-        int glyphs = 0;
         int start = 0;
         for (int line = 0; line < lines; line++)
         {
@@ -207,7 +203,7 @@ public class Label : MaskableGraphic, ILayoutElement
             // Whole units keep the atlas's pixels crisp on a canvas of one pixel per unit.
             float pen = MathF.Round(x);
             float baseline = MathF.Round(top - ascent - (line * lineHeight));
-            for (int i = 0; i < span.Length && glyphs < MaxGlyphs; i++)
+            for (int i = 0; i < span.Length; i++)
             {
                 if (!font.GetCharacterInfo(span[i], out var info, m_fontSize, m_fontStyle))
                 {
@@ -216,7 +212,6 @@ public class Label : MaskableGraphic, ILayoutElement
                 if (info.GlyphWidth > 0 && info.GlyphHeight > 0)
                 {
                     AddQuad(vh, info, pen, baseline, color);
-                    glyphs++;
                 }
                 pen += info.Advance;
             }

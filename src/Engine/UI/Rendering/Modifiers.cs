@@ -27,6 +27,4 @@ public abstract class BaseMeshEffect : UIBehaviour, IMeshModifier
     protected internal override void OnEnabled() => Graphic?.SetVerticesDirty();
 
     protected internal override void OnDisabled() => Graphic?.SetVerticesDirty();
-
-    protected internal override void OnDidApplyAnimationProperties() => Graphic?.SetVerticesDirty();
 }

@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// material, texture, stencil state, clip and alpha) in draw order, and the batch count. Tests assert
 /// on it; sprites and overlays are only counted.
 /// </summary>
-public sealed class RecordingCanvasBackend : IDrawBackend
+public sealed class RecordingCanvasBackend : IDrawBackend, ICanvasDrawBackend
 {
     private readonly List<CanvasDrawItem> m_items = new();
     private readonly List<Canvas> m_canvases = new();

@@ -49,9 +49,8 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
         get => m_direction;
         set
         {
-            if (m_direction != value)
+            if (PropertySetter.SetStruct(ref m_direction, value))
             {
-                m_direction = value;
                 UpdateVisuals();
             }
         }
@@ -154,23 +153,10 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
         {
             return;
         }
-        var track = Track;
-        if (track == null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(track, eventData.Position, eventData.PressEventCamera, out var local))
+        if (Track is { } track && TrackDrag.TryValueAt(track, m_direction, m_size, m_grabOffset, eventData.Position, eventData.PressEventCamera, out float v))
         {
-            return;
+            Value = v;
         }
-        int axis = m_direction.Axis();
-        var r = track.Rect;
-        float length = axis == 0 ? r.Width : r.Height;
-        float free = length * (1f - m_size);
-        if (free <= 0f)
-        {
-            return;
-        }
-        var centre = local - m_grabOffset;
-        float handleStart = (axis == 0 ? centre.X - r.X : centre.Y - r.Y) - (length * m_size / 2f);
-        float v = Math.Clamp(handleStart / free, 0f, 1f);
-        Value = m_direction.Reversed() ? 1f - v : v;
     }
 
     private Vector2 HandleCentreInTrack(RectTransform track)

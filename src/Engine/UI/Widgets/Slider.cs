@@ -77,9 +77,8 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
         get => m_direction;
         set
         {
-            if (m_direction != value)
+            if (PropertySetter.SetStruct(ref m_direction, value))
             {
-                m_direction = value;
                 UpdateVisuals();
             }
         }
@@ -175,8 +174,6 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
         }
     }
 
-    private static float GetAxis(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
-
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -211,22 +208,11 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     /// <summary>Moves the value to where the screen point lies along the track.</summary>
     public void UpdateDrag(Vector2 screenPoint, Camera? camera)
     {
-        var track = Track;
-        if (track == null)
+        // The handle is a point on the track: it covers no share of it.
+        if (Track is { } track && TrackDrag.TryValueAt(track, m_direction, 0f, m_grabOffset, screenPoint, camera, out float n))
         {
-            return;
+            NormalizedValue = n;
         }
-        int axis = m_direction.Axis();
-        var r = track.Rect;
-        float size = axis == 0 ? r.Width : r.Height;
-        if (size <= 0f || !RectTransformUtility.ScreenPointToLocalPointInRectangle(track, screenPoint, camera, out var local))
-        {
-            return;
-        }
-        local -= m_grabOffset;
-        float start = axis == 0 ? r.X : r.Y;
-        float n = Math.Clamp((GetAxis(local, axis) - start) / size, 0f, 1f);
-        NormalizedValue = m_direction.Reversed() ? 1f - n : n;
     }
 
     protected internal override void OnEnabled()

@@ -83,11 +83,8 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
         {
             return m_canvas;
         }
-        var root = new SceneObject("Alert Canvas");
-        root.AddComponent<RectTransform>();
-        root.SetParent(SceneObject);
-        m_canvas = root.AddComponent<Canvas>();
-        m_canvas.SortingOrder = SortingOrder;
+        m_canvas = CanvasKit.RootCanvas(SceneObject, "Alert Canvas", SortingOrder);
+        var root = m_canvas.SceneObject;
         root.AddComponent<GraphicRaycaster>();
         if (EventSystem.Current == null)
         {
@@ -106,40 +103,13 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
         return m_canvas;
     }
 
-    private static Engine.UI.Image Child(SceneObject parent, string name)
-    {
-        var obj = new SceneObject(name);
-        var rt = obj.AddComponent<RectTransform>();
-        obj.SetParent(parent);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        return obj.AddComponent<Engine.UI.Image>();
-    }
+    // Every box takes presses: the backdrop shields what is behind, the buttons answer.
+    private static Engine.UI.Image Child(SceneObject parent, string name) => CanvasKit.Panel(CanvasKit.Pixels(parent, name), Color.White, blocksPresses: true);
 
     private static Label Text(SceneObject parent, string name, int size, Color color, TextAnchor alignment)
-    {
-        var obj = new SceneObject(name);
-        var rt = obj.AddComponent<RectTransform>();
-        obj.SetParent(parent);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        var label = obj.AddComponent<Label>();
-        label.Font = ShippedFonts.Default;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = alignment;
-        label.RaycastTarget = false;
-        return label;
-    }
+        => CanvasKit.Label(CanvasKit.Pixels(parent, name), size, color, alignment);
 
-    private static void Place(Graphic graphic, Rect rect)
-    {
-        var rt = graphic.RectTransform;
-        rt.AnchoredPosition = new Vector2(rect.X, rect.Y);
-        rt.SizeDelta = new Vector2(rect.Width, rect.Height);
-    }
+    private static void Place(Graphic graphic, Rect rect) => CanvasKit.Place(graphic.RectTransform, rect);
 
     private void LayoutFor(DesktopAlertViews.Modal modal, int width, int height)
     {

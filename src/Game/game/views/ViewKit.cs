@@ -49,10 +49,7 @@ public static class ViewKit
     /// </summary>
     public static SceneObject RootObject(string name, int sortingOrder)
     {
-        var root = new SceneObject(name);
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
+        var root = CanvasKit.RootCanvas(null, name, sortingOrder).SceneObject;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
@@ -86,38 +83,16 @@ public static class ViewKit
     }
 
     /// <summary>A child rectangle spanning <paramref name="anchorMin"/>..<paramref name="anchorMax"/> of its parent (fractions), inset by nothing.</summary>
-    public static RectTransform Area(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var obj = new SceneObject(name);
-        var rt = obj.AddComponent<RectTransform>();
-        obj.SetParent(parent);
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = Vector2.Zero;
-        rt.SizeDelta = Vector2.Zero;
-        return rt;
-    }
+    public static RectTransform Area(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax) => CanvasKit.Area(parent, name, anchorMin, anchorMax);
 
     /// <summary>A child rectangle filling its parent.</summary>
-    public static RectTransform Fill(SceneObject parent, string name) => Area(parent, name, Vector2.Zero, Vector2.One);
+    public static RectTransform Fill(SceneObject parent, string name) => CanvasKit.Fill(parent, name);
 
     /// <summary>A child rectangle of a fixed <paramref name="size"/> (canvas units) centred on the point <paramref name="anchor"/> of its parent.</summary>
-    public static RectTransform Box(SceneObject parent, string name, Vector2 anchor, Vector2 size)
-    {
-        var rt = Area(parent, name, anchor, anchor);
-        rt.SizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Box(SceneObject parent, string name, Vector2 anchor, Vector2 size) => CanvasKit.Box(parent, name, anchor, size);
 
     /// <summary>A plain image over <paramref name="rect"/>; it takes presses only when <paramref name="blocksPresses"/>.</summary>
-    public static Engine.UI.Image Panel(RectTransform rect, Color color, bool blocksPresses = false)
-    {
-        var image = rect.SceneObject.AddComponent<Engine.UI.Image>();
-        image.Color = color;
-        image.RaycastTarget = blocksPresses;
-        return image;
-    }
+    public static Engine.UI.Image Panel(RectTransform rect, Color color, bool blocksPresses = false) => CanvasKit.Panel(rect, color, blocksPresses);
 
     /// <summary>
     /// A popup's usual frame under its root: a dimmed backdrop over the whole screen that takes every
@@ -136,24 +111,10 @@ public static class ViewKit
     /// direction; it takes no presses. Its text is set by the caller (or by <see cref="Localised"/>).
     /// </summary>
     public static SmartText Text(RectTransform rect, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var obj = rect.SceneObject;
-        bool wasActive = obj.ActiveSelf;
-        obj.SetActive(false);
-        var label = obj.AddComponent<SmartText>();
-        label.font = GameFonts.Find(GameFonts.Default) ?? ShippedFonts.Default;
-        label.fontSize = fontSize;
-        label.Color = color;
-        label.alignment = alignment;
-        label.horizontalOverflow = HorizontalWrapMode.Wrap;
-        label.verticalOverflow = VerticalWrapMode.Overflow;
-        label.bidiSetting = SmartText.BidiSetting.UseGlobalFlag;
-        label.RaycastTarget = false;
-        // The swapper remembers the label's font when it wakes, so it is added once the font is set.
-        obj.AddComponent<FontSwapperSmartText>();
-        obj.SetActive(wasActive);
-        return label;
-    }
+        => RichLabels.Add(rect, GameFonts.Find(GameFonts.Default) ?? ShippedFonts.Default, fontSize, color, alignment, s_addFontSwapper);
+
+    // The swapper remembers the label's font when it wakes, so it is added once the font is set.
+    private static readonly Action<SmartText> s_addFontSwapper = static label => label.SceneObject.AddComponent<FontSwapperSmartText>();
 
     /// <summary>
     /// Makes <paramref name="label"/> one that shows text other than a translation (a duck's name as the

@@ -12,7 +12,7 @@ namespace Corvel.UI;
 /// Setters mark the graphic dirty only on a change: everything for the sprites, the vertices for the rest.
 /// Mesh building shares two scratch arrays between all instances: main thread only.
 /// </summary>
-public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
+public class ImageSlicedExtended : SlicedImage
 {
     public enum ImageType
     {
@@ -23,42 +23,11 @@ public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRayca
     private static readonly Vector2[] s_VertScratch = new Vector2[4];
     private static readonly Vector2[] s_UVScratch = new Vector2[4];
 
-    private Sprite? m_Sprite;
-    private Sprite? m_OverrideSprite;
     private ImageType m_Type = ImageType.Simple;
     private bool m_PreserveAspect;
-    private bool m_FillCenter = true;
     private SlicedKeepCenterSize m_keepCenterSize;
     private float m_keepCenterPositionX = 0.5f;
     private float m_keepCenterPositionY = 0.5f;
-    private float m_AlphaHitTestMinimumThreshold;
-
-    public Sprite? Sprite
-    {
-        get => m_Sprite;
-        set
-        {
-            if (SetPropertyUtility.SetClass(ref m_Sprite, value))
-            {
-                SetAllDirty();
-            }
-        }
-    }
-
-    /// <summary>Drawn instead of <see cref="Sprite"/> when set; reads the active sprite.</summary>
-    public Sprite? OverrideSprite
-    {
-        get => ActiveSprite;
-        set
-        {
-            if (SetPropertyUtility.SetClass(ref m_OverrideSprite, value))
-            {
-                SetAllDirty();
-            }
-        }
-    }
-
-    public Sprite? ActiveSprite => m_OverrideSprite ?? m_Sprite;
 
     public ImageType Type
     {
@@ -78,18 +47,6 @@ public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRayca
         set
         {
             if (SetPropertyUtility.SetStruct(ref m_PreserveAspect, value))
-            {
-                SetVerticesDirty();
-            }
-        }
-    }
-
-    public bool FillCenter
-    {
-        get => m_FillCenter;
-        set
-        {
-            if (SetPropertyUtility.SetStruct(ref m_FillCenter, value))
             {
                 SetVerticesDirty();
             }
@@ -134,40 +91,14 @@ public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRayca
         }
     }
 
-    /// <summary>Touches on pixels with less alpha than this are ignored (0: every touch counts; above 1: none).</summary>
-    public float AlphaHitTestMinimumThreshold
-    {
-        get => m_AlphaHitTestMinimumThreshold;
-        set => m_AlphaHitTestMinimumThreshold = value;
-    }
-
     public float EventAlphaThreshold
     {
-        get => 1 - m_AlphaHitTestMinimumThreshold;
-        set => m_AlphaHitTestMinimumThreshold = 1 - value;
+        get => 1 - AlphaHitTestMinimumThreshold;
+        set => AlphaHitTestMinimumThreshold = 1 - value;
     }
-
-    public bool HasBorder => ActiveSprite != null && ActiveSprite.Border.LengthSquared() > 0f;
 
     /// <summary>The sprite's pixels per unit over the canvas's reference (100 for whichever is missing).</summary>
-    public float PixelsPerUnit => (ActiveSprite?.PixelsPerUnit ?? 100f) / (Canvas?.ReferencePixelsPerUnit ?? 100f);
-
-    public override Texture MainTexture
-    {
-        get
-        {
-            var sprite = ActiveSprite;
-            if (sprite != null)
-            {
-                return sprite.Texture;
-            }
-            return Material.MainTexture ?? Texture.White;
-        }
-    }
-
-    /// <summary>Without a material of its own: the split-alpha material for a sprite that has a split alpha texture.</summary>
-    public override Material DefaultMaterial
-        => ActiveSprite?.AssociatedAlphaSplitTexture != null ? Engine.UI.Canvas.GetETC1SupportedCanvasMaterial() : base.DefaultMaterial;
+    public override float PixelsPerUnit => (ActiveSprite?.PixelsPerUnit ?? 100f) / (Canvas?.ReferencePixelsPerUnit ?? 100f);
 
     public virtual void SetNativeSize()
     {
@@ -181,24 +112,6 @@ public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRayca
         rt.AnchorMax = rt.AnchorMin;
         rt.SizeDelta = new Vector2(sprite.PixelRect.Width / ppu, sprite.PixelRect.Height / ppu);
         SetAllDirty();
-    }
-
-    protected override void UpdateMaterial()
-    {
-        base.UpdateMaterial();
-        if (!IsActive())
-        {
-            return;
-        }
-        var sprite = ActiveSprite;
-        if (sprite == null)
-        {
-            CanvasRenderer.SetAlphaTexture(null);
-        }
-        else if (sprite.AssociatedAlphaSplitTexture is { } alpha)
-        {
-            CanvasRenderer.SetAlphaTexture(alpha);
-        }
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
@@ -219,25 +132,7 @@ public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRayca
         }
     }
 
-    public void OnBeforeSerialize()
-    {
-    }
-
-    public void OnAfterDeserialize()
-    {
-    }
-
-    public virtual void CalculateLayoutInputHorizontal()
-    {
-    }
-
-    public virtual void CalculateLayoutInputVertical()
-    {
-    }
-
-    public virtual float MinWidth => 0;
-
-    public virtual float PreferredWidth
+    public override float PreferredWidth
     {
         get
         {
@@ -250,11 +145,7 @@ public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRayca
         }
     }
 
-    public virtual float FlexibleWidth => -1;
-
-    public virtual float MinHeight => 0;
-
-    public virtual float PreferredHeight
+    public override float PreferredHeight
     {
         get
         {
@@ -267,14 +158,10 @@ public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRayca
         }
     }
 
-    public virtual float FlexibleHeight => -1;
-
-    public virtual int LayoutPriority => 0;
-
-    public virtual bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
+    public override bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
         var sprite = ActiveSprite;
-        if (!SlicedGeometry.NeedsAlphaTest(m_AlphaHitTestMinimumThreshold, sprite, RectTransform, screenPoint, eventCamera, out var local, out bool answer))
+        if (!SlicedGeometry.NeedsAlphaTest(AlphaHitTestMinimumThreshold, sprite, RectTransform, screenPoint, eventCamera, out var local, out bool answer))
         {
             return answer;
         }
@@ -287,7 +174,7 @@ public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRayca
                 rect.Width != 0 ? local.X * sprite.PixelRect.Width / rect.Width : 0,
                 rect.Height != 0 ? local.Y * sprite.PixelRect.Height / rect.Height : 0);
         var uv = SlicedGeometry.SpriteToTexture(sprite, spritePixels);
-        return SlicedGeometry.AlphaAtLeast(sprite, uv, m_AlphaHitTestMinimumThreshold, SceneObject.Path);
+        return SlicedGeometry.AlphaAtLeast(sprite, uv, AlphaHitTestMinimumThreshold, SceneObject.Path);
     }
 
     /// <summary>The quad's rectangle: inset by the padding, and with the sprite's aspect when asked.</summary>
@@ -329,9 +216,7 @@ public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRayca
             return;
         }
         var sprite = ActiveSprite!;
-        var outer = sprite.OuterUV;
         var inner = sprite.InnerUV;
-        var padding = sprite.Padding;
         var r = GetPixelAdjustedRect();
         float ppu = PixelsPerUnit;
         var border = sprite.Border / ppu;
@@ -350,26 +235,14 @@ public class ImageSlicedExtended : MaskableGraphic, ILayoutElement, ICanvasRayca
             KeepCentre(r.Height, centre, m_keepCenterPositionY, ref border.Y, ref border.W, ref centreV0, ref centreV1);
         }
         border = SlicedGeometry.FitBorders(border, r, RectTransform.Rect);
-        var p = padding / ppu;
-        s_VertScratch[0] = new Vector2(p.X, p.Y);
-        s_VertScratch[1] = new Vector2(border.X, border.Y);
-        s_VertScratch[2] = new Vector2(r.Width - border.Z, r.Height - border.W);
-        s_VertScratch[3] = new Vector2(r.Width - p.Z, r.Height - p.W);
-        for (int i = 0; i < 4; i++)
-        {
-            s_VertScratch[i] += new Vector2(r.X, r.Y);
-        }
-        s_UVScratch[0] = new Vector2(outer.X, outer.Y);
-        s_UVScratch[1] = new Vector2(inner.X, inner.Y);
-        s_UVScratch[2] = new Vector2(inner.Z, inner.W);
-        s_UVScratch[3] = new Vector2(outer.Z, outer.W);
+        SliceEdges(sprite, r, border, ppu, s_VertScratch, s_UVScratch);
         var color = Color.ToColor32();
         vh.Clear();
         for (int x = 0; x < 3; x++)
         {
             for (int y = 0; y < 3; y++)
             {
-                if (!m_FillCenter && x == 1 && y == 1)
+                if (!FillCenter && x == 1 && y == 1)
                 {
                     continue;
                 }

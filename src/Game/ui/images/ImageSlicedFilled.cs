@@ -13,7 +13,7 @@ namespace Corvel.UI;
 /// Lifecycle: enabling tracks the image when its sprite waits; disabling and destroying untrack it.
 /// Mesh building shares scratch arrays between all instances: main thread only.
 /// </summary>
-public class ImageSlicedFilled : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
+public class ImageSlicedFilled : SlicedImage
 {
     public enum FillDirection
     {
@@ -30,45 +30,13 @@ public class ImageSlicedFilled : MaskableGraphic, ILayoutElement, ICanvasRaycast
     private static readonly List<ImageSlicedFilled> m_TrackedTexturelessImages = new();
     private static bool s_Initialized;
 
-    private Sprite? m_Sprite;
     private FillDirection m_FillDirection = FillDirection.Right;
     private float m_FillAmount = 1f;
-    private bool m_FillCenter = true;
     private float m_PixelsPerUnitMultiplier = 1f;
-    private Sprite? m_OverrideSprite;
-    private float m_alphaHitTestMinimumThreshold;
     private bool m_Tracked;
 
     /// <summary>The images waiting for their sprite's texture (tests).</summary>
     internal static IReadOnlyList<ImageSlicedFilled> TrackedTexturelessImages => m_TrackedTexturelessImages;
-
-    public Sprite? Sprite
-    {
-        get => m_Sprite;
-        set
-        {
-            if (SetPropertyUtility.SetClass(ref m_Sprite, value))
-            {
-                SetAllDirty();
-                TrackImage();
-            }
-        }
-    }
-
-    public Sprite? OverrideSprite
-    {
-        get => ActiveSprite;
-        set
-        {
-            if (SetPropertyUtility.SetClass(ref m_OverrideSprite, value))
-            {
-                SetAllDirty();
-                TrackImage();
-            }
-        }
-    }
-
-    public Sprite? ActiveSprite => m_OverrideSprite ?? m_Sprite;
 
     public FillDirection Direction
     {
@@ -95,18 +63,6 @@ public class ImageSlicedFilled : MaskableGraphic, ILayoutElement, ICanvasRaycast
         }
     }
 
-    public bool FillCenter
-    {
-        get => m_FillCenter;
-        set
-        {
-            if (SetPropertyUtility.SetStruct(ref m_FillCenter, value))
-            {
-                SetVerticesDirty();
-            }
-        }
-    }
-
     /// <summary>Extra factor on the sprite's pixels per unit, at least 0.01.</summary>
     public float PixelsPerUnitMultiplier
     {
@@ -114,20 +70,7 @@ public class ImageSlicedFilled : MaskableGraphic, ILayoutElement, ICanvasRaycast
         set => m_PixelsPerUnitMultiplier = Math.Max(0.01f, value);
     }
 
-    public float AlphaHitTestMinimumThreshold
-    {
-        get => m_alphaHitTestMinimumThreshold;
-        set => m_alphaHitTestMinimumThreshold = value;
-    }
-
-    public bool HasBorder => ActiveSprite != null && ActiveSprite.Border.LengthSquared() > 0f;
-
-    public float PixelsPerUnit => (ActiveSprite?.PixelsPerUnit ?? 100f) * m_PixelsPerUnitMultiplier / (Canvas?.ReferencePixelsPerUnit ?? 100f);
-
-    public override Texture MainTexture => ActiveSprite?.Texture ?? Material.MainTexture ?? Texture.White;
-
-    public override Material DefaultMaterial
-        => ActiveSprite?.AssociatedAlphaSplitTexture != null ? Engine.UI.Canvas.GetETC1SupportedCanvasMaterial() : base.DefaultMaterial;
+    public override float PixelsPerUnit => (ActiveSprite?.PixelsPerUnit ?? 100f) * m_PixelsPerUnitMultiplier / (Canvas?.ReferencePixelsPerUnit ?? 100f);
 
     protected override void OnEnabled()
     {
@@ -147,51 +90,9 @@ public class ImageSlicedFilled : MaskableGraphic, ILayoutElement, ICanvasRaycast
         UnTrackImage();
     }
 
-    protected override void UpdateMaterial()
-    {
-        base.UpdateMaterial();
-        if (!IsActive())
-        {
-            return;
-        }
-        var sprite = ActiveSprite;
-        if (sprite == null)
-        {
-            CanvasRenderer.SetAlphaTexture(null);
-        }
-        else if (sprite.AssociatedAlphaSplitTexture is { } alpha)
-        {
-            CanvasRenderer.SetAlphaTexture(alpha);
-        }
-    }
+    protected override void OnSpriteChanged() => TrackImage();
 
-    public void OnBeforeSerialize()
-    {
-    }
-
-    public void OnAfterDeserialize() => m_FillAmount = Math.Clamp(m_FillAmount, 0f, 1f);
-
-    public virtual void CalculateLayoutInputHorizontal()
-    {
-    }
-
-    public virtual void CalculateLayoutInputVertical()
-    {
-    }
-
-    public virtual float MinWidth => 0;
-
-    public virtual float PreferredWidth => ActiveSprite == null ? 0 : ActiveSprite.MinSize.X / PixelsPerUnit;
-
-    public virtual float FlexibleWidth => -1;
-
-    public virtual float MinHeight => 0;
-
-    public virtual float PreferredHeight => ActiveSprite == null ? 0 : ActiveSprite.MinSize.Y / PixelsPerUnit;
-
-    public virtual float FlexibleHeight => -1;
-
-    public virtual int LayoutPriority => 0;
+    public override void OnAfterDeserialize() => m_FillAmount = Math.Clamp(m_FillAmount, 0f, 1f);
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
@@ -221,7 +122,7 @@ public class ImageSlicedFilled : MaskableGraphic, ILayoutElement, ICanvasRaycast
         {
             for (int y = 0; y < 3; y++)
             {
-                if (!m_FillCenter && x == 1 && y == 1)
+                if (!FillCenter && x == 1 && y == 1)
                 {
                     continue;
                 }
@@ -270,18 +171,7 @@ public class ImageSlicedFilled : MaskableGraphic, ILayoutElement, ICanvasRaycast
     {
         float ppu = PixelsPerUnit;
         var border = SlicedGeometry.FitBorders(sprite.Border / ppu, r, RectTransform.Rect);
-        var p = sprite.Padding / ppu;
-        var outer = sprite.OuterUV;
-        var inner = sprite.InnerUV;
-        var origin = new Vector2(r.X, r.Y);
-        s_SlicedVertices[0] = new Vector2(p.X, p.Y) + origin;
-        s_SlicedVertices[1] = new Vector2(border.X, border.Y) + origin;
-        s_SlicedVertices[2] = new Vector2(r.Width - border.Z, r.Height - border.W) + origin;
-        s_SlicedVertices[3] = new Vector2(r.Width - p.Z, r.Height - p.W) + origin;
-        s_SlicedUVs[0] = new Vector2(outer.X, outer.Y);
-        s_SlicedUVs[1] = new Vector2(inner.X, inner.Y);
-        s_SlicedUVs[2] = new Vector2(inner.Z, inner.W);
-        s_SlicedUVs[3] = new Vector2(outer.Z, outer.W);
+        SliceEdges(sprite, r, border, ppu, s_SlicedVertices, s_SlicedUVs);
     }
 
     private (float Start, float End) FillRange()
@@ -340,10 +230,10 @@ public class ImageSlicedFilled : MaskableGraphic, ILayoutElement, ICanvasRaycast
     /// the point's share of the drawn fill range (as the mesh is cut), not by its place in the whole texture,
     /// which differs for atlas sprites and wherever borders are stretched.
     /// </summary>
-    public virtual bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
+    public override bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
         var sprite = ActiveSprite;
-        if (!SlicedGeometry.NeedsAlphaTest(m_alphaHitTestMinimumThreshold, sprite, RectTransform, screenPoint, eventCamera, out var local, out bool answer))
+        if (!SlicedGeometry.NeedsAlphaTest(AlphaHitTestMinimumThreshold, sprite, RectTransform, screenPoint, eventCamera, out var local, out bool answer))
         {
             return answer;
         }
@@ -355,7 +245,7 @@ public class ImageSlicedFilled : MaskableGraphic, ILayoutElement, ICanvasRaycast
         var fromCorner = new Vector2(local.X + (RectTransform.Pivot.X * r.Width), local.Y + (RectTransform.Pivot.Y * r.Height));
         var spritePixels = SlicedGeometry.MapSliced(fromCorner, r, RectTransform.Rect, sprite, PixelsPerUnit);
         var uv = SlicedGeometry.SpriteToTexture(sprite, spritePixels);
-        return SlicedGeometry.AlphaAtLeast(sprite, uv, m_alphaHitTestMinimumThreshold, SceneObject.Path);
+        return SlicedGeometry.AlphaAtLeast(sprite, uv, AlphaHitTestMinimumThreshold, SceneObject.Path);
     }
 
     /// <summary>The point's share f of the fill range, in the same units and range the mesh uses.</summary>

@@ -33,9 +33,8 @@ public class ImageContentFitter : UIBehaviour, ILayoutSelfController
         get => m_fitMode;
         set
         {
-            if (m_fitMode != value)
+            if (PropertySetter.SetStruct(ref m_fitMode, value))
             {
-                m_fitMode = value;
                 SetDirty();
             }
         }
@@ -46,9 +45,8 @@ public class ImageContentFitter : UIBehaviour, ILayoutSelfController
         get => m_contentRect;
         set
         {
-            if (m_contentRect != value)
+            if (PropertySetter.SetStruct(ref m_contentRect, value))
             {
-                m_contentRect = value;
                 SetDirty();
             }
         }

@@ -19,9 +19,8 @@ public class MaxSizeLayoutElement : LayoutElement
         get => m_maxWidth;
         set
         {
-            if (m_maxWidth != value)
+            if (PropertySetter.SetStruct(ref m_maxWidth, value))
             {
-                m_maxWidth = value;
                 SetDirty();
             }
         }
@@ -32,9 +31,8 @@ public class MaxSizeLayoutElement : LayoutElement
         get => m_maxHeight;
         set
         {
-            if (m_maxHeight != value)
+            if (PropertySetter.SetStruct(ref m_maxHeight, value))
             {
-                m_maxHeight = value;
                 SetDirty();
             }
         }

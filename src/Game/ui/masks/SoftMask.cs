@@ -263,12 +263,6 @@ public partial class SoftMask : UIBehaviour
         m_dirty = true;
     }
 
-    protected override void OnDidApplyAnimationProperties()
-    {
-        base.OnDidApplyAnimationProperties();
-        m_dirty = true;
-    }
-
     public void AttachSoftMaskable(SoftMaskable maskable)
     {
         if (!m_softMaskablesDictionary.ContainsKey(maskable))
