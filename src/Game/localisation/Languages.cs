@@ -104,7 +104,7 @@ public static class Languages
             TimeSpanFormatShort = new("{0} d", "{0} h", "{0} m", "{0} s"),
             DateFormat = Dates("{0} {1} {2}", H24,
                 longMonths: new[] { "enero", "febrero", "marzo", "abril", "mayo", "junio", "julio", "agosto", "septiembre", "octubre", "noviembre", "diciembre" },
-                shortMonths: new[] { "ene.", "feb.", "mar.", "abr.", "may.", "jun.", "jul.", "aug.", "sep.", "oct.", "nov.", "dec." }),
+                shortMonths: new[] { "ene.", "feb.", "mar.", "abr.", "may.", "jun.", "jul.", "ago.", "sep.", "oct.", "nov.", "dic." }),
         })
         {
             DeviceLanguages = new[] { DeviceLanguage.Spanish },
@@ -123,8 +123,8 @@ public static class Languages
         },
         new("portuguese", new LanguageDetails
         {
-            Title = "Português", AcceptHeader = "pt,en;q=0.7,*;q=0.5", CultureCode = "es-ES", TimeSpanDelimeter = " ",
-            TimeSpanFormatLong = new("{0} días", "{0} horas", "{0} minutos", "{0} segundos"),
+            Title = "Português", AcceptHeader = "pt,en;q=0.7,*;q=0.5", CultureCode = "pt-PT", TimeSpanDelimeter = " ",
+            TimeSpanFormatLong = new("{0} dias", "{0} horas", "{0} minutos", "{0} segundos"),
             TimeSpanFormatShort = new("{0} d", "{0} h", "{0} m", "{0} s"),
             DateFormat = Dates("{0} de {1} de {2}", H24,
                 longMonths: new[] { "Janeiro", "Fevereiro", "Março", "Abril", "Maio", "Junho", "Julho", "Agosto", "Setembro", "Outubro", "Novembro", "Dezembro" },
@@ -140,7 +140,7 @@ public static class Languages
             TimeSpanFormatShort = new("{0} д.", "{0} ч.", "{0} м.", "{0} с."),
             DateFormat = Dates("{0} {1} {2} г.", H24,
                 longMonths: new[] { "января", "февраля", "марта", "апреля", "мая", "июня", "июля", "августа", "сентября", "октября", "ноября", "декабря" },
-                shortMonths: new[] { "янв.", "фев.", "мар.", "апр.", "мая", "июня", "июля", "авг.", "сен.", "сен.", "нбр.", "дек." }),
+                shortMonths: new[] { "янв.", "фев.", "мар.", "апр.", "мая", "июня", "июля", "авг.", "сен.", "окт.", "нояб.", "дек." }),
         })
         {
             DeviceLanguages = new[] { DeviceLanguage.Russian },
@@ -338,11 +338,11 @@ public static class Languages
         new("polish", new LanguageDetails
         {
             Title = "Polski", AcceptHeader = "pl,en;q=0.7,*;q=0.5", CultureCode = "pl-PL", TimeSpanDelimeter = " ",
-            TimeSpanFormatLong = new("{0} dagar", "{0} godzin", "{0} minut", "{0} sekund"),
+            TimeSpanFormatLong = new("{0} dni", "{0} godzin", "{0} minut", "{0} sekund"),
             TimeSpanFormatShort = new("{0}d", "{0}g", "{0}m", "{0}s"),
             DateFormat = Dates("{0} {1} {2} r.", H24,
                 longMonths: new[] { "stycznia", "lutego", "marca", "kwietnia", "maja", "czerwca", "lipca", "sierpnia", "września", "października", "listopada", "grudnia" },
-                shortMonths: new[] { "stycz.", "luty", "mar.", "kwiec.", "maj", "czerw.", "lip.", "sierp.", "wrzes.", "pazdz.", "listop.", "grudz." }),
+                shortMonths: new[] { "stycz.", "luty", "mar.", "kwiec.", "maj", "czerw.", "lip.", "sierp.", "wrz.", "paź.", "listop.", "grudz." }),
         })
         {
             DeviceLanguages = new[] { DeviceLanguage.Polish },

@@ -45,7 +45,7 @@ public sealed class FormatterTests
     public void DateAndTimeTogether()
     {
         Assert.Equal("5 January, 2020 1:07 pm", DateFormatter.ToFormatedDate(s_day, FormatStyle.DateAndTime, false, ValidLanguageDetails["english"]));
-        Assert.Equal("5 сен. 2020 г.", DateFormatter.ToFormatedDate(new DateTime(2020, 10, 5), FormatStyle.DateOnly, true, ValidLanguageDetails["russian"]));
+        Assert.Equal("5 окт. 2020 г.", DateFormatter.ToFormatedDate(new DateTime(2020, 10, 5), FormatStyle.DateOnly, true, ValidLanguageDetails["russian"]));
         Assert.Equal("5 June, 2020", DateFormatter.ToFormatedDate(new DateTime(2020, 6, 5), FormatStyle.DateOnly, true, ValidLanguageDetails["english"]));
     }
 

@@ -15,7 +15,7 @@ public sealed class LanguageDetailsTests
         { "german", "Deutsch", "de,en;q=0.7,*;q=0.5", "de-AT", " " },
         { "spanish", "Español", "es,en;q=0.7,*;q=0.5", "es-ES", " " },
         { "spanish_mexican", "Español (LA)", "es-MX,en;q=0.7,*;q=0.5", "es-MX", " " },
-        { "portuguese", "Português", "pt,en;q=0.7,*;q=0.5", "es-ES", " " },
+        { "portuguese", "Português", "pt,en;q=0.7,*;q=0.5", "pt-PT", " " },
         { "russian", "Русский", "ru,en;q=0.7,*;q=0.5", "ru-RU", " " },
         { "chinese_simplified", "简体中文", "zh-CN,en;q=0.7,*;q=0.5", "zh", "" },
         { "chinese_traditional", "繁體中文", "zh-TW,en;q=0.7,*;q=0.5", "zh", "" },
@@ -97,8 +97,8 @@ public sealed class LanguageDetailsTests
     [Theory]
     [InlineData("english", false, "{0} days|{0} hours|{0} minutes|{0} seconds")]
     [InlineData("english", true, "{0}d|{0}h|{0}m|{0}s")]
-    [InlineData("portuguese", false, "{0} días|{0} horas|{0} minutos|{0} segundos")]
-    [InlineData("polish", false, "{0} dagar|{0} godzin|{0} minut|{0} sekund")]
+    [InlineData("portuguese", false, "{0} dias|{0} horas|{0} minutos|{0} segundos")]
+    [InlineData("polish", false, "{0} dni|{0} godzin|{0} minut|{0} sekund")]
     [InlineData("german", true, "{0} T|{0} Std.|{0} M.|{0} S.")]
     [InlineData("turkish", true, "{0}g|{0}sa|{0}dk|{0}sn")]
     [InlineData("arabic", false, "{0} أيام|{0} ساعات|{0} دقائق|{0} ثانية")]
@@ -113,9 +113,11 @@ public sealed class LanguageDetailsTests
     [Theory]
     [InlineData("english", 5, "June", "June")]
     [InlineData("italian", 0, " gennaio ", "-gen-")]
-    [InlineData("russian", 9, "октября", "сен.")]
-    [InlineData("russian", 10, "ноября", "нбр.")]
-    [InlineData("spanish", 7, "agosto", "aug.")]
+    [InlineData("russian", 9, "октября", "окт.")]
+    [InlineData("russian", 10, "ноября", "нояб.")]
+    [InlineData("spanish", 7, "agosto", "ago.")]
+    [InlineData("spanish", 11, "diciembre", "dic.")]
+    [InlineData("polish", 9, "października", "paź.")]
     [InlineData("finnish", 4, "touko", "touko")]
     [InlineData("arabic", 0, "يناير", "يناير")]
     [InlineData("maori", 11, "Hakihea", "Hakihea")]
