@@ -67,6 +67,11 @@ public sealed partial class KeyValueStorage
         {
             return "a record is malformed (" + error.Message + ")";
         }
+        if (journal.LastReadEndState == JournalReadEndState.Success && journal.LastReadFileLength == JournalFormat.HeaderSize)
+        {
+            // Every journal the store writes holds its compaction's two markers at least.
+            return "it holds only its header (a write cut short)";
+        }
         switch (journal.LastReadEndState)
         {
             case JournalReadEndState.WrongVersion:
@@ -100,49 +105,104 @@ public sealed partial class KeyValueStorage
     }
 
     /// <summary>Reports a damaged file, once, with what was recovered from it, and keeps a copy of it aside.</summary>
-    private void ReportDamage(string path, string damage, int recovered)
+    private void ReportDamage(string path, string damage, Journal.SalvageResult salvaged)
     {
         m_loadFoundDamage = true;
         string? kept = KeepAside(path);
         string keeping = kept == null ? "no copy of it could be kept" : "a copy is kept as " + kept;
+        string lost = salvaged.Lost > 0 ? Num(salvaged.Lost) + " damaged records were passed over; " : "";
         Log.Error(Journal.JournalCategory, "Store file {0} is damaged: {1}",
-            path, damage + "; " + Num(recovered) + " records were recovered from it; " + keeping);
+            path, damage + "; " + Num(salvaged.Verified) + " records were recovered from it; " + lost + keeping);
     }
 
-    // With no whole state to load, a journal whose header lost its letters, or that holds a record
-    // failing its check, is read once more for every record that still verifies behind the damage.
-    // When that gives more, it is what loads, and the file is rewritten rather than appended to.
-    private void TrySalvage()
+    // The most that verifies across the store's files, for a journal that is damaged or missing. A
+    // journal that starts with a whole compaction holds the whole state by itself, and every record behind
+    // its damage that verifies is applied on top. Any other journal (one whose compaction is damaged or cut
+    // short, or that gave nothing) is applied over the newest other file that holds a state: "previous",
+    // else "backup". Every compaction writes the state it rotates out of the journal, so "previous" ends
+    // in the very state the journal's compaction begins with: the merge gives each key its newest value
+    // that verifies, where taking one file whole would drop whatever the other alone still holds.
+    private void LoadMostThatVerifies(string? damage, bool markerPresent, bool markerSeen)
     {
-        Journal journal = m_journal;
-        if (!(journal.LastReadEndState == JournalReadEndState.FailedInvalidHash
-              || (journal.LastReadEndState == JournalReadEndState.WrongVersion && journal.LastReadHadNoHeader)))
+        bool needsBase = !IsTrustworthyLoad(m_journal, markerPresent, markerSeen);
+        m_collection.Clear();
+        if (needsBase)
+        {
+            LoadBase();
+        }
+        if (damage == null)
         {
             return;
         }
-        int verified = journal.ReadCommandCount;
-        KeyValueStorageCollection loaded = m_collection;
-        m_collection = new KeyValueStorageCollection();
-        journal.Salvage = true;
-        try
+        int fromBase = m_collection.Count;
+        Journal.SalvageResult salvaged = Salvage(m_journal);
+        if (salvaged.Verified > 0)
         {
-            Replay(journal);
+            // What loaded is not what the file holds: it is rewritten rather than appended to.
+            m_journalHoldsState = false;
+            if (m_loadedFromPrevious && fromBase > 0)
+            {
+                Log.Info(Journal.JournalCategory, "The {0} records of {1} that verify were applied over the previous state", salvaged.Verified, m_journalPath);
+            }
         }
-        finally
+        ReportDamage(m_journal.FilePath, damage, salvaged);
+    }
+
+    // Replays "previous", else "backup", into the empty collection, reporting and salvaging either when
+    // damaged; the first that gives any record is the base.
+    private void LoadBase()
+    {
+        foreach (string suffix in new[] { Previous, Backup })
         {
-            journal.Salvage = false;
-        }
-        if (journal.ReadCommandCount > verified)
-        {
-            loaded.Clear();
+            string path = m_journalPath + suffix;
+            if (!m_fileSystem.Exists(path))
+            {
+                continue;
+            }
+            Journal other = NewJournal(path);
+            Replay(other);
+            bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
+            bool markerSeen = MarkerValue();
+            int verified = other.ReadCommandCount;
+            if (DescribeDamage(other, markerPresent, markerSeen) is { } damage)
+            {
+                Journal.SalvageResult salvaged = IsUnreadable(other) ? default : Salvage(other);
+                verified = other.ReadCommandCount;
+                ReportDamage(path, damage, salvaged);
+            }
+            if (verified == 0)
+            {
+                m_collection.Clear();
+                continue;
+            }
+            Log.Warning(Journal.JournalCategory, "Journal {0} holds no whole state; loaded {1} records from {2} beneath what of it verifies",
+                m_journalPath, verified, path);
+            if (suffix == Previous)
+            {
+                DebugJournal.LogJournalUnreadableLoadedFromPrevious();
+            }
+            m_loadedFromPrevious = true;
             m_journalHoldsState = false;
             return;
         }
-        // Nothing more came back: the first read stands, and so does what it knows of the file.
-        m_collection.Clear();
-        m_collection = loaded;
-        m_collection.Clear();
-        Replay(journal);
+    }
+
+    // Applies every record of the file that verifies over what is loaded.
+    private Journal.SalvageResult Salvage(Journal journal)
+    {
+        try
+        {
+            return journal.ExecuteSalvage(static r => IsMarker(r, false), static r => IsMarker(r, true));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
+        {
+            Log.Info(Journal.JournalCategory, "Reading {0} for what of it verifies failed: {1}", journal.FilePath, e.Message);
+            return default;
+        }
+        finally
+        {
+            m_collection.TrimExcess();
+        }
     }
 
     // Copies the file under a name of its own, pushed to the disk, then drops the oldest copies.

@@ -243,10 +243,23 @@ public sealed partial class KeyValueStorage
     private void CheckForPreviousOrBackupIfMissing()
     {
         string previous = m_journalPath + Previous;
+        string backup = m_journalPath + Backup;
         try
         {
-            if (m_fileSystem.Exists(m_journalPath) || !m_fileSystem.Exists(previous))
+            if (m_fileSystem.Exists(m_journalPath))
             {
+                return;
+            }
+            if (!m_fileSystem.Exists(previous))
+            {
+                // A compaction written whole while both other files were lost: the only copy of the
+                // state, loaded from the journal's place so the compaction at load never writes over it.
+                if (m_fileSystem.Exists(backup))
+                {
+                    m_fileSystem.Move(backup, m_journalPath);
+                    m_journal = NewJournal(m_journalPath);
+                    Log.Warning(Journal.JournalCategory, "Journal {0} and its previous file were missing; the backup file was loaded in their place", m_journalPath);
+                }
                 return;
             }
             m_fileSystem.Move(previous, m_journalPath);
@@ -304,21 +317,19 @@ public sealed partial class KeyValueStorage
 
         m_journalUnreadable = IsUnreadable(m_journal);
         m_journalHoldsState = !m_journalUnreadable && m_journal.ValidLength >= JournalFormat.HeaderSize;
-        // Only a journal whose contents are known to be damaged gives way to "previous"; one that could
-        // not be read at all is kept, and the rotation below keeps it as "previous".
-        if (!m_journalUnreadable && !IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
+        if (!m_journalUnreadable)
         {
-            TryLoadPrevious();
-        }
-        if (damage != null)
-        {
-            // Only with no whole state loaded: behind a bad record that follows a whole compaction, the
-            // replay stops as it always did, since what follows may depend on the change that was lost.
-            if (!m_loadedFromPrevious && !m_journalUnreadable && !IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
+            bool journalMissing = m_journal.LastReadEndState == JournalReadEndState.FileNotFound && m_journal.LastReadException == null;
+            if (damage != null && m_journal.LastReadFileLength == 0 && !m_fileSystem.Exists(m_journalPath + Previous))
             {
-                TrySalvage();
+                // What a first start leaves when the disk is full: nothing was ever in it.
+                Log.Warning(Journal.JournalCategory, "Store file {0} is empty (0 bytes), as a write that failed for want of space leaves it; it held nothing to recover", m_journalPath);
+                damage = null;
             }
-            ReportDamage(m_journal.FilePath, damage, m_journal.ReadCommandCount);
+            else if (damage != null || journalMissing)
+            {
+                LoadMostThatVerifies(damage, markerPresent, markerSeen);
+            }
         }
 
         int verified = m_journal.ReadCommandCount;
@@ -483,38 +494,6 @@ public sealed partial class KeyValueStorage
     // "previous": every compaction puts the whole state into both before anything else is appended.
     private static bool IsTrustworthyLoad(Journal journal, bool markerPresent, bool markerSeen) =>
         journal.ReadCommandCount > 0 && !(markerPresent && !markerSeen);
-
-    private void TryLoadPrevious()
-    {
-        string previousPath = m_journalPath + Previous;
-        if (!m_fileSystem.Exists(previousPath))
-        {
-            return;
-        }
-        KeyValueStorageCollection fromJournal = m_collection;
-        m_collection = new KeyValueStorageCollection();
-        Journal previous = NewJournal(previousPath);
-        Replay(previous);
-        bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
-        bool markerSeen = MarkerValue();
-        if (DescribeDamage(previous, markerPresent, markerSeen) is { } damage)
-        {
-            ReportDamage(previous.FilePath, damage, previous.ReadCommandCount);
-        }
-        // Neither file holds a whole state: the one that gives more keys is the most that verifies.
-        if (!IsTrustworthyLoad(previous, markerPresent, markerSeen) && m_collection.Count <= fromJournal.Count)
-        {
-            m_collection.Clear();
-            m_collection = fromJournal;
-            return;
-        }
-        fromJournal.Clear();
-        Log.Warning(Journal.JournalCategory, "Journal {0} could not be read ({1}, {2} records); loaded {3} records from the previous journal",
-            m_journalPath, m_journal.LastReadEndState, m_journal.ReadCommandCount, previous.ReadCommandCount);
-        DebugJournal.LogJournalUnreadableLoadedFromPrevious();
-        m_loadedFromPrevious = true;
-        m_journalHoldsState = false;
-    }
 
     /// <summary>Writes the state into "backup" (or, given a length, copies that much of a journal that is
     /// already exactly compacted) and rotates it in.</summary>
