@@ -205,7 +205,8 @@ public sealed partial class KeyValueStorage
         }
     }
 
-    // Copies the file under a name of its own, pushed to the disk, then drops the oldest copies.
+    // Copies the file under a name of its own, pushed to the disk, then drops the oldest copies. A copy
+    // that fails part-way (a full disk) is removed, so it never counts among those kept.
     private string? KeepAside(string path)
     {
         string aside = "";
@@ -227,31 +228,57 @@ public sealed partial class KeyValueStorage
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Info(Journal.JournalCategory, "Copying the damaged file {0} aside failed: {1}", path, e.Message);
+            RemoveFailedCopy(aside);
             return null;
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
-        PruneDamagedCopies();
+        PruneDamagedCopies(aside);
         return aside;
     }
 
-    private void PruneDamagedCopies()
+    private void RemoveFailedCopy(string aside)
+    {
+        if (aside.Length == 0)
+        {
+            return;
+        }
+        try
+        {
+            m_fileSystem.Delete(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info(Journal.JournalCategory, "The unfinished copy {0} could not be removed: {1}", aside, e.Message);
+        }
+    }
+
+    // Oldest first by the number each copy was made with (the time in the name can go back with the
+    // clock); the copy just made is never among those removed.
+    private void PruneDamagedCopies(string justMade)
     {
         try
         {
-            string prefix = Path.GetFileName(m_journalPath) + DamagedInfix;
-            string[] copies = m_fileSystem.ListFiles(DataDirectory, prefix);
+            string[] copies = m_fileSystem.ListFiles(DataDirectory, DamagedPrefix);
             if (copies.Length <= KeptDamagedFiles)
             {
                 return;
             }
-            // The names hold the time they were made, so the name order is the age order.
-            Array.Sort(copies, StringComparer.Ordinal);
-            for (int i = 0; i < copies.Length - KeptDamagedFiles; i++)
+            Array.Sort(copies, (x, y) =>
             {
-                m_fileSystem.Delete(copies[i]);
+                int byNumber = CopyNumber(x).CompareTo(CopyNumber(y));
+                return byNumber != 0 ? byNumber : string.CompareOrdinal(x, y);
+            });
+            int excess = copies.Length - KeptDamagedFiles;
+            for (int i = 0; i < copies.Length && excess > 0; i++)
+            {
+                if (copies[i] != justMade)
+                {
+                    m_fileSystem.Delete(copies[i]);
+                    excess--;
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -260,12 +287,29 @@ public sealed partial class KeyValueStorage
         }
     }
 
-    // "Shared.storage.damaged-20261227T154800123Z" for the journal, with "-previous" or "-backup"
-    // after it for those files, and a number when the name is taken.
+    private string DamagedPrefix => Path.GetFileName(m_journalPath) + DamagedInfix;
+
+    // The number in "Shared.storage.damaged-7-20261227T154800123Z"; 0 for a name without one.
+    private long CopyNumber(string path)
+    {
+        string name = Path.GetFileName(path);
+        int start = DamagedPrefix.Length;
+        int end = name.IndexOf('-', start);
+        return end > start && long.TryParse(name.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture, out long number)
+            && end - start < 17 ? number : 0;
+    }
+
+    // "Shared.storage.damaged-7-20261227T154800123Z" for the journal, with "-previous" or "-backup"
+    // after it for those files: a number one past the highest of the copies there, then the time.
     private string DamagedName(string path)
     {
         string origin = path.Length > m_journalPath.Length ? "-" + path.Substring(m_journalPath.Length) : "";
-        string stem = m_journalPath + DamagedInfix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture) + origin;
+        long next = 1;
+        foreach (string copy in m_fileSystem.ListFiles(DataDirectory, DamagedPrefix))
+        {
+            next = Math.Max(next, CopyNumber(copy) + 1);
+        }
+        string stem = m_journalPath + DamagedInfix + Num(next) + "-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture) + origin;
         string name = stem;
         for (int n = 2; m_fileSystem.Exists(name) || m_fileSystem.IsDirectory(name); n++)
         {

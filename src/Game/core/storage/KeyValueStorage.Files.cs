@@ -699,13 +699,25 @@ public sealed partial class KeyValueStorage
             }
             // The journal file is missing, damaged, or not where the state came from. Appending to it
             // would leave a journal without the state, which the next start would then prefer over
-            // "previous": so the whole state goes into it first.
+            // "previous": so the whole state goes into it first. A file that holds anything is never
+            // written over in place: the next flush compacts instead, which keeps it as "previous".
+            bool wasMissing = !m_fileSystem.Exists(m_journalPath);
+            if (!wasMissing && !IsEmptyFile(m_journalPath))
+            {
+                m_journalWriter = null;
+                return;
+            }
             if (WriteToJournal(m_journal, out _, out _, out _))
             {
                 m_journalHoldsState = true;
                 m_loadedFromPrevious = false;
                 m_journalWriter = m_journal.OpenWrite(false, -1);
                 return;
+            }
+            // A failed write (a full disk) leaves no file behind for the next start to take for damage.
+            if (wasMissing || IsEmptyFile(m_journalPath))
+            {
+                m_fileSystem.Delete(m_journalPath);
             }
         }
         catch (Exception e)
@@ -714,6 +726,13 @@ public sealed partial class KeyValueStorage
             m_journal.Abandon();
         }
         m_journalWriter = null;
+    }
+
+    // Whether the file holds no record: empty, or a header alone.
+    private bool IsEmptyFile(string path)
+    {
+        using Stream file = m_fileSystem.OpenRead(path);
+        return file.Length <= JournalFormat.HeaderSize;
     }
 
     /// <summary>With no journal open for appending, write everything in memory out by a compaction and reopen.</summary>
