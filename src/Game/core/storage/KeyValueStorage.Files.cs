@@ -148,13 +148,17 @@ public sealed partial class KeyValueStorage
     /// <summary>On every pause: flush, close, compact and reopen the journal. Resuming does nothing.</summary>
     internal void OnApplicationPaused(bool paused)
     {
-        if (!paused)
+        if (!paused || m_journalReplaced)
         {
             return;
         }
         try
         {
             Flush();
+        }
+        catch (StoreJournalReplacedException)
+        {
+            return;
         }
         catch (Exception e)
         {
@@ -164,6 +168,58 @@ public sealed partial class KeyValueStorage
         if (!Compact(false))
         {
             m_previousCommandNumber = -1;
+        }
+        OpenJournalForAppending(m_previousCommandNumber);
+    }
+
+    // A journal that something else moved away or replaced (another copy of the game that got past the
+    // lock, a restore by hand) is not this store's any more: appending to it, or compacting over the
+    // files now at its path, would work against whoever put them there.
+    private bool m_journalReplaced;
+
+    private void ThrowIfJournalReplaced()
+    {
+        if (!m_journalReplaced && m_journal.StillAtItsPath)
+        {
+            return;
+        }
+        if (!m_journalReplaced)
+        {
+            m_journalReplaced = true;
+            // Records still pending would only go to the file that is no longer the journal.
+            m_journal.Abandon();
+            m_journalWriter = null;
+            Log.Error(Journal.JournalCategory, "The journal {0} was replaced or removed while the game ran (by another copy of the game?); " +
+                "this copy stops writing to it, and changes from now on are not saved", m_journalPath);
+        }
+        throw new StoreJournalReplacedException(m_journalPath);
+    }
+
+    // Between pauses the journal grows with every change. Once it holds this many times the records a
+    // compaction would write now (one per key) and this many times the bytes the last one wrote, and is
+    // past a floor so a small store is not compacted over and over, it is compacted at the end of a flush.
+    // Each compaction then writes no more than about a third of what was appended since the one before,
+    // and the file stays within a few times its live state. A journal that grows by new keys is not
+    // compacted: a compaction would give back nothing.
+    internal const int GrowthBeforeCompaction = 4;
+    internal const long CompactionFloorBytes = 256 << 10;
+
+    private long m_compactedLength;
+
+    private void CompactWhenGrown()
+    {
+        long length = m_journal.ValidLength;
+        if (m_journalWriter == null || length < CompactionFloorBytes || length < GrowthBeforeCompaction * m_compactedLength
+            || m_journal.CommandNumber < GrowthBeforeCompaction * ((long)m_collection.Count + 2))
+        {
+            return;
+        }
+        CloseWriter();
+        if (!Compact(false))
+        {
+            m_previousCommandNumber = -1;
+            // The next try waits for as much growth again, rather than failing on every flush.
+            m_compactedLength = length;
         }
         OpenJournalForAppending(m_previousCommandNumber);
     }
@@ -586,6 +642,7 @@ public sealed partial class KeyValueStorage
         m_journalHoldsState = true;
         WritesSucceeded();
         m_journal.FileReplaced(backupLength);
+        m_compactedLength = backupLength;
         m_previousCommandNumber = backupCommandNumber;
         return true;
     }
@@ -738,6 +795,10 @@ public sealed partial class KeyValueStorage
     /// <summary>With no journal open for appending, write everything in memory out by a compaction and reopen.</summary>
     private void RecoverJournal()
     {
+        if (m_journalReplaced)
+        {
+            return;
+        }
         if (!Compact(false))
         {
             m_previousCommandNumber = -1;
