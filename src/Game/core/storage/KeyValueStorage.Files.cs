@@ -376,7 +376,7 @@ public sealed partial class KeyValueStorage
         if (!m_journalUnreadable)
         {
             bool journalMissing = m_journal.LastReadEndState == JournalReadEndState.FileNotFound && m_journal.LastReadException == null;
-            if (damage != null && m_journal.LastReadFileLength == 0 && !m_fileSystem.Exists(m_journalPath + Previous))
+            if (damage != null && m_journal.LastReadFileLength == 0 && !m_fileSystem.Exists(m_journalPath + Previous) && !m_fileSystem.Exists(m_journalPath + Backup))
             {
                 // What a first start leaves when the disk is full: nothing was ever in it.
                 Log.Warning(Journal.JournalCategory, "Store file {0} is empty (0 bytes), as a write that failed for want of space leaves it; it held nothing to recover", m_journalPath);
