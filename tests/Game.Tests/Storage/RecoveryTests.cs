@@ -63,6 +63,10 @@ public sealed class RecoveryTests : IDisposable
             case "a lost record marker behind the compaction":
                 d[s[13] - 31] = 0; // the random marker of d1
                 break;
+            case "a flipped bit in a journal of one compaction":
+                d = file.Take(s[12]).ToArray(); // which the load copies to "backup" as it reads it
+                d[s[4] + 14] ^= 0x04;
+                break;
             case "header only":
                 d = file.Take(4).ToArray();
                 break;
@@ -82,6 +86,7 @@ public sealed class RecoveryTests : IDisposable
         { "zeros over several records behind the compaction", false, "all -d1 -d2" },
         { "zeros over several records behind the compaction", true, "all -d1 -d2" },
         { "a lost record marker behind the compaction", false, "all -d1" },
+        { "a flipped bit in a journal of one compaction", false, "previous -k03" },
         { "header only", true, "previous" },
         { "header only", false, "" },
     };

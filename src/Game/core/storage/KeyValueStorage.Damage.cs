@@ -155,7 +155,8 @@ public sealed partial class KeyValueStorage
         foreach (string suffix in new[] { Previous, Backup })
         {
             string path = m_journalPath + suffix;
-            if (!m_fileSystem.Exists(path))
+            // A backup made while the journal loaded is a copy of the journal, not a state of its own.
+            if (!m_fileSystem.Exists(path) || (suffix == Backup && m_journal.LastCopy != null))
             {
                 continue;
             }
