@@ -14,16 +14,15 @@ public partial class Journal
     private const int SalvageSlack = 4;
 
     /// <summary>What a salvage read got back.</summary>
-    internal readonly record struct SalvageResult(int Verified, int Lost, int FirstLost, int WholeCompactionEnd, long Length);
+    internal readonly record struct SalvageResult(int Verified, int Lost);
 
     /// <summary>
     /// Applies every record of the file that verifies, in order, and returns what it found. Batches are
     /// applied when their end verified, also with records inside them lost to damage (the count they were
     /// written with says whether the batch was whole); a batch never closed is dropped, as in the ordinary
-    /// read. <paramref name="opensCompaction"/> and <paramref name="closesCompaction"/> tell the records that
-    /// open and close a compaction, so the result can say whether a whole one lies at the start.
+    /// read.
     /// </summary>
-    internal SalvageResult ExecuteSalvage(Func<RecordSummary, bool> opensCompaction, Func<RecordSummary, bool> closesCompaction)
+    internal SalvageResult ExecuteSalvage()
     {
         ResetReadState();
         ResetReplayBatch();
@@ -36,7 +35,7 @@ public partial class Journal
         if (!m_fileSystem.Exists(m_filePath))
         {
             m_lastReadEndState = JournalReadEndState.FileNotFound;
-            return new SalvageResult(0, 0, -1, -1, -1);
+            return default;
         }
         byte[] data = ReadWhole();
         LastReadFileLength = data.Length;
@@ -47,7 +46,7 @@ public partial class Journal
             {
                 // Another version's file: its records may mean something else.
                 m_lastReadEndState = JournalReadEndState.WrongVersion;
-                return new SalvageResult(0, 0, -1, -1, data.Length);
+                return default;
             }
             pos = JournalFormat.HeaderSize;
         }
@@ -60,9 +59,6 @@ public partial class Journal
         var scan = new SalvageScan(this, data);
         int ordinal = 0;
         int lost = 0;
-        int firstLost = -1;
-        int wholeCompactionEnd = -1;
-        bool opened = false;
         var batch = new SalvageBatch();
         long lastEnd = pos;
         // Since the last record that verified: structures that failed (each likely a record the writer
@@ -112,27 +108,12 @@ public partial class Journal
             }
 
             Command command = decoded;
-            if (found > ordinal)
-            {
-                lost += found - ordinal;
-                if (firstLost < 0)
-                {
-                    firstLost = ordinal;
-                }
-            }
+            lost += found - ordinal;
             if (p != lastEnd)
             {
                 LastReadWasContiguous = false;
             }
             var summary = new RecordSummary(command.Name, command.Key, command.ArgumentCount, command.ArgumentCount == 1 ? command.ArgumentAt(0) : null);
-            if (found == 0 && opensCompaction(summary))
-            {
-                opened = true;
-            }
-            else if (opened && wholeCompactionEnd < 0 && firstLost < 0 && closesCompaction(summary))
-            {
-                wholeCompactionEnd = found;
-            }
             FirstRead ??= summary;
             LastRead = summary;
             ordinal = found + 1;
@@ -148,10 +129,6 @@ public partial class Journal
         {
             // Damage after the last record that verified: what it held is gone, and so is the end of the file.
             lost += failed;
-            if (firstLost < 0)
-            {
-                firstLost = ordinal;
-            }
             LastReadWasContiguous = false;
         }
         if (batch.Open)
@@ -160,7 +137,7 @@ public partial class Journal
         }
         SkippedRecordCount = lost;
         m_lastReadEndState = JournalReadEndState.Success;
-        return new SalvageResult(m_debugCommandCount, lost, firstLost, wholeCompactionEnd, data.Length);
+        return new SalvageResult(m_debugCommandCount, lost);
     }
 
     private byte[] ReadWhole()

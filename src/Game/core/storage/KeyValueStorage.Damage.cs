@@ -193,7 +193,7 @@ public sealed partial class KeyValueStorage
     {
         try
         {
-            return journal.ExecuteSalvage(static r => IsMarker(r, false), static r => IsMarker(r, true));
+            return journal.ExecuteSalvage();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
         {
