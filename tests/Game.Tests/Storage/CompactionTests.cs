@@ -307,4 +307,29 @@ public sealed class CompactionTests : IDisposable
 
         public string? GetInternalStoragePath(object? activity) => m_internal;
     }
+
+    [Fact]
+    public void ALongSessionKeepsTheJournalBoundedWithoutAPause()
+    {
+        m_store.Start();
+        for (int i = 0; i < 20; i++)
+        {
+            KeyValueStorage.SetValue("duck" + i, new string('x', 200));
+        }
+        long largest = 0;
+        for (int round = 0; round < 400; round++)
+        {
+            // A busy colony saves its ducks again and again.
+            for (int i = 0; i < 20; i++)
+            {
+                KeyValueStorage.SetValue("duck" + i, round.ToString(System.Globalization.CultureInfo.InvariantCulture) + new string('x', 200));
+            }
+            KeyValueStorage.Flush();
+            largest = Math.Max(largest, new FileInfo(m_store.JournalPath).Length);
+        }
+        // Some 2 MB were appended; the journal never passed its compaction point by more than one save.
+        Assert.InRange(largest, 1, KeyValueStorage.CompactionFloorBytes + 20 * 300);
+        m_store.Crash();
+        Assert.Equal("399" + new string('x', 200), (string?)KeyValueStorage.GetValue("duck7", ""));
+    }
 }

@@ -38,7 +38,7 @@ public sealed class DamageReportTests : IDisposable
         { "cut inside the items of its last record", true, Older },
         { "cut inside the trailer of its last record", true, Older },
         { "a flipped byte in its last record", true, Older },
-        { "a zeroed header", true, Older },
+        { "a zeroed header", true, Newest },
         { "an empty file", true, Older },
         { "garbage appended", true, Newest },
         { "a folder in its place", true, Older },
@@ -46,8 +46,8 @@ public sealed class DamageReportTests : IDisposable
         // Without "previous", every record that still verifies behind the damage comes back.
         { "a zeroed header", false, Newest },
         { "a flipped byte in the compaction", false, "b=Int32:2;d={k:String:v};l=[Int32:1,Int32:2]" },
-        // A flipped length makes the scan read on into the next record, which goes with it.
-        { "a flipped length in the compaction", false, "b=Int32:2;l=[Int32:1,Int32:2]" },
+        // A flipped length makes the record unreadable; the scan picks up again at the next one.
+        { "a flipped length in the compaction", false, "b=Int32:2;d={k:String:v};l=[Int32:1,Int32:2]" },
         { "random bytes", false, "" },
     };
 

@@ -120,7 +120,7 @@ public sealed class DataLossTests : IDisposable
     public static TheoryData<string, string> DamagedTails => new()
     {
         // damage to the last records, what of them is still read
-        { "altered record", "" },
+        { "altered record", "e=Int32:5" },
         { "cut inside the hash", "c=Int32:3" },
         { "cut inside an item", "c=Int32:3" },
         { "torn start of a record", "c=Int32:3" },

@@ -113,6 +113,8 @@ public sealed class FaultyFileSystem : IFileSystem
         m_real.Delete(path);
     }
 
+    public bool IsStillAt(Stream stream, string path) => m_real.IsStillAt(stream is FaultyStream faulty ? faulty.Inner : stream, path);
+
     public void FlushToDisk(Stream stream)
     {
         var faulty = (FaultyStream)stream;

@@ -54,6 +54,55 @@ public sealed class FolderLockTests : IDisposable
     }
 
     [Fact]
+    public void ARemovedLockFileStillRefusesASecondCopyAlsoThroughALink()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // there a lock file held open cannot be removed
+        }
+        m_store.Start();
+        File.Delete(LockPath);
+        string link = m_store.Directory + "-link";
+        Directory.CreateSymbolicLink(link, m_store.Directory);
+        try
+        {
+            // A path of its own, as another process has: the same folder through a link.
+            Assert.Throws<StoreInUseException>(() => KeyValueStorage.ReserveDataFolder(link));
+        }
+        finally
+        {
+            Directory.Delete(link);
+        }
+        KeyValueStorage.Existing!.Dispose();
+        KeyValueStorage.ReserveDataFolder(m_store.Directory);
+        StoreFolderLock.Release(LockPath);
+    }
+
+    [Fact]
+    public void AJournalReplacedUnderARunningStoreStopsItsWritesWithAnError()
+    {
+        m_store.Start();
+        KeyValueStorage.SetValue("a", 1);
+        KeyValueStorage.Flush();
+        // Another copy rotates the files as its start does.
+        File.Move(m_store.JournalPath, m_store.PreviousPath, overwrite: true);
+        File.WriteAllBytes(m_store.JournalPath, JournalFiles.Hex("4B560100"));
+        byte[] previous = File.ReadAllBytes(m_store.PreviousPath);
+        m_store.Log.Clear();
+
+        KeyValueStorage.SetValue("b", 2);
+        Assert.Throws<StoreJournalReplacedException>(KeyValueStorage.Flush);
+        KeyValueStorage.SetValue("c", 3);
+        Assert.Throws<StoreJournalReplacedException>(KeyValueStorage.Flush);
+        m_store.Pause();
+
+        Assert.Contains(m_store.JournalPath, Assert.Single(m_store.Log.Messages(Engine.LogSeverity.Error)));
+        Assert.Equal(JournalFiles.Hex("4B560100"), m_store.JournalBytes());
+        Assert.Equal(previous, File.ReadAllBytes(m_store.PreviousPath));
+        Assert.False(File.Exists(m_store.BackupPath));
+    }
+
+    [Fact]
     public void AFileWhereTheFolderShouldBeIsUnusable()
     {
         string file = Path.Combine(m_store.Directory, "not-a-folder");

@@ -23,6 +23,15 @@ public sealed class StoreFixture : IDisposable
 
     public StoreFixture()
     {
+        // A store an earlier test left open would take this fixture's first start for itself.
+        try
+        {
+            KeyValueStorage.Existing?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Its folder may be gone already.
+        }
         Directory = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "store-tests-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Directory);
         Settings = new KeyValueStorageSettings

@@ -33,6 +33,10 @@ public interface IFileSystem
     /// now, so a later <see cref="FlushToDisk"/> has less to wait for. Nothing when the system has no such call.</summary>
     void StartWriteBack(Stream stream, long offset, long count) { }
 
+    /// <summary>Whether the file open in the stream is still the one at the path (not moved away,
+    /// removed or replaced by another). True when the system cannot tell.</summary>
+    bool IsStillAt(Stream stream, string path) => true;
+
     /// <summary>Whether a folder lies at the path.</summary>
     bool IsDirectory(string path) => Directory.Exists(path);
 

@@ -18,17 +18,10 @@ public partial class Journal
 
     private byte[] m_itemBuffer = new byte[256];
 
-    /// <summary>
-    /// Reads for a salvage: a header without its letters is passed over, and a record that fails its
-    /// check is skipped instead of ending the read. Only for getting back what verifies from a file
-    /// known to be damaged; such a file is rewritten, never appended to.
-    /// </summary>
-    internal bool Salvage { get; set; }
-
     /// <summary>Whether the last read found a header without its letters in a file longer than a header.</summary>
     internal bool LastReadHadNoHeader { get; private set; }
 
-    /// <summary>Records a salvage read skipped because they failed their check.</summary>
+    /// <summary>Records a salvage read found lost (numbered by the writer but not verifying).</summary>
     internal int SkippedRecordCount { get; private set; }
 
     /// <summary>Told the file's length when a read opens it, so the receiver can make room for what comes.</summary>
@@ -100,10 +93,9 @@ public partial class Journal
                 journal.ReadStarting?.Invoke(input.FileLength);
                 journal.m_validLength = -1;
                 int version = ReadVersion(input);
-                // Without the letters the header is damaged rather than of another version; a salvage
-                // read looks for verified records behind it all the same.
+                // Without the letters the header is damaged rather than of another version.
                 journal.LastReadHadNoHeader = version == -1 && input.FileLength > JournalFormat.HeaderSize;
-                if (version != Version && !(journal.Salvage && journal.LastReadHadNoHeader))
+                if (version != Version)
                 {
                     journal.Stop(input, JournalReadEndState.WrongVersion);
                     m_finished = true;
@@ -157,18 +149,6 @@ public partial class Journal
                     m_failurePoints = PassFailurePoints(m_failurePoints, batch.FailurePoints[i]);
                     ReadOnlySpan<byte> hash = batch.Hashes.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize);
                     bool valid = batch.HashRead[i] && hash.SequenceEqual(batch.Stored.AsSpan(i * JournalFormat.HashSize, JournalFormat.HashSize));
-                    if (!valid && m_journal.Salvage)
-                    {
-                        valid = SalvageVerifies(batch, i);
-                        if (!valid)
-                        {
-                            // The damaged record keeps its place in the numbering, so those behind it still verify.
-                            m_ordinal++;
-                            m_journal.LastReadWasContiguous = false;
-                            m_journal.SkippedRecordCount++;
-                            continue;
-                        }
-                    }
                     if (!valid)
                     {
                         m_journal.m_lastReadEndState = JournalReadEndState.FailedInvalidHash;
@@ -211,33 +191,6 @@ public partial class Journal
         }
 
         public void Dispose() => m_input?.Dispose();
-
-        // A damaged record whose items were misread is passed over by the scan without taking a
-        // number, which puts every record behind it one place off. A salvage tries the next few places.
-        private bool SalvageVerifies(ReadBatch batch, int slot)
-        {
-            const int placesTried = 4;
-            if (!batch.HashRead[slot])
-            {
-                return false;
-            }
-            SignedRange range = batch.Ranges[slot];
-            ReadOnlySpan<byte> signed = batch.Signed.AsSpan(range.Offset, range.Length);
-            ReadOnlySpan<byte> stored = batch.Stored.AsSpan(slot * JournalFormat.HashSize, JournalFormat.HashSize);
-            Span<byte> hash = stackalloc byte[JournalFormat.HashSize];
-            // Place 0 too: a record behind one found further on was parsed with its old number.
-            for (int shift = 0; shift <= placesTried; shift++)
-            {
-                m_journal.m_hmac.Compute(signed, m_ordinal + shift, hash);
-                if (hash.SequenceEqual(stored))
-                {
-                    m_ordinal += shift;
-                    m_journal.LastReadWasContiguous = false;
-                    return true;
-                }
-            }
-            return false;
-        }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void ReadBatchAhead(HashedBufferedStream input, ReadBatch batch)

@@ -55,7 +55,7 @@ public partial class Journal
     {
         LastReplayWasWhole = false;
         LastCopy = null;
-        if (Salvage || !ReadsWholeFiles)
+        if (!ReadsWholeFiles)
         {
             return new RecordCursor(this);
         }

@@ -35,6 +35,9 @@ public partial class Journal
     private bool m_unsynced;
     private bool m_fileDirty;
 
+    /// <summary>Whether the file open for appending is still the one at the journal's path; true when none is open.</summary>
+    internal bool StillAtItsPath => m_file == null || m_fileSystem.IsStillAt(m_file, m_filePath);
+
     /// <summary>The file at this path was replaced by a whole journal ending at <paramref name="validLength"/>.</summary>
     internal void FileReplaced(long validLength) => m_validLength = validLength;
 

@@ -148,13 +148,17 @@ public sealed partial class KeyValueStorage
     /// <summary>On every pause: flush, close, compact and reopen the journal. Resuming does nothing.</summary>
     internal void OnApplicationPaused(bool paused)
     {
-        if (!paused)
+        if (!paused || m_journalReplaced)
         {
             return;
         }
         try
         {
             Flush();
+        }
+        catch (StoreJournalReplacedException)
+        {
+            return;
         }
         catch (Exception e)
         {
@@ -164,6 +168,58 @@ public sealed partial class KeyValueStorage
         if (!Compact(false))
         {
             m_previousCommandNumber = -1;
+        }
+        OpenJournalForAppending(m_previousCommandNumber);
+    }
+
+    // A journal that something else moved away or replaced (another copy of the game that got past the
+    // lock, a restore by hand) is not this store's any more: appending to it, or compacting over the
+    // files now at its path, would work against whoever put them there.
+    private bool m_journalReplaced;
+
+    private void ThrowIfJournalReplaced()
+    {
+        if (!m_journalReplaced && m_journal.StillAtItsPath)
+        {
+            return;
+        }
+        if (!m_journalReplaced)
+        {
+            m_journalReplaced = true;
+            // Records still pending would only go to the file that is no longer the journal.
+            m_journal.Abandon();
+            m_journalWriter = null;
+            Log.Error(Journal.JournalCategory, "The journal {0} was replaced or removed while the game ran (by another copy of the game?); " +
+                "this copy stops writing to it, and changes from now on are not saved", m_journalPath);
+        }
+        throw new StoreJournalReplacedException(m_journalPath);
+    }
+
+    // Between pauses the journal grows with every change. Once it holds this many times the records a
+    // compaction would write now (one per key) and this many times the bytes the last one wrote, and is
+    // past a floor so a small store is not compacted over and over, it is compacted at the end of a flush.
+    // Each compaction then writes no more than about a third of what was appended since the one before,
+    // and the file stays within a few times its live state. A journal that grows by new keys is not
+    // compacted: a compaction would give back nothing.
+    internal const int GrowthBeforeCompaction = 4;
+    internal const long CompactionFloorBytes = 256 << 10;
+
+    private long m_compactedLength;
+
+    private void CompactWhenGrown()
+    {
+        long length = m_journal.ValidLength;
+        if (m_journalWriter == null || length < CompactionFloorBytes || length < GrowthBeforeCompaction * m_compactedLength
+            || m_journal.CommandNumber < GrowthBeforeCompaction * ((long)m_collection.Count + 2))
+        {
+            return;
+        }
+        CloseWriter();
+        if (!Compact(false))
+        {
+            m_previousCommandNumber = -1;
+            // The next try waits for as much growth again, rather than failing on every flush.
+            m_compactedLength = length;
         }
         OpenJournalForAppending(m_previousCommandNumber);
     }
@@ -243,10 +299,23 @@ public sealed partial class KeyValueStorage
     private void CheckForPreviousOrBackupIfMissing()
     {
         string previous = m_journalPath + Previous;
+        string backup = m_journalPath + Backup;
         try
         {
-            if (m_fileSystem.Exists(m_journalPath) || !m_fileSystem.Exists(previous))
+            if (m_fileSystem.Exists(m_journalPath))
             {
+                return;
+            }
+            if (!m_fileSystem.Exists(previous))
+            {
+                // A compaction written whole while both other files were lost: the only copy of the
+                // state, loaded from the journal's place so the compaction at load never writes over it.
+                if (m_fileSystem.Exists(backup))
+                {
+                    m_fileSystem.Move(backup, m_journalPath);
+                    m_journal = NewJournal(m_journalPath);
+                    Log.Warning(Journal.JournalCategory, "Journal {0} and its previous file were missing; the backup file was loaded in their place", m_journalPath);
+                }
                 return;
             }
             m_fileSystem.Move(previous, m_journalPath);
@@ -304,21 +373,19 @@ public sealed partial class KeyValueStorage
 
         m_journalUnreadable = IsUnreadable(m_journal);
         m_journalHoldsState = !m_journalUnreadable && m_journal.ValidLength >= JournalFormat.HeaderSize;
-        // Only a journal whose contents are known to be damaged gives way to "previous"; one that could
-        // not be read at all is kept, and the rotation below keeps it as "previous".
-        if (!m_journalUnreadable && !IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
+        if (!m_journalUnreadable)
         {
-            TryLoadPrevious();
-        }
-        if (damage != null)
-        {
-            // Only with no whole state loaded: behind a bad record that follows a whole compaction, the
-            // replay stops as it always did, since what follows may depend on the change that was lost.
-            if (!m_loadedFromPrevious && !m_journalUnreadable && !IsTrustworthyLoad(m_journal, markerPresent, markerSeen))
+            bool journalMissing = m_journal.LastReadEndState == JournalReadEndState.FileNotFound && m_journal.LastReadException == null;
+            if (damage != null && m_journal.LastReadFileLength == 0 && !m_fileSystem.Exists(m_journalPath + Previous) && !m_fileSystem.Exists(m_journalPath + Backup))
             {
-                TrySalvage();
+                // What a first start leaves when the disk is full: nothing was ever in it.
+                Log.Warning(Journal.JournalCategory, "Store file {0} is empty (0 bytes), as a write that failed for want of space leaves it; it held nothing to recover", m_journalPath);
+                damage = null;
             }
-            ReportDamage(m_journal.FilePath, damage, m_journal.ReadCommandCount);
+            else if (damage != null || journalMissing)
+            {
+                LoadMostThatVerifies(damage, markerPresent, markerSeen);
+            }
         }
 
         int verified = m_journal.ReadCommandCount;
@@ -484,38 +551,6 @@ public sealed partial class KeyValueStorage
     private static bool IsTrustworthyLoad(Journal journal, bool markerPresent, bool markerSeen) =>
         journal.ReadCommandCount > 0 && !(markerPresent && !markerSeen);
 
-    private void TryLoadPrevious()
-    {
-        string previousPath = m_journalPath + Previous;
-        if (!m_fileSystem.Exists(previousPath))
-        {
-            return;
-        }
-        KeyValueStorageCollection fromJournal = m_collection;
-        m_collection = new KeyValueStorageCollection();
-        Journal previous = NewJournal(previousPath);
-        Replay(previous);
-        bool markerPresent = m_collection.ContainsKey(JournalFinishedCompaction);
-        bool markerSeen = MarkerValue();
-        if (DescribeDamage(previous, markerPresent, markerSeen) is { } damage)
-        {
-            ReportDamage(previous.FilePath, damage, previous.ReadCommandCount);
-        }
-        // Neither file holds a whole state: the one that gives more keys is the most that verifies.
-        if (!IsTrustworthyLoad(previous, markerPresent, markerSeen) && m_collection.Count <= fromJournal.Count)
-        {
-            m_collection.Clear();
-            m_collection = fromJournal;
-            return;
-        }
-        fromJournal.Clear();
-        Log.Warning(Journal.JournalCategory, "Journal {0} could not be read ({1}, {2} records); loaded {3} records from the previous journal",
-            m_journalPath, m_journal.LastReadEndState, m_journal.ReadCommandCount, previous.ReadCommandCount);
-        DebugJournal.LogJournalUnreadableLoadedFromPrevious();
-        m_loadedFromPrevious = true;
-        m_journalHoldsState = false;
-    }
-
     /// <summary>Writes the state into "backup" (or, given a length, copies that much of a journal that is
     /// already exactly compacted) and rotates it in.</summary>
     private bool Compact(bool duringInit, long copyLength = 0)
@@ -607,6 +642,7 @@ public sealed partial class KeyValueStorage
         m_journalHoldsState = true;
         WritesSucceeded();
         m_journal.FileReplaced(backupLength);
+        m_compactedLength = backupLength;
         m_previousCommandNumber = backupCommandNumber;
         return true;
     }
@@ -720,13 +756,25 @@ public sealed partial class KeyValueStorage
             }
             // The journal file is missing, damaged, or not where the state came from. Appending to it
             // would leave a journal without the state, which the next start would then prefer over
-            // "previous": so the whole state goes into it first.
+            // "previous": so the whole state goes into it first. A file that holds anything is never
+            // written over in place: the next flush compacts instead, which keeps it as "previous".
+            bool wasMissing = !m_fileSystem.Exists(m_journalPath);
+            if (!wasMissing && !IsEmptyFile(m_journalPath))
+            {
+                m_journalWriter = null;
+                return;
+            }
             if (WriteToJournal(m_journal, out _, out _, out _))
             {
                 m_journalHoldsState = true;
                 m_loadedFromPrevious = false;
                 m_journalWriter = m_journal.OpenWrite(false, -1);
                 return;
+            }
+            // A failed write (a full disk) leaves no file behind for the next start to take for damage.
+            if (wasMissing || IsEmptyFile(m_journalPath))
+            {
+                m_fileSystem.Delete(m_journalPath);
             }
         }
         catch (Exception e)
@@ -737,9 +785,20 @@ public sealed partial class KeyValueStorage
         m_journalWriter = null;
     }
 
+    // Whether the file holds no record: empty, or a header alone.
+    private bool IsEmptyFile(string path)
+    {
+        using Stream file = m_fileSystem.OpenRead(path);
+        return file.Length <= JournalFormat.HeaderSize;
+    }
+
     /// <summary>With no journal open for appending, write everything in memory out by a compaction and reopen.</summary>
     private void RecoverJournal()
     {
+        if (m_journalReplaced)
+        {
+            return;
+        }
         if (!Compact(false))
         {
             m_previousCommandNumber = -1;

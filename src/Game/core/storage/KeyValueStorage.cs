@@ -147,6 +147,7 @@ public sealed partial class KeyValueStorage : IDisposable
         KeyValueStorage storage = Instance;
         OnBeforeFlushed?.Invoke();
         storage.m_collection.Flush();
+        storage.ThrowIfJournalReplaced();
         if (storage.m_journalWriter == null)
         {
             // Opening the journal for appending failed earlier, so changes since then exist in memory only.
@@ -165,6 +166,7 @@ public sealed partial class KeyValueStorage : IDisposable
             throw;
         }
         storage.WritesSucceeded();
+        storage.CompactWhenGrown();
     }
 
     /// <summary>Removes the entry under the key; records REM when there was one.</summary>

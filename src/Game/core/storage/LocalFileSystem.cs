@@ -97,6 +97,30 @@ public sealed class LocalFileSystem : IFileSystem
         }
     }
 
+    // Without the file's identity from the system, its length and last write time, read through the
+    // open handle and through the path, tell one file from another that took its name.
+    public bool IsStillAt(Stream stream, string path)
+    {
+        if (stream is not FileStream file)
+        {
+            return true;
+        }
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return false;
+            }
+            SafeFileHandle handle = file.SafeFileHandle;
+            return RandomAccess.GetLength(handle) == info.Length && File.GetLastWriteTimeUtc(handle) == info.LastWriteTimeUtc;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     public void FlushToDisk(Stream stream)
     {
         if (stream is FileStream file)
