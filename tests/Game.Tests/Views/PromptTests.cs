@@ -142,7 +142,7 @@ public sealed class PromptTests
     {
         using var world = new GameViewWorld();
         var popup = world.Open<SettingsPopup>(SettingsPopup.OpenTrigger, SettingsPopup.ViewName);
-        Assert.Equal(string.Empty, GameViewWorld.Part<SmartText>(popup, "PlayerId").text);
+        Assert.Equal(string.Empty, popup.Parts.PlayerId.text);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class PromptTests
         PlatformLayers.CreateAlertView = static () => new AlertViewPlatform_Desktop();
         try
         {
-            world.Open<SettingsPopup>(SettingsPopup.OpenTrigger, SettingsPopup.ViewName);
+            var settings = world.Open<SettingsPopup>(SettingsPopup.OpenTrigger, SettingsPopup.ViewName);
             var handler = new SceneObject("Connection").AddComponent<TavForceUpgradeHandler>();
             handler.AndroidUpgradeURL = "https://store.example/duck-colony";
             handler.Title = "Update";
@@ -162,8 +162,7 @@ public sealed class PromptTests
             handler.HandleUpgradeError(new Request("/x"));
             world.Host.StepFrames(2);
 
-            // The settings popup's close button, at the bottom of its panel.
-            world.Tap(270f, 842f);
+            world.Tap(settings.Parts.Close);
             world.Host.StepFrames(3);
             Assert.Equal(SettingsPopup.ViewName, world.CurrentViewName);
             // A view loaded later starts no event system of its own.

@@ -69,15 +69,15 @@ public sealed class ColonyListPopupTests
         Assert.True(button.Interactable);
         Assert.Equal(ColonyListPopup.SacrificeColor, button.TargetGraphic!.Color);
 
-        w.Click(list.Items[0].m_toggle!);
-        w.Click(list.Items[1].m_toggle!);
+        w.Tap(list.Items[0].m_toggle!);
+        w.Tap(list.Items[1].m_toggle!);
         Assert.True(list.Items.All(i => i.IsChecked));
         Assert.False(button.Interactable);
         Assert.Equal(ColonyListPopup.DisabledColor, button.TargetGraphic.Color);
-        w.Click(button);
+        w.Tap(button);
         Assert.False(list.m_confirmPopup!.ActiveSelf);
 
-        w.Click(list.Items[1].m_toggle!);
+        w.Tap(list.Items[1].m_toggle!);
         Assert.True(button.Interactable);
         Assert.Equal(ColonyListPopup.SacrificeColor, button.TargetGraphic.Color);
     }
@@ -90,13 +90,13 @@ public sealed class ColonyListPopupTests
         var list = w.OpenList();
         var ticked = new[] { 1, 4, 8 }.Select(i => list.Items[i]).ToList();
         // Rows below the view cannot be pressed; their boxes are ticked directly.
-        w.Click(ticked[0].m_toggle!);
+        w.Tap(ticked[0].m_toggle!);
         ticked[1].m_toggle!.IsOn = true;
         ticked[2].m_toggle!.IsOn = true;
         var gone = new List<DuckV2>();
         DuckHoleV2.Instance.OnDuckSacrificed += gone.Add;
 
-        w.Click(list.m_sacrificeButton!);
+        w.Tap(list.m_sacrificeButton!);
         Assert.True(list.m_confirmPopup!.ActiveSelf);
         list.OnSacrificeConfirm();
         w.Settle();
@@ -145,7 +145,7 @@ public sealed class ColonyListPopupTests
         Assert.Equal(ducks[1].DuckName, row.m_duckName.text);
         Assert.StartsWith("Duck #", row.m_duckName.text);
 
-        w.Click(row.m_button!);
+        w.Tap(row.m_button!);
         w.Settle();
         var info = Assert.IsType<DuckInfoPopup>(w.Flow.GetTopMostPopup());
         Assert.Same(ducks[1], info.Duck);
@@ -165,7 +165,7 @@ public sealed class ColonyListPopupTests
         for (int entry = 0; entry < 2; entry++) // the rows are made anew on the second entry
         {
             var list = w.OpenList();
-            w.Click(list.Items[index].m_button!);
+            w.Tap(list.Items[index].m_button!);
             w.Settle();
             var info = Assert.IsType<DuckInfoPopup>(w.Flow.GetTopMostPopup());
             Assert.Same(ducks[index], info.Duck);

@@ -141,7 +141,7 @@ public sealed class DuckInfoPopupTests
             sent = record;
             return record;
         };
-        w.Click(popup.m_cloneButton!);
+        w.Tap(popup.m_cloneButton!);
         w.Settle();
 
         var record = Assert.IsType<DuckViewsWorld.Asked>(sent);
@@ -263,7 +263,7 @@ public sealed class DuckInfoPopupTests
         var popup = w.OpenInfo(duck);
         var buttons = new List<TavButton>();
         popup.SceneObject.GetComponentsInChildren(buttons);
-        w.Click(buttons.First(b => b.SceneObject.Name == "Rename"));
+        w.Tap(buttons.First(b => b.SceneObject.Name == "Rename"));
         Assert.True(popup.m_renameField!.IsFocused);
 
         var input = w.Host.World.Input;
@@ -291,11 +291,11 @@ public sealed class DuckInfoPopupTests
         var toggle = popup.m_favouriteToggle!;
         Assert.False(toggle.IsOn);
 
-        w.Click(toggle);
+        w.Tap(toggle);
         Assert.True(ducks[0].IsFavourite);
         Assert.True(popup.m_favParticles!.ActiveSelf);
         Assert.True(ScreenPresses.IsPlaying(DuckInfoPopup.DefaultToggleOnSFX));
-        w.Click(toggle);
+        w.Tap(toggle);
         Assert.False(ducks[0].IsFavourite);
         Assert.True(ScreenPresses.IsPlaying(DuckInfoPopup.DefaultToggleOffSFX));
 
@@ -365,7 +365,7 @@ public sealed class DuckInfoPopupTests
         var duck = w.Ducks(1)[0];
         var popup = w.OpenInfo(duck);
         w.Host.StepFrames(3);
-        w.Click(popup.m_staticDuck!);
+        w.Tap(popup.m_staticDuck!);
         Assert.StartsWith("Tap", popup.m_duckAnimator!.CurrentStateName);
         Assert.True(ScreenPresses.IsQuacking(duck.DNA!));
     }

@@ -146,7 +146,7 @@ public sealed class EggHatchInfoPopupTests
         using var _ = world;
         world.Host.Step();
 
-        world.Click(popup.m_skipButton!);
+        world.Tap(popup.m_skipButton!);
         world.Settle();
 
         Assert.True(egg.IncubationTime < 0f || egg.State == Egg.EggState.Ready);
