@@ -15,9 +15,9 @@ public sealed class ColonyListItem : Component
     /// <summary>A row's height in canvas units.</summary>
     public const float Height = 300f;
 
-    public static readonly Color RowColor = new(1f, 0.99f, 0.95f);
-    public static readonly Color TickBoxColor = new(0.86f, 0.84f, 0.8f);
-    public static readonly Color TickColor = new(0.85f, 0.3f, 0.3f);
+    public static readonly Color RowColor = Palette.Row;
+    public static readonly Color TickBoxColor = Palette.TickBox;
+    public static readonly Color TickColor = Palette.Tick;
 
     internal SmartText? m_duckName;
     internal UIDuckImage? m_duckImage;
@@ -34,6 +34,15 @@ public sealed class ColonyListItem : Component
     public bool IsChecked => m_toggle != null && m_toggle.IsOn;
 
     public DuckV2? Duck => m_duck;
+
+    /// <summary>The duck's name as the row shows it.</summary>
+    public SmartText? NameLabel => m_duckName;
+
+    /// <summary>The tick box that marks the duck for the hole.</summary>
+    public Engine.UI.Toggle? TickBox => m_toggle;
+
+    /// <summary>The row's own button, which opens the duck's popup.</summary>
+    public TavButton? Button => m_button;
 
     /// <summary>
     /// The row template, inactive under <paramref name="parent"/>: rows are copies of it. It spans its
