@@ -16,10 +16,10 @@ public sealed class HatchRoadTests
         world.Settle();
         var popup = world.View<EggHatchInfoPopup>();
         Assert.Equal(EggHatchInfoPopup.State.Ready, popup.CurrentState);
-        Assert.True(popup.m_readyPanel!.SceneObject.ActiveSelf);
-        Assert.False(popup.m_incubatingPanel!.SceneObject.ActiveSelf);
+        Assert.True(popup.Parts.Ready.SceneObject.ActiveSelf);
+        Assert.False(popup.Parts.Incubation.SceneObject.ActiveSelf);
 
-        world.Tap(popup.m_readyPanel.SceneObject.Find("Hatch")!.GetComponent<TavButton>()!);
+        world.Tap(popup.Parts.Hatch);
         world.Settle();
         var reveal = world.View<DuckRevealScreen>();
         Assert.Empty(world.Flow.PopupStack);
