@@ -87,24 +87,34 @@ public sealed class RateGamePopup : UIPopup
         var popup = rootObject.AddComponent<RateGamePopup>();
         var panel = ViewKit.PopupFrame(popup, new Vector2(0.08f, 0.32f), new Vector2(0.92f, 0.68f)).SceneObject;
 
-        var question = ViewKit.Fill(panel, "Question").SceneObject;
-        ViewKit.Localised(ViewKit.Area(question, "Text", new Vector2(0.06f, 0.45f), new Vector2(0.94f, 0.92f)), "rate.question", 50, ViewKit.TextColor);
-        ViewKit.Button(ViewKit.Area(question, "ThumbsUp", new Vector2(0.08f, 0.1f), new Vector2(0.46f, 0.36f)), "rate.thumbs_up", new Color(0.3f, 0.7f, 0.35f), popup.OnThumbsUpClicked);
-        ViewKit.Button(ViewKit.Area(question, "ThumbsDown", new Vector2(0.54f, 0.1f), new Vector2(0.92f, 0.36f)), "rate.thumbs_down", new Color(0.8f, 0.4f, 0.35f), popup.OnThumbsDownClicked);
-
-        var happy = ViewKit.Fill(panel, "Happy").SceneObject;
-        ViewKit.Localised(ViewKit.Area(happy, "Text", new Vector2(0.06f, 0.45f), new Vector2(0.94f, 0.92f)), "rate.happy", 46, ViewKit.TextColor);
-        ViewKit.Button(ViewKit.Area(happy, "RateNow", new Vector2(0.08f, 0.1f), new Vector2(0.46f, 0.36f)), "rate.rate_now", ViewKit.ButtonColor, popup.OnRateNow);
-        ViewKit.Button(ViewKit.Area(happy, "NoThanks", new Vector2(0.54f, 0.1f), new Vector2(0.92f, 0.36f)), "rate.no_thanks", new Color(0.6f, 0.6f, 0.62f), popup.OnNoThanks);
-
-        var sad = ViewKit.Fill(panel, "Sad").SceneObject;
-        ViewKit.Localised(ViewKit.Area(sad, "Text", new Vector2(0.06f, 0.45f), new Vector2(0.94f, 0.92f)), "rate.sad", 46, ViewKit.TextColor);
-        ViewKit.Button(ViewKit.Area(sad, "Feedback", new Vector2(0.08f, 0.1f), new Vector2(0.46f, 0.36f)), "rate.feedback", ViewKit.ButtonColor, popup.OnFeedback);
-        ViewKit.Button(ViewKit.Area(sad, "NoFeedback", new Vector2(0.54f, 0.1f), new Vector2(0.92f, 0.36f)), "rate.no_feedback", new Color(0.6f, 0.6f, 0.62f), popup.OnNoFeedback);
+        var question = State(panel, "Question", "rate.question", 50,
+            ("ThumbsUp", "rate.thumbs_up", Palette.On, popup.OnThumbsUpClicked),
+            ("ThumbsDown", "rate.thumbs_down", Palette.Refuse, popup.OnThumbsDownClicked));
+        var happy = State(panel, "Happy", "rate.happy", 46,
+            ("RateNow", "rate.rate_now", Palette.Button, popup.OnRateNow),
+            ("NoThanks", "rate.no_thanks", Palette.QuietButton, popup.OnNoThanks));
+        var sad = State(panel, "Sad", "rate.sad", 46,
+            ("Feedback", "rate.feedback", Palette.Button, popup.OnFeedback),
+            ("NoFeedback", "rate.no_feedback", Palette.QuietButton, popup.OnNoFeedback));
 
         popup.SetStates(question, happy, sad);
         happy.SetActive(false);
         sad.SetActive(false);
         return popup;
     }
+
+    /// <summary>One state of the popup filling its panel: the words above and a row of two answers below.</summary>
+    private static SceneObject State(SceneObject panel, string name, string textKey, int fontSize,
+        (string Name, string Key, Color Color, Action OnClick) yes, (string Name, string Key, Color Color, Action OnClick) no)
+    {
+        var state = ViewKit.Fill(panel, name).SceneObject;
+        ViewKit.Localised(ViewKit.Area(state, "Text", new Vector2(0.06f, 0.45f), new Vector2(0.94f, 0.92f)), textKey, fontSize, Palette.Text);
+        var answers = ViewRows.Row(state, "Answers", new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.36f), AnswerGap, yes.Name, no.Name);
+        ViewKit.Button(answers[0], yes.Key, yes.Color, yes.OnClick);
+        ViewKit.Button(answers[1], no.Key, no.Color, no.OnClick);
+        return state;
+    }
+
+    // The gap between the two answers: 8 % of the panel's width, as a share of the row's 84 %.
+    private const float AnswerGap = 0.08f / 0.84f;
 }

@@ -10,6 +10,9 @@ public sealed partial class SettingsPopup
     public static readonly Vector2 PanelMin = new(0.05f, 0.05f);
     public static readonly Vector2 PanelMax = new(0.95f, 0.95f);
 
+    // The gap between a row's two buttons: 4 % of the panel's width, as a share of the row's 90 %.
+    private const float PairGap = 0.04f / 0.9f;
+
     /// <summary>One volume row: the channel's slider, the slider's fill (tinted while muted) and its mute toggle.</summary>
     public sealed record VolumeRow(Slider Slider, Engine.UI.Image Fill, MuteToggle Mute);
 
@@ -66,13 +69,16 @@ public sealed partial class SettingsPopup
             ViewKit.Area(panel, "DarkMode", new Vector2(0.68f, 0.595f), new Vector2(0.95f, 0.645f)),
             "settings.on", Palette.DarkModeOn, "settings.off", Palette.DarkModeOff, popup.ToggleDarkMode);
 
-        var language = ViewKit.Button(ViewKit.Area(panel, "Language", new Vector2(0.05f, 0.5f), new Vector2(0.48f, 0.565f)), "settings.language", Palette.Button, popup.OnLanguageClicked);
-        var credits = ViewKit.Button(ViewKit.Area(panel, "Credits", new Vector2(0.52f, 0.5f), new Vector2(0.95f, 0.565f)), "settings.credits", Palette.Button, popup.OnCreditsClicked);
+        var pair = ViewRows.Row(panel, "Menus", new Vector2(0.05f, 0.5f), new Vector2(0.95f, 0.565f), PairGap, "Language", "Credits");
+        var language = ViewKit.Button(pair[0], "settings.language", Palette.Button, popup.OnLanguageClicked);
+        var credits = ViewKit.Button(pair[1], "settings.credits", Palette.Button, popup.OnCreditsClicked);
 
-        var support = ViewKit.Button(ViewKit.Area(panel, "Support", new Vector2(0.05f, 0.41f), new Vector2(0.48f, 0.47f)), "settings.support", Palette.PageLink, popup.OnCustomerSupport, 38);
-        var terms = ViewKit.Button(ViewKit.Area(panel, "Terms", new Vector2(0.52f, 0.41f), new Vector2(0.95f, 0.47f)), "settings.terms", Palette.PageLink, popup.OnTermsOfUse, 38);
-        var privacy = ViewKit.Button(ViewKit.Area(panel, "Privacy", new Vector2(0.05f, 0.33f), new Vector2(0.48f, 0.39f)), "settings.privacy", Palette.PageLink, popup.OnPrivacyPolicy, 38);
-        var featured = ViewKit.Button(ViewKit.Area(panel, "Featured", new Vector2(0.52f, 0.33f), new Vector2(0.95f, 0.39f)), "settings.featured", Palette.PageLink, popup.OnFeaturedLinkClicked, 38);
+        pair = ViewRows.Row(panel, "Pages", new Vector2(0.05f, 0.41f), new Vector2(0.95f, 0.47f), PairGap, "Support", "Terms");
+        var support = ViewKit.Button(pair[0], "settings.support", Palette.PageLink, popup.OnCustomerSupport, 38);
+        var terms = ViewKit.Button(pair[1], "settings.terms", Palette.PageLink, popup.OnTermsOfUse, 38);
+        pair = ViewRows.Row(panel, "MorePages", new Vector2(0.05f, 0.33f), new Vector2(0.95f, 0.39f), PairGap, "Privacy", "Featured");
+        var privacy = ViewKit.Button(pair[0], "settings.privacy", Palette.PageLink, popup.OnPrivacyPolicy, 38);
+        var featured = ViewKit.Button(pair[1], "settings.featured", Palette.PageLink, popup.OnFeaturedLinkClicked, 38);
 
         ViewKit.Localised(ViewKit.Area(panel, "PlayerIdLabel", new Vector2(0.05f, 0.24f), new Vector2(0.5f, 0.29f)), "settings.player_id", 36, Palette.Text, TextAnchor.MiddleLeft);
         var idRect = ViewKit.Area(panel, "PlayerId", new Vector2(0.5f, 0.24f), new Vector2(0.95f, 0.29f));
