@@ -59,7 +59,7 @@ public sealed class ColonyListItem : Component
         var inner = ViewKit.Area(obj, "Inner", new Vector2(0f, 0.03f), new Vector2(1f, 0.97f));
         var button = ViewKit.Button(inner, string.Empty, RowColor, null);
         var picture = UIDuckImage.Build(ViewKit.Area(inner.SceneObject, "Picture", new Vector2(0.01f, 0.02f), new Vector2(0.25f, 0.98f)), 250f, animated: true, tappable: false);
-        var name = ViewKit.Text(ViewKit.Area(inner.SceneObject, "Name", new Vector2(0.27f, 0.7f), new Vector2(0.84f, 0.98f)), 46, ViewKit.TextColor, TextAnchor.MiddleLeft);
+        var name = ViewKit.Text(ViewKit.Area(inner.SceneObject, "Name", new Vector2(0.27f, 0.7f), new Vector2(0.84f, 0.98f)), 46, Palette.Text, TextAnchor.MiddleLeft);
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
         var traits = DuckTraitsUI.Build(ViewKit.Area(inner.SceneObject, "Traits", new Vector2(0.27f, 0.03f), new Vector2(0.84f, 0.68f)), animateOpen: false, fontSize: 30);
         var toggle = ViewKit.Toggle(ViewKit.Box(inner.SceneObject, "Tick", new Vector2(0.92f, 0.5f), new Vector2(110f, 110f)), TickBoxColor, TickColor);

@@ -15,14 +15,14 @@ public sealed class LoadingPopup : UIPopup
     /// <summary>Dots around the loading mark, fading from the leading one.</summary>
     public const int SpinnerDots = 8;
 
-    public static readonly Color SpinnerColor = new(0.98f, 0.96f, 0.9f);
+    public static readonly Color SpinnerColor = Palette.Spinner;
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
     public static void Build(Scene scene)
     {
         var popup = ViewKit.Root<LoadingPopup>(SceneName, ViewKit.PopupSortingOrder);
-        ViewKit.Panel(ViewKit.Fill(popup.SceneObject, "Backdrop"), ViewKit.BackdropColor, blocksPresses: true);
+        ViewKit.Panel(ViewKit.Fill(popup.SceneObject, "Backdrop"), Palette.Backdrop, blocksPresses: true);
         var mark = ViewKit.Box(popup.SceneObject, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f));
         for (int i = 0; i < SpinnerDots; i++)
         {

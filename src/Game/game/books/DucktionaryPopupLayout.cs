@@ -13,13 +13,13 @@ public static class DucktionaryPopupLayout
     {
         var popup = ViewKit.Root<DucktionaryPopup>(DucktionaryPopup.ViewName, ViewKit.PopupSortingOrder);
         var panel = ViewKit.PopupFrame(popup, new Vector2(0.03f, 0.04f), new Vector2(0.97f, 0.96f)).SceneObject;
-        ViewKit.Localised(ViewKit.Area(panel, "Title", new Vector2(0.05f, 0.92f), new Vector2(0.95f, 0.99f)), "book.parts_popup_title", 64, ViewKit.TextColor);
+        ViewKit.Localised(ViewKit.Area(panel, "Title", new Vector2(0.05f, 0.92f), new Vector2(0.95f, 0.99f)), "book.parts_popup_title", 64, Palette.Text);
         popup.Tabs = BookLayout.Tabs(ViewKit.Area(panel, "Tabs", new Vector2(0.03f, 0.85f), new Vector2(0.97f, 0.91f)), TabKeys, popup.OnTabSelected);
         var pages = ViewKit.Area(panel, "Pages", new Vector2(0.03f, 0.1f), new Vector2(0.97f, 0.84f));
         ViewKit.Panel(pages, BookLayout.PageColor);
         var (_, containers) = BookLayout.PartsList(ViewKit.Fill(pages.SceneObject, "List"));
         popup.RarityContainers = containers;
         popup.TemplatePrefab = BookLayout.PartPicture;
-        ViewKit.Button(ViewKit.Box(panel, "CloseButton", new Vector2(0.5f, 0.045f), new Vector2(360f, 110f)), "book.close", ViewKit.ButtonColor, popup.Close);
+        ViewKit.Button(ViewKit.Box(panel, "CloseButton", new Vector2(0.5f, 0.045f), new Vector2(360f, 110f)), "book.close", Palette.Button, popup.Close);
     }
 }

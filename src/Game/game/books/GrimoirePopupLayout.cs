@@ -31,7 +31,7 @@ public static class GrimoirePopupLayout
         var popup = ViewKit.Root<GrimoirePopup>(GrimoirePopup.ViewName, ViewKit.PopupSortingOrder);
         var root = popup.SceneObject;
         var panel = ViewKit.PopupFrame(popup, PanelMin, PanelMax);
-        ViewKit.Localised(ViewKit.Area(panel.SceneObject, "Title", new Vector2(0.05f, 0.92f), new Vector2(0.95f, 0.99f)), "book.title", 64, ViewKit.TextColor);
+        ViewKit.Localised(ViewKit.Area(panel.SceneObject, "Title", new Vector2(0.05f, 0.92f), new Vector2(0.95f, 0.99f)), "book.title", 64, Palette.Text);
 
         var bar = ViewKit.Area(panel.SceneObject, "Tabs", TabsMin, TabsMax);
         var tabs = BookLayout.Tabs(bar, TabKeys, popup.OnTabSelected);
@@ -53,7 +53,7 @@ public static class GrimoirePopupLayout
             StatsPage(pages),
         };
 
-        ViewKit.Button(ViewKit.Box(panel.SceneObject, "CloseButton", new Vector2(0.5f, 0.045f), new Vector2(360f, 110f)), "book.close", ViewKit.ButtonColor, popup.Close);
+        ViewKit.Button(ViewKit.Box(panel.SceneObject, "CloseButton", new Vector2(0.5f, 0.045f), new Vector2(360f, 110f)), "book.close", Palette.Button, popup.Close);
 
         var turn = root.AddComponent<SpriteAnimator>();
         turn.Graph = TurnGraph();

@@ -11,8 +11,8 @@ public static class SetInfoPopupLayout
     {
         var popup = ViewKit.Root<SetInfoPopup>(SetInfoPopup.ViewName, ViewKit.PopupSortingOrder);
         var panel = ViewKit.PopupFrame(popup, new Vector2(0.05f, 0.1f), new Vector2(0.95f, 0.9f)).SceneObject;
-        popup.SetNameText = ViewKit.Text(ViewKit.Area(panel, "Name", new Vector2(0.05f, 0.9f), new Vector2(0.95f, 0.98f)), 60, ViewKit.TextColor);
-        popup.CompletionText = ViewKit.Text(ViewKit.Area(panel, "Count", new Vector2(0.05f, 0.84f), new Vector2(0.95f, 0.9f)), 44, ViewKit.TextColor);
+        popup.SetNameText = ViewKit.Text(ViewKit.Area(panel, "Name", new Vector2(0.05f, 0.9f), new Vector2(0.95f, 0.98f)), 60, Palette.Text);
+        popup.CompletionText = ViewKit.Text(ViewKit.Area(panel, "Count", new Vector2(0.05f, 0.84f), new Vector2(0.95f, 0.9f)), 44, Palette.Text);
 
         var completed = ViewKit.Area(panel, "Completed", new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.83f));
         ViewKit.Panel(completed, BookLayout.CompleteColor);
@@ -29,6 +29,6 @@ public static class SetInfoPopupLayout
         popup.ScrollRect = scroller;
         popup.Template = SetDuckIconLayout.Build;
 
-        ViewKit.Button(ViewKit.Box(panel, "CloseButton", new Vector2(0.5f, 0.06f), new Vector2(360f, 110f)), "book.close", ViewKit.ButtonColor, popup.Close);
+        ViewKit.Button(ViewKit.Box(panel, "CloseButton", new Vector2(0.5f, 0.06f), new Vector2(360f, 110f)), "book.close", Palette.Button, popup.Close);
     }
 }

@@ -19,9 +19,9 @@ public static class CreditsPopupLayout
         rootObject.SetActive(false);
         var popup = rootObject.AddComponent<CreditsPopup>();
         var panel = ViewKit.PopupFrame(popup, new Vector2(0.06f, 0.08f), new Vector2(0.94f, 0.92f)).SceneObject;
-        ViewKit.Localised(ViewKit.Area(panel, "Title", new Vector2(0.05f, 0.91f), new Vector2(0.95f, 0.98f)), "settings.credits", 60, ViewKit.TextColor);
-        popup.CreditsText = ViewKit.Text(ViewKit.Area(panel, "Credits", new Vector2(0.07f, 0.14f), new Vector2(0.93f, 0.9f)), 36, ViewKit.TextColor, TextAnchor.UpperCenter);
-        ViewKit.Button(ViewKit.Area(panel, "Close", new Vector2(0.25f, 0.03f), new Vector2(0.75f, 0.11f)), "settings.close", ViewKit.ButtonColor, popup.ClosePopup);
+        ViewKit.Localised(ViewKit.Area(panel, "Title", new Vector2(0.05f, 0.91f), new Vector2(0.95f, 0.98f)), "settings.credits", 60, Palette.Text);
+        popup.CreditsText = ViewKit.Text(ViewKit.Area(panel, "Credits", new Vector2(0.07f, 0.14f), new Vector2(0.93f, 0.9f)), 36, Palette.Text, TextAnchor.UpperCenter);
+        ViewKit.Button(ViewKit.Area(panel, "Close", new Vector2(0.25f, 0.03f), new Vector2(0.75f, 0.11f)), "settings.close", Palette.Button, popup.ClosePopup);
         rootObject.SetActive(true);
         return popup;
     }

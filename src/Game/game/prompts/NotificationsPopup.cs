@@ -32,8 +32,8 @@ public sealed class NotificationsPopup : UIPopup
     {
         var popup = ViewKit.Root<NotificationsPopup>(ViewName, ViewKit.PopupSortingOrder);
         var panel = ViewKit.PopupFrame(popup, new Vector2(0.08f, 0.34f), new Vector2(0.92f, 0.66f)).SceneObject;
-        ViewKit.Localised(ViewKit.Area(panel, "Text", new Vector2(0.06f, 0.4f), new Vector2(0.94f, 0.92f)), "notifications_prompt.body", 46, ViewKit.TextColor);
-        ViewKit.Button(ViewKit.Area(panel, "Next", new Vector2(0.25f, 0.1f), new Vector2(0.75f, 0.32f)), "notifications_prompt.next", ViewKit.ButtonColor, popup.OnNextClicked);
+        ViewKit.Localised(ViewKit.Area(panel, "Text", new Vector2(0.06f, 0.4f), new Vector2(0.94f, 0.92f)), "notifications_prompt.body", 46, Palette.Text);
+        ViewKit.Button(ViewKit.Area(panel, "Next", new Vector2(0.25f, 0.1f), new Vector2(0.75f, 0.32f)), "notifications_prompt.next", Palette.Button, popup.OnNextClicked);
         return popup;
     }
 }

@@ -104,12 +104,12 @@ public sealed class TavTutorialView : SceneSingleton<TavTutorialView>
         var root = view.SceneObject;
 
         var blockerRect = ViewKit.Fill(root, "HitBlocker");
-        ViewKit.Button(blockerRect, string.Empty, new Color(0f, 0f, 0f, 0.35f), view.OnClicked);
+        ViewKit.Button(blockerRect, string.Empty, Palette.TutorialBlocker, view.OnClicked);
 
         var card = ViewKit.Area(root, "Card", new Vector2(0.06f, 0.08f), new Vector2(0.94f, 0.3f));
-        ViewKit.Panel(card, ViewKit.PanelColor);
-        var text = ViewKit.Localised(ViewKit.Area(card.SceneObject, "Text", new Vector2(0.06f, 0.28f), new Vector2(0.94f, 0.94f)), string.Empty, 46, ViewKit.TextColor);
-        var hint = ViewKit.Localised(ViewKit.Area(card.SceneObject, "TapToContinue", new Vector2(0.06f, 0.04f), new Vector2(0.94f, 0.26f)), TapToContinueKey, 34, new Color(0.45f, 0.45f, 0.5f));
+        ViewKit.Panel(card, Palette.Panel);
+        var text = ViewKit.Localised(ViewKit.Area(card.SceneObject, "Text", new Vector2(0.06f, 0.28f), new Vector2(0.94f, 0.94f)), string.Empty, 46, Palette.Text);
+        var hint = ViewKit.Localised(ViewKit.Area(card.SceneObject, "TapToContinue", new Vector2(0.06f, 0.04f), new Vector2(0.94f, 0.26f)), TapToContinueKey, 34, Palette.HintText);
         view.SetParts(blockerRect.SceneObject, card.SceneObject, text, hint.SceneObject);
         return view;
     }

@@ -63,6 +63,9 @@ public static class Palette
     public static readonly Color CurrentLanguage = new(0.2f, 0.45f, 0.25f);
     public static readonly Color Card = new(0.99f, 0.97f, 0.92f);
     public static readonly Color CountBox = new(0.13f, 0.18f, 0.25f, 0.72f);
+    public static readonly Color TraitPlate = new(1f, 1f, 1f, 0.85f);
+    public static readonly Color Mutation = new(1f, 0.78f, 0.2f);
+    public static readonly Color MissingPicture = new(0.35f, 0.35f, 0.4f, 0.55f);
 
     // The egg popup's bars.
     public static readonly Color Bar = new(0.3f, 0.3f, 0.35f);
@@ -92,6 +95,7 @@ public static class Palette
     public static readonly Color AchievementRow = new(0.99f, 0.97f, 0.92f);
     public static readonly Color Reached = new(0.93f, 0.7f, 0.2f);
     public static readonly Color Unreached = new(0.62f, 0.6f, 0.58f);
+    public static readonly Color MedalStar = new(1f, 0.97f, 0.85f);
     public static readonly Color Obtained = new(1f, 1f, 1f, 1f);
     public static readonly Color Silhouette = new(0f, 0f, 0f, 0.6f);
 
