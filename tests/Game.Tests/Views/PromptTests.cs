@@ -29,26 +29,26 @@ public sealed class PromptTests
     {
         using var world = new GameViewWorld();
         var popup = world.Open<RateGamePopup>(RateGameManager.PopupTrigger, RateGamePopup.ViewName);
-        Assert.Equal((true, false, false), (popup.DefaultState!.ActiveSelf, popup.HappyState!.ActiveSelf, popup.SadState!.ActiveSelf));
+        Assert.Equal((true, false, false), (popup.DefaultState.ActiveSelf, popup.HappyState.ActiveSelf, popup.SadState.ActiveSelf));
 
         if (first == "up")
         {
-            popup.OnThumbsUpClicked();
+            world.Tap(popup.Parts.Question.Yes);
             Assert.Equal((false, true, false), (popup.DefaultState.ActiveSelf, popup.HappyState.ActiveSelf, popup.SadState.ActiveSelf));
         }
         else
         {
-            popup.OnThumbsDownClicked();
+            world.Tap(popup.Parts.Question.No);
             Assert.Equal((false, false, true), (popup.DefaultState.ActiveSelf, popup.HappyState.ActiveSelf, popup.SadState.ActiveSelf));
         }
-        Action answer = button switch
+        var answer = button switch
         {
-            "rate" => popup.OnRateNow,
-            "no thanks" => popup.OnNoThanks,
-            "feedback" => popup.OnFeedback,
-            _ => popup.OnNoFeedback,
+            "rate" => popup.Parts.Happy.Yes,
+            "no thanks" => popup.Parts.Happy.No,
+            "feedback" => popup.Parts.Sad.Yes,
+            _ => popup.Parts.Sad.No,
         };
-        answer();
+        world.Tap(answer);
         world.Host.StepFrames(3);
 
         Assert.Equal(MainScreen.ViewName, world.CurrentViewName);
@@ -70,7 +70,7 @@ public sealed class PromptTests
 
         // Every opening starts at the question again.
         popup = world.Open<RateGamePopup>(RateGameManager.PopupTrigger, RateGamePopup.ViewName);
-        Assert.Equal((true, false, false), (popup.DefaultState!.ActiveSelf, popup.HappyState!.ActiveSelf, popup.SadState!.ActiveSelf));
+        Assert.Equal((true, false, false), (popup.DefaultState.ActiveSelf, popup.HappyState.ActiveSelf, popup.SadState.ActiveSelf));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class PromptTests
     {
         using var world = new GameViewWorld();
         var popup = world.Open<NotificationsPopup>("GoToNotificationsPopup", NotificationsPopup.ViewName);
-        popup.OnNextClicked();
+        world.Tap(popup.Parts.Next);
         world.Host.StepFrames(3);
 
         Assert.Equal(MainScreen.ViewName, world.CurrentViewName);
