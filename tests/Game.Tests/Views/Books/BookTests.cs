@@ -72,8 +72,8 @@ public sealed class BookTests : IDisposable
         Assert.Contains(SetIcon.OpenTrigger, m_world.Living.Triggers);
         Assert.True(m_world.Host.StepUntil(BookWorld.Settled<SetInfoPopup>, 60));
         var info = (SetInfoPopup)FlowManager.Instance!.CurrentView!;
-        Assert.Equal("2/4", info.CompletionText!.text);
-        Assert.Equal((false, true), (info.CompletedParent!.ActiveSelf, info.InProgressParent!.ActiveSelf));
+        Assert.Equal("2/4", info.CompletionText.text);
+        Assert.Equal((false, true), (info.CompletedParent.ActiveSelf, info.InProgressParent.ActiveSelf));
         var third = 1f / 3f;
         Assert.Equal(
             new[] { Color.White, Color.White, new Color(third, third, third, 1f), new Color(0f, 0f, 0f, 1f) },
@@ -90,7 +90,7 @@ public sealed class BookTests : IDisposable
         // Opened again for another set, the popup shows only that set's ducks.
         m_world.Open<SetInfoPopup>(SetIcon.OpenTrigger, new SetInfoPopup.EnterParams { Set = sets.Icons[1].Set });
         m_world.Host.Step();
-        Assert.Equal(sets.Icons[1].Set!.DuckCombinations.Count, info.ScrollRect!.Content!.SceneObject.Children.Count(c => !c.IsDestroyed));
+        Assert.Equal(sets.Icons[1].Set!.DuckCombinations.Count, info.Parts.Ducks.Content!.SceneObject.Children.Count(c => !c.IsDestroyed));
         Assert.Empty(m_world.Living.Problems());
     }
 
