@@ -15,9 +15,9 @@ public sealed class ColonyListItem : Component
     /// <summary>A row's height in canvas units.</summary>
     public const float Height = 300f;
 
-    public static readonly Color RowColor = new(1f, 0.99f, 0.95f);
-    public static readonly Color TickBoxColor = new(0.86f, 0.84f, 0.8f);
-    public static readonly Color TickColor = new(0.85f, 0.3f, 0.3f);
+    public static readonly Color RowColor = Palette.Row;
+    public static readonly Color TickBoxColor = Palette.TickBox;
+    public static readonly Color TickColor = Palette.Tick;
 
     internal SmartText? m_duckName;
     internal UIDuckImage? m_duckImage;
@@ -35,6 +35,15 @@ public sealed class ColonyListItem : Component
 
     public DuckV2? Duck => m_duck;
 
+    /// <summary>The duck's name as the row shows it.</summary>
+    public SmartText? NameLabel => m_duckName;
+
+    /// <summary>The tick box that marks the duck for the hole.</summary>
+    public Engine.UI.Toggle? TickBox => m_toggle;
+
+    /// <summary>The row's own button, which opens the duck's popup.</summary>
+    public TavButton? Button => m_button;
+
     /// <summary>
     /// The row template, inactive under <paramref name="parent"/>: rows are copies of it. It spans its
     /// parent's width and is <see cref="Height"/> tall, anchored to the top.
@@ -50,7 +59,7 @@ public sealed class ColonyListItem : Component
         var inner = ViewKit.Area(obj, "Inner", new Vector2(0f, 0.03f), new Vector2(1f, 0.97f));
         var button = ViewKit.Button(inner, string.Empty, RowColor, null);
         var picture = UIDuckImage.Build(ViewKit.Area(inner.SceneObject, "Picture", new Vector2(0.01f, 0.02f), new Vector2(0.25f, 0.98f)), 250f, animated: true, tappable: false);
-        var name = ViewKit.Text(ViewKit.Area(inner.SceneObject, "Name", new Vector2(0.27f, 0.7f), new Vector2(0.84f, 0.98f)), 46, ViewKit.TextColor, TextAnchor.MiddleLeft);
+        var name = ViewKit.Text(ViewKit.Area(inner.SceneObject, "Name", new Vector2(0.27f, 0.7f), new Vector2(0.84f, 0.98f)), 46, Palette.Text, TextAnchor.MiddleLeft);
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
         var traits = DuckTraitsUI.Build(ViewKit.Area(inner.SceneObject, "Traits", new Vector2(0.27f, 0.03f), new Vector2(0.84f, 0.68f)), animateOpen: false, fontSize: 30);
         var toggle = ViewKit.Toggle(ViewKit.Box(inner.SceneObject, "Tick", new Vector2(0.92f, 0.5f), new Vector2(110f, 110f)), TickBoxColor, TickColor);

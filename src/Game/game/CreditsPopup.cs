@@ -10,7 +10,7 @@ namespace Tav;
 /// when it wakes. Names are shown as written, whatever characters they hold; without the credits data
 /// (an error in the log) the headings and lines still show.
 /// </summary>
-public sealed class CreditsPopup : UIPopup
+public sealed partial class CreditsPopup : UIPopup
 {
     private SmartText? m_creditsText;
 

@@ -10,12 +10,45 @@ namespace Tav;
 
 public sealed partial class DuckInfoPopup
 {
-    public static readonly Color ExpandedBackdropColor = new(0f, 0f, 0f, 0.3f);
+    public static readonly Color ExpandedBackdropColor = Palette.LightBackdrop;
     public static readonly Color FieldColor = Color.White;
 
     internal static readonly Vector2 RenameSize = new(190f, 90f);
     internal static readonly Vector2 CloseSize = new(150f, 90f);
     internal const int HeaderCaptionSize = 34;
+
+    private static readonly Vector2 ArrowSize = new(120f, 160f);
+    private static readonly Vector2 RowButtonSize = new(220f, 90f);
+
+    /// <summary>
+    /// The popup's named parts: the two backdrops; the name with its rename button and field and the close
+    /// button; the picture (a button, with its animator) between the previous and next arrows; the weight;
+    /// the favourite tick box with its sparkle, the share and details buttons; the clone offer with the
+    /// reasons it cannot be taken and its pending line; the details' description and traits; the popup's animator.
+    /// </summary>
+    public sealed record ViewParts(
+        SceneObject HitBlocker,
+        SceneObject HitBlockerExpanded,
+        SmartText Name,
+        TavButton Rename,
+        TavButton Close,
+        InputField RenameField,
+        UIDuckImage Picture,
+        Engine.UI.Button PictureButton,
+        SpriteAnimator? DuckAnimator,
+        TavButton Previous,
+        TavButton Next,
+        SmartText Weight,
+        Engine.UI.Toggle Favourite,
+        SceneObject FavouriteSparkle,
+        TavButton Share,
+        TavButton Expand,
+        TavButton CloneOffer,
+        SmartText CannotClone,
+        SmartText ClonePending,
+        SmartText Description,
+        DuckTraitsUI Traits,
+        SpriteAnimator Animator);
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
@@ -28,22 +61,27 @@ public sealed partial class DuckInfoPopup
     public static void Build(Scene scene)
     {
         var popup = ViewKit.Root<DuckInfoPopup>(ViewName, ViewKit.PopupSortingOrder);
+        popup.m_parts = Lay(popup);
+    }
+
+    private static ViewParts Lay(DuckInfoPopup popup)
+    {
         var root = popup.SceneObject;
         var backdrop = ViewKit.Fill(root, "HitBlocker");
-        ViewKit.Panel(backdrop, ViewKit.BackdropColor, blocksPresses: true);
+        ViewKit.Panel(backdrop, Palette.Backdrop, blocksPresses: true);
         var expandedBackdrop = ViewKit.Fill(root, "HitBlockerExpanded");
-        ViewKit.Panel(expandedBackdrop, ExpandedBackdropColor, blocksPresses: true);
+        ViewKit.Panel(expandedBackdrop, Palette.LightBackdrop, blocksPresses: true);
         expandedBackdrop.SceneObject.SetActive(false);
 
         var panelRect = ViewKit.Area(root, "Panel", new Vector2(0.05f, 0.07f), new Vector2(0.95f, 0.93f));
-        ViewKit.Panel(panelRect, ViewKit.PanelColor, blocksPresses: true);
+        ViewKit.Panel(panelRect, Palette.Panel, blocksPresses: true);
         var panel = panelRect.SceneObject;
 
         // Name, rename and close.
         // A long name shrinks on its one line rather than running under the rename button.
-        var name = ViewKit.ShrinkToFit(ViewKit.Text(ViewKit.Area(panel, "Name", new Vector2(0.04f, 0.9f), new Vector2(0.62f, 0.975f)), 60, ViewKit.TextColor), oneLine: true);
-        ViewKit.Button(ViewKit.Box(panel, "Rename", new Vector2(0.73f, 0.937f), RenameSize), "duck.info_rename", ViewKit.ButtonColor, popup.OnRename, HeaderCaptionSize);
-        ViewKit.Button(ViewKit.Box(panel, "Close", new Vector2(0.915f, 0.937f), CloseSize), "duck.info_close", new Color(0.55f, 0.58f, 0.62f), popup.ClosePopup, HeaderCaptionSize);
+        var name = ViewKit.ShrinkToFit(ViewKit.Text(ViewKit.Area(panel, "Name", new Vector2(0.04f, 0.9f), new Vector2(0.62f, 0.975f)), 60, Palette.Text), oneLine: true);
+        var rename = ViewKit.Button(ViewKit.Box(panel, "Rename", new Vector2(0.73f, 0.937f), RenameSize), "duck.info_rename", Palette.Button, popup.OnRename, HeaderCaptionSize);
+        var close = ViewKit.Button(ViewKit.Box(panel, "Close", new Vector2(0.915f, 0.937f), CloseSize), "duck.info_close", Palette.SecondaryButton, popup.ClosePopup, HeaderCaptionSize);
         var field = RenameField(ViewKit.Area(panel, "RenameField", new Vector2(0.04f, 0.9f), new Vector2(0.62f, 0.975f)));
         field.OnEndEdit.AddListener(popup.OnSetName);
         field.SceneObject.SetActive(false);
@@ -52,64 +90,53 @@ public sealed partial class DuckInfoPopup
         var pictureRect = ViewKit.Box(panel, "Picture", new Vector2(0.5f, 0.72f), new Vector2(520f, 480f));
         var picture = UIDuckImage.Build(pictureRect, 460f, animated: true, tappable: false);
         var pictureHit = pictureRect.SceneObject.AddComponent<Engine.UI.Image>();
-        pictureHit.Color = new Color(1f, 1f, 1f, 0f);
+        pictureHit.Color = Palette.Clear;
         pictureHit.RaycastTarget = true;
         var pictureButton = pictureRect.SceneObject.AddComponent<Engine.UI.Button>();
         pictureButton.TargetGraphic = pictureHit;
         pictureButton.OnClick.AddListener(popup.OnClickedDuck);
-        Arrow(ViewKit.Box(panel, "Previous", new Vector2(0.08f, 0.72f), new Vector2(120f, 160f)), left: true, () => popup.OnNextDuck(-1));
-        Arrow(ViewKit.Box(panel, "Next", new Vector2(0.92f, 0.72f), new Vector2(120f, 160f)), left: false, () => popup.OnNextDuck(1));
+        var previous = Arrow(ViewKit.Box(panel, "Previous", new Vector2(0.08f, 0.72f), ArrowSize), left: true, () => popup.OnNextDuck(-1));
+        var next = Arrow(ViewKit.Box(panel, "Next", new Vector2(0.92f, 0.72f), ArrowSize), left: false, () => popup.OnNextDuck(1));
 
         var weightRect = ViewKit.Area(panel, "Weight", new Vector2(0.05f, 0.515f), new Vector2(0.95f, 0.565f));
-        var weight = ViewKit.Localised(weightRect, "duck.info_weight", 44, ViewKit.TextColor);
+        var weight = ViewKit.Localised(weightRect, "duck.info_weight", 44, Palette.Text);
 
         // Favourite, share and details.
-        var favourite = ViewKit.Toggle(ViewKit.Box(panel, "Favourite", new Vector2(0.1f, 0.465f), new Vector2(90f, 90f)), new Color(0.86f, 0.84f, 0.8f), FavouriteColor);
+        var favourite = ViewKit.Toggle(ViewKit.Box(panel, "Favourite", new Vector2(0.1f, 0.465f), new Vector2(90f, 90f)), Palette.TickBox, Palette.Favourite);
         favourite.OnValueChanged.AddListener(_ => popup.ToggleFavourite());
-        ViewKit.Localised(ViewKit.Area(panel, "FavouriteLabel", new Vector2(0.16f, 0.44f), new Vector2(0.42f, 0.49f)), "duck.info_favourite", 36, ViewKit.TextColor, TextAnchor.MiddleLeft);
+        ViewKit.Localised(ViewKit.Area(panel, "FavouriteLabel", new Vector2(0.16f, 0.44f), new Vector2(0.42f, 0.49f)), "duck.info_favourite", 36, Palette.Text, TextAnchor.MiddleLeft);
         var particles = ViewKit.Box(panel, "FavouriteSparkle", new Vector2(0.1f, 0.465f), new Vector2(130f, 130f));
         var sparkle = particles.SceneObject.AddComponent<Engine.UI.Image>();
         sparkle.Sprite = SparkleSprite();
         sparkle.RaycastTarget = false;
         particles.SceneObject.AddComponent<FadeOut>();
         particles.SceneObject.SetActive(false);
-        ViewKit.Button(ViewKit.Box(panel, "Share", new Vector2(0.56f, 0.465f), new Vector2(220f, 90f)), "duck.info_share", ViewKit.ButtonColor, popup.OnShare, 36);
-        ViewKit.Button(ViewKit.Box(panel, "Expand", new Vector2(0.83f, 0.465f), new Vector2(220f, 90f)), "duck.info_more", ViewKit.ButtonColor, popup.OnExpand, 36);
+        var share = ViewKit.Button(ViewKit.Box(panel, "Share", new Vector2(0.56f, 0.465f), RowButtonSize), "duck.info_share", Palette.Button, popup.OnShare, 36);
+        var expand = ViewKit.Button(ViewKit.Box(panel, "Expand", new Vector2(0.83f, 0.465f), RowButtonSize), "duck.info_more", Palette.Button, popup.OnExpand, 36);
 
         // The clone offer in its three states.
-        var clone = ViewKit.Button(ViewKit.Box(panel, "Clone", new Vector2(0.5f, 0.385f), new Vector2(560f, 100f)), "duck.info_clone_offer", CloneColor, popup.CloneButtonClicked, 40);
-        var cannot = ViewKit.Text(ViewKit.Area(panel, "CannotClone", new Vector2(0.05f, 0.325f), new Vector2(0.95f, 0.36f)), 34, new Color(0.6f, 0.25f, 0.2f));
+        var clone = ViewKit.Button(ViewKit.Box(panel, "Clone", new Vector2(0.5f, 0.385f), new Vector2(560f, 100f)), "duck.info_clone_offer", Palette.Clone, popup.CloneButtonClicked, 40);
+        var cannot = ViewKit.Text(ViewKit.Area(panel, "CannotClone", new Vector2(0.05f, 0.325f), new Vector2(0.95f, 0.36f)), 34, Palette.WarningText);
         var pendingRect = ViewKit.Area(panel, "ClonePending", new Vector2(0.05f, 0.36f), new Vector2(0.95f, 0.41f));
-        ViewKit.Localised(pendingRect, "duck.info_clone_pending", 40, CloneColor);
+        var pending = ViewKit.Localised(pendingRect, "duck.info_clone_pending", 40, Palette.Clone);
         pendingRect.SceneObject.SetActive(false);
 
         // The details, shown while expanded.
         var details = ViewKit.Area(panel, "Details", new Vector2(0.04f, 0.015f), new Vector2(0.96f, 0.32f));
         details.Pivot = new Vector2(0.5f, 1f);
-        ViewKit.Panel(details, new Color(0.93f, 0.9f, 0.82f));
-        var description = ViewKit.Text(ViewKit.Area(details.SceneObject, "Description", new Vector2(0.04f, 0.72f), new Vector2(0.96f, 0.98f)), 34, ViewKit.TextColor);
+        ViewKit.Panel(details, Palette.Details);
+        var description = ViewKit.Text(ViewKit.Area(details.SceneObject, "Description", new Vector2(0.04f, 0.72f), new Vector2(0.96f, 0.98f)), 34, Palette.Text);
         var traits = DuckTraitsUI.Build(ViewKit.Area(details.SceneObject, "Traits", new Vector2(0.1f, 0.03f), new Vector2(0.9f, 0.7f)), animateOpen: false, fontSize: 36);
 
         var animator = root.AddComponent<SpriteAnimator>();
         animator.Graph = Graph;
 
-        popup.m_animator = animator;
-        popup.m_duckAnimator = picture.m_animator;
-        popup.m_staticDuck = picture;
-        popup.m_name = ViewKit.OwnDirection(name);
-        popup.m_renameField = field;
-        popup.m_weight = weight.TextComponent;
-        popup.m_description = description;
-        popup.m_duckTraitsUI = traits;
-        popup.m_favParticles = particles.SceneObject;
-        popup.m_favouriteToggle = favourite;
-        popup.m_cloneButton = clone;
-        popup.m_cannotCloneText = cannot;
-        popup.m_clonePendingText = pendingRect.SceneObject.GetComponent<SmartText>();
-        popup.m_hitBlocker = backdrop.SceneObject;
-        popup.m_hitBlockerExpanded = expandedBackdrop.SceneObject;
         clone.SceneObject.SetActive(false);
         cannot.SceneObject.SetActive(false);
+        return new ViewParts(
+            backdrop.SceneObject, expandedBackdrop.SceneObject, ViewKit.OwnDirection(name), rename, close, field,
+            picture, pictureButton, picture.m_animator, previous, next, weight.TextComponent!, favourite, particles.SceneObject,
+            share, expand, clone, cannot, pending.TextComponent!, description, traits, animator);
     }
 
     private static InputField RenameField(RectTransform rect)
@@ -123,19 +150,20 @@ public sealed partial class DuckInfoPopup
         var view = textRect.SceneObject.AddComponent<InputFieldTextView>();
         view.Font = GameFonts.Find(GameFonts.Default) ?? ShippedFonts.Default;
         view.FontSize = 52;
-        view.Color = ViewKit.TextColor;
+        view.Color = Palette.Text;
         view.RaycastTarget = true;
         field.TextView = view;
         return field;
     }
 
-    private static void Arrow(RectTransform rect, bool left, Action onClick)
+    private static TavButton Arrow(RectTransform rect, bool left, Action onClick)
     {
-        ViewKit.Button(rect, string.Empty, ViewKit.ButtonColor, onClick);
+        var button = ViewKit.Button(rect, string.Empty, Palette.Button, onClick);
         var image = ViewKit.Area(rect.SceneObject, "Arrow", new Vector2(0.15f, 0.2f), new Vector2(0.85f, 0.8f)).SceneObject.AddComponent<Engine.UI.Image>();
         image.Sprite = ArrowSprite(left);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        return button;
     }
 
     private static Sprite? s_leftArrow;
@@ -162,7 +190,7 @@ public sealed partial class DuckInfoPopup
         if (s_sparkle == null)
         {
             var c = new ArtCanvas(96, 96);
-            c.Fill(Shapes.Star(48f, 48f, 46f, 12f, 4), new Color(1f, 0.85f, 0.9f, 0.9f));
+            c.Fill(Shapes.Star(48f, 48f, 46f, 12f, 4), Palette.FavouriteSparkle);
             s_sparkle = Sprite.FromImage("ui_favourite_sparkle", c.Image, TraitArt.PixelsPerUnit);
         }
         return s_sparkle;

@@ -36,41 +36,30 @@ public sealed partial class DuckInfoPopup : UIPopup
     public const string DefaultToggleOnSFX = "event:/UI/Toggles/FavouriteOn";
     public const string DefaultToggleOffSFX = "event:/UI/Toggles/FavouriteOff";
 
-    public static readonly Color FavouriteColor = new(0.95f, 0.45f, 0.55f);
-    public static readonly Color CloneColor = new(0.3f, 0.7f, 0.45f);
+    public static readonly Color FavouriteColor = Palette.Favourite;
+    public static readonly Color CloneColor = Palette.Clone;
 
     private static readonly int s_expand = SpriteAnimator.ParameterId(ExpandParameter);
     private static AnimationGraph? s_graph;
 
-    internal SpriteAnimator? m_animator;
-    internal SpriteAnimator? m_duckAnimator;
-    internal UIDuckImage? m_staticDuck;
-    internal SmartText? m_name;
-    internal InputField? m_renameField;
-    internal SmartText? m_weight;
-    internal SmartText? m_description;
-    internal DuckTraitsUI? m_duckTraitsUI;
     internal string m_popupEvent = DefaultPopupSFX;
     internal string m_toggleSFXOn = DefaultToggleOnSFX;
     internal string m_toggleSFXOff = DefaultToggleOffSFX;
-    internal SceneObject? m_favParticles;
     internal DuckDNA? m_dna;
-    internal Engine.UI.Toggle? m_favouriteToggle;
-    internal TavButton? m_cloneButton;
-    internal SmartText? m_cannotCloneText;
-    internal SmartText? m_clonePendingText;
     internal DuckV2? m_duck;
     internal bool m_showCloneButton;
     internal bool m_pendingClone;
     internal CtaEvent? m_ctaEvent;
-    internal SceneObject? m_hitBlocker;
-    internal SceneObject? m_hitBlockerExpanded;
 
     private Action? m_languageChanged;
+    private ViewParts? m_parts;
     private bool m_settingName;
 
     /// <summary>The duck shown.</summary>
     public DuckV2? Duck => m_duck;
+
+    /// <summary>The popup's named parts, built with its scene.</summary>
+    public ViewParts Parts => m_parts ?? throw new InvalidOperationException("The duck popup was made without its layout");
 
     /// <summary>The popup's animation: a pop on entering, the details opening while "Expand" is set, and "Hide" ending in <see cref="ExitState"/>.</summary>
     public static AnimationGraph Graph => s_graph ??= BuildGraph();
@@ -83,8 +72,8 @@ public sealed partial class DuckInfoPopup : UIPopup
 
     public override void OnViewEnter(ViewEnterParams? viewEnterParams)
     {
-        m_hitBlockerExpanded?.SetActive(false);
-        m_hitBlocker?.SetActive(true);
+        m_parts?.HitBlockerExpanded.SetActive(false);
+        m_parts?.HitBlocker.SetActive(true);
         base.OnViewEnter(viewEnterParams);
         ViewKit.DrawOnTop(this);
         if (viewEnterParams is EnterParams { Duck: { } duck })
@@ -100,18 +89,18 @@ public sealed partial class DuckInfoPopup : UIPopup
     /// <summary>Shows <paramref name="duck"/>: also used when stepping to another duck.</summary>
     public void Refresh(DuckV2 duck)
     {
-        m_renameField?.SceneObject.SetActive(false);
+        Parts.RenameField.SceneObject.SetActive(false);
         m_ctaEvent = null;
         m_duck = duck;
         m_dna = duck.DNA;
-        m_staticDuck?.Initialize(m_dna);
+        Parts.Picture.Initialize(m_dna);
 
-        var weight = m_weight?.GetComponent<LocaliseSmartText>();
+        var weight = Parts.Weight.GetComponent<LocaliseSmartText>();
         weight?.UpdateParameters(new object?[] { (m_dna?.Weight ?? 0) / 10f });
         OnLanguageChanged();
-        m_duckTraitsUI?.Populate(duck, false, false);
+        Parts.Traits.Populate(duck, false, false);
         // The tick shows this duck's mark, not the last duck's; setting it makes no sound and changes nothing.
-        m_favouriteToggle?.SetIsOnWithoutNotify(duck.IsFavourite);
+        Parts.Favourite.SetIsOnWithoutNotify(duck.IsFavourite);
         if (m_popupEvent.Length > 0)
         {
             ColonySounds.PlayOneShot(m_popupEvent, Vector3.Zero);
@@ -120,12 +109,9 @@ public sealed partial class DuckInfoPopup : UIPopup
         var (canClone, reason) = DuckCanClone();
         m_showCloneButton = canClone && !duck.NextEggIsClone;
         bool offered = DoCloneIVI;
-        m_cloneButton?.SceneObject.SetActive(m_showCloneButton && offered);
-        m_cannotCloneText?.SceneObject.SetActive(!m_showCloneButton && offered);
-        if (m_cannotCloneText != null)
-        {
-            m_cannotCloneText.text = reason;
-        }
+        Parts.CloneOffer.SceneObject.SetActive(m_showCloneButton && offered);
+        Parts.CannotClone.SceneObject.SetActive(!m_showCloneButton && offered);
+        Parts.CannotClone.text = reason;
     }
 
     /// <summary>The name and description in the language now in use.</summary>
@@ -135,14 +121,8 @@ public sealed partial class DuckInfoPopup : UIPopup
         {
             return;
         }
-        if (m_name != null)
-        {
-            m_name.text = SmartTextParser.EscapeMarkup(m_duck.DuckName);
-        }
-        if (m_description != null)
-        {
-            m_description.text = m_dna?.GetLocalisedDescription() ?? string.Empty;
-        }
+        Parts.Name.text = SmartTextParser.EscapeMarkup(m_duck.DuckName);
+        Parts.Description.text = m_dna?.GetLocalisedDescription() ?? string.Empty;
     }
 
     /// <summary>Whether the duck may be cloned now, and the translated reason when not.</summary>
@@ -181,8 +161,8 @@ public sealed partial class DuckInfoPopup : UIPopup
         bool pending = m_duck.NextEggIsClone;
         if (pending != m_pendingClone)
         {
-            m_cloneButton?.SceneObject.SetActive(!pending);
-            m_clonePendingText?.SceneObject.SetActive(pending);
+            Parts.CloneOffer.SceneObject.SetActive(!pending);
+            Parts.ClonePending.SceneObject.SetActive(pending);
             m_pendingClone = pending;
         }
         if (pending)
@@ -192,21 +172,21 @@ public sealed partial class DuckInfoPopup : UIPopup
         var (canClone, reason) = DuckCanClone();
         if (canClone != m_showCloneButton)
         {
-            m_cannotCloneText?.SceneObject.SetActive(!canClone);
+            Parts.CannotClone.SceneObject.SetActive(!canClone);
             if (canClone)
             {
                 // A duck that was busy when the popup opened (just hatched, held) gets its offer once free.
-                m_cloneButton?.SceneObject.SetActive(true);
+                Parts.CloneOffer.SceneObject.SetActive(true);
             }
             m_showCloneButton = canClone;
         }
-        if (m_cloneButton != null && m_cloneButton.Interactable != m_showCloneButton)
+        if (Parts.CloneOffer.Interactable != m_showCloneButton)
         {
-            m_cloneButton.Interactable = m_showCloneButton;
+            Parts.CloneOffer.Interactable = m_showCloneButton;
         }
-        if (!canClone && m_cannotCloneText != null && m_cannotCloneText.text != reason)
+        if (!canClone && Parts.CannotClone.text != reason)
         {
-            m_cannotCloneText.text = reason;
+            Parts.CannotClone.text = reason;
         }
         if (m_ctaEvent == null)
         {
@@ -233,27 +213,27 @@ public sealed partial class DuckInfoPopup : UIPopup
     /// <summary>The favourite mark follows the toggle, with its sound, and sparkles when set.</summary>
     public void ToggleFavourite()
     {
-        if (m_duck == null || m_favouriteToggle == null)
+        if (m_duck == null)
         {
             return;
         }
-        bool on = m_favouriteToggle.IsOn;
+        bool on = Parts.Favourite.IsOn;
         m_duck.IsFavourite = on;
         string sound = on ? m_toggleSFXOn : m_toggleSFXOff;
         if (sound.Length > 0)
         {
             ColonySounds.PlayOneShot(sound, Vector3.Zero);
         }
-        if (on && m_favParticles != null)
+        if (on)
         {
-            m_favParticles.SetActive(true);
+            Parts.FavouriteSparkle.SetActive(true);
         }
     }
 
     /// <summary>The picture reacts and the duck quacks.</summary>
     public void OnClickedDuck()
     {
-        m_duckAnimator?.FireTrigger("Tap");
+        Parts.DuckAnimator?.FireTrigger("Tap");
         ColonySounds.PlayQuack(m_dna, hole: false);
     }
 
@@ -269,28 +249,24 @@ public sealed partial class DuckInfoPopup : UIPopup
     /// <summary>Opens or closes the details; the wider blocker follows.</summary>
     public void OnExpand()
     {
-        if (m_animator == null)
-        {
-            return;
-        }
-        bool expand = !m_animator.GetFlag(s_expand);
-        m_animator.SetFlag(s_expand, expand);
-        m_hitBlockerExpanded?.SetActive(expand);
+        bool expand = !Parts.Animator.GetFlag(s_expand);
+        Parts.Animator.SetFlag(s_expand, expand);
+        Parts.HitBlockerExpanded.SetActive(expand);
     }
 
     /// <summary>The rename field opens over the name, holding the current name, and takes the keyboard.</summary>
     public void OnRename()
     {
-        if (m_renameField == null || m_duck == null)
+        if (m_duck == null)
         {
             return;
         }
         string name = m_duck.DuckName;
-        m_renameField.Text = name.Length > MaxNameLength ? name[..MaxNameLength] : name;
-        m_renameField.SceneObject.SetActive(true);
-        m_renameField.ActivateInputField();
+        Parts.RenameField.Text = name.Length > MaxNameLength ? name[..MaxNameLength] : name;
+        Parts.RenameField.SceneObject.SetActive(true);
+        Parts.RenameField.ActivateInputField();
         // The name shown is all selected, so what the player types replaces it rather than joining its end.
-        m_renameField.SelectionAnchorPosition = 0;
+        Parts.RenameField.SelectionAnchorPosition = 0;
     }
 
     /// <summary>The end of an edit: the duck takes the new name (at most <see cref="MaxNameLength"/> characters) and the label shows it as typed.</summary>
@@ -303,7 +279,7 @@ public sealed partial class DuckInfoPopup : UIPopup
         m_settingName = true;
         try
         {
-            m_renameField?.SceneObject.SetActive(false);
+            Parts.RenameField.SceneObject.SetActive(false);
             if (m_duck == null)
             {
                 return;
@@ -314,10 +290,7 @@ public sealed partial class DuckInfoPopup : UIPopup
                 newName = newName[..MaxNameLength];
             }
             m_duck.DuckName = newName;
-            if (m_name != null)
-            {
-                m_name.text = SmartTextParser.EscapeMarkup(newName);
-            }
+            Parts.Name.text = SmartTextParser.EscapeMarkup(newName);
         }
         finally
         {
@@ -358,8 +331,8 @@ public sealed partial class DuckInfoPopup : UIPopup
     public override void OnViewExit()
     {
         base.OnViewExit();
-        m_hitBlocker?.SetActive(false);
-        m_hitBlockerExpanded?.SetActive(false);
+        m_parts?.HitBlocker.SetActive(false);
+        m_parts?.HitBlockerExpanded.SetActive(false);
         LocalisationManager.OnLanguageChangedEvent -= m_languageChanged;
     }
 
@@ -367,14 +340,15 @@ public sealed partial class DuckInfoPopup : UIPopup
 
     private IEnumerator HideRoutine()
     {
-        if (m_animator == null)
+        var animator = m_parts?.Animator;
+        if (animator == null)
         {
             yield break;
         }
-        m_animator.SetFlag(s_expand, false);
-        m_animator.FireTrigger(HideTrigger);
+        animator.SetFlag(s_expand, false);
+        animator.FireTrigger(HideTrigger);
         // A stopped animator would never get there: the popup then closes without its animation.
-        while (m_animator.IsActiveAndEnabled && m_animator.Graph != null && !m_animator.IsInState(ExitState))
+        while (animator.IsActiveAndEnabled && animator.Graph != null && !animator.IsInState(ExitState))
         {
             yield return null;
         }

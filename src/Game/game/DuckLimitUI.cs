@@ -21,7 +21,7 @@ namespace Tav;
 public sealed class DuckLimitUI : Component
 {
     /// <summary>The box's colour behind the text.</summary>
-    public static readonly Color BoxColor = new(0.13f, 0.18f, 0.25f, 0.72f);
+    public static readonly Color BoxColor = Palette.CountBox;
 
     /// <summary>Translation key of the caption before the count; none when empty.</summary>
     internal string m_captionKey = string.Empty;

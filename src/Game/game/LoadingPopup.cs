@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 
 namespace Tav;
@@ -7,7 +6,7 @@ namespace Tav;
 /// The popup the consent gate shows while it fetches the player's consent status: a dimmed screen
 /// that takes every press, a turning loading mark and a line of text. Opened and closed by the gate.
 /// </summary>
-public sealed class LoadingPopup : UIPopup
+public sealed partial class LoadingPopup : UIPopup
 {
     public const string ViewName = "LoadingPopup";
     public const string SceneName = "LoadingPopup";
@@ -15,25 +14,8 @@ public sealed class LoadingPopup : UIPopup
     /// <summary>Dots around the loading mark, fading from the leading one.</summary>
     public const int SpinnerDots = 8;
 
-    public static readonly Color SpinnerColor = new(0.98f, 0.96f, 0.9f);
-
-    public static void Register() => Scenes.Register(SceneName, Build);
-
-    public static void Build(Scene scene)
-    {
-        var popup = ViewKit.Root<LoadingPopup>(SceneName, ViewKit.PopupSortingOrder);
-        ViewKit.Panel(ViewKit.Fill(popup.SceneObject, "Backdrop"), ViewKit.BackdropColor, blocksPresses: true);
-        var mark = ViewKit.Box(popup.SceneObject, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f));
-        for (int i = 0; i < SpinnerDots; i++)
-        {
-            float angle = i * (MathF.Tau / SpinnerDots);
-            var dot = ViewKit.Box(mark.SceneObject, "Dot" + i, new Vector2(0.5f + (0.4f * MathF.Cos(angle)), 0.5f + (0.4f * MathF.Sin(angle))), new Vector2(40f, 40f));
-            ViewKit.Panel(dot, SpinnerColor.WithAlpha(1f - (i / (float)SpinnerDots * 0.85f)));
-        }
-        // Turning clockwise, the leading (brightest) dot goes first.
-        mark.SceneObject.AddComponent<Spinner>().Speed = -270f;
-        ViewKit.Localised(ViewKit.Area(popup.SceneObject, "Text", new Vector2(0.1f, 0.36f), new Vector2(0.9f, 0.42f)), "loading.please_wait", 48, SpinnerColor);
-    }
+    /// <summary>The popup's named parts, built with its scene.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
     public override void OnViewEnter(ViewEnterParams? viewEnterParams)
     {

@@ -11,7 +11,7 @@ public sealed class LoadingScreen : UIScreen
     public const string ViewName = "Loading";
     public const string SceneName = "LoadingScreen";
 
-    private static readonly Color CoverColor = new(0.12f, 0.2f, 0.14f);
+    private static readonly Color CoverColor = Palette.LoadingCover;
     private Action<IDrawBackend>? m_draw;
 
     public static void Register() => Scenes.Register(SceneName, Build);

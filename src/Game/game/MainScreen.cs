@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Engine;
-using Engine.UI;
 
 namespace Tav;
 
@@ -12,7 +10,7 @@ namespace Tav;
 /// popup on top. Lifecycle: the white layer covers from waking; the fade runs once per life of the
 /// screen, after <see cref="ConsentManager.CanShowGame"/>.
 /// </summary>
-public sealed class MainScreen : UIScreen
+public sealed partial class MainScreen : UIScreen
 {
     public const string ViewName = "MainScreen";
     public const string SceneName = "MainScene";
@@ -22,16 +20,17 @@ public sealed class MainScreen : UIScreen
     public const string CollectionBookTrigger = "GoToGrimoire";
     public const string FreeDuckTrigger = FreeDuckPopup.TriggerName;
 
-    internal TavButton? m_duckListButton;
-    internal Engine.UI.Image? m_fullScreenWhiteEffect;
     internal float m_timeToFadeDownOver = 0.5f;
     private Routine? m_fadeRoutine;
     private Tween m_fade;
     private bool m_faded;
 
-    public TavButton? DuckListButton => m_duckListButton;
+    /// <summary>The screen's named parts, built with it.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
-    public Engine.UI.Image? FullScreenWhiteEffect => m_fullScreenWhiteEffect;
+    public TavButton DuckListButton => Parts.DuckList;
+
+    public Engine.UI.Image FullScreenWhiteEffect => Parts.FullScreenWhite;
 
     /// <summary>Seconds the white layer takes to fade away.</summary>
     public float TimeToFadeDownOver
@@ -40,39 +39,10 @@ public sealed class MainScreen : UIScreen
         set => m_timeToFadeDownOver = value;
     }
 
-    /// <summary>
-    /// The screen's object in the main scene: its canvas above the colony's own labels, a row of buttons
-    /// over the hedge (the colony list, settings, the collection book with its badge for what is new and
-    /// the free duck's offer) and the white layer over all.
-    /// </summary>
-    public static MainScreen Build()
-    {
-        var screen = ViewKit.Root<MainScreen>("MainScreen", ViewKit.ScreenSortingOrder);
-        var root = screen.SceneObject;
-        screen.m_duckListButton = ViewKit.Button(ViewKit.Box(root, "DuckListButton", new Vector2(0.13f, 0.9f), ButtonSize), "main.button_colony", ViewKit.ButtonColor, screen.OnDuckListClicked, ButtonCaptionSize);
-        ViewKit.Button(ViewKit.Box(root, "SettingsButton", new Vector2(0.376f, 0.9f), ButtonSize), "main.button_settings", ViewKit.ButtonColor, screen.OnSettingsClicked, ButtonCaptionSize);
-        ViewKit.Button(ViewKit.Box(root, "FreeDuckButton", new Vector2(0.87f, 0.9f), ButtonSize), "main.button_free_duck", FreeDuckButtonColor, screen.OnFreeDuckClicked, ButtonCaptionSize);
-        // The book's badge reaches over the free duck's button, so the book is drawn after it.
-        var book = ViewKit.Box(root, "CollectionButton", new Vector2(0.623f, 0.9f), ButtonSize);
-        ViewKit.Button(book, "main.button_collection", ViewKit.ButtonColor, screen.OnCollectionClicked, ButtonCaptionSize);
-        GrimoireBadgeLayout.Build(book);
-
-        // Last, so it draws over the buttons. It hides the game; presses are held back by the loading
-        // and consent popups over it, so it takes none itself.
-        screen.m_fullScreenWhiteEffect = ViewKit.Panel(ViewKit.Fill(root, "FullScreenWhite"), Color.White);
-        return screen;
-    }
-
-    internal static readonly Vector2 ButtonSize = new(250f, 100f);
-
-    internal const int ButtonCaptionSize = 36;
-
-    private static readonly Color FreeDuckButtonColor = new(0.24f, 0.6f, 0.32f);
-
     protected override void OnCreated()
     {
         base.OnCreated();
-        m_fullScreenWhiteEffect?.SceneObject.SetActive(true);
+        Parts.FullScreenWhite.SceneObject.SetActive(true);
     }
 
     protected override void OnStart() => m_fadeRoutine = StartRoutine(FadeWhenTheGameMayShow());
@@ -85,11 +55,8 @@ public sealed class MainScreen : UIScreen
         {
             m_fadeRoutine = StartRoutine(FadeWhenTheGameMayShow());
         }
-        if (m_duckListButton != null)
-        {
-            var areas = GameContext.Instance?.AreaManager;
-            m_duckListButton.Interactable = areas != null && areas.IsInArea(AreaTags.MainArea);
-        }
+        var areas = GameContext.Instance?.AreaManager;
+        Parts.DuckList.Interactable = areas != null && areas.IsInArea(AreaTags.MainArea);
     }
 
     /// <summary>The back key on the meadow asks whether to quit.</summary>
@@ -121,12 +88,7 @@ public sealed class MainScreen : UIScreen
         {
             yield return null;
         }
-        var white = m_fullScreenWhiteEffect;
-        if (white == null)
-        {
-            m_faded = true;
-            yield break;
-        }
+        var white = Parts.FullScreenWhite;
         if (!m_fade.IsPlaying)
         {
             // A fade cut short goes on from where it stopped, over what is left of its time.

@@ -43,7 +43,6 @@ public sealed class ShareDuckScreenTests : IDisposable
         return (ShareDuckScreen)FlowManager.Instance.CurrentScreen!;
     }
 
-    private void Click(Vector2 at) => m_world.Host.PressAndRelease(at);
 
     private static string[] Shown(ShareDuckScreen screen) => screen.ShareImages.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray();
 
@@ -55,12 +54,12 @@ public sealed class ShareDuckScreenTests : IDisposable
         Assert.Same(m_duck, screen.Duck);
         Assert.Equal(new[] { "Postcard" }, Shown(screen));
         Assert.Same(m_duck.DNA, screen.ShareImages[0].UIDuck!.DNA);
-        Assert.Same(screen.ShareImages[0].Constraints, screen.ShareLogic!.Constraints);
+        Assert.Same(screen.ShareImages[0].Constraints, screen.ShareLogic.Constraints);
         Assert.Equal(("Postcard", m_duck.ID.ToString(System.Globalization.CultureInfo.InvariantCulture)), screen.ShareLogic.CtaParams);
         Assert.True(m_world.Toys.IsPaused);
         Assert.True(TimersMuted());
 
-        Click(new Vector2(0.87f * 540f, 0.93f * 960f)); // close
+        m_world.Host.Click(screen.Parts.Close);
 
         Assert.Contains(ShareDuckScreen.CloseTrigger, m_world.Triggers);
         Assert.True(m_world.Host.StepUntil(() => FlowManager.Instance!.CurrentScreen is MainScreen && !FlowManager.Instance.IsTransitioning, 60));
@@ -104,10 +103,10 @@ public sealed class ShareDuckScreenTests : IDisposable
         var seen = new List<int>();
         foreach (int direction in arrows)
         {
-            screen.OnBackgroundArrow(direction);
+            m_world.Host.Click(direction > 0 ? screen.Parts.Next : screen.Parts.Previous);
             seen.Add(screen.CurrentIndex);
             Assert.Equal(new[] { screen.ShareImages[screen.CurrentIndex].SceneObject.Name }, Shown(screen));
-            Assert.Equal(screen.ShareImages[screen.CurrentIndex].SceneObject.Name, screen.ShareLogic!.CtaParams.Subcategory);
+            Assert.Equal(screen.ShareImages[screen.CurrentIndex].SceneObject.Name, screen.ShareLogic.CtaParams.Subcategory);
         }
         Assert.Equal(shown, seen);
     }
@@ -116,7 +115,7 @@ public sealed class ShareDuckScreenTests : IDisposable
     public void TheSpotlightShowsTheNameAsTypedTheDescriptionAndTheParts()
     {
         var screen = Open();
-        Click(new Vector2(0.95f * 540f, 480f)); // next arrow
+        m_world.Host.Click(screen.Parts.Next);
 
         var spotlight = Assert.IsType<SpotlightShareImage>(screen.ShareImages[screen.CurrentIndex]);
         Assert.Equal(new[] { "Spotlight" }, Shown(screen));
@@ -130,11 +129,11 @@ public sealed class ShareDuckScreenTests : IDisposable
     [Fact]
     public void TheShareButtonRecordsTheClickOfTheCardShownAndSharesThatCardsPixels()
     {
-        Open();
-        Click(new Vector2(0.95f * 540f, 480f)); // to the spotlight
+        var screen = Open();
+        m_world.Host.Click(screen.Parts.Next);
         m_world.Events.Clear();
 
-        Click(new Vector2(270f, 0.07f * 960f));
+        m_world.Host.Click(screen.Parts.Share);
 
         var click = Assert.Single(m_world.Events.Named("CTA_Event"));
         Assert.Equal(

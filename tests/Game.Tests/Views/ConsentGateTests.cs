@@ -27,9 +27,10 @@ public sealed class ConsentGateTests
         Assert.Equal(ConsentPopup.DataUsageViewName, popup.ViewDefinition.ViewName);
         Assert.Equal(ConsentRequestState.WaitingForUserConsentAction, world.Gate.State);
         Assert.True(ConsentManager.CanShowGame);
-        Assert.Equal("May we show you personalised adverts?", popup.m_bodyText!.TextComponent!.text);
-        Assert.True(popup.m_objectsForTwoButtonConfig.All(o => o.ActiveSelf));
-        Assert.True(popup.m_objectsForOneButtonConfig.All(o => !o.ActiveSelf));
+        Assert.Equal("May we show you personalised adverts?", Assert.Single(popup.QuestionPieces).text);
+        Assert.Same(popup.Parts.Body.TextComponent, popup.QuestionPieces[0]);
+        Assert.True(popup.Parts.Decline.SceneObject.ActiveSelf && popup.Parts.Accept.SceneObject.ActiveSelf);
+        Assert.False(popup.Parts.Continue.SceneObject.ActiveSelf);
 
         if (accept)
         {
@@ -138,10 +139,8 @@ public sealed class ConsentGateTests
         };
         try
         {
-            var buttons = new List<TavButton>();
-            popup.SceneObject.GetComponentsInChildren(buttons);
-            world.Host.Click(buttons.Single(b => b.SceneObject.Name == "ManageConsent"));
-            world.Host.Click(buttons.Single(b => b.SceneObject.Name == "PrivacyPolicy"));
+            world.Host.Click(popup.Parts.ManageConsent);
+            world.Host.Click(popup.Parts.PrivacyPolicy);
         }
         finally
         {
@@ -236,17 +235,117 @@ public sealed class ConsentGateTests
         world.Flow.Trigger(ConsentManager.ConsentPopupTrigger, enter);
         var popup = world.AwaitPrompt();
         Assert.Equal(ConsentPopup.ConsentViewName, popup.ViewDefinition.ViewName);
-        Assert.True(popup.m_objectsForOneButtonConfig.All(o => o.ActiveSelf));
-        Assert.True(popup.m_objectsForTwoButtonConfig.All(o => !o.ActiveSelf));
+        Assert.True(popup.Parts.Continue.SceneObject.ActiveSelf);
+        Assert.False(popup.Parts.Decline.SceneObject.ActiveSelf || popup.Parts.Accept.SceneObject.ActiveSelf);
         // Both texts come from the record, not from the labels' keys.
-        Assert.Equal(("Allow tracking?", "Your choice:"), (popup.m_bodyText!.TextComponent!.text, popup.m_buttonHeaderText!.TextComponent!.text));
-        Assert.False(popup.m_bodyText.Enabled || popup.m_buttonHeaderText.Enabled);
+        Assert.Equal(("Allow tracking?", "Your choice:"), (popup.Parts.Body.TextComponent!.text, popup.Parts.ButtonHeader.TextComponent!.text));
+        Assert.False(popup.Parts.Body.Enabled || popup.Parts.ButtonHeader.Enabled);
 
         popup.OnAcceptPressed();
         Assert.Null(enter.Result);
         world.Host.Step();
         Assert.Equal(ConsentPopup.ConsentResult.ATTFlowActioned, enter.Result);
         Assert.DoesNotContain(world.Events.Named(ConsentPopup.CtaEventName), e => (string)e["CountType"] == "Conversion");
+    }
+
+    /// <summary>The data-usage popup opened over a settled gate with <paramref name="question"/> from the backend.</summary>
+    private static (ConsentGateWorld World, ConsentPopup Popup, ConsentPopup.EnterParams Enter) Asking(string question)
+    {
+        var world = new ConsentGateWorld(null);
+        world.SignIn();
+        Assert.True(world.AwaitCompleted());
+        var record = Consent.Create(new Dictionary<string, object?>
+        {
+            ["consent"] = new Dictionary<string, object?> { ["name"] = "gdpr-ads", ["priority"] = 1L, ["consent_scheme"] = null },
+            ["status"] = "needed",
+            ["messages"] = new List<object?> { new Dictionary<string, object?> { ["message_type"] = "CONSENT_MESSAGE_DEFAULT", ["message"] = question } },
+        })!;
+        var enter = new ConsentPopup.EnterParams { Consent = record };
+        world.Flow.Trigger(ConsentManager.DataUsagePopupTrigger, enter);
+        var popup = world.AwaitPrompt();
+        world.Host.Step();
+        return (world, popup, enter);
+    }
+
+    /// <summary>Over 20,000 characters in paragraphs, with markup that must show as typed.</summary>
+    private static string LongQuestion()
+        => string.Join("\n", Enumerable.Range(1, 240).Select(i => "Paragraph " + i + ": <b>we</b> keep your data safe and share it with nobody but our partners."));
+
+    [Fact]
+    public void ALongQuestionIsShownWholeInPiecesThatScrollAndCanThenBeAnswered()
+    {
+        string question = LongQuestion();
+        Assert.True(question.Length > 20_000);
+        var (world, popup, enter) = Asking(question);
+        using var _ = world;
+
+        Assert.True(popup.QuestionPieces.Count > 1);
+        Assert.All(popup.QuestionPieces, label =>
+        {
+            Assert.InRange(label.CanvasRenderer.Mesh!.VertexCount, 1, Engine.UI.CanvasDrawList.MaxBatchVertices);
+            Assert.False(label.resizeTextForBestFit);
+        });
+        // Nothing is lost at the cuts, and the markup shows as typed.
+        Assert.Equal(
+            Corvel.UI.SmartTextParser.EscapeMarkup(question).Replace("\n", string.Empty, StringComparison.Ordinal),
+            string.Concat(popup.QuestionPieces.Select(l => l.text)).Replace("\n", string.Empty, StringComparison.Ordinal));
+        Assert.True(popup.IsQuestionShown);
+
+        // The question starts at its top; scrolled to its end, the last piece comes into the view.
+        var view = popup.Parts.Question.GetComponent<Engine.UI.RectTransform>()!;
+        var last = popup.QuestionPieces[^1].RectTransform;
+        Assert.True(popup.Parts.Question.Content!.Rect.Height > view.Rect.Height * 10);
+        Assert.False(Overlaps(view, last));
+        popup.Parts.Question.VerticalNormalizedPosition = 0f;
+        world.Host.Step();
+        Assert.True(Overlaps(view, last));
+
+        world.Host.Click(popup.Parts.Accept);
+        Assert.Equal(ConsentPopup.ConsentResult.Accepted, enter.Result);
+        Assert.False(world.Host.Log!.Contains(LogSeverity.Error, "not drawn"));
+    }
+
+    [Fact]
+    public void AQuestionThatIsNotDrawnCannotBeAnsweredUntilItIs()
+    {
+        string question = LongQuestion();
+        var (world, popup, enter) = Asking(question);
+        using var _ = world;
+
+        // All of it in one label: more than one draw takes, so it is not drawn.
+        popup.m_pieceLength = int.MaxValue;
+        popup.ShowQuestion(question);
+        world.Host.StepFrames(2);
+        Assert.False(popup.IsQuestionShown);
+        world.Host.Click(popup.Parts.Accept);
+        world.Host.Click(popup.Parts.Decline);
+        Assert.Null(enter.Result);
+        Assert.Same(popup, world.Flow.CurrentView);
+
+        popup.m_pieceLength = ConsentPopup.QuestionPieceLength;
+        popup.ShowQuestion(question);
+        world.Host.Step();
+        Assert.True(popup.IsQuestionShown);
+        world.Host.Click(popup.Parts.Decline);
+        Assert.Equal(ConsentPopup.ConsentResult.Declined, enter.Result);
+    }
+
+    [Theory]
+    [InlineData("short", 10, new[] { "short" })]
+    [InlineData("one two three four", 10, new[] { "one two", "three four" })] // at the last space
+    [InlineData("first line\nsecond", 12, new[] { "first line", "second" })]   // at the line's end
+    [InlineData("abcdefghijklmnop", 6, new[] { "abcdef", "ghijkl", "mnop" })]  // no break: cut at the length
+    [InlineData("abcde\U0001F986fg", 6, new[] { "abcde", "\U0001F986fg" })]   // never inside a pair
+    public void TheQuestionIsCutAtLineEndsOrSpacesAndNeverInsideACharacter(string text, int length, string[] pieces)
+        => Assert.Equal(pieces, ConsentPopup.SplitQuestion(text, length));
+
+    private static bool Overlaps(Engine.UI.RectTransform a, Engine.UI.RectTransform b)
+    {
+        var ca = new System.Numerics.Vector3[4];
+        var cb = new System.Numerics.Vector3[4];
+        a.GetWorldCorners(ca);
+        b.GetWorldCorners(cb);
+        return ca[0].Y < cb[2].Y && cb[0].Y < ca[2].Y;
     }
 
     // The record sets one of the two advertising settings; the other is left alone.

@@ -43,11 +43,8 @@ internal sealed class GameViewWorld : IDisposable
         return (T)Flow.CurrentView!;
     }
 
-    /// <summary>A press and release at a point given from the window's top-left, as the screenshots are read.</summary>
-    public void Tap(float x, float yFromTop)
-    {
-        Host.PressAndRelease(new Vector2(x, 960f - yFromTop));
-    }
+    /// <summary>A press and release at the centre of a view's part, as a player taps it.</summary>
+    public void Tap(Component part) => Host.Click(part);
 
     /// <summary>The one component of the kind on the view's object named <paramref name="name"/>.</summary>
     public static T Part<T>(Component view, string name) where T : Component

@@ -36,7 +36,7 @@ public sealed class LanguageSelectPopupTests
             }
             Assert.NotSame(latin, popup.Rows.Single(r => r.Language == "thai").LanguageName!.font);
             Assert.Equal(new[] { "english" }, Ticked(popup));
-            Assert.Equal(LocalisationManager.ValidLanguageDetails["english"].Title, GameViewWorld.Part<SmartText>(popup, "Current").text);
+            Assert.Equal(LocalisationManager.ValidLanguageDetails["english"].Title, popup.Parts.Current.text);
             Assert.Empty(world.Colony.Problems());
         }
     }
@@ -53,7 +53,7 @@ public sealed class LanguageSelectPopupTests
             world.Host.Step();
 
             Assert.Equal(new[] { "german" }, Ticked(popup));
-            Assert.Equal(LocalisationManager.ValidLanguageDetails["german"].Title, GameViewWorld.Part<SmartText>(popup, "Current").text);
+            Assert.Equal(LocalisationManager.ValidLanguageDetails["german"].Title, popup.Parts.Current.text);
             Assert.Equal("german", Preferences.GetString(LocalisationManager.LANGUAGE_KEY, string.Empty));
             Assert.Equal(LocalisationManager.Instance.Translate("language.title"), GameViewWorld.Part<SmartText>(popup, "Title").text);
         }

@@ -18,7 +18,7 @@ public sealed class MainScreenTests
         var views = new List<string>();
         FlowManager.Instance!.OnViewEnterEvent += (_, view) => views.Add(view.ViewDefinition.ViewName);
         world.Host.StepFrames(4);
-        var white = Screen.FullScreenWhiteEffect!;
+        var white = Screen.Parts.FullScreenWhite;
         Assert.True(ConsentManager.CanShowGame);
         Assert.True(white.Color.A < 1f, "the fade has not begun");
         world.Host.Advance(0.5f);
@@ -31,7 +31,7 @@ public sealed class MainScreenTests
     public void AFirstRunPlayerSeesTheWhiteLayerUnderTheLoadingPopupUntilTheGateEndsThenItFades()
     {
         using var world = new LivingColonyWorld();
-        var white = Screen.FullScreenWhiteEffect!;
+        var white = Screen.Parts.FullScreenWhite;
         Assert.True(white.SceneObject.ActiveSelf);
         Assert.True(world.Host.StepUntil(() => FlowManager.Instance!.GetTopmostPopupName() == LoadingPopup.ViewName, 60));
         Assert.Equal(1f, white.Color.A);
@@ -46,13 +46,13 @@ public sealed class MainScreenTests
     {
         using var world = new LivingColonyWorld().Started();
         world.Host.Step();
-        Assert.True(Screen.DuckListButton!.Interactable);
+        Assert.True(Screen.Parts.DuckList.Interactable);
         world.Areas.SetArea(AreaTags.StorageArea);
         world.Host.Step();
-        Assert.False(Screen.DuckListButton.Interactable);
+        Assert.False(Screen.Parts.DuckList.Interactable);
         world.Areas.SetArea(AreaTags.MainArea);
         world.Host.Step();
-        Assert.True(Screen.DuckListButton.Interactable);
+        Assert.True(Screen.Parts.DuckList.Interactable);
     }
 
     [Theory]
@@ -85,7 +85,7 @@ public sealed class MainScreenTests
         world.Host.Step();
         Settle(world);
         var quit = Assert.IsType<QuitGamePopup>(flow.CurrentView);
-        quit.Resume();
+        world.Host.Click(quit.Parts.Resume);
         Settle(world);
         Assert.Same(Screen, flow.CurrentView);
         Assert.False(world.Host.World.QuitRequested);
@@ -93,7 +93,7 @@ public sealed class MainScreenTests
         world.Host.World.Input.PressBack();
         world.Host.Step();
         Settle(world);
-        Assert.IsType<QuitGamePopup>(flow.CurrentView).Quit();
+        world.Host.Click(Assert.IsType<QuitGamePopup>(flow.CurrentView).Parts.Quit);
         Assert.True(world.Host.World.QuitRequested);
     }
 

@@ -29,26 +29,26 @@ public sealed class PromptTests
     {
         using var world = new GameViewWorld();
         var popup = world.Open<RateGamePopup>(RateGameManager.PopupTrigger, RateGamePopup.ViewName);
-        Assert.Equal((true, false, false), (popup.DefaultState!.ActiveSelf, popup.HappyState!.ActiveSelf, popup.SadState!.ActiveSelf));
+        Assert.Equal((true, false, false), (popup.DefaultState.ActiveSelf, popup.HappyState.ActiveSelf, popup.SadState.ActiveSelf));
 
         if (first == "up")
         {
-            popup.OnThumbsUpClicked();
+            world.Tap(popup.Parts.Question.Yes);
             Assert.Equal((false, true, false), (popup.DefaultState.ActiveSelf, popup.HappyState.ActiveSelf, popup.SadState.ActiveSelf));
         }
         else
         {
-            popup.OnThumbsDownClicked();
+            world.Tap(popup.Parts.Question.No);
             Assert.Equal((false, false, true), (popup.DefaultState.ActiveSelf, popup.HappyState.ActiveSelf, popup.SadState.ActiveSelf));
         }
-        Action answer = button switch
+        var answer = button switch
         {
-            "rate" => popup.OnRateNow,
-            "no thanks" => popup.OnNoThanks,
-            "feedback" => popup.OnFeedback,
-            _ => popup.OnNoFeedback,
+            "rate" => popup.Parts.Happy.Yes,
+            "no thanks" => popup.Parts.Happy.No,
+            "feedback" => popup.Parts.Sad.Yes,
+            _ => popup.Parts.Sad.No,
         };
-        answer();
+        world.Tap(answer);
         world.Host.StepFrames(3);
 
         Assert.Equal(MainScreen.ViewName, world.CurrentViewName);
@@ -70,7 +70,7 @@ public sealed class PromptTests
 
         // Every opening starts at the question again.
         popup = world.Open<RateGamePopup>(RateGameManager.PopupTrigger, RateGamePopup.ViewName);
-        Assert.Equal((true, false, false), (popup.DefaultState!.ActiveSelf, popup.HappyState!.ActiveSelf, popup.SadState!.ActiveSelf));
+        Assert.Equal((true, false, false), (popup.DefaultState.ActiveSelf, popup.HappyState.ActiveSelf, popup.SadState.ActiveSelf));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class PromptTests
     {
         using var world = new GameViewWorld();
         var popup = world.Open<NotificationsPopup>("GoToNotificationsPopup", NotificationsPopup.ViewName);
-        popup.OnNextClicked();
+        world.Tap(popup.Parts.Next);
         world.Host.StepFrames(3);
 
         Assert.Equal(MainScreen.ViewName, world.CurrentViewName);
@@ -142,7 +142,7 @@ public sealed class PromptTests
     {
         using var world = new GameViewWorld();
         var popup = world.Open<SettingsPopup>(SettingsPopup.OpenTrigger, SettingsPopup.ViewName);
-        Assert.Equal(string.Empty, GameViewWorld.Part<SmartText>(popup, "PlayerId").text);
+        Assert.Equal(string.Empty, popup.Parts.PlayerId.text);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class PromptTests
         PlatformLayers.CreateAlertView = static () => new AlertViewPlatform_Desktop();
         try
         {
-            world.Open<SettingsPopup>(SettingsPopup.OpenTrigger, SettingsPopup.ViewName);
+            var settings = world.Open<SettingsPopup>(SettingsPopup.OpenTrigger, SettingsPopup.ViewName);
             var handler = new SceneObject("Connection").AddComponent<TavForceUpgradeHandler>();
             handler.AndroidUpgradeURL = "https://store.example/duck-colony";
             handler.Title = "Update";
@@ -162,8 +162,7 @@ public sealed class PromptTests
             handler.HandleUpgradeError(new Request("/x"));
             world.Host.StepFrames(2);
 
-            // The settings popup's close button, at the bottom of its panel.
-            world.Tap(270f, 842f);
+            world.Tap(settings.Parts.Close);
             world.Host.StepFrames(3);
             Assert.Equal(SettingsPopup.ViewName, world.CurrentViewName);
             // A view loaded later starts no event system of its own.

@@ -15,9 +15,6 @@ public sealed class SettingsPopupTests
         return (world, popup, GameContext.Instance!.AudioManager!);
     }
 
-    private static T Part<T>(SettingsPopup popup, string name) where T : Component
-        => GameViewWorld.Part<T>(popup, name);
-
     private static bool Playing(string path)
         => World.Current!.Audio.ActiveInstances.Any(i => i.Path == path && i.State != SoundPlayState.Stopped);
 
@@ -35,15 +32,15 @@ public sealed class SettingsPopupTests
 
             var popup = world.Open<SettingsPopup>(SettingsPopup.OpenTrigger, SettingsPopup.ViewName);
 
-            Assert.Equal(0.25f, Part<Slider>(popup, "MusicSlider").Value, 3);
-            Assert.Equal(0.5f, Part<Slider>(popup, "QuacksSlider").Value, 3);
-            var sfxMute = Part<MuteToggle>(popup, "SfxMute");
+            Assert.Equal(0.25f, popup.Parts.Music.Slider.Value, 3);
+            Assert.Equal(0.5f, popup.Parts.Quacks.Slider.Value, 3);
+            var sfxMute = popup.Parts.Sfx.Mute;
             Assert.True(sfxMute.Toggle!.IsOn);
             Assert.True(sfxMute.ImageOn!.ActiveSelf);
             Assert.False(sfxMute.ImageOff!.ActiveSelf);
-            Assert.False(Part<MuteToggle>(popup, "MusicMute").Toggle!.IsOn);
-            Assert.Equal(SettingsPopup.SliderMuteColour, FillOf(popup, "SfxSlider").Color);
-            Assert.Equal(SettingsPopup.VersionLine(Parameters.AppVersion, Parameters.BuildNumber), Part<Corvel.UI.SmartText>(popup, "Version").text);
+            Assert.False(popup.Parts.Music.Mute.Toggle!.IsOn);
+            Assert.Equal(SettingsPopup.SliderMuteColour, popup.Parts.Sfx.Fill.Color);
+            Assert.Equal(SettingsPopup.VersionLine(Parameters.AppVersion, Parameters.BuildNumber), popup.Parts.Version.text);
             Assert.Empty(world.Colony.Problems());
         }
     }
@@ -62,24 +59,23 @@ public sealed class SettingsPopupTests
         using (world)
         {
             float volume = audio.MusicVolume;
-            var fill = FillOf(popup, "MusicSlider");
+            var fill = popup.Parts.Music.Fill;
             Assert.Equal(SettingsPopup.SliderActiveColour, fill.Color);
 
-            // The music's mute toggle, right of its slider in the first row.
-            world.Tap(437f, 169f);
+            world.Tap(popup.Parts.Music.Mute);
 
             Assert.True(audio.MusicMute);
             Assert.Equal(volume, audio.MusicVolume);
             Assert.Equal(SettingsPopup.SliderMuteColour, fill.Color);
             Assert.True(Playing(SettingsPopup.MuteSound));
-            Assert.True(Part<MuteToggle>(popup, "MusicMute").ImageOn!.ActiveSelf);
+            Assert.True(popup.Parts.Music.Mute.ImageOn!.ActiveSelf);
 
-            world.Tap(437f, 169f);
+            world.Tap(popup.Parts.Music.Mute);
 
             Assert.False(audio.MusicMute);
             Assert.Equal(SettingsPopup.SliderActiveColour, fill.Color);
             Assert.True(Playing(SettingsPopup.UnmuteSound));
-            Assert.False(Part<MuteToggle>(popup, "MusicMute").ImageOn!.ActiveSelf);
+            Assert.False(popup.Parts.Music.Mute.ImageOn!.ActiveSelf);
         }
     }
 
@@ -89,15 +85,15 @@ public sealed class SettingsPopupTests
         var (world, popup, audio) = Opened();
         using (world)
         {
-            Part<Slider>(popup, "SfxSlider").Value = 0.3f;
-            Part<Slider>(popup, "QuacksSlider").Value = 0.6f;
+            popup.Parts.Sfx.Slider.Value = 0.3f;
+            popup.Parts.Quacks.Slider.Value = 0.6f;
             Assert.Equal((0.3f, 0.6f), (audio.SFXVolume, audio.QuackVolume));
 
-            var dark = Part<MuteToggle>(popup, "DarkMode");
+            var dark = popup.Parts.DarkMode;
             dark.Toggle!.IsOn = true;
             Assert.True(SettingsManager.Instance.IsDarkMode);
             Assert.True(dark.ImageOn!.ActiveSelf);
-            popup.ToggleDarkMode(false);
+            world.Tap(dark);
             Assert.False(SettingsManager.Instance.IsDarkMode);
             Assert.False(dark.Toggle.IsOn);
         }
@@ -109,10 +105,10 @@ public sealed class SettingsPopupTests
         var (world, popup, _) = Opened();
         using (world)
         {
-            popup.OnCustomerSupport();
-            popup.OnTermsOfUse();
-            popup.OnPrivacyPolicy();
-            popup.OnFeaturedLinkClicked();
+            world.Tap(popup.Parts.Support);
+            world.Tap(popup.Parts.Terms);
+            world.Tap(popup.Parts.Privacy);
+            world.Tap(popup.Parts.Featured);
 
             Assert.Equal(4, world.Opened.Count);
             Assert.All(world.Opened, url => Assert.StartsWith("https://", url));
@@ -168,20 +164,19 @@ public sealed class SettingsPopupTests
         var (world, popup, _) = Opened();
         using (world)
         {
-            var credits = world.Open<CreditsPopup>(SettingsPopup.CreditsTrigger, "CreditsPopup");
+            world.Tap(popup.Parts.Credits);
+            Assert.True(world.Host.StepUntil(() => world.CurrentViewName == "CreditsPopup" && !world.Flow.IsTransitioning, 60));
+            world.Host.Step();
+            var credits = Assert.IsType<CreditsPopup>(world.Flow.CurrentView);
             Assert.Contains("<B>Core Team</b>", credits.CreditsText!.text);
             Assert.True(credits.GetComponent<Canvas>()!.SortingOrder > popup.GetComponent<Canvas>()!.SortingOrder);
             world.Flow.ClosePopup();
             world.Host.StepFrames(3);
             Assert.Equal(SettingsPopup.ViewName, world.CurrentViewName);
 
-            // The language button, left under the dark-mode row.
-            world.Tap(155f, 452f);
+            world.Tap(popup.Parts.Language);
             Assert.True(world.Host.StepUntil(() => world.CurrentViewName == LanguageSelectPopup.ViewName, 60));
             Assert.Empty(world.Colony.Problems());
         }
     }
-
-    private static Engine.UI.Image FillOf(SettingsPopup popup, string slider)
-        => Part<Slider>(popup, slider).FillRect!.GetComponent<Engine.UI.Image>()!;
 }

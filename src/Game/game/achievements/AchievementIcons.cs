@@ -53,7 +53,7 @@ public static class AchievementIcons
         float c = Size / 2f;
         canvas.Fill(Shapes.Circle(c, c, c - 4f), dark);
         canvas.Fill(Shapes.Circle(c, c, c - 14f), main);
-        canvas.Fill(Shapes.Star(c, c, c - 30f, (c - 30f) * 0.45f, 5), new Color(1f, 0.97f, 0.85f));
+        canvas.Fill(Shapes.Star(c, c, c - 30f, (c - 30f) * 0.45f, 5), Palette.MedalStar);
         return Sprite.FromImage("achievement_icon_" + name, canvas.Image, TraitArt.PixelsPerUnit);
     }
 }

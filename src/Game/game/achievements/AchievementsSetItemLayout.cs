@@ -9,9 +9,9 @@ public static class AchievementsSetItemLayout
 {
     public const int Badges = 4;
     public const float RowHeight = 260f;
-    public static readonly Color RowColor = new(0.99f, 0.97f, 0.92f);
-    public static readonly Color ReachedColor = new(0.93f, 0.7f, 0.2f);
-    public static readonly Color UnreachedColor = new(0.62f, 0.6f, 0.58f);
+    public static readonly Color RowColor = Palette.AchievementRow;
+    public static readonly Color ReachedColor = Palette.Reached;
+    public static readonly Color UnreachedColor = Palette.Unreached;
 
     public static AchievementsSetItem Build(RectTransform parent)
     {
@@ -26,8 +26,8 @@ public static class AchievementsSetItemLayout
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         item.SetImage = picture;
-        item.NameText = ViewKit.Text(ViewKit.Area(obj, "Name", new Vector2(0.2f, 0.72f), new Vector2(0.98f, 0.96f)), 44, ViewKit.TextColor, TextAnchor.MiddleLeft);
-        item.DescriptionText = ViewKit.Text(ViewKit.Area(obj, "Description", new Vector2(0.2f, 0.04f), new Vector2(0.98f, 0.28f)), 32, ViewKit.TextColor, TextAnchor.MiddleLeft);
+        item.NameText = ViewKit.Text(ViewKit.Area(obj, "Name", new Vector2(0.2f, 0.72f), new Vector2(0.98f, 0.96f)), 44, Palette.Text, TextAnchor.MiddleLeft);
+        item.DescriptionText = ViewKit.Text(ViewKit.Area(obj, "Description", new Vector2(0.2f, 0.04f), new Vector2(0.98f, 0.28f)), 32, Palette.Text, TextAnchor.MiddleLeft);
 
         var badges = new AchievementsSetItem.BadgeItem[Badges];
         for (int i = 0; i < Badges; i++)

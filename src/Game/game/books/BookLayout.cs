@@ -10,12 +10,12 @@ namespace Tav;
 /// </summary>
 public static class BookLayout
 {
-    public static readonly Color PageColor = new(0.93f, 0.89f, 0.78f);
-    public static readonly Color TabColor = new(0.55f, 0.38f, 0.25f);
-    public static readonly Color MarkerColor = new(0.98f, 0.8f, 0.3f);
-    public static readonly Color CompleteColor = new(0.3f, 0.65f, 0.35f);
-    public static readonly Color InProgressColor = new(0.6f, 0.55f, 0.48f);
-    public static readonly Color BadgeColor = new(0.9f, 0.25f, 0.2f);
+    public static readonly Color PageColor = Palette.Page;
+    public static readonly Color TabColor = Palette.Tab;
+    public static readonly Color MarkerColor = Palette.Marker;
+    public static readonly Color CompleteColor = Palette.Complete;
+    public static readonly Color InProgressColor = Palette.InProgress;
+    public static readonly Color BadgeColor = Palette.Badge;
 
     /// <summary>The heading colour of each rarity section, by <see cref="DuckRarity"/>.</summary>
     public static readonly Color[] RarityColors =

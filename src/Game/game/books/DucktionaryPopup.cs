@@ -9,7 +9,7 @@ namespace Tav;
 /// tabs in the order bodies, wings, heads. Every opening counts as a view of the collection. The
 /// pictures are made over two frames whenever a tab is chosen; a tab chosen meanwhile replaces them.
 /// </summary>
-public sealed class DucktionaryPopup : UIPopup
+public sealed partial class DucktionaryPopup : UIPopup
 {
     public const string ViewName = "DucktionaryPopup";
     public const string SceneName = "DucktionaryPopup";
@@ -18,20 +18,16 @@ public sealed class DucktionaryPopup : UIPopup
     /// <summary>The tab shown last, reopened on the next visit (kept for the process).</summary>
     internal static int s_lastTab;
 
-    internal Func<RectTransform, Engine.UI.Image>? m_templatePrefab;
-    internal RectTransform?[] m_rarityContainers = Array.Empty<RectTransform?>();
-    internal TavButton?[] m_tabs = Array.Empty<TavButton?>();
 
     public static int LastTab => s_lastTab;
 
-    public Func<RectTransform, Engine.UI.Image>? TemplatePrefab { get => m_templatePrefab; set => m_templatePrefab = value; }
+    /// <summary>The popup's named parts, built with its scene.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
-    public RectTransform?[] RarityContainers { get => m_rarityContainers; set => m_rarityContainers = value ?? Array.Empty<RectTransform?>(); }
+    public RectTransform?[] RarityContainers => Parts.RarityContainers;
 
     /// <summary>The tab buttons: bodies, wings, heads.</summary>
-    public TavButton?[] Tabs { get => m_tabs; set => m_tabs = value ?? Array.Empty<TavButton?>(); }
-
-    public static void Register() => Scenes.Register(SceneName, DucktionaryPopupLayout.Build);
+    public TavButton[] Tabs => Parts.Tabs;
 
     internal static void ResetForTests() => s_lastTab = 0;
 
@@ -52,19 +48,16 @@ public sealed class DucktionaryPopup : UIPopup
         if (pool == null)
         {
             // Not a part type: no parts, rather than the last tab's under this one's name.
-            PartPictures.ClearContainers(m_rarityContainers);
-            PartPictures.ShowSections(m_rarityContainers, null);
+            PartPictures.ClearContainers(Parts.RarityContainers);
+            PartPictures.ShowSections(Parts.RarityContainers, null);
         }
         else if (SceneObject.ActiveInHierarchy)
         {
             StartRoutine(Populate(pool));
         }
-        for (int i = 0; i < m_tabs.Length; i++)
+        for (int i = 0; i < Parts.Tabs.Length; i++)
         {
-            if (m_tabs[i] != null)
-            {
-                m_tabs[i]!.Interactable = i != partType;
-            }
+            Parts.Tabs[i].Interactable = i != partType;
         }
         s_lastTab = partType;
     }
@@ -86,16 +79,16 @@ public sealed class DucktionaryPopup : UIPopup
 
     private IEnumerator Populate(VisualTraitPool pool)
     {
-        PartPictures.ClearContainers(m_rarityContainers);
+        PartPictures.ClearContainers(Parts.RarityContainers);
         var collection = GameContext.Instance?.CollectionManager;
-        var noted = PartPictures.Fill(m_templatePrefab, m_rarityContainers, pool,
+        var noted = PartPictures.Fill(Parts.PartPicture, Parts.RarityContainers, pool,
             id => collection != null && collection.PartsUnlocked.TryGetValue(id, out int count) && count > 0);
-        PartPictures.ShowSections(m_rarityContainers, noted);
+        PartPictures.ShowSections(Parts.RarityContainers, noted);
         var canvas = SceneObject.GetComponentInChildren<Canvas>();
         LayoutRebuilder.ForceRebuildLayoutImmediate(canvas != null ? RectTransform.Ensure(canvas.SceneObject) : RectTransform.Ensure(SceneObject));
         yield return null;
 
-        PartPictures.FitSections(m_rarityContainers);
+        PartPictures.FitSections(Parts.RarityContainers);
         PartPictures.Relayout(SceneObject.GetComponentInChildren<VerticalLayoutGroup>());
     }
 }

@@ -9,7 +9,7 @@ namespace Tav;
 /// (<see cref="OnAnimationSet"/>). The last tab is reopened on the next visit, and every opening
 /// counts as a view of the collection.
 /// </summary>
-public sealed class GrimoirePopup : UIPopup
+public sealed partial class GrimoirePopup : UIPopup
 {
     public const string ViewName = "GrimoirePopup";
     public const string SceneName = "GrimoirePopup";
@@ -19,34 +19,30 @@ public sealed class GrimoirePopup : UIPopup
     /// <summary>The tab shown last, reopened on the next visit (kept for the process).</summary>
     internal static int s_lastTab;
 
-    internal RectTransform?[] m_tabContent = Array.Empty<RectTransform?>();
-    internal TavButton?[] m_tabs = Array.Empty<TavButton?>();
-    internal string[] m_animTriggers = Array.Empty<string>();
-    internal SpriteAnimator? m_tabAnimator;
-    internal SpriteAnimator? m_transitionAnimation;
 
     public static int LastTab => s_lastTab;
 
-    public RectTransform?[] TabContent { get => m_tabContent; set => m_tabContent = value ?? Array.Empty<RectTransform?>(); }
+    public RectTransform[] TabContent => Parts.Pages;
 
-    public TavButton?[] Tabs { get => m_tabs; set => m_tabs = value ?? Array.Empty<TavButton?>(); }
+    public TavButton[] Tabs => Parts.Tabs;
 
     /// <summary>The tab animator's trigger for each tab.</summary>
-    public string[] AnimTriggers { get => m_animTriggers; set => m_animTriggers = value ?? Array.Empty<string>(); }
+    public string[] AnimTriggers => TabTriggers;
 
-    public SpriteAnimator? TabAnimator { get => m_tabAnimator; set => m_tabAnimator = value; }
+    public SpriteAnimator TabAnimator => Parts.TabAnimator;
 
-    public SpriteAnimator? TransitionAnimation { get => m_transitionAnimation; set => m_transitionAnimation = value; }
+    public SpriteAnimator TransitionAnimation => Parts.PageTurn;
 
-    public static void Register() => Scenes.Register(SceneName, GrimoirePopupLayout.Build);
+    /// <summary>The book's named parts, built with its scene.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
     internal static void ResetForTests() => s_lastTab = 0;
 
     public override void OnViewEnter(ViewEnterParams? viewEnterParams)
     {
-        foreach (var content in m_tabContent)
+        foreach (var content in Parts.Pages)
         {
-            content?.SceneObject.SetActive(false);
+            content.SceneObject.SetActive(false);
         }
         base.OnViewEnter(viewEnterParams);
         ViewKit.DrawOnTop(this);
@@ -57,27 +53,24 @@ public sealed class GrimoirePopup : UIPopup
     /// <summary>A tab button: the index of its page.</summary>
     public void OnTabSelected(int tabIndex)
     {
-        for (int i = 0; i < m_tabContent.Length; i++)
+        for (int i = 0; i < Parts.Tabs.Length; i++)
         {
-            if (i < m_tabs.Length && m_tabs[i] != null)
-            {
-                m_tabs[i]!.Interactable = i != tabIndex;
-            }
+            Parts.Tabs[i].Interactable = i != tabIndex;
         }
         s_lastTab = tabIndex;
-        if (tabIndex >= 0 && tabIndex < m_animTriggers.Length)
+        if (tabIndex >= 0 && tabIndex < TabTriggers.Length)
         {
-            m_tabAnimator?.FireTrigger(m_animTriggers[tabIndex]);
+            Parts.TabAnimator.FireTrigger(TabTriggers[tabIndex]);
         }
-        m_transitionAnimation?.FireTrigger(TransitionTrigger);
+        Parts.PageTurn.FireTrigger(TransitionTrigger);
     }
 
     /// <summary>Called by the page-turn when the page may change: only the chosen tab's page shows.</summary>
     public void OnAnimationSet()
     {
-        for (int i = 0; i < m_tabContent.Length; i++)
+        for (int i = 0; i < Parts.Pages.Length; i++)
         {
-            m_tabContent[i]?.SceneObject.SetActive(i == s_lastTab);
+            Parts.Pages[i].SceneObject.SetActive(i == s_lastTab);
         }
     }
 

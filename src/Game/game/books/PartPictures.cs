@@ -12,8 +12,8 @@ namespace Tav;
 /// </summary>
 public static class PartPictures
 {
-    public static readonly Color ObtainedColor = new(1f, 1f, 1f, 1f);
-    public static readonly Color SilhouetteColor = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color ObtainedColor = Palette.Obtained;
+    public static readonly Color SilhouetteColor = Palette.Silhouette;
 
     /// <summary>Room left below a section's pictures.</summary>
     public const float SectionFooter = 50f;

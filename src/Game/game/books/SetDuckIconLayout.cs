@@ -14,7 +14,7 @@ public static class SetDuckIconLayout
         obj.SetActive(false);
         var icon = obj.AddComponent<SetDuckIcon>();
         icon.DuckImage = UIDuckImage.Build(ViewKit.Area(obj, "Duck", new Vector2(0.05f, 0.2f), new Vector2(0.95f, 1f)), 250f, animated: true);
-        icon.NameText = ViewKit.Text(ViewKit.Area(obj, "Name", Vector2.Zero, new Vector2(1f, 0.2f)), 34, ViewKit.TextColor);
+        icon.NameText = ViewKit.Text(ViewKit.Area(obj, "Name", Vector2.Zero, new Vector2(1f, 0.2f)), 34, Palette.Text);
         obj.SetActive(true);
         return icon;
     }

@@ -11,18 +11,11 @@ namespace Tav;
 /// are collected and, once all are, the set's completed text. Looking at the set clears the badges
 /// of its ducks.
 /// </summary>
-public sealed class SetInfoPopup : UIPopup
+public sealed partial class SetInfoPopup : UIPopup
 {
     public const string ViewName = "SetInfoPopup";
     public const string SceneName = "SetInfoPopup";
 
-    internal SmartText? m_completionText;
-    internal SmartText? m_completedDescriptionText;
-    internal SmartText? m_setNameText;
-    internal SceneObject? m_completedParent;
-    internal SceneObject? m_inProgressParent;
-    internal Func<RectTransform, SetDuckIcon>? m_template;
-    internal ScrollRect? m_scrollRect;
     private readonly List<SetDuckIcon> m_icons = new();
 
     /// <summary>The set to show.</summary>
@@ -31,24 +24,20 @@ public sealed class SetInfoPopup : UIPopup
         public DuckSetDatabase.DuckSet? Set { get; set; }
     }
 
-    public SmartText? CompletionText { get => m_completionText; set => m_completionText = value; }
+    /// <summary>The popup's named parts, built with its scene.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
-    public SmartText? CompletedDescriptionText { get => m_completedDescriptionText; set => m_completedDescriptionText = value; }
+    public SmartText CompletionText => Parts.Completion;
 
-    public SmartText? SetNameText { get => m_setNameText; set => m_setNameText = value; }
+    public SmartText CompletedDescriptionText => Parts.CompletedDescription;
 
-    public SceneObject? CompletedParent { get => m_completedParent; set => m_completedParent = value; }
+    public SmartText SetNameText => Parts.SetName;
 
-    public SceneObject? InProgressParent { get => m_inProgressParent; set => m_inProgressParent = value; }
+    public SceneObject CompletedParent => Parts.Completed;
 
-    /// <summary>Makes one duck icon under the container given.</summary>
-    public Func<RectTransform, SetDuckIcon>? Template { get => m_template; set => m_template = value; }
-
-    public ScrollRect? ScrollRect { get => m_scrollRect; set => m_scrollRect = value; }
+    public SceneObject InProgressParent => Parts.InProgress;
 
     public IReadOnlyList<SetDuckIcon> Icons => m_icons;
-
-    public static void Register() => Scenes.Register(SceneName, SetInfoPopupLayout.Build);
 
     public override void OnViewEnter(ViewEnterParams? viewEnterParams)
     {
@@ -68,22 +57,19 @@ public sealed class SetInfoPopup : UIPopup
             Log.Warning(LogID.COLONY, "The set popup was opened without a set; it shows none.");
             return;
         }
-        var content = m_scrollRect?.Content;
+        var content = Parts.Ducks.Content!;
         int collected = 0;
         foreach (var duck in set.DuckCombinations)
         {
-            if (content != null && m_template != null)
+            var icon = Parts.DuckIcon(content);
+            m_icons.Add(icon);
+            if (collection.IsSetElementCollected(duck.Id))
             {
-                var icon = m_template(content);
-                m_icons.Add(icon);
-                if (collection.IsSetElementCollected(duck.Id))
-                {
-                    icon.Initialize(duck, true, 100f);
-                }
-                else
-                {
-                    icon.Initialize(duck, false, PartsSeen(collection, duck) / 3f);
-                }
+                icon.Initialize(duck, true, 100f);
+            }
+            else
+            {
+                icon.Initialize(duck, false, PartsSeen(collection, duck) / 3f);
             }
             if (collection.IsSetElementCollected(duck.Id))
             {
@@ -92,20 +78,11 @@ public sealed class SetInfoPopup : UIPopup
             collection.ClearBadgeForSetDuck(duck.Id);
         }
         int total = set.DuckCombinations.Count;
-        if (m_completionText != null)
-        {
-            m_completionText.text = LocalisationUtils.OutOf(collected, total);
-        }
-        if (m_completedDescriptionText != null)
-        {
-            m_completedDescriptionText.text = LocalisationManager.Instance.Translate(set.CompletedDescription);
-        }
-        if (m_setNameText != null)
-        {
-            m_setNameText.text = LocalisationManager.Instance.Translate(set.SetName);
-        }
-        m_completedParent?.SetActive(collected >= total);
-        m_inProgressParent?.SetActive(collected < total);
+        Parts.Completion.text = LocalisationUtils.OutOf(collected, total);
+        Parts.CompletedDescription.text = LocalisationManager.Instance.Translate(set.CompletedDescription);
+        Parts.SetName.text = LocalisationManager.Instance.Translate(set.SetName);
+        Parts.Completed.SetActive(collected >= total);
+        Parts.InProgress.SetActive(collected < total);
     }
 
     /// <summary>The close button.</summary>

@@ -5,6 +5,7 @@ using Corvel.Localisation.UI;
 using Corvel.UI;
 using Corvel.Vantor.Services;
 using Engine;
+using Engine.UI;
 
 namespace Tav;
 
@@ -15,21 +16,27 @@ namespace Tav;
 /// it was entered with; a popup that closes without an answer counts as declined, so the gate that
 /// waits for it always goes on. One scene serves the views "DataUsagePopup" and "ConsentPopup".
 /// </summary>
-public sealed class ConsentPopup : UIPopup
+public sealed partial class ConsentPopup : UIPopup
 {
     public const string DataUsageViewName = "DataUsagePopup";
     public const string ConsentViewName = "ConsentPopup";
     public const string ButtonPromptKey = "CONSENT_BUTTON_PROMPT";
     public const string CtaEventName = "CTA Event";
 
-    public static readonly Color DeclineColor = new(0.55f, 0.57f, 0.6f);
-    public static readonly Color LinkColor = new(0.2f, 0.45f, 0.75f);
+    /// <summary>
+    /// The most characters one label of the question holds: a long question is shown as a stack of labels,
+    /// each well inside what one draw of the canvas takes.
+    /// </summary>
+    public const int QuestionPieceLength = 1500;
 
     internal EnterParams? m_enterParams;
     internal SceneObject[] m_objectsForOneButtonConfig = Array.Empty<SceneObject>();
     internal SceneObject[] m_objectsForTwoButtonConfig = Array.Empty<SceneObject>();
     internal LocaliseSmartText? m_bodyText;
     internal LocaliseSmartText? m_buttonHeaderText;
+    internal int m_pieceLength = QuestionPieceLength;
+    private readonly List<SmartText> m_questionPieces = new();
+    private int m_piecesShown = 1;
 
     public enum ConsentResult
     {
@@ -51,29 +58,35 @@ public sealed class ConsentPopup : UIPopup
 
     public EnterParams? Params => m_enterParams;
 
-    public static void Register()
+    /// <summary>The popup's named parts, built with its scene.</summary>
+    public ViewParts Parts { get; private set; } = null!;
+
+    /// <summary>The labels the question is shown in, top down, as many as it needs.</summary>
+    public IReadOnlyList<SmartText> QuestionPieces => m_questionPieces.GetRange(0, m_piecesShown);
+
+    /// <summary>
+    /// Whether the whole question is on the canvas: every label of it that holds text has been drawn. Until
+    /// then the answers do nothing, so nobody answers a question they could not read.
+    /// </summary>
+    public bool IsQuestionShown
     {
-        Scenes.Register(DataUsageViewName, Build);
-        Scenes.Register(ConsentViewName, Build);
-    }
-
-    public static void Build(Scene scene)
-    {
-        var popup = ViewKit.Root<ConsentPopup>(scene.Name, ViewKit.PopupSortingOrder);
-        var panel = ViewKit.PopupFrame(popup, new Vector2(0.06f, 0.18f), new Vector2(0.94f, 0.82f)).SceneObject;
-        ViewKit.Localised(ViewKit.Area(panel, "Title", new Vector2(0.05f, 0.88f), new Vector2(0.95f, 0.97f)), "consent.title", 56, ViewKit.TextColor);
-        popup.m_bodyText = ViewKit.Localised(ViewKit.Area(panel, "Body", new Vector2(0.07f, 0.42f), new Vector2(0.93f, 0.86f)), "consent.message_default", 38, ViewKit.TextColor);
-        popup.m_bodyText.TextComponent!.resizeTextForBestFit = true;
-        popup.m_buttonHeaderText = ViewKit.Localised(ViewKit.Area(panel, "ButtonHeader", new Vector2(0.07f, 0.33f), new Vector2(0.93f, 0.41f)), "consent.button_prompt", 34, ViewKit.TextColor);
-
-        var decline = ViewKit.Button(ViewKit.Box(panel, "Decline", new Vector2(0.27f, 0.23f), new Vector2(400f, 120f)), "consent.decline", DeclineColor, popup.OnDeclinePressed);
-        var accept = ViewKit.Button(ViewKit.Box(panel, "Accept", new Vector2(0.73f, 0.23f), new Vector2(400f, 120f)), "consent.accept", ViewKit.ButtonColor, popup.OnAcceptPressed);
-        var next = ViewKit.Button(ViewKit.Box(panel, "Continue", new Vector2(0.5f, 0.23f), new Vector2(520f, 120f)), "consent.continue", ViewKit.ButtonColor, popup.OnAcceptPressed);
-        popup.m_objectsForTwoButtonConfig = new[] { decline.SceneObject, accept.SceneObject };
-        popup.m_objectsForOneButtonConfig = new[] { next.SceneObject };
-
-        ViewKit.Button(ViewKit.Box(panel, "ManageConsent", new Vector2(0.27f, 0.08f), new Vector2(420f, 90f)), "consent.manage", LinkColor, popup.OnManageConsentPressed, 34);
-        ViewKit.Button(ViewKit.Box(panel, "PrivacyPolicy", new Vector2(0.73f, 0.08f), new Vector2(420f, 90f)), "consent.privacy_policy", LinkColor, popup.OnPrivacyPolicyPressed, 34);
+        get
+        {
+            for (int i = 0; i < m_piecesShown; i++)
+            {
+                var label = m_questionPieces[i];
+                if (string.IsNullOrWhiteSpace(label.text))
+                {
+                    continue;
+                }
+                int vertices = label.CanvasRenderer.Mesh?.VertexCount ?? 0;
+                if (!label.IsActiveAndEnabled || vertices == 0 || vertices > CanvasDrawList.MaxBatchVertices)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
     }
 
     public override void OnViewEnter(ViewEnterParams? viewEnterParams)
@@ -95,7 +108,7 @@ public sealed class ConsentPopup : UIPopup
         }
         // The texts come from the backend: shown as they are written, never read as markup. A record
         // without a text keeps the label's own.
-        ShowBackendText(m_bodyText, consent.DefaultMessage);
+        ShowQuestion(consent.DefaultMessage);
         ShowBackendText(m_buttonHeaderText, consent.GetKeyedMessage(ButtonPromptKey));
     }
 
@@ -111,6 +124,10 @@ public sealed class ConsentPopup : UIPopup
 
     public void OnAcceptPressed()
     {
+        if (!IsQuestionShown)
+        {
+            return;
+        }
         if (m_enterParams?.UseATTConsentFlow == true)
         {
             StartRoutine(AnswerTrackingQuestion());
@@ -126,6 +143,10 @@ public sealed class ConsentPopup : UIPopup
 
     public void OnDeclinePressed()
     {
+        if (!IsQuestionShown)
+        {
+            return;
+        }
         Answer(ConsentResult.Declined);
         ClosePopup();
     }
@@ -160,6 +181,103 @@ public sealed class ConsentPopup : UIPopup
         {
             smartText.text = SmartTextParser.EscapeMarkup(text);
         }
+    }
+
+    /// <summary>
+    /// Shows the backend's question: one label that shrinks its text to fit, as the popup's own question does,
+    /// when it fits the view at the body's size; otherwise a stack of labels at that size, read by scrolling.
+    /// </summary>
+    internal void ShowQuestion(string text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        Parts.Body.Enabled = false;
+        var pieces = SplitQuestion(text, m_pieceLength);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var label = i < m_questionPieces.Count ? m_questionPieces[i] : AddQuestionPiece();
+            label.SceneObject.SetActive(true);
+            label.text = SmartTextParser.EscapeMarkup(pieces[i]);
+        }
+        for (int i = pieces.Count; i < m_questionPieces.Count; i++)
+        {
+            m_questionPieces[i].SceneObject.SetActive(false);
+        }
+        m_piecesShown = pieces.Count;
+
+        var first = m_questionPieces[0];
+        first.resizeTextForBestFit = false;
+        var view = Parts.Question.GetComponent<RectTransform>()!;
+        bool fits = pieces.Count == 1 && first.PreferredHeight <= view.Rect.Height;
+        if (fits)
+        {
+            FitOneLabel(Parts.Question, first);
+        }
+        else
+        {
+            var content = Parts.Question.Content!;
+            content.GetComponent<VerticalLayoutGroup>()!.Enabled = true;
+            content.GetComponent<ContentSizeFitter>()!.Enabled = true;
+            content.AnchorMin = new Vector2(0f, 1f);
+            content.AnchorMax = new Vector2(1f, 1f);
+            first.RectTransform.AnchorMin = new Vector2(0f, 1f);
+            first.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        }
+        Parts.Question.VerticalNormalizedPosition = 1f;
+    }
+
+    /// <summary>The question as one label filling the view, its text centred and shrunk to fit.</summary>
+    private static void FitOneLabel(ScrollRect question, SmartText label)
+    {
+        var content = question.Content!;
+        content.GetComponent<VerticalLayoutGroup>()!.Enabled = false;
+        content.GetComponent<ContentSizeFitter>()!.Enabled = false;
+        Stretch(content);
+        Stretch(label.RectTransform);
+        label.resizeTextForBestFit = true;
+    }
+
+    /// <summary>
+    /// The question cut into pieces of at most <paramref name="length"/> characters, each ending at a line's
+    /// end or a space where one is in the second half of the piece, and never inside a character pair.
+    /// </summary>
+    internal static List<string> SplitQuestion(string text, int length)
+    {
+        var pieces = new List<string>();
+        int start = 0;
+        while (text.Length - start > length)
+        {
+            int end = start + length;
+            int cut = text.LastIndexOf('\n', end - 1, length / 2);
+            if (cut < 0)
+            {
+                cut = text.LastIndexOf(' ', end - 1, length / 2);
+            }
+            if (cut >= 0)
+            {
+                pieces.Add(text.Substring(start, cut - start));
+                start = cut + 1;
+                continue;
+            }
+            if (char.IsHighSurrogate(text[end - 1]))
+            {
+                end--;
+            }
+            pieces.Add(text.Substring(start, end - start));
+            start = end;
+        }
+        pieces.Add(text.Substring(start));
+        return pieces;
+    }
+
+    private static void Stretch(RectTransform rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
     }
 
     private static void SetActive(SceneObject[] objects, bool active)

@@ -10,16 +10,9 @@ namespace Tav;
 
 public sealed partial class DuckRevealScreen
 {
-    internal SceneObject? m_parentsPanel;
-    internal DuckV2? m_duckMother;
-    internal DuckV2? m_duckFather;
-    internal SmartText? m_duckName2;
-    internal SmartText? m_duckNameMother;
-    internal SmartText? m_duckNameFather;
     internal float m_openSpeed = 0.5f;
-    internal Vector2 m_spotlightClosed = new(620f, 620f);
-    internal Vector2 m_spotlightOpen = new(1000f, 1000f);
-    internal RectTransform? m_spotlight;
+    internal Vector2 m_spotlightClosed = SpotlightClosedSize;
+    internal Vector2 m_spotlightOpen = SpotlightOpenSize;
     private DuckV2? m_duckInFamilyTree;
     private float m_time;
     private bool m_isOpening;
@@ -52,20 +45,20 @@ public sealed partial class DuckRevealScreen
         {
             return;
         }
-        m_parentsPanel?.SetActive(false);
+        Parts.ParentsPanel.SetActive(false);
         CloseParentPopup();
     }
 
     private IEnumerator OpenParents()
     {
         m_isOpening = true;
-        m_closeButton?.SetActive(false);
-        m_shareButton?.SetActive(false);
+        Parts.Close.SceneObject.SetActive(false);
+        Parts.Share.SceneObject.SetActive(false);
         yield return AnimateSpotlight(m_spotlightClosed, m_spotlightOpen);
-        TryOpenParent(m_duck);
+        TryOpenParent(Parts.Duck);
         m_isOpening = false;
-        m_closeButton?.SetActive(true);
-        m_shareButton?.SetActive(true);
+        Parts.Close.SceneObject.SetActive(true);
+        Parts.Share.SceneObject.SetActive(true);
         SetSpotlight(m_spotlightClosed);
     }
 
@@ -73,7 +66,7 @@ public sealed partial class DuckRevealScreen
     {
         if (m_duckReference?.DNA != null)
         {
-            ShowGenome(m_duck, m_duckPicture, m_duckReference.DNA);
+            ShowGenome(Parts.Duck, Parts.DuckPicture, m_duckReference.DNA);
         }
         m_isOpening = true;
         yield return AnimateSpotlight(m_spotlightOpen, m_spotlightClosed);
@@ -94,10 +87,7 @@ public sealed partial class DuckRevealScreen
 
     private void SetSpotlight(Vector2 size)
     {
-        if (m_spotlight != null)
-        {
-            m_spotlight.SizeDelta = size;
-        }
+        Parts.Spotlight.SizeDelta = size;
     }
 
     /// <summary>Puts <paramref name="duck"/> at the centre of the tree with the parents its genome remembers.</summary>
@@ -106,23 +96,23 @@ public sealed partial class DuckRevealScreen
         var dna = duck?.DNA;
         if (duck == null || dna == null)
         {
-            SetName(m_duckNameMother, string.Empty);
-            SetName(m_duckNameFather, string.Empty);
-            m_duckMother?.SceneObject.SetActive(false);
-            m_duckFather?.SceneObject.SetActive(false);
+            SetName(Parts.MotherName, string.Empty);
+            SetName(Parts.FatherName, string.Empty);
+            Parts.Mother.SceneObject.SetActive(false);
+            Parts.Father.SceneObject.SetActive(false);
             return;
         }
 
         bool hasMother = dna.MotherBodyTrait != null;
         bool hasFather = hasMother && dna.FatherBodyTrait != null;
-        ShowParent(m_duckMother, m_motherPicture, m_duckNameMother, hasMother, dna.MotherHeadTrait, dna.MotherBodyTrait, dna.MotherWingTrait, dna.MotherIndex);
-        ShowParent(m_duckFather, m_fatherPicture, m_duckNameFather, hasFather, dna.FatherHeadTrait, dna.FatherBodyTrait, dna.FatherWingTrait, dna.FatherIndex);
+        ShowParent(Parts.Mother, Parts.MotherPicture, Parts.MotherName, hasMother, dna.MotherHeadTrait, dna.MotherBodyTrait, dna.MotherWingTrait, dna.MotherIndex);
+        ShowParent(Parts.Father, Parts.FatherPicture, Parts.FatherName, hasFather, dna.FatherHeadTrait, dna.FatherBodyTrait, dna.FatherWingTrait, dna.FatherIndex);
 
         m_duckInFamilyTree = duck;
-        SetName(m_duckName2, NumberedName(dna.DuckIndex));
-        ShowGenome(m_duck, m_duckPicture, dna);
+        SetName(Parts.TreeName, NumberedName(dna.DuckIndex));
+        ShowGenome(Parts.Duck, Parts.DuckPicture, dna);
         PopulateTraits(duck, showMutation: true, showButton: false, parents: true);
-        m_parentsPanel?.SetActive(true);
+        Parts.ParentsPanel.SetActive(true);
     }
 
     public void TryOpenFather() => TryOpenParentOfCentre(father: true);
@@ -142,15 +132,15 @@ public sealed partial class DuckRevealScreen
         if (parent?.DNA == null)
         {
             parent = null;
-            var display = father ? m_duckFather : m_duckMother;
+            var display = father ? Parts.Father : Parts.Mother;
             var body = father ? centre.FatherBodyTrait : centre.MotherBodyTrait;
-            if (display != null && body != null)
+            if (body != null)
             {
                 var genome = father
                     ? ParentGenome(centre.FatherHeadTrait, body, centre.FatherWingTrait)
                     : ParentGenome(centre.MotherHeadTrait, body, centre.MotherWingTrait);
                 genome.DuckIndex = id;
-                ShowGenome(display, father ? m_fatherPicture : m_motherPicture, genome);
+                ShowGenome(display, father ? Parts.FatherPicture : Parts.MotherPicture, genome);
                 parent = display;
             }
         }
@@ -160,9 +150,9 @@ public sealed partial class DuckRevealScreen
         }
     }
 
-    private void ShowParent(DuckV2? display, UIDuckImage? picture, SmartText? label, bool exists, VisualTrait? head, VisualTrait? body, VisualTrait? wing, int index)
+    private void ShowParent(DuckV2 display, UIDuckImage picture, SmartText label, bool exists, VisualTrait? head, VisualTrait? body, VisualTrait? wing, int index)
     {
-        display?.SceneObject.SetActive(exists);
+        display.SceneObject.SetActive(exists);
         if (!exists)
         {
             SetName(label, string.Empty);

@@ -38,23 +38,9 @@ public sealed partial class DuckRevealScreen : UIScreen
         public Egg? Egg { get; set; }
     }
 
-    internal SceneObject? m_eggPanel;
-    internal Engine.UI.Image? m_eggImage;
-    internal SpriteAnimator? m_eggAnimator;
-    internal LocaliseTextBase? m_rarityText;
-    internal SmartText? m_duckName;
-    internal SmartText? m_duckDescription;
-    internal SceneObject? m_duckPanel;
-    internal DuckV2? m_duck;
-    internal Egg? m_egg;
-    internal SceneObject? m_closeButton;
-    internal SceneObject? m_shareButton;
-    internal ShareLogic? m_shareLogic;
-    internal TavButton? m_upgradeRarityButton;
     internal float m_inputDelay = 0.4f;
     internal string m_crackEvent = ColonySounds.EggCrack;
     internal string m_openEvent = ColonySounds.EggHatch;
-    internal SceneObject? m_debugRoot;
     private int m_currentSpriteIndex;
     private int m_clicksToHatch;
     private EggSpriteSet? m_eggSprite;
@@ -72,6 +58,9 @@ public sealed partial class DuckRevealScreen : UIScreen
     private Action? m_languageHandler;
     private bool m_holdsColony;
     private bool m_wasPaused;
+
+    /// <summary>The screen's named parts, built with its scene.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
     public Egg? EggReference => m_eggReference;
 
@@ -111,29 +100,29 @@ public sealed partial class DuckRevealScreen : UIScreen
             && egg.SpecialType == SpecialEggs.None
             && egg.MotherDNA != null
             && !egg.HasUpgraded;
-        m_upgradeRarityButton?.SceneObject.SetActive(m_canUpgradeEgg);
+        Parts.Upgrade.SceneObject.SetActive(m_canUpgradeEgg);
 
         ResetTaps();
 
-        if (m_egg != null && egg != null)
+        if (egg != null)
         {
-            m_egg.Initialize(egg.Rarity, spawnReady: false, null, null, shouldDestroyOnHatch: false);
-            m_egg.SpecialType = egg.SpecialType;
+            Parts.Egg.Initialize(egg.Rarity, spawnReady: false, null, null, shouldDestroyOnHatch: false);
+            Parts.Egg.SpecialType = egg.SpecialType;
         }
 
         if (egg != null && egg.SpecialType == SpecialEggs.CloneEgg)
         {
-            m_eggAnimator?.FireTrigger("Sparkle");
-            m_rarityText?.SetText(CloneLabelKey, null);
+            Parts.EggAnimator.FireTrigger("Sparkle");
+            Parts.RarityText.SetText(CloneLabelKey, null);
         }
         else if (egg != null)
         {
-            m_rarityText?.SetText(egg.Rarity.LocalisedKey(), null);
+            Parts.RarityText.SetText(egg.Rarity.LocalisedKey(), null);
         }
 
-        m_duckPanel?.SetActive(false);
-        m_parentsPanel?.SetActive(false);
-        m_eggPanel?.SetActive(true);
+        Parts.DuckPanel.SetActive(false);
+        Parts.ParentsPanel.SetActive(false);
+        Parts.EggPanel.SetActive(true);
 
         HoldColony();
 
@@ -145,11 +134,10 @@ public sealed partial class DuckRevealScreen : UIScreen
             toys.OnDuckSpawned += m_hatchHandler;
             m_hatchSubscribedTo = toys;
         }
-        if (EngineObject.Alive(m_debugRoot))
+        if (EngineObject.Alive(Parts.DebugRoot))
         {
-            Destroy(m_debugRoot);
+            Destroy(Parts.DebugRoot);
         }
-        m_debugRoot = null;
         m_canGoBack = false;
         m_languageHandler ??= OnLanguageChanged;
         LocalisationManager.OnLanguageChangedEvent -= m_languageHandler;
@@ -193,10 +181,7 @@ public sealed partial class DuckRevealScreen : UIScreen
             return;
         }
         m_inputDelay -= GameTime.DeltaTime;
-        if (m_upgradeRarityButton != null)
-        {
-            m_upgradeRarityButton.Interactable = true;
-        }
+        Parts.Upgrade.Interactable = true;
         if (m_ctaEvent == null)
         {
             m_ctaEvent = new CtaEvent(UpgradeCtaName, CTACategory.IVI, UpgradeCtaSubcategory, UpgradeCtaLocation);
@@ -219,7 +204,7 @@ public sealed partial class DuckRevealScreen : UIScreen
         }
         ShowTapPicture();
         ColonySounds.PlayOneShot(m_crackEvent, Vector3.Zero);
-        m_eggAnimator?.FireTrigger("Tap");
+        Parts.EggAnimator.FireTrigger("Tap");
     }
 
     /// <summary>Hatches the real egg at once.</summary>
@@ -234,13 +219,13 @@ public sealed partial class DuckRevealScreen : UIScreen
         }
         m_duckReference = duck;
         OnLanguageChanged();
-        ShowGenome(m_duck, m_duckPicture, duck.DNA);
+        ShowGenome(Parts.Duck, Parts.DuckPicture, duck.DNA);
         m_shareDuckId = duck.ID.ToString(CultureInfo.InvariantCulture);
-        m_eggPanel?.SetActive(false);
-        m_duckPanel?.SetActive(true);
+        Parts.EggPanel.SetActive(false);
+        Parts.DuckPanel.SetActive(true);
         ColonySounds.PlayOneShot(m_openEvent, Vector3.Zero);
         ColonySounds.PlayQuack(duck.DNA, hole: false);
-        m_egg?.HatchInUI();
+        Parts.Egg.HatchInUI();
         PopulateTraits(duck, showMutation: true, showButton: true, parents: false);
         m_canGoBack = true;
     }
@@ -252,22 +237,16 @@ public sealed partial class DuckRevealScreen : UIScreen
             return;
         }
         string name = SmartTextParser.EscapeMarkup(m_duckReference.DuckName);
-        if (m_duckName != null)
-        {
-            m_duckName.text = name;
-        }
-        if (m_duckName2 != null)
-        {
-            m_duckName2.text = name;
-        }
+        Parts.DuckName.text = name;
+        Parts.TreeName.text = name;
         UpdateDescription();
     }
 
     public void UpdateDescription()
     {
-        if (m_duckDescription != null && m_duckReference?.DNA != null)
+        if (m_duckReference?.DNA != null)
         {
-            m_duckDescription.text = m_duckReference.DNA.GetLocalisedDescription();
+            Parts.DuckDescription.text = m_duckReference.DNA.GetLocalisedDescription();
         }
     }
 
@@ -291,15 +270,8 @@ public sealed partial class DuckRevealScreen : UIScreen
     {
         SubscribeUpgrade(null);
         m_canUpgradeEgg = false;
-        m_upgradeRarityButton?.SceneObject.SetActive(false);
-        if (m_eggAnimator != null)
-        {
-            m_eggAnimator.FireTrigger("Upgrade");
-        }
-        else
-        {
-            UpgradeEggRarity();
-        }
+        Parts.Upgrade.SceneObject.SetActive(false);
+        Parts.EggAnimator.FireTrigger("Upgrade");
     }
 
     /// <summary>At the top of the upgrade animation: the new rarity's pictures from the first one, and its name.</summary>
@@ -310,8 +282,8 @@ public sealed partial class DuckRevealScreen : UIScreen
             return;
         }
         ResetTaps();
-        m_egg?.UpgradeRarity();
-        m_rarityText?.SetText(m_eggReference.Rarity.LocalisedKey(), null);
+        Parts.Egg.UpgradeRarity();
+        Parts.RarityText.SetText(m_eggReference.Rarity.LocalisedKey(), null);
     }
 
     /// <summary>Back to the colony, which runs again.</summary>
@@ -328,32 +300,22 @@ public sealed partial class DuckRevealScreen : UIScreen
     /// <summary>The share button: the revealed duck's picture as shown, with a click record under its id.</summary>
     public void OnShare()
     {
-        if (m_duckReference != null && m_shareLogic != null)
+        if (m_duckReference != null)
         {
-            m_shareLogic.SetCtaParams(ShareKind, m_shareDuckId);
-            m_shareLogic.OnShare();
+            Parts.ShareLogic.SetCtaParams(ShareKind, m_shareDuckId);
+            Parts.ShareLogic.OnShare();
         }
     }
 
-    public void NextDescriptionA(int value)
+    /// <summary>A display duck takes the genome and its picture shows it.</summary>
+    private static void ShowGenome(DuckV2 display, UIDuckImage picture, DuckDNA dna)
     {
+        display.InitializeInUI(dna);
+        picture.Initialize(dna);
     }
 
-    public void NextDescriptionB(int value)
-    {
-    }
-
-    public void NextBody(int value)
-    {
-    }
-
-    public void NextWing(int value)
-    {
-    }
-
-    public void NextHead(int value)
-    {
-    }
+    private void PopulateTraits(DuckV2 duck, bool showMutation, bool showButton, bool parents)
+        => (parents ? Parts.TreeTraits : Parts.DuckTraits).Populate(duck, showMutation, showButton);
 
     private void ResetTaps()
     {
@@ -365,12 +327,8 @@ public sealed partial class DuckRevealScreen : UIScreen
 
     private void ShowTapPicture()
     {
-        if (m_eggImage == null)
-        {
-            return;
-        }
         var taps = m_eggSprite?.TapSprites;
-        m_eggImage.Sprite = taps != null && m_currentSpriteIndex < taps.Length ? taps[m_currentSpriteIndex] : null;
+        Parts.EggImage.Sprite = taps != null && m_currentSpriteIndex < taps.Length ? taps[m_currentSpriteIndex] : null;
     }
 
     private void HoldColony()

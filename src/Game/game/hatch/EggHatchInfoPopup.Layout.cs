@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvel.UI;
 using Engine;
 using Engine.UI;
 
@@ -14,61 +15,82 @@ public sealed partial class EggHatchInfoPopup
     public const string FatherKey = "egg.father";
     public const string CloseKey = "egg.close";
 
-    public static readonly Color BarColor = new(0.3f, 0.3f, 0.35f);
-    public static readonly Color SkipFillColor = new(0.55f, 0.82f, 0.95f);
-    public static readonly Color ProgressFillColor = new(0.35f, 0.72f, 0.35f);
-    public static readonly Color OfferColor = new(0.95f, 0.65f, 0.2f);
+    public static readonly Color BarColor = Palette.Bar;
+    public static readonly Color SkipFillColor = Palette.SkipFill;
+    public static readonly Color ProgressFillColor = Palette.ProgressFill;
+    public static readonly Color OfferColor = Palette.Offer;
 
-    internal UIDuckImage? m_motherImage;
-    internal UIDuckImage? m_fatherImage;
+    private static readonly Vector2 ParentSize = new(230f, 230f);
+
+    /// <summary>
+    /// The popup's named parts: its animator, the rarity line, the egg between its mother and father and the
+    /// close button; the incubating panel with the skip's reach on its bar and the skip offer; the ready panel
+    /// with its egg and the hatch button.
+    /// </summary>
+    public sealed record ViewParts(
+        SpriteAnimator Animator,
+        SmartText Rarity,
+        Engine.UI.Image EggImage,
+        UIDuckImage Mother,
+        UIDuckImage Father,
+        TavButton Close,
+        EggPopupUIIncubation Incubation,
+        SceneObject SkipFill,
+        TavButton Skip,
+        EggPopupUIReady Ready,
+        Engine.UI.Image ReadyEggImage,
+        TavButton Hatch);
+
+    public static void Register() => Scenes.Register(SceneName, Build);
 
     /// <summary>The popup's scene: the frame, the egg between its parents, and the two panels below.</summary>
     public static void Build(Scene scene)
     {
         var popup = ViewKit.Root<EggHatchInfoPopup>(SceneName, ViewKit.PopupSortingOrder);
-        var panel = ViewKit.PopupFrame(popup, new Vector2(0.08f, 0.22f), new Vector2(0.92f, 0.78f));
-        var root = panel.SceneObject;
+        popup.m_parts = Lay(popup);
+    }
+
+    private static ViewParts Lay(EggHatchInfoPopup popup)
+    {
+        var root = ViewKit.PopupFrame(popup, new Vector2(0.08f, 0.22f), new Vector2(0.92f, 0.78f)).SceneObject;
         var animator = popup.AddComponent<SpriteAnimator>();
         animator.Graph = HatchAnimations.Popup;
-        popup.m_animator = animator;
 
-        var rarity = ViewKit.Area(root, "Rarity", new Vector2(0.05f, 0.87f), new Vector2(0.95f, 0.97f));
-        popup.m_rarityText = ViewKit.ShrinkToFit(ViewKit.Text(rarity, 64, ViewKit.TextColor));
-        popup.m_eggImage = EggImage(ViewKit.Box(root, "Egg", new Vector2(0.5f, 0.67f), new Vector2(260f, 330f)));
-        popup.m_motherImage = UIDuckImage.Build(ViewKit.Box(root, "Mother", new Vector2(0.17f, 0.69f), new Vector2(230f, 230f)), 220f);
-        popup.m_fatherImage = UIDuckImage.Build(ViewKit.Box(root, "Father", new Vector2(0.83f, 0.69f), new Vector2(230f, 230f)), 220f);
-        ViewKit.Localised(ViewKit.Area(root, "MotherLabel", new Vector2(0.02f, 0.52f), new Vector2(0.32f, 0.58f)), MotherKey, 38, ViewKit.TextColor);
-        ViewKit.Localised(ViewKit.Area(root, "FatherLabel", new Vector2(0.68f, 0.52f), new Vector2(0.98f, 0.58f)), FatherKey, 38, ViewKit.TextColor);
-        var close = ViewKit.Box(root, "Close", new Vector2(0.93f, 0.95f), new Vector2(100f, 100f));
-        ViewKit.Button(close, CloseKey, ViewKit.ButtonColor, popup.ClosePopup, fontSize: 52);
-        ViewKit.KeepClearOf(rarity, close);
+        var rarityRect = ViewKit.Area(root, "Rarity", new Vector2(0.05f, 0.87f), new Vector2(0.95f, 0.97f));
+        var rarity = ViewKit.ShrinkToFit(ViewKit.Text(rarityRect, 64, Palette.Text));
+        var egg = EggImage(ViewKit.Box(root, "Egg", new Vector2(0.5f, 0.67f), new Vector2(260f, 330f)));
+        var mother = UIDuckImage.Build(ViewKit.Box(root, "Mother", new Vector2(0.17f, 0.69f), ParentSize), 220f);
+        var father = UIDuckImage.Build(ViewKit.Box(root, "Father", new Vector2(0.83f, 0.69f), ParentSize), 220f);
+        ViewKit.Localised(ViewKit.Area(root, "MotherLabel", new Vector2(0.02f, 0.52f), new Vector2(0.32f, 0.58f)), MotherKey, 38, Palette.Text);
+        ViewKit.Localised(ViewKit.Area(root, "FatherLabel", new Vector2(0.68f, 0.52f), new Vector2(0.98f, 0.58f)), FatherKey, 38, Palette.Text);
+        var closeRect = ViewKit.Box(root, "Close", new Vector2(0.93f, 0.95f), new Vector2(100f, 100f));
+        var close = ViewKit.Button(closeRect, CloseKey, Palette.Button, popup.ClosePopup, fontSize: 52);
+        ViewKit.KeepClearOf(rarityRect, closeRect);
 
         // Incubating: the time left, the bar with the skip's reach under the progress, and the offer.
-        var incubating = ViewKit.Area(root, "Incubating", new Vector2(0f, 0f), new Vector2(1f, 0.5f));
-        ViewKit.Localised(ViewKit.Area(incubating.SceneObject, "Label", new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.96f)), IncubatingKey, 42, ViewKit.TextColor);
-        var timer = ViewKit.Text(ViewKit.Area(incubating.SceneObject, "Timer", new Vector2(0.05f, 0.6f), new Vector2(0.95f, 0.8f)), 72, ViewKit.TextColor);
-        var bar = ViewKit.Box(incubating.SceneObject, "Bar", new Vector2(0.5f, 0.47f), new Vector2(760f, 56f));
-        ViewKit.Panel(bar, BarColor);
+        var incubating = ViewKit.Area(root, "Incubating", new Vector2(0f, 0f), new Vector2(1f, 0.5f)).SceneObject;
+        ViewKit.Localised(ViewKit.Area(incubating, "Label", new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.96f)), IncubatingKey, 42, Palette.Text);
+        var timer = ViewKit.Text(ViewKit.Area(incubating, "Timer", new Vector2(0.05f, 0.6f), new Vector2(0.95f, 0.8f)), 72, Palette.Text);
+        var bar = ViewKit.Box(incubating, "Bar", new Vector2(0.5f, 0.47f), new Vector2(760f, 56f));
+        ViewKit.Panel(bar, Palette.Bar);
         var skipFill = ViewKit.Fill(bar.SceneObject, "SkipFill");
-        ViewKit.Panel(skipFill, SkipFillColor);
+        ViewKit.Panel(skipFill, Palette.SkipFill);
         var fill = ViewKit.Fill(bar.SceneObject, "Fill");
-        ViewKit.Panel(fill, ProgressFillColor);
-        var incubation = incubating.SceneObject.AddComponent<EggPopupUIIncubation>();
+        ViewKit.Panel(fill, Palette.ProgressFill);
+        var incubation = incubating.AddComponent<EggPopupUIIncubation>();
         incubation.Bind(timer, fill, skipFill);
-        popup.m_incubatingPanel = incubation;
-        popup.m_skipFill = skipFill.SceneObject;
-        popup.m_skipButton = ViewKit.Button(ViewKit.Box(incubating.SceneObject, "Skip", new Vector2(0.5f, 0.19f), new Vector2(600f, 140f)), SkipKey, OfferColor, popup.OnAdClicked);
+        var skip = ViewKit.Button(ViewKit.Box(incubating, "Skip", new Vector2(0.5f, 0.19f), new Vector2(600f, 140f)), SkipKey, Palette.Offer, popup.OnAdClicked);
 
         // Ready: the egg again and the button to the reveal screen.
-        var ready = ViewKit.Area(root, "Ready", new Vector2(0f, 0f), new Vector2(1f, 0.5f));
-        ViewKit.Localised(ViewKit.Area(ready.SceneObject, "Label", new Vector2(0.05f, 0.66f), new Vector2(0.95f, 0.92f)), ReadyKey, 58, ViewKit.TextColor);
-        popup.m_readyEggImage = EggImage(ViewKit.Box(ready.SceneObject, "ReadyEgg", new Vector2(0.5f, 0.5f), new Vector2(110f, 140f)));
-        var readyPanel = ready.SceneObject.AddComponent<EggPopupUIReady>();
-        ViewKit.Button(ViewKit.Box(ready.SceneObject, "Hatch", new Vector2(0.5f, 0.19f), new Vector2(600f, 150f)), HatchKey, ProgressFillColor, readyPanel.OnHatchEgg);
-        popup.m_readyPanel = readyPanel;
+        var ready = ViewKit.Area(root, "Ready", new Vector2(0f, 0f), new Vector2(1f, 0.5f)).SceneObject;
+        ViewKit.Localised(ViewKit.Area(ready, "Label", new Vector2(0.05f, 0.66f), new Vector2(0.95f, 0.92f)), ReadyKey, 58, Palette.Text);
+        var readyEgg = EggImage(ViewKit.Box(ready, "ReadyEgg", new Vector2(0.5f, 0.5f), new Vector2(110f, 140f)));
+        var readyPanel = ready.AddComponent<EggPopupUIReady>();
+        var hatch = ViewKit.Button(ViewKit.Box(ready, "Hatch", new Vector2(0.5f, 0.19f), new Vector2(600f, 150f)), HatchKey, Palette.ProgressFill, readyPanel.OnHatchEgg);
 
-        incubating.SceneObject.SetActive(false);
-        ready.SceneObject.SetActive(false);
+        incubating.SetActive(false);
+        ready.SetActive(false);
+        return new ViewParts(animator, rarity, egg, mother, father, close, incubation, skipFill.SceneObject, skip, readyPanel, readyEgg, hatch);
     }
 
     private static Engine.UI.Image EggImage(RectTransform rect)
@@ -81,7 +103,7 @@ public sealed partial class EggHatchInfoPopup
     /// <summary>The parents' pictures; a missing parent shows the picture's own placeholder.</summary>
     private void ShowParents()
     {
-        m_fatherImage?.Initialize(m_egg?.FatherDNA);
-        m_motherImage?.Initialize(m_egg?.MotherDNA);
+        Parts.Father.Initialize(m_egg?.FatherDNA);
+        Parts.Mother.Initialize(m_egg?.MotherDNA);
     }
 }

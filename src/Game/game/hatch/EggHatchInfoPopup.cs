@@ -39,18 +39,11 @@ public sealed partial class EggHatchInfoPopup : UIPopup
         public float TotalTime { get; set; }
     }
 
-    internal EggPopupUIIncubation? m_incubatingPanel;
-    internal EggPopupUIReady? m_readyPanel;
-    internal Engine.UI.Image? m_eggImage;
-    internal Engine.UI.Image? m_readyEggImage;
-    internal SpriteAnimator? m_animator;
-    internal SmartText? m_rarityText;
-    internal SceneObject? m_skipFill;
     internal string m_inspectEvent = InspectEvent;
-    internal TavButton? m_skipButton;
     private State m_state = State.Hidden;
     private CtaEvent? m_ctaEvent;
     private Egg? m_egg;
+    private ViewParts? m_parts;
     private float m_totalTimer;
 
     public State CurrentState => m_state;
@@ -62,7 +55,8 @@ public sealed partial class EggHatchInfoPopup : UIPopup
     /// <summary>The skip offer's record of this entry, once shown.</summary>
     public CtaEvent? SkipCta => m_ctaEvent;
 
-    public static void Register() => Scenes.Register(SceneName, Build);
+    /// <summary>The popup's named parts, built with its scene.</summary>
+    public ViewParts Parts => m_parts ?? throw new InvalidOperationException("The egg popup was made without its layout");
 
     public override void OnViewEnter(ViewEnterParams? viewEnterParams)
     {
@@ -83,27 +77,18 @@ public sealed partial class EggHatchInfoPopup : UIPopup
     {
         var sprites = Egg.GetSpritesForEgg(egg);
         var first = sprites != null && sprites.TapSprites.Length > 0 ? sprites.TapSprites[0] : null;
-        if (m_eggImage != null)
-        {
-            m_eggImage.Sprite = first;
-        }
-        if (m_readyEggImage != null)
-        {
-            m_readyEggImage.Sprite = first;
-        }
+        Parts.EggImage.Sprite = first;
+        Parts.ReadyEggImage.Sprite = first;
         m_egg = egg;
         m_totalTimer = totalTime;
-        if (m_rarityText != null)
-        {
-            m_rarityText.text = egg.SpecialType == SpecialEggs.CloneEgg
-                ? new LocalisedValue(CloneLabelKey).ToString()
-                : egg.Rarity.Localised().ToString();
-        }
+        Parts.Rarity.text = egg.SpecialType == SpecialEggs.CloneEgg
+            ? new LocalisedValue(CloneLabelKey).ToString()
+            : egg.Rarity.Localised().ToString();
     }
 
     public void Enter()
     {
-        m_animator?.FireTrigger("Enter");
+        Parts.Animator.FireTrigger("Enter");
         SetState(m_egg != null && m_egg.IncubationTime <= 0f ? State.Ready : State.Incubation);
         ColonySounds.PlayOneShot(m_inspectEvent, System.Numerics.Vector3.Zero);
     }
@@ -114,11 +99,8 @@ public sealed partial class EggHatchInfoPopup : UIPopup
         {
             return;
         }
-        m_incubatingPanel?.Initialize(m_egg, m_totalTimer);
-        if (m_readyPanel != null)
-        {
-            m_readyPanel.m_egg = m_egg;
-        }
+        Parts.Incubation.Initialize(m_egg, m_totalTimer);
+        Parts.Ready.m_egg = m_egg;
     }
 
     public void SetState(State newState)
@@ -131,16 +113,16 @@ public sealed partial class EggHatchInfoPopup : UIPopup
         switch (newState)
         {
             case State.Incubation:
-                m_incubatingPanel?.SceneObject.SetActive(true);
-                m_readyPanel?.SceneObject.SetActive(false);
+                Parts.Incubation.SceneObject.SetActive(true);
+                Parts.Ready.SceneObject.SetActive(false);
                 break;
             case State.Ready:
-                m_incubatingPanel?.SceneObject.SetActive(false);
-                m_readyPanel?.SceneObject.SetActive(true);
+                Parts.Incubation.SceneObject.SetActive(false);
+                Parts.Ready.SceneObject.SetActive(true);
                 break;
             case State.Hidden:
             case State.Reshow:
-                m_animator?.FireTrigger("Exit");
+                m_parts?.Animator.FireTrigger("Exit");
                 break;
         }
     }
@@ -152,10 +134,10 @@ public sealed partial class EggHatchInfoPopup : UIPopup
         {
             return;
         }
-        m_skipButton?.SceneObject.SetActive(true);
+        Parts.Skip.SceneObject.SetActive(true);
         float remaining = m_egg!.IncubationTime;
         float threshold = GameContext.Instance?.ToyManager?.Parameters.TimeRemainingToTurnOffSkipButton ?? 0f;
-        m_skipFill?.SetActive(remaining > threshold);
+        Parts.SkipFill.SetActive(remaining > threshold);
         if (remaining <= 0f)
         {
             SetState(State.Ready);
@@ -169,10 +151,7 @@ public sealed partial class EggHatchInfoPopup : UIPopup
         {
             return;
         }
-        if (m_skipButton != null)
-        {
-            m_skipButton.Interactable = true;
-        }
+        Parts.Skip.Interactable = true;
         if (m_ctaEvent == null)
         {
             m_ctaEvent = new CtaEvent(SkipCtaName, CTACategory.IVI, SkipCtaSubcategory, SkipCtaLocation);
@@ -197,7 +176,7 @@ public sealed partial class EggHatchInfoPopup : UIPopup
     private IEnumerator ExitRoutine()
     {
         SetState(State.Hidden);
-        var animator = m_animator;
+        var animator = m_parts?.Animator;
         while (animator != null && EngineObject.Alive(animator) && animator.IsActiveAndEnabled && !animator.IsInState(HatchAnimations.ExitIdleState))
         {
             yield return null;

@@ -18,8 +18,8 @@ public sealed class SpawnCommonDuckIvi : Component
     public const string CtaName = "spawn_common_duck";
     public const string CtaSubcategory = "free_duck";
 
-    public static readonly Color OfferColor = new(1f, 0.8235294f, 0.4509804f, 1f);
-    public static readonly Color UnavailableColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public static readonly Color OfferColor = Palette.FreeOffer;
+    public static readonly Color UnavailableColor = Palette.Disabled;
 
     /// <summary>Set by the reward popup when the free duck was granted; cleared at each click.</summary>
     public static bool WasRewarded;

@@ -75,7 +75,7 @@ public sealed class TavForceUpgradeHandler : ForceUpgradeHandler
         m_block.AddComponent<Canvas>().SortingOrder = AlertViewOverlay.SortingOrder - 1;
         m_block.AddComponent<GraphicRaycaster>();
         var cover = ViewKit.Fill(m_block, "Cover");
-        ViewKit.Panel(cover, new Color(0f, 0f, 0f, 0f), blocksPresses: true);
+        ViewKit.Panel(cover, Palette.ClearBlack, blocksPresses: true);
         m_block.AddComponent<EventSystem>();
         m_block.KeepAcrossScenes();
     }

@@ -53,7 +53,7 @@ public sealed class MuteToggle : Component
     public static MuteToggle Create(RectTransform rect, string onKey, Color onColor, string offKey, Color offColor, Action<bool> onChanged)
     {
         var obj = rect.SceneObject;
-        var clear = new Color(1f, 1f, 1f, 0f);
+        var clear = Palette.Clear;
         var toggle = ViewKit.Toggle(rect, clear, clear);
         var on = Picture(obj, "On", onKey, onColor);
         var off = Picture(obj, "Off", offKey, offColor);

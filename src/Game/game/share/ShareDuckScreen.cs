@@ -9,14 +9,13 @@ namespace Tav;
 /// share button that captures the card (<see cref="ShareLogic"/>). The colony is paused and its timer
 /// sounds muted while the screen is up; closing it, or the back key, returns to the main screen.
 /// </summary>
-public sealed class ShareDuckScreen : UIScreen
+public sealed partial class ShareDuckScreen : UIScreen
 {
     public const string ViewName = "ShareDuckScreen";
     public const string SceneName = "ShareDuckScreen";
     public const string OpenTrigger = "GoToDuckShare";
     public const string CloseTrigger = "GoToMainScreen";
 
-    private ShareLogic? m_shareLogic;
     private AShareImage[] m_shareImages = Array.Empty<AShareImage>();
     private int m_currentIndex;
     private DuckV2? m_duck;
@@ -27,11 +26,10 @@ public sealed class ShareDuckScreen : UIScreen
         public DuckV2? Duck { get; set; }
     }
 
-    public ShareLogic? ShareLogic
-    {
-        get => m_shareLogic;
-        set => m_shareLogic = value;
-    }
+    /// <summary>The screen's named parts, built with its scene.</summary>
+    public ViewParts Parts { get; private set; } = null!;
+
+    public ShareLogic ShareLogic => Parts.ShareLogic;
 
     /// <summary>The cards in the order of the arrows.</summary>
     public AShareImage[] ShareImages
@@ -43,8 +41,6 @@ public sealed class ShareDuckScreen : UIScreen
     public int CurrentIndex => m_currentIndex;
 
     public DuckV2? Duck => m_duck;
-
-    public static void Register() => Scenes.Register(SceneName, ShareDuckScreenLayout.Build);
 
     public override void OnViewEnter(ViewEnterParams? viewEnterParams)
     {
@@ -96,7 +92,7 @@ public sealed class ShareDuckScreen : UIScreen
     public override void PerformCustomBackBehaviour() => Close();
 
     /// <summary>The share button.</summary>
-    public void Share() => m_shareLogic?.OnShare();
+    public void Share() => Parts.ShareLogic.OnShare();
 
     private void ShowCurrentImage()
     {
@@ -110,11 +106,8 @@ public sealed class ShareDuckScreen : UIScreen
         }
         var image = m_shareImages[m_currentIndex];
         image.Populate(m_duck);
-        if (m_shareLogic != null)
-        {
-            m_shareLogic.SetConstraintTarget(image.Constraints);
-            m_shareLogic.SetCtaParams(image.SceneObject.Name, m_duck != null ? m_duck.ID.ToString(CultureInfo.InvariantCulture) : string.Empty);
-        }
+        Parts.ShareLogic.SetConstraintTarget(image.Constraints);
+        Parts.ShareLogic.SetCtaParams(image.SceneObject.Name, m_duck != null ? m_duck.ID.ToString(CultureInfo.InvariantCulture) : string.Empty);
     }
 
     private static void SetColonyPaused(bool paused)

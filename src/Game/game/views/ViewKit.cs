@@ -24,10 +24,10 @@ public static class ViewKit
     /// <summary>Screens other than the colony draw above its canvases and below the popups.</summary>
     public const int ScreenSortingOrder = 500;
 
-    public static readonly Color PanelColor = new(0.98f, 0.96f, 0.9f);
-    public static readonly Color BackdropColor = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color ButtonColor = new(0.25f, 0.55f, 0.85f);
-    public static readonly Color TextColor = new(0.16f, 0.16f, 0.2f);
+    public static readonly Color PanelColor = Palette.Panel;
+    public static readonly Color BackdropColor = Palette.Backdrop;
+    public static readonly Color ButtonColor = Palette.Button;
+    public static readonly Color TextColor = Palette.Text;
 
     /// <summary>Room kept between a button's caption and its left and right edges, in canvas units.</summary>
     public const float CaptionInset = 12f;
@@ -252,7 +252,7 @@ public static class ViewKit
     /// </summary>
     public static ScrollRect ScrollList(RectTransform rect)
     {
-        var hit = Panel(rect, new Color(1f, 1f, 1f, 0f), blocksPresses: true);
+        var hit = Panel(rect, Palette.Clear, blocksPresses: true);
         hit.RaycastTarget = true;
         rect.SceneObject.AddComponent<RectMask2D>();
         var scroll = rect.SceneObject.AddComponent<ScrollRect>();

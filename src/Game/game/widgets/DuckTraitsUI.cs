@@ -119,13 +119,13 @@ public sealed class DuckTraitsUI : Component
             var background = ViewKit.Area(row.SceneObject, "Background", new Vector2(0f, 0.06f), new Vector2(1f, 0.94f));
             var frame = ViewKit.Panel(background, Color.White);
             var plate = ViewKit.Area(background.SceneObject, "Plate", new Vector2(0.015f, 0.08f), new Vector2(0.985f, 0.92f));
-            ViewKit.Panel(plate, new Color(1f, 1f, 1f, 0.85f));
+            ViewKit.Panel(plate, Palette.TraitPlate);
             var iconRect = ViewKit.Area(background.SceneObject, "Icon", new Vector2(0.03f, 0.1f), new Vector2(0.3f, 0.9f));
             var icon = iconRect.SceneObject.AddComponent<Engine.UI.Image>();
             icon.PreserveAspect = true;
             icon.RaycastTarget = false;
             icon.Enabled = false;
-            var text = ViewKit.Localised(ViewKit.Area(background.SceneObject, "Rarity", new Vector2(0.32f, 0f), new Vector2(0.86f, 1f)), string.Empty, fontSize, ViewKit.TextColor, TextAnchor.MiddleLeft);
+            var text = ViewKit.Localised(ViewKit.Area(background.SceneObject, "Rarity", new Vector2(0.32f, 0f), new Vector2(0.86f, 1f)), string.Empty, fontSize, Palette.Text, TextAnchor.MiddleLeft);
             var badge = ViewKit.Area(background.SceneObject, "Mutation", new Vector2(0.87f, 0.15f), new Vector2(0.98f, 0.85f));
             var badgeImage = badge.SceneObject.AddComponent<Engine.UI.Image>();
             badgeImage.Sprite = BadgeSprite();
@@ -302,7 +302,7 @@ public sealed class DuckTraitsUI : Component
             return s_badge;
         }
         var c = new ArtCanvas(64, 64);
-        var gold = new Color(1f, 0.78f, 0.2f);
+        var gold = Palette.Mutation;
         c.Fill(Shapes.Star(32f, 32f, 30f, 14f, 5), gold);
         c.Frame(Shapes.Darken(gold, 0.5f), 2f, null, 0f);
         s_badge = Sprite.FromImage("ui_mutation_badge", c.Image, TraitArt.PixelsPerUnit);

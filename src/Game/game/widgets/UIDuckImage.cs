@@ -120,7 +120,7 @@ public sealed class UIDuckImage : Component
         if (tappable)
         {
             var hit = obj.GetComponent<Engine.UI.Image>() ?? obj.AddComponent<Engine.UI.Image>();
-            hit.Color = new Color(1f, 1f, 1f, 0f);
+            hit.Color = Palette.Clear;
             hit.RaycastTarget = true;
             var button = obj.AddComponent<Engine.UI.Button>();
             button.TargetGraphic = hit;
@@ -305,7 +305,7 @@ public sealed class UIDuckImage : Component
     private static Sprite UnknownSprite()
     {
         var c = new ArtCanvas(96, 96);
-        var grey = new Color(0.35f, 0.35f, 0.4f, 0.55f);
+        var grey = Palette.MissingPicture;
         // A duck-shaped shadow: body and head.
         c.Fill(Shapes.Union(Shapes.Ellipse(54f, 34f, 34f, 26f), Shapes.Circle(32f, 64f, 20f)), grey);
         return Sprite.FromImage("ui_duck_unknown", c.Image, TraitArt.PixelsPerUnit);

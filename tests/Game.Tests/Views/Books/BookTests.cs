@@ -31,7 +31,7 @@ public sealed class BookTests : IDisposable
         var marker = book.SceneObject.Find("Panel/Tabs/Marker/Bar")!.GetComponent<RectTransform>()!;
         Assert.Equal(0f, marker.LocalPosition.X, 1);
 
-        m_world.Click(book.Tabs[1]!);
+        m_world.Tap(book.Tabs[1]!);
         // The page changes at the middle of the turn, not at the press.
         Assert.Equal(new[] { "PartsPage" }, PagesShown(book));
         m_world.Turn();
@@ -41,7 +41,7 @@ public sealed class BookTests : IDisposable
         // The marker slides one tab along, under the sets tab.
         Assert.Equal(book.Tabs[1]!.GetComponent<RectTransform>()!.LocalPosition.X - book.Tabs[0]!.GetComponent<RectTransform>()!.LocalPosition.X, marker.LocalPosition.X, 1);
 
-        m_world.Click(book.SceneObject.Find("Panel/CloseButton")!.GetComponent<RectTransform>()!);
+        m_world.Tap(book.SceneObject.Find("Panel/CloseButton")!.GetComponent<RectTransform>()!);
         Assert.True(m_world.Host.StepUntil(BookWorld.Settled<MainScreen>, 60));
         book = m_world.Open<GrimoirePopup>(GrimoirePopup.OpenTrigger);
         Assert.Equal(new[] { "SetsPage" }, PagesShown(book));
@@ -68,12 +68,12 @@ public sealed class BookTests : IDisposable
         Assert.Equal("head_c1", pond.MascotImage!.Sprite!.Name);
         Assert.False(sets.Icons[1].BadgeParent!.ActiveSelf);
 
-        m_world.Click(pond);
+        m_world.Tap(pond);
         Assert.Contains(SetIcon.OpenTrigger, m_world.Living.Triggers);
         Assert.True(m_world.Host.StepUntil(BookWorld.Settled<SetInfoPopup>, 60));
         var info = (SetInfoPopup)FlowManager.Instance!.CurrentView!;
-        Assert.Equal("2/4", info.CompletionText!.text);
-        Assert.Equal((false, true), (info.CompletedParent!.ActiveSelf, info.InProgressParent!.ActiveSelf));
+        Assert.Equal("2/4", info.CompletionText.text);
+        Assert.Equal((false, true), (info.CompletedParent.ActiveSelf, info.InProgressParent.ActiveSelf));
         var third = 1f / 3f;
         Assert.Equal(
             new[] { Color.White, Color.White, new Color(third, third, third, 1f), new Color(0f, 0f, 0f, 1f) },
@@ -90,7 +90,7 @@ public sealed class BookTests : IDisposable
         // Opened again for another set, the popup shows only that set's ducks.
         m_world.Open<SetInfoPopup>(SetIcon.OpenTrigger, new SetInfoPopup.EnterParams { Set = sets.Icons[1].Set });
         m_world.Host.Step();
-        Assert.Equal(sets.Icons[1].Set!.DuckCombinations.Count, info.ScrollRect!.Content!.SceneObject.Children.Count(c => !c.IsDestroyed));
+        Assert.Equal(sets.Icons[1].Set!.DuckCombinations.Count, info.Parts.Ducks.Content!.SceneObject.Children.Count(c => !c.IsDestroyed));
         Assert.Empty(m_world.Living.Problems());
     }
 

@@ -43,9 +43,9 @@ internal sealed class BookWorld : IDisposable
     public void Turn() => Host.StepFrames(30);
 
     /// <summary>A press and release over the middle of <paramref name="rect"/> (the canvases draw straight to the screen).</summary>
-    public void Click(RectTransform rect) => Host.Click(rect);
+    public void Tap(RectTransform rect) => Host.Click(rect);
 
-    public void Click(Component component) => Click(component.GetComponent<RectTransform>()!);
+    public void Tap(Component component) => Tap(component.GetComponent<RectTransform>()!);
 
     /// <summary>A duck in the meadow with these parts; the collection records it as the colony does.</summary>
     public DuckV2 Duck(string head, string body, string wing) => Living.Duck(dna: Living.Genome(head, body, wing));

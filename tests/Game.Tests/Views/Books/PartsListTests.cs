@@ -37,7 +37,7 @@ public sealed class PartsListTests : IDisposable
         m_world.Host.World.Screen.SetSize(540, 960);
         var root = ViewKit.Root<Holder>("Book", ViewKit.PopupSortingOrder);
         var pages = ViewKit.Box(root.SceneObject, "Pages", new Vector2(0.5f, 0.5f), new Vector2(1000f, 1400f));
-        var page = GrimoirePopupLayout.PartsPage(pages);
+        var page = GrimoirePopup.PartsPage(pages);
         m_list = page.SceneObject.GetComponent<DucktionaryPartsList>()!;
         page.SceneObject.SetActive(true);
         Settle();

@@ -18,9 +18,9 @@ public sealed class ColonyListPopupTests
         var list = w.OpenList();
 
         Assert.Equal(w.Toys.DuckList, list.Items.Select(i => i.Duck));
-        Assert.Equal(LocalisationUtils.OutOfPadded(w.Toys.DuckList.Count, w.Toys.Parameters.DuckMaxLimit), list.m_limit!.Text[^5..]);
-        Assert.Equal(ducks[0].DuckName, list.Items[0].m_duckName!.text);
-        Assert.Equal(1f, list.m_scroll!.VerticalNormalizedPosition);
+        Assert.Equal(LocalisationUtils.OutOfPadded(w.Toys.DuckList.Count, w.Toys.Parameters.DuckMaxLimit), list.Parts.Count.Text[^5..]);
+        Assert.Equal(ducks[0].DuckName, list.Items[0].NameLabel!.text);
+        Assert.Equal(1f, list.Parts.List.VerticalNormalizedPosition);
 
         list.ClosePopup();
         w.Settle();
@@ -28,7 +28,7 @@ public sealed class ColonyListPopupTests
         Assert.Same(list, again);
         Assert.Equal(w.Toys.DuckList, again.Items.Select(i => i.Duck));
         // The rows of the first entry are gone from the list's content.
-        Assert.Equal(w.Toys.DuckList.Count, again.m_contentParent!.SceneObject.Children.Count(c => !c.IsDestroyed));
+        Assert.Equal(w.Toys.DuckList.Count, again.Parts.List.Content!.SceneObject.Children.Count(c => !c.IsDestroyed));
     }
 
     [Fact]
@@ -37,15 +37,15 @@ public sealed class ColonyListPopupTests
         using var w = new DuckViewsWorld();
         w.Ducks(2);
         var list = w.OpenList();
-        string english = list.m_limit!.Text;
+        string english = list.Parts.Count.Text;
         list.ClosePopup();
         w.Settle();
 
         Assert.True(w.Host.LoadLanguage("french"));
         list = w.OpenList();
 
-        Assert.Equal(LocalisationManager.Instance.Translate("colony.label_ducks") + " " + english[^5..], list.m_limit!.Text);
-        Assert.NotEqual(english, list.m_limit.Text);
+        Assert.Equal(LocalisationManager.Instance.Translate("colony.label_ducks") + " " + english[^5..], list.Parts.Count.Text);
+        Assert.NotEqual(english, list.Parts.Count.Text);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class ColonyListPopupTests
             w.Toys.KillDuck(duck);
         }
         var list = w.OpenList();
-        var button = list.m_sacrificeButton!;
+        var button = list.Parts.Sacrifice;
         Assert.Empty(list.Items);
         Assert.False(button.Interactable);
         Assert.Equal(ColonyListPopup.DisabledColor, button.TargetGraphic!.Color);
@@ -69,15 +69,15 @@ public sealed class ColonyListPopupTests
         Assert.True(button.Interactable);
         Assert.Equal(ColonyListPopup.SacrificeColor, button.TargetGraphic!.Color);
 
-        w.Click(list.Items[0].m_toggle!);
-        w.Click(list.Items[1].m_toggle!);
+        w.Tap(list.Items[0].TickBox!);
+        w.Tap(list.Items[1].TickBox!);
         Assert.True(list.Items.All(i => i.IsChecked));
         Assert.False(button.Interactable);
         Assert.Equal(ColonyListPopup.DisabledColor, button.TargetGraphic.Color);
-        w.Click(button);
-        Assert.False(list.m_confirmPopup!.ActiveSelf);
+        w.Tap(button);
+        Assert.False(list.Parts.Confirm.ActiveSelf);
 
-        w.Click(list.Items[1].m_toggle!);
+        w.Tap(list.Items[1].TickBox!);
         Assert.True(button.Interactable);
         Assert.Equal(ColonyListPopup.SacrificeColor, button.TargetGraphic.Color);
     }
@@ -90,22 +90,22 @@ public sealed class ColonyListPopupTests
         var list = w.OpenList();
         var ticked = new[] { 1, 4, 8 }.Select(i => list.Items[i]).ToList();
         // Rows below the view cannot be pressed; their boxes are ticked directly.
-        w.Click(ticked[0].m_toggle!);
-        ticked[1].m_toggle!.IsOn = true;
-        ticked[2].m_toggle!.IsOn = true;
+        w.Tap(ticked[0].TickBox!);
+        ticked[1].TickBox!.IsOn = true;
+        ticked[2].TickBox!.IsOn = true;
         var gone = new List<DuckV2>();
         DuckHoleV2.Instance.OnDuckSacrificed += gone.Add;
 
-        w.Click(list.m_sacrificeButton!);
-        Assert.True(list.m_confirmPopup!.ActiveSelf);
-        list.OnSacrificeConfirm();
+        w.Tap(list.Parts.Sacrifice);
+        Assert.True(list.Parts.Confirm.ActiveSelf);
+        w.Tap(list.Parts.Yes);
         w.Settle();
 
         Assert.Equal(ticked.Select(i => i.Duck), gone);
         Assert.Equal(7, w.Toys.DuckList.Count);
         Assert.DoesNotContain(w.Toys.DuckList, d => gone.Contains(d));
-        Assert.StartsWith("07/", list.m_limit!.Text[^5..]);
-        Assert.False(list.m_confirmPopup.ActiveSelf);
+        Assert.StartsWith("07/", list.Parts.Count.Text[^5..]);
+        Assert.False(list.Parts.Confirm.ActiveSelf);
         Assert.Empty(w.Flow.PopupStack);
     }
 
@@ -117,13 +117,13 @@ public sealed class ColonyListPopupTests
         var list = w.OpenList();
         foreach (var item in list.Items.Skip(1))
         {
-            item.m_toggle!.IsOn = true;
+            item.TickBox!.IsOn = true;
         }
         // The one duck left unticked leaves the colony some other way while the list is open.
         w.Toys.KillDuck(list.Items[0].Duck!);
         int before = w.Toys.DuckList.Count;
-        list.OnSacrifice();
-        list.OnSacrificeConfirm();
+        w.Tap(list.Parts.Sacrifice);
+        w.Tap(list.Parts.Yes);
         w.Settle();
 
         Assert.Equal(before, w.Toys.DuckList.Count);
@@ -140,12 +140,12 @@ public sealed class ColonyListPopupTests
         var row = list.Items.Single(i => i.Duck == ducks[1]);
 
         ducks[1].DuckName = "<s=9>Big</s>";
-        Assert.Equal("<lt/>s=9<gt/>Big<lt/>/s<gt/>", row.m_duckName!.text);
+        Assert.Equal("<lt/>s=9<gt/>Big<lt/>/s<gt/>", row.NameLabel!.text);
         ducks[1].DuckName = string.Empty;
-        Assert.Equal(ducks[1].DuckName, row.m_duckName.text);
-        Assert.StartsWith("Duck #", row.m_duckName.text);
+        Assert.Equal(ducks[1].DuckName, row.NameLabel.text);
+        Assert.StartsWith("Duck #", row.NameLabel.text);
 
-        w.Click(row.m_button!);
+        w.Tap(row.Button!);
         w.Settle();
         var info = Assert.IsType<DuckInfoPopup>(w.Flow.GetTopMostPopup());
         Assert.Same(ducks[1], info.Duck);
@@ -165,7 +165,7 @@ public sealed class ColonyListPopupTests
         for (int entry = 0; entry < 2; entry++) // the rows are made anew on the second entry
         {
             var list = w.OpenList();
-            w.Click(list.Items[index].m_button!);
+            w.Tap(list.Items[index].Button!);
             w.Settle();
             var info = Assert.IsType<DuckInfoPopup>(w.Flow.GetTopMostPopup());
             Assert.Same(ducks[index], info.Duck);

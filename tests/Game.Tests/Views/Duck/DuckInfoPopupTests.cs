@@ -70,9 +70,9 @@ public sealed class DuckInfoPopupTests
         var duck = w.Ducks(1)[0];
         duck.CurrentState = DuckV2.DuckState.Held;
         var popup = w.OpenInfo(duck);
-        var button = popup.m_cloneButton!;
-        var cannot = popup.m_cannotCloneText!;
-        var pending = popup.m_clonePendingText!;
+        var button = popup.Parts.CloneOffer;
+        var cannot = popup.Parts.CannotClone;
+        var pending = popup.Parts.ClonePending;
         Assert.False(button.SceneObject.ActiveSelf);
         Assert.True(cannot.SceneObject.ActiveSelf);
         Assert.Equal(Translated("duck.info_clone_duck_busy"), cannot.text);
@@ -122,9 +122,9 @@ public sealed class DuckInfoPopupTests
         var popup = w.OpenInfo(duck);
         duck.NextEggIsClone = true;
         w.Host.StepFrames(3);
-        Assert.False(popup.m_cloneButton!.SceneObject.ActiveSelf);
-        Assert.False(popup.m_cannotCloneText!.SceneObject.ActiveSelf);
-        Assert.False(popup.m_clonePendingText!.SceneObject.ActiveSelf);
+        Assert.False(popup.Parts.CloneOffer.SceneObject.ActiveSelf);
+        Assert.False(popup.Parts.CannotClone.SceneObject.ActiveSelf);
+        Assert.False(popup.Parts.ClonePending.SceneObject.ActiveSelf);
         Assert.Empty(w.World.Events.Named("CTA_Event"));
     }
 
@@ -141,7 +141,7 @@ public sealed class DuckInfoPopupTests
             sent = record;
             return record;
         };
-        w.Click(popup.m_cloneButton!);
+        w.Tap(popup.Parts.CloneOffer);
         w.Settle();
 
         var record = Assert.IsType<DuckViewsWorld.Asked>(sent);
@@ -181,9 +181,9 @@ public sealed class DuckInfoPopupTests
         {
             Assert.True(w.Toys.MoveDuckToArea(shown, AreaTags.StorageArea));
         }
-        popup.OnNextDuck(direction);
+        w.Tap(direction > 0 ? popup.Parts.Next : popup.Parts.Previous);
         Assert.Same(ducks[to], popup.Duck);
-        Assert.Same(ducks[to].DNA, popup.m_staticDuck!.DNA);
+        Assert.Same(ducks[to].DNA, popup.Parts.Picture.DNA);
     }
 
     [Fact]
@@ -194,8 +194,8 @@ public sealed class DuckInfoPopupTests
         var popup = w.OpenInfo(duck);
         Assert.Empty(w.Toys.StoredDucks);
         Assert.True(w.World.Areas.SetArea(AreaTags.StorageArea));
-        popup.OnNextDuck(1);
-        popup.OnNextDuck(-1);
+        w.Tap(popup.Parts.Next);
+        w.Tap(popup.Parts.Previous);
         Assert.Same(duck, popup.Duck);
     }
 
@@ -209,9 +209,9 @@ public sealed class DuckInfoPopupTests
         Assert.True(w.World.Areas.SetArea(AreaTags.StorageArea));
         w.Settle();
         var popup = w.OpenInfo(ducks[1]);
-        popup.OnNextDuck(1);
+        w.Tap(popup.Parts.Next);
         Assert.Same(ducks[2], popup.Duck);
-        popup.OnNextDuck(1);
+        w.Tap(popup.Parts.Next);
         Assert.Same(ducks[1], popup.Duck);
     }
 
@@ -221,11 +221,11 @@ public sealed class DuckInfoPopupTests
         using var w = new DuckViewsWorld();
         var duck = w.Ducks(1)[0];
         var popup = w.OpenInfo(duck);
-        var field = popup.m_renameField!;
+        var field = popup.Parts.RenameField;
         Assert.False(field.SceneObject.ActiveSelf);
         string number = duck.DuckName;
 
-        popup.OnRename();
+        w.Tap(popup.Parts.Rename);
         Assert.True(field.SceneObject.ActiveSelf);
         Assert.True(field.IsFocused);
         Assert.Equal(number, field.Text);
@@ -234,16 +234,16 @@ public sealed class DuckInfoPopupTests
         field.OnEndEdit.Invoke("<img=egg/> Quackers");
         Assert.False(field.SceneObject.ActiveSelf);
         Assert.Equal("<img=egg/> Quackers", duck.DuckName);
-        Assert.Equal("<lt/>img=egg/<gt/> Quackers", popup.m_name!.text);
+        Assert.Equal("<lt/>img=egg/<gt/> Quackers", popup.Parts.Name.text);
 
         popup.OnSetName(new string('q', 40));
         Assert.Equal(new string('q', DuckInfoPopup.MaxNameLength), duck.DuckName);
 
         popup.OnSetName(string.Empty);
         Assert.Equal(number, duck.DuckName);
-        Assert.Equal(string.Empty, popup.m_name.text);
+        Assert.Equal(string.Empty, popup.Parts.Name.text);
         popup.Refresh(duck);
-        Assert.Equal(number, popup.m_name.text);
+        Assert.Equal(number, popup.Parts.Name.text);
     }
 
     public static TheoryData<string, bool, string?> TypedNames => new()
@@ -263,8 +263,8 @@ public sealed class DuckInfoPopupTests
         var popup = w.OpenInfo(duck);
         var buttons = new List<TavButton>();
         popup.SceneObject.GetComponentsInChildren(buttons);
-        w.Click(buttons.First(b => b.SceneObject.Name == "Rename"));
-        Assert.True(popup.m_renameField!.IsFocused);
+        w.Tap(buttons.First(b => b.SceneObject.Name == "Rename"));
+        Assert.True(popup.Parts.RenameField.IsFocused);
 
         var input = w.Host.World.Input;
         if (backspaceFirst)
@@ -277,7 +277,7 @@ public sealed class DuckInfoPopupTests
         input.QueueKey(InputKey.Enter);
         w.Host.Step();
 
-        Assert.False(popup.m_renameField.IsFocused);
+        Assert.False(popup.Parts.RenameField.IsFocused);
         Assert.Equal(expected ?? number, duck.DuckName);
     }
 
@@ -288,14 +288,14 @@ public sealed class DuckInfoPopupTests
         var ducks = w.Ducks(2);
         ducks[1].IsFavourite = true;
         var popup = w.OpenInfo(ducks[0]);
-        var toggle = popup.m_favouriteToggle!;
+        var toggle = popup.Parts.Favourite;
         Assert.False(toggle.IsOn);
 
-        w.Click(toggle);
+        w.Tap(toggle);
         Assert.True(ducks[0].IsFavourite);
-        Assert.True(popup.m_favParticles!.ActiveSelf);
+        Assert.True(popup.Parts.FavouriteSparkle.ActiveSelf);
         Assert.True(ScreenPresses.IsPlaying(DuckInfoPopup.DefaultToggleOnSFX));
-        w.Click(toggle);
+        w.Tap(toggle);
         Assert.False(ducks[0].IsFavourite);
         Assert.True(ScreenPresses.IsPlaying(DuckInfoPopup.DefaultToggleOffSFX));
 
@@ -313,11 +313,11 @@ public sealed class DuckInfoPopupTests
         var popup = w.OpenInfo(duck);
 
         Assert.True(ScreenPresses.IsPlaying(DuckInfoPopup.DefaultPopupSFX));
-        Assert.Contains("12.3", popup.m_weight!.text);
-        Assert.Equal(duck.DNA.GetLocalisedDescription(), popup.m_description!.text);
-        Assert.Same(duck, popup.m_duckTraitsUI!.Duck);
+        Assert.Contains("12.3", popup.Parts.Weight.text);
+        Assert.Equal(duck.DNA.GetLocalisedDescription(), popup.Parts.Description.text);
+        Assert.Same(duck, popup.Parts.Traits.Duck);
 
-        popup.OnShare();
+        w.Tap(popup.Parts.Share);
         w.Settle();
         Assert.Contains("GoToDuckShare", w.World.Triggers);
         var share = Assert.IsType<ShareDuckScreen>(w.Flow.CurrentScreen);
@@ -330,14 +330,14 @@ public sealed class DuckInfoPopupTests
         using var w = new DuckViewsWorld();
         var duck = w.Ducks(1)[0];
         var popup = w.OpenInfo(duck);
-        var animator = popup.m_animator!;
-        Assert.True(popup.m_hitBlocker!.ActiveSelf);
-        Assert.False(popup.m_hitBlockerExpanded!.ActiveSelf);
+        var animator = popup.Parts.Animator;
+        Assert.True(popup.Parts.HitBlocker.ActiveSelf);
+        Assert.False(popup.Parts.HitBlockerExpanded.ActiveSelf);
 
-        popup.OnExpand();
+        w.Tap(popup.Parts.Expand);
         w.Host.StepFrames(20);
         Assert.True(animator.GetFlag(DuckInfoPopup.ExpandParameter));
-        Assert.True(popup.m_hitBlockerExpanded.ActiveSelf);
+        Assert.True(popup.Parts.HitBlockerExpanded.ActiveSelf);
         Assert.Equal("Expanded", animator.CurrentStateName);
 
         popup.ClosePopup();
@@ -354,8 +354,8 @@ public sealed class DuckInfoPopupTests
             return !popup.SceneObject.ActiveSelf;
         }, 60));
         Assert.Contains(DuckInfoPopup.ExitState, states);
-        Assert.False(popup.m_hitBlocker.ActiveSelf);
-        Assert.False(popup.m_hitBlockerExpanded.ActiveSelf);
+        Assert.False(popup.Parts.HitBlocker.ActiveSelf);
+        Assert.False(popup.Parts.HitBlockerExpanded.ActiveSelf);
     }
 
     [Fact]
@@ -365,8 +365,8 @@ public sealed class DuckInfoPopupTests
         var duck = w.Ducks(1)[0];
         var popup = w.OpenInfo(duck);
         w.Host.StepFrames(3);
-        w.Click(popup.m_staticDuck!);
-        Assert.StartsWith("Tap", popup.m_duckAnimator!.CurrentStateName);
+        w.Tap(popup.Parts.Picture);
+        Assert.StartsWith("Tap", popup.Parts.DuckAnimator!.CurrentStateName);
         Assert.True(ScreenPresses.IsQuacking(duck.DNA!));
     }
 }

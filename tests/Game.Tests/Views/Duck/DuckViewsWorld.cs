@@ -74,7 +74,7 @@ internal sealed class DuckViewsWorld : IDisposable
     }
 
     /// <summary>Presses and releases at a canvas object's centre.</summary>
-    public void Click(Component target) => Host.Click(target);
+    public void Tap(Component target) => Host.Click(target);
 
     public void Dispose()
     {

@@ -25,41 +25,46 @@ public sealed class DuckRevealScreenTests
         return egg;
     }
 
-    private static void Tap(HatchWorld world, DuckRevealScreen screen) => world.Click(screen.m_eggImage!);
+    private static void Tap(HatchWorld world, DuckRevealScreen screen) => world.Tap(screen.Parts.EggImage);
 
-    public static TheoryData<string, DuckRarity, bool, bool, bool, bool> UpgradeOffers => new()
+    /// <summary>An egg entering the screen and whether the rarity upgrade is offered for it.</summary>
+    private sealed record UpgradeCase(DuckRarity Rarity, bool Offered, bool HasMother = true, bool IsClone = false, bool HasUpgraded = false);
+
+    private static readonly Dictionary<string, UpgradeCase> s_upgradeCases = new()
     {
-        { "Legendary with a mother", DuckRarity.Legendary, true, false, false, true },
-        { "Common with a mother", DuckRarity.Common, true, false, false, true },
-        { "Exotic", DuckRarity.Exotic, true, false, false, false },
-        { "clone egg", DuckRarity.Common, true, true, false, false },
-        { "no mother", DuckRarity.Legendary, false, false, false, false },
-        { "already upgraded", DuckRarity.Epic, true, false, true, false },
+        ["Legendary with a mother"] = new(DuckRarity.Legendary, Offered: true),
+        ["Common with a mother"] = new(DuckRarity.Common, Offered: true),
+        ["Exotic"] = new(DuckRarity.Exotic, Offered: false),
+        ["clone egg"] = new(DuckRarity.Common, Offered: false, IsClone: true),
+        ["no mother"] = new(DuckRarity.Legendary, Offered: false, HasMother: false),
+        ["already upgraded"] = new(DuckRarity.Epic, Offered: false, HasUpgraded: true),
     };
 
+    public static TheoryData<string> UpgradeCases => new(s_upgradeCases.Keys);
+
     [Theory]
-    [MemberData(nameof(UpgradeOffers))]
-    public void TheRarityUpgradeIsOfferedOnlyForAnUnupgradedOrdinaryEggWithAMotherBelowExotic(string egg, DuckRarity rarity, bool mother, bool clone, bool upgraded, bool offered)
+    [MemberData(nameof(UpgradeCases))]
+    public void TheRarityUpgradeIsOfferedOnlyForAnUnupgradedOrdinaryEggWithAMotherBelowExotic(string name)
     {
-        _ = egg;
+        var c = s_upgradeCases[name];
         using var world = new HatchWorld();
         var real = world.FirstEgg;
-        real.Rarity = rarity;
-        real.MotherDNA = mother ? world.Living.Genome() : null;
-        real.HasUpgraded = upgraded;
-        if (clone)
+        real.Rarity = c.Rarity;
+        real.MotherDNA = c.HasMother ? world.Living.Genome() : null;
+        real.HasUpgraded = c.HasUpgraded;
+        if (c.IsClone)
         {
             real.SpecialType = SpecialEggs.CloneEgg;
         }
 
         var screen = Enter(world, real);
 
-        Assert.Equal(offered, screen.CanUpgradeEgg);
-        Assert.Equal(offered, screen.m_upgradeRarityButton!.SceneObject.ActiveSelf);
-        Assert.Equal(offered ? 1 : 0, world.Cta("upgrade_egg").Count);
-        Assert.Equal(clone ? "button.clone" : rarity.LocalisedKey(), screen.m_rarityText!.Key);
+        Assert.Equal(c.Offered, screen.CanUpgradeEgg);
+        Assert.Equal(c.Offered, screen.Parts.Upgrade.SceneObject.ActiveSelf);
+        Assert.Equal(c.Offered ? 1 : 0, world.Cta("upgrade_egg").Count);
+        Assert.Equal(c.IsClone ? "button.clone" : c.Rarity.LocalisedKey(), screen.Parts.RarityText.Key);
         // Only a clone egg sparkles (the animation's second layer).
-        Assert.Equal(clone, screen.m_eggAnimator!.IsInState("Sparkle", 1));
+        Assert.Equal(c.IsClone, screen.Parts.EggAnimator.IsInState("Sparkle", 1));
     }
 
     [Fact]
@@ -75,26 +80,26 @@ public sealed class DuckRevealScreenTests
 
         // Presses are ignored until the input delay has run out.
         screen.m_inputDelay = 0.3f;
-        world.Click(screen.m_upgradeRarityButton!);
+        world.Tap(screen.Parts.Upgrade);
         Assert.Equal(DuckRarity.Legendary, egg.Rarity);
         world.Host.Advance(0.3f);
-        world.Click(screen.m_upgradeRarityButton!);
+        world.Tap(screen.Parts.Upgrade);
         world.Settle();
         Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0, 10));
 
         Assert.Equal(DuckRarity.Exotic, egg.Rarity);
         Assert.True(egg.HasUpgraded);
-        Assert.False(screen.m_upgradeRarityButton!.SceneObject.ActiveSelf);
+        Assert.False(screen.Parts.Upgrade.SceneObject.ActiveSelf);
         Assert.True(world.Toys.IsPaused);
         Assert.Same(screen, world.Flow.CurrentView);
         Assert.Equal(new[] { ("Impression", "duck_reveal", "egg_rarity"), ("Click", "duck_reveal", "egg_rarity") }, world.Cta("upgrade_egg"));
 
         // The upgrade animation calls back at its top: the taps start again on the Exotic egg's pictures.
         world.Host.Advance(0.8f);
-        Assert.Equal("general.duck_rarity_exotic", screen.m_rarityText!.Key);
+        Assert.Equal("general.duck_rarity_exotic", screen.Parts.RarityText.Key);
         Assert.Equal(0, screen.CurrentSpriteIndex);
-        Assert.Same(Egg.GetSpritesForEgg(egg)!.TapSprites[0], screen.m_eggImage!.Sprite);
-        Assert.Equal(DuckRarity.Exotic, screen.m_egg!.Rarity);
+        Assert.Same(Egg.GetSpritesForEgg(egg)!.TapSprites[0], screen.Parts.EggImage.Sprite);
+        Assert.Equal(DuckRarity.Exotic, screen.Parts.Egg.Rarity);
         Assert.False(screen.CanUpgradeEgg);
         Assert.Equal(2, world.Cta("upgrade_egg").Count);
     }
@@ -115,21 +120,21 @@ public sealed class DuckRevealScreenTests
         {
             Tap(world, screen);
             Assert.Null(screen.DuckReference);
-            Assert.Same(set!.TapSprites[tap], screen.m_eggImage!.Sprite);
-            Assert.True(ScreenPresses.IsPlaying(screen.m_crackEvent));
-            Assert.True(screen.m_eggAnimator!.IsInState("Tap"));
+            Assert.Same(set!.TapSprites[tap], screen.Parts.EggImage.Sprite);
+            Assert.True(ScreenPresses.IsPlaying(ColonySounds.EggCrack));
+            Assert.True(screen.Parts.EggAnimator.IsInState("Tap"));
         }
-        Assert.False(ScreenPresses.IsPlaying(screen.m_openEvent));
+        Assert.False(ScreenPresses.IsPlaying(ColonySounds.EggHatch));
         Tap(world, screen);
 
         Assert.NotNull(screen.DuckReference);
-        Assert.True(ScreenPresses.IsPlaying(screen.m_openEvent));
+        Assert.True(ScreenPresses.IsPlaying(ColonySounds.EggHatch));
         Assert.True(ScreenPresses.IsQuacking(screen.DuckReference!.DNA!));
         // The traits open row by row, with a pop as each starts.
         world.Host.Step();
         Assert.True(ScreenPresses.IsPlaying(DuckTraitsUI.DefaultTraitPopSFX));
         Assert.Equal(Egg.EggState.Hatching, egg.State);
-        Assert.True(screen.m_duckPanel!.ActiveSelf);
+        Assert.True(screen.Parts.DuckPanel.ActiveSelf);
         // The duck shown is only a picture: nothing drives its animation as a colony duck's.
         Assert.False(world.Host.Log!.Contains(LogSeverity.Warning, "has no parameter"), string.Join("\n", world.Host.Log.Lines));
     }
@@ -145,7 +150,7 @@ public sealed class DuckRevealScreenTests
         world.Host.Step();
 
         Assert.Null(screen.DuckReference);
-        Assert.True(screen.m_eggPanel!.ActiveSelf);
+        Assert.True(screen.Parts.EggPanel.ActiveSelf);
         Assert.False(screen.CanGoBack);
     }
 
@@ -171,9 +176,11 @@ public sealed class DuckRevealScreenTests
 
     private static void OpenTree(HatchWorld world, DuckRevealScreen screen)
     {
-        screen.OpenParentPopup();
+        // The way into the tree shows once the traits have opened.
+        Assert.True(world.Host.StepUntil(() => screen.Parts.FamilyTree.SceneObject.ActiveInHierarchy, 240));
+        world.Tap(screen.Parts.FamilyTree);
         Assert.True(screen.IsOpening);
-        Assert.False(screen.m_closeButton!.ActiveSelf);
+        Assert.False(screen.Parts.Close.SceneObject.ActiveSelf);
         Assert.True(world.Host.StepUntil(() => !screen.IsOpening, 60));
     }
 
@@ -185,33 +192,33 @@ public sealed class DuckRevealScreenTests
         var child = screen.DuckReference!;
 
         OpenTree(world, screen);
-        Assert.True(screen.m_parentsPanel!.ActiveSelf);
-        Assert.True(screen.m_closeButton!.ActiveSelf);
-        Assert.Equal(screen.m_spotlightClosed, screen.m_spotlight!.SizeDelta);
-        Assert.Same(screen.m_duck, screen.DuckInFamilyTree);
-        Assert.Equal("Duck #" + child.ID, screen.m_duckName2!.text);
-        Assert.Equal("<lt/>b<gt/>Mum<lt/>/b<gt/>", screen.m_duckNameMother!.text);
-        Assert.Equal(father.DuckName, screen.m_duckNameFather!.text);
-        Assert.True(screen.m_duckMother!.SceneObject.ActiveSelf);
-        Assert.True(screen.m_duckFather!.SceneObject.ActiveSelf);
-        Assert.Same(mother.DNA!.BodyTrait, screen.m_duckMother.DNA!.BodyTrait);
+        Assert.True(screen.Parts.ParentsPanel.ActiveSelf);
+        Assert.True(screen.Parts.Close.SceneObject.ActiveSelf);
+        Assert.Equal(DuckRevealScreen.SpotlightClosedSize, screen.Parts.Spotlight.SizeDelta);
+        Assert.Same(screen.Parts.Duck, screen.DuckInFamilyTree);
+        Assert.Equal("Duck #" + child.ID, screen.Parts.TreeName.text);
+        Assert.Equal("<lt/>b<gt/>Mum<lt/>/b<gt/>", screen.Parts.MotherName.text);
+        Assert.Equal(father.DuckName, screen.Parts.FatherName.text);
+        Assert.True(screen.Parts.Mother.SceneObject.ActiveSelf);
+        Assert.True(screen.Parts.Father.SceneObject.ActiveSelf);
+        Assert.Same(mother.DNA!.BodyTrait, screen.Parts.Mother.DNA!.BodyTrait);
 
         world.Toys.KillDuck(father);
         world.Host.Step();
-        screen.TryOpenFather();
+        world.Tap(screen.Parts.Father);
 
-        Assert.Same(screen.m_duckFather, screen.DuckInFamilyTree);
-        Assert.Equal("Duck #" + father.ID, screen.m_duckName2.text);
-        Assert.False(screen.m_duckMother.SceneObject.ActiveSelf);
-        Assert.False(screen.m_duckFather.SceneObject.ActiveSelf);
-        Assert.Equal(string.Empty, screen.m_duckNameMother.text);
-        Assert.Equal(string.Empty, screen.m_duckNameFather.text);
+        Assert.Same(screen.Parts.Father, screen.DuckInFamilyTree);
+        Assert.Equal("Duck #" + father.ID, screen.Parts.TreeName.text);
+        Assert.False(screen.Parts.Mother.SceneObject.ActiveSelf);
+        Assert.False(screen.Parts.Father.SceneObject.ActiveSelf);
+        Assert.Equal(string.Empty, screen.Parts.MotherName.text);
+        Assert.Equal(string.Empty, screen.Parts.FatherName.text);
 
         // The tree's close: the panel goes, and the spotlight closes on the hatched duck again.
-        screen.CloseFamilyTree();
+        world.Tap(screen.Parts.Back);
         Assert.True(world.Host.StepUntil(() => !screen.IsOpening, 60));
-        Assert.False(screen.m_parentsPanel.ActiveSelf);
-        Assert.Same(child.DNA, screen.m_duck!.DNA);
+        Assert.False(screen.Parts.ParentsPanel.ActiveSelf);
+        Assert.Same(child.DNA, screen.Parts.Duck.DNA);
         Assert.False(world.Host.Log!.Contains(LogSeverity.Warning, "has no parameter"), string.Join("\n", world.Host.Log.Lines));
     }
 
@@ -223,12 +230,12 @@ public sealed class DuckRevealScreenTests
         Assert.True(world.Toys.MoveDuckToStorage(mother));
 
         OpenTree(world, screen);
-        Assert.Equal("<lt/>b<gt/>Mum<lt/>/b<gt/>", screen.m_duckNameMother!.text);
-        screen.TryOpenMother();
+        Assert.Equal("<lt/>b<gt/>Mum<lt/>/b<gt/>", screen.Parts.MotherName.text);
+        world.Tap(screen.Parts.Mother);
 
         Assert.Same(mother, screen.DuckInFamilyTree);
-        Assert.Equal("Duck #" + mother.ID, screen.m_duckName2!.text);
-        Assert.Same(mother.DNA, screen.m_duck!.DNA);
+        Assert.Equal("Duck #" + mother.ID, screen.Parts.TreeName.text);
+        Assert.Same(mother.DNA, screen.Parts.Duck.DNA);
     }
 
     [Fact]
@@ -241,7 +248,7 @@ public sealed class DuckRevealScreenTests
         using var _w = world;
         try
         {
-            world.Click(screen.m_shareButton!.GetComponent<TavButton>()!);
+            world.Tap(screen.Parts.Share);
             world.Host.StepFrames(2);
         }
         finally
@@ -251,10 +258,10 @@ public sealed class DuckRevealScreenTests
         }
         var shared = Assert.Single(sheet.Images);
         Assert.Equal((540, 960), (shared.Image.Width, shared.Image.Height));
-        Assert.True(screen.m_shareButton.ActiveSelf);
+        Assert.True(screen.Parts.Share.SceneObject.ActiveSelf);
         Assert.Equal(new[] { ("Click", DuckRevealScreen.SceneName, "Spotlight") }, world.Cta(screen.DuckReference!.ID.ToString()));
 
-        world.Click(screen.m_closeButton!.GetComponent<TavButton>()!);
+        world.Tap(screen.Parts.Close);
         world.Settle();
         Assert.Equal(MainScreen.ViewName, world.TopView);
         Assert.False(world.Toys.IsPaused);
@@ -267,17 +274,17 @@ public sealed class DuckRevealScreenTests
         var (world, screen, _, _) = RevealChild();
         using var _w = world;
         var duck = screen.DuckReference!;
-        Assert.Equal("Duck #" + duck.ID, screen.m_duckName!.text);
+        Assert.Equal("Duck #" + duck.ID, screen.Parts.DuckName.text);
 
         Assert.True(world.Host.LoadLanguage("french"));
-        Assert.Equal(duck.DuckName, screen.m_duckName.text);
-        Assert.NotEqual("Duck #" + duck.ID, screen.m_duckName.text);
-        Assert.Equal(duck.DNA!.GetLocalisedDescription(), screen.m_duckDescription!.text);
+        Assert.Equal(duck.DuckName, screen.Parts.DuckName.text);
+        Assert.NotEqual("Duck #" + duck.ID, screen.Parts.DuckName.text);
+        Assert.Equal(duck.DNA!.GetLocalisedDescription(), screen.Parts.DuckDescription.text);
 
         screen.Close();
         world.Settle();
-        screen.m_duckName.text = "left";
+        screen.Parts.DuckName.text = "left";
         Assert.True(world.Host.LoadLanguage("english"));
-        Assert.Equal("left", screen.m_duckName.text);
+        Assert.Equal("left", screen.Parts.DuckName.text);
     }
 }

@@ -36,23 +36,23 @@ public sealed class EggHatchInfoPopupTests
     {
         var (world, egg, popup) = Open(remaining: 60f, total: 200f, skip: 20f);
         using var _ = world;
-        var panel = popup.m_incubatingPanel!;
+        var panel = popup.Parts.Incubation;
         Assert.True(ScreenPresses.IsPlaying(EggHatchInfoPopup.InspectEvent));
-        Assert.True(popup.m_animator!.IsInState("Enter"));
+        Assert.True(popup.Parts.Animator.IsInState("Enter"));
         Assert.Equal(EggHatchInfoPopup.State.Incubation, popup.CurrentState);
         Assert.True(panel.SceneObject.ActiveSelf);
-        Assert.False(popup.m_readyPanel!.SceneObject.ActiveSelf);
-        Assert.Equal("Common", popup.m_rarityText!.text);
+        Assert.False(popup.Parts.Ready.SceneObject.ActiveSelf);
+        Assert.Equal("Common", popup.Parts.Rarity.text);
         Assert.Equal("01m 00s", panel.m_timerText!.text);
         // The bar is 760 wide: 60 of 200 s left leaves 70 % filled; a skip of 20 s would leave 60 - 20 = 40 s, 80 %.
         Assert.InRange(panel.m_barFill!.OffsetMax.X, -760f * 0.3f - 0.5f, -760f * 0.3f + 0.5f);
         Assert.InRange(panel.m_skipBarFill!.OffsetMax.X, -760f * 0.2f - 0.5f, -760f * 0.2f + 0.5f);
-        Assert.True(popup.m_skipFill!.ActiveSelf);
-        Assert.True(popup.m_skipButton!.Interactable);
+        Assert.True(popup.Parts.SkipFill.ActiveSelf);
+        Assert.True(popup.Parts.Skip.Interactable);
         Assert.Equal(new[] { ("Impression", "hatch_egg", "hatch") }, world.Cta("skip_hatch"));
 
         // Reopening is a new entry with a record of its own.
-        popup.ClosePopup();
+        world.Tap(popup.Parts.Close);
         world.Settle();
         world.Host.StepFrames(20);
         world.Trigger("GoToEggHatchInfoPopup", new EggHatchInfoPopup.EnterParams { Egg = egg, TotalTime = 200f });
@@ -64,7 +64,7 @@ public sealed class EggHatchInfoPopupTests
         world.Host.StepUntil(() => egg.State == Egg.EggState.Ready, 5);
         world.Host.Step();
         Assert.Equal(EggHatchInfoPopup.State.Ready, popup.CurrentState);
-        Assert.True(popup.m_readyPanel.SceneObject.ActiveSelf);
+        Assert.True(popup.Parts.Ready.SceneObject.ActiveSelf);
         Assert.False(panel.SceneObject.ActiveSelf);
         world.Host.StepFrames(3);
         Assert.Equal(2, world.Cta("skip_hatch").Count);
@@ -79,9 +79,9 @@ public sealed class EggHatchInfoPopupTests
         var (world, _, popup) = Open(remaining, total, skip, threshold);
         using var _w = world;
         world.Host.Step();
-        var panel = popup.m_incubatingPanel!;
-        Assert.Equal(skipPartShown, popup.m_skipFill!.ActiveSelf);
-        Assert.True(popup.m_skipButton!.SceneObject.ActiveSelf);
+        var panel = popup.Parts.Incubation;
+        Assert.Equal(skipPartShown, popup.Parts.SkipFill.ActiveSelf);
+        Assert.True(popup.Parts.Skip.SceneObject.ActiveSelf);
         Assert.InRange(panel.m_skipBarFill!.OffsetMax.X, skipOffset - 0.5f, skipOffset + 0.5f);
         if (total == 0f)
         {
@@ -94,7 +94,7 @@ public sealed class EggHatchInfoPopupTests
     {
         var (world, _, popup) = Open(remaining: 60f, total: 200f, skip: 20f);
         using var _w = world;
-        var panel = popup.m_incubatingPanel!;
+        var panel = popup.Parts.Incubation;
         Assert.Equal(60, panel.PreviousIntValue);
         panel.m_timerText!.text = "drawn before";
         float fill = panel.m_barFill!.OffsetMax.X;
@@ -117,16 +117,16 @@ public sealed class EggHatchInfoPopupTests
         world.Settle();
         var popup = world.View<EggHatchInfoPopup>();
         Assert.Equal(EggHatchInfoPopup.State.Ready, popup.CurrentState);
-        Assert.True(popup.m_readyPanel!.SceneObject.ActiveSelf);
-        Assert.Equal(string.Empty, popup.m_incubatingPanel!.m_timerText!.text);
+        Assert.True(popup.Parts.Ready.SceneObject.ActiveSelf);
+        Assert.Equal(string.Empty, popup.Parts.Incubation.m_timerText!.text);
         Assert.Empty(world.Cta("skip_hatch"));
-        Assert.Same(world.FirstEgg, popup.m_readyPanel.Egg);
+        Assert.Same(world.FirstEgg, popup.Parts.Ready.Egg);
 
         popup.ClosePopup();
         Assert.Equal(EggHatchInfoPopup.State.Hidden, popup.CurrentState);
         Assert.True(popup.SceneObject.ActiveSelf); // the exit animation is still playing
         Assert.True(world.Host.StepUntil(() => !popup.SceneObject.ActiveSelf, 60));
-        Assert.True(popup.m_animator!.IsInState("ExitIdle"));
+        Assert.True(popup.Parts.Animator.IsInState("ExitIdle"));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class EggHatchInfoPopupTests
         world.FirstEgg.SpecialType = SpecialEggs.CloneEgg;
         world.FirstEgg.OpenPopup();
         world.Settle();
-        Assert.Equal("Clone egg", world.View<EggHatchInfoPopup>().m_rarityText!.text);
+        Assert.Equal("Clone egg", world.View<EggHatchInfoPopup>().Parts.Rarity.text);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public sealed class EggHatchInfoPopupTests
         using var _ = world;
         world.Host.Step();
 
-        world.Click(popup.m_skipButton!);
+        world.Tap(popup.Parts.Skip);
         world.Settle();
 
         Assert.True(egg.IncubationTime < 0f || egg.State == Egg.EggState.Ready);

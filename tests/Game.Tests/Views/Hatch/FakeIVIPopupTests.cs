@@ -81,7 +81,7 @@ public sealed class FakeIVIPopupTests
         world.Trigger("GoToDuckInfoPopup", new DuckInfoPopup.EnterParams { Duck = duck });
         world.Host.Step();
 
-        world.Click(world.View<DuckInfoPopup>().m_cloneButton!);
+        world.Tap(world.View<DuckInfoPopup>().Parts.CloneOffer);
         Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0 && !world.Flow.IsTransitioning, 30));
 
         Assert.True(duck.NextEggIsClone);
@@ -101,7 +101,7 @@ public sealed class FakeIVIPopupTests
         world.Host.Step();
 
         // The reward popup is entered, grants and closes again inside its own opening.
-        world.Click(world.View<DuckInfoPopup>().m_cloneButton!);
+        world.Tap(world.View<DuckInfoPopup>().Parts.CloneOffer);
         Assert.True(world.Host.StepUntil(() => !world.Flow.IsTransitioning, 30));
         world.Host.StepFrames(5);
 

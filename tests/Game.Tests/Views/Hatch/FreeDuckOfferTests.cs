@@ -45,7 +45,7 @@ public sealed class FreeDuckOfferTests
         var offer = Open(world);
         int eggs = world.Toys.EggCount;
 
-        world.Click(offer.m_cloneButton!);
+        world.Tap(offer.m_cloneButton!);
         Assert.True(offer.IsAwaitingGrant);
         Assert.True(world.Host.StepUntil(() => world.Flow.CurrentScreen is DuckRevealScreen && !world.Flow.IsTransitioning, 60));
 
@@ -62,7 +62,7 @@ public sealed class FreeDuckOfferTests
 
         while (screen.DuckReference == null)
         {
-            world.Click(screen.m_eggImage!);
+            world.Tap(screen.Parts.EggImage);
         }
         var dna = screen.DuckReference.DNA!;
         Assert.Equal(offer.SelectedTraits, new[] { dna.HeadTrait, dna.BodyTrait, dna.WingTrait });

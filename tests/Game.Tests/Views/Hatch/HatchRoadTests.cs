@@ -16,10 +16,10 @@ public sealed class HatchRoadTests
         world.Settle();
         var popup = world.View<EggHatchInfoPopup>();
         Assert.Equal(EggHatchInfoPopup.State.Ready, popup.CurrentState);
-        Assert.True(popup.m_readyPanel!.SceneObject.ActiveSelf);
-        Assert.False(popup.m_incubatingPanel!.SceneObject.ActiveSelf);
+        Assert.True(popup.Parts.Ready.SceneObject.ActiveSelf);
+        Assert.False(popup.Parts.Incubation.SceneObject.ActiveSelf);
 
-        world.Click(popup.m_readyPanel.SceneObject.Find("Hatch")!.GetComponent<TavButton>()!);
+        world.Tap(popup.Parts.Hatch);
         world.Settle();
         var reveal = world.View<DuckRevealScreen>();
         Assert.Empty(world.Flow.PopupStack);
@@ -35,16 +35,16 @@ public sealed class HatchRoadTests
         int taps = 0;
         while (reveal.DuckReference == null && taps < 20)
         {
-            world.Click(reveal.m_eggImage!);
+            world.Tap(reveal.Parts.EggImage);
             taps++;
         }
         Assert.Equal(reveal.ClicksToHatch, taps);
         var duck = Assert.Single(world.Toys.DuckList);
         Assert.Same(duck, reveal.DuckReference);
-        Assert.True(reveal.m_duckPanel!.ActiveSelf);
-        Assert.False(reveal.m_eggPanel!.ActiveSelf);
-        Assert.Equal(duck.DuckName, reveal.m_duckName!.text);
-        Assert.Same(duck.DNA, reveal.m_duck!.DNA);
+        Assert.True(reveal.Parts.DuckPanel.ActiveSelf);
+        Assert.False(reveal.Parts.EggPanel.ActiveSelf);
+        Assert.Equal(duck.DuckName, reveal.Parts.DuckName.text);
+        Assert.Same(duck.DNA, reveal.Parts.Duck.DNA);
         Assert.Equal(("Spotlight", duck.ID.ToString()), reveal.ShareCtaParams);
         Assert.True(reveal.CanGoBack);
 

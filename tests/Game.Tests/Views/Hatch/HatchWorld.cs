@@ -42,7 +42,7 @@ internal sealed class HatchWorld : IDisposable
     public void Settle() => Assert.True(Host.StepUntil(() => !Flow.IsTransitioning, 60));
 
     /// <summary>A press and release at the centre of the rectangle on screen, then a frame.</summary>
-    public void Click(Component target) => Host.Click(target);
+    public void Tap(Component target) => Host.Click(target);
 
     public static Vector2 CentreOf(RectTransform rect) => ScreenPresses.CentreOf(rect);
 

@@ -6,32 +6,38 @@ using Tav.Localisation;
 
 namespace Tav;
 
-/// <summary>
-/// The language list's objects: a tall panel with the title, the current language's name, two columns
-/// of rows (a light button with the name and a tick box) and a close button.
-/// </summary>
-internal static class LanguageSelectLayout
+public sealed partial class LanguageSelectPopup
 {
-    public static readonly Color RowColour = new(0.9f, 0.92f, 0.96f);
-    public static readonly Color TickColour = new(0.3f, 0.7f, 0.35f);
-    public static readonly Color BoxColour = new(0.75f, 0.77f, 0.8f);
-
     public static readonly Vector2 PanelMin = new(0.04f, 0.04f);
     public static readonly Vector2 PanelMax = new(0.96f, 0.96f);
 
+    /// <summary>
+    /// The popup's named parts: the current language's name, the area the rows are laid out in, the
+    /// maker of one row inside a cell, and the close button.
+    /// </summary>
+    public sealed record ViewParts(SmartText Current, RectTransform Languages, Func<RectTransform, LanguageListItem> Row, TavButton Close);
+
+    public static void Register() => Scenes.Register(SceneName, Build);
+
+    public static void Build(Scene scene) => Build();
+
+    /// <summary>
+    /// The language list's objects: a tall panel with the title, the current language's name, two columns
+    /// of rows (a light button with the name and a tick box) and a close button. Its parts are set before it wakes.
+    /// </summary>
     public static LanguageSelectPopup Build()
     {
-        var rootObject = ViewKit.RootObject(LanguageSelectPopup.ViewName, ViewKit.PopupSortingOrder);
+        var rootObject = ViewKit.RootObject(ViewName, ViewKit.PopupSortingOrder);
         rootObject.SetActive(false);
         var popup = rootObject.AddComponent<LanguageSelectPopup>();
         var panel = ViewKit.PopupFrame(popup, PanelMin, PanelMax).SceneObject;
 
-        ViewKit.Localised(ViewKit.Area(panel, "Title", new Vector2(0.05f, 0.93f), new Vector2(0.95f, 0.985f)), "language.title", 60, ViewKit.TextColor);
-        var current = ViewKit.Text(ViewKit.Area(panel, "Current", new Vector2(0.05f, 0.88f), new Vector2(0.95f, 0.93f)), 44, new Color(0.2f, 0.45f, 0.25f));
+        ViewKit.Localised(ViewKit.Area(panel, "Title", new Vector2(0.05f, 0.93f), new Vector2(0.95f, 0.985f)), "language.title", 60, Palette.Text);
+        var current = ViewKit.Text(ViewKit.Area(panel, "Current", new Vector2(0.05f, 0.88f), new Vector2(0.95f, 0.93f)), 44, Palette.CurrentLanguage);
         var list = ViewKit.Area(panel, "Languages", new Vector2(0.03f, 0.11f), new Vector2(0.97f, 0.87f));
-        ViewKit.Button(ViewKit.Area(panel, "Close", new Vector2(0.25f, 0.02f), new Vector2(0.75f, 0.09f)), "settings.close", ViewKit.ButtonColor, popup.ClosePopup);
+        var close = ViewKit.Button(ViewKit.Area(panel, "Close", new Vector2(0.25f, 0.02f), new Vector2(0.75f, 0.09f)), "settings.close", Palette.Button, popup.ClosePopup);
 
-        popup.SetParts(Row, list, current);
+        popup.Parts = new ViewParts(current, list, Row, close);
         rootObject.SetActive(true);
         return popup;
     }
@@ -43,22 +49,22 @@ internal static class LanguageSelectLayout
         var inner = ViewKit.Area(obj, "Button", Vector2.Zero, Vector2.One);
         inner.SizeDelta = new Vector2(-16f, -12f);
         var item = inner.SceneObject.AddComponent<LanguageListItem>();
-        ViewKit.Button(inner, string.Empty, RowColour, item.OnLanguageSelected);
+        ViewKit.Button(inner, string.Empty, Palette.LanguageRow, item.OnLanguageSelected);
 
         var nameRect = ViewKit.Area(inner.SceneObject, "Name", new Vector2(0.05f, 0f), new Vector2(0.78f, 1f));
         var name = nameRect.SceneObject.AddComponent<SmartText>();
         name.font = GameFonts.Find(GameFonts.Default) ?? ShippedFonts.Default;
         name.fontSize = 40;
-        name.Color = ViewKit.TextColor;
+        name.Color = Palette.Text;
         name.alignment = TextAnchor.MiddleLeft;
         name.horizontalOverflow = HorizontalWrapMode.Wrap;
         name.verticalOverflow = VerticalWrapMode.Overflow;
         name.RaycastTarget = false;
 
         var box = ViewKit.Box(inner.SceneObject, "Box", new Vector2(0.89f, 0.5f), new Vector2(48f, 48f));
-        ViewKit.Panel(box, BoxColour);
+        ViewKit.Panel(box, Palette.LanguageBox);
         var tick = ViewKit.Box(box.SceneObject, "Tick", new Vector2(0.5f, 0.5f), new Vector2(32f, 32f));
-        ViewKit.Panel(tick, TickColour);
+        ViewKit.Panel(tick, Palette.On);
 
         item.LanguageName = name;
         item.CheckBox = tick.SceneObject;

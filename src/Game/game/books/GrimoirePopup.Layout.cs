@@ -4,13 +4,14 @@ using Engine.UI;
 
 namespace Tav;
 
-/// <summary>
-/// The collection book's scene: a title, four tabs (parts, sets, achievements, statistics) with a
-/// marker that slides under the chosen one, the pages, and a close button. A tab press turns the
-/// pages (a squeeze to the spine and back) and the page changes at the spine.
-/// </summary>
-public static class GrimoirePopupLayout
+public sealed partial class GrimoirePopup
 {
+    /// <summary>
+    /// The book's named parts: its pages and their tabs in the same order, the marker's animator under the
+    /// tabs, the page-turn's animator and the close button.
+    /// </summary>
+    public sealed record ViewParts(RectTransform[] Pages, TavButton[] Tabs, SpriteAnimator TabAnimator, SpriteAnimator PageTurn, TavButton Close);
+
     public static readonly string[] TabKeys = { "book.tab_parts", "book.tab_sets", "book.tab_achievements", "book.tab_stats" };
     public static readonly string[] TabTriggers = { "ShowParts", "ShowSets", "ShowAchievements", "ShowStats" };
     public static readonly string[] PartTabKeys = { "book.tab_heads", "book.tab_bodies", "book.tab_wings" };
@@ -26,26 +27,38 @@ public static class GrimoirePopupLayout
     /// <summary>Seconds of a page turn; the page changes halfway.</summary>
     public const float TurnSeconds = 0.3f;
 
+    public static void Register() => Scenes.Register(SceneName, Build);
+
+    /// <summary>
+    /// The collection book's scene: a title, four tabs (parts, sets, achievements, statistics) with a
+    /// marker that slides under the chosen one, the pages, and a close button. A tab press turns the
+    /// pages (a squeeze to the spine and back) and the page changes at the spine.
+    /// </summary>
     public static void Build(Scene scene)
     {
-        var popup = ViewKit.Root<GrimoirePopup>(GrimoirePopup.ViewName, ViewKit.PopupSortingOrder);
+        var popup = ViewKit.Root<GrimoirePopup>(ViewName, ViewKit.PopupSortingOrder);
+        popup.Parts = Lay(popup);
+    }
+
+    private static ViewParts Lay(GrimoirePopup popup)
+    {
         var root = popup.SceneObject;
         var panel = ViewKit.PopupFrame(popup, PanelMin, PanelMax);
-        ViewKit.Localised(ViewKit.Area(panel.SceneObject, "Title", new Vector2(0.05f, 0.92f), new Vector2(0.95f, 0.99f)), "book.title", 64, ViewKit.TextColor);
+        ViewKit.Localised(ViewKit.Area(panel.SceneObject, "Title", new Vector2(0.05f, 0.92f), new Vector2(0.95f, 0.99f)), "book.title", 64, Palette.Text);
 
         var bar = ViewKit.Area(panel.SceneObject, "Tabs", TabsMin, TabsMax);
         var tabs = BookLayout.Tabs(bar, TabKeys, popup.OnTabSelected);
         // The sliding bar fills a holder under the first tab, so its resting place is its holder's centre
         // whenever the animator takes it, laid out yet or not.
         var marker = ViewKit.Area(bar.SceneObject, "Marker", new Vector2(0.005f, 0f), new Vector2(0.245f, 0.12f));
-        ViewKit.Panel(ViewKit.Fill(marker.SceneObject, "Bar"), BookLayout.MarkerColor);
+        ViewKit.Panel(ViewKit.Fill(marker.SceneObject, "Bar"), Palette.Marker);
         float barWidth = (PanelMax.X - PanelMin.X) * (TabsMax.X - TabsMin.X) * ViewKit.ReferenceResolution.X;
         var tabAnimator = bar.SceneObject.AddComponent<SpriteAnimator>();
         tabAnimator.Graph = TabGraph(barWidth / TabKeys.Length);
 
         var pages = ViewKit.Area(panel.SceneObject, "Pages", PagesMin, PagesMax);
-        ViewKit.Panel(pages, BookLayout.PageColor);
-        var content = new RectTransform?[]
+        ViewKit.Panel(pages, Palette.Page);
+        var content = new[]
         {
             PartsPage(pages),
             SetsPage(pages),
@@ -53,16 +66,12 @@ public static class GrimoirePopupLayout
             StatsPage(pages),
         };
 
-        ViewKit.Button(ViewKit.Box(panel.SceneObject, "CloseButton", new Vector2(0.5f, 0.045f), new Vector2(360f, 110f)), "book.close", ViewKit.ButtonColor, popup.Close);
+        var close = ViewKit.Button(ViewKit.Box(panel.SceneObject, "CloseButton", new Vector2(0.5f, 0.045f), new Vector2(360f, 110f)), "book.close", Palette.Button, popup.Close);
 
         var turn = root.AddComponent<SpriteAnimator>();
         turn.Graph = TurnGraph();
 
-        popup.TabContent = content;
-        popup.Tabs = tabs;
-        popup.AnimTriggers = TabTriggers;
-        popup.TabAnimator = tabAnimator;
-        popup.TransitionAnimation = turn;
+        return new ViewParts(content, tabs!, tabAnimator, turn, close);
     }
 
     /// <summary>A page, built while inactive so its components wake once they are set up (when first shown).</summary>

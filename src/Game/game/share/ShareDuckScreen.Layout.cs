@@ -4,20 +4,8 @@ using Engine.UI;
 
 namespace Tav;
 
-/// <summary>
-/// The sharing screen's scene: a sky backdrop, the title, the cards (a postcard and a spotlight) in the
-/// middle with the arrows at their sides, the game's name as the dressing stamped on a captured card,
-/// and the share and close buttons. Laid out on the 1080 × 1920 reference canvas.
-/// </summary>
-public static class ShareDuckScreenLayout
+public sealed partial class ShareDuckScreen
 {
-    public static readonly Color BackdropColor = new(0.55f, 0.8f, 0.93f);
-    public static readonly Color PostcardFrameColor = new(0.95f, 0.6f, 0.2f);
-    public static readonly Color PostcardColor = new(0.96f, 0.93f, 0.82f);
-    public static readonly Color SpotlightColor = new(0.16f, 0.2f, 0.32f);
-    public static readonly Color SpotColor = new(1f, 0.93f, 0.6f);
-    public static readonly Color StampColor = new(0.2f, 0.45f, 0.25f);
-
     /// <summary>Where the cards stand and how big they are (canvas units).</summary>
     public static readonly Vector2 CardAnchor = new(0.5f, 0.5f);
     public static readonly Vector2 CardSize = new(860f, 1240f);
@@ -25,24 +13,50 @@ public static class ShareDuckScreenLayout
     public const string PostcardName = "Postcard";
     public const string SpotlightName = "Spotlight";
 
+    /// <summary>
+    /// The screen's named parts: the cards in the order of the arrows, the stamp laid over a captured card,
+    /// the arrows, the share and close buttons, and the capture that leaves the buttons out.
+    /// </summary>
+    public sealed record ViewParts(
+        AShareImage[] Cards,
+        SceneObject Stamp,
+        TavButton Previous,
+        TavButton Next,
+        TavButton Share,
+        TavButton Close,
+        ShareLogic ShareLogic);
+
+    public static void Register() => Scenes.Register(SceneName, Build);
+
+    /// <summary>
+    /// The sharing screen's scene: a sky backdrop, the title, the cards (a postcard and a spotlight) in the
+    /// middle with the arrows at their sides, the game's name as the dressing stamped on a captured card,
+    /// and the share and close buttons. Laid out on the 1080 × 1920 reference canvas.
+    /// </summary>
     public static void Build(Scene scene)
     {
-        var screen = ViewKit.Root<ShareDuckScreen>(ShareDuckScreen.ViewName, ViewKit.ScreenSortingOrder);
+        var screen = ViewKit.Root<ShareDuckScreen>(ViewName, ViewKit.ScreenSortingOrder);
+        screen.Parts = Lay(screen);
+        screen.ShareImages = screen.Parts.Cards;
+    }
+
+    private static ViewParts Lay(ShareDuckScreen screen)
+    {
         var root = screen.SceneObject;
-        ViewKit.Panel(ViewKit.Fill(root, "Backdrop"), BackdropColor, blocksPresses: true);
-        ViewKit.Localised(ViewKit.Area(root, "Title", new Vector2(0.05f, 0.89f), new Vector2(0.75f, 0.97f)), "share.title", 64, ViewKit.TextColor);
+        ViewKit.Panel(ViewKit.Fill(root, "Backdrop"), Palette.Sky, blocksPresses: true);
+        ViewKit.Localised(ViewKit.Area(root, "Title", new Vector2(0.05f, 0.89f), new Vector2(0.75f, 0.97f)), "share.title", 64, Palette.Text);
 
         // The cards come before the dressing, which draws over them while a capture is taken.
         var cards = new AShareImage[] { Postcard(root), Spotlight(root) };
         var dressing = ViewKit.Box(root, "ShareDressing", CardAnchor, CardSize);
         var stamp = ViewKit.Area(dressing.SceneObject, "Stamp", Vector2.Zero, new Vector2(1f, 0.08f));
-        ViewKit.Panel(stamp, StampColor);
+        ViewKit.Panel(stamp, Palette.Stamp);
         ViewKit.Localised(ViewKit.Fill(stamp.SceneObject, "GameName"), "general.game_name", 44, Color.White);
 
         var previous = Arrow(root, "PreviousArrow", new Vector2(0.05f, 0.5f), "<lt/>", () => screen.OnBackgroundArrow(-1));
         var next = Arrow(root, "NextArrow", new Vector2(0.95f, 0.5f), "<gt/>", () => screen.OnBackgroundArrow(1));
-        var share = ViewKit.Button(ViewKit.Box(root, "ShareButton", new Vector2(0.5f, 0.07f), new Vector2(520f, 140f)), "share.button", ViewKit.ButtonColor, screen.Share, 52);
-        var close = ViewKit.Button(ViewKit.Box(root, "CloseButton", new Vector2(0.87f, 0.93f), new Vector2(230f, 110f)), "share.close", ViewKit.ButtonColor, screen.Close, 38);
+        var share = ViewKit.Button(ViewKit.Box(root, "ShareButton", new Vector2(0.5f, 0.07f), new Vector2(520f, 140f)), "share.button", Palette.Button, screen.Share, 52);
+        var close = ViewKit.Button(ViewKit.Box(root, "CloseButton", new Vector2(0.87f, 0.93f), new Vector2(230f, 110f)), "share.close", Palette.Button, screen.Close, 38);
 
         var holder = new SceneObject("ShareLogic");
         holder.SetActive(false);
@@ -52,17 +66,15 @@ public static class ShareDuckScreenLayout
         logic.NonShareObjects = new[] { previous.SceneObject, next.SceneObject, share.SceneObject, close.SceneObject };
         logic.ShareDressingParent = dressing;
         holder.SetActive(true);
-
-        screen.ShareLogic = logic;
-        screen.ShareImages = cards;
+        return new ViewParts(cards, stamp.SceneObject, previous, next, share, close, logic);
     }
 
     private static PostcardShareImage Postcard(SceneObject root)
     {
         var card = ViewKit.Box(root, PostcardName, CardAnchor, CardSize);
-        ViewKit.Panel(card, PostcardFrameColor);
+        ViewKit.Panel(card, Palette.PostcardFrame);
         var paper = ViewKit.Area(card.SceneObject, "Paper", new Vector2(0.04f, 0.03f), new Vector2(0.96f, 0.97f));
-        ViewKit.Panel(paper, PostcardColor);
+        ViewKit.Panel(paper, Palette.Postcard);
         var image = card.SceneObject.AddComponent<PostcardShareImage>();
         image.UIDuck = UIDuckImage.Build(ViewKit.Area(paper.SceneObject, "Duck", new Vector2(0.1f, 0.15f), new Vector2(0.9f, 0.85f)), 700f, animated: false);
         image.Constraints = card;
@@ -72,9 +84,9 @@ public static class ShareDuckScreenLayout
     private static SpotlightShareImage Spotlight(SceneObject root)
     {
         var card = ViewKit.Box(root, SpotlightName, CardAnchor, CardSize);
-        ViewKit.Panel(card, SpotlightColor);
+        ViewKit.Panel(card, Palette.SpotlightCard);
         var spot = ViewKit.Box(card.SceneObject, "Spot", new Vector2(0.5f, 0.665f), new Vector2(600f, 520f));
-        ViewKit.Panel(spot, SpotColor);
+        ViewKit.Panel(spot, Palette.Spot);
         var image = card.SceneObject.AddComponent<SpotlightShareImage>();
         image.UIDuck = UIDuckImage.Build(ViewKit.Fill(spot.SceneObject, "Duck"), 440f, animated: false);
         image.DuckNameText = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(card.SceneObject, "Name", new Vector2(0.05f, 0.88f), new Vector2(0.95f, 0.97f)), 56, Color.White));
@@ -88,7 +100,7 @@ public static class ShareDuckScreenLayout
     private static TavButton Arrow(SceneObject root, string name, Vector2 anchor, string symbol, Action onClick)
     {
         var rect = ViewKit.Box(root, name, anchor, new Vector2(90f, 200f));
-        var button = ViewKit.Button(rect, string.Empty, ViewKit.ButtonColor, onClick);
+        var button = ViewKit.Button(rect, string.Empty, Palette.Button, onClick);
         ViewKit.Text(ViewKit.Fill(rect.SceneObject, "Symbol"), 72, Color.White).text = symbol;
         return button;
     }
