@@ -11,7 +11,7 @@ namespace Tav;
 /// A count over its limit, two digits each ("07/45"), after its translated caption, shown on a dark
 /// translucent box of the colony's canvas as a rich-text label: the count in the "counter" style, or
 /// "counterFull" once the limit is reached, in the language's own face. It remembers the pair and writes it again when the language
-/// changes: the caption is translated anew and Arabic reverses the pair. The box sizes itself to the
+/// changes: the caption is translated anew. The box sizes itself to the
 /// text (a layout group with padding and a content size fitter); its top centre sits at the anchor
 /// it was built with, in fractions of the canvas. Where a long caption would make the box run past its
 /// parent's edges, past a widest share, or into the counter beside it (<see cref="SideBySide"/>), the text

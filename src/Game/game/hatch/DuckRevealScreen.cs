@@ -378,4 +378,25 @@ public sealed partial class DuckRevealScreen : UIScreen
         }
         m_hatchSubscribedTo = null;
     }
+
+    // Hooks for pickers of a duck's parts and descriptions; the reveal screen offers none, so they change nothing.
+    public void NextDescriptionA(int value)
+    {
+    }
+
+    public void NextDescriptionB(int value)
+    {
+    }
+
+    public void NextBody(int value)
+    {
+    }
+
+    public void NextWing(int value)
+    {
+    }
+
+    public void NextHead(int value)
+    {
+    }
 }

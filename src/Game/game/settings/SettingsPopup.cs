@@ -118,6 +118,9 @@ public sealed partial class SettingsPopup : UIPopup
         Tint(row.Fill, isMute);
     }
 
+    /// <summary>Sets a slider without telling its listeners.</summary>
+    public void SetSliderState(float volume, Slider? slider) => slider?.SetValueWithoutNotify(volume);
+
     private void Muted(VolumeRow row, bool isMute)
     {
         row.Mute.ToggleImage(isMute);
