@@ -60,6 +60,8 @@ public sealed class ComposedGameTests
         ("UI/ColonyLabel", typeof(DuckLimitUI)),
         ("UI/StorageLabel", typeof(DuckLimitUI)),
         ("TutorialView", typeof(TavTutorialView)),
+        ("TutorialView/Card/Text", typeof(Corvel.UI.SmartTextSlideFadeFX)),
+        ("TutorialView/Card/Text", typeof(Corvel.UI.SmartTextFadeController)),
         ("TutorialInitialiser", typeof(TavTutorialInitialiser)),
         ("TutorialManager", typeof(TutorialManager)),
         ("LocalisationManager", typeof(LocalisationManager)),

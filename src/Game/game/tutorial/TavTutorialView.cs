@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Corvel.Core;
 using Corvel.Localisation.UI;
+using Corvel.UI;
 using Engine;
 using Engine.UI;
 
@@ -67,6 +68,11 @@ public sealed class TavTutorialView : SceneSingleton<TavTutorialView>
             m_text.Key = text ?? string.Empty;
         }
         m_canContinue = false;
+        if (m_text?.GetComponent<SmartTextFadeController>() is { } reveal)
+        {
+            reveal.StopFade(showAllText: false);
+            StartRoutine(SlideIn(reveal));
+        }
 
         yield return new WaitSeconds(ContinueDelay);
 
@@ -76,6 +82,13 @@ public sealed class TavTutorialView : SceneSingleton<TavTutorialView>
         {
             yield return null;
         }
+    }
+
+    // A frame later, once the label has laid out its new text, so the slide ends on its last character.
+    private static IEnumerator SlideIn(SmartTextFadeController reveal)
+    {
+        yield return null;
+        reveal.ShowFade();
     }
 
     /// <summary>The card's touch area: closes the card once it may be closed.</summary>
@@ -109,6 +122,10 @@ public sealed class TavTutorialView : SceneSingleton<TavTutorialView>
         var card = ViewKit.Area(root, "Card", new Vector2(0.06f, 0.08f), new Vector2(0.94f, 0.3f));
         ViewKit.Panel(card, ViewKit.PanelColor);
         var text = ViewKit.Localised(ViewKit.Area(card.SceneObject, "Text", new Vector2(0.06f, 0.28f), new Vector2(0.94f, 0.94f)), string.Empty, 46, ViewKit.TextColor);
+        // The text slides in character by character while the card waits for its first tap.
+        text.AddComponent<SmartTextSlideFadeFX>().ShaderFX = SmartTextFadeShaders.SlideFade;
+        var reveal = text.AddComponent<SmartTextFadeController>();
+        (reveal.ShowTimingMode, reveal.ShowTiming) = (SmartTextFadeController.TimingMode.CompleteInSeconds, ContinueDelay);
         var hint = ViewKit.Localised(ViewKit.Area(card.SceneObject, "TapToContinue", new Vector2(0.06f, 0.04f), new Vector2(0.94f, 0.26f)), TapToContinueKey, 34, new Color(0.45f, 0.45f, 0.5f));
         view.SetParts(blockerRect.SceneObject, card.SceneObject, text, hint.SceneObject);
         return view;
