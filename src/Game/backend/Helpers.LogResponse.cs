@@ -68,5 +68,5 @@ public static partial class Helpers
     }
 
     private static void AppendScalar(StringBuilder text, object? value)
-        => text.Append(Convert.ToString(value, CultureInfo.InvariantCulture) ?? "null").Append('\n');
+        => text.Append(value == null ? "null" : Convert.ToString(value, CultureInfo.InvariantCulture)).Append('\n');
 }

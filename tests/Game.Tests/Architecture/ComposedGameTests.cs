@@ -55,6 +55,8 @@ public sealed class ComposedGameTests
         ("StorageArea", typeof(Area)),
         ("MainArea/Nest0", typeof(Nest)),
         ("MainArea/DuckHole", typeof(DuckHoleV2)),
+        ("MainArea/Objects/Egg", typeof(Egg)),
+        ("MainArea/Objects/Egg", typeof(AnimatorSoundBridge)),
         ("MainArea/StorageHouse", typeof(DuckTransportBox)),
         ("StorageArea/Gate", typeof(DuckTransportBox)),
         ("UI/ColonyLabel", typeof(DuckLimitUI)),

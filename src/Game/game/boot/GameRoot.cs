@@ -21,6 +21,8 @@ public static class GameRoot
     /// <summary>The data file of the log categories' configuration.</summary>
     public const string LogConfigResource = "config/LogConfig";
 
+    private static bool s_logConfigured;
+
     /// <summary>Registers the main scene and every view scene of the views table.</summary>
     public static void Register()
     {
@@ -44,8 +46,12 @@ public static class GameRoot
     private static void Compose()
     {
         // Wakes before every other component (its execution order), so the categories carry their
-        // configuration before anything logs on them.
-        new SceneObject("LogInitialiser").AddComponent<AutoConsoleLogInitializer>().Config = Resources.Load<LogConfigCollectionSO>(LogConfigResource);
+        // configuration before anything logs on them. The log registry lives as long as the process and
+        // a configuration applied again adds a second logger to each category (every line twice), so only
+        // the process's first build applies it.
+        var logConfig = s_logConfigured ? null : Resources.Load<LogConfigCollectionSO>(LogConfigResource);
+        s_logConfigured = true;
+        new SceneObject("LogInitialiser").AddComponent<AutoConsoleLogInitializer>().Config = logConfig;
         var content = MainScene.PrepareContent();
         MainScene.BuildCamera();
 
