@@ -12,7 +12,8 @@ public sealed class RatePromptPlayTests
     public void HatchingHighRarityDucksByTapsOpensTheRatePromptOnTheReturnThatReachesTheFirstTotal()
     {
         using var world = new HatchWorld();
-        var rate = RateGameManager.Instance;
+        // The composed game must hold the manager itself: asking for its instance would create one.
+        Assert.True(RateGameManager.Exists, "the started game holds no rate prompt manager");
         // An earlier session's hatches, a few parts short of the first prompt's 60.
         const int Earlier = 52;
         KeyValueStorage.SetValue(RateGameManager.HatchCountKey, Earlier);
@@ -45,7 +46,8 @@ public sealed class RatePromptPlayTests
             world.Host.Step();
             world.Settle();
             returns++;
-            counted += rate.CountedParts(duck.DNA!);
+            var dna = duck.DNA!;
+            counted += new[] { dna.HeadTrait, dna.BodyTrait, dna.WingTrait }.Count(t => t!.Rarity >= DuckRarity.Epic);
             Assert.Equal(counted, (int)KeyValueStorage.GetValue(RateGameManager.HatchCountKey, 0));
             Assert.Equal(counted >= 60, world.TopView == RateGamePopup.ViewName);
         }
