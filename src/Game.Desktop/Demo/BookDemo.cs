@@ -13,6 +13,7 @@ public static class BookDemo
 {
     public const string BookName = "book";
     public const string AchievementsName = "achievements";
+    public const string StatsName = "stats";
 
     /// <summary>Frames the book is left to settle before it turns to another tab.</summary>
     private const int SettleFrames = 10;
@@ -34,6 +35,11 @@ public static class BookDemo
         AchievementsName,
         "the collection book turned to its achievements: a row per kind with its tier badges and the next tier to reach",
         () => Open(tab: 2));
+
+    public static DemoScenes.Demo CreateStats() => GameViewDemo.Create(
+        StatsName,
+        "the collection book turned to its statistics: the colony's counts, one row each",
+        () => Open(tab: 3));
 
     private static void Open(int tab)
     {

@@ -31,6 +31,11 @@ public static class DemoScenes
         ShareDemo.Create(),
         BookDemo.CreateBook(),
         BookDemo.CreateAchievements(),
+        BookDemo.CreateStats(),
+        PromptDemos.Credits(),
+        PromptDemos.SetInfo(),
+        PromptDemos.Upgrade(),
+        PromptDemos.Toast(),
     };
 
     public static IReadOnlyList<Demo> All => s_demos;

@@ -8,7 +8,7 @@ namespace Corvel.Vantor;
 /// numeric types (floating values round half to even; a value out of the target's range is a
 /// failed read), every other type must match exactly; a JSON null counts as missing.
 /// </summary>
-public static class Helpers
+public static partial class Helpers
 {
     public static readonly HashSet<Type> s_numericOutputTypes = new()
     {

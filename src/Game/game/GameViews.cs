@@ -20,7 +20,7 @@ public static class GameViews
     public static readonly IReadOnlyList<ViewEntry> All = new ViewEntry[]
     {
         // The main scene holds the colony too; the composition root registers it.
-        new(MainScreen.ViewName, MainScreen.SceneName, new[] { DuckRevealScreen.MainScreenTrigger }, null),
+        new(MainScreen.ViewName, MainScreen.SceneName, new[] { DuckRevealScreen.MainScreenTrigger }, null, "upgrade", "toast"),
         new(LoadingScreen.ViewName, LoadingScreen.SceneName, Array.Empty<string>(), LoadingScreen.Register),
         new(LoadingPopup.ViewName, LoadingPopup.SceneName, new[] { ConsentManager.LoadingPopupTrigger }, LoadingPopup.Register),
         new(QuitGamePopup.ViewName, QuitGamePopup.SceneName, new[] { MainScreen.QuitTrigger }, QuitGamePopup.Register, "quit"),
@@ -29,7 +29,7 @@ public static class GameViews
         new(ConsentPopup.DataUsageViewName, ConsentPopup.DataUsageViewName, new[] { ConsentManager.DataUsagePopupTrigger }, null),
         new(SettingsPopup.ViewName, SettingsPopup.SceneName, new[] { SettingsPopup.OpenTrigger }, SettingsPopup.Register, "settings"),
         new(LanguageSelectPopup.ViewName, LanguageSelectPopup.SceneName, new[] { SettingsPopup.LanguageTrigger }, LanguageSelectPopup.Register, "language"),
-        new(CreditsPopupLayout.SceneName, CreditsPopupLayout.SceneName, new[] { SettingsPopup.CreditsTrigger }, CreditsPopupLayout.Register),
+        new(CreditsPopupLayout.SceneName, CreditsPopupLayout.SceneName, new[] { SettingsPopup.CreditsTrigger }, CreditsPopupLayout.Register, "credits"),
         new(RateGamePopup.ViewName, RateGamePopup.SceneName, new[] { RateGameManager.PopupTrigger }, RateGamePopup.Register),
         new(NotificationsPopup.ViewName, NotificationsPopup.SceneName, new[] { "GoToNotificationsPopup" }, NotificationsPopup.Register),
         new(EggHatchInfoPopup.ViewName, EggHatchInfoPopup.SceneName, new[] { Egg.EggPopupTrigger }, EggHatchInfoPopup.Register, "egg"),
@@ -39,8 +39,8 @@ public static class GameViews
         new(DuckInfoPopup.ViewName, DuckInfoPopup.SceneName, new[] { DuckV2.DuckInfoTrigger }, DuckInfoPopup.Register, "duckinfo"),
         new(ColonyListPopup.ViewName, ColonyListPopup.SceneName, new[] { ColonyListPopup.EnterTrigger }, ColonyListPopup.Register, "colonylist"),
         new(ShareDuckScreen.ViewName, ShareDuckScreen.SceneName, new[] { ShareDuckScreen.OpenTrigger }, ShareDuckScreen.Register, "share"),
-        new(GrimoirePopup.ViewName, GrimoirePopup.SceneName, new[] { GrimoirePopup.OpenTrigger }, GrimoirePopup.Register, "book", "achievements"),
+        new(GrimoirePopup.ViewName, GrimoirePopup.SceneName, new[] { GrimoirePopup.OpenTrigger }, GrimoirePopup.Register, "book", "achievements", "stats"),
         new(DucktionaryPopup.ViewName, DucktionaryPopup.SceneName, new[] { DucktionaryPopup.OpenTrigger }, DucktionaryPopup.Register),
-        new(SetInfoPopup.ViewName, SetInfoPopup.SceneName, new[] { SetIcon.OpenTrigger }, SetInfoPopup.Register),
+        new(SetInfoPopup.ViewName, SetInfoPopup.SceneName, new[] { SetIcon.OpenTrigger }, SetInfoPopup.Register, "setinfo"),
     };
 }

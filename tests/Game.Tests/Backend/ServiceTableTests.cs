@@ -169,4 +169,39 @@ public sealed class PayloadTests
         Assert.Null(WWWDownloader.CachePath(new PayloadDescription { GUID = "../../etc/passwd" }));
         Assert.Null(WWWDownloader.CachePath(new PayloadDescription { GUID = string.Empty }));
     }
+
+    [Fact]
+    public void A_response_dump_nests_maps_and_lists_a_tab_deeper_and_masks_credentials()
+    {
+        var map = (Dictionary<string, object?>)JSON.Deserialise("{\"id\":7,\"token\":\"secret-t\",\"user\":{\"name\":\"Ada\"},\"tags\":[1,{\"k\":true}],\"none\":null}")!;
+        var text = new StringBuilder();
+
+        Helpers.LogResponse(map, 1, text);
+
+        Assert.Equal(
+            "\t{\n\t\tid: 7\n\t\ttoken: ********\n\t\tuser: \n\t\t\t{\n\t\t\t\tname: Ada\n\t\t\t}\n"
+            + "\t\ttags: \n\t\t\t{\n\t\t\t\t1\n\t\t\t\t{\n\t\t\t\t\tk: True\n\t\t\t\t}\n\t\t\t}\n\t\tnone: null\n\t}\n",
+            text.ToString());
+
+        // Without a builder the whole dump goes to the log, still masked.
+        var previous = EngineLog.Sink;
+        var log = new CapturingLogSink();
+        EngineLog.Sink = log;
+        try
+        {
+            Helpers.LogResponse(map, 0, null);
+        }
+        finally
+        {
+            EngineLog.Sink = previous;
+        }
+        var logged = Assert.Single(log.Lines, l => l.Message.Contains("name: Ada", StringComparison.Ordinal));
+        Assert.DoesNotContain("secret-t", logged.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_generic_result_names_its_type_and_its_three_values()
+        => Assert.Equal(
+            "GenericResult(IsSuccessful: False, ErrorCode: 1150, ErrorMessage: upgrade)",
+            new GenericResult { IsSuccessful = false, ErrorCode = 1150, ErrorMessage = "upgrade" }.ToString());
 }

@@ -11,11 +11,16 @@ public sealed class CrossPromoTests
 {
     private sealed class Fixture : IDisposable
     {
+        private readonly List<DataAsset?> m_shipped;
+
         public Fixture(string? urlBase)
         {
             Platform = new PlatformTestHost();
             Server = new LoopbackServer();
             PlatformLayers.CreateWebView = setup => new WebView_Desktop(setup, new[] { "promo.example.org" });
+            // The game ships a configuration of its own; each test sets its own, and the shipped one comes back after.
+            m_shipped = ConfigManager.Instance.AllConfigs.Where(static c => c is CrossPromoConfig).ToList();
+            ConfigManager.Instance.AllConfigs.RemoveAll(static c => c is CrossPromoConfig);
             if (urlBase != null)
             {
                 ConfigManager.Instance.SetConfig(new CrossPromoConfig { UrlBase = urlBase.Replace("{server}", Server.BaseAddress, StringComparison.Ordinal) });
@@ -61,6 +66,7 @@ public sealed class CrossPromoTests
         public void Dispose()
         {
             ConfigManager.Instance.AllConfigs.RemoveAll(static c => c is CrossPromoConfig);
+            ConfigManager.Instance.AllConfigs.AddRange(m_shipped);
             Server.Dispose();
             PlatformLayers.Reset();
             Platform.Dispose();
@@ -126,13 +132,23 @@ public sealed class CrossPromoTests
 
     [Theory]
     [InlineData(null, "Cross promo config not found. Add the cross promo config to the build config")]
-    [InlineData("", "the service address is not set")]
     [InlineData("http://promo.example.org/?games[]=", "is not https")]
     public void WithoutAUsableServiceTheErrorIsLoggedAndNothingIsAsked(string? urlBase, string error)
     {
         using var f = new Fixture(urlBase);
         f.Start();
         Assert.Equal(1, f.Platform.Count(error));
+        Assert.Empty(f.Server.Requests);
+    }
+
+    // The game holds the component in its main scene with no address configured: that is no fault.
+    [Fact]
+    public void WithoutAServiceAddressNothingIsAskedAndNoErrorIsLogged()
+    {
+        using var f = new Fixture(string.Empty);
+        f.Start();
+        Assert.Equal(1, f.Platform.Count("no service address is configured"));
+        Assert.Empty(f.Platform.Lines(LogSeverity.Error));
         Assert.Empty(f.Server.Requests);
     }
 }

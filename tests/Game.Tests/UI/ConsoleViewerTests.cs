@@ -84,6 +84,22 @@ public sealed class ConsoleViewerTests : IDisposable
     }
 
     [Fact]
+    public void A_viewer_whose_world_has_ended_stops_listening()
+    {
+        var viewer = Viewer(new Recorder());
+        EngineLog.Log("before");
+        int kept = viewer.Entries.Count;
+
+        // Its host put away without destroying it, as tests do between worlds.
+        World.ClearCurrent();
+        EngineLog.Log("after its world");
+        m_world.World.MakeCurrent();
+        EngineLog.Log("even with its world back");
+
+        Assert.Equal(kept, viewer.Entries.Count);
+    }
+
+    [Fact]
     public void A_smaller_limit_drops_the_oldest_at_once()
     {
         var viewer = Viewer(new Recorder());

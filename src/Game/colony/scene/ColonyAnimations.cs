@@ -122,7 +122,8 @@ public static class ColonyAnimations
         var layClip = Whole(new AnimClip("lay", 0.45f)
             .Animate(Art, ClipChannel.OffsetY, (0f, 0.35f), (0.15f, 0f), (0.45f, 0f))
             .Animate(Art, ClipChannel.ScaleY, (0f, 1f), (0.15f, 0.78f), (0.3f, 1.08f), (0.45f, 1f))
-            .Animate(Art, ClipChannel.ScaleX, (0f, 1f), (0.15f, 1.18f), (0.3f, 0.95f), (0.45f, 1f)));
+            .Animate(Art, ClipChannel.ScaleX, (0f, 1f), (0.15f, 1.18f), (0.3f, 0.95f), (0.45f, 1f))
+            .AddEvent(0.15f, nameof(AnimatorSoundBridge.PlaySound), ColonySounds.EggLay));
         var incubatingClip = Whole(new AnimClip("incubating", 3f, loop: true)
             .Animate(Art, ClipChannel.ScaleY, Smooth((0f, 1f), (1.5f, 1.025f), (3f, 1f))));
         var readyClip = Whole(new AnimClip("ready", 1.6f, loop: true)
@@ -144,6 +145,7 @@ public static class ColonyAnimations
             .Animate(ShardsRight, ClipChannel.Alpha, (0f, 0f), (0.59f, 0f), (0.6f, 1f), (1.2f, 0f))
             .Animate(ShardsRight, ClipChannel.OffsetX, (0.6f, 0f), (1.2f, 0.5f))
             .Animate(ShardsRight, ClipChannel.OffsetY, (0.6f, 0f), (0.8f, 0.25f), (1.2f, -0.1f))
+            .AddEvent(0.6f, nameof(AnimatorSoundBridge.PlaySound), ColonySounds.EggHatch)
             .AddEvent(1.2f, nameof(Tav.Egg.OnHatchAnimationFinished));
 
         var entry = graph.AddState("Entry", null);

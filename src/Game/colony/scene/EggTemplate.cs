@@ -32,6 +32,8 @@ public static class EggTemplate
         tapArea.Offset = new Vector2(0f, 0.36f);
         var animator = root.AddComponent<SpriteAnimator>();
         animator.Graph = ColonyAnimations.Egg;
+        // The lay and hatch clips play their sounds through it, at the egg.
+        root.AddComponent<AnimatorSoundBridge>();
 
         var egg = root.AddComponent<Egg>();
         egg.m_eggAnimator = animator;

@@ -1,3 +1,5 @@
+using Corvel.Core.Logging;
+using Corvel.CrossPromo;
 using Corvel.Tutorial;
 using Corvel.Vantor;
 using Engine;
@@ -15,6 +17,11 @@ public static class GameRoot
 {
     /// <summary>The scene the game opens first: the main scene, which the main screen's view names.</summary>
     public const string SceneName = MainScene.Name;
+
+    /// <summary>The data file of the log categories' configuration.</summary>
+    public const string LogConfigResource = "config/LogConfig";
+
+    private static bool s_logConfigured;
 
     /// <summary>Registers the main scene and every view scene of the views table.</summary>
     public static void Register()
@@ -38,6 +45,13 @@ public static class GameRoot
     // The order of the objects is the order their components wake and start in, within an execution order.
     private static void Compose()
     {
+        // Wakes before every other component (its execution order), so the categories carry their
+        // configuration before anything logs on them. The log registry lives as long as the process and
+        // a configuration applied again adds a second logger to each category (every line twice), so only
+        // the process's first build applies it.
+        var logConfig = s_logConfigured ? null : Resources.Load<LogConfigCollectionSO>(LogConfigResource);
+        s_logConfigured = true;
+        new SceneObject("LogInitialiser").AddComponent<AutoConsoleLogInitializer>().Config = logConfig;
         var content = MainScene.PrepareContent();
         MainScene.BuildCamera();
 
@@ -58,6 +72,8 @@ public static class GameRoot
         boot.AdvertisingPrefab = AdvertisingSetup.Build;
 
         new SceneObject("Settings").AddComponent<SettingsManager>();
+        // Counts the high-rarity parts of every hatch and asks for a rating on the way back from the reveal.
+        new SceneObject("RateGame").AddComponent<RateGameManager>();
         BuildAudio();
 
         new SceneObject("FlowManager").AddComponent<FlowManager>().FlowDefinitions = GameFlow.Definitions;
@@ -68,6 +84,12 @@ public static class GameRoot
 
         // The game's tutorials start once the flow and the colony they watch exist.
         TavTutorialInitialiser.Create();
+
+        // Asks the promotion service only when its address is configured.
+        new SceneObject("CrossPromo").AddComponent<CrossPromo>();
+#if DEBUG
+        DebugConsole.Build();
+#endif
     }
 
     /// <summary>The game's audio manager with the screens' sound bank beside the colony's.</summary>

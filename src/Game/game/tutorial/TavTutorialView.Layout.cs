@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvel.Localisation.UI;
+using Corvel.UI;
 using Engine;
 
 namespace Tav.Tutorial;
@@ -31,6 +32,10 @@ public sealed partial class TavTutorialView
         var card = ViewKit.Area(root, "Card", new Vector2(0.06f, 0.08f), new Vector2(0.94f, 0.3f));
         ViewKit.Panel(card, Palette.Panel);
         var text = ViewKit.Localised(ViewKit.Area(card.SceneObject, "Text", new Vector2(0.06f, 0.28f), new Vector2(0.94f, 0.94f)), string.Empty, 46, Palette.Text);
+        // The text slides in character by character while the card waits for its first tap.
+        text.AddComponent<SmartTextSlideFadeFX>().ShaderFX = SmartTextFadeShaders.SlideFade;
+        var reveal = text.AddComponent<SmartTextFadeController>();
+        (reveal.ShowTimingMode, reveal.ShowTiming) = (SmartTextFadeController.TimingMode.CompleteInSeconds, ContinueDelay);
         var hint = ViewKit.Localised(ViewKit.Area(card.SceneObject, "TapToContinue", new Vector2(0.06f, 0.04f), new Vector2(0.94f, 0.26f)), TapToContinueKey, 34, Palette.HintText);
         return new ViewParts(blocker, card.SceneObject, text, hint.SceneObject);
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Corvel.Core;
 using Corvel.Localisation.UI;
+using Corvel.UI;
 using Engine;
 using Engine.UI;
 
@@ -53,6 +54,11 @@ public sealed partial class TavTutorialView : SceneSingleton<TavTutorialView>
         Parts.HitBlocker.SceneObject.SetActive(true);
         Parts.Text.Key = text ?? string.Empty;
         m_canContinue = false;
+        if (Parts.Text.GetComponent<SmartTextFadeController>() is { } reveal)
+        {
+            reveal.StopFade(showAllText: false);
+            StartRoutine(SlideIn(reveal));
+        }
 
         yield return new WaitSeconds(ContinueDelay);
 
@@ -62,6 +68,13 @@ public sealed partial class TavTutorialView : SceneSingleton<TavTutorialView>
         {
             yield return null;
         }
+    }
+
+    // A frame later, once the label has laid out its new text, so the slide ends on its last character.
+    private static IEnumerator SlideIn(SmartTextFadeController reveal)
+    {
+        yield return null;
+        reveal.ShowFade();
     }
 
     /// <summary>The card's touch area: closes the card once it may be closed.</summary>

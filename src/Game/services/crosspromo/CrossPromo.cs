@@ -82,6 +82,12 @@ public sealed class CrossPromo : Singleton<CrossPromo>
             Log.Error(LogID.CROSS_PROMO, "Cross promo config not found. Add the cross promo config to the build config");
             return;
         }
+        if (string.IsNullOrEmpty(config.UrlBase))
+        {
+            // Not configured: nothing to ask, which is no fault.
+            Log.Info(LogID.CROSS_PROMO, "Cross promo is not asked: no service address is configured.");
+            return;
+        }
         if (!config.HasUsableBase(out string refusal))
         {
             Log.Error(LogID.CROSS_PROMO, "Cross promo is not asked: {0}.", refusal);

@@ -90,6 +90,13 @@ public class ConsoleViewer : Component
 
     private void OnLogMessage(string text, string stackTrace, LogSeverity kind)
     {
+        if (Environment.CurrentManagedThreadId == m_mainThread && World.Current != SceneObject.World)
+        {
+            // Its world has ended without destroying its objects (a host put away): stop listening,
+            // or every later world's log lines would still be formatted into this dead panel.
+            EngineLog.MessageLogged -= m_handler;
+            return;
+        }
         if (Environment.CurrentManagedThreadId != m_mainThread)
         {
             // Labels belong to the main thread; the line waits for the next frame there.

@@ -36,6 +36,8 @@ internal sealed class LivingColonyWorld : IDisposable
         Events = new CapturingAnalyticsProvider();
         Analytics.ConfigureProviders(Events);
         LocalisationManager.Reset();
+        // The colony's static notifications outlive a world; handlers of earlier worlds' managers go.
+        ColonySeam.Reset();
         if (DescriptionLocalisationHelper.Exists)
         {
             DescriptionLocalisationHelper.Destroy();

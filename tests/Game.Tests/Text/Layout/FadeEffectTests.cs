@@ -84,6 +84,29 @@ public class FadeEffectTests : IDisposable
     }
 
     [Fact]
+    public void The_slide_variant_keeps_the_base_places_and_its_drawn_copy_follows_the_gap()
+    {
+        var label = m_world.Label("abcd", new CodeFont(), new Vector2(1000, 100));
+        var fx = label.SceneObject.AddComponent<SmartTextSlideFadeFX>();
+        fx.ShaderFX = SmartTextFadeShaders.SlideFade;
+        m_world.Step();
+
+        // No mesh change of its own: the places in the text are the base effect's.
+        Assert.Equal(new[] { 0f, 0.25f, 0.5f, 0.75f }, Enumerable.Range(0, 4).Select(q => label.WorkerMesh.Vertices[4 * q].Uv1.X));
+        Material drawn = label.CanvasRenderer.GetMaterial(0)!;
+        Assert.Equal(SmartTextFadeShaders.SlideFadeName, drawn.Shader.Name);
+        Assert.Equal(20f, drawn.GetFloat("_slideGap"));
+
+        // A new gap reaches the copy already handed out, and the copies made after it.
+        fx.SlideGap = 35f;
+        Assert.Equal(35f, drawn.GetFloat("_slideGap"));
+        label.SetMaterialDirty();
+        m_world.Step();
+        Assert.Equal(35f, label.CanvasRenderer.GetMaterial(0)!.GetFloat("_slideGap"));
+        Assert.Equal(fx.FadeRange, label.CanvasRenderer.GetMaterial(0)!.GetVector("_fadeRange"));
+    }
+
+    [Fact]
     public void The_scale_variant_gives_each_glyph_one_place_and_corner_offsets_from_its_centre()
     {
         var label = m_world.Label("ab", new CodeFont(), new Vector2(1000, 100));

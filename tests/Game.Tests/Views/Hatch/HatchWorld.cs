@@ -49,6 +49,28 @@ internal sealed class HatchWorld : IDisposable
     /// <summary>Taps the egg in the colony as a player would (the press over its picture).</summary>
     public void TapInColony(Egg egg) => Living.Gesture(Living.ScreenOf(egg.Transform.Position + new Vector3(0f, 0.36f, 0f)));
 
+    /// <summary>
+    /// The whole road by taps: the egg tapped in the colony, its popup's hatch button, the reveal
+    /// screen's egg tapped open and the back key to the main screen. Returns the hatched duck.
+    /// </summary>
+    public DuckV2 HatchByTaps(Egg egg)
+    {
+        TapInColony(egg);
+        Settle();
+        Tap(View<EggHatchInfoPopup>().Parts.Hatch);
+        Settle();
+        var reveal = View<DuckRevealScreen>();
+        for (int taps = 0; reveal.DuckReference == null && taps < 20; taps++)
+        {
+            Tap(reveal.Parts.EggImage);
+        }
+        var duck = Assert.IsType<DuckV2>(reveal.DuckReference);
+        Host.World.Input.PressBack();
+        Host.Step();
+        Settle();
+        return duck;
+    }
+
     /// <summary>Impressions and clicks logged for an offer name, in order, as (count type, recent screen, subcategory).</summary>
     public List<(string Type, string Screen, string Subcategory)> Cta(string name) => Living.Events.Named("CTA_Event")
         .Where(e => (string)e["ImpressionName"] == name)

@@ -123,15 +123,21 @@ public sealed class PrivateUserStateService : OnlineService
         }
         m_localUserState = m_serverUserState ?? new Dictionary<string, object?>(StringComparer.Ordinal);
         m_localUserStateKey = m_serverUserStateKey;
-        m_dataRevisionInMemory = m_dataRevisionOnDisc + 1;
-        m_dataRevisionConfirmedServer = m_dataRevisionOnDisc + 1;
-        StoreLocalDataLocally();
+        ForceLocalWriteWithConfirmedSync();
         m_serverUserState = null;
         m_serverUserStateKey = string.Empty;
         CurrentSyncState = SyncState.UpToDate;
         var operation = new SynchroniseOperation(null);
         Finish(operation, true, syncFinishedAction);
         return operation;
+    }
+
+    // The copy in memory counts as stored and confirmed by the backend: one revision past the stored one.
+    private void ForceLocalWriteWithConfirmedSync()
+    {
+        m_dataRevisionInMemory = m_dataRevisionOnDisc + 1;
+        m_dataRevisionConfirmedServer = m_dataRevisionOnDisc + 1;
+        StoreLocalDataLocally();
     }
 
     private void ResetDataRevisions()
