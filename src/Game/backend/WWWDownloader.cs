@@ -105,7 +105,7 @@ public sealed class WWWDownloader : Component
     }
 
     private static bool Matches(PayloadDescription description, byte[] bytes)
-        => description.CRC == 0 || Crc32.Append(0, bytes) == description.CRC;
+        => description.CRC == 0 || System.IO.Hashing.Crc32.HashToUInt32(bytes) == description.CRC;
 
     private static bool TryReadCache(PayloadDescription description, out byte[]? bytes)
     {
