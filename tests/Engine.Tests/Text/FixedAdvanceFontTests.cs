@@ -1,5 +1,6 @@
 namespace Engine.Tests.Text;
 
+[Collection(TestSetup.FixedRandom.NoProcessState)]
 public sealed class FixedAdvanceFontTests
 {
     [Theory]

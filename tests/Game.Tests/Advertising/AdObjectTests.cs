@@ -2,6 +2,7 @@ using Corvel.Advertising;
 
 namespace Game.Tests.Ads;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public sealed class AdObjectTests
 {
     [Fact]

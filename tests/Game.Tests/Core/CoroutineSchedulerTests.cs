@@ -3,6 +3,7 @@ using Corvel.Core.Async;
 
 namespace Game.Tests.Core;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class CoroutineSchedulerTests
 {
     [Theory]

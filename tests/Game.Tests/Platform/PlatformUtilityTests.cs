@@ -4,6 +4,7 @@ using P = Corvel.Core.PlatformUtility.Platform;
 
 namespace Game.Tests.Platform;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class PlatformUtilityTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using static Corvel.UI.SmartTextParser;
 
 namespace Game.Tests.Text;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class SmartTextParserTests
 {
     private static string Tags(string text)

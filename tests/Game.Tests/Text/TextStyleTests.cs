@@ -4,6 +4,7 @@ using static Corvel.UI.MasterColourList;
 
 namespace Game.Tests.Text;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class TextStyleTests : IDisposable
 {
     private const int BaseSize = 14;
