@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 
 namespace Engine.Tests.Audio;
 
-[Collection(TestSetup.FixedRandom.NoProcessState)]
 public sealed class SynthTests
 {
     public static TheoryData<string> Sounds => new() { "quack0", "quack1", "quack2", "quack3", "pop", "chime", "music" };

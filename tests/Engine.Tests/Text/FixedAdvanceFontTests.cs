@@ -1,6 +1,5 @@
 namespace Engine.Tests.Text;
 
-[Collection(TestSetup.FixedRandom.NoProcessState)]
 public sealed class FixedAdvanceFontTests
 {
     [Theory]

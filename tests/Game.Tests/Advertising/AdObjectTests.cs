@@ -2,7 +2,6 @@ using Corvel.Advertising;
 
 namespace Game.Tests.Ads;
 
-[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public sealed class AdObjectTests
 {
     [Fact]

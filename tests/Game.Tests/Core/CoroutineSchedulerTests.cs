@@ -3,7 +3,6 @@ using Corvel.Core.Async;
 
 namespace Game.Tests.Core;
 
-[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class CoroutineSchedulerTests
 {
     [Theory]

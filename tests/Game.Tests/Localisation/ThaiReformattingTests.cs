@@ -2,7 +2,6 @@ using Corvel.Localisation;
 
 namespace Game.Tests.Localisation;
 
-[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public sealed class ThaiReformattingTests
 {
     private static string Text(string hex) => new(hex.Split(' ').Select(h => (char)Convert.ToInt32(h, 16)).ToArray());

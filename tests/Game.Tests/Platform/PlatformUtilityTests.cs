@@ -4,7 +4,6 @@ using P = Corvel.Core.PlatformUtility.Platform;
 
 namespace Game.Tests.Platform;
 
-[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class PlatformUtilityTests
 {
     [Theory]

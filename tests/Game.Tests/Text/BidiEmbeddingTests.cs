@@ -2,7 +2,6 @@ using Corvel.UI;
 
 namespace Game.Tests.Text;
 
-[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class BidiEmbeddingTests
 {
     internal static BidiContext Process(string text, BidiMode mode)

@@ -3,7 +3,6 @@ using static Game.Tests.Text.BidiEmbeddingTests;
 
 namespace Game.Tests.Text;
 
-[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class BidiLineReorderingTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using static Corvel.UI.SmartTextParser;
 
 namespace Game.Tests.Text;
 
-[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class SmartTextParserTests
 {
     private static string Tags(string text)

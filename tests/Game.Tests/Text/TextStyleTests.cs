@@ -4,7 +4,6 @@ using static Corvel.UI.MasterColourList;
 
 namespace Game.Tests.Text;
 
-[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class TextStyleTests : IDisposable
 {
     private const int BaseSize = 14;
