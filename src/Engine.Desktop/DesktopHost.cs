@@ -274,26 +274,18 @@ public sealed class DesktopHost
             EngineLog.LogError($"Screenshot could not be written to '{path}': {e.Message}");
             return false;
         }
-        var image = Raylib.LoadImageFromTexture(backend.Target.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageFlipVertical(ref image);
-        MakeOpaque(image); // the window shows every pixel opaque; a viewer would show leftover transparency over its own backdrop
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (!ok)
+        // The frame reader gives the frame opaque, as the window shows it: a viewer would show leftover transparency over its own backdrop.
+        var texture = backend.Target.Texture;
+        var picture = new RaylibFrameReader(backend).ReadPixels(0, 0, texture.Width, texture.Height);
+        try
         {
-            EngineLog.LogError($"Screenshot could not be written to '{path}'.");
+            File.WriteAllBytes(path, picture.EncodePng());
+            return true;
         }
-        return ok;
-    }
-
-    private static unsafe void MakeOpaque(Raylib_cs.Image image)
-    {
-        var pixels = (byte*)image.Data;
-        long count = (long)image.Width * image.Height;
-        for (long i = 0; i < count; i++)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            pixels[(i * 4) + 3] = 255;
+            EngineLog.LogError($"Screenshot could not be written to '{path}': {e.Message}");
+            return false;
         }
     }
 }

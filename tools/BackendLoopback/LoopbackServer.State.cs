@@ -111,19 +111,7 @@ public sealed partial class LoopbackServer
         },
     };
 
-    private static uint Crc32Of(byte[] bytes)
-    {
-        uint crc = 0xFFFFFFFFu;
-        foreach (byte b in bytes)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-            }
-        }
-        return ~crc;
-    }
+    private static uint Crc32Of(byte[] bytes) => System.IO.Hashing.Crc32.HashToUInt32(bytes);
 
     private bool TryDownload(string path, out ScriptedAnswer answer)
     {

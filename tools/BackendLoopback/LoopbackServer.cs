@@ -151,48 +151,14 @@ public sealed partial class LoopbackServer : IDisposable
         }
     }
 
+    /// <summary>How long a request may take to arrive whole; a client that stalls longer is cut off.</summary>
+    public TimeSpan ReadTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     private async Task<(string Path, Dictionary<string, string> Headers, byte[] Body)?> ReadRequest(NetworkStream stream)
     {
-        var head = new List<byte>();
-        var one = new byte[1];
-        while (!EndsWithBlankLine(head))
-        {
-            if (await stream.ReadAsync(one, m_stop.Token).ConfigureAwait(false) == 0 || head.Count > 64 * 1024)
-            {
-                return null;
-            }
-            head.Add(one[0]);
-        }
-        string[] lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-        string[] requestLine = lines[0].Split(' ');
-        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (string line in lines.Skip(1))
-        {
-            int colon = line.IndexOf(':');
-            if (colon > 0)
-            {
-                headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
-            }
-        }
-        int length = headers.TryGetValue("Content-Length", out string? text) && int.TryParse(text, out int n) ? Math.Clamp(n, 0, 4 * 1024 * 1024) : 0;
-        byte[] body = new byte[length];
-        int read = 0;
-        while (read < length)
-        {
-            int got = await stream.ReadAsync(body.AsMemory(read), m_stop.Token).ConfigureAwait(false);
-            if (got == 0)
-            {
-                return null;
-            }
-            read += got;
-        }
-        return (requestLine.Length > 1 ? requestLine[1] : "/", headers, body);
-    }
-
-    private static bool EndsWithBlankLine(List<byte> bytes)
-    {
-        int n = bytes.Count;
-        return n >= 4 && bytes[n - 4] == '\r' && bytes[n - 3] == '\n' && bytes[n - 2] == '\r' && bytes[n - 1] == '\n';
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(m_stop.Token);
+        timeout.CancelAfter(ReadTimeout);
+        return await new RequestReader(stream).ReadAsync(timeout.Token).ConfigureAwait(false);
     }
 
     private ReceivedRequest Check(string path, Dictionary<string, string> headers, byte[] body)

@@ -97,13 +97,14 @@ public sealed class Texture
 
     private static (int, int) ReadPngSize(string path)
     {
-        Span<byte> head = stackalloc byte[24];
-        using var stream = File.OpenRead(path);
-        if (stream.Read(head) < 24 || head[0] != 137 || head[1] != 80 || head[2] != 78 || head[3] != 71)
+        try
         {
-            throw new IOException($"'{path}' is not a PNG file.");
+            return PngDecoder.ReadSize(path);
         }
-        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]));
+        catch (InvalidDataException e)
+        {
+            throw new IOException($"'{path}' is not a PNG file: {e.Message}", e);
+        }
     }
 }
 

@@ -12,6 +12,15 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly string? m_tempDirectory;
     private readonly ILogSink m_previousSink;
+    private readonly (string?, string?) m_previousFolders;
+
+    // Where the folders point between hosts: one folder of the process's, made only when asked for and removed when the process ends.
+    private static readonly Lazy<string> s_processFolder = new(static () =>
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "duckcolony-headless-" + Environment.ProcessId);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteFolder(folder);
+        return folder;
+    });
     private readonly SynchronizationContext? m_previousContext;
 
     public HeadlessHost(bool captureLog = true, string? dataDirectory = null)
@@ -32,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
             dataDirectory = m_tempDirectory;
         }
         DataDirectory = dataDirectory;
+        m_previousFolders = AppInfo.SetFolders;
         AppInfo.PersistentDataPath = dataDirectory;
         AppInfo.TemporaryCachePath = Path.Combine(dataDirectory, "cache");
         Preferences.Reload();
@@ -123,18 +133,28 @@ public sealed class HeadlessHost : IDisposable
             World.ClearCurrent();
         }
         Preferences.Reload();
+        // Code that asks for the folders after the host ended must make neither the deleted one again nor the user's own.
+        AppInfo.SetFolders = (m_previousFolders.Item1 ?? s_processFolder.Value, m_previousFolders.Item2 ?? Path.Combine(s_processFolder.Value, "cache"));
         if (m_tempDirectory != null)
         {
-            try
-            {
-                Directory.Delete(m_tempDirectory, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
+            DeleteFolder(m_tempDirectory);
+        }
+    }
+
+    private static void DeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
         }
     }
 }

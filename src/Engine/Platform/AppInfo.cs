@@ -23,6 +23,13 @@ public static partial class AppInfo
         set => s_temporaryCachePath = value;
     }
 
+    /// <summary>The folders as set, without making or defaulting them: a host that points them elsewhere for a while puts these back.</summary>
+    internal static (string? Data, string? Cache) SetFolders
+    {
+        get => (s_persistentDataPath, s_temporaryCachePath);
+        set => (s_persistentDataPath, s_temporaryCachePath) = value;
+    }
+
     private static string DefaultDataPath()
     {
         string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);

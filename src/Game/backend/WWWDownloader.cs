@@ -131,7 +131,7 @@ public sealed class WWWDownloader : Component
 
     private static bool Matches(PayloadDescription description, byte[] bytes)
     {
-        if (description.CRC != 0 && Crc32.Append(0, bytes) != description.CRC)
+        if (description.CRC != 0 && System.IO.Hashing.Crc32.HashToUInt32(bytes) != description.CRC)
         {
             return false;
         }

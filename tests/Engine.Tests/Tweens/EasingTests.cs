@@ -1,5 +1,6 @@
 namespace Engine.Tests;
 
+[Collection(TestSetup.FixedRandom.NoProcessState)]
 public sealed class EasingTests
 {
     public static TheoryData<Ease, float, float> Values => new()

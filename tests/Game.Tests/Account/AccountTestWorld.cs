@@ -80,13 +80,6 @@ internal sealed class AccountTestWorld : IDisposable
     public void Dispose()
     {
         Scenes.Unregister(SceneName);
-        KeyValueStorage.Existing?.Dispose();
-        CoreObjectManager.Reset();
-        Analytics.Reset();
-        PlatformLayers.Reset();
-        Parameters.ResetForTests();
-        ColonySeam.Reset();
-        Host.Dispose();
-        SingletonSlots.ResetAllForTests();
+        ProcessWideState.EndWorld(Host);
     }
 }

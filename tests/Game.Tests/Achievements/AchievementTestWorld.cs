@@ -65,7 +65,5 @@ internal sealed class AchievementTestWorld : IDisposable
         Colony.Dispose();
         AchievementPlatformFactory.ResetForTests();
         AchievementDatabase.ResetPlatformListForTests();
-        ColonySeam.Reset();
-        SingletonSlots.ResetAllForTests();
     }
 }

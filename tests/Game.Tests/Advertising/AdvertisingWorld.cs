@@ -36,8 +36,6 @@ internal sealed class AdvertisingWorld : IDisposable
     {
         MediationProvider.ResetForTests();
         MediationEventReceiver.ResetForTests();
-        Advertising.ResetForTests();
-        Host.Dispose();
-        SingletonSlots.ResetAllForTests();
+        ProcessWideState.EndWorld(Host);
     }
 }

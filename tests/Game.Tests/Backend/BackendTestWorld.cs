@@ -10,7 +10,7 @@ namespace Game.Tests.Backend;
 /// <summary>
 /// A headless world with a backend connection manager pointed at a loopback server that checks
 /// every signature. The game's clock is scripted (frames of the host); the network is real, so
-/// waiting for an answer pumps frames with short real pauses.
+/// waiting for an answer pumps frames at the pace of the real clock.
 /// </summary>
 internal sealed class BackendTestWorld : IDisposable
 {
@@ -97,32 +97,37 @@ internal sealed class BackendTestWorld : IDisposable
         Assert.True(PumpUntil(() => time == null || time.ServerTimeReliability != Corvel.Vantor.Services.TimeService.Reliability.NoTime), "the first time sync did not complete");
     }
 
-    /// <summary>Steps frames until the condition holds, pausing briefly for the network; false after the real-time limit.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds, false after the real-time limit. The game's clock never runs more
+    /// than a frame ahead of the real one (frames wait for it), so a time-out of the game's fires only after as much real time, however
+    /// fast the machine steps frames, and an answer that comes in time is never taken for a lost one.
+    /// </summary>
     public bool PumpUntil(Func<bool> condition, double seconds = 10)
     {
-        var limit = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < limit)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double gameSeconds = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
         {
             if (condition())
             {
                 return true;
             }
-            Host.Step();
-            Thread.Sleep(1);
+            if (gameSeconds <= clock.Elapsed.TotalSeconds)
+            {
+                Host.Step();
+                gameSeconds += Host.FrameSeconds;
+            }
+            else
+            {
+                Thread.Sleep(1);
+            }
         }
         return condition();
     }
 
     /// <summary>Waits in real time (no frames) for the server to have seen <paramref name="count"/> requests to the path.</summary>
     public bool WaitForServer(string path, int count, double seconds = 10)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < limit && Server.CountOf(path) < count)
-        {
-            Thread.Sleep(2);
-        }
-        return Server.CountOf(path) >= count;
-    }
+        => SpinWait.SpinUntil(() => Server.CountOf(path) >= count, TimeSpan.FromSeconds(seconds));
 
     /// <summary>Sends a request and pumps until it completes.</summary>
     public Request Send(string path, Action<Request>? setup = null)
@@ -138,9 +143,6 @@ internal sealed class BackendTestWorld : IDisposable
     {
         Scenes.Unregister(SceneName);
         Server.Dispose();
-        // Services read the store when they start; close it with the world's data directory.
-        Corvel.Core.Storage.KeyValueStorage.Existing?.Dispose();
-        CoreObjectManager.Reset();
         WWWRequestManager.ResetHeadersForTests();
         WWWDownloader.ResetCacheRoot();
         PlatformLayers.Reset();
@@ -154,7 +156,7 @@ internal sealed class BackendTestWorld : IDisposable
             ConfigManager.Instance.AllConfigs.Remove(Config);
         }
         ConfigManager.ResetForTests();
-        Host.Dispose();
+        ProcessWideState.EndWorld(Host);
     }
 }
 

@@ -103,7 +103,7 @@ public sealed class HostileServerTests
     }
 
     private static PayloadDescription Payload(BackendTestWorld world, string path, string alias, byte[] bytes)
-        => new() { GUID = "g-" + alias, Alias = alias, URL = world.Server.BaseUrl + path, CRC = Crc32.Append(0, bytes), Hash = "h", Version = 1 };
+        => new() { GUID = "g-" + alias, Alias = alias, URL = world.Server.BaseUrl + path, CRC = System.IO.Hashing.Crc32.HashToUInt32(bytes), Hash = "h", Version = 1 };
 
     public static TheoryData<string> OutOfRangeTimes => new() { "253402300800", "-62135596801", "9223372036854775807", "1e400", "-1e400" };
 
@@ -274,7 +274,7 @@ public sealed class HostileServerTests
             GUID = "g-cache",
             Alias = "pond",
             URL = world.Server.BaseUrl + "/p",
-            CRC = checks.Contains("crc") ? Crc32.Append(0, bytes) : 0,
+            CRC = checks.Contains("crc") ? System.IO.Hashing.Crc32.HashToUInt32(bytes) : 0,
             Hash = checks.Contains("sha256") ? Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)).ToLowerInvariant() : "not-a-digest",
             Version = 1,
         };

@@ -126,7 +126,8 @@ public sealed class PayloadTests
         byte[] bytes = Encoding.UTF8.GetBytes("payload-bytes");
         world.Server.Script("/payload.BUNDLE", ScriptedAnswer.Bytes(bytes, contentType: "application/octet-stream"));
         world.Server.Script("/payload", ScriptedAnswer.Bytes(bytes, contentType: "application/octet-stream"));
-        uint value = crc == "right" ? Crc32.Append(0, bytes) : 12345u;
+        // The standard CRC-32 of the bytes, as the backend describes a payload (and as cached payloads were checked).
+        uint value = crc == "right" ? 0x6428B674u : 12345u;
         var description = new PayloadDescription { GUID = "g-1", Alias = "cfg", URL = address.Replace("LOOPBACK", world.Server.BaseUrl), CRC = value, Version = 2 };
         PayloadTransfer? done = null;
 
@@ -150,7 +151,7 @@ public sealed class PayloadTests
 
         byte[] bytes = Encoding.UTF8.GetBytes("cached");
         world.Server.Script("/p", ScriptedAnswer.Bytes(bytes));
-        var description = new PayloadDescription { GUID = "g-2", URL = world.Server.BaseUrl + "/p", CRC = Crc32.Append(0, bytes), Version = 1 };
+        var description = new PayloadDescription { GUID = "g-2", URL = world.Server.BaseUrl + "/p", CRC = System.IO.Hashing.Crc32.HashToUInt32(bytes), Version = 1 };
         PayloadTransfer? first = null;
         PayloadTransfer? second = null;
         CoreObjectManager.Downloader.DownloadPayload(description, null, (_, t) => first = t);

@@ -2,6 +2,7 @@ using System.Text;
 using BackendLoopback;
 using Corvel.Vantor;
 using Engine;
+using Engine.Net;
 
 namespace Game.Tests.Backend;
 
@@ -140,9 +141,11 @@ public sealed class TransportTests
         world.BootReady(m => m.RequestTimeout = 1f);
         var request = new Request("/late") { RequiresSession = false };
         world.Server.Script("/late", ScriptedAnswer.Json("{\"ok\":true}"));
+        HttpTransfer? transfer = null;
+        world.Manager.Transport!.TransferFactory = (url, body) => transfer = HttpTransfer.Post(url, body, WWWRequestManager.Headers);
         world.Manager.SendRequest(request);
-        Assert.True(world.WaitForServer("/late", 1));
-        Thread.Sleep(200);
+        // No frame runs until the answer is in: the poll after the time-out is the first to see it.
+        Assert.True(SpinWait.SpinUntil(() => transfer!.IsDone, TimeSpan.FromSeconds(10)), "the answer did not arrive");
 
         world.Host.Step(5f);
 

@@ -67,14 +67,10 @@ internal sealed class ColonyTestWorld : IDisposable
     public void Dispose()
     {
         GameRandom.Source = m_previousRandom;
-        // The store opened in the host's data folder (by a hatch or the analytics storage) closes with it.
-        KeyValueStorage.Existing?.Dispose();
-        Analytics.Reset();
-        LocalisationManager.Reset();
         if (DescriptionLocalisationHelper.Exists)
         {
             DescriptionLocalisationHelper.Destroy();
         }
-        Host.Dispose();
+        ProcessWideState.EndWorld(Host);
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Tests.Core;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class HashUtilsTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Corvel.UI;
 
 namespace Game.Tests.Core;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class StaticCompactGapArrayTests
 {
     private static StaticCompactGapArray<string> Populate(params int[] indices)

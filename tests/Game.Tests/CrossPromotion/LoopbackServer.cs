@@ -4,21 +4,22 @@ using System.Text;
 
 namespace Game.Tests.CrossPromotion;
 
-/// <summary>An HTTP server on this machine's loopback that answers every request with the set body and keeps the request addresses.</summary>
+/// <summary>
+/// An HTTP server on this machine's loopback that answers every request with the set body and keeps the request
+/// addresses. It listens on a port the system gives it (read back once bound), so no other program can take the
+/// port between choosing and binding it.
+/// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener m_listener = new();
+    private readonly TcpListener m_listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource m_stop = new();
     private readonly Task m_loop;
 
     public LoopbackServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        BaseAddress = "http://127.0.0.1:" + Port + "/";
-        m_listener.Prefixes.Add(BaseAddress);
         m_listener.Start();
+        Port = ((IPEndPoint)m_listener.LocalEndpoint).Port;
+        BaseAddress = "http://127.0.0.1:" + Port + "/";
         m_loop = Task.Run(Serve);
     }
 
@@ -32,8 +33,8 @@ internal sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
+        m_stop.Cancel();
         m_listener.Stop();
-        m_listener.Close();
         try
         {
             m_loop.Wait(TimeSpan.FromSeconds(2));
@@ -41,30 +42,58 @@ internal sealed class LoopbackServer : IDisposable
         catch (AggregateException)
         {
         }
+        m_stop.Dispose();
     }
 
     private async Task Serve()
     {
-        while (m_listener.IsListening)
+        while (!m_stop.IsCancellationRequested)
         {
-            HttpListenerContext context;
+            TcpClient client;
             try
             {
-                context = await m_listener.GetContextAsync();
+                client = await m_listener.AcceptTcpClientAsync(m_stop.Token);
             }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
             {
                 return;
             }
-            lock (Requests)
+            _ = Task.Run(() => Answer(client));
+        }
+    }
+
+    private async Task Answer(TcpClient client)
+    {
+        using (client)
+        {
+            try
             {
-                Requests.Add(context.Request.RawUrl ?? string.Empty);
+                var stream = client.GetStream();
+                using var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
+                string? requestLine = await reader.ReadLineAsync(m_stop.Token);
+                string? line = requestLine;
+                while (!string.IsNullOrEmpty(line))
+                {
+                    line = await reader.ReadLineAsync(m_stop.Token); // the headers, up to the blank line
+                }
+                if (requestLine == null)
+                {
+                    return;
+                }
+                string[] parts = requestLine.Split(' ');
+                lock (Requests)
+                {
+                    Requests.Add(parts.Length > 1 ? parts[1] : string.Empty);
+                }
+                byte[] bytes = Encoding.UTF8.GetBytes(Body);
+                byte[] head = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: " + bytes.Length + "\r\nConnection: close\r\n\r\n");
+                await stream.WriteAsync(head, m_stop.Token);
+                await stream.WriteAsync(bytes, m_stop.Token);
+                await stream.FlushAsync(m_stop.Token);
             }
-            byte[] bytes = Encoding.UTF8.GetBytes(Body);
-            context.Response.ContentType = "application/json";
-            context.Response.ContentLength64 = bytes.Length;
-            await context.Response.OutputStream.WriteAsync(bytes);
-            context.Response.Close();
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
+            {
+            }
         }
     }
 }

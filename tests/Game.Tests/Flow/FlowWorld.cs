@@ -106,8 +106,7 @@ public sealed class FlowWorld : IDisposable
         {
             Scenes.Unregister(name);
         }
-        Host.Dispose();
-        FlowManager.ResetForTests();
+        ProcessWideState.EndWorld(Host);
     }
 
     /// <summary>Registers one more scene for a test; it is unregistered on dispose.</summary>

@@ -3,6 +3,7 @@ using Corvel.Core;
 
 namespace Game.Tests.Json;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public sealed class AtomicSaveTests : IDisposable
 {
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "atomic-" + Guid.NewGuid().ToString("N"));

@@ -2,6 +2,7 @@ using Corvel.Core;
 
 namespace Game.Tests.Json;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class ByteBuilderTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using CsCheck;
 
 namespace Game.Tests.Json;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class JsonPropertyTests
 {
     // Text without lone surrogates (those are replaced or dropped on purpose), with some

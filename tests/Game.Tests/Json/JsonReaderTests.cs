@@ -3,6 +3,7 @@ using Corvel.Core;
 
 namespace Game.Tests.Json;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class JsonReaderTests
 {
     // Expected results in the typed notation of JsonModel.Describe.

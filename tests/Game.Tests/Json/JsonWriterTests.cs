@@ -4,6 +4,7 @@ using Corvel.Core;
 
 namespace Game.Tests.Json;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class JsonWriterTests
 {
     private enum DuckRarity

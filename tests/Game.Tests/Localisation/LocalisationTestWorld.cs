@@ -78,24 +78,17 @@ internal sealed class LocalisationTestWorld : IDisposable
 
     public void Dispose()
     {
-        LocalisationManager.Reset();
-        LocalisationManager.StartLanguage = TestSetup.FixedRandom.TestLanguage;
         foreach (var path in m_registered)
         {
             Resources.Unregister(path);
         }
-        AppInfo.DeviceCulture = CultureInfo.GetCultureInfo("en-US");
-        Parameters.ResetForTests();
         try
         {
-            KeyValueStorage.Existing?.Dispose();
+            ProcessWideState.EndWorld(Host);
         }
         finally
         {
             KeyValueStorage.Settings = m_savedStoreSettings;
-            Host.Dispose();
-            // The device facts made the application hub in this world; later worlds need their own.
-            SingletonSlots.ResetAllForTests();
         }
     }
 }

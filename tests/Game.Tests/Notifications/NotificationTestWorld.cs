@@ -39,10 +39,7 @@ internal sealed class NotificationTestWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        ProcessWideState.EndWorld(Host);
         NotificationClock.Reset();
-        ColonySeam.Reset();
-        LocalisationManager.Reset();
-        SingletonSlots.ResetAllForTests();
     }
 }

@@ -47,24 +47,18 @@ internal sealed class PlatformTestHost : IDisposable
     {
         try
         {
-            KeyValueStorage.Existing?.Dispose();
+            ProcessWideState.EndWorld(Host);
+            ResetStatics();
         }
         finally
         {
             KeyValueStorage.Settings = m_savedStoreSettings;
             AppInfo.UrlOpener = m_savedOpener;
-            AppInfo.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US"); // the tests' English device
-            Host.Dispose();
-            ResetStatics();
-            SingletonSlots.ResetAllForTests();
         }
     }
 
     private static void ResetStatics()
     {
-        Parameters.ResetForTests();
-        PlatformLayers.Reset();
-        ScreenUtils.ResetForTests();
         Links.ResetForTests();
         AlertView.ResetCountForTests();
         WebView.ResetCountForTests();

@@ -49,8 +49,7 @@ internal sealed class PoolTestHost : IDisposable
     {
         SetPoolLogLevels(LogLevel.NoVerbose);
         FrameTime.StopwatchFactory = m_savedStopwatch;
-        Host.Dispose();
-        SingletonSlots.ResetAllForTests();
+        ProcessWideState.EndWorld(Host);
     }
 
     // Re-initialises the category's own console logger, so no logger is added and nothing outlives the test.

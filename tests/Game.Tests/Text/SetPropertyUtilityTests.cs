@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Tests.Text;
 
+[Collection(Game.Tests.ProcessWideState.NoProcessState)]
 public class SetPropertyUtilityTests
 {
     [Fact]

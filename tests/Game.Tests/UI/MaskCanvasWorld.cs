@@ -71,6 +71,6 @@ public sealed class MaskCanvasWorld : IDisposable
     {
         StencilMaterial.ClearAll();
         InverseStencilMaskMaterial.ClearAll();
-        Host.Dispose();
+        ProcessWideState.EndWorld(Host);
     }
 }

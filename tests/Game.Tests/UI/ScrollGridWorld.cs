@@ -151,7 +151,6 @@ public sealed class ScrollGridWorld : IDisposable
     public void Dispose()
     {
         Ui.Dispose();
-        SingletonSlots.ResetAllForTests();
     }
 }
 

@@ -69,7 +69,6 @@ public sealed class UiWorld : IDisposable
     public void Dispose()
     {
         ScreenSafeAreaChecker.ResetForTests();
-        ScreenUtils.ResetForTests();
-        Host.Dispose();
+        ProcessWideState.EndWorld(Host);
     }
 }

@@ -85,15 +85,8 @@ public sealed class BootScriptTests
 
         public void Dispose()
         {
-            KeyValueStorage.Existing?.Dispose();
-            CoreObjectManager.Reset();
-            ScreenUtils.ResetForTests();
-            Advertising.ResetForTests();
-            Analytics.Reset();
-            LocalisationManager.Reset();
             SmartText.SetGlobalBidiMode(BidiMode.DetectFromText);
-            Host.Dispose();
-            SingletonSlots.ResetAllForTests();
+            ProcessWideState.EndWorld(Host);
             CultureInfo.CurrentCulture = m_culture;
             CultureInfo.CurrentUICulture = m_uiCulture;
         }

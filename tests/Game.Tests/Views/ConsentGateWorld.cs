@@ -113,9 +113,5 @@ internal sealed class ConsentGateWorld : IDisposable
         Scenes.Unregister(ConsentPopup.DataUsageViewName);
         Scenes.Unregister(ConsentPopup.ConsentViewName);
         Backend.Dispose();
-        Advertising.ResetForTests();
-        Analytics.Reset();
-        FlowManager.ResetForTests();
-        SingletonSlots.ResetAllForTests();
     }
 }

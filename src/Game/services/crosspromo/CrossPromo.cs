@@ -18,7 +18,8 @@ public sealed class CrossPromo : Singleton<CrossPromo>
     public const string LastIdKey = "xp:li";
     public const string LastTimeKey = "xp:lt";
 
-    private static Func<HttpClient> s_createClient = static () => new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+    // One client for every look-up: it keeps its connections for the next one instead of leaving a client's per request.
+    private static readonly Lazy<HttpClient> s_client = new(static () => new HttpClient { Timeout = TimeSpan.FromSeconds(30) });
 
     private bool m_paused;
     private bool m_shown;
@@ -46,10 +47,6 @@ public sealed class CrossPromo : Singleton<CrossPromo>
     public void Pause() => m_paused = true;
 
     public void Resume() => m_paused = false;
-
-    internal static void SetClientForTests(Func<HttpClient> create) => s_createClient = create;
-
-    internal static void ResetForTests() => s_createClient = static () => new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
 
     protected override void OnStart() => Restart();
 
@@ -99,8 +96,7 @@ public sealed class CrossPromo : Singleton<CrossPromo>
 
     private IEnumerator OpenWebLink(string url)
     {
-        var client = s_createClient();
-        var request = client.GetAsync(url);
+        var request = s_client.Value.GetAsync(url);
         while (!request.IsCompleted)
         {
             yield return null;
@@ -128,7 +124,6 @@ public sealed class CrossPromo : Singleton<CrossPromo>
                 body = read.IsCompletedSuccessfully ? read.Result : null;
             }
         }
-        client.Dispose();
         if (error != null)
         {
             Log.Error(LogID.CROSS_PROMO, error);

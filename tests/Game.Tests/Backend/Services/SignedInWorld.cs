@@ -74,7 +74,6 @@ internal sealed class SignedInWorld : IDisposable
 
     public void Dispose()
     {
-        KeyValueStorage.Existing?.Dispose();
         World.Dispose();
     }
 }

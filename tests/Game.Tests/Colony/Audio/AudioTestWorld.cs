@@ -46,7 +46,7 @@ internal sealed class AudioTestWorld : IDisposable
 
     public static DuckDNA Genome(int quackType, int quackPitch) => new() { QuackType = quackType, QuackPitch = quackPitch };
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => ProcessWideState.EndWorld(Host);
 }
 
 /// <summary>An output that keeps every voice it was asked to play, with its latest volume and pitch.</summary>

@@ -155,12 +155,7 @@ internal sealed class LivingColonyWorld : IDisposable
 
     public void Dispose()
     {
-        KeyValueStorage.Existing?.Dispose();
-        // The store made the application-events singleton in this world; the next test's world needs its own.
-        Corvel.Core.SingletonSlots.ResetAllForTests();
         GameRandom.Source = m_previousRandom;
-        Analytics.Reset();
-        LocalisationManager.Reset();
         if (DescriptionLocalisationHelper.Exists)
         {
             DescriptionLocalisationHelper.Destroy();
@@ -172,7 +167,7 @@ internal sealed class LivingColonyWorld : IDisposable
         Scenes.Unregister(QuitGamePopup.SceneName);
         Scenes.Unregister(ConsentPopup.DataUsageViewName);
         Scenes.Unregister(ConsentPopup.ConsentViewName);
-        Host.Dispose();
+        ProcessWideState.EndWorld(Host);
         System.Globalization.CultureInfo.CurrentCulture = m_culture;
         System.Globalization.CultureInfo.CurrentUICulture = m_uiCulture;
     }

@@ -135,12 +135,8 @@ internal sealed class ColonySession : IDisposable
 
     private void ResetGlobals()
     {
-        KeyValueStorage.Existing?.Dispose();
-        SingletonSlots.ResetAllForTests();
+        ProcessWideState.Reset();
         AchievementDatabase.ResetPlatformListForTests();
-        ColonySeam.Reset();
-        Analytics.Reset();
-        LocalisationManager.Reset();
         if (DescriptionLocalisationHelper.Exists)
         {
             DescriptionLocalisationHelper.Destroy();

@@ -20,7 +20,6 @@ internal sealed class SettingsTestWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        SingletonSlots.ResetAllForTests();
+        ProcessWideState.EndWorld(Host);
     }
 }

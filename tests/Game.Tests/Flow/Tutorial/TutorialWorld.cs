@@ -46,9 +46,8 @@ internal sealed class TutorialWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        ProcessWideState.EndWorld(Host);
         TutorialTarget.ResetForTests();
-        SingletonSlots.ResetAllForTests();
     }
 }
 

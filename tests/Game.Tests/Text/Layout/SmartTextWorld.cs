@@ -46,7 +46,7 @@ internal sealed class SmartTextWorld : IDisposable
     {
         SmartText.SetGlobalBidiMode(BidiMode.Off);
         StencilMaterial.ClearAll();
-        Host.Dispose();
+        ProcessWideState.EndWorld(Host);
         m_scope.Dispose();
     }
 }

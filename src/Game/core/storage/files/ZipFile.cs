@@ -128,7 +128,7 @@ public sealed class ZipFile
     {
         byte[] chunk = new byte[(int)Math.Min(CopyChunkSize, Math.Max(size, 1u))];
         long left = size;
-        uint crc = 0;
+        var crc = new System.IO.Hashing.Crc32();
         while (left > 0)
         {
             int read = source.Read(chunk, 0, (int)Math.Min(chunk.Length, left));
@@ -136,11 +136,11 @@ public sealed class ZipFile
             {
                 break;
             }
-            crc = Engine.Crc32.Append(crc, chunk.AsSpan(0, read));
+            crc.Append(chunk.AsSpan(0, read));
             output.Write(chunk, 0, read);
             left -= read;
         }
-        return left == 0 && crc == expectedCrc;
+        return left == 0 && crc.GetCurrentHashAsUInt32() == expectedCrc;
     }
 
     private void ReadDirectory()
