@@ -73,7 +73,8 @@ public sealed class GameFlowTests
         Assert.Equal(table.Count, table.Distinct().Count());
         var overTheColony = DemoScenes.All.Where(d => d.SceneName == GameRoot.SceneName).Select(d => d.Name);
         Assert.Equal(table.Order(), overTheColony.Order());
-        string ci = File.ReadAllText(Path.Combine(GameSources.RepositoryRoot, ".ci", "run"));
+        string ci = File.ReadAllText(Path.Combine(GameSources.RepositoryRoot, ".ci", "run"))
+            + File.ReadAllText(Path.Combine(GameSources.RepositoryRoot, ".ci", "screens.tsv"));
         var run = Regex.Matches(ci, "--demo (\\w+)").Select(m => m.Groups[1].Value).ToHashSet();
         Assert.All(table, demo => Assert.Contains(demo, run));
     }
