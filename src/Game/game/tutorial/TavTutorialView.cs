@@ -62,6 +62,7 @@ public sealed class TavTutorialView : SceneSingleton<TavTutorialView>
         m_tapToContinue?.SetActive(false);
         m_parent?.SetActive(true);
         m_hitBlocker?.SetActive(true);
+        HoldBackKey(true);
         if (m_text != null)
         {
             m_text.Key = text ?? string.Empty;
@@ -92,6 +93,31 @@ public sealed class TavTutorialView : SceneSingleton<TavTutorialView>
     {
         m_hitBlocker?.SetActive(false);
         m_parent?.SetActive(false);
+        HoldBackKey(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        HoldBackKey(false);
+        base.OnDestroyed();
+    }
+
+    // The card takes the back key as its blocker takes touches: only a tap closes it, and nothing opens under it.
+    private void HoldBackKey(bool hold)
+    {
+        if (FlowManager.Instance is not { } flow)
+        {
+            return;
+        }
+        flow.OnBackButtonPressedOverride -= IgnoreBack;
+        if (hold)
+        {
+            flow.OnBackButtonPressedOverride += IgnoreBack;
+        }
+    }
+
+    private static void IgnoreBack()
+    {
     }
 
     /// <summary>
