@@ -93,6 +93,14 @@ public sealed class ClosedViewsTests
         {
             Note(host.World, seen);
         }
+        // A tutorial card that came up on its own (the colony reached a count) holds the back key until tapped away.
+        var card = Tav.Tutorial.TavTutorialView.Instance;
+        if (card.IsShowing)
+        {
+            host.Advance(Tav.Tutorial.TavTutorialView.ContinueDelay);
+            card.OnClicked();
+            host.Step();
+        }
         // A view that closes itself, or that the back key leaves alone, closes through the flow.
         // (The reveal screen's back key waits for the egg to be opened.)
         byBackKey &= flow.CurrentView?.ViewDefinition.BackButtonBehaviour != UIViewDefinition.BackBehaviour.None && viewName != DuckRevealScreen.ViewName;
