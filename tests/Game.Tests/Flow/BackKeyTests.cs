@@ -10,6 +10,8 @@ public sealed class BackKeyTests
     public static TheoryData<string, string> Destinations => new()
     {
         { "meadow", QuitGamePopup.ViewName },
+        // The barn is part of the main screen: back asks to quit there too.
+        { "barn", QuitGamePopup.ViewName },
         { "quit question", MainScreen.ViewName },
         { "settings", MainScreen.ViewName },
         { "language list over settings", SettingsPopup.ViewName },
@@ -31,6 +33,10 @@ public sealed class BackKeyTests
         switch (from)
         {
             case "meadow":
+                break;
+            case "barn":
+                world.Colony.Areas.SetArea(AreaTags.StorageArea);
+                world.Host.StepFrames(10);
                 break;
             case "quit question":
                 world.Open<QuitGamePopup>(MainScreen.QuitTrigger, QuitGamePopup.ViewName);
