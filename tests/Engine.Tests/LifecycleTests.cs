@@ -153,6 +153,51 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(EngineObject.Alive(p));
     }
 
+    [Theory]
+    [InlineData("object, at the end of the phase", "P32000 P0")]
+    [InlineData("object, at once", "P32000 P0")]
+    [InlineData("component, at the end of the phase", "P32000 P0 C")]
+    [InlineData("component, at once", "P32000 P0 C")]
+    public void TheWorldKeepsNothingOfADestroyedObjectAndTheRestStillHearBroadcastsInOrder(string how, string stillHearing)
+    {
+        new SceneObject("a").Probe<PlainProbe>("P0");
+        var gone = Doomed(how);
+        new SceneObject("b").Probe<FirstProbe>("P32000");
+        m_host.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, r => Assert.False(r.IsAlive));
+        Journal.Clear();
+        m_host.Quit();
+        Assert.Equal(stillHearing.Split(' ').Select(tag => tag + ".Quit"), Journal.Lines);
+    }
+
+    // Built and destroyed in a call of its own, so no local of the test keeps it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference[] Doomed(string how)
+    {
+        var obj = new SceneObject("doomed");
+        var probe = obj.Probe<PlainProbe>("D");
+        var child = new SceneObject("child");
+        child.SetParent(obj);
+        var inner = child.Probe<PlainProbe>("C");
+        m_host.Step();
+        EngineObject target = how.StartsWith("object", StringComparison.Ordinal) ? obj : probe;
+        if (how.EndsWith("at once", StringComparison.Ordinal))
+        {
+            EngineObject.DestroyImmediate(target);
+        }
+        else
+        {
+            EngineObject.Destroy(target);
+        }
+        return target == obj
+            ? new[] { new WeakReference(obj), new WeakReference(probe), new WeakReference(child), new WeakReference(inner) }
+            : new[] { new WeakReference(probe) };
+    }
+
     [Fact]
     public void ExceptionsInHooksAreLoggedAndTheLoopGoesOn()
     {

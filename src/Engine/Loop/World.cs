@@ -293,6 +293,7 @@ public sealed partial class World
         {
             return component;
         }
+        component.m_allIndex = m_allComponents.Count;
         m_allComponents.Add(component);
         if (m_batchDepth > 0)
         {
@@ -706,10 +707,31 @@ public sealed partial class World
         }
         c.IsDestroyed = true;
         c.IsDestroyPending = false;
+        ForgetComponent(c);
         if (detach)
         {
             c.SceneObject.m_components.Remove(c);
         }
+    }
+
+    // A destroyed component leaves the list of all components at once (the last one takes its
+    // place; broadcasts sort by execution order), so nothing of a destroyed object stays reachable.
+    private void ForgetComponent(Component c)
+    {
+        int index = c.m_allIndex;
+        if (index < 0 || index >= m_allComponents.Count || !ReferenceEquals(m_allComponents[index], c))
+        {
+            return;
+        }
+        int last = m_allComponents.Count - 1;
+        if (index != last)
+        {
+            var moved = m_allComponents[last];
+            m_allComponents[index] = moved;
+            moved.m_allIndex = index;
+        }
+        m_allComponents.RemoveAt(last);
+        c.m_allIndex = -1;
     }
 
     private void CompactIfIdle()
@@ -717,10 +739,6 @@ public sealed partial class World
         if (m_phaseDepth == 0)
         {
             CompactRunning();
-        }
-        if (m_allComponents.Count > 64 && m_allComponents.Count % 64 == 0)
-        {
-            m_allComponents.RemoveAll(static c => c.IsDestroyed);
         }
     }
 
@@ -747,7 +765,6 @@ public sealed partial class World
 
     private void Broadcast(Action<Component> call)
     {
-        m_allComponents.RemoveAll(static c => c.IsDestroyed);
         var targets = m_allComponents.FindAll(static c => c.m_woken);
         targets.Sort(CompareOrder);
         foreach (var c in targets)

@@ -76,6 +76,7 @@ public abstract class Component : EngineObject
     internal bool m_pendingStart;
     internal bool m_inRunning;
     internal long m_sequence;
+    internal int m_allIndex = -1; // place in the world's list of all components; -1 when not in it
     internal ComponentTypeInfo m_typeInfo = null!;
 
     public int ExecutionOrder => m_typeInfo.Order;

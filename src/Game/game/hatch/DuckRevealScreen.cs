@@ -168,7 +168,12 @@ public sealed partial class DuckRevealScreen : UIScreen
 
     public override void PerformCustomBackBehaviour()
     {
-        if (m_canGoBack)
+        // The family tree lies over the revealed duck: the back key leaves it as its own Back button does.
+        if (Parts.ParentsPanel.ActiveSelf)
+        {
+            CloseFamilyTree();
+        }
+        else if (m_canGoBack)
         {
             Close();
         }

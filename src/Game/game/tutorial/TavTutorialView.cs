@@ -52,6 +52,7 @@ public sealed partial class TavTutorialView : SceneSingleton<TavTutorialView>
         Parts.TapToContinue.SetActive(false);
         Parts.Card.SetActive(true);
         Parts.HitBlocker.SceneObject.SetActive(true);
+        HoldBackKey(true);
         Parts.Text.Key = text ?? string.Empty;
         m_canContinue = false;
         if (Parts.Text.GetComponent<SmartTextFadeController>() is { } reveal)
@@ -91,5 +92,30 @@ public sealed partial class TavTutorialView : SceneSingleton<TavTutorialView>
     {
         Parts.HitBlocker.SceneObject.SetActive(false);
         Parts.Card.SetActive(false);
+        HoldBackKey(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        HoldBackKey(false);
+        base.OnDestroyed();
+    }
+
+    // The card takes the back key as its blocker takes touches: only a tap closes it, and nothing opens under it.
+    private void HoldBackKey(bool hold)
+    {
+        if (FlowManager.Instance is not { } flow)
+        {
+            return;
+        }
+        flow.OnBackButtonPressedOverride -= IgnoreBack;
+        if (hold)
+        {
+            flow.OnBackButtonPressedOverride += IgnoreBack;
+        }
+    }
+
+    private static void IgnoreBack()
+    {
     }
 }
