@@ -161,7 +161,7 @@ public sealed class MainScreenTests
     [Fact]
     public void TheManageConsentLinkEscapesAnAdvertisingIdSoItCannotAddQueryParts()
     {
-        using var host = new HeadlessHost();
+        var host = new HeadlessHost();
         Parameters.ResetForTests();
         PlatformLayers.CreateParameters = static () => new ParametersPlatform
         {
@@ -174,8 +174,8 @@ public sealed class MainScreenTests
         }
         finally
         {
-            PlatformLayers.Reset();
-            Parameters.ResetForTests();
+            // The link reads the store, which opened in the host's folder: it closes before the folder goes.
+            ProcessWideState.EndWorld(host);
         }
     }
 
