@@ -121,7 +121,8 @@ public sealed partial class DuckInfoPopup : UIPopup
         m_showCloneButton = canClone && !duck.NextEggIsClone;
         bool offered = DoCloneIVI;
         m_cloneButton?.SceneObject.SetActive(m_showCloneButton && offered);
-        m_cannotCloneText?.SceneObject.SetActive(!m_showCloneButton && offered);
+        // A clone already on its way says so alone; no refusal beside it.
+        m_cannotCloneText?.SceneObject.SetActive(!canClone && !duck.NextEggIsClone && offered);
         if (m_cannotCloneText != null)
         {
             m_cannotCloneText.text = reason;
@@ -184,6 +185,14 @@ public sealed partial class DuckInfoPopup : UIPopup
             m_cloneButton?.SceneObject.SetActive(!pending);
             m_clonePendingText?.SceneObject.SetActive(pending);
             m_pendingClone = pending;
+            if (pending)
+            {
+                m_cannotCloneText?.SceneObject.SetActive(false);
+            }
+            else
+            {
+                m_showCloneButton = !DuckCanClone().CanClone; // the offer's state is set afresh below
+            }
         }
         if (pending)
         {
@@ -293,7 +302,7 @@ public sealed partial class DuckInfoPopup : UIPopup
         m_renameField.SelectionAnchorPosition = 0;
     }
 
-    /// <summary>The end of an edit: the duck takes the new name (at most <see cref="MaxNameLength"/> characters) and the label shows it as typed.</summary>
+    /// <summary>The end of an edit: the duck takes the new name (at most <see cref="MaxNameLength"/> characters, its end spaces dropped) and the label shows it; an empty name shows the numbered one.</summary>
     public void OnSetName(string newName)
     {
         if (m_settingName)
@@ -308,15 +317,16 @@ public sealed partial class DuckInfoPopup : UIPopup
             {
                 return;
             }
-            newName ??= string.Empty;
+            // Spaces at the ends are no part of a name; a name left empty is the numbered one again.
+            newName = (newName ?? string.Empty).Trim();
             if (newName.Length > MaxNameLength)
             {
-                newName = newName[..MaxNameLength];
+                newName = newName[..MaxNameLength].TrimEnd();
             }
             m_duck.DuckName = newName;
             if (m_name != null)
             {
-                m_name.text = SmartTextParser.EscapeMarkup(newName);
+                m_name.text = SmartTextParser.EscapeMarkup(m_duck.DuckName);
             }
         }
         finally
@@ -324,6 +334,9 @@ public sealed partial class DuckInfoPopup : UIPopup
             m_settingName = false;
         }
     }
+
+    /// <summary>A cancelled edit (the back key) keeps the name and only closes the field.</summary>
+    public void OnRenameCancelled(string unused) => m_renameField?.SceneObject.SetActive(false);
 
     /// <summary>Steps to the next (+1) or previous (−1) duck of the area on screen, wrapping at both ends.</summary>
     public void OnNextDuck(int direction)
