@@ -107,6 +107,9 @@ public sealed class InputState
 
     public void PressBack() => BackPressed = true;
 
+    /// <summary>Takes this frame's back press, so the components after the taker do not see it.</summary>
+    public void ConsumeBack() => BackPressed = false;
+
     /// <summary>Adds wheel movement; several reports in one frame add up.</summary>
     public void AddScroll(System.Numerics.Vector2 delta)
     {

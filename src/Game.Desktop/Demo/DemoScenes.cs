@@ -45,9 +45,14 @@ public static class DemoScenes
     public static void PrintList(TextWriter output)
     {
         output.WriteLine("Demonstrations (--demo NAME):");
+        int width = 0;
         foreach (var demo in s_demos)
         {
-            output.WriteLine($"  {demo.Name,-10} {demo.Description}");
+            width = Math.Max(width, demo.Name.Length);
+        }
+        foreach (var demo in s_demos)
+        {
+            output.WriteLine($"  {demo.Name.PadRight(width)} {demo.Description}");
         }
     }
 }

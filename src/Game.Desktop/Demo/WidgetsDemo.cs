@@ -39,7 +39,7 @@ public static class WidgetsDemo
         var button = Box(root, "Button", new Rect(20, top - 110, 220, 60), s_accent).AddComponent<Button>();
         Label(button.SceneObject, "Quack", new Rect(20, 12, 180, 36));
         int count = 0;
-        button.OnClick.AddListener(() => clicks.Text = $"Clicked {++count} times");
+        button.OnClick.AddListener(() => clicks.Text = ++count == 1 ? "Clicked once" : $"Clicked {count} times");
 
         top -= 150;
         var toggleLine = Label(root, "The toggle is off", new Rect(90, top - 50, width - 110, 36));

@@ -8,7 +8,7 @@ namespace Tav;
 /// <summary>
 /// Every duck of the main area in a scrolling list, with the colony's count over its cap. The player
 /// ticks ducks and, after a confirmation, sends the ticked ones to the hole together. At least one duck
-/// always stays: the sacrifice button is grey and dead while every row is ticked (or there are none),
+/// always stays: the sacrifice button is grey and dead while no row or every row is ticked (or there are none),
 /// and the confirmation refuses too should the colony have shrunk to the ticked ducks meanwhile. A row
 /// opens that duck's information popup. The rows are built anew on each entry.
 /// </summary>
@@ -115,19 +115,22 @@ public sealed partial class ColonyListPopup : UIPopup
         ClosePopup();
     }
 
-    /// <summary>Pressable, in red, exactly while at least one row is not ticked.</summary>
+    /// <summary>Pressable, in red, exactly while at least one row is ticked and at least one is not.</summary>
     private void UpdateSacrificeButton()
     {
         var button = Parts.Sacrifice;
+        // Pressable only with a choice to confirm: some row ticked and some kept.
         bool anyKept = false;
+        bool anyTicked = false;
         foreach (var item in m_items)
         {
-            if (item != null && !item.IsChecked)
+            if (item != null)
             {
-                anyKept = true;
-                break;
+                anyKept |= !item.IsChecked;
+                anyTicked |= item.IsChecked;
             }
         }
+        anyKept &= anyTicked;
         if (button.Interactable != anyKept)
         {
             button.Interactable = anyKept;

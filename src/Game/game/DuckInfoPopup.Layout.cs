@@ -84,6 +84,7 @@ public sealed partial class DuckInfoPopup
         var close = ViewKit.Button(ViewKit.Box(panel, "Close", new Vector2(0.915f, 0.937f), CloseSize), "duck.info_close", Palette.SecondaryButton, popup.ClosePopup, HeaderCaptionSize);
         var field = RenameField(ViewKit.Area(panel, "RenameField", new Vector2(0.04f, 0.9f), new Vector2(0.62f, 0.975f)));
         field.OnEndEdit.AddListener(popup.OnSetName);
+        field.OnEditCancelled.AddListener(popup.OnRenameCancelled);
         field.SceneObject.SetActive(false);
 
         // The picture between the arrows.

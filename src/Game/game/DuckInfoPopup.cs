@@ -110,7 +110,8 @@ public sealed partial class DuckInfoPopup : UIPopup
         m_showCloneButton = canClone && !duck.NextEggIsClone;
         bool offered = DoCloneIVI;
         Parts.CloneOffer.SceneObject.SetActive(m_showCloneButton && offered);
-        Parts.CannotClone.SceneObject.SetActive(!m_showCloneButton && offered);
+        // A clone already on its way says so alone; no refusal beside it.
+        Parts.CannotClone.SceneObject.SetActive(!canClone && !duck.NextEggIsClone && offered);
         Parts.CannotClone.text = reason;
     }
 
@@ -164,6 +165,14 @@ public sealed partial class DuckInfoPopup : UIPopup
             Parts.CloneOffer.SceneObject.SetActive(!pending);
             Parts.ClonePending.SceneObject.SetActive(pending);
             m_pendingClone = pending;
+            if (pending)
+            {
+                Parts.CannotClone.SceneObject.SetActive(false);
+            }
+            else
+            {
+                m_showCloneButton = !DuckCanClone().CanClone; // the offer's state is set afresh below
+            }
         }
         if (pending)
         {
@@ -269,7 +278,7 @@ public sealed partial class DuckInfoPopup : UIPopup
         Parts.RenameField.SelectionAnchorPosition = 0;
     }
 
-    /// <summary>The end of an edit: the duck takes the new name (at most <see cref="MaxNameLength"/> characters) and the label shows it as typed.</summary>
+    /// <summary>The end of an edit: the duck takes the new name (at most <see cref="MaxNameLength"/> characters, its end spaces dropped) and the label shows it; an empty name shows the numbered one.</summary>
     public void OnSetName(string newName)
     {
         if (m_settingName)
@@ -284,19 +293,23 @@ public sealed partial class DuckInfoPopup : UIPopup
             {
                 return;
             }
-            newName ??= string.Empty;
+            // Spaces at the ends are no part of a name; a name left empty is the numbered one again.
+            newName = (newName ?? string.Empty).Trim();
             if (newName.Length > MaxNameLength)
             {
-                newName = newName[..MaxNameLength];
+                newName = newName[..MaxNameLength].TrimEnd();
             }
             m_duck.DuckName = newName;
-            Parts.Name.text = SmartTextParser.EscapeMarkup(newName);
+            Parts.Name.text = SmartTextParser.EscapeMarkup(m_duck.DuckName);
         }
         finally
         {
             m_settingName = false;
         }
     }
+
+    /// <summary>A cancelled edit (the back key) keeps the name and only closes the field.</summary>
+    public void OnRenameCancelled(string unused) => Parts.RenameField.SceneObject.SetActive(false);
 
     /// <summary>Steps to the next (+1) or previous (−1) duck of the area on screen, wrapping at both ends.</summary>
     public void OnNextDuck(int direction)

@@ -8,9 +8,10 @@ using Engine;
 namespace Corvel.Localisation;
 
 /// <summary>
-/// The app's one localisation service. On waking it picks the language (a start-up override, the
-/// saved choice, the device's language, else English) and loads the base texts at once, raising
-/// nothing. Later switches run as frame-stepped loads on this persistent object, one at a time, and
+/// The app's one localisation service. On waking, or at its first use should that come first (a
+/// manager first asked for while a scene is built wakes after it), it picks the language (a start-up
+/// override, the saved choice, the device's language, else English) and loads the base texts at once,
+/// raising nothing. Later switches run as frame-stepped loads on this persistent object, one at a time, and
 /// each successful one raises <see cref="OnLanguageChangedEvent"/>. Look-ups ask the sets in order.
 /// Lifecycle: found or created on first use of <c>Instance</c>, wakes once, survives scene loads.
 /// </summary>
@@ -30,6 +31,7 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
     private CultureInfo? m_cultureInfo;
     private LanguageDetails? m_currentLanguageDetails;
     private bool m_loading;
+    private bool m_baseLoaded;
 
     /// <summary>
     /// Raised after a language has loaded and after a set was added; never at wake. A listener that
@@ -72,11 +74,15 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
     /// <summary>The current language key ("english", "arabic"…).</summary>
     public string CurrentLanguage
     {
-        get => m_currentLanguage ?? string.Empty;
+        get
+        {
+            EnsureBaseTexts();
+            return m_currentLanguage ?? string.Empty;
+        }
         private set => m_currentLanguage = value;
     }
 
-    public LanguageDetails CurrentLanguageDetails => m_currentLanguageDetails ??= GetLanguageDetails(m_currentLanguage);
+    public LanguageDetails CurrentLanguageDetails => m_currentLanguageDetails ??= GetLanguageDetails(CurrentLanguage);
 
     /// <summary>The culture of the current language's details, or "en-US" when the platform does not know it.</summary>
     public CultureInfo CultureInfo => m_cultureInfo ??= CultureOf(CurrentLanguageDetails.CultureCode);
@@ -89,7 +95,7 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
             if (m_supportedLanguages == null)
             {
                 var languages = new List<string>();
-                foreach (var set in m_localizationSets)
+                foreach (var set in Sets)
                 {
                     set.GetSupportedLanguages(languages);
                 }
@@ -141,7 +147,7 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
         {
             return string.Empty;
         }
-        foreach (var set in m_localizationSets)
+        foreach (var set in Sets)
         {
             if (set.TryTranslate(id, out var text))
             {
@@ -157,7 +163,7 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
         {
             return string.Empty;
         }
-        foreach (var set in m_localizationSets)
+        foreach (var set in Sets)
         {
             if (set.TryTranslateWithParameter(id, out var text, parameters))
             {
@@ -170,7 +176,7 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
     /// <summary>False with a null result for an empty id or one that no set holds.</summary>
     public bool TryTranslate(string? id, out string? result)
     {
-        foreach (var set in m_localizationSets)
+        foreach (var set in Sets)
         {
             if (set.TryTranslate(id, out result))
             {
@@ -184,7 +190,7 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
     /// <summary>As <see cref="TryTranslate"/>, formatted; a text that does not format comes back unformatted, with a warning.</summary>
     public bool TryTranslateWithParameter(string? id, out string? result, params object?[]? parameters)
     {
-        foreach (var set in m_localizationSets)
+        foreach (var set in Sets)
         {
             if (set.TryTranslateWithParameter(id, out result, parameters))
             {
@@ -219,6 +225,7 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
     /// </summary>
     public AsyncOperation<bool> LoadAsync(string language)
     {
+        EnsureBaseTexts();
         var operation = new AsyncEnumerator<bool>();
         operation.SetEnumerator(WaitUntilComplete(operation));
         StartRoutine(LoadImpl(operation, language));
@@ -246,6 +253,7 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
         {
             yield return null;
         }
+        EnsureBaseTexts();
         m_localizationSets.Clear();
         m_localizationSets.Add(m_baseLocSet);
         string language = ChosenLanguage();
@@ -288,6 +296,30 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
     protected override void OnCreated()
     {
         base.OnCreated();
+        EnsureBaseTexts();
+    }
+
+    /// <summary>
+    /// The sets, the base texts loaded. A manager first asked for while a scene is being built wakes
+    /// only when the build ends, after the labels built with it have asked for their texts; so the first
+    /// look-up loads the base texts rather than answer every key as missing.
+    /// </summary>
+    private List<LocalisationSet> Sets
+    {
+        get
+        {
+            EnsureBaseTexts();
+            return m_localizationSets;
+        }
+    }
+
+    private void EnsureBaseTexts()
+    {
+        if (m_baseLoaded)
+        {
+            return;
+        }
+        m_baseLoaded = true;
         var manifest = LocalisationBaseManifest.LoadResource();
         if (manifest == null)
         {
@@ -443,6 +475,7 @@ public partial class LocalisationManager : Singleton<LocalisationManager>
 
     private IEnumerator AddSet(LocalisationDynamicManifest manifest)
     {
+        EnsureBaseTexts();
         while (m_loading)
         {
             yield return null;

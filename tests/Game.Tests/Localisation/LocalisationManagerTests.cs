@@ -43,6 +43,26 @@ public sealed class LocalisationManagerTests
     }
 
     [Fact]
+    public void AManagerFirstAskedForWhileASceneIsBuiltAnswersWithItsTextsAtOnce()
+    {
+        using var world = new LocalisationTestWorld(s_languages);
+        string? seen = null;
+        string? language = null;
+        Scenes.Register("BuiltWithLabels", _ =>
+        {
+            // As a view built in code does: its labels ask for their texts as they are made.
+            seen = LocalisationManager.Instance.Translate("greeting");
+            language = LocalisationManager.Instance.CurrentLanguage;
+        });
+        Scenes.LoadAsync("BuiltWithLabels");
+        Assert.True(world.Host.StepUntil(() => seen != null, 10));
+
+        Assert.Equal("hello-english", seen);
+        Assert.Equal("english", language);
+        Assert.Equal("hello-english", world.Manager.Translate("greeting")); // and after its late wake, once loaded
+    }
+
+    [Fact]
     public void TheFirstOfTwoEntriesWithOneKeyWinsWithEitherLoad()
     {
         using var world = new LocalisationTestWorld(s_languages);

@@ -1,6 +1,7 @@
 using Corvel.Localisation;
 using Corvel.Vantor;
 using Tav.Desktop;
+using Tav.Desktop.Demo;
 
 namespace Game.Tests.Platform;
 
@@ -26,6 +27,7 @@ public sealed class DesktopCommandLineTests
         { new[] { "--frames", "-3" }, "--frames needs a positive whole number, not '-3'." },
         { new[] { "--frames", "ten" }, "--frames needs a positive whole number, not 'ten'." },
         { new[] { "--language", "klingon" }, "Unknown language 'klingon'." },
+        { new[] { "--language", "chinese" }, "Language 'chinese' has variants: chinese_simplified, chinese_traditional; name one of them." },
         { new[] { "--backend", "http://example.com" }, "plain http is only used for the loopback interface" },
         { new[] { "--backend", "https://user@example.com" }, "user information" },
     };
@@ -43,6 +45,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("Arabic", "arabic")]
     [InlineData("THAI", "thai")]
     [InlineData("japanese", "japanese")]
+    [InlineData("spanish", "spanish")] // the name itself wins over its variant spanish_mexican
+    [InlineData("Chinese_Simplified", "chinese_simplified")]
     public void LanguageNamesAreTakenInAnyCase(string given, string key)
     {
         var (request, errors) = Parse("--language", given);
@@ -86,6 +90,18 @@ public sealed class DesktopCommandLineTests
             LocalisationManager.StartLanguage = language;
             ConnectionConfig.ServerUrlOverride = null;
         }
+    }
+
+    [Fact]
+    public void TheDemonstrationListLinesUpEveryDescription()
+    {
+        var output = new StringWriter();
+        DemoScenes.PrintList(output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains(lines, l => l.StartsWith("  achievements ", StringComparison.Ordinal));
+        // Each description starts in the same column: after the longest name and one space.
+        int column = lines.Max(l => l.IndexOf(' ', 2)) + 1;
+        Assert.All(lines, l => Assert.True(l[column - 1] == ' ' && l[column] != ' ', l));
     }
 
     [Fact]

@@ -157,6 +157,11 @@ public sealed class EventSystem : UIBehaviour
             return;
         }
         var input = SceneObject.World.Input;
+        // The back key cancels an edit in progress and goes no further (the screen behind stays).
+        if (input.BackPressed && InputField.CancelFocusedEdit(SceneObject.World))
+        {
+            input.ConsumeBack();
+        }
         var position = input.PointerPosition;
         bool moved = !m_hasPosition || position != m_lastPosition;
         var scroll = input.ScrollDelta;

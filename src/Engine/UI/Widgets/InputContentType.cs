@@ -7,9 +7,9 @@ public enum InputContentType
     Standard,
 
     /// <summary>
-    /// A name: letters of any script with their marks, digits, apostrophes, hyphens and single spaces
-    /// between words (none at the start). A letter that starts a word is made upper case where its
-    /// script has case.
+    /// A name: letters of any script with their marks, digits, punctuation, mathematical, currency and
+    /// modifier symbols, and single spaces between words (none at the start). A letter that starts a word
+    /// is made upper case where its script has case.
     /// </summary>
     Name,
 }

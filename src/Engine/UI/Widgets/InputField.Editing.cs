@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Engine.UI;
@@ -109,19 +110,25 @@ public partial class InputField
         {
             if (before == ' ')
             {
-                rune = Rune.ToUpperInvariant(rune);
+                // The invariant casing leaves the dotless i alone; its capital is the plain I.
+                rune = rune.Value == '\u0131' ? new Rune('I') : Rune.ToUpperInvariant(rune);
             }
             return true;
         }
-        if (Rune.IsDigit(rune))
+        if (Rune.IsDigit(rune) || Rune.IsPunctuation(rune))
         {
             return true;
         }
         var category = Rune.GetUnicodeCategory(rune);
+        if (category is UnicodeCategory.MathSymbol or UnicodeCategory.CurrencySymbol or UnicodeCategory.ModifierSymbol)
+        {
+            return true;
+        }
         // Thai vowels and tone marks, Arabic harakat and other combining marks belong to the letter before.
-        return position > 0 && category is System.Globalization.UnicodeCategory.NonSpacingMark
-            or System.Globalization.UnicodeCategory.SpacingCombiningMark
-            or System.Globalization.UnicodeCategory.EnclosingMark;
+        // Pictographs (other symbols) are left out: the game's faces have no glyphs for them.
+        return position > 0 && category is UnicodeCategory.NonSpacingMark
+            or UnicodeCategory.SpacingCombiningMark
+            or UnicodeCategory.EnclosingMark;
     }
 
     /// <summary>Acts on one key; true when it ends the edit.</summary>

@@ -12,7 +12,8 @@ namespace Engine.UI;
 /// pair as one); left, right, home and end move the caret (with shift they extend the selection);
 /// control+A selects everything. Enter ends the edit.</item>
 /// <item>The edit ends with Enter, a press anywhere else, losing interactability, or the field being
-/// disabled; <see cref="OnEndEdit"/> then gets the text, once per edit.</item>
+/// disabled; <see cref="OnEndEdit"/> then gets the text, once per edit. The back key cancels the edit
+/// instead: the text before it comes back and <see cref="OnEditCancelled"/> is raised.</item>
 /// <item><see cref="OnValueChanged"/> gets the text after every change (once per frame for typing).</item>
 /// <item><see cref="CharacterLimit"/> (UTF-16 units, 0 for none) is never exceeded, by typing or by code, and a
 /// surrogate pair is never split; <see cref="ContentType"/> filters what is typed. Text set by code keeps
@@ -35,6 +36,7 @@ public partial class InputField : Selectable, IInitializePotentialDragHandler, I
     private int m_caretPosition;
     private int m_anchorPosition;
     private int m_activatedFrame = -1;
+    private string m_textBeforeEdit = string.Empty;
     private int m_pressFrame = -1;
     private float m_blinkTime;
     private bool m_caretVisible;
@@ -42,6 +44,9 @@ public partial class InputField : Selectable, IInitializePotentialDragHandler, I
     public UIEvent<string> OnValueChanged { get; } = new();
 
     public UIEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>Raised with the text restored when an edit is cancelled (the back key); <see cref="OnEndEdit"/> is not.</summary>
+    public UIEvent<string> OnEditCancelled { get; } = new();
 
     /// <summary>The text; setting it raises <see cref="OnValueChanged"/> when it changes.</summary>
     public string Text
@@ -165,6 +170,7 @@ public partial class InputField : Selectable, IInitializePotentialDragHandler, I
         }
         s_focused = this;
         m_focused = true;
+        m_textBeforeEdit = m_text;
         m_activatedFrame = SceneObject.World.TimeState.FrameCount;
         EnsureCaret();
         m_caretPosition = m_anchorPosition = m_text.Length;
@@ -188,6 +194,40 @@ public partial class InputField : Selectable, IInitializePotentialDragHandler, I
         m_caret?.SetVerticesDirty();
         UpdateVisualState(instant: false);
         OnEndEdit.Invoke(m_text);
+    }
+
+    /// <summary>
+    /// Cancels the edit: the text goes back to what it was when the field took the focus, the focus
+    /// goes, and <see cref="OnEditCancelled"/> gets the restored text.
+    /// </summary>
+    public void CancelEdit()
+    {
+        if (!m_focused)
+        {
+            return;
+        }
+        m_focused = false;
+        if (s_focused == this)
+        {
+            s_focused = null;
+        }
+        SetText(m_textBeforeEdit, notify: true);
+        m_caretPosition = m_anchorPosition = m_text.Length;
+        m_caret?.SetVerticesDirty();
+        UpdateVisualState(instant: false);
+        OnEditCancelled.Invoke(m_text);
+    }
+
+    /// <summary>Cancels the edit of the field focused in <paramref name="world"/>; false when none is.</summary>
+    internal static bool CancelFocusedEdit(World world)
+    {
+        var field = s_focused;
+        if (field == null || field.IsDestroyed || !field.m_focused || field.SceneObject.World != world)
+        {
+            return false;
+        }
+        field.CancelEdit();
+        return true;
     }
 
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);

@@ -24,8 +24,8 @@ internal static class TrackDrag
     /// <summary>
     /// The value (0 to 1, in <paramref name="direction"/>) that puts the centre of a handle covering
     /// <paramref name="handleShare"/> of <paramref name="track"/> under the screen point, less the
-    /// <paramref name="grabOffset"/> where the handle was held; false when the point misses the track's
-    /// plane or the handle leaves no room to move.
+    /// <paramref name="grabOffset"/> where the handle was held; the pointer at an end of the track is that end.
+    /// False when the point misses the track's plane or the handle leaves no room to move.
     /// </summary>
     public static bool TryValueAt(RectTransform track, SliderDirection direction, float handleShare, Vector2 grabOffset, Vector2 screenPoint, Camera? camera, out float value)
     {
@@ -40,7 +40,12 @@ internal static class TrackDrag
         }
         var centre = local - grabOffset;
         float handleStart = (axis == 0 ? centre.X - r.X : centre.Y - r.Y) - (length * handleShare / 2f);
-        float v = Math.Clamp(handleStart / free, 0f, 1f);
+        float pointer = axis == 0 ? local.X - r.X : local.Y - r.Y;
+        // The pointer at a drawn end of the track (or the handle within half a unit of it) is that end
+        // exactly, wherever the handle was held: a volume dragged to its end is silence, not a whisper.
+        float v = handleStart <= 0.5f || pointer <= 0.5f ? 0f
+            : handleStart >= free - 0.5f || pointer >= length - 0.5f ? 1f
+            : handleStart / free;
         value = direction.Reversed() ? 1f - v : v;
         return true;
     }

@@ -21,7 +21,7 @@ public sealed partial class DuckV2
     }
 
     /// <summary>A held duck follows the pointer but stays whole on the screen.</summary>
-    protected override Vector2 HeldPosition(Vector2 pointer) => m_wander != null ? m_wander.KeepOnScreen(pointer) : pointer;
+    protected override Vector2 HeldPosition(Vector2 pointer) => m_wander != null ? m_wander.KeepInView(pointer) : pointer;
 
     protected override void OnDestroyed()
     {

@@ -26,6 +26,12 @@ public sealed class DuckWander : Component
     /// <summary>Room below the feet for the shadow.</summary>
     public const float DrawnDepth = 0.12f;
 
+    /// <summary>
+    /// The highest a wandering duck reaches (world y): the buttons along the top of the screen begin just
+    /// above it (at 4.86 on a 9:16 screen), and ducks drawn under them could not be seen or picked.
+    /// </summary>
+    public const float HighestTop = 4.8f;
+
     private const string TallHeadPath = "Body/TallHead";
 
     private SceneObject? m_tallHead;
@@ -74,7 +80,12 @@ public sealed class DuckWander : Component
     /// The nearest place to <paramref name="feet"/> from which the whole duck is inside what the main
     /// camera shows; the point itself without a camera.
     /// </summary>
-    public Vector2 KeepOnScreen(Vector2 feet)
+    public Vector2 KeepOnScreen(Vector2 feet) => KeepOnScreen(feet, HighestTop);
+
+    /// <summary>As <see cref="KeepOnScreen(Vector2)"/> up to the screen's top: a carried duck may be taken to the hedge under the top buttons.</summary>
+    public Vector2 KeepInView(Vector2 feet) => KeepOnScreen(feet, float.PositiveInfinity);
+
+    private Vector2 KeepOnScreen(Vector2 feet, float highestTop)
     {
         if (Camera.Main is not { } camera)
         {
@@ -82,18 +93,23 @@ public sealed class DuckWander : Component
         }
         var view = camera.WorldRect;
         var scale = Transform.LossyScale;
+        float halfWidth = DrawnHalfWidth * MathF.Abs(scale.X);
+        float depth = DrawnDepth * MathF.Abs(scale.Y);
+        return new Vector2(
+            KeepBetween(feet.X, view.X + halfWidth, view.XMax - halfWidth),
+            KeepBetween(feet.Y, view.Y + depth, MathF.Min(view.YMax, highestTop) - DrawnHeightNow()));
+    }
+
+    /// <summary>How far the duck's pictures reach above its feet now, with its head and scale.</summary>
+    private float DrawnHeightNow()
+    {
         if (!m_tallHeadLookedUp)
         {
             m_tallHead = SceneObject.Find(TallHeadPath);
             m_tallHeadLookedUp = true;
         }
         bool tall = m_tallHead != null && m_tallHead.ActiveSelf;
-        float halfWidth = DrawnHalfWidth * MathF.Abs(scale.X);
-        float height = (tall ? TallDrawnHeight : DrawnHeight) * MathF.Abs(scale.Y);
-        float depth = DrawnDepth * MathF.Abs(scale.Y);
-        return new Vector2(
-            KeepBetween(feet.X, view.X + halfWidth, view.XMax - halfWidth),
-            KeepBetween(feet.Y, view.Y + depth, view.YMax - height));
+        return (tall ? TallDrawnHeight : DrawnHeight) * MathF.Abs(Transform.LossyScale.Y);
     }
 
     /// <summary>Clamps into [min, max]; a range too small for the duck keeps its middle.</summary>
@@ -118,7 +134,8 @@ public sealed class DuckWander : Component
             next = p + (m_currentVelocity * deltaTime);
         }
         // The walkable bounds may reach past the screen's edges; the duck stays where it can be seen.
-        var seen = KeepOnScreen(next);
+        // One still above the top (hatched in, or leaving, a top-row nest) walks down rather than jumping.
+        var seen = KeepOnScreen(next, MathF.Max(HighestTop, p.Y + DrawnHeightNow()));
         if (seen != next)
         {
             next = seen;

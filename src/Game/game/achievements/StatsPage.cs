@@ -6,7 +6,7 @@ namespace Tav;
 
 /// <summary>
 /// The statistics page of the book: six counters of the collection and the hatching achievements,
-/// read once, when the page wakes. The names are shown as they stand, in every language.
+/// read afresh each time the page shows. The names are shown as they stand, in every language.
 /// </summary>
 public sealed class StatsPage : Component
 {
@@ -35,16 +35,36 @@ public sealed class StatsPage : Component
         m_rows.Add(row);
     }
 
-    protected override void OnWake()
+    protected override void OnWake() => ShowFigures();
+
+    // Shown again (the tab chosen, the book reopened): the figures are today's, not those of its first showing.
+    protected override void OnEnabled() => ShowFigures();
+
+    /// <summary>Makes the six rows on the first call; later calls put the current figures in them.</summary>
+    private void ShowFigures()
     {
         var collection = GameContext.Instance?.CollectionManager;
         var tracker = TavAchievementManager.Exists ? TavAchievementManager.Instance : null;
-        AddStat("Sets Completed", collection?.CompletedSetCount() ?? 0);
+        int row = 0;
+        Show(ref row, "Sets Completed", collection?.CompletedSetCount() ?? 0);
         // Every rarity counts, as the discovery achievements count them.
-        AddStat("Heads Seen", collection?.GetPartsSeenCount(PartType.Head) ?? 0);
-        AddStat("Bodies Seen", collection?.GetPartsSeenCount(PartType.Body) ?? 0);
-        AddStat("Wings Seen", collection?.GetPartsSeenCount(PartType.Wing) ?? 0);
-        AddStat("Eggs Hatched", tracker?.GetAchievementState(EggsHatchedAchievement).CurrentProgress ?? 0);
-        AddStat("Cursed Eggs Hatched", tracker?.GetAchievementState(CursedEggsHatchedAchievement).CurrentProgress ?? 0);
+        Show(ref row, "Heads Seen", collection?.GetPartsSeenCount(PartType.Head) ?? 0);
+        Show(ref row, "Bodies Seen", collection?.GetPartsSeenCount(PartType.Body) ?? 0);
+        Show(ref row, "Wings Seen", collection?.GetPartsSeenCount(PartType.Wing) ?? 0);
+        Show(ref row, "Eggs Hatched", tracker?.GetAchievementState(EggsHatchedAchievement).CurrentProgress ?? 0);
+        Show(ref row, "Cursed Eggs Hatched", tracker?.GetAchievementState(CursedEggsHatchedAchievement).CurrentProgress ?? 0);
+    }
+
+    private void Show(ref int row, string name, int value)
+    {
+        if (row < m_rows.Count)
+        {
+            m_rows[row].Populate(name, value);
+        }
+        else
+        {
+            AddStat(name, value);
+        }
+        row++;
     }
 }

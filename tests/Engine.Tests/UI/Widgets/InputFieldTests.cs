@@ -81,7 +81,7 @@ public sealed class InputFieldTests : IDisposable
         { "a😀", 1, 1, new[] { "#del" }, 0, InputContentType.Standard, "a", 1 },
         { "", 0, 0, new[] { "a😀" }, 2, InputContentType.Standard, "a", 1 },
         { "", 0, 0, new[] { "duck  mc'quack 2" }, 0, InputContentType.Name, "Duck Mc'quack 2", 15 },
-        { "", 0, 0, new[] { " duck!?" }, 0, InputContentType.Name, "Duck", 4 },
+        { "", 0, 0, new[] { " duck!?" }, 0, InputContentType.Name, "Duck!?", 6 },
         { "", 0, 0, new[] { "สมชาย", " ", "élan" }, 0, InputContentType.Name, "สมชาย Élan", 10 },
         { "Quack", 0, 0, new[] { " " }, 0, InputContentType.Name, "Quack", 0 },
     };
@@ -117,6 +117,75 @@ public sealed class InputFieldTests : IDisposable
         m_fixture.Drag(At(11), At(41));
         Assert.True(m_field.IsFocused);
         Assert.Equal("elX", m_field.SelectedText);
+    }
+
+    public static TheoryData<string, string> TypedNames => new()
+    {
+        // typed → kept
+        { "ab/c#1-é.ü?z", "Ab/c#1-é.ü?z" },   // accents and punctuation stay
+        { "duck #1", "Duck #1" },              // the numbered name can be typed back
+        { "zoë", "Zoë" },
+        { "o'brien-smith", "O'brien-smith" },
+        { "łoś żółw", "Łoś Żółw" },            // Polish
+        { "ışık çiçek", "Işık Çiçek" },        // Turkish dotless i
+        { "vịt đẹp", "Vịt Đẹp" },              // Vietnamese stacked marks
+        { "ζωή", "Ζωή" },                      // Greek
+        { "утка качка", "Утка Качка" },        // Russian, Ukrainian
+        { "بطّة", "بطّة" },                    // Arabic with a shadda
+        { "เป็ดน้อย", "เป็ดน้อย" },            // Thai vowels and tone marks
+        { "小鸭子", "小鸭子" },
+        { "アヒルー", "アヒルー" },             // the long-vowel mark is a letter
+        { "오리", "오리" },
+        { "ngā pārera", "Ngā Pārera" },        // Maori macrons
+        { "£5 duck", "£5 Duck" },
+        { "a\u0301", "Á" },                  // a mark joins the letter before...
+        { "\u0301a", "A" },                  // ...and never starts the name
+        { "quack😀", "Quack" },                // pictographs have no glyphs in the faces
+        { "  two  spaces ", "Two Spaces " },   // no leading or doubled spaces
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedNames))]
+    public void A_name_keeps_every_letter_mark_digit_and_punctuation_and_capitalises_words(string typed, string expected)
+    {
+        m_field.ContentType = InputContentType.Name;
+        m_field.ActivateInputField();
+        Run(System.Text.RegularExpressions.Regex.Unescape(typed));
+        Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(expected).Normalize(System.Text.NormalizationForm.FormC), m_field.Text.Normalize(System.Text.NormalizationForm.FormC));
+    }
+
+    [Fact]
+    public void The_back_key_cancels_the_edit_restores_the_text_and_goes_no_further()
+    {
+        var cancelled = new List<string>();
+        m_field.OnEditCancelled.AddListener(cancelled.Add);
+        m_field.Text = "Bill";
+        m_lines.Clear();
+        m_field.ActivateInputField();
+        Run("y");
+        m_fixture.Input.PressBack();
+        bool seen = true;
+        var late = new SceneObject("late").AddComponent<BackWatcher>();
+        late.Seen = () => seen = m_fixture.Input.BackPressed;
+        m_fixture.Step();
+
+        Assert.False(m_field.IsFocused);
+        Assert.Equal("Bill", m_field.Text);
+        Assert.Equal(new[] { "Bill" }, cancelled);
+        Assert.Equal(new[] { "changed Billy", "changed Bill" }, m_lines); // no end of edit
+        Assert.False(seen);
+
+        // With no edit in progress the back key passes on.
+        m_fixture.Input.PressBack();
+        m_fixture.Step();
+        Assert.True(seen);
+    }
+
+    private sealed class BackWatcher : Component
+    {
+        public Action? Seen { get; set; }
+
+        protected internal override void OnUpdate() => Seen?.Invoke();
     }
 
     [Fact]

@@ -48,7 +48,28 @@ public sealed class SliderTests : IDisposable
         var along = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? new Vector2(offset, 0) : new Vector2(0, offset);
         m_fixture.Pointer(WidgetFixture.Centre + along, held: true);
         m_fixture.Pointer(WidgetFixture.Centre + along, held: false);
-        Assert.Equal(expected, m_slider.Value, 3);
+        Assert.Equal(expected, m_slider.Value, 4);
+        if (expected is 0f or 1f)
+        {
+            Assert.Equal(expected, m_slider.Value); // exactly
+        }
+    }
+
+    [Theory]
+    [InlineData(-5f, -200f, 0f)]    // held left of its centre, dragged to the track's drawn left end
+    [InlineData(-5f, -199.7f, 0f)]
+    [InlineData(5f, 200f, 1f)]
+    [InlineData(-5f, -190f, 0.0375f)]
+    public void A_handle_held_off_centre_and_dragged_to_an_end_of_the_track_is_at_that_end_exactly(float grab, float to, float expected)
+    {
+        m_slider.Value = 0.5f;
+        m_fixture.Step();
+        m_fixture.Drag(WidgetFixture.Centre + new Vector2(grab, 0), WidgetFixture.Centre + new Vector2(to, 0), steps: 4);
+        Assert.Equal(expected, m_slider.Value, 4);
+        if (expected is 0f or 1f)
+        {
+            Assert.Equal(expected, m_slider.Value); // silence, not a whisper
+        }
     }
 
     [Fact]

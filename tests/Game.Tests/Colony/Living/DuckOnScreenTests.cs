@@ -9,12 +9,13 @@ public sealed class DuckOnScreenTests
 {
     private const float Slack = 0.001f;
 
-    private static void AssertWholeOnScreen(DuckV2 duck, string when)
+    private static void AssertWholeOnScreen(DuckV2 duck, string when, bool belowTopButtons = true)
     {
         var view = Camera.Main!.WorldRect;
         var p = duck.Transform.Position;
         Assert.True(p.X - DuckWander.DrawnHalfWidth >= view.X - Slack && p.X + DuckWander.DrawnHalfWidth <= view.XMax + Slack, $"{when}: a duck at x {p.X} is cut at a side");
         Assert.True(p.Y + DuckWander.DrawnHeight <= view.YMax + Slack && p.Y - DuckWander.DrawnDepth >= view.Y - Slack, $"{when}: a duck at y {p.Y} is cut at the top or bottom");
+        Assert.True(!belowTopButtons || p.Y + DuckWander.DrawnHeight <= DuckWander.HighestTop + Slack, $"{when}: a duck at y {p.Y} is under the buttons along the top");
     }
 
     [Fact]
@@ -32,6 +33,37 @@ public sealed class DuckOnScreenTests
                 AssertWholeOnScreen(duck, $"frame {frame}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(0f, 3.6f)]   // the top of the barn's walkable ground
+    [InlineData(2f, 6.4f)]   // the screen's top
+    [InlineData(0f, 1f)]     // well below: kept as it is
+    public void AWanderingDucksTargetsKeepItBelowTheTopButtons(float x, float y)
+    {
+        using var world = new LivingColonyWorld().Started();
+        var wander = world.Duck(0f, -1f).SceneObject.GetComponent<DuckWander>()!;
+        var kept = wander.KeepOnScreen(new Vector2(x, y));
+        float height = DuckWander.DrawnHeight * MathF.Abs(wander.Transform.LossyScale.Y);
+        Assert.Equal(MathF.Min(y, DuckWander.HighestTop - height), kept.Y, 4);
+        Assert.Equal(x, kept.X, 4);
+    }
+
+    [Fact]
+    public void ADuckStandingAtATopRowNestWalksDownFromUnderTheTopButtonsWithoutAJump()
+    {
+        using var world = new LivingColonyWorld().Started();
+        var nest = MainScene.NestPlaces.MaxBy(p => p.Y);
+        var duck = world.Duck(nest.X, nest.Y + 0.02f);
+        var before = duck.Transform.Position;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            world.Host.Step();
+            var now = duck.Transform.Position;
+            Assert.True(Vector3.Distance(before, now) < 0.25f, $"frame {frame}: the duck jumped from {before} to {now}");
+            before = now;
+        }
+        AssertWholeOnScreen(duck, "after walking down");
     }
 
     public static TheoryData<float, float> HeldAt => new()
@@ -59,13 +91,13 @@ public sealed class DuckOnScreenTests
             world.Host.Step();
         }
         Assert.True(duck.Held);
-        AssertWholeOnScreen(duck, "held");
+        AssertWholeOnScreen(duck, "held", belowTopButtons: false); // the hedge, a drop target, lies under them
 
         input.SetPointer(end, false);
         world.Host.StepFrames(30);
         if (!duck.IsDestroyed)
         {
-            AssertWholeOnScreen(duck, "dropped");
+            AssertWholeOnScreen(duck, "dropped", belowTopButtons: false);
         }
     }
 }

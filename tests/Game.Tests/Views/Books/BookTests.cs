@@ -107,6 +107,17 @@ public sealed class BookTests : IDisposable
         Assert.Equal(
             new[] { ("Sets Completed:", "0"), ("Heads Seen:", "1"), ("Bodies Seen:", "1"), ("Wings Seen:", "1"), ("Eggs Hatched:", "7"), ("Cursed Eggs Hatched:", "0") },
             stats.Rows.Select(r => (r.NameText!.Text, r.ValueText!.Text)));
+
+        // More hatched while the book is closed: the page shows today's figure when shown again.
+        book.ClosePopup();
+        Assert.True(m_world.Host.StepUntil(() => !FlowManager.Instance!.IsTransitioning, 120));
+        TavAchievementManager.Instance.IncrementProgressForType(AchievementRequirements.HatchEggs, 21);
+        book = m_world.Open<GrimoirePopup>(GrimoirePopup.OpenTrigger);
+        book.OnTabSelected(3);
+        m_world.Turn();
+        Assert.Same(stats, book.TabContent[3]!.SceneObject.GetComponent<StatsPage>());
+        Assert.Equal(6, stats.Rows.Count);
+        Assert.Equal(("Eggs Hatched:", "28"), (stats.Rows[4].NameText!.Text, stats.Rows[4].ValueText!.Text));
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public sealed class ColonyListPopupTests
     }
 
     [Fact]
-    public void TheSacrificeButtonIsGreyAndDeadWhileEveryRowIsTickedOrThereAreNone()
+    public void TheSacrificeButtonIsGreyAndDeadWhileNoRowOrEveryRowIsTickedOrThereAreNone()
     {
         using var w = new DuckViewsWorld();
         foreach (var duck in w.Toys.DuckList.ToArray())
@@ -66,10 +66,15 @@ public sealed class ColonyListPopupTests
 
         w.Ducks(2);
         list = w.OpenList();
-        Assert.True(button.Interactable);
-        Assert.Equal(ColonyListPopup.SacrificeColor, button.TargetGraphic!.Color);
+        // Nothing ticked: nothing to send, so no question to ask.
+        Assert.False(button.Interactable);
+        Assert.Equal(ColonyListPopup.DisabledColor, button.TargetGraphic!.Color);
+        w.Tap(button);
+        Assert.False(list.Parts.Confirm.ActiveSelf);
 
         w.Tap(list.Items[0].TickBox!);
+        Assert.True(button.Interactable);
+        Assert.Equal(ColonyListPopup.SacrificeColor, button.TargetGraphic!.Color);
         w.Tap(list.Items[1].TickBox!);
         Assert.True(list.Items.All(i => i.IsChecked));
         Assert.False(button.Interactable);

@@ -113,6 +113,30 @@ public sealed class DuckInfoPopupTests
         Assert.Equal(2, w.World.Events.Named("CTA_Event").Count());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APendingCloneSaysSoWithoutARefusalBesideIt(bool granted)
+    {
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        duck.NextEggIsClone = !granted;
+        Assert.True(w.World.Areas.SetArea(AreaTags.StorageArea));
+        var popup = w.OpenInfo(duck);
+        duck.NextEggIsClone = true; // already on its way, or granted while open
+        w.Host.StepFrames(2);
+
+        Assert.True(popup.Parts.ClonePending.SceneObject.ActiveSelf);
+        Assert.False(popup.Parts.CannotClone.SceneObject.ActiveSelf);
+        Assert.False(popup.Parts.CloneOffer.SceneObject.ActiveSelf);
+
+        duck.NextEggIsClone = false; // laid: the storage refusal shows again
+        w.Host.Step();
+        Assert.False(popup.Parts.ClonePending.SceneObject.ActiveSelf);
+        Assert.True(popup.Parts.CannotClone.SceneObject.ActiveSelf);
+        Assert.Equal(Translated("duck.info_clone_storage"), popup.Parts.CannotClone.text);
+    }
+
     [Fact]
     public void WithoutTheCloneOfferNothingOfItShows()
     {
@@ -239,11 +263,15 @@ public sealed class DuckInfoPopupTests
         popup.OnSetName(new string('q', 40));
         Assert.Equal(new string('q', DuckInfoPopup.MaxNameLength), duck.DuckName);
 
-        popup.OnSetName(string.Empty);
-        Assert.Equal(number, duck.DuckName);
-        Assert.Equal(string.Empty, popup.Parts.Name.text);
-        popup.Refresh(duck);
-        Assert.Equal(number, popup.Parts.Name.text);
+        // An empty name (or only spaces) is the numbered one again, in the title as in the list.
+        foreach (string empty in new[] { string.Empty, "   " })
+        {
+            popup.OnSetName(empty);
+            Assert.Equal(number, duck.DuckName);
+            Assert.Equal(Corvel.UI.SmartTextParser.EscapeMarkup(number), popup.Parts.Name.text);
+        }
+        popup.OnSetName("  Zoë #2 ");
+        Assert.Equal("Zoë #2", duck.DuckName);
     }
 
     public static TheoryData<string, bool, string?> TypedNames => new()
@@ -251,6 +279,7 @@ public sealed class DuckInfoPopupTests
         { "Bob", false, "Bob" },          // typing replaces the numbered name shown in the field
         { "", true, null },               // rubbing it out leaves the numbered name
         { "Bob", true, "Bob" },
+        { "ab/c#1-é.ü?z", false, "Ab/c#1-é.ü?z" },
     };
 
     [Theory]
@@ -279,6 +308,30 @@ public sealed class DuckInfoPopupTests
 
         Assert.False(popup.Parts.RenameField.IsFocused);
         Assert.Equal(expected ?? number, duck.DuckName);
+    }
+
+    [Fact]
+    public void TheBackKeyWhileRenamingCancelsTheEditAndKeepsThePopupOpen()
+    {
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        duck.DuckName = "Quackers";
+        var popup = w.OpenInfo(duck);
+        popup.OnRename();
+        var input = w.Host.World.Input;
+        input.QueueText("Bob");
+        w.Host.Step();
+        input.PressBack();
+        w.Host.Step();
+
+        Assert.False(popup.Parts.RenameField.SceneObject.ActiveSelf);
+        Assert.Equal("Quackers", duck.DuckName);
+        Assert.Equal("Quackers", popup.Parts.Name.text);
+        Assert.Same(popup, w.Flow.GetTopMostPopup());
+
+        input.PressBack(); // with no edit the back key closes the popup as before
+        w.Settle();
+        Assert.NotSame(popup, w.Flow.GetTopMostPopup());
     }
 
     [Fact]
