@@ -38,6 +38,7 @@ internal static class SpriteRenderPass
                     r.Color);
                 backend.DrawSprite(draw);
             }
+            world.Particles.Render(backend);
         }
         world.RunDrawSystems(backend);
         world.RaiseScreenOverlay(backend);

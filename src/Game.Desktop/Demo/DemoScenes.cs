@@ -17,6 +17,7 @@ public static class DemoScenes
         new Demo("widgets", "the canvas widgets: a button, a toggle, a slider, a name field and a scroll view with a scrollbar", WidgetsDemo.Register, WidgetsDemo.SceneName),
         new Demo("masks", "a sliced frame, a bar filled through its caps, an overlay with a stencil hole and a list faded by a soft mask", MasksDemo.Register, MasksDemo.SceneName),
         new Demo("tutorial", "a tutorial step: the dimmer with a hole around a tagged button, an arrow above it and a card", TutorialDemo.Register, TutorialDemo.SceneName),
+        new Demo("effects", "the engine's effects: a shadow coloured from the palette, outlines on a panel and on text, a particle fountain and the three per-character text fades held half way", EffectsDemo.Register, EffectsDemo.SceneName),
         new Demo("smarttext", "rich-text labels: a colour tag, an inline picture, a right-to-left Arabic line and best fit", SmartTextDemo.Register, SmartTextDemo.SceneName),
         GameViewDemo.Create("quit", "the question whether to leave the game, over the colony, as the back key (Escape) asks it", static () => FlowManager.Instance!.Trigger(MainScreen.QuitTrigger, null)),
         new Demo("scrollgrid", "a scroll grid of 1,000 duck cards opened in the middle; only the rows in view hold cards, handed on as they scroll, and a drag ends in a snap to the nearest row", ScrollGridDemo.Register, ScrollGridDemo.SceneName),

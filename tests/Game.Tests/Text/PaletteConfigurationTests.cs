@@ -110,4 +110,41 @@ public class PaletteConfigurationTests : IDisposable
         item.UpdateColour();
         Assert.Equal(new Color(0.3f, 0.3f, 0.3f), label.Color);
     }
+
+    public static readonly TheoryData<string> EffectItems = new() { "shadow", "outline", "particles" };
+
+    [Theory]
+    [MemberData(nameof(EffectItems))]
+    public void The_effect_items_colour_a_shadow_an_outline_and_a_particle_systems_new_particles(string kind)
+    {
+        var palette = Palette();
+        MasterColourList.SetInstance(palette);
+        var obj = new SceneObject("Effect");
+        obj.AddComponent<RectTransform>();
+        obj.SetActive(false);
+        Func<Color> colour;
+        switch (kind)
+        {
+            case "particles":
+                var particles = obj.AddComponent<ParticleSystem>();
+                particles.Emission.RateOverTime = 0f;
+                obj.AddComponent<MasterColourParticleSystem>().SetColour("keepsAlpha", 0.5f);
+                colour = () => particles.Main.StartColor;
+                break;
+            default:
+                obj.AddComponent<UIImage>();
+                Shadow effect = kind == "outline" ? obj.AddComponent<Outline>() : obj.AddComponent<Shadow>();
+                obj.AddComponent<MasterColourShadowOrOutline>().SetColour("keepsAlpha", 0.5f);
+                colour = () => effect.EffectColor;
+                break;
+        }
+        obj.SetActive(true);
+        Assert.Equal(new Color(0, 1, 0, 0.5f), colour());
+
+        obj.GetComponent<AMasterColourItem<Shadow>>()?.SetColour("ownAlpha", 1f);
+        obj.GetComponent<AMasterColourItem<ParticleSystem>>()?.SetColour("ownAlpha", 1f);
+        palette.SetActiveOverride("dark");
+        Assert.Equal(new Color(1, 1, 1, 1), colour());
+        palette.UnsetActiveOverride();
+    }
 }

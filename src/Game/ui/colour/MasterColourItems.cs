@@ -33,3 +33,15 @@ public sealed class MasterColourRenderer : AMasterColourItem<SpriteRenderer>
 
     protected override void UpdateColour(Color colour) => Target!.Color = colour;
 }
+
+/// <summary>A palette colour as the effect colour of a canvas shadow (an outline is one).</summary>
+public sealed class MasterColourShadowOrOutline : AMasterColourItem<Engine.UI.Shadow>
+{
+    protected override void UpdateColour(Color colour) => Target!.EffectColor = colour;
+}
+
+/// <summary>A palette colour as the constant start colour of a particle system's new particles.</summary>
+public sealed class MasterColourParticleSystem : AMasterColourItem<ParticleSystem>
+{
+    protected override void UpdateColour(Color colour) => Target!.Main.StartColor = colour;
+}

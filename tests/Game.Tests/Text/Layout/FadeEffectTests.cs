@@ -162,4 +162,22 @@ public class FadeEffectTests : IDisposable
     }
 
     private static Vector4 Round(Vector4 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4), MathF.Round(v.W, 4));
+
+    [Fact]
+    public void The_slide_variant_hands_its_gap_to_the_material_it_draws_with_and_follows_a_change()
+    {
+        var label = m_world.Label("abcd", new CodeFont(), new Vector2(1000, 100));
+        var fx = label.SceneObject.AddComponent<SmartTextSlideFadeFX>();
+        fx.ShaderFX = SmartTextFadeShaders.SlideFade;
+        fx.FadeOffset = 0.25f;
+        m_world.Step();
+
+        Material drawn = label.MaterialForRendering;
+        Assert.NotSame(label.Material, drawn);
+        Assert.Equal(20f, drawn.GetFloat("_slideGap"));
+        Assert.Equal(fx.FadeRange, drawn.GetVector("_fadeRange"));
+
+        fx.SlideGap = 8f;
+        Assert.Equal(8f, drawn.GetFloat("_slideGap"));
+    }
 }
