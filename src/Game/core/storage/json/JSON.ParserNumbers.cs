@@ -28,6 +28,10 @@ public static partial class JSON
         /// </summary>
         private object? ParseNumber()
         {
+            if (TryParsePlainNumber(out object? plain))
+            {
+                return plain;
+            }
             ReadOnlySpan<byte> data = m_data;
             int start = m_currentIndex;
             int end = WordEnd(start);
@@ -42,6 +46,79 @@ public static partial class JSON
                 return ParseDouble(start, end);
             }
             return ParseInteger(start);
+        }
+
+        /// <summary>
+        /// The common case in one pass: -digits[.digits][e±digits] ending at a delimiter, with at most 18
+        /// integer digits when there is no fraction or exponent. It reads as the general path below would;
+        /// anything else is left to that path.
+        /// </summary>
+        private bool TryParsePlainNumber(out object? value)
+        {
+            value = null;
+            ReadOnlySpan<byte> data = m_data;
+            int start = m_currentIndex;
+            int i = start;
+            bool negative = false;
+            if (data[i] == '-')
+            {
+                negative = true;
+                i++;
+            }
+            ulong magnitude = 0;
+            int digits = 0;
+            while (i < data.Length && (uint)(data[i] - '0') <= 9)
+            {
+                magnitude = (magnitude * 10) + (uint)(data[i] - '0');
+                digits++;
+                i++;
+            }
+            if (digits == 0 || digits > 18)
+            {
+                return false;
+            }
+            bool isDouble = false;
+            if (i < data.Length && data[i] == '.')
+            {
+                isDouble = true;
+                i++;
+                while (i < data.Length && (uint)(data[i] - '0') <= 9)
+                {
+                    i++;
+                }
+            }
+            if (i < data.Length && (data[i] == 'e' || data[i] == 'E'))
+            {
+                isDouble = true;
+                i++;
+                if (i < data.Length && (data[i] == '+' || data[i] == '-'))
+                {
+                    i++;
+                }
+                int exponentStart = i;
+                while (i < data.Length && (uint)(data[i] - '0') <= 9)
+                {
+                    i++;
+                }
+                if (i == exponentStart)
+                {
+                    return false;
+                }
+            }
+            if (i < data.Length && !IsDelimiter(data[i]))
+            {
+                return false;
+            }
+            if (!isDouble)
+            {
+                m_currentIndex = i;
+                value = !negative && magnitude < CachedIntegerCount
+                    ? s_smallIntegers[magnitude]
+                    : negative ? -(long)magnitude : (long)magnitude;
+                return true;
+            }
+            value = ParseDouble(start, i);
+            return true;
         }
 
         private static bool TryNonFinite(ReadOnlySpan<byte> text, out double value)
