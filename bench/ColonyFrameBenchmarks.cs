@@ -8,7 +8,7 @@ using Tav;
 namespace Bench;
 
 /// <summary>
-/// One frame of a colony of 100, 1,000 or 3,000 ducks with an egg in every nest, at its cap (so the colony
+/// One frame of a colony of 100, 1,000, 3,000 or 10,000 ducks with an egg in every nest, at its cap (so the colony
 /// only lives: ducks idle, walk and turn, eggs incubate). "ColonyLoop" is the colony manager's own
 /// frame; "WholeFrame" is the engine's frame with the ducks' animators, drag handling and contacts.
 /// </summary>
@@ -18,7 +18,7 @@ public class ColonyFrameBenchmarks
     private HeadlessHost m_host = null!;
     private ToyManager m_toys = null!;
 
-    [Params(100, 1000, 3000)]
+    [Params(100, 1000, 3000, 10000)]
     public int Ducks;
 
     [GlobalSetup]

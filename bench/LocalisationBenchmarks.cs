@@ -11,6 +11,7 @@ public class LocalisationBenchmarks
     private HeadlessHost m_host = null!;
     private LocalisationManager m_manager = null!;
     private string m_thai = string.Empty;
+    private readonly char[] m_placed = new char[128];
 
     [GlobalSetup]
     public void Setup()
@@ -36,4 +37,7 @@ public class LocalisationBenchmarks
 
     [Benchmark]
     public string FixThaiVowel() => ThaiReformatting.FixThaiVowel(m_thai);
+
+    [Benchmark]
+    public int FixThaiVowelIntoBuffer() => ThaiReformatting.FixThaiVowel(m_thai, m_placed);
 }

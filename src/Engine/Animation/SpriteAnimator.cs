@@ -652,6 +652,11 @@ public sealed class SpriteAnimator : Component
         public float RestScaleY;
         public float RestAlpha;
 
+        // The last write put the target at rest, and its entry's version after it: while no clip keys the
+        // target and nothing else wrote its pose, writing the same values again is skipped.
+        public bool Steady;
+        public int SteadyVersion;
+
         // The rotation last written for an angle, so an unchanged angle costs no trigonometry.
         public bool HasAngle;
         public int AngleBits;
@@ -664,6 +669,7 @@ public sealed class SpriteAnimator : Component
     // Pose(), so the values stay in the cache instead of taking room in each animator.
     [ThreadStatic] private static Channels[]? s_values;
     [ThreadStatic] private static Sprite?[]? s_sprites;
+    [ThreadStatic] private static bool[]? s_keyed;
 
     private static Channels Neutral()
     {
@@ -743,10 +749,12 @@ public sealed class SpriteAnimator : Component
         int n = slots.Length;
         var values = s_values;
         var sprites = s_sprites;
-        if (values == null || sprites == null || values.Length < n)
+        var keyed = s_keyed;
+        if (values == null || sprites == null || keyed == null || values.Length < n)
         {
             s_values = values = new Channels[Math.Max(n, 16)];
             s_sprites = sprites = new Sprite?[values.Length];
+            s_keyed = keyed = new bool[values.Length];
         }
         for (int i = 0; i < n; i++)
         {
@@ -754,6 +762,7 @@ public sealed class SpriteAnimator : Component
             {
                 values[i] = s_neutral;
                 sprites[i] = null;
+                keyed[i] = false;
             }
         }
         var layout = m_layout!;
@@ -779,18 +788,21 @@ public sealed class SpriteAnimator : Component
             for (int k = 0; k < curveTargets.Length; k++)
             {
                 var track = curves[k];
-                values[curveTargets[k]][(int)track.Channel] = track.Curve.Evaluate(t);
+                int target = curveTargets[k];
+                values[target][(int)track.Channel] = track.Curve.Evaluate(t);
+                keyed[target] = true;
             }
             var spriteTargets = layout.SpriteTargets[at];
             for (int k = 0; k < spriteTargets.Length; k++)
             {
                 sprites[spriteTargets[k]] = clip.m_sprites[k].Sample(t);
+                keyed[spriteTargets[k]] = true;
             }
         }
         var store = SceneObject.World.TransformStore;
         for (int i = 0; i < n; i++)
         {
-            Write(store, i, in values[i], sprites[i], rest: false);
+            Write(store, i, in values[i], sprites[i], rest: !keyed[i]);
         }
         // Every target is at or below this object: one mark tells the pose caches above and below it.
         Transform.NoteWrittenInPlace();
@@ -824,6 +836,11 @@ public sealed class SpriteAnimator : Component
         ref var pose = ref store.m_entries[slot.Index];
         if (!ReferenceEquals(pose.Owner, slot.Transform))
         {
+            return;
+        }
+        if (rest && slot.Steady && slot.SteadyVersion == pose.Version)
+        {
+            WriteRenderer(ref slot, i, mask, in values, sampled, rest);
             return;
         }
         int touched = 0;
@@ -870,6 +887,13 @@ public sealed class SpriteAnimator : Component
         }
         // As many changes as the setters would count, for the caches that compare versions.
         pose.Version += touched;
+        slot.Steady = rest;
+        slot.SteadyVersion = pose.Version;
+        WriteRenderer(ref slot, i, mask, in values, sampled, rest);
+    }
+
+    private void WriteRenderer(ref Slot slot, int i, int mask, in Channels values, Sprite? sampled, bool rest)
+    {
         if ((mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) == 0)
         {
             return;

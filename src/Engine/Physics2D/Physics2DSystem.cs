@@ -15,6 +15,8 @@ public sealed class Physics2DSystem
     private ShapeGeometry[] m_geometry = new ShapeGeometry[32];
     private readonly List<int> m_triggers = new();
     private readonly List<long> m_overlaps = new();
+    private readonly ShapeGrid m_grid = new();
+    private readonly List<int> m_candidates = new();
     private List<ContactPair> m_previous = new();
     private List<ContactPair> m_current = new();
     private HashSet<ContactPair> m_previousSet = new();
@@ -121,29 +123,36 @@ public sealed class Physics2DSystem
         m_triggers.Clear();
         for (int i = 0; i < n; i++)
         {
-            m_geometry[i] = m_shapes[i].Geometry();
-            if (m_shapes[i].IsTrigger)
+            var shape = m_shapes[i];
+            m_geometry[i] = shape.StepGeometry();
+            if (shape.IsTrigger)
             {
                 m_triggers.Add(i);
             }
         }
 
-        // Only pairs with a trigger report, so each trigger is tested against every other shape
-        // (a few zones against many ducks) instead of testing every pair of shapes.
+        // Only pairs with a trigger report. Each trigger asks the grid for the shapes whose bounds may
+        // reach its own; the pair of two triggers is tested once, from the earlier one.
         m_overlaps.Clear();
-        foreach (int t in m_triggers)
+        if (m_triggers.Count > 0)
         {
-            for (int j = 0; j < n; j++)
+            m_grid.Build(m_geometry, n);
+            foreach (int t in m_triggers)
             {
-                if (j == t || (j < t && m_shapes[j].IsTrigger))
+                m_candidates.Clear();
+                m_grid.Query(m_geometry[t], m_candidates);
+                foreach (int j in m_candidates)
                 {
-                    continue; // the pair of two triggers is tested once, from the earlier one
-                }
-                if (ShapeGeometry.Overlap(m_geometry[t], m_geometry[j]))
-                {
-                    int first = Math.Min(t, j);
-                    int second = Math.Max(t, j);
-                    m_overlaps.Add(((long)first << 32) | (uint)second);
+                    if (j == t || (j < t && m_shapes[j].IsTrigger))
+                    {
+                        continue;
+                    }
+                    if (ShapeGeometry.Overlap(m_geometry[t], m_geometry[j]))
+                    {
+                        int first = Math.Min(t, j);
+                        int second = Math.Max(t, j);
+                        m_overlaps.Add(((long)first << 32) | (uint)second);
+                    }
                 }
             }
         }

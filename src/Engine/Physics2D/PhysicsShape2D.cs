@@ -17,6 +17,29 @@ public abstract class PhysicsShape2D : Component
 {
     internal long m_shapeSequence;
 
+    // The contact step's copy of the world geometry and what it was worked out from: the shape's own
+    // values and each transform up to the root with its version. While none of them changed, a step
+    // reuses the copy instead of walking the parents again. A copy of the shape works its own out.
+    private const int CachedChainLength = 4;
+    [NotCopied] private ShapeGeometry m_stepGeometry;
+    [NotCopied] private bool m_stepGeometryValid;
+    [NotCopied] private Vector2 m_stepOffset;
+    [NotCopied] private Vector2 m_stepExtent;
+    [NotCopied] private TransformChain m_stepChain;
+    [NotCopied] private TransformVersions m_stepVersions;
+
+    [System.Runtime.CompilerServices.InlineArray(CachedChainLength)]
+    private struct TransformChain
+    {
+        private Transform? m_element;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(CachedChainLength)]
+    private struct TransformVersions
+    {
+        private int m_element;
+    }
+
     /// <summary>Centre of the shape relative to its object, in the object's local units.</summary>
     public Vector2 Offset { get; set; }
 
@@ -49,6 +72,61 @@ public abstract class PhysicsShape2D : Component
 
     internal abstract ShapeGeometry Geometry();
 
+    /// <summary>The shape's own size values (box size, or the radius), which the geometry reads besides the transforms.</summary>
+    private protected abstract Vector2 Extent { get; }
+
+    /// <summary>The world geometry for the contact step: the copy from an earlier step when nothing it depends on changed.</summary>
+    internal ref readonly ShapeGeometry StepGeometry()
+    {
+        if (!m_stepGeometryValid || !StepInputsUnchanged())
+        {
+            RememberStepInputs();
+        }
+        return ref m_stepGeometry;
+    }
+
+    private bool StepInputsUnchanged()
+    {
+        if (Offset != m_stepOffset || Extent != m_stepExtent)
+        {
+            return false;
+        }
+        // A component's object and transform never change, so the chain starts at the one kept.
+        var t = m_stepChain[0];
+        for (int k = 0; k < CachedChainLength; k++)
+        {
+            if (!ReferenceEquals(t, m_stepChain[k]))
+            {
+                return false;
+            }
+            if (t == null)
+            {
+                return true;
+            }
+            if (t.Version != m_stepVersions[k])
+            {
+                return false;
+            }
+            t = t.m_parent;
+        }
+        return false; // deeper than the chain kept: always worked out again
+    }
+
+    private void RememberStepInputs()
+    {
+        m_stepGeometry = Geometry();
+        m_stepOffset = Offset;
+        m_stepExtent = Extent;
+        var t = SceneObject.Transform;
+        for (int k = 0; k < CachedChainLength; k++)
+        {
+            m_stepChain[k] = t;
+            m_stepVersions[k] = t?.Version ?? 0;
+            t = t?.m_parent;
+        }
+        m_stepGeometryValid = true;
+    }
+
     internal Vector2 WorldCentre()
     {
         var p = Transform.TransformPoint(new Vector3(Offset, 0f));
@@ -66,6 +144,8 @@ public sealed class BoxShape2D : PhysicsShape2D
     /// <summary>Full width and height in the object's local units.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
+    private protected override Vector2 Extent => Size;
+
     internal override ShapeGeometry Geometry()
     {
         var scale = Transform.LossyScale;
@@ -78,6 +158,8 @@ public sealed class BoxShape2D : PhysicsShape2D
 public sealed class CircleShape2D : PhysicsShape2D
 {
     public float Radius { get; set; } = 0.5f;
+
+    private protected override Vector2 Extent => new(Radius, 0f);
 
     internal override ShapeGeometry Geometry()
     {

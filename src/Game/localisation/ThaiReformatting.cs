@@ -81,7 +81,7 @@ public static class ThaiReformatting
     /// <summary>The length of the shared work buffer (0 before the first use).</summary>
     internal static int BufferLength => s_tmpCharBuffer?.Length ?? 0;
 
-    /// <summary>The reformatted copy of the text; "" for null.</summary>
+    /// <summary>The reformatted copy of the text; "" for null, and the text itself when no character moves.</summary>
     public static string FixThaiVowel(string? text)
     {
         if (string.IsNullOrEmpty(text))
@@ -94,42 +94,60 @@ public static class ThaiReformatting
             int grown = s_tmpCharBuffer == null ? InitialBufferLength : s_tmpCharBuffer.Length * 2;
             s_tmpCharBuffer = new char[Math.Max(length, grown)];
         }
-        text.CopyTo(0, s_tmpCharBuffer, 0, length);
-        FixThaiVowel(s_tmpCharBuffer, 0, length);
-        return new string(s_tmpCharBuffer, 0, length);
+        var placed = s_tmpCharBuffer.AsSpan(0, length);
+        FixThaiVowel(text, placed);
+        return placed.SequenceEqual(text) ? text : new string(placed);
+    }
+
+    /// <summary>
+    /// Writes the reformatted text into <paramref name="destination"/> (at least as long as the text, and
+    /// it may be the text's own memory) and gives the length written; allocates nothing.
+    /// </summary>
+    public static int FixThaiVowel(ReadOnlySpan<char> text, Span<char> destination)
+    {
+        if (destination.Length < text.Length)
+        {
+            throw new ArgumentException("The destination is shorter than the text.", nameof(destination));
+        }
+        var placed = destination[..text.Length];
+        text.CopyTo(placed);
+        FixInPlace(placed);
+        return text.Length;
     }
 
     /// <summary>Rewrites the characters in [start, end) in place; nothing before start is read or written.</summary>
-    public static void FixThaiVowel(char[] textCharArray, int start, int end)
+    public static void FixThaiVowel(char[] textCharArray, int start, int end) => FixInPlace(textCharArray.AsSpan(start, end - start));
+
+    private static void FixInPlace(Span<char> text)
     {
         char previous = '\0';
-        for (int i = start; i < end; i++)
+        for (int i = 0; i < text.Length; i++)
         {
-            char c = textCharArray[i];
+            char c = text[i];
             if (IsUpperLevel1(c) && IsUpTail(previous))
             {
-                textCharArray[i] = ShiftLeft(c);
+                text[i] = ShiftLeft(c);
             }
             else if (IsLowerLevel(c) && IsDownTail(previous))
             {
                 if (previous is YO_YING or THO_THAN)
                 {
-                    textCharArray[i - 1] = CutTail(previous);
+                    text[i - 1] = CutTail(previous);
                 }
                 else
                 {
-                    textCharArray[i] = PullDown(c);
+                    text[i] = PullDown(c);
                 }
             }
             else if (IsUpperLevel2(c))
             {
-                textCharArray[i] = ToneMarkFor(c, ToneBase(textCharArray, start, i, previous));
+                text[i] = ToneMarkFor(c, ToneBase(text, i, previous));
             }
             else if (c == SARA_AM && i >= 1 && IsPullDown(previous))
             {
-                textCharArray[i - 1] = PullUp(previous);
+                text[i - 1] = PullUp(previous);
             }
-            previous = textCharArray[i];
+            previous = text[i];
         }
     }
 
@@ -137,13 +155,13 @@ public static class ThaiReformatting
     /// What a tone mark sits on: the previous character, or the consonant under an unshifted lower
     /// vowel. A lower vowel at the start of the range has nothing under it, and counts as a plain base.
     /// </summary>
-    private static char ToneBase(char[] text, int start, int i, char previous)
+    private static char ToneBase(Span<char> text, int i, char previous)
     {
         if (!IsLowerLevel(previous))
         {
             return previous;
         }
-        return i - 2 >= start ? text[i - 2] : '\0';
+        return i >= 2 ? text[i - 2] : '\0';
     }
 
     private static char ToneMarkFor(char c, char b)

@@ -66,6 +66,50 @@ public class JsonReaderTests
         Assert.Equal(expected, JsonModel.Describe(JSON.Deserialise(json)));
     }
 
+    // Every decimal reads as the runtime's own parser rounds it, bit for bit: on both sides of the
+    // short exact form (15 digits, powers of ten to 22) and well past it.
+    [Theory]
+    [InlineData("0.1")]
+    [InlineData("-0.0")]
+    [InlineData("0.000")]
+    [InlineData("123456789012345.6")]
+    [InlineData("12345678901234.56")]
+    [InlineData("9007199254740993.0")]
+    [InlineData("0.30000000000000004")]
+    [InlineData("1.7976931348623157E+308")]
+    [InlineData("4.9E-324")]
+    [InlineData("2.2250738585072011E-308")]
+    [InlineData("1.5e22")]
+    [InlineData("1.5e23")]
+    [InlineData("1.5e-22")]
+    [InlineData("1.5e-23")]
+    [InlineData("00012.50")]
+    [InlineData("0.000000000000000000000000000001")]
+    [InlineData("123.456e-5")]
+    [InlineData("-8.5E+0005")]
+    [InlineData("1e-400")]
+    public void Reads_decimals_as_the_runtime_rounds_them(string text)
+    {
+        double expected = double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+        var read = Assert.IsType<double>(JSON.Deserialise("[" + text + "]") is List<object?> list ? list[0] : null);
+        Assert.Equal(BitConverter.DoubleToInt64Bits(expected), BitConverter.DoubleToInt64Bits(read));
+    }
+
+    [Fact]
+    public void Written_doubles_read_back_bit_for_bit() // whole ones come back as integers of the same value
+    {
+        var random = new Random(11);
+        var values = new List<object?>();
+        for (int i = 0; i < 2000; i++)
+        {
+            double scale = Math.Pow(10, random.Next(-30, 30));
+            values.Add((random.NextDouble() - 0.5) * scale);
+            values.Add(Math.Round(random.NextDouble() * 1000, random.Next(0, 6)));
+        }
+        var read = Assert.IsType<List<object?>>(JSON.Deserialise(JSON.Serialise(values)));
+        Assert.Equal(values.Select(v => BitConverter.DoubleToInt64Bits((double)v!)), read.Select(v => BitConverter.DoubleToInt64Bits(Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture))));
+    }
+
     // Integers that do not fit 64 bits are read as doubles instead of wrapping around.
     [Theory]
     [InlineData("9223372036854775807", "L9223372036854775807")]

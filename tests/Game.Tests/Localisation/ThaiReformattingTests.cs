@@ -42,6 +42,30 @@ public sealed class ThaiReformattingTests
     }
 
     [Fact]
+    public void TheSpanFormPlacesAsTheStringFormDoesEvenInPlace()
+    {
+        foreach (string hex in new[] { "0E1B 0E34 0E48", "0E0D 0E38 0E48", "0E01 0E49 0E33", "0E38 0E48" })
+        {
+            string text = Text(hex);
+            var destination = new char[text.Length + 2];
+            Assert.Equal(text.Length, ThaiReformatting.FixThaiVowel(text, destination));
+            Assert.Equal(ThaiReformatting.FixThaiVowel(text), new string(destination, 0, text.Length));
+
+            char[] own = text.ToCharArray();
+            ThaiReformatting.FixThaiVowel(own, own);
+            Assert.Equal(ThaiReformatting.FixThaiVowel(text), new string(own));
+        }
+        Assert.Throws<ArgumentException>(() => ThaiReformatting.FixThaiVowel("\u0E01\u0E48", new char[1]));
+    }
+
+    [Fact]
+    public void TextWithNothingToMoveComesBackAsItself()
+    {
+        string text = "plain " + Text("0E01 0E34");
+        Assert.Same(text, ThaiReformatting.FixThaiVowel(text));
+    }
+
+    [Fact]
     public void TheSharedBufferGrowsByDoubling()
     {
         ThaiReformatting.FixThaiVowel(new string('\u0E01', 10));

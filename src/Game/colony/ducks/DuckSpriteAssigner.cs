@@ -30,9 +30,14 @@ public sealed class DuckSpriteAssigner
     internal SpriteRenderer?[] m_neckSprites = new SpriteRenderer?[NeckSegments];
     internal SpriteRenderer? m_tallHeadSprite;
 
+    // The orders last given, so a duck that stays at its height touches none of its renderers.
+    private int m_orderedFrom;
+    private bool m_ordered;
+
     /// <summary>Finds the renderers under the duck's object.</summary>
     public void Bind(SceneObject duck)
     {
+        m_ordered = false;
         m_tallHead = duck.Find(TallHeadPath);
         m_normalHead = duck.Find(NormalHeadPath);
         m_headSprite = m_normalHead?.GetComponent<SpriteRenderer>();
@@ -89,6 +94,12 @@ public sealed class DuckSpriteAssigner
     /// <summary>Orders from the duck's height: lower ducks get larger orders and are drawn in front.</summary>
     public void UpdateLayers(int startingLayer)
     {
+        if (m_ordered && startingLayer == m_orderedFrom)
+        {
+            return;
+        }
+        m_ordered = true;
+        m_orderedFrom = startingLayer;
         int s = startingLayer;
         SetOrder(m_backFootSprite, s);
         SetOrder(m_frontFootSprite, s + 1);

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Globalization;
 
 namespace Corvel.Core;
@@ -27,6 +28,10 @@ public static partial class JSON
         /// </summary>
         private object? ParseNumber()
         {
+            if (TryParsePlainNumber(out object? plain))
+            {
+                return plain;
+            }
             ReadOnlySpan<byte> data = m_data;
             int start = m_currentIndex;
             int end = WordEnd(start);
@@ -41,6 +46,79 @@ public static partial class JSON
                 return ParseDouble(start, end);
             }
             return ParseInteger(start);
+        }
+
+        /// <summary>
+        /// The common case in one pass: -digits[.digits][e±digits] ending at a delimiter, with at most 18
+        /// integer digits when there is no fraction or exponent. It reads as the general path below would;
+        /// anything else is left to that path.
+        /// </summary>
+        private bool TryParsePlainNumber(out object? value)
+        {
+            value = null;
+            ReadOnlySpan<byte> data = m_data;
+            int start = m_currentIndex;
+            int i = start;
+            bool negative = false;
+            if (data[i] == '-')
+            {
+                negative = true;
+                i++;
+            }
+            ulong magnitude = 0;
+            int digits = 0;
+            while (i < data.Length && (uint)(data[i] - '0') <= 9)
+            {
+                magnitude = (magnitude * 10) + (uint)(data[i] - '0');
+                digits++;
+                i++;
+            }
+            if (digits == 0 || digits > 18)
+            {
+                return false;
+            }
+            bool isDouble = false;
+            if (i < data.Length && data[i] == '.')
+            {
+                isDouble = true;
+                i++;
+                while (i < data.Length && (uint)(data[i] - '0') <= 9)
+                {
+                    i++;
+                }
+            }
+            if (i < data.Length && (data[i] == 'e' || data[i] == 'E'))
+            {
+                isDouble = true;
+                i++;
+                if (i < data.Length && (data[i] == '+' || data[i] == '-'))
+                {
+                    i++;
+                }
+                int exponentStart = i;
+                while (i < data.Length && (uint)(data[i] - '0') <= 9)
+                {
+                    i++;
+                }
+                if (i == exponentStart)
+                {
+                    return false;
+                }
+            }
+            if (i < data.Length && !IsDelimiter(data[i]))
+            {
+                return false;
+            }
+            if (!isDouble)
+            {
+                m_currentIndex = i;
+                value = !negative && magnitude < CachedIntegerCount
+                    ? s_smallIntegers[magnitude]
+                    : negative ? -(long)magnitude : (long)magnitude;
+                return true;
+            }
+            value = ParseDouble(start, i);
+            return true;
         }
 
         private static bool TryNonFinite(ReadOnlySpan<byte> text, out double value)
@@ -65,11 +143,121 @@ public static partial class JSON
                 return null;
             }
             m_currentIndex = start + used;
-            if (double.TryParse(m_data.Slice(start, used), NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
+            ReadOnlySpan<byte> text = m_data.Slice(start, used);
+            if (TryExactDouble(text, out double value)
+                || (Utf8Parser.TryParse(text, out value, out int consumed) && consumed == used)
+                || double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
             {
                 return value;
             }
             return null;
+        }
+
+        // Powers of ten that doubles hold exactly.
+        private static readonly double[] s_exactPowers =
+        {
+            1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11,
+            1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
+        };
+
+        /// <summary>
+        /// A number of at most 15 significant digits whose decimal exponent is within ±22: its digits and
+        /// the power of ten are both exact doubles, so one multiplication or division rounds it correctly,
+        /// as the full parser would. False for anything else (the full parser reads it).
+        /// </summary>
+        private static bool TryExactDouble(ReadOnlySpan<byte> text, out double value)
+        {
+            value = 0;
+            int i = 0;
+            bool negative = false;
+            if (i < text.Length && text[i] == '-')
+            {
+                negative = true;
+                i++;
+            }
+            ulong digits = 0;
+            int significant = 0;
+            int exponent = 0;
+            bool any = false;
+            for (; i < text.Length && (uint)(text[i] - '0') <= 9; i++)
+            {
+                any = true;
+                if (digits == 0 && text[i] == '0')
+                {
+                    continue; // leading zeros are not significant
+                }
+                if (++significant > 15)
+                {
+                    return false;
+                }
+                digits = (digits * 10) + (uint)(text[i] - '0');
+            }
+            if (i < text.Length && text[i] == '.')
+            {
+                for (i++; i < text.Length && (uint)(text[i] - '0') <= 9; i++)
+                {
+                    any = true;
+                    exponent--;
+                    if (digits == 0 && text[i] == '0')
+                    {
+                        continue;
+                    }
+                    if (++significant > 15)
+                    {
+                        return false;
+                    }
+                    digits = (digits * 10) + (uint)(text[i] - '0');
+                }
+            }
+            if (!any)
+            {
+                return false;
+            }
+            if (i < text.Length && (text[i] == 'e' || text[i] == 'E'))
+            {
+                i++;
+                bool negativeExponent = false;
+                if (i < text.Length && (text[i] == '+' || text[i] == '-'))
+                {
+                    negativeExponent = text[i] == '-';
+                    i++;
+                }
+                int written = 0;
+                int e = 0;
+                for (; i < text.Length && (uint)(text[i] - '0') <= 9; i++)
+                {
+                    if (++written > 3)
+                    {
+                        return false;
+                    }
+                    e = (e * 10) + (text[i] - '0');
+                }
+                if (written == 0)
+                {
+                    return false;
+                }
+                exponent += negativeExponent ? -e : e;
+            }
+            if (i != text.Length)
+            {
+                return false;
+            }
+            if (digits == 0)
+            {
+                value = negative ? -0.0 : 0.0;
+                return true;
+            }
+            if (exponent < -22 || exponent > 22)
+            {
+                return false;
+            }
+            double m = digits;
+            value = exponent < 0 ? m / s_exactPowers[-exponent] : m * s_exactPowers[exponent];
+            if (negative)
+            {
+                value = -value;
+            }
+            return true;
         }
 
         /// <summary>

@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics2D;
+
+/// <summary>
+/// The contact step only tests pairs whose bounds may meet and reuses the geometry of shapes that did not
+/// move: its contacts must still be exactly those a test of every pair finds, after any kind of move.
+/// </summary>
+public sealed class BroadPhaseTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+    private readonly Random m_random = new(3);
+    private readonly List<PhysicsShape2D> m_shapes = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    private Physics2DSystem System => m_host.World.Physics2D;
+
+    [Fact]
+    public void ContactsAreThoseOfEveryPairAfterEveryKindOfMove()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalScale = new Vector3(1.5f, 0.75f, 1f);
+        parent.Transform.LocalAngle = 20f;
+        for (int i = 0; i < 120; i++)
+        {
+            var obj = new SceneObject("s" + i);
+            if (i % 4 == 0)
+            {
+                obj.SetParent(parent);
+            }
+            obj.Transform.Position = new Vector3(Next(-10f, 10f), Next(-10f, 10f), 0f);
+            m_shapes.Add(i % 3 == 0 ? Box(obj, i) : Circle(obj, i));
+        }
+        // One huge shape and one far outside everything else, beside the ordinary ones.
+        var huge = new SceneObject("huge").AddComponent<BoxShape2D>();
+        huge.Size = new Vector2(40f, 0.5f);
+        m_shapes.Add(huge);
+        var far = new SceneObject("far").AddComponent<CircleShape2D>();
+        far.SceneObject.Transform.Position = new Vector3(1e6f, -1e6f, 0f);
+        far.IsTrigger = true;
+        m_shapes.Add(far);
+        var lost = new SceneObject("lost").AddComponent<CircleShape2D>();
+        lost.SceneObject.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        m_shapes.Add(lost);
+
+        AssertAsEveryPair();
+        for (int round = 0; round < 6; round++)
+        {
+            foreach (var shape in m_shapes.Where((_, k) => k % 5 == round % 5))
+            {
+                var t = shape.Transform;
+                t.LocalPosition += new Vector3(Next(-2f, 2f), Next(-2f, 2f), 0f);
+            }
+            switch (round)
+            {
+                case 1: parent.Transform.LocalAngle += 35f; break; // moves every child without touching them
+                case 2: ((CircleShape2D)m_shapes[1]).Radius = 4f; break;
+                case 3: m_shapes[2].Offset = new Vector2(3f, -3f); break;
+                case 4: m_shapes[5].SceneObject.SetParent(parent); break;
+                case 5: far.SceneObject.Transform.Position = Vector3.Zero; break;
+            }
+            AssertAsEveryPair();
+        }
+    }
+
+    [Fact]
+    public void ACopyOfAShapeFindsItsOwnContacts()
+    {
+        var zone = new SceneObject("zone").AddComponent<BoxShape2D>();
+        zone.IsTrigger = true;
+        var duck = new SceneObject("duck").AddComponent<CircleShape2D>();
+        duck.Radius = 0.2f;
+        System.Step();
+        Assert.True(System.InContact(zone, duck));
+
+        var copy = SceneObject.Instantiate(duck.SceneObject, new Vector3(5f, 0f, 0f), Quaternion.Identity).GetComponent<CircleShape2D>()!;
+        System.Step();
+        Assert.False(System.InContact(zone, copy));
+        copy.Transform.Position = Vector3.Zero;
+        System.Step();
+        Assert.True(System.InContact(zone, copy));
+    }
+
+    private void AssertAsEveryPair()
+    {
+        System.Step();
+        var shapes = System.Shapes;
+        int expected = 0;
+        for (int a = 0; a < shapes.Count; a++)
+        {
+            for (int b = a + 1; b < shapes.Count; b++)
+            {
+                bool reports = (shapes[a].IsTrigger || shapes[b].IsTrigger) && shapes[a].Overlaps(shapes[b]);
+                Assert.True(reports == System.InContact(shapes[a], shapes[b]), $"{shapes[a].Name} and {shapes[b].Name}: expected {reports}");
+                expected += reports ? 1 : 0;
+            }
+        }
+        Assert.Equal(expected, System.ContactCount);
+    }
+
+    private BoxShape2D Box(SceneObject obj, int i)
+    {
+        obj.Transform.LocalAngle = Next(0f, 90f);
+        var box = obj.AddComponent<BoxShape2D>();
+        box.Size = new Vector2(Next(0.2f, i % 7 == 0 ? 9f : 2f), Next(0.2f, 2f));
+        box.IsTrigger = i % 2 == 0;
+        return box;
+    }
+
+    private CircleShape2D Circle(SceneObject obj, int i)
+    {
+        var circle = obj.AddComponent<CircleShape2D>();
+        circle.Radius = Next(0.1f, 1f);
+        circle.IsTrigger = i % 10 == 1;
+        return circle;
+    }
+
+    private float Next(float min, float max) => min + ((float)m_random.NextDouble() * (max - min));
+}
