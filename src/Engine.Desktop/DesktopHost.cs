@@ -89,6 +89,7 @@ public sealed class DesktopHost
         world.FrameReader = new RaylibFrameReader(backend);
         var audio = RaylibAudioOutput.AttachTo(world);
         DrawLoadingFrame(); // the first scene takes a moment to build; show something other than black
+        LaunchClock.LogMilestone("The first frame was drawn");
         using var pointer = new DesktopPointerFeed(X11ButtonEvents.TryOpen());
         if (!pointer.QueuesEvents)
         {
@@ -145,6 +146,10 @@ public sealed class DesktopHost
                 AfterFrame?.Invoke(world);
                 Present(backend, world.Screen);
                 frames++;
+                if (frames == 1)
+                {
+                    LaunchClock.LogMilestone("The first frame of the game was drawn");
+                }
 
                 if (m_options.Frames > 0 && frames >= m_options.Frames)
                 {

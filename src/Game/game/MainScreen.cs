@@ -121,6 +121,7 @@ public sealed class MainScreen : UIScreen
         {
             yield return null;
         }
+        LaunchClock.LogMilestone("The meadow shows");
         var white = m_fullScreenWhiteEffect;
         if (white == null)
         {
