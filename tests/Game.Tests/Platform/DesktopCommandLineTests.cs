@@ -28,6 +28,10 @@ public sealed class DesktopCommandLineTests
         { new[] { "--language", "klingon" }, "Unknown language 'klingon'." },
         { new[] { "--backend", "http://example.com" }, "plain http is only used for the loopback interface" },
         { new[] { "--backend", "https://user@example.com" }, "user information" },
+        { new[] { "--screenshot", "x.png", "--screenshot-at", "0" }, "--screenshot-at needs seconds above 0 and at most 3600 (for example 0.3), not '0'." },
+        { new[] { "--screenshot", "x.png", "--screenshot-at", "NaN" }, "not 'NaN'." },
+        { new[] { "--screenshot", "x.png", "--screenshot-at", "3601" }, "not '3601'." },
+        { new[] { "--screenshot-at", "0.3" }, "--screenshot-at goes with --screenshot PATH." },
     };
 
     [Theory]
@@ -37,6 +41,15 @@ public sealed class DesktopCommandLineTests
         var (request, errors) = Parse(args);
         Assert.Null(request);
         Assert.Contains(message, errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AScreenshotMomentIsTakenInSecondsWithItsScreenshot()
+    {
+        var (request, errors) = Parse("--screenshot", "x.png", "--screenshot-at", "0.3");
+        Assert.Equal(string.Empty, errors);
+        Assert.Equal(0.3, request!.Desktop.ScreenshotAtSeconds);
+        Assert.Null(Parse("--screenshot", "x.png").Request!.Desktop.ScreenshotAtSeconds);
     }
 
     [Theory]
