@@ -86,6 +86,12 @@ public sealed class GameCommandLine
         Description = "With --verify-png: the picture must be a single colour throughout (a cover) instead of more than one.",
     };
 
+    private readonly Option<string> m_windowSize = new("--window-size")
+    {
+        Description = "Open the window at WIDTHxHEIGHT pixels (at least 270x480, the smallest it can be made) instead of 540x960.",
+        HelpName = "WIDTHxHEIGHT",
+    };
+
     private readonly Option<string> m_safeArea = new("--safe-area")
     {
         Description = "Treat the screen's borders as unsafe by these pixels, as a notch would (for example 0,90,0,0 for 90 at the top).",
@@ -107,6 +113,7 @@ public sealed class GameCommandLine
         Root.Options.Add(m_expectPixel);
         Root.Options.Add(m_expectPlain);
         Root.Options.Add(m_safeArea);
+        Root.Options.Add(m_windowSize);
         m_frames.CustomParser = static result => ParseFrames(result);
         m_screenshotAt.CustomParser = static result => ParseSeconds(result);
         Root.Validators.Add(result =>
@@ -156,6 +163,13 @@ public sealed class GameCommandLine
             if (result.Tokens.Count > 0 && !TryParseInsets(result.Tokens[0].Value, out _))
             {
                 result.AddError($"--safe-area needs four pixel counts of 0 or more, LEFT,TOP,RIGHT,BOTTOM (for example 0,90,0,0), not '{result.Tokens[0].Value}'.");
+            }
+        });
+        m_windowSize.Validators.Add(static result =>
+        {
+            if (result.Tokens.Count > 0 && !TryParseWindowSize(result.Tokens[0].Value, out _, out _))
+            {
+                result.AddError($"--window-size needs WIDTHxHEIGHT from {MinWindow.Width}x{MinWindow.Height} to {MaxWindowSide}x{MaxWindowSide} (for example 1080x1920), not '{result.Tokens[0].Value}'.");
             }
         });
         m_expectPixel.Validators.Add(static result =>
@@ -262,6 +276,28 @@ public sealed class GameCommandLine
         return true;
     }
 
+    /// <summary>The smallest window the player can make, and so the smallest "--window-size".</summary>
+    private static readonly (int Width, int Height) MinWindow = (new DesktopOptions().MinWidth, new DesktopOptions().MinHeight);
+
+    /// <summary>The longest side "--window-size" takes.</summary>
+    public const int MaxWindowSide = 8192;
+
+    /// <summary>"--window-size": WIDTHxHEIGHT in whole pixels, no smaller than the window can be made and no side above <see cref="MaxWindowSide"/>.</summary>
+    public static bool TryParseWindowSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < MinWindow.Width || h < MinWindow.Height || w > MaxWindowSide || h > MaxWindowSide)
+        {
+            return false;
+        }
+        (width, height) = (w, h);
+        return true;
+    }
+
     /// <summary>Four finite pixel counts of 0 or more, separated by commas.</summary>
     public static bool TryParseInsets(string text, out (float Left, float Top, float Right, float Bottom) insets)
     {
@@ -351,6 +387,11 @@ public sealed class GameCommandLine
             request.Desktop.ScreenshotPath = Path.GetFullPath(screenshot);
         }
         request.Desktop.ScreenshotAtSeconds = result.GetValue(m_screenshotAt);
+        if (result.GetValue(m_windowSize) is { } sizeText && TryParseWindowSize(sizeText, out int width, out int height))
+        {
+            request.Desktop.Width = width;
+            request.Desktop.Height = height;
+        }
         if (result.GetValue(m_dataDir) is { } dataDir)
         {
             request.Desktop.DataDirectory = Path.GetFullPath(dataDir);

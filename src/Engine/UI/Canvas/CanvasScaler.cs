@@ -5,6 +5,8 @@ namespace Engine.UI;
 /// "Constant pixel size" uses <see cref="ScaleFactor"/> as is; "scale with screen size" scales the
 /// <see cref="ReferenceResolution"/> to the screen, matching the width (0), the height (1) or a blend
 /// (<see cref="MatchWidthOrHeight"/>) on a logarithmic scale. A screen with no size keeps the last factor.
+/// The factor of a canvas on the screen is the screen's <see cref="ScreenState.CanvasPixelScale"/>, the
+/// scale text is rasterised at.
 /// </summary>
 public sealed class CanvasScaler : UIBehaviour
 {
@@ -64,6 +66,10 @@ public sealed class CanvasScaler : UIBehaviour
         if (float.IsFinite(factor) && factor > 0)
         {
             canvas.ScaleFactor = factor;
+            if (canvas.RenderMode != RenderMode.WorldSpace)
+            {
+                screen.CanvasPixelScale = factor;
+            }
         }
         canvas.ReferencePixelsPerUnit = ReferencePixelsPerUnit;
     }
