@@ -16,7 +16,17 @@ public sealed class CanvasScaler : UIBehaviour
         ScaleWithScreenSize,
     }
 
+    /// <summary>How the screen is compared with the reference: a blend of width and height, or the
+    /// smaller of the two ratios (the whole reference fits, the canvas grows on the other side).</summary>
+    public enum ScreenMatchMode
+    {
+        MatchWidthOrHeight,
+        Expand,
+    }
+
     private float m_matchWidthOrHeight;
+
+    public ScreenMatchMode MatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
     public ScaleMode UiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
 
@@ -46,6 +56,10 @@ public sealed class CanvasScaler : UIBehaviour
         }
         float logWidth = MathF.Log2(screenWidth / reference.X);
         float logHeight = MathF.Log2(screenHeight / reference.Y);
+        if (MatchMode == ScreenMatchMode.Expand)
+        {
+            return MathF.Pow(2f, MathF.Min(logWidth, logHeight));
+        }
         float blended = logWidth + ((logHeight - logWidth) * m_matchWidthOrHeight);
         return MathF.Pow(2f, blended);
     }
