@@ -10,9 +10,12 @@ namespace Engine.Desktop;
 /// turning so SIGINT, SIGTERM and the restore are seen at once; restoring sends focus(true) then
 /// pause(false). A window that merely loses keyboard focus keeps running and sends nothing, so the
 /// game never counts time away on top of time it simulated. Closing the window (Escape does not) sends
-/// quit, and so do SIGINT and SIGTERM, after which the run ends normally (exit code 0). The screen keeps
-/// the options' size (the window letterboxes it) unless the options let it follow the window, and takes
-/// the options' simulated safe-area insets, since a desktop window has no notch of its own.
+/// quit, and so do SIGINT and SIGTERM, after which the run ends normally (exit code 0). The screen is the
+/// window: it takes the window's pixel size (its drawable pixels, more than its size on a display that
+/// scales) whenever the window changes, so everything is drawn at the pixels it is shown at; only a
+/// smaller resolution the game asks for is scaled up to the window. It takes the options' simulated
+/// safe-area insets, since a desktop window has no notch of its own. The very first frame is the
+/// options' cover colour, drawn before the first scene is built.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -64,7 +67,7 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: a minimised window would otherwise park the loop in the library's event wait,
         // where neither the pause save nor a quit signal is ever seen.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         // The X11 class is taken from the title the window is created with; the real title follows.
         Raylib.InitWindow(m_options.Width, m_options.Height, m_options.WindowClass);
         probe.Dispose();
@@ -73,6 +76,11 @@ public sealed class DesktopHost
             EngineLog.LogError("The window could not be opened (OpenGL 3.3 and a display are needed).");
             return NoWindowExitCode;
         }
+        var windowPixels = FollowWindow(world.Screen, (0, 0));
+        var backend = new RaylibDrawBackend(world.Screen);
+        // Before anything else is set up or loaded: the player's first sight is the cover, not black.
+        DrawCover(backend, world.Screen, m_options.CoverColor);
+        LaunchClock.LogMilestone("The first frame was drawn");
         Raylib.SetWindowTitle(m_options.Title);
         Raylib.SetWindowMinSize(m_options.MinWidth, m_options.MinHeight);
         if (m_options.Icon != null)
@@ -84,26 +92,34 @@ public sealed class DesktopHost
         int targetFps = world.TimeState.TargetFrameRate;
         Raylib.SetTargetFPS(targetFps);
 
-        var backend = new RaylibDrawBackend(world.Screen);
         world.DrawBackend = backend;
         world.FrameReader = new RaylibFrameReader(backend);
         var audio = RaylibAudioOutput.AttachTo(world);
-        DrawLoadingFrame(); // the first scene takes a moment to build; show something other than black
         using var pointer = new DesktopPointerFeed(X11ButtonEvents.TryOpen());
         if (!pointer.QueuesEvents)
         {
             EngineLog.Log("The window's button events are sampled once a frame: clicks shorter than a frame may be lost.");
         }
-        world.Boot(firstScene);
+        bool screenshotFailed = false;
+        bool shotTaken = false;
+        if (IsTimeForTheShot())
+        {
+            // The cover was on screen at that moment: its frame is the shot, and the game need not start.
+            screenshotFailed = !WriteScreenshot(backend, m_options.ScreenshotPath!);
+            shotTaken = true;
+        }
+        else
+        {
+            world.Boot(firstScene);
+        }
 
         int frames = 0;
         int nominalFrames = 1; // the first frame has no measured time before it
         bool minimised = false;
         bool quitSent = false;
-        bool screenshotFailed = false;
         try
         {
-            while (!world.QuitRequested)
+            while (!shotTaken && !world.QuitRequested)
             {
                 if (Raylib.WindowShouldClose() || signals.Requested)
                 {
@@ -131,9 +147,13 @@ public sealed class DesktopHost
                     Raylib.SetTargetFPS(targetFps);
                 }
 
-                if (m_options.ScreenFollowsWindow && Raylib.IsWindowResized())
+                windowPixels = FollowWindow(world.Screen, windowPixels);
+                if (IsTimeForTheShot())
                 {
-                    world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    // The last frame presented is the one on screen at that moment.
+                    screenshotFailed = !WriteScreenshot(backend, m_options.ScreenshotPath!);
+                    shotTaken = true;
+                    break;
                 }
 
                 FeedInput(world, pointer);
@@ -145,13 +165,17 @@ public sealed class DesktopHost
                 AfterFrame?.Invoke(world);
                 Present(backend, world.Screen);
                 frames++;
+                if (frames == 1)
+                {
+                    LaunchClock.LogMilestone("The first frame of the game was drawn");
+                }
 
                 if (m_options.Frames > 0 && frames >= m_options.Frames)
                 {
                     break;
                 }
             }
-            if (m_options.ScreenshotPath != null)
+            if (m_options.ScreenshotPath != null && !shotTaken)
             {
                 screenshotFailed = !WriteScreenshot(backend, m_options.ScreenshotPath);
             }
@@ -184,6 +208,32 @@ public sealed class DesktopHost
         }
     }
 
+    private bool IsTimeForTheShot() =>
+        m_options.ScreenshotPath != null && m_options.ScreenshotAtSeconds is { } at && LaunchClock.SecondsSinceLaunch >= at;
+
+    /// <summary>
+    /// Gives the screen the window's drawable pixels when they changed since <paramref name="last"/>
+    /// (a resize, a move to a display of another scale); a resolution the game asked for meanwhile stays
+    /// until the window changes again. Answers the pixels now.
+    /// </summary>
+    private static (int Width, int Height) FollowWindow(ScreenState screen, (int Width, int Height) last)
+    {
+        var now = (Width: Math.Max(1, Raylib.GetRenderWidth()), Height: Math.Max(1, Raylib.GetRenderHeight()));
+        if (now != last)
+        {
+            screen.SetSize(now.Width, now.Height);
+        }
+        return now;
+    }
+
+    /// <summary>The first frame: the cover colour over the whole window, presented as every frame is, so a shot of it is what the player saw.</summary>
+    private static void DrawCover(RaylibDrawBackend backend, ScreenState screen, Engine.Color cover)
+    {
+        backend.BeginFrame(null, cover);
+        backend.EndFrame();
+        Present(backend, screen);
+    }
+
     private static void FeedInput(World world, DesktopPointerFeed pointer)
     {
         var (scale, offset) = Letterbox(world.Screen);
@@ -194,6 +244,11 @@ public sealed class DesktopHost
         DesktopKeyboardFeed.Feed(world.Input);
     }
 
+    /// <summary>
+    /// Where the screen lies in the window, in the window's own units (those of the pointer): the whole
+    /// window when the screen is the window, scaled down by the display's scale on one that scales,
+    /// and centred and scaled up when the game asked for a smaller resolution.
+    /// </summary>
     private static (float Scale, Vector2 Offset) Letterbox(ScreenState screen)
     {
         float windowWidth = Raylib.GetScreenWidth();
@@ -222,23 +277,6 @@ public sealed class DesktopHost
         {
             EngineLog.Log($"The monitor reports no usable size; a density of {ScreenState.DefaultDpi} dots per inch is assumed.");
         }
-    }
-
-    private static unsafe void DrawLoadingFrame()
-    {
-        const int FontSize = 40;
-        var picture = TextPicture.Render(ShippedFonts.Default, "Loading", FontSize);
-        Texture2D texture;
-        fixed (Color32* pixels = picture.Pixels)
-        {
-            var raw = new Raylib_cs.Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(raw);
-        }
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(143, 199, 107, 255));
-        Raylib.DrawTexture(texture, (Raylib.GetScreenWidth() - picture.Width) / 2, (Raylib.GetScreenHeight() - picture.Height) / 2, new Raylib_cs.Color(40, 64, 30, 255));
-        Raylib.EndDrawing();
-        Raylib.UnloadTexture(texture);
     }
 
     private static void Present(RaylibDrawBackend backend, ScreenState screen)

@@ -9,6 +9,13 @@ public sealed class DesktopOptions
     /// <summary>Write a PNG of the last frame here.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Write the screenshot of the frame on screen this many seconds after launch, then quit
+    /// (the first frame when it came later); null for the last frame.</summary>
+    public double? ScreenshotAtSeconds { get; set; }
+
+    /// <summary>The colour of the very first frame, drawn before the first scene is built: the game's start cover.</summary>
+    public Color CoverColor { get; set; } = Color.White;
+
     /// <summary>Keep the persistent data here instead of the user's data folder.</summary>
     public string? DataDirectory { get; set; }
 
@@ -31,8 +38,4 @@ public sealed class DesktopOptions
 
     /// <summary>Unsafe borders in screen pixels (left, top, right, bottom) to simulate a notch; null for none.</summary>
     public (float Left, float Top, float Right, float Bottom)? SafeAreaInsets { get; set; }
-
-    /// <summary>The screen takes the window's size when the window is resized (a stand-in for a rotation)
-    /// instead of keeping its size and being letterboxed.</summary>
-    public bool ScreenFollowsWindow { get; set; }
 }

@@ -17,6 +17,9 @@ public sealed class GameCommandLine
 {
     public const int UsageError = 64;
 
+    /// <summary>The latest moment "--screenshot-at" takes, in seconds: an hour.</summary>
+    public const double MaxScreenshotSeconds = 3600;
+
     private readonly Option<int> m_frames = new("--frames")
     {
         Description = "Run N frames, then quit.",
@@ -27,6 +30,12 @@ public sealed class GameCommandLine
     {
         Description = "Write a PNG of the last frame to PATH.",
         HelpName = "PATH",
+    };
+
+    private readonly Option<double?> m_screenshotAt = new("--screenshot-at")
+    {
+        Description = "With --screenshot: capture the frame on screen SECONDS after launch (the first frame if it came later), then quit.",
+        HelpName = "SECONDS",
     };
 
     private readonly Option<string> m_dataDir = new("--data-dir")
@@ -72,6 +81,17 @@ public sealed class GameCommandLine
         AllowMultipleArgumentsPerToken = false,
     };
 
+    private readonly Option<bool> m_expectPlain = new("--expect-plain")
+    {
+        Description = "With --verify-png: the picture must be a single colour throughout (a cover) instead of more than one.",
+    };
+
+    private readonly Option<string> m_windowSize = new("--window-size")
+    {
+        Description = "Open the window at WIDTHxHEIGHT pixels (at least 270x480, the smallest it can be made) instead of 540x960.",
+        HelpName = "WIDTHxHEIGHT",
+    };
+
     private readonly Option<string> m_safeArea = new("--safe-area")
     {
         Description = "Treat the screen's borders as unsafe by these pixels, as a notch would (for example 0,90,0,0 for 90 at the top).",
@@ -83,6 +103,7 @@ public sealed class GameCommandLine
         Root = new RootCommand("Duck Colony: a casual duck-colony game.");
         Root.Options.Add(m_frames);
         Root.Options.Add(m_screenshot);
+        Root.Options.Add(m_screenshotAt);
         Root.Options.Add(m_dataDir);
         Root.Options.Add(m_backend);
         Root.Options.Add(m_language);
@@ -90,8 +111,18 @@ public sealed class GameCommandLine
         Root.Options.Add(m_demo);
         Root.Options.Add(m_verifyPng);
         Root.Options.Add(m_expectPixel);
+        Root.Options.Add(m_expectPlain);
         Root.Options.Add(m_safeArea);
+        Root.Options.Add(m_windowSize);
         m_frames.CustomParser = static result => ParseFrames(result);
+        m_screenshotAt.CustomParser = static result => ParseSeconds(result);
+        Root.Validators.Add(result =>
+        {
+            if (result.GetResult(m_screenshotAt) is { Implicit: false } && result.GetResult(m_screenshot) is null or { Implicit: true })
+            {
+                result.AddError("--screenshot-at goes with --screenshot PATH.");
+            }
+        });
         foreach (var path in new[] { m_screenshot, m_dataDir, m_verifyStore, m_verifyPng })
         {
             path.Validators.Add(result =>
@@ -132,6 +163,13 @@ public sealed class GameCommandLine
             if (result.Tokens.Count > 0 && !TryParseInsets(result.Tokens[0].Value, out _))
             {
                 result.AddError($"--safe-area needs four pixel counts of 0 or more, LEFT,TOP,RIGHT,BOTTOM (for example 0,90,0,0), not '{result.Tokens[0].Value}'.");
+            }
+        });
+        m_windowSize.Validators.Add(static result =>
+        {
+            if (result.Tokens.Count > 0 && !TryParseWindowSize(result.Tokens[0].Value, out _, out _))
+            {
+                result.AddError($"--window-size needs WIDTHxHEIGHT from {MinWindow.Width}x{MinWindow.Height} to {MaxWindowSide}x{MaxWindowSide} (for example 1080x1920), not '{result.Tokens[0].Value}'.");
             }
         });
         m_expectPixel.Validators.Add(static result =>
@@ -181,6 +219,22 @@ public sealed class GameCommandLine
         return (int)n;
     }
 
+    /// <summary>Seconds after launch for "--screenshot-at": a finite number above 0 and at most an hour.</summary>
+    private static double? ParseSeconds(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            return null;
+        }
+        string text = result.Tokens[0].Value;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds <= 0 || seconds > MaxScreenshotSeconds)
+        {
+            result.AddError($"--screenshot-at needs seconds above 0 and at most {MaxScreenshotSeconds} (for example 0.3), not '{text}'.");
+            return null;
+        }
+        return seconds;
+    }
+
     /// <summary>A path option must name something: not empty, no NUL, and a full path can be made of it.</summary>
     public static bool TryCheckPath(string option, string text, out string error)
     {
@@ -222,6 +276,28 @@ public sealed class GameCommandLine
         return true;
     }
 
+    /// <summary>The smallest window the player can make, and so the smallest "--window-size".</summary>
+    private static readonly (int Width, int Height) MinWindow = (new DesktopOptions().MinWidth, new DesktopOptions().MinHeight);
+
+    /// <summary>The longest side "--window-size" takes.</summary>
+    public const int MaxWindowSide = 8192;
+
+    /// <summary>"--window-size": WIDTHxHEIGHT in whole pixels, no smaller than the window can be made and no side above <see cref="MaxWindowSide"/>.</summary>
+    public static bool TryParseWindowSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < MinWindow.Width || h < MinWindow.Height || w > MaxWindowSide || h > MaxWindowSide)
+        {
+            return false;
+        }
+        (width, height) = (w, h);
+        return true;
+    }
+
     /// <summary>Four finite pixel counts of 0 or more, separated by commas.</summary>
     public static bool TryParseInsets(string text, out (float Left, float Top, float Right, float Bottom) insets)
     {
@@ -256,6 +332,9 @@ public sealed class GameCommandLine
         public string? VerifyStore { get; set; }
 
         public List<ExpectedPixel> ExpectedPixels { get; } = new();
+
+        /// <summary>The picture to verify must be one colour throughout.</summary>
+        public bool ExpectPlain { get; set; }
 
         /// <summary>The start language's key, resolved from the name given in any case; null to keep the saved one.</summary>
         public string? Language { get; set; }
@@ -295,6 +374,7 @@ public sealed class GameCommandLine
             Demo = result.GetValue(m_demo),
             VerifyPng = result.GetValue(m_verifyPng),
             VerifyStore = result.GetValue(m_verifyStore),
+            ExpectPlain = result.GetValue(m_expectPlain),
         };
         request.Desktop.Frames = result.GetValue(m_frames);
         if (result.GetValue(m_language) is { } language && LanguageOption.TryResolve(language, out string key, out _))
@@ -305,6 +385,12 @@ public sealed class GameCommandLine
         if (result.GetValue(m_screenshot) is { } screenshot)
         {
             request.Desktop.ScreenshotPath = Path.GetFullPath(screenshot);
+        }
+        request.Desktop.ScreenshotAtSeconds = result.GetValue(m_screenshotAt);
+        if (result.GetValue(m_windowSize) is { } sizeText && TryParseWindowSize(sizeText, out int width, out int height))
+        {
+            request.Desktop.Width = width;
+            request.Desktop.Height = height;
         }
         if (result.GetValue(m_dataDir) is { } dataDir)
         {

@@ -20,15 +20,15 @@ public static class Program
         }
         if (request.VerifyPng != null)
         {
-            return VerifyPicture(request.VerifyPng, request.ExpectedPixels);
+            return VerifyPicture(request.VerifyPng, request.ExpectedPixels, request.ExpectPlain);
         }
         if (request.VerifyStore != null)
         {
             return SaveFolder.Verify(request.VerifyStore);
         }
-        if (request.ExpectedPixels.Count > 0)
+        if (request.ExpectedPixels.Count > 0 || request.ExpectPlain)
         {
-            Console.Error.WriteLine("--expect-pixel goes with --verify-png.");
+            Console.Error.WriteLine("--expect-pixel and --expect-plain go with --verify-png.");
             return GameCommandLine.UsageError;
         }
         if (string.Equals(request.Demo, "list", StringComparison.OrdinalIgnoreCase))
@@ -103,8 +103,8 @@ public static class Program
         }
     }
 
-    /// <summary>For CI: a screenshot must exist, show more than one colour, have no transparent pixel and have the expected pixels.</summary>
-    private static int VerifyPicture(string path, IReadOnlyList<ExpectedPixel> expected)
+    /// <summary>For CI: a screenshot must exist, show more than one colour (exactly one when <paramref name="plain"/>), have no transparent pixel and have the expected pixels.</summary>
+    private static int VerifyPicture(string path, IReadOnlyList<ExpectedPixel> expected, bool plain)
     {
         try
         {
@@ -128,7 +128,12 @@ public static class Program
                     failures++;
                 }
             }
-            return colours > 1 && translucent == 0 && failures == 0 ? 0 : 1;
+            if (plain && colours != 1)
+            {
+                Console.Error.WriteLine($"{path}: expected a single colour throughout.");
+                failures++;
+            }
+            return (plain || colours > 1) && translucent == 0 && failures == 0 ? 0 : 1;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

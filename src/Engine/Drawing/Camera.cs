@@ -4,13 +4,25 @@ namespace Engine;
 
 /// <summary>
 /// An orthographic camera: <see cref="OrthographicSize"/> is half the visible height in world units,
-/// centred on the camera's position. The first enabled camera is <see cref="Main"/>.
+/// centred on the camera's position, on a screen at least as wide as <see cref="FitAspect"/>; on a
+/// narrower one the visible height grows so that the area of that shape still fits, side to side.
+/// The first enabled camera is <see cref="Main"/>.
 /// </summary>
 public sealed class Camera : Component
 {
     public float OrthographicSize { get; set; } = 5f;
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+
+    /// <summary>Width over height of the area that always stays in view (0: none, the height alone is kept).</summary>
+    public float FitAspect { get; set; }
+
+    /// <summary>Half the visible height on this screen: <see cref="OrthographicSize"/>, grown on a screen narrower than <see cref="FitAspect"/>.</summary>
+    public float VisibleHalfHeight(ScreenState screen)
+    {
+        float aspect = screen.Width / (float)screen.Height;
+        return FitAspect > 0f && float.IsFinite(FitAspect) && aspect < FitAspect ? OrthographicSize * FitAspect / aspect : OrthographicSize;
+    }
 
     public static Camera? Main
     {
@@ -22,7 +34,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>World units per screen pixel.</summary>
-    public float UnitsPerPixel(ScreenState screen) => OrthographicSize * 2f / screen.Height;
+    public float UnitsPerPixel(ScreenState screen) => VisibleHalfHeight(screen) * 2f / screen.Height;
 
     /// <summary>Screen pixels (bottom-left origin) to a world point on the z = 0 plane.</summary>
     public Vector3 ScreenToWorld(Vector2 screenPoint)
@@ -52,7 +64,7 @@ public sealed class Camera : Component
         get
         {
             var screen = SceneObject.World.Screen;
-            float halfHeight = OrthographicSize;
+            float halfHeight = VisibleHalfHeight(screen);
             float halfWidth = halfHeight * screen.Width / screen.Height;
             var c = Transform.Position;
             return new Rect(c.X - halfWidth, c.Y - halfHeight, halfWidth * 2, halfHeight * 2);

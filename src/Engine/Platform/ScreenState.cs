@@ -98,6 +98,13 @@ public sealed class ScreenState
         ResolutionRequested?.Invoke(Width, Height);
     }
 
+    /// <summary>
+    /// Screen pixels per unit of the screen's scaled canvas, as its scaler last set it (1 until then):
+    /// text is drawn into its glyph atlas at this many pixels per unit of its size, so it is rasterised
+    /// at the size it is shown rather than scaled after.
+    /// </summary>
+    public float CanvasPixelScale { get; set; } = 1f;
+
     /// <summary>Screen sleep time-out in seconds; -1 means never sleep. Only recorded on the desktop.</summary>
     public int SleepTimeout { get; set; } = -2;
 }

@@ -8,6 +8,10 @@ namespace Engine;
 /// of that request (then the most recently used others, up to half the atlas) are drawn again, and
 /// <see cref="Font.TextureRebuilt"/> is raised at the end of the request. Requests for glyphs
 /// already in the atlas allocate nothing.
+/// Glyphs are drawn at the size they are shown: a glyph of size n is rasterised at n times the running
+/// screen's <see cref="ScreenState.CanvasPixelScale"/>, while its metrics stay in units of n, so layout
+/// is the same at every window size and no stroke is lost to scaling a bitmap down (or blurred by
+/// scaling it up). When that scale changes, the atlas is emptied and drawn again at the new one.
 /// </summary>
 public sealed class DynamicFont : Font
 {
@@ -20,6 +24,7 @@ public sealed class DynamicFont : Font
     private readonly float m_ascent;
     private readonly float m_lineHeight;
     private long m_serial;
+    private float m_pixelScale = 1f;
     private bool m_reportedOverflow;
 
     /// <param name="main">The family that draws what it can; when its regular face cannot be read the default family stands in.</param>
@@ -93,6 +98,16 @@ public sealed class DynamicFont : Font
         long serial = ++m_serial;
         bool added = false;
         bool rebuilt = false;
+        float pixelScale = CurrentPixelScale();
+        if (pixelScale != m_pixelScale)
+        {
+            m_pixelScale = pixelScale;
+            m_atlas.Clear();
+            m_glyphs.Clear();
+            GlyphsInAtlas = 0;
+            m_atlas.Texture.MarkChanged();
+            rebuilt = true;
+        }
         for (int i = 0; i < text.Length; i++)
         {
             var key = new GlyphKey(text[i], size, style);
@@ -135,6 +150,17 @@ public sealed class DynamicFont : Font
         {
             RaiseTextureRebuilt(this);
         }
+    }
+
+    /// <summary>The running screen's canvas scale, in steps of a 64th (so a resize by a pixel or two draws nothing again), within 1/16 to 8.</summary>
+    private static float CurrentPixelScale()
+    {
+        float scale = World.Current?.Screen.CanvasPixelScale ?? 1f;
+        if (!float.IsFinite(scale) || scale <= 0f)
+        {
+            return 1f;
+        }
+        return Math.Clamp(MathF.Round(scale * 64f) / 64f, 1f / 16f, 8f);
     }
 
     public override bool GetCharacterInfo(char ch, out CharacterInfo info, int size = 0, FontStyle style = FontStyle.Normal)
@@ -201,6 +227,10 @@ public sealed class DynamicFont : Font
     /// <summary>Draws the glyph and puts it into the atlas; false when the atlas is full.</summary>
     private bool Place(GlyphEntry entry)
     {
+        if (m_pixelScale != 1f)
+        {
+            return PlaceScaled(entry);
+        }
         var key = entry.Key;
         var glyph = entry.Face!.Rasterise(key.CodePoint, key.Size, entry.FauxBold, entry.FauxItalic);
         RasterisedGlyphCount++;
@@ -224,6 +254,51 @@ public sealed class DynamicFont : Font
             Size = key.Size,
             Style = key.Style,
         };
+        entry.InAtlas = true;
+        GlyphsInAtlas++;
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the glyph at the pixel scale and puts it into the atlas with its bounds in units of its
+    /// size: whole units that hold the drawn ink, and texture coordinates that map those units onto the
+    /// drawn pixels exactly, with a clear border around the ink for the part of a unit it does not fill.
+    /// </summary>
+    private bool PlaceScaled(GlyphEntry entry)
+    {
+        var key = entry.Key;
+        var face = entry.Face!;
+        int drawnSize = Math.Clamp((int)MathF.Round(key.Size * m_pixelScale), 1, MaxSize);
+        float k = drawnSize / (float)key.Size; // drawn pixels per unit, after rounding the drawn size
+        var drawn = face.Rasterise(key.CodePoint, drawnSize, entry.FauxBold, entry.FauxItalic);
+        int advance = face.MeasureAdvance(key.CodePoint, key.Size, entry.FauxBold);
+        RasterisedGlyphCount++;
+        var info = new CharacterInfo { Index = key.CodePoint, Advance = advance, Size = key.Size, Style = key.Style };
+        if (drawn.Width > 0)
+        {
+            int pad = (int)MathF.Ceiling(k) + 1;
+            int width = drawn.Width + (2 * pad);
+            int height = drawn.Height + (2 * pad);
+            var alpha = new byte[width * height];
+            for (int row = 0; row < drawn.Height; row++)
+            {
+                drawn.Alpha.AsSpan(row * drawn.Width, drawn.Width).CopyTo(alpha.AsSpan(((row + pad) * width) + pad, drawn.Width));
+            }
+            if (!m_atlas.TryAdd(new RasterGlyph(0, 0, width, 0, height, alpha), out int x, out int y))
+            {
+                return false;
+            }
+            info.MinX = (int)MathF.Floor(drawn.MinX / k);
+            info.MaxX = (int)MathF.Ceiling(drawn.MaxX / k);
+            info.MinY = (int)MathF.Floor(drawn.MinY / k);
+            info.MaxY = (int)MathF.Ceiling(drawn.MaxY / k);
+            float inv = 1f / m_atlas.Size;
+            float left = x + pad - drawn.MinX;
+            float top = y + pad + drawn.MaxY;
+            info.UVBottomLeft = new System.Numerics.Vector2((left + (info.MinX * k)) * inv, (top - (info.MinY * k)) * inv);
+            info.UVTopRight = new System.Numerics.Vector2((left + (info.MaxX * k)) * inv, (top - (info.MaxY * k)) * inv);
+        }
+        entry.Info = info;
         entry.InAtlas = true;
         GlyphsInAtlas++;
         return true;

@@ -79,6 +79,16 @@ internal sealed class FontFace
         return (-metrics.Ascent, metrics.Descent, metrics.Leading);
     }
 
+    /// <summary>The pen advance of a glyph at a pixel size, in whole pixels, as <see cref="Rasterise"/> gives it, without drawing it.</summary>
+    public int MeasureAdvance(int codePoint, int size, bool fauxBold)
+    {
+        ResetFont(size);
+        m_glyph[0] = m_font.GetGlyph(codePoint);
+        m_font.GetGlyphWidths(m_glyph, m_width, m_bounds);
+        int advance = (int)MathF.Round(m_width[0]);
+        return fauxBold ? advance + Math.Max(1, (int)MathF.Round(size / 28f)) : advance;
+    }
+
     /// <summary>
     /// Draws one glyph into an 8-bit coverage bitmap cropped to its ink, and measures it in whole
     /// pixels relative to the pen at the baseline, y up.

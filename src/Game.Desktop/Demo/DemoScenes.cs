@@ -13,7 +13,7 @@ public static class DemoScenes
     {
         new Demo("alert", "the desktop dialog drawn through the canvas, over a stencil-masked and a clipped element", AlertViewDemo.Register, AlertViewDemo.SceneName),
         new Demo("text", "canvas labels in the shipped font (Latin, Arabic, Thai, Chinese, Korean) stacked by layout groups, and one of 20,000 characters", TextDemo.Register, TextDemo.SceneName),
-        new Demo("safearea", "a title kept inside the safe area (try --safe-area 0,90,0,0) with its backdrop reaching the screen's top, and the frame rate; resizing the window stands in for a rotation", SafeAreaDemo.Register, SafeAreaDemo.SceneName, SafeAreaDemo.Configure),
+        new Demo("safearea", "a title kept inside the safe area (try --safe-area 0,90,0,0) with its backdrop reaching the screen's top, and the frame rate; resizing the window stands in for a rotation", SafeAreaDemo.Register, SafeAreaDemo.SceneName),
         new Demo("widgets", "the canvas widgets: a button, a toggle, a slider, a name field and a scroll view with a scrollbar", WidgetsDemo.Register, WidgetsDemo.SceneName),
         new Demo("masks", "a sliced frame, a bar filled through its caps, an overlay with a stencil hole and a list faded by a soft mask", MasksDemo.Register, MasksDemo.SceneName),
         new Demo("tutorial", "a tutorial step: the dimmer with a hole around a tagged button, an arrow above it and a card", TutorialDemo.Register, TutorialDemo.SceneName),

@@ -29,8 +29,6 @@ public static class SafeAreaDemo
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
-    public static void Configure(DesktopOptions options) => options.ScreenFollowsWindow = true;
-
     private static void Build(Scene scene)
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();

@@ -10,8 +10,11 @@ public sealed partial class LoadingPopup
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
-    /// <summary>The popup's named parts: the turning mark and the line under it.</summary>
-    public sealed record ViewParts(Spinner Spinner, SmartText Text);
+    /// <summary>
+    /// The popup's named parts: what it shows once the wait is long enough (the dimmed screen, the turning mark
+    /// and the line under it), the mark and the line.
+    /// </summary>
+    public sealed record ViewParts(SceneObject Look, Spinner Spinner, SmartText Text);
 
     public static void Build(Scene scene)
     {
@@ -21,8 +24,11 @@ public sealed partial class LoadingPopup
 
     private static ViewParts Lay(LoadingPopup popup)
     {
-        ViewKit.Panel(ViewKit.Fill(popup.SceneObject, "Backdrop"), Palette.Backdrop, blocksPresses: true);
-        var mark = ViewKit.Box(popup.SceneObject, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f));
+        // Presses are taken at once; the look shows only after a while.
+        ViewKit.Panel(ViewKit.Fill(popup.SceneObject, "PressBlocker"), Color.Clear, blocksPresses: true);
+        var look = ViewKit.Fill(popup.SceneObject, "Look").SceneObject;
+        ViewKit.Panel(ViewKit.Fill(look, "Backdrop"), Palette.Backdrop);
+        var mark = ViewKit.Box(look, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f));
         for (int i = 0; i < SpinnerDots; i++)
         {
             float angle = i * (MathF.Tau / SpinnerDots);
@@ -32,7 +38,7 @@ public sealed partial class LoadingPopup
         // Turning clockwise, the leading (brightest) dot goes first.
         var spinner = mark.SceneObject.AddComponent<Spinner>();
         spinner.Speed = -270f;
-        var text = ViewKit.Localised(ViewKit.Area(popup.SceneObject, "Text", new Vector2(0.1f, 0.36f), new Vector2(0.9f, 0.42f)), "loading.please_wait", 48, SpinnerColor);
-        return new ViewParts(spinner, text.TextComponent!);
+        var text = ViewKit.Localised(ViewKit.Area(look, "Text", new Vector2(0.1f, 0.36f), new Vector2(0.9f, 0.42f)), "loading.please_wait", 48, SpinnerColor);
+        return new ViewParts(look, spinner, text.TextComponent!);
     }
 }

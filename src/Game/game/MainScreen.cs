@@ -88,6 +88,7 @@ public sealed partial class MainScreen : UIScreen
         {
             yield return null;
         }
+        LaunchClock.LogMilestone("The meadow shows");
         var white = Parts.FullScreenWhite;
         if (!m_fade.IsPlaying)
         {

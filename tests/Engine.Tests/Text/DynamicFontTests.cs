@@ -68,6 +68,44 @@ public sealed class DynamicFontTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    [InlineData(2f)]
+    public void GlyphsAreDrawnAtTheScreenCanvasScaleWithTheirLayoutInUnitsOfTheirSize(float scale)
+    {
+        var plain = ShippedFonts.Create("Unscaled", ShippedFonts.DejaVuSans, atlasSize: 512);
+        plain.RequestCharactersInTexture("l", 48);
+        Assert.True(plain.GetCharacterInfo('l', out var unscaled, 48));
+
+        using var host = new HeadlessHost();
+        var font = ShippedFonts.Create("Scaled", ShippedFonts.DejaVuSans, atlasSize: 512);
+        font.RequestCharactersInTexture("l", 48);
+        host.World.Screen.CanvasPixelScale = scale;
+        m_rebuilt.Clear();
+        font.RequestCharactersInTexture("l", 48);
+        Assert.Equal(new Font[] { font }, m_rebuilt); // what was drawn at the old scale is drawn again
+        Assert.True(font.GetCharacterInfo('l', out var info, 48));
+        Assert.Equal(unscaled.Advance, info.Advance);
+        // The ink's box, drawn at another size, agrees to within a drawn pixel (and a unit of rounding).
+        int slack = (int)MathF.Ceiling(1f / scale) + 1;
+        Assert.InRange(info.MinX, unscaled.MinX - slack, unscaled.MinX + slack);
+        Assert.InRange(info.MaxX, unscaled.MaxX - slack, unscaled.MaxX + slack);
+        Assert.InRange(info.MaxY, unscaled.MaxY - slack, unscaled.MaxY + slack);
+
+        // The glyph's quad maps onto drawn pixels one for one, and the thin stem keeps full ink there.
+        var image = font.AtlasTexture.Image!;
+        float texelsAcross = (info.UVTopRight.X - info.UVBottomLeft.X) * image.Width;
+        Assert.Equal(info.GlyphWidth * scale, texelsAcross, 2);
+        int y = (int)((info.UVTopRight.Y + info.UVBottomLeft.Y) / 2f * image.Height);
+        byte darkest = 0;
+        for (int x = (int)(info.UVBottomLeft.X * image.Width); x < info.UVTopRight.X * image.Width; x++)
+        {
+            darkest = Math.Max(darkest, image.GetPixel(x, y).A);
+        }
+        Assert.True(darkest > 200, $"the stem's strongest coverage is {darkest}");
+    }
+
     [Fact]
     public void AGlyphRequestedTwiceIsRasterisedOnceAndTheTextureIsNotTouchedAgain()
     {

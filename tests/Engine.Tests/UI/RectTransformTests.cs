@@ -170,4 +170,28 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(expectedHeight, m_fixture.Canvas.CanvasSize.Y, 1);
         Assert.Equal(width / 2f, m_fixture.Canvas.RectTransform.LocalPosition.X, 3);
     }
+
+    public static TheoryData<int, int, float, float> ExpandingScalerCases => new()
+    {
+        // screen → expected scale factor, expected canvas height
+        { 540, 960, 0.5f, 1920f },
+        { 1920, 1080, 0.5625f, 1920f },
+        { 1080, 2400, 1f, 2400f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExpandingScalerCases))]
+    public void The_expanding_scaler_keeps_the_whole_reference_on_the_screen(int width, int height, float expectedScale, float expectedHeight)
+    {
+        m_fixture.World.Screen.SetSize(width, height);
+        var scaler = m_fixture.Canvas.SceneObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.MatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        m_fixture.Step();
+
+        Assert.Equal(expectedScale, m_fixture.Canvas.ScaleFactor, 4);
+        Assert.Equal(expectedHeight, m_fixture.Canvas.CanvasSize.Y, 1);
+        Assert.Equal(expectedScale, m_fixture.World.Screen.CanvasPixelScale, 4);
+    }
 }

@@ -30,6 +30,14 @@ public sealed class DesktopCommandLineTests
         { new[] { "--language", "chinese" }, "Language 'chinese' has variants: chinese_simplified, chinese_traditional; name one of them." },
         { new[] { "--backend", "http://example.com" }, "plain http is only used for the loopback interface" },
         { new[] { "--backend", "https://user@example.com" }, "user information" },
+        { new[] { "--screenshot", "x.png", "--screenshot-at", "0" }, "--screenshot-at needs seconds above 0 and at most 3600 (for example 0.3), not '0'." },
+        { new[] { "--screenshot", "x.png", "--screenshot-at", "NaN" }, "not 'NaN'." },
+        { new[] { "--screenshot", "x.png", "--screenshot-at", "3601" }, "not '3601'." },
+        { new[] { "--screenshot-at", "0.3" }, "--screenshot-at goes with --screenshot PATH." },
+        { new[] { "--window-size", "269x480" }, "--window-size needs WIDTHxHEIGHT from 270x480 to 8192x8192 (for example 1080x1920), not '269x480'." },
+        { new[] { "--window-size", "540x9000" }, "not '540x9000'." },
+        { new[] { "--window-size", "540" }, "not '540'." },
+        { new[] { "--window-size", "-540x960" }, "not '-540x960'." },
     };
 
     [Theory]
@@ -39,6 +47,24 @@ public sealed class DesktopCommandLineTests
         var (request, errors) = Parse(args);
         Assert.Null(request);
         Assert.Contains(message, errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AScreenshotMomentIsTakenInSecondsWithItsScreenshot()
+    {
+        var (request, errors) = Parse("--screenshot", "x.png", "--screenshot-at", "0.3");
+        Assert.Equal(string.Empty, errors);
+        Assert.Equal(0.3, request!.Desktop.ScreenshotAtSeconds);
+        Assert.Null(Parse("--screenshot", "x.png").Request!.Desktop.ScreenshotAtSeconds);
+    }
+
+    [Fact]
+    public void TheWindowOpensAtTheSizeAskedForOrTheDefault()
+    {
+        var asked = Parse("--window-size", "270x480").Request!.Desktop;
+        Assert.Equal((270, 480), (asked.Width, asked.Height));
+        var plain = Parse().Request!.Desktop;
+        Assert.Equal((540, 960), (plain.Width, plain.Height));
     }
 
     [Theory]

@@ -181,6 +181,20 @@ public sealed class ConsentGateTests
         Assert.True(ConsentManager.CanShowGame);
     }
 
+    [Fact]
+    public void TheLoadingPopupTakesPressesAtOnceButShowsItselfOnlyAfterASecondOfWaiting()
+    {
+        using var world = new ConsentGateWorld(LoopbackServer.StandardConsent("opt_in"));
+        Assert.True(world.Host.StepUntil(() => FlowManager.Instance!.GetTopmostPopupName() == LoadingPopup.ViewName, 200));
+        var popup = world.Host.World.FindObject(LoadingPopup.SceneName)!.GetComponent<LoadingPopup>()!;
+        double entered = world.Host.World.TimeState.RealTimeSinceStartup;
+        Assert.True(popup.SceneObject.ActiveInHierarchy);
+        Assert.False(popup.Parts.Look.ActiveSelf);
+        Assert.True(world.Host.StepUntil(() => world.Host.World.TimeState.RealTimeSinceStartup - entered >= LoadingPopup.ShowAfterSeconds - 0.1, 200));
+        Assert.False(popup.Parts.Look.ActiveSelf);
+        Assert.True(world.Host.StepUntil(() => popup.Parts.Look.ActiveSelf, 10), "a long wait never showed the popup");
+    }
+
     public static TheoryData<string?, string?, string[], IdentifierConsent> OfflineCases => new()
     {
         // pending, confirmed, advertising calls, identifiers

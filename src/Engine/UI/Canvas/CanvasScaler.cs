@@ -5,6 +5,8 @@ namespace Engine.UI;
 /// "Constant pixel size" uses <see cref="ScaleFactor"/> as is; "scale with screen size" scales the
 /// <see cref="ReferenceResolution"/> to the screen, matching the width (0), the height (1) or a blend
 /// (<see cref="MatchWidthOrHeight"/>) on a logarithmic scale. A screen with no size keeps the last factor.
+/// The factor of a canvas on the screen is the screen's <see cref="ScreenState.CanvasPixelScale"/>, the
+/// scale text is rasterised at.
 /// </summary>
 public sealed class CanvasScaler : UIBehaviour
 {
@@ -14,7 +16,17 @@ public sealed class CanvasScaler : UIBehaviour
         ScaleWithScreenSize,
     }
 
+    /// <summary>How the screen is compared with the reference: a blend of width and height, or the
+    /// smaller of the two ratios (the whole reference fits, the canvas grows on the other side).</summary>
+    public enum ScreenMatchMode
+    {
+        MatchWidthOrHeight,
+        Expand,
+    }
+
     private float m_matchWidthOrHeight;
+
+    public ScreenMatchMode MatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
     public ScaleMode UiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
 
@@ -44,6 +56,10 @@ public sealed class CanvasScaler : UIBehaviour
         }
         float logWidth = MathF.Log2(screenWidth / reference.X);
         float logHeight = MathF.Log2(screenHeight / reference.Y);
+        if (MatchMode == ScreenMatchMode.Expand)
+        {
+            return MathF.Pow(2f, MathF.Min(logWidth, logHeight));
+        }
         float blended = logWidth + ((logHeight - logWidth) * m_matchWidthOrHeight);
         return MathF.Pow(2f, blended);
     }
@@ -64,6 +80,10 @@ public sealed class CanvasScaler : UIBehaviour
         if (float.IsFinite(factor) && factor > 0)
         {
             canvas.ScaleFactor = factor;
+            if (canvas.RenderMode != RenderMode.WorldSpace)
+            {
+                screen.CanvasPixelScale = factor;
+            }
         }
         canvas.ReferencePixelsPerUnit = ReferencePixelsPerUnit;
     }

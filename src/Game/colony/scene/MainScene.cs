@@ -19,6 +19,9 @@ public static class MainScene
     /// <summary>Half the visible height in world units.</summary>
     public const float CameraSize = 6.5f;
 
+    /// <summary>The play area is portrait, 9 by 16: a narrower window shows all of its width, a wider one more meadow.</summary>
+    public const float PlayAreaAspect = 9f / 16f;
+
     private static readonly Color MeadowColor = new(0.56f, 0.78f, 0.42f);
     private static readonly Color MeadowDarkColor = new(0.12f, 0.2f, 0.14f);
     private static readonly Color BarnColor = new(0.76f, 0.6f, 0.42f);
@@ -79,6 +82,7 @@ public static class MainScene
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
+        camera.FitAspect = PlayAreaAspect;
         camera.BackgroundColor = MeadowColor;
         return camera;
     }

@@ -54,6 +54,8 @@ public static class ViewKit
         scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 0f;
+        // A window wider than the portrait layout keeps it whole and shares out the extra width.
+        scaler.MatchMode = CanvasScaler.ScreenMatchMode.Expand;
         root.AddComponent<GraphicRaycaster>();
         EnsureEventSystem();
         return root;
