@@ -70,7 +70,7 @@ public sealed class ComposedGameTests
         ("NetworkState", typeof(NetworkState)),
         ("CrossPromo", typeof(CrossPromo)),
         ("LoadingPopup", typeof(LoadingPopup)),
-        ("LoadingPopup/Spinner", typeof(Spinner)),
+        ("LoadingPopup/Look/Spinner", typeof(Spinner)),
 #if DEBUG
         ("DebugConsole", typeof(Corvel.UI.ConsoleViewer)),
 #endif
