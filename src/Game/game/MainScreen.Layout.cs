@@ -45,6 +45,7 @@ public sealed partial class MainScreen
         var book = ViewKit.Box(safe, "CollectionButton", new Vector2(0.623f, 0.9f), ButtonSize);
         var collection = ViewKit.Button(book, "main.button_collection", Palette.Button, screen.OnCollectionClicked, ButtonCaptionSize);
         var badge = GrimoireBadgeLayout.Build(book);
+        CaptionRow.Share(safe, duckList, settings, collection, freeDuck);
 
         // Last, so it draws over the buttons. It hides the game; presses are held back by the loading
         // and consent popups over it, so it takes none itself.
