@@ -145,5 +145,45 @@ public sealed class ShareDuckScreenTests : IDisposable
         var shared = Assert.Single(m_sheet.Images);
         Assert.Equal((430, 620), (shared.Image.Width, shared.Image.Height));
         Assert.Equal("Look at the duck I hatched!", shared.Twitter);
+        // A share sheet is its own sign that the share went; no line is added.
+        Assert.False(screen.Parts.SavedLine.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASharedPictureSavedAsAFileTellsThePlayerWhereItWentAndAFailedSaveSaysNothing(bool folderCanBeMade)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "share-line-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            string folder = Path.Combine(root, "pictures");
+            if (!folderCanBeMade)
+            {
+                File.WriteAllText(folder, "a file where the folder would go");
+            }
+            var stub = new SocialSharing_Stub(folder);
+            EngineObject.Destroy(SocialSharing.Instance.SceneObject);
+            m_world.Host.Step();
+            SocialSharing.CreatePlatform = () => stub;
+            Assert.Same(stub, SocialSharing.Instance.Platform);
+            var screen = Open();
+            var line = screen.Parts.SavedLine;
+            Assert.False(line.SceneObject.ActiveSelf);
+
+            m_world.Host.Click(screen.Parts.Share);
+            m_world.Host.Step();
+
+            Assert.Equal(folderCanBeMade, line.SceneObject.ActiveSelf);
+            if (folderCanBeMade)
+            {
+                Assert.Equal("Picture saved to " + stub.LastSavedPath, line.text);
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
     }
 }

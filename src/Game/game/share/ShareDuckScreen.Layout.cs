@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvel.UI;
 using Engine;
 using Engine.UI;
 
@@ -24,7 +25,8 @@ public sealed partial class ShareDuckScreen
         TavButton Next,
         TavButton Share,
         TavButton Close,
-        ShareLogic ShareLogic);
+        ShareLogic ShareLogic,
+        SmartText SavedLine);
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
@@ -58,15 +60,20 @@ public sealed partial class ShareDuckScreen
         var share = ViewKit.Button(ViewKit.Box(root, "ShareButton", new Vector2(0.5f, 0.07f), new Vector2(520f, 140f)), "share.button", Palette.Button, screen.Share, 52);
         var close = ViewKit.Button(ViewKit.Box(root, "CloseButton", new Vector2(0.87f, 0.93f), new Vector2(230f, 110f)), "share.close", Palette.Button, screen.Close, 38);
 
+        // Where a share saved the picture, under the card and outside the capture; hidden until a share.
+        var saved = ViewKit.ShrinkToFit(ViewKit.Text(ViewKit.Area(root, "SavedLine", new Vector2(0.04f, 0.115f), new Vector2(0.96f, 0.172f)), 34, Palette.Text));
+        saved.SceneObject.SetActive(false);
+
         var holder = new SceneObject("ShareLogic");
         holder.SetActive(false);
         holder.SetParent(root);
         var logic = holder.AddComponent<ShareLogic>();
         logic.ShareObjects = new[] { stamp.SceneObject };
         logic.NonShareObjects = new[] { previous.SceneObject, next.SceneObject, share.SceneObject, close.SceneObject };
+        logic.Saved += screen.ShowSaved;
         logic.ShareDressingParent = dressing;
         holder.SetActive(true);
-        return new ViewParts(cards, stamp.SceneObject, previous, next, share, close, logic);
+        return new ViewParts(cards, stamp.SceneObject, previous, next, share, close, logic, saved);
     }
 
     private static PostcardShareImage Postcard(SceneObject root)
