@@ -146,7 +146,7 @@ public sealed class ShareDuckScreenTests : IDisposable
         Assert.Equal((430, 620), (shared.Image.Width, shared.Image.Height));
         Assert.Equal("Look at the duck I hatched!", shared.Twitter);
         // A share sheet is its own sign that the share went; no line is added.
-        Assert.False(screen.Parts.SavedLine.SceneObject.ActiveSelf);
+        Assert.False(screen.Parts.SavedPath.SceneObject.ActiveInHierarchy);
     }
 
     [Theory]
@@ -169,16 +169,18 @@ public sealed class ShareDuckScreenTests : IDisposable
             SocialSharing.CreatePlatform = () => stub;
             Assert.Same(stub, SocialSharing.Instance.Platform);
             var screen = Open();
-            var line = screen.Parts.SavedLine;
-            Assert.False(line.SceneObject.ActiveSelf);
+            var line = screen.Parts.SavedPath;
+            Assert.False(line.SceneObject.ActiveInHierarchy);
 
             m_world.Host.Click(screen.Parts.Share);
             m_world.Host.Step();
 
-            Assert.Equal(folderCanBeMade, line.SceneObject.ActiveSelf);
+            Assert.Equal(folderCanBeMade, line.SceneObject.ActiveInHierarchy);
             if (folderCanBeMade)
             {
-                Assert.Equal("Picture saved to " + stub.LastSavedPath, line.text);
+                Assert.Equal(stub.LastSavedPath, line.text);
+                var words = line.SceneObject.Parent!.Find("Words")!.GetComponent<Corvel.UI.SmartText>()!;
+                Assert.Equal("Picture saved to:", words.text);
             }
         }
         finally

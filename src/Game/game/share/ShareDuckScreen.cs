@@ -88,12 +88,12 @@ public sealed partial class ShareDuckScreen : UIScreen
     /// <summary>The translation key of the line that tells where a share saved its picture.</summary>
     public const string SavedKey = "share.saved";
 
-    /// <summary>Tells the player where the picture went, in their language.</summary>
+    /// <summary>Tells the player where the picture went: the translated words and, under them, the path.</summary>
     public void ShowSaved(string path)
     {
-        var line = Parts.SavedLine;
-        line.text = string.Format(CultureInfo.CurrentCulture, LocalisationManager.Instance.Translate(SavedKey), SmartTextParser.EscapeMarkup(path));
-        line.SceneObject.SetActive(true);
+        var line = Parts.SavedPath;
+        line.text = SmartTextParser.EscapeMarkup(path);
+        line.SceneObject.Parent!.SetActive(true);
     }
 
     public void Close()
