@@ -57,6 +57,7 @@ public sealed partial class ColonyListPopup
         ViewKit.Localised(ViewKit.Area(ask.SceneObject, "Question", new Vector2(0.06f, 0.4f), new Vector2(0.94f, 0.94f)), "colony.list_confirm_text", 46, Palette.Text);
         var yes = ViewKit.Button(ViewKit.Box(ask.SceneObject, "Yes", new Vector2(0.28f, 0.2f), AnswerSize), "colony.list_confirm", Palette.Sacrifice, popup.OnSacrificeConfirm, 40);
         var no = ViewKit.Button(ViewKit.Box(ask.SceneObject, "No", new Vector2(0.72f, 0.2f), AnswerSize), "colony.list_cancel", Palette.SecondaryButton, popup.OnSacrificeCancel, 40);
+        CaptionRow.Share(ask.SceneObject, yes, no);
         confirm.SceneObject.SetActive(false);
 
         var template = ColonyListItem.BuildTemplate(popup.SceneObject);

@@ -114,6 +114,8 @@ public sealed partial class DuckInfoPopup
         particles.SceneObject.SetActive(false);
         var share = ViewKit.Button(ViewKit.Box(panel, "Share", new Vector2(0.56f, 0.465f), RowButtonSize), "duck.info_share", Palette.Button, popup.OnShare, 36);
         var expand = ViewKit.Button(ViewKit.Box(panel, "Expand", new Vector2(0.83f, 0.465f), RowButtonSize), "duck.info_more", Palette.Button, popup.OnExpand, 36);
+        CaptionRow.Share(panel, rename, close);
+        CaptionRow.Share(panel, share, expand);
 
         // The clone offer in its three states.
         var clone = ViewKit.Button(ViewKit.Box(panel, "Clone", new Vector2(0.5f, 0.385f), new Vector2(560f, 100f)), "duck.info_clone_offer", Palette.Clone, popup.CloneButtonClicked, 40);

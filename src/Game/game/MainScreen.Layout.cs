@@ -35,14 +35,17 @@ public sealed partial class MainScreen
 
     private static ViewParts Lay(MainScreen screen)
     {
+        // The buttons keep inside the safe area, clear of a phone's notch; the white layer covers the whole screen.
+        var safe = ViewKit.SafeArea(screen.SceneObject).SceneObject;
         var root = screen.SceneObject;
-        var duckList = ViewKit.Button(ViewKit.Box(root, "DuckListButton", new Vector2(0.13f, 0.9f), ButtonSize), "main.button_colony", Palette.Button, screen.OnDuckListClicked, ButtonCaptionSize);
-        var settings = ViewKit.Button(ViewKit.Box(root, "SettingsButton", new Vector2(0.376f, 0.9f), ButtonSize), "main.button_settings", Palette.Button, screen.OnSettingsClicked, ButtonCaptionSize);
-        var freeDuck = ViewKit.Button(ViewKit.Box(root, "FreeDuckButton", new Vector2(0.87f, 0.9f), ButtonSize), "main.button_free_duck", Palette.FreeDuck, screen.OnFreeDuckClicked, ButtonCaptionSize);
+        var duckList = ViewKit.Button(ViewKit.Box(safe, "DuckListButton", new Vector2(0.13f, 0.9f), ButtonSize), "main.button_colony", Palette.Button, screen.OnDuckListClicked, ButtonCaptionSize);
+        var settings = ViewKit.Button(ViewKit.Box(safe, "SettingsButton", new Vector2(0.376f, 0.9f), ButtonSize), "main.button_settings", Palette.Button, screen.OnSettingsClicked, ButtonCaptionSize);
+        var freeDuck = ViewKit.Button(ViewKit.Box(safe, "FreeDuckButton", new Vector2(0.87f, 0.9f), ButtonSize), "main.button_free_duck", Palette.FreeDuck, screen.OnFreeDuckClicked, ButtonCaptionSize);
         // The book's badge reaches over the free duck's button, so the book is drawn after it.
-        var book = ViewKit.Box(root, "CollectionButton", new Vector2(0.623f, 0.9f), ButtonSize);
+        var book = ViewKit.Box(safe, "CollectionButton", new Vector2(0.623f, 0.9f), ButtonSize);
         var collection = ViewKit.Button(book, "main.button_collection", Palette.Button, screen.OnCollectionClicked, ButtonCaptionSize);
         var badge = GrimoireBadgeLayout.Build(book);
+        CaptionRow.Share(safe, duckList, settings, collection, freeDuck);
 
         // Last, so it draws over the buttons. It hides the game; presses are held back by the loading
         // and consent popups over it, so it takes none itself.

@@ -26,6 +26,7 @@ public sealed partial class QuitGamePopup
         ViewKit.Localised(ViewKit.Area(panel, "Question", new Vector2(0.06f, 0.52f), new Vector2(0.94f, 0.92f)), "quit.question", 52, Palette.Text);
         var resume = ViewKit.Button(ViewKit.Box(panel, "Resume", new Vector2(0.28f, 0.25f), AnswerSize), "quit.resume", Palette.Button, popup.Resume);
         var quit = ViewKit.Button(ViewKit.Box(panel, "Quit", new Vector2(0.72f, 0.25f), AnswerSize), "quit.quit", Palette.Danger, popup.Quit);
+        CaptionRow.Share(panel, resume, quit);
         return new ViewParts(resume, quit);
     }
 }

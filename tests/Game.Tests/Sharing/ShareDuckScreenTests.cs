@@ -145,5 +145,47 @@ public sealed class ShareDuckScreenTests : IDisposable
         var shared = Assert.Single(m_sheet.Images);
         Assert.Equal((430, 620), (shared.Image.Width, shared.Image.Height));
         Assert.Equal("Look at the duck I hatched!", shared.Twitter);
+        // A share sheet is its own sign that the share went; no line is added.
+        Assert.False(screen.Parts.SavedPath.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASharedPictureSavedAsAFileTellsThePlayerWhereItWentAndAFailedSaveSaysNothing(bool folderCanBeMade)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "share-line-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            string folder = Path.Combine(root, "pictures");
+            if (!folderCanBeMade)
+            {
+                File.WriteAllText(folder, "a file where the folder would go");
+            }
+            var stub = new SocialSharing_Stub(folder);
+            EngineObject.Destroy(SocialSharing.Instance.SceneObject);
+            m_world.Host.Step();
+            SocialSharing.CreatePlatform = () => stub;
+            Assert.Same(stub, SocialSharing.Instance.Platform);
+            var screen = Open();
+            var line = screen.Parts.SavedPath;
+            Assert.False(line.SceneObject.ActiveInHierarchy);
+
+            m_world.Host.Click(screen.Parts.Share);
+            m_world.Host.Step();
+
+            Assert.Equal(folderCanBeMade, line.SceneObject.ActiveInHierarchy);
+            if (folderCanBeMade)
+            {
+                Assert.Equal(stub.LastSavedPath, line.text);
+                var words = line.SceneObject.Parent!.Find("Words")!.GetComponent<Corvel.UI.SmartText>()!;
+                Assert.Equal("Picture saved to:", words.text);
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
     }
 }

@@ -41,6 +41,38 @@ public sealed class MainScreenTests
         Assert.DoesNotContain(world.Problems(), p => p.Contains("LoadingPopup", StringComparison.Ordinal) || p.Contains("Consent", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ANotchNeverCoversTheTopButtonsOrTheCounters(bool notchAfterBoot)
+    {
+        const int notch = 90;
+        using var world = new LivingColonyWorld(beforeBoot: notchAfterBoot ? null : () => World.Current!.Screen.SetSafeAreaInsets(0, notch, 0, 0)).Started();
+        world.Host.Step(2);
+        float notchLine = world.Host.World.Screen.Height - notch;
+        // Without a notch the counters sit in what would be its band: the fixture can show the fault.
+        Assert.True(notchAfterBoot == Top(world.Toys.m_duckLimitUI!) > notchLine);
+        if (notchAfterBoot)
+        {
+            // A phone turned or a notch reported late: the screen follows the change.
+            world.Host.World.Screen.SetSafeAreaInsets(0, notch, 0, 0);
+            world.Host.Step(2);
+        }
+
+        var parts = Screen.Parts;
+        Component[] controls = { parts.DuckList, parts.Settings, parts.FreeDuck, parts.Collection, parts.CollectionBadge, world.Toys.m_duckLimitUI!, world.Toys.m_storageLimit! };
+        Assert.All(controls, control => Assert.True(Top(control) <= notchLine, $"{control.SceneObject.Name} reaches {Top(control)}, over the notch at {notchLine}"));
+        // The white layer still covers the whole screen, notch included.
+        Assert.Equal(world.Host.World.Screen.Height, Top(parts.FullScreenWhite), 1);
+    }
+
+    private static float Top(Component part)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        part.SceneObject.GetComponent<Engine.UI.RectTransform>()!.GetWorldCorners(corners);
+        return corners[1].Y;
+    }
+
     [Fact]
     public void TheColonyListButtonWorksOnlyWhileTheMainAreaIsShown()
     {

@@ -138,11 +138,11 @@ public sealed class PromptTests
     }
 
     [Fact]
-    public void WithNothingStoredAndNoUserTheIdLabelIsLeftEmpty()
+    public void WithNothingStoredAndNoUserTheIdLabelShowsADash()
     {
         using var world = new GameViewWorld();
         var popup = world.Open<SettingsPopup>(SettingsPopup.OpenTrigger, SettingsPopup.ViewName);
-        Assert.Equal(string.Empty, popup.Parts.PlayerId.text);
+        Assert.Equal(VantorIDDisplay.NoIdText, popup.Parts.PlayerId.text);
     }
 
     [Fact]

@@ -120,7 +120,12 @@ public static class MainScene
         var ui = new SceneObject("UI");
         ui.AddComponent<Engine.UI.RectTransform>();
         ui.AddComponent<Engine.UI.Canvas>();
-        (toys.m_duckLimitUI, toys.m_storageLimit) = Counters(ui);
+        // The counters keep inside the safe area, below a phone's notch.
+        var safe = new SceneObject("SafeArea");
+        safe.AddComponent<Engine.UI.RectTransform>();
+        safe.SetParent(ui);
+        safe.AddComponent<Corvel.UI.TitleSafeArea>();
+        (toys.m_duckLimitUI, toys.m_storageLimit) = Counters(safe);
     }
 
     private const int DecorCount = 24;

@@ -42,6 +42,7 @@ public static class BookLayout
             tabs[i] = ViewKit.Button(rect, captionKeys[i], TabColor, () => onSelected(index), fontSize);
             OneLine(rect.SceneObject.Find("Caption"), fontSize);
         }
+        CaptionRow.Share(bar.SceneObject, tabs);
         return tabs;
     }
 

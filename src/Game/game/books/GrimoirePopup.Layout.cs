@@ -167,7 +167,7 @@ public sealed partial class GrimoirePopup
     /// <summary>The page turn: the pages squeeze to the spine and open again, changing at the spine.</summary>
     private static AnimationGraph TurnGraph()
     {
-        const string pages = "Panel/Pages";
+        const string pages = ViewKit.PanelPath + "/Pages";
         float half = TurnSeconds / 2f;
         var graph = new AnimationGraph("BookTurn").Trigger(GrimoirePopup.TransitionTrigger);
         var idle = graph.AddState("Idle", null);

@@ -69,6 +69,8 @@ public sealed partial class ConsentPopup
 
         var manage = ViewKit.Button(ViewKit.Box(panel, "ManageConsent", new Vector2(0.27f, 0.08f), new Vector2(420f, 90f)), "consent.manage", Palette.Link, popup.OnManageConsentPressed, 34);
         var privacy = ViewKit.Button(ViewKit.Box(panel, "PrivacyPolicy", new Vector2(0.73f, 0.08f), new Vector2(420f, 90f)), "consent.privacy_policy", Palette.Link, popup.OnPrivacyPolicyPressed, 34);
+        CaptionRow.Share(panel, decline, accept, next);
+        CaptionRow.Share(panel, manage, privacy);
         return new ViewParts(question, body, header, decline, accept, next, manage, privacy);
     }
 

@@ -19,7 +19,7 @@ public sealed partial class DuckRevealScreen
     public static readonly Vector2 SpotlightClosedSize = new(620f, 620f);
     public static readonly Vector2 SpotlightOpenSize = new(1000f, 1000f);
 
-    private static readonly Vector2 WayOnSize = new(300f, 130f);
+    internal static readonly Vector2 WayOnSize = new(300f, 130f);
 
     /// <summary>
     /// The screen's named parts. The egg: its panel, picture (tapped), animator, rarity line and upgrade
@@ -105,6 +105,7 @@ public sealed partial class DuckRevealScreen
         var familyTree = ViewKit.Button(ViewKit.Box(duckPanel, "FamilyTree", new Vector2(0.5f, 0.065f), WayOnSize), FamilyTreeKey, Palette.Upgrade, screen.OpenParentPopup, fontSize: 38);
         traits.ParentButton = familyTree.SceneObject;
         var share = ViewKit.Button(ViewKit.Box(duckPanel, "Share", new Vector2(0.8f, 0.065f), WayOnSize), ShareKey, Palette.Button, screen.OnShare);
+        CaptionRow.Share(duckPanel, close, familyTree, share);
 
         // A share captures the whole screen as shown, without the buttons along its foot.
         var shareHolder = new SceneObject("ShareLogic");

@@ -88,6 +88,8 @@ public sealed partial class EggHatchInfoPopup
         var readyPanel = ready.AddComponent<EggPopupUIReady>();
         var hatch = ViewKit.Button(ViewKit.Box(ready, "Hatch", new Vector2(0.5f, 0.19f), new Vector2(600f, 150f)), HatchKey, Palette.ProgressFill, readyPanel.OnHatchEgg);
 
+        // The two take the same place in turn: the caption keeps its size when the egg becomes ready.
+        CaptionRow.Share(root, skip, hatch);
         incubating.SetActive(false);
         ready.SetActive(false);
         return new ViewParts(animator, rarity, egg, mother, father, close, incubation, skipFill.SceneObject, skip, readyPanel, readyEgg, hatch);

@@ -10,7 +10,7 @@ namespace Tav;
 /// </summary>
 public static class HatchAnimations
 {
-    public const string PopupPanelPath = "Panel";
+    public const string PopupPanelPath = ViewKit.PanelPath;
     public const string RevealEggPath = "EggPanel/Egg";
 
     public const string ExitIdleState = "ExitIdle";

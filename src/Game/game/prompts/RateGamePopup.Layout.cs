@@ -44,7 +44,9 @@ public sealed partial class RateGamePopup
         var state = ViewKit.Fill(panel, name).SceneObject;
         ViewKit.Localised(ViewKit.Area(state, "Text", new Vector2(0.06f, 0.45f), new Vector2(0.94f, 0.92f)), textKey, fontSize, Palette.Text);
         var answers = ViewRows.Row(state, "Answers", new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.36f), AnswerGap, yes.Name, no.Name);
-        return new RateState(state, ViewKit.Button(answers[0], yes.Key, yes.Color, yes.OnClick), ViewKit.Button(answers[1], no.Key, no.Color, no.OnClick));
+        var result = new RateState(state, ViewKit.Button(answers[0], yes.Key, yes.Color, yes.OnClick), ViewKit.Button(answers[1], no.Key, no.Color, no.OnClick));
+        CaptionRow.Share(state, result.Yes, result.No);
+        return result;
     }
 
     // The gap between the two answers: 8 % of the panel's width, as a share of the row's 84 %.

@@ -11,11 +11,14 @@ namespace Tav;
 /// <summary>
 /// A label showing the player's backend user id, for support: the signed-in user's, or else the last
 /// one stored under "LastVantorId"; with neither the label keeps what it shows.
-/// Lifecycle: set its label before it starts; when it starts it clears the label and follows the user
+/// Lifecycle: set its label before it starts; when it starts it shows a dash and follows the user
 /// service's logins (the backend connection has set its services up by then); destroyed, it stops.
 /// </summary>
 public sealed class VantorIDDisplay : Component
 {
+    /// <summary>Shown until an id is known (offline on a first run): a dash, so the label never reads as blank.</summary>
+    public const string NoIdText = "\u2014";
+
     private SmartText? m_vantorIDText;
     private UserService? m_service;
     private Action<User?>? m_update;
@@ -30,7 +33,7 @@ public sealed class VantorIDDisplay : Component
     {
         if (m_vantorIDText != null)
         {
-            m_vantorIDText.text = string.Empty;
+            m_vantorIDText.text = NoIdText;
         }
         m_service = CoreObjectManager.ServiceManager?.GetService<UserService>();
         if (m_service == null)

@@ -79,6 +79,9 @@ public sealed partial class SettingsPopup
         pair = ViewRows.Row(panel, "MorePages", new Vector2(0.05f, 0.33f), new Vector2(0.95f, 0.39f), PairGap, "Privacy", "Featured");
         var privacy = ViewKit.Button(pair[0], "settings.privacy", Palette.PageLink, popup.OnPrivacyPolicy, 38);
         var featured = ViewKit.Button(pair[1], "settings.featured", Palette.PageLink, popup.OnFeaturedLinkClicked, 38);
+        CaptionRow.Share(panel, language, credits);
+        // The four page links stand as one block of two rows.
+        CaptionRow.Share(panel, support, terms, privacy, featured);
 
         ViewKit.Localised(ViewKit.Area(panel, "PlayerIdLabel", new Vector2(0.05f, 0.24f), new Vector2(0.5f, 0.29f)), "settings.player_id", 36, Palette.Text, TextAnchor.MiddleLeft);
         var idRect = ViewKit.Area(panel, "PlayerId", new Vector2(0.5f, 0.24f), new Vector2(0.95f, 0.29f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvel.UI;
 using Engine;
 using Engine.UI;
 
@@ -15,7 +16,8 @@ public sealed partial class ShareDuckScreen
 
     /// <summary>
     /// The screen's named parts: the cards in the order of the arrows, the stamp laid over a captured card,
-    /// the arrows, the share and close buttons, and the capture that leaves the buttons out.
+    /// the arrows, the share and close buttons, the capture that leaves the buttons out, and the path a
+    /// share saved its picture to (its line hidden until then).
     /// </summary>
     public sealed record ViewParts(
         AShareImage[] Cards,
@@ -24,7 +26,8 @@ public sealed partial class ShareDuckScreen
         TavButton Next,
         TavButton Share,
         TavButton Close,
-        ShareLogic ShareLogic);
+        ShareLogic ShareLogic,
+        SmartText SavedPath);
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
@@ -44,7 +47,9 @@ public sealed partial class ShareDuckScreen
     {
         var root = screen.SceneObject;
         ViewKit.Panel(ViewKit.Fill(root, "Backdrop"), Palette.Sky, blocksPresses: true);
-        ViewKit.Localised(ViewKit.Area(root, "Title", new Vector2(0.05f, 0.89f), new Vector2(0.75f, 0.97f)), "share.title", 64, Palette.Text);
+        // The title and the close button keep clear of a phone's notch.
+        var safe = ViewKit.SafeArea(root).SceneObject;
+        ViewKit.Localised(ViewKit.Area(safe, "Title", new Vector2(0.05f, 0.9f), new Vector2(0.75f, 0.98f)), "share.title", 64, Palette.Text);
 
         // The cards come before the dressing, which draws over them while a capture is taken.
         var cards = new AShareImage[] { Postcard(root), Spotlight(root) };
@@ -56,7 +61,14 @@ public sealed partial class ShareDuckScreen
         var previous = Arrow(root, "PreviousArrow", new Vector2(0.05f, 0.5f), "<lt/>", () => screen.OnBackgroundArrow(-1));
         var next = Arrow(root, "NextArrow", new Vector2(0.95f, 0.5f), "<gt/>", () => screen.OnBackgroundArrow(1));
         var share = ViewKit.Button(ViewKit.Box(root, "ShareButton", new Vector2(0.5f, 0.07f), new Vector2(520f, 140f)), "share.button", Palette.Button, screen.Share, 52);
-        var close = ViewKit.Button(ViewKit.Box(root, "CloseButton", new Vector2(0.87f, 0.93f), new Vector2(230f, 110f)), "share.close", Palette.Button, screen.Close, 38);
+        var close = ViewKit.Button(ViewKit.Box(safe, "CloseButton", new Vector2(0.87f, 0.94f), new Vector2(230f, 110f)), "share.close", Palette.Button, screen.Close, 38);
+
+        // Where a share saved the picture, under the card and outside the capture; hidden until a share.
+        // The path has a label of its own, read left to right whatever the language's direction.
+        var savedRect = ViewKit.Area(root, "SavedLine", new Vector2(0.04f, 0.112f), new Vector2(0.96f, 0.174f));
+        ViewKit.ShrinkToFit(ViewKit.Localised(ViewKit.Area(savedRect.SceneObject, "Words", new Vector2(0f, 0.5f), Vector2.One), ShareDuckScreen.SavedKey, 30, Palette.Text), oneLine: true);
+        var saved = ViewKit.ShrinkToFit(ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(savedRect.SceneObject, "Path", Vector2.Zero, new Vector2(1f, 0.5f)), 30, Palette.Text)), oneLine: true);
+        savedRect.SceneObject.SetActive(false);
 
         var holder = new SceneObject("ShareLogic");
         holder.SetActive(false);
@@ -64,9 +76,10 @@ public sealed partial class ShareDuckScreen
         var logic = holder.AddComponent<ShareLogic>();
         logic.ShareObjects = new[] { stamp.SceneObject };
         logic.NonShareObjects = new[] { previous.SceneObject, next.SceneObject, share.SceneObject, close.SceneObject };
+        logic.Saved += screen.ShowSaved;
         logic.ShareDressingParent = dressing;
         holder.SetActive(true);
-        return new ViewParts(cards, stamp.SceneObject, previous, next, share, close, logic);
+        return new ViewParts(cards, stamp.SceneObject, previous, next, share, close, logic, saved);
     }
 
     private static PostcardShareImage Postcard(SceneObject root)

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Corvel.Core.Logging;
+using Corvel.Localisation;
+using Corvel.UI;
 using Engine;
 
 namespace Tav;
@@ -83,6 +85,17 @@ public sealed partial class ShareDuckScreen : UIScreen
     }
 
     /// <summary>Back to the main screen, the colony running again.</summary>
+    /// <summary>The translation key of the line that tells where a share saved its picture.</summary>
+    public const string SavedKey = "share.saved";
+
+    /// <summary>Tells the player where the picture went: the translated words and, under them, the path.</summary>
+    public void ShowSaved(string path)
+    {
+        var line = Parts.SavedPath;
+        line.text = SmartTextParser.EscapeMarkup(path);
+        line.SceneObject.Parent!.SetActive(true);
+    }
+
     public void Close()
     {
         Trigger(CloseTrigger);

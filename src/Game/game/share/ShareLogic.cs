@@ -19,6 +19,12 @@ namespace Tav;
 public sealed class ShareLogic : Component
 {
     public const string ShareMessageKey = "share.message";
+
+    /// <summary>
+    /// Raised with the picture's path when a share saved it as a file (where there is no share sheet to
+    /// show the player that it worked); not raised when the save failed.
+    /// </summary>
+    public event Action<string>? Saved;
     public const string LocalStorageName = "screenshot";
     public const string FileExtension = ".png";
 
@@ -162,7 +168,13 @@ public sealed class ShareLogic : Component
         MakeOpaque(image);
         var picture = Texture.FromImage("ShareCapture", image);
         string text = LocalisationManager.Instance.Translate(ShareMessageKey);
-        SocialSharing.Instance.Platform.ShareImage(picture, text, text, ShareSettings.Current.ShareLink, LocalStorageName, FileExtension);
+        var platform = SocialSharing.Instance.Platform;
+        string? before = (platform as SocialSharing_Stub)?.LastSavedPath;
+        platform.ShareImage(picture, text, text, ShareSettings.Current.ShareLink, LocalStorageName, FileExtension);
+        if (platform is SocialSharing_Stub { LastSavedPath: { } path } && path != before)
+        {
+            Saved?.Invoke(path);
+        }
     }
 
     private void Undress()

@@ -87,6 +87,21 @@ public static class ViewKit
     /// <summary>A child rectangle spanning <paramref name="anchorMin"/>..<paramref name="anchorMax"/> of its parent (fractions), inset by nothing.</summary>
     public static RectTransform Area(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax) => CanvasKit.Area(parent, name, anchorMin, anchorMax);
 
+    /// <summary>The name of a view's child that keeps its controls inside the screen's safe area.</summary>
+    public const string SafeAreaName = "SafeArea";
+
+    /// <summary>
+    /// A child of <paramref name="root"/> that covers the screen's safe area and follows its changes:
+    /// controls placed in it stay clear of a phone's notch, rounded corners and gesture bar, while
+    /// backdrops placed beside it still reach the screen's borders.
+    /// </summary>
+    public static RectTransform SafeArea(SceneObject root)
+    {
+        var area = Fill(root, SafeAreaName);
+        area.SceneObject.AddComponent<TitleSafeArea>();
+        return area;
+    }
+
     /// <summary>A child rectangle filling its parent.</summary>
     public static RectTransform Fill(SceneObject parent, string name) => CanvasKit.Fill(parent, name);
 
@@ -96,14 +111,18 @@ public static class ViewKit
     /// <summary>A plain image over <paramref name="rect"/>; it takes presses only when <paramref name="blocksPresses"/>.</summary>
     public static Engine.UI.Image Panel(RectTransform rect, Color color, bool blocksPresses = false) => CanvasKit.Panel(rect, color, blocksPresses);
 
+    /// <summary>Where <see cref="PopupFrame"/> puts a popup's panel, under the popup's root.</summary>
+    public const string PanelPath = SafeAreaName + "/Panel";
+
     /// <summary>
     /// A popup's usual frame under its root: a dimmed backdrop over the whole screen that takes every
-    /// press (nothing behind reacts) and a light panel spanning <paramref name="anchorMin"/>..<paramref name="anchorMax"/>; returns the panel.
+    /// press (nothing behind reacts) and a light panel spanning <paramref name="anchorMin"/>..<paramref name="anchorMax"/>
+    /// of the screen's safe area (<see cref="PanelPath"/> under the root); returns the panel.
     /// </summary>
     public static RectTransform PopupFrame(Component root, Vector2 anchorMin, Vector2 anchorMax)
     {
         Panel(Fill(root.SceneObject, "Backdrop"), BackdropColor, blocksPresses: true);
-        var panel = Area(root.SceneObject, "Panel", anchorMin, anchorMax);
+        var panel = Area(SafeArea(root.SceneObject).SceneObject, "Panel", anchorMin, anchorMax);
         Panel(panel, PanelColor, blocksPresses: true);
         return panel;
     }

@@ -28,7 +28,7 @@ public sealed class BookTests : IDisposable
         Assert.Equal(new[] { "PartsPage" }, PagesShown(book));
         Assert.Equal(new[] { false, true, true, true }, book.Tabs.Select(t => t!.Interactable));
         Assert.Equal(1, CollectionBookViews.Stored);
-        var marker = book.SceneObject.Find("Panel/Tabs/Marker/Bar")!.GetComponent<RectTransform>()!;
+        var marker = book.SceneObject.Find(ViewKit.PanelPath + "/Tabs/Marker/Bar")!.GetComponent<RectTransform>()!;
         Assert.Equal(0f, marker.LocalPosition.X, 1);
 
         m_world.Tap(book.Tabs[1]!);
@@ -41,7 +41,7 @@ public sealed class BookTests : IDisposable
         // The marker slides one tab along, under the sets tab.
         Assert.Equal(book.Tabs[1]!.GetComponent<RectTransform>()!.LocalPosition.X - book.Tabs[0]!.GetComponent<RectTransform>()!.LocalPosition.X, marker.LocalPosition.X, 1);
 
-        m_world.Tap(book.SceneObject.Find("Panel/CloseButton")!.GetComponent<RectTransform>()!);
+        m_world.Tap(book.SceneObject.Find(ViewKit.PanelPath + "/CloseButton")!.GetComponent<RectTransform>()!);
         Assert.True(m_world.Host.StepUntil(BookWorld.Settled<MainScreen>, 60));
         book = m_world.Open<GrimoirePopup>(GrimoirePopup.OpenTrigger);
         Assert.Equal(new[] { "SetsPage" }, PagesShown(book));

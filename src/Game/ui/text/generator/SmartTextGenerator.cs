@@ -65,6 +65,9 @@ public partial class SmartTextGenerator
     /// <summary>How many layouts actually ran (tests and benchmarks check that unchanged texts are skipped).</summary>
     public int PopulateCount { get; private set; }
 
+    /// <summary>The size the last populated text was laid out at: its best fit when asked for, else its own size.</summary>
+    public int FontSizeUsed { get; private set; }
+
     public void Invalidate()
     {
         m_sizeIsCached = false;
@@ -120,6 +123,7 @@ public partial class SmartTextGenerator
             return;
         }
         int baseSize = m_settings.resizeTextForBestFit ? CalculateBestFitFontSize() : m_settings.fontSize;
+        FontSizeUsed = baseSize;
         m_totalHeight = 0;
         m_lineCount = 0;
         Vector2 extents = m_settings.generationExtents;
