@@ -77,8 +77,8 @@ public sealed class BookTests : IDisposable
         var third = 1f / 3f;
         Assert.Equal(
             new[] { Color.White, Color.White, new Color(third, third, third, 1f), new Color(0f, 0f, 0f, 1f) },
-            info.Icons.Select(i => i.DuckImage!.m_headImage!.Color));
-        Assert.Equal(new[] { true, true, false, false }, info.Icons.Select(i => i.DuckImage!.m_animator!.Enabled));
+            info.Icons.Select(i => i.DuckImage!.Parts.Head.Color));
+        Assert.Equal(new[] { true, true, false, false }, info.Icons.Select(i => i.DuckImage!.Parts.Animator!.Enabled));
         Assert.Equal(LocalisationManager.Instance.Translate("duckset.duck_mallard"), info.Icons[0].NameText!.text);
         Assert.False(m_world.Collection.IsSetBadged(pond.Set!));
         // The badge goes when the book has the focus again.

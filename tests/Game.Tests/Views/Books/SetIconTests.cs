@@ -106,11 +106,11 @@ public sealed class SetIconTests : IDisposable
         icon.Initialize(new DuckSetDatabase.FullDuckDefinition { Id = "d", Name = "duckset.duck_mallard", HeadPartId = "hR1", BodyPartId = "bC1", WingPartId = "wE1" }, collected, seen);
 
         var picture = icon.DuckImage!;
-        Assert.Equal(tint, picture.m_headImage!.Color);
-        Assert.Equal(tint, picture.m_wingImage!.Color);
-        Assert.Equal(collected, picture.m_animator!.Enabled);
+        Assert.Equal(tint, picture.Parts.Head.Color);
+        Assert.Equal(tint, picture.Parts.Wing.Color);
+        Assert.Equal(collected, picture.Parts.Animator!.Enabled);
         // Parts given by id show the duck, not the placeholder of a duck without a genome.
-        Assert.False(picture.m_unknown!.ActiveSelf);
-        Assert.Equal("hR1", picture.m_headImage.Sprite!.Name);
+        Assert.False(picture.Parts.Unknown.ActiveSelf);
+        Assert.Equal("hR1", picture.Parts.Head.Sprite!.Name);
     }
 }

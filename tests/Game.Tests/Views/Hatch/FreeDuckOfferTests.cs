@@ -18,8 +18,8 @@ public sealed class FreeDuckOfferTests
         var tuning = world.Living.TuneCopy();
         var offer = Open(world);
         Assert.Equal(new[] { world.Toys.HeadPool.BaseTrait, world.Toys.BodyPool.BaseTrait, world.Toys.WingPool.BaseTrait }, offer.SelectedTraits);
-        Assert.Same(world.Toys.BodyPool.BaseTrait!.GetSprite, offer.m_duckImage!.m_bodyImage!.Sprite);
-        Assert.False(offer.m_duckImage.m_unknown!.ActiveSelf);
+        Assert.Same(world.Toys.BodyPool.BaseTrait!.GetSprite, offer.m_duckImage!.Parts.Body.Sprite);
+        Assert.False(offer.m_duckImage.Parts.Unknown.ActiveSelf);
         Assert.True(offer.m_cloneButton!.Interactable);
         Assert.Equal(SpawnCommonDuckIvi.OfferColor, offer.m_cloneButton.TargetGraphic!.Color);
 
