@@ -155,7 +155,7 @@ public sealed class BookTests : IDisposable
     public void TheBookBadgeFollowsTheCollectionOnSpawnsAndWhenTheFocusReturns()
     {
         var button = ViewKit.Box(ViewKit.Root<Holder>("Screen", ViewKit.ScreenSortingOrder).SceneObject, "BookButton", new System.Numerics.Vector2(0.1f, 0.1f), new System.Numerics.Vector2(200f, 200f));
-        var badge = GrimoireBadgeLayout.Build(button);
+        var badge = GrimoireBadge.Build(button);
         var holder = badge.SceneObject;
         var mark = badge.Badge!;
         m_world.Host.Step();

@@ -59,7 +59,7 @@ public sealed class SetIconTests : IDisposable
     {
         var set = Set(mascotIndex: 3);
         Collect(collected);
-        var icon = SetIconLayout.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
+        var icon = SetIcon.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
         icon.Initialize(set);
 
         Assert.Equal(text, icon.CompletionCount!.text);
@@ -76,7 +76,7 @@ public sealed class SetIconTests : IDisposable
     public void AMascotThatIsNoneOfTheSetsDucksFallsBackToTheFirstDuckWithAWarning()
     {
         var set = Set(mascotIndex: 9);
-        var icon = SetIconLayout.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
+        var icon = SetIcon.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
         icon.Initialize(set);
 
         Assert.Equal("hC1", icon.MascotImage!.Sprite!.Name);
@@ -102,7 +102,7 @@ public sealed class SetIconTests : IDisposable
     [MemberData(nameof(Tints))]
     public void ASetDuckIsTintedByWhetherItWasCollectedAndHowMuchOfItWasSeen(bool collected, float seen, Color tint)
     {
-        var icon = SetDuckIconLayout.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
+        var icon = SetDuckIcon.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
         icon.Initialize(new DuckSetDatabase.FullDuckDefinition { Id = "d", Name = "duckset.duck_mallard", HeadPartId = "hR1", BodyPartId = "bC1", WingPartId = "wE1" }, collected, seen);
 
         var picture = icon.DuckImage!;

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Corvel.UI;
 using Engine;
 using Engine.UI;
 
 namespace Tav;
 
-/// <summary>One row of the achievements page (260 tall): picture, name, four tier badges, description and completed mark.</summary>
-public static class AchievementsSetItemLayout
+public sealed partial class AchievementsSetItem
 {
     public const int Badges = 4;
     public const float RowHeight = 260f;
@@ -13,6 +13,10 @@ public static class AchievementsSetItemLayout
     public static readonly Color ReachedColor = Palette.Reached;
     public static readonly Color UnreachedColor = Palette.Unreached;
 
+    /// <summary>The row's named parts: the kind's name, the description, its picture, the completed mark and the tier badges, left to right.</summary>
+    public sealed record ViewParts(SmartText NameText, SmartText DescriptionText, Engine.UI.Image SetImage, SceneObject CompletedState, BadgeItem[] BadgeIcons);
+
+    /// <summary>One row of the achievements page (260 tall): picture, name, four tier badges, description and completed mark.</summary>
     public static AchievementsSetItem Build(RectTransform parent)
     {
         var row = ViewKit.Area(parent.SceneObject, "AchievementRow", new Vector2(0f, 1f), new Vector2(0f, 1f));
@@ -22,14 +26,20 @@ public static class AchievementsSetItemLayout
         obj.SetActive(false);
         ViewKit.Panel(row, RowColor);
         var item = obj.AddComponent<AchievementsSetItem>();
+        item.Parts = Lay(obj);
+        obj.SetActive(true);
+        return item;
+    }
+
+    private static ViewParts Lay(SceneObject obj)
+    {
         var picture = ViewKit.Box(obj, "Picture", new Vector2(0.1f, 0.55f), new Vector2(170f, 170f)).SceneObject.AddComponent<Engine.UI.Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
-        item.SetImage = picture;
-        item.NameText = ViewKit.Text(ViewKit.Area(obj, "Name", new Vector2(0.2f, 0.72f), new Vector2(0.98f, 0.96f)), 44, Palette.Text, TextAnchor.MiddleLeft);
-        item.DescriptionText = ViewKit.Text(ViewKit.Area(obj, "Description", new Vector2(0.2f, 0.04f), new Vector2(0.98f, 0.28f)), 32, Palette.Text, TextAnchor.MiddleLeft);
+        var name = ViewKit.Text(ViewKit.Area(obj, "Name", new Vector2(0.2f, 0.72f), new Vector2(0.98f, 0.96f)), 44, Palette.Text, TextAnchor.MiddleLeft);
+        var description = ViewKit.Text(ViewKit.Area(obj, "Description", new Vector2(0.2f, 0.04f), new Vector2(0.98f, 0.28f)), 32, Palette.Text, TextAnchor.MiddleLeft);
 
-        var badges = new AchievementsSetItem.BadgeItem[Badges];
+        var badges = new BadgeItem[Badges];
         for (int i = 0; i < Badges; i++)
         {
             var root = ViewKit.Box(obj, "Badge" + i, new Vector2(0.28f + (i * 0.16f), 0.5f), new Vector2(140f, 80f));
@@ -38,7 +48,7 @@ public static class AchievementsSetItemLayout
             var incomplete = ViewKit.Fill(root.SceneObject, "Incomplete");
             ViewKit.Panel(incomplete, UnreachedColor);
             var target = ViewKit.Text(ViewKit.Fill(root.SceneObject, "Target"), 40, Color.White);
-            badges[i] = new AchievementsSetItem.BadgeItem
+            badges[i] = new BadgeItem
             {
                 Root = root.SceneObject,
                 Complete = complete.SceneObject,
@@ -46,9 +56,7 @@ public static class AchievementsSetItemLayout
                 RequiredTexts = new[] { target },
             };
         }
-        item.BadgeIcons = badges;
-        item.CompletedState = BookLayout.Mark(obj, "Completed", new Vector2(0.86f, 0.36f), new Vector2(0.99f, 0.64f), BookLayout.CompleteColor, "book.set_complete", 24);
-        obj.SetActive(true);
-        return item;
+        var completed = BookLayout.Mark(obj, "Completed", new Vector2(0.86f, 0.36f), new Vector2(0.99f, 0.64f), Palette.Complete, "book.set_complete", 24);
+        return new ViewParts(name, description, picture, completed, badges);
     }
 }
