@@ -13,6 +13,11 @@ public sealed partial class AchievementsSetItem
     public static readonly Color ReachedColor = Palette.Reached;
     public static readonly Color UnreachedColor = Palette.Unreached;
 
+    private static readonly Vector2 BadgesMin = new(0.2f, 0f);
+    private static readonly Vector2 BadgesMax = new(0.84f, 1f);
+    private static readonly Vector2 BadgeSize = new(140f, 80f);
+    private static readonly string[] BadgeNames = { "Badge0", "Badge1", "Badge2", "Badge3" };
+
     /// <summary>The row's named parts: the kind's name, the description, its picture, the completed mark and the tier badges, left to right.</summary>
     public sealed record ViewParts(SmartText NameText, SmartText DescriptionText, Engine.UI.Image SetImage, SceneObject CompletedState, BadgeItem[] BadgeIcons);
 
@@ -39,10 +44,12 @@ public sealed partial class AchievementsSetItem
         var name = ViewKit.Text(ViewKit.Area(obj, "Name", new Vector2(0.2f, 0.72f), new Vector2(0.98f, 0.96f)), 44, Palette.Text, TextAnchor.MiddleLeft);
         var description = ViewKit.Text(ViewKit.Area(obj, "Description", new Vector2(0.2f, 0.04f), new Vector2(0.98f, 0.28f)), 32, Palette.Text, TextAnchor.MiddleLeft);
 
+        // The tier badges, each centred in an equal share of the row between the picture and the completed mark.
+        var cells = ViewRows.Row(obj, "Badges", BadgesMin, BadgesMax, 0f, BadgeNames);
         var badges = new BadgeItem[Badges];
         for (int i = 0; i < Badges; i++)
         {
-            var root = ViewKit.Box(obj, "Badge" + i, new Vector2(0.28f + (i * 0.16f), 0.5f), new Vector2(140f, 80f));
+            var root = ViewKit.Box(cells[i].SceneObject, "Tier", new Vector2(0.5f, 0.5f), BadgeSize);
             var complete = ViewKit.Fill(root.SceneObject, "Complete");
             ViewKit.Panel(complete, ReachedColor);
             var incomplete = ViewKit.Fill(root.SceneObject, "Incomplete");

@@ -32,12 +32,11 @@ public sealed partial class DuckTraitsUI
 
     private static ViewParts Lay(SceneObject obj, int fontSize)
     {
+        var cells = ViewRows.Column(obj, "Rows", Vector2.Zero, Vector2.One, 0f, "Row0", "Row1", "Row2");
         var rows = new TraitRow[RowCount];
         for (int i = 0; i < RowCount; i++)
         {
-            float top = 1f - (i / (float)RowCount);
-            float bottom = 1f - ((i + 1) / (float)RowCount);
-            var row = ViewKit.Area(obj, "Row" + i, new Vector2(0f, bottom), new Vector2(1f, top));
+            var row = cells[i];
             // A small gap between rows.
             var background = ViewKit.Area(row.SceneObject, "Background", new Vector2(0f, 0.06f), new Vector2(1f, 0.94f));
             var frame = ViewKit.Panel(background, Color.White);
