@@ -1,9 +1,6 @@
-using System.Numerics;
 using Corvel.Localisation;
-using Corvel.UI;
 using Engine;
 using Engine.UI;
-using Tav.Localisation;
 
 namespace Tav;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Corvel.UI;
 using Engine;
-using Engine.UI;
 
 namespace Tav;
 

@@ -1,6 +1,5 @@
 using Corvel.Localisation;
 using Corvel.UI;
-using Engine;
 using Engine.UI;
 
 namespace Tav;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Corvel.Localisation.UI;
 using Engine;
-using Engine.UI;
 using Tav.Art;
 
 namespace Tav;
