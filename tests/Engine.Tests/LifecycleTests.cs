@@ -269,6 +269,31 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void CopyRedirectsTheObjectsNamedInARecordOfPartsAndLeavesTheOriginalsRecordAlone()
+    {
+        var template = SceneObject.CreateTemplate("holder");
+        var holder = template.AddComponent<Holder>();
+        var inner = SceneObject.CreateTemplate("inner");
+        inner.SetParent(template);
+        var outside = new SceneObject("outside");
+        var parts = new HolderParts(inner, outside, new[] { new PartRow(inner), new PartRow(outside) }, "label");
+        holder.Parts = parts;
+
+        var copy = Component.Instantiate(holder);
+        var copied = copy.Parts!;
+        var copiedInner = copy.SceneObject.GetChild(0);
+        Assert.NotSame(parts, copied);
+        Assert.Same(copiedInner, copied.Inner);
+        Assert.Same(outside, copied.Outside);
+        Assert.Equal(new[] { copiedInner, outside }, copied.Rows.Select(r => r.Item));
+        Assert.NotSame(parts.Rows, copied.Rows);
+        Assert.Equal("label", copied.Name);
+        // The template keeps naming its own objects.
+        Assert.Same(inner, holder.Parts!.Inner);
+        Assert.Same(inner, holder.Parts.Rows[0].Item);
+    }
+
+    [Fact]
     public void FindReturnsActiveComponentsInStableOrder()
     {
         new SceneObject("one").Probe<PlainProbe>("1");
@@ -297,5 +322,10 @@ public sealed class LifecycleTests : IDisposable
         public SceneObject? Inner;
         public SceneObject? Outside;
         public List<int> Numbers = new();
+        public HolderParts? Parts;
     }
+
+    private sealed record PartRow(SceneObject Item);
+
+    private sealed record HolderParts(SceneObject Inner, SceneObject Outside, PartRow[] Rows, string Name);
 }

@@ -10,6 +10,7 @@ public sealed partial class World
     /// Copies an object and its descendants with their components. Component fields are copied
     /// member by member; references to objects or components inside the copied hierarchy are
     /// redirected to their copies, arrays, lists and dictionaries are copied rather than shared,
+    /// records (a view's named parts) are copied with their members redirected in the same way,
     /// and event subscriptions are not carried over.
     /// </summary>
     internal SceneObject Instantiate(SceneObject original, SceneObject? parent, (Vector3 Position, Quaternion Rotation)? pose)
@@ -84,6 +85,10 @@ public sealed partial class World
 internal static class ComponentCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly Dictionary<Type, RecordShape?> s_records = new();
+
+    /// <summary>How to copy a record class: its compiler-made copy and every instance field to redirect in the copy.</summary>
+    private sealed record RecordShape(MethodInfo Copy, FieldInfo[] Fields);
 
     public static Component CreateShell(Component source)
     {
@@ -179,12 +184,56 @@ internal static class ComponentCloner
                     return copy;
                 }
             default:
-                return value;
+                return RecordOf(value.GetType()) is { } record ? CopyRecord(value, record, map) : value;
         }
     }
 
     private static object? CopyElement(object? item, Dictionary<EngineObject, EngineObject> map)
-        => item is EngineObject obj && map.TryGetValue(obj, out var mapped) ? mapped : item;
+        => item switch
+        {
+            EngineObject obj => map.TryGetValue(obj, out var mapped) ? mapped : item,
+            null => null,
+            _ => RecordOf(item.GetType()) is { } record ? CopyRecord(item, record, map) : item,
+        };
+
+    // A record of parts names objects of the copied hierarchy: the copy's record names their copies.
+    private static object CopyRecord(object value, RecordShape record, Dictionary<EngineObject, EngineObject> map)
+    {
+        object copy = record.Copy.Invoke(value, null)!;
+        foreach (var field in record.Fields)
+        {
+            field.SetValue(copy, CopyValue(field.GetValue(value), field.FieldType, map));
+        }
+        return copy;
+    }
+
+    private static RecordShape? RecordOf(Type type)
+    {
+        if (!type.IsClass || type == typeof(string))
+        {
+            return null;
+        }
+        lock (s_records)
+        {
+            if (s_records.TryGetValue(type, out var cached))
+            {
+                return cached;
+            }
+            RecordShape? shape = null;
+            // The compiler gives every record class this copy method; no other class can declare the name.
+            if (type.GetMethod("<Clone>$", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is { } clone)
+            {
+                var fields = new List<FieldInfo>();
+                for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+                {
+                    fields.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                }
+                shape = new RecordShape(clone, fields.ToArray());
+            }
+            s_records[type] = shape;
+            return shape;
+        }
+    }
 }
 
 /// <summary>Marks a component field that a copy must not take over from its original (it starts at its default).</summary>

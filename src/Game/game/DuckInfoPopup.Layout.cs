@@ -138,7 +138,7 @@ public sealed partial class DuckInfoPopup
         cannot.SceneObject.SetActive(false);
         return new ViewParts(
             backdrop.SceneObject, expandedBackdrop.SceneObject, ViewKit.OwnDirection(name), rename, close, field,
-            picture, pictureButton, picture.m_animator, previous, next, weight.TextComponent!, favourite, particles.SceneObject,
+            picture, pictureButton, picture.Parts.Animator, previous, next, weight.TextComponent!, favourite, particles.SceneObject,
             share, expand, clone, cannot, pending.TextComponent!, description, traits, animator);
     }
 

@@ -1,9 +1,6 @@
-using System.Numerics;
 using Corvel.Localisation;
-using Corvel.UI;
 using Engine;
 using Engine.UI;
-using Tav.Localisation;
 
 namespace Tav;
 
@@ -18,23 +15,20 @@ namespace Tav;
 /// shrinks, down to <see cref="ViewKit.SmallestCaptionShare"/> of its size; two counters share their row,
 /// a short one leaving the room it does not need to the other.
 /// </summary>
-public sealed class DuckLimitUI : Component
+public sealed partial class DuckLimitUI : Component
 {
     /// <summary>The box's colour behind the text.</summary>
     public static readonly Color BoxColor = Palette.CountBox;
 
-    /// <summary>Translation key of the caption before the count; none when empty.</summary>
-    internal string m_captionKey = string.Empty;
-    /// <summary>The label that shows the text (none: the text is only kept).</summary>
-    internal SmartText? m_label;
+    private string m_captionKey = string.Empty;
     /// <summary>The widest the box may grow, as a share of its parent's width; 0 for no limit beyond the parent's edges.</summary>
-    internal float m_maxWidthShare;
+    private float m_maxWidthShare;
     /// <summary>The label's size when the text fits without shrinking.</summary>
-    internal int m_fontSize;
+    private int m_fontSize;
     /// <summary>The counter beside this one in the same row, sharing the room between them; none when alone.</summary>
     internal DuckLimitUI? m_neighbour;
     /// <summary>The box's width with the label at its own size, as last fitted.</summary>
-    internal float m_naturalWidth;
+    private float m_naturalWidth;
 
     private const float BoxPadding = 28f;
     /// <summary>Room kept between a box and its parent's edge, and between two boxes side by side.</summary>
@@ -53,57 +47,26 @@ public sealed class DuckLimitUI : Component
     /// <summary>The label's markup: the caption, then the count in its style.</summary>
     public string Markup { get; private set; } = string.Empty;
 
-    /// <summary>
-    /// A counter on <paramref name="canvas"/>: the box (an image sized by its layout) holding a white
-    /// label in the shipped font, its top centre at <paramref name="anchor"/>, inside its parent and at
-    /// most <paramref name="maxWidthShare"/> of it wide (0: no share).
-    /// </summary>
-    public static DuckLimitUI Build(SceneObject canvas, string name, string captionKey, Vector2 anchor, float fontSize, float maxWidthShare = 0f)
+    /// <summary>The counter's box and label; none on a counter made without them, which only keeps its text.</summary>
+    public ViewParts? Parts { get; private set; }
+
+    /// <summary>Translation key of the caption before the count; none when empty. A change shows at the next refresh.</summary>
+    public string CaptionKey
     {
-        var box = new SceneObject(name);
-        var rect = box.AddComponent<RectTransform>();
-        box.SetParent(canvas);
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = Vector2.Zero;
-        var image = box.AddComponent<Engine.UI.Image>();
-        image.Color = BoxColor;
-        image.RaycastTarget = false;
-        var row = box.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = new RectOffset((int)(BoxPadding / 2), (int)(BoxPadding / 2), 8, 8);
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        var fitter = box.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        get => m_captionKey;
+        set => m_captionKey = value ?? string.Empty;
+    }
 
-        var text = new SceneObject("Text");
-        text.AddComponent<RectTransform>();
-        text.SetParent(box);
-        text.SetActive(false);
-        var label = text.AddComponent<SmartText>();
-        label.font = GameFonts.Find(GameFonts.Default) ?? ShippedFonts.Default;
-        label.fontSize = (int)MathF.Round(fontSize);
-        label.Color = Color.White;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.verticalOverflow = VerticalWrapMode.Overflow;
-        label.bidiSetting = SmartText.BidiSetting.UseGlobalFlag;
-        label.RaycastTarget = false;
-        // The swapper remembers the label's font when it wakes, so it is added once the font is set.
-        text.AddComponent<FontSwapperSmartText>();
-        text.SetActive(true);
+    /// <summary>The box's width with the label at its own size, as last fitted.</summary>
+    public float NaturalWidth => m_naturalWidth;
 
-        var counter = box.AddComponent<DuckLimitUI>();
-        counter.m_captionKey = captionKey;
-        counter.m_label = label;
-        counter.m_fontSize = label.fontSize;
-        counter.m_maxWidthShare = maxWidthShare;
-        // Nothing to show before the first count: the box stays hidden until then.
-        image.Enabled = false;
-        return counter;
+    // The label's own size is the one it was built with; the box may grow to the share given.
+    private void Bind(ViewParts parts, string captionKey, float maxWidthShare)
+    {
+        Parts = parts;
+        CaptionKey = captionKey;
+        m_fontSize = parts.Label.fontSize;
+        m_maxWidthShare = maxWidthShare;
     }
 
     public void UpdateText(int duckCount, int duckLimit)
@@ -187,7 +150,8 @@ public sealed class DuckLimitUI : Component
     /// <summary>Brings the label back to its own size, then shrinks it until the box fits the room it has.</summary>
     private void FitWidth()
     {
-        if (m_label == null || m_label.IsDestroyed)
+        var label = Parts?.Label;
+        if (label == null || label.IsDestroyed)
         {
             return;
         }
@@ -195,8 +159,8 @@ public sealed class DuckLimitUI : Component
         float neighbourWidth = NeighbourWidth();
         m_fittedCanvasWidth = parentWidth;
         m_fittedNeighbourWidth = neighbourWidth;
-        m_label.fontSize = m_fontSize;
-        float width = m_label.PreferredWidth;
+        label.fontSize = m_fontSize;
+        float width = label.PreferredWidth;
         m_naturalWidth = width + BoxPadding;
         float room = WidestBox(parentWidth, neighbourWidth) - BoxPadding;
         if (parentWidth <= 0f || room <= 0f || width <= room)
@@ -206,10 +170,10 @@ public sealed class DuckLimitUI : Component
         int smallest = Math.Max(1, (int)(m_fontSize * ViewKit.SmallestCaptionShare));
         // Glyph widths do not scale exactly with the size, so the estimate is stepped down until it fits.
         int size = Math.Max(smallest, (int)MathF.Floor(m_fontSize * room / width));
-        m_label.fontSize = size;
-        while (size > smallest && m_label.PreferredWidth > room)
+        label.fontSize = size;
+        while (size > smallest && label.PreferredWidth > room)
         {
-            m_label.fontSize = --size;
+            label.fontSize = --size;
         }
     }
 
@@ -224,15 +188,12 @@ public sealed class DuckLimitUI : Component
             string style = m_duckCount >= m_duckLimit ? "counterFull" : "counter";
             Markup = (caption.Length > 0 ? caption + " " : string.Empty) + "<cs=" + style + ">" + count + "</cs>";
         }
-        if (m_label != null && !m_label.IsDestroyed)
+        var parts = Parts;
+        if (parts != null && !parts.Label.IsDestroyed)
         {
-            m_label.text = Markup;
+            parts.Label.text = Markup;
             FitWidth();
-            var box = GetComponent<Engine.UI.Image>();
-            if (box != null)
-            {
-                box.Enabled = Text.Length > 0;
-            }
+            parts.Box.Enabled = Text.Length > 0;
         }
     }
 }

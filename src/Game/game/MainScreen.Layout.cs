@@ -44,7 +44,7 @@ public sealed partial class MainScreen
         // The book's badge reaches over the free duck's button, so the book is drawn after it.
         var book = ViewKit.Box(safe, "CollectionButton", new Vector2(0.623f, 0.9f), ButtonSize);
         var collection = ViewKit.Button(book, "main.button_collection", Palette.Button, screen.OnCollectionClicked, ButtonCaptionSize);
-        var badge = GrimoireBadgeLayout.Build(book);
+        var badge = GrimoireBadge.Build(book);
         CaptionRow.Share(safe, duckList, settings, collection, freeDuck);
 
         // Last, so it draws over the buttons. It hides the game; presses are held back by the loading

@@ -16,7 +16,7 @@ public sealed class CountLabelTests
         try
         {
             var label = new SceneObject("ColonyLabel").AddComponent<DuckLimitUI>();
-            label.m_captionKey = "colony.label_ducks";
+            label.CaptionKey = "colony.label_ducks";
             label.UpdateText(7, 45);
             Assert.Equal("Ducks 07/45", label.Text);
 
@@ -43,7 +43,7 @@ public sealed class CountLabelTests
 
             counter.UpdateText(1, 45);
             host.Step();
-            var label = counter.m_label!;
+            var label = counter.Parts!.Label;
             Assert.Equal("Ducks 01/45", counter.Text);
             Assert.Equal("Ducks <cs=counter>01/45</cs>", label.text);
             Assert.Equal(26, label.fontSize);
@@ -87,11 +87,11 @@ public sealed class CountLabelTests
 
             AssertApartAndOnScreen(language, colony, storage, 540f);
             // Text that fits side by side at its own size is not shrunk.
-            bool roomEnough = (colony.m_naturalWidth / 2f) + (storage.m_naturalWidth / 2f) <= (0.42f * 540f) - 8f
-                && colony.m_naturalWidth / 2f <= (0.3f * 540f) - 8f && storage.m_naturalWidth / 2f <= (0.28f * 540f) - 8f;
+            bool roomEnough = (colony.NaturalWidth / 2f) + (storage.NaturalWidth / 2f) <= (0.42f * 540f) - 8f
+                && colony.NaturalWidth / 2f <= (0.3f * 540f) - 8f && storage.NaturalWidth / 2f <= (0.28f * 540f) - 8f;
             if (roomEnough)
             {
-                Assert.Equal((26, 26), (colony.m_label!.fontSize, storage.m_label!.fontSize));
+                Assert.Equal((26, 26), (colony.Parts!.Label.fontSize, storage.Parts!.Label.fontSize));
             }
         });
     }
@@ -103,26 +103,26 @@ public sealed class CountLabelTests
         {
             var (colony, storage) = MainScene.Counters(canvas);
             colony.UpdateText(1, 45);
-            storage.m_captionKey = "description.a_03";
+            storage.CaptionKey = "description.a_03";
             storage.UpdateText(25, 25);
             host.StepFrames(2);
-            Assert.True(storage.m_label!.fontSize < 26);
-            Assert.Equal(26, colony.m_label!.fontSize);
+            Assert.True(storage.Parts!.Label.fontSize < 26);
+            Assert.Equal(26, colony.Parts!.Label.fontSize);
             AssertApartAndOnScreen("english", colony, storage, 540f);
             // The short colony counter leaves the storage counter more than half the row.
             Assert.True(Width(storage) > Width(colony));
 
-            storage.m_captionKey = "colony.label_stored";
+            storage.CaptionKey = "colony.label_stored";
             storage.LanguageChanged();
             host.StepFrames(2);
-            Assert.Equal(26, storage.m_label.fontSize);
+            Assert.Equal(26, storage.Parts!.Label.fontSize);
 
             // The other way round, and in a narrower window.
-            colony.m_captionKey = "achievements.discover_heads.name";
+            colony.CaptionKey = "achievements.discover_heads.name";
             colony.LanguageChanged();
             host.World.Screen.SetSize(460, 960);
             host.StepFrames(3);
-            Assert.True(colony.m_label.fontSize < 26);
+            Assert.True(colony.Parts!.Label.fontSize < 26);
             AssertApartAndOnScreen("english", colony, storage, 460f);
         });
     }
@@ -155,7 +155,7 @@ public sealed class CountLabelTests
         Assert.True(left[2].X < right[0].X, $"{language}: '{colony.Text}' ends at {left[2].X}, under '{storage.Text}' from {right[0].X}");
         foreach (var counter in new[] { colony, storage })
         {
-            Assert.True(counter.m_label!.fontSize >= (int)(26 * ViewKit.SmallestCaptionShare), $"{language}: '{counter.Text}' shrank to {counter.m_label.fontSize}");
+            Assert.True(counter.Parts!.Label.fontSize >= (int)(26 * ViewKit.SmallestCaptionShare), $"{language}: '{counter.Text}' shrank to {counter.Parts!.Label.fontSize}");
         }
     }
 

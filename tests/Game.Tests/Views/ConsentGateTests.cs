@@ -327,7 +327,7 @@ public sealed class ConsentGateTests
         using var _ = world;
 
         // All of it in one label: more than one draw takes, so it is not drawn.
-        popup.m_pieceLength = int.MaxValue;
+        popup.PieceLength = int.MaxValue;
         popup.ShowQuestion(question);
         world.Host.StepFrames(2);
         Assert.False(popup.IsQuestionShown);
@@ -336,7 +336,7 @@ public sealed class ConsentGateTests
         Assert.Null(enter.Result);
         Assert.Same(popup, world.Flow.CurrentView);
 
-        popup.m_pieceLength = ConsentPopup.QuestionPieceLength;
+        popup.PieceLength = ConsentPopup.QuestionPieceLength;
         popup.ShowQuestion(question);
         world.Host.Step();
         Assert.True(popup.IsQuestionShown);

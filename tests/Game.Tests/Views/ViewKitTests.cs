@@ -53,7 +53,7 @@ public sealed class ViewKitTests
         {
             var root = ViewKit.Root<TestPopup>("Screen", ViewKit.ScreenSortingOrder);
             var button = ViewKit.Box(root.SceneObject, "BookButton", new Vector2(0.5f, 0.5f), new Vector2(250f, 100f));
-            var badge = GrimoireBadgeLayout.Build(button);
+            var badge = GrimoireBadge.Build(button);
             // Without a colony there is nothing new: the tag is shown by hand.
             badge.Enabled = false;
             badge.Badge!.SetActive(true);

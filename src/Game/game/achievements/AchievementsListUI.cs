@@ -12,16 +12,17 @@ namespace Tav;
 /// complete sets, ...), in the kinds' order, each with that kind's tiers in database order. Rows
 /// are made once, when the page wakes.
 /// </summary>
-public sealed class AchievementsListUI : Component
+public sealed partial class AchievementsListUI : Component
 {
-    internal Func<RectTransform, AchievementsSetItem>? m_setTemplate;
-    internal ScrollRect? m_scroller;
     private readonly List<AchievementsSetItem> m_rows = new();
 
-    /// <summary>Makes one row under the container given.</summary>
-    public Func<RectTransform, AchievementsSetItem>? SetTemplate { get => m_setTemplate; set => m_setTemplate = value; }
+    /// <summary>The page's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
-    public ScrollRect? Scroller { get => m_scroller; set => m_scroller = value; }
+    /// <summary>Makes one row under the container given.</summary>
+    public Func<RectTransform, AchievementsSetItem> SetTemplate => Parts.SetTemplate;
+
+    public ScrollRect Scroller => Parts.Scroller;
 
     public IReadOnlyList<AchievementsSetItem> Rows => m_rows;
 
@@ -56,8 +57,8 @@ public sealed class AchievementsListUI : Component
 
     protected override void OnWake()
     {
-        var content = m_scroller?.Content;
-        if (content == null || m_setTemplate == null)
+        var content = Parts.Scroller.Content;
+        if (content == null)
         {
             return;
         }
@@ -70,7 +71,7 @@ public sealed class AchievementsListUI : Component
                 Log.Warning(LogID.COLONY, "No achievement of the kind {0}; its row is left out.", (AchievementRequirements)i);
                 continue;
             }
-            var row = m_setTemplate(content);
+            var row = Parts.SetTemplate(content);
             row.Initialize(groups[i]);
             m_rows.Add(row);
         }

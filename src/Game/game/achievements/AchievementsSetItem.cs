@@ -12,24 +12,21 @@ namespace Tav;
 /// with its target), the next tier's description with the progress towards it, or the completed
 /// text and mark once every tier is reached.
 /// </summary>
-public sealed class AchievementsSetItem : Component
+public sealed partial class AchievementsSetItem : Component
 {
-    internal SmartText? m_nameText;
-    internal SmartText? m_descriptionText;
-    internal Engine.UI.Image? m_setImage;
-    internal SceneObject? m_completedState;
-    internal BadgeItem[] m_badgeIcons = Array.Empty<BadgeItem>();
+    /// <summary>The row's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
-    public SmartText? NameText { get => m_nameText; set => m_nameText = value; }
+    public SmartText NameText => Parts.NameText;
 
-    public SmartText? DescriptionText { get => m_descriptionText; set => m_descriptionText = value; }
+    public SmartText DescriptionText => Parts.DescriptionText;
 
-    public Engine.UI.Image? SetImage { get => m_setImage; set => m_setImage = value; }
+    public Engine.UI.Image SetImage => Parts.SetImage;
 
-    public SceneObject? CompletedState { get => m_completedState; set => m_completedState = value; }
+    public SceneObject CompletedState => Parts.CompletedState;
 
     /// <summary>The tier badges, left to right.</summary>
-    public BadgeItem[] BadgeIcons { get => m_badgeIcons; set => m_badgeIcons = value ?? Array.Empty<BadgeItem>(); }
+    public BadgeItem[] BadgeIcons => Parts.BadgeIcons;
 
     /// <summary>One tier's badge.</summary>
     [Serializable]
@@ -67,20 +64,14 @@ public sealed class AchievementsSetItem : Component
         }
         var tracker = TavAchievementManager.Instance;
         var first = list[0];
-        if (m_nameText != null)
-        {
-            m_nameText.text = tracker.GetNameForType(first).ToString();
-        }
-        if (m_setImage != null)
-        {
-            m_setImage.Sprite = AchievementIcons.Get(first.InGameIcon);
-        }
+        Parts.NameText.text = tracker.GetNameForType(first).ToString();
+        Parts.SetImage.Sprite = AchievementIcons.Get(first.InGameIcon);
 
         int reached = 0;
         bool described = false;
-        for (int i = 0; i < m_badgeIcons.Length; i++)
+        for (int i = 0; i < Parts.BadgeIcons.Length; i++)
         {
-            var badge = m_badgeIcons[i];
+            var badge = Parts.BadgeIcons[i];
             if (i >= list.Count)
             {
                 badge.Root?.SetActive(false);
@@ -109,14 +100,11 @@ public sealed class AchievementsSetItem : Component
             var last = list[^1];
             SetDescription(tracker.FormatCompletedForAchievement(last, tracker.GetAchievementState(last.CommonID).CurrentProgress).ToString());
         }
-        m_completedState?.SetActive(reached >= list.Count);
+        Parts.CompletedState.SetActive(reached >= list.Count);
     }
 
     private void SetDescription(string text)
     {
-        if (m_descriptionText != null)
-        {
-            m_descriptionText.text = text;
-        }
+        Parts.DescriptionText.text = text;
     }
 }

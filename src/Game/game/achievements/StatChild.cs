@@ -5,24 +5,18 @@ using Engine.UI;
 namespace Tav;
 
 /// <summary>One line of the statistics page: a name and its number.</summary>
-public sealed class StatChild : Component
+public sealed partial class StatChild : Component
 {
-    internal Label? m_nameText;
-    internal Label? m_valueText;
+    /// <summary>The line's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
-    public Label? NameText { get => m_nameText; set => m_nameText = value; }
+    public Label NameText => Parts.NameText;
 
-    public Label? ValueText { get => m_valueText; set => m_valueText = value; }
+    public Label ValueText => Parts.ValueText;
 
     public void Populate(string name, int value)
     {
-        if (m_nameText != null)
-        {
-            m_nameText.Text = name + ":";
-        }
-        if (m_valueText != null)
-        {
-            m_valueText.Text = value.ToString(CultureInfo.InvariantCulture);
-        }
+        Parts.NameText.Text = name + ":";
+        Parts.ValueText.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 }

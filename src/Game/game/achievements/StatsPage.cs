@@ -8,29 +8,26 @@ namespace Tav;
 /// The statistics page of the book: six counters of the collection and the hatching achievements,
 /// read afresh each time the page shows. The names are shown as they stand, in every language.
 /// </summary>
-public sealed class StatsPage : Component
+public sealed partial class StatsPage : Component
 {
     public const string EggsHatchedAchievement = "hatch10eggs";
     public const string CursedEggsHatchedAchievement = "hatch5cursedeggs";
 
-    internal Func<RectTransform, StatChild>? m_childPrefab;
-    internal RectTransform? m_container;
     private readonly List<StatChild> m_rows = new();
 
-    /// <summary>Makes one row under the container given.</summary>
-    public Func<RectTransform, StatChild>? ChildPrefab { get => m_childPrefab; set => m_childPrefab = value; }
+    /// <summary>The page's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
-    public RectTransform? Container { get => m_container; set => m_container = value; }
+    /// <summary>Makes one row under the container given.</summary>
+    public Func<RectTransform, StatChild> ChildPrefab => Parts.ChildPrefab;
+
+    public RectTransform Container => Parts.Container;
 
     public IReadOnlyList<StatChild> Rows => m_rows;
 
     public void AddStat(string name, int value)
     {
-        if (m_childPrefab == null || m_container == null)
-        {
-            return;
-        }
-        var row = m_childPrefab(m_container);
+        var row = Parts.ChildPrefab(Parts.Container);
         row.Populate(name, value);
         m_rows.Add(row);
     }

@@ -10,37 +10,34 @@ namespace Tav;
 /// </summary>
 public static class BookLayout
 {
-    public static readonly Color PageColor = Palette.Page;
-    public static readonly Color TabColor = Palette.Tab;
-    public static readonly Color MarkerColor = Palette.Marker;
-    public static readonly Color CompleteColor = Palette.Complete;
-    public static readonly Color InProgressColor = Palette.InProgress;
-    public static readonly Color BadgeColor = Palette.Badge;
-
     /// <summary>The heading colour of each rarity section, by <see cref="DuckRarity"/>.</summary>
-    public static readonly Color[] RarityColors =
-    {
-        new(0.55f, 0.6f, 0.55f), new(0.3f, 0.55f, 0.85f), new(0.6f, 0.35f, 0.8f),
-        new(0.9f, 0.6f, 0.15f), new(0.85f, 0.3f, 0.5f), new(0.3f, 0.2f, 0.3f),
-    };
+    public static readonly Color[] RarityColors = Palette.RarityHeadings;
 
     public const float HeadingHeight = 90f;
     public static readonly Vector2 PartCell = new(170f, 170f);
 
+    /// <summary>Room kept at each end of a row of tabs and between each two, as a share of the bar's width.</summary>
+    public const float TabGap = 0.01f;
+
     /// <summary>
-    /// Tab buttons side by side across <paramref name="bar"/> with the captions given; a press on tab i
-    /// calls <paramref name="onSelected"/> with i.
+    /// Tab buttons side by side across <paramref name="bar"/> with the captions given, <paramref name="height"/>
+    /// of it tall from its top; a press on tab i calls <paramref name="onSelected"/> with i.
     /// </summary>
-    public static TavButton?[] Tabs(RectTransform bar, string[] captionKeys, Action<int> onSelected, float height = 0.85f, int fontSize = 40)
+    public static TavButton[] Tabs(RectTransform bar, string[] captionKeys, Action<int> onSelected, float height = 0.85f, int fontSize = 40)
     {
-        var tabs = new TavButton?[captionKeys.Length];
-        float width = 1f / captionKeys.Length;
+        var names = new string[captionKeys.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = "Tab" + i;
+        }
+        // Half a gap at either end, so that each tab keeps the same room on both sides.
+        var cells = ViewRows.Row(bar.SceneObject, "TabRow", new Vector2(TabGap / 2f, 1f - height), new Vector2(1f - (TabGap / 2f), 1f), TabGap / (1f - TabGap), names);
+        var tabs = new TavButton[captionKeys.Length];
         for (int i = 0; i < captionKeys.Length; i++)
         {
             int index = i;
-            var rect = ViewKit.Area(bar.SceneObject, "Tab" + i, new Vector2((i * width) + 0.005f, 1f - height), new Vector2(((i + 1) * width) - 0.005f, 1f));
-            tabs[i] = ViewKit.Button(rect, captionKeys[i], TabColor, () => onSelected(index), fontSize);
-            OneLine(rect.SceneObject.Find("Caption"), fontSize);
+            tabs[i] = ViewKit.Button(cells[i], captionKeys[i], Palette.Tab, () => onSelected(index), fontSize);
+            OneLine(cells[i].SceneObject.Find("Caption"), fontSize);
         }
         CaptionRow.Share(bar.SceneObject, tabs);
         return tabs;

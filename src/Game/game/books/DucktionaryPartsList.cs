@@ -11,18 +11,14 @@ namespace Tav;
 /// own scroll position while the list stays open; opening the list starts every type at the top.
 /// The pictures are made over three frames whenever a tab is chosen.
 /// </summary>
-public sealed class DucktionaryPartsList : Component
+public sealed partial class DucktionaryPartsList : Component
 {
     private static readonly Vector2 s_top = new(1f, 1f);
 
     /// <summary>The tab shown last, reopened on the next visit (kept for the process).</summary>
     internal static int s_lastTab;
 
-    internal Func<RectTransform, Engine.UI.Image>? m_templatePrefab;
-    internal RectTransform?[] m_rarityContainers = Array.Empty<RectTransform?>();
-    internal TavButton?[] m_tabs = Array.Empty<TavButton?>();
-    internal Vector2[] m_lastScrollPositions = { s_top, s_top, s_top };
-    internal ScrollRect? m_scroller;
+    private readonly Vector2[] m_lastScrollPositions = { s_top, s_top, s_top };
 
     // Whether the scroller shows a tab's finished list, so its position is that tab's own: not while
     // the list is being (re)made, when a short or empty content reads as the bottom.
@@ -30,16 +26,19 @@ public sealed class DucktionaryPartsList : Component
 
     public static int LastTab => s_lastTab;
 
+    /// <summary>The list's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
+
     /// <summary>Makes one part picture under the container given.</summary>
-    public Func<RectTransform, Engine.UI.Image>? TemplatePrefab { get => m_templatePrefab; set => m_templatePrefab = value; }
+    public Func<RectTransform, Engine.UI.Image> TemplatePrefab => Parts.TemplatePrefab;
 
     /// <summary>One container per rarity, indexed by <see cref="DuckRarity"/>; each one's parent is its section, whose first child is the heading.</summary>
-    public RectTransform?[] RarityContainers { get => m_rarityContainers; set => m_rarityContainers = value ?? Array.Empty<RectTransform?>(); }
+    public RectTransform?[] RarityContainers => Parts.RarityContainers;
 
     /// <summary>The tab buttons, indexed by <see cref="PartType"/>.</summary>
-    public TavButton?[] Tabs { get => m_tabs; set => m_tabs = value ?? Array.Empty<TavButton?>(); }
+    public TavButton[] Tabs => Parts.Tabs;
 
-    public ScrollRect? Scroller { get => m_scroller; set => m_scroller = value; }
+    public ScrollRect Scroller => Parts.Scroller;
 
     public IReadOnlyList<Vector2> LastScrollPositions => m_lastScrollPositions;
 
@@ -60,27 +59,24 @@ public sealed class DucktionaryPartsList : Component
     public void OnTabSelected(int partType)
     {
         StopAllRoutines();
-        if (m_showsTab && m_scroller != null && s_lastTab >= 0 && s_lastTab < m_lastScrollPositions.Length)
+        if (m_showsTab && s_lastTab >= 0 && s_lastTab < m_lastScrollPositions.Length)
         {
-            m_lastScrollPositions[s_lastTab] = m_scroller.NormalizedPosition;
+            m_lastScrollPositions[s_lastTab] = Parts.Scroller.NormalizedPosition;
         }
         var pool = PoolFor(partType);
         if (pool == null)
         {
             // Not a part type: no parts, rather than the last tab's under this one's name.
-            PartPictures.ClearContainers(m_rarityContainers);
-            PartPictures.ShowSections(m_rarityContainers, null);
+            PartPictures.ClearContainers(Parts.RarityContainers);
+            PartPictures.ShowSections(Parts.RarityContainers, null);
         }
         else if (SceneObject.ActiveInHierarchy)
         {
             StartRoutine(Populate(pool, partType));
         }
-        for (int i = 0; i < m_tabs.Length; i++)
+        for (int i = 0; i < Parts.Tabs.Length; i++)
         {
-            if (m_tabs[i] != null)
-            {
-                m_tabs[i]!.Interactable = i != partType;
-            }
+            Parts.Tabs[i].Interactable = i != partType;
         }
         s_lastTab = partType;
     }
@@ -100,27 +96,27 @@ public sealed class DucktionaryPartsList : Component
     private IEnumerator Populate(VisualTraitPool pool, int partType)
     {
         m_showsTab = false;
-        PartPictures.ClearContainers(m_rarityContainers);
+        PartPictures.ClearContainers(Parts.RarityContainers);
         yield return null;
 
-        PartPictures.ShowSections(m_rarityContainers, null);
+        PartPictures.ShowSections(Parts.RarityContainers, null);
         var collection = GameContext.Instance?.CollectionManager;
-        var noted = PartPictures.Fill(m_templatePrefab, m_rarityContainers, pool, id => collection != null && collection.HasObtainedPart(id));
-        PartPictures.ShowSections(m_rarityContainers, noted);
+        var noted = PartPictures.Fill(Parts.TemplatePrefab, Parts.RarityContainers, pool, id => collection != null && collection.HasObtainedPart(id));
+        PartPictures.ShowSections(Parts.RarityContainers, noted);
         var list = ListRoot();
         LayoutRebuilder.ForceRebuildLayoutImmediate(list);
         yield return null;
 
-        PartPictures.FitSections(m_rarityContainers);
+        PartPictures.FitSections(Parts.RarityContainers);
         PartPictures.Relayout(list.SceneObject.GetComponentInChildren<VerticalLayoutGroup>(includeInactive: true));
         // The sections' new heights decide how far the content scrolls: lay it out before restoring the position.
         LayoutRebuilder.ForceRebuildLayoutImmediate(list);
-        if (m_scroller != null && partType >= 0 && partType < m_lastScrollPositions.Length)
+        if (partType >= 0 && partType < m_lastScrollPositions.Length)
         {
-            m_scroller.NormalizedPosition = m_lastScrollPositions[partType];
+            Parts.Scroller.NormalizedPosition = m_lastScrollPositions[partType];
         }
         m_showsTab = true;
     }
 
-    private RectTransform ListRoot() => m_scroller?.Content ?? RectTransform.Ensure(SceneObject);
+    private RectTransform ListRoot() => Parts.Scroller.Content ?? RectTransform.Ensure(SceneObject);
 }

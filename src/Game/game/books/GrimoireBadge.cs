@@ -7,20 +7,22 @@ namespace Tav;
 /// at. It runs after the other components, so it sees the collection as this frame left it.
 /// </summary>
 [ExecutionOrder(999)]
-public sealed class GrimoireBadge : Component
+public sealed partial class GrimoireBadge : Component
 {
-    internal SceneObject? m_badge;
     private FlowManager? m_flow;
     private ToyManager? m_toys;
     private Action<string>? m_onFocusRegained;
 
-    public SceneObject? Badge { get => m_badge; set => m_badge = value; }
+    /// <summary>The badge's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
+
+    public SceneObject Badge => Parts.Badge;
 
     /// <summary>The badge shows exactly while the collection asks for it.</summary>
     public void RefreshBadge()
     {
         var collection = GameContext.Instance?.CollectionManager;
-        m_badge?.SetActive(collection != null && collection.ShouldBadgeGrimoire);
+        Parts.Badge.SetActive(collection != null && collection.ShouldBadgeGrimoire);
     }
 
     protected override void OnWake()

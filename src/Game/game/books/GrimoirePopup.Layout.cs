@@ -14,7 +14,6 @@ public sealed partial class GrimoirePopup
 
     public static readonly string[] TabKeys = { "book.tab_parts", "book.tab_sets", "book.tab_achievements", "book.tab_stats" };
     public static readonly string[] TabTriggers = { "ShowParts", "ShowSets", "ShowAchievements", "ShowStats" };
-    public static readonly string[] PartTabKeys = { "book.tab_heads", "book.tab_bodies", "book.tab_wings" };
 
     /// <summary>Where the panel and its pieces stand (fractions of the screen and of the panel).</summary>
     public static readonly Vector2 PanelMin = new(0.03f, 0.04f);
@@ -85,60 +84,28 @@ public sealed partial class GrimoirePopup
     internal static RectTransform PartsPage(RectTransform pages)
     {
         var page = Page(pages, "PartsPage");
-        var list = page.SceneObject.AddComponent<DucktionaryPartsList>();
-        list.Tabs = BookLayout.Tabs(ViewKit.Area(page.SceneObject, "PartTabs", new Vector2(0.02f, 0.92f), new Vector2(0.98f, 0.99f)), PartTabKeys, list.OnTabSelected);
-        var (scroller, containers) = BookLayout.PartsList(ViewKit.Area(page.SceneObject, "List", new Vector2(0f, 0f), new Vector2(1f, 0.91f)));
-        list.Scroller = scroller;
-        list.RarityContainers = containers;
-        list.TemplatePrefab = BookLayout.PartPicture;
+        DucktionaryPartsList.Build(page);
         return page;
     }
 
     internal static RectTransform SetsPage(RectTransform pages)
     {
         var page = Page(pages, "SetsPage");
-        var scroller = BookLayout.GrowingScroll(ViewKit.Area(page.SceneObject, "Sets", new Vector2(0f, 0f), new Vector2(1f, 1f)));
-        var grid = scroller.Content!.SceneObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(440f, 420f);
-        grid.Spacing = new Vector2(30f, 30f);
-        grid.Padding = new RectOffset(20, 20, 30, 30);
-        grid.ChildAlignment = TextAnchor.UpperCenter;
-        var sets = page.SceneObject.AddComponent<GrimoireSetsUI>();
-        sets.Scroller = scroller;
-        sets.TemplatePrefab = SetIconLayout.Build;
+        GrimoireSetsUI.Build(page);
         return page;
     }
 
     internal static RectTransform AchievementsPage(RectTransform pages)
     {
         var page = Page(pages, "AchievementsPage");
-        var scroller = BookLayout.GrowingScroll(ViewKit.Fill(page.SceneObject, "Achievements"));
-        var rows = scroller.Content!.SceneObject.AddComponent<VerticalLayoutGroup>();
-        rows.ChildControlWidth = true;
-        rows.ChildForceExpandWidth = true;
-        rows.ChildControlHeight = false;
-        rows.ChildForceExpandHeight = false;
-        rows.Spacing = 16f;
-        rows.Padding = new RectOffset(16, 16, 16, 16);
-        var list = page.SceneObject.AddComponent<AchievementsListUI>();
-        list.Scroller = scroller;
-        list.SetTemplate = AchievementsSetItemLayout.Build;
+        AchievementsListUI.Build(page);
         return page;
     }
 
     internal static RectTransform StatsPage(RectTransform pages)
     {
         var page = Page(pages, "StatsPage");
-        var container = ViewKit.Area(page.SceneObject, "Rows", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.95f));
-        var rows = container.SceneObject.AddComponent<VerticalLayoutGroup>();
-        rows.ChildControlWidth = true;
-        rows.ChildForceExpandWidth = true;
-        rows.ChildControlHeight = false;
-        rows.ChildForceExpandHeight = false;
-        rows.Spacing = 12f;
-        var stats = page.SceneObject.AddComponent<StatsPage>();
-        stats.Container = container;
-        stats.ChildPrefab = StatChildLayout.Build;
+        Tav.StatsPage.Build(page);
         return page;
     }
 

@@ -8,32 +8,33 @@ namespace Tav;
 /// The sets page of the book: one icon per set of the set database, in its order, made once. Its
 /// badges are refreshed when a popup over the book closes (after a set was looked at).
 /// </summary>
-public sealed class GrimoireSetsUI : Component
+public sealed partial class GrimoireSetsUI : Component
 {
-    internal Func<RectTransform, SetIcon>? m_templatePrefab;
-    internal ScrollRect? m_scroller;
-    internal List<SetIcon> m_icons = new();
+    private readonly List<SetIcon> m_icons = new();
     private FlowManager? m_flow;
     private Action<string>? m_onFocusRegained;
 
-    /// <summary>Makes one set icon under the container given.</summary>
-    public Func<RectTransform, SetIcon>? TemplatePrefab { get => m_templatePrefab; set => m_templatePrefab = value; }
+    /// <summary>The page's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
-    public ScrollRect? Scroller { get => m_scroller; set => m_scroller = value; }
+    /// <summary>Makes one set icon under the container given.</summary>
+    public Func<RectTransform, SetIcon> TemplatePrefab => Parts.TemplatePrefab;
+
+    public ScrollRect Scroller => Parts.Scroller;
 
     public IReadOnlyList<SetIcon> Icons => m_icons;
 
     protected override void OnWake()
     {
         var collection = GameContext.Instance?.CollectionManager;
-        var content = m_scroller?.Content;
-        if (collection == null || content == null || m_templatePrefab == null)
+        var content = Parts.Scroller.Content;
+        if (collection == null || content == null)
         {
             return;
         }
         foreach (var set in collection.SetDatabase.Sets)
         {
-            var icon = m_templatePrefab(content);
+            var icon = Parts.TemplatePrefab(content);
             icon.Initialize(set);
             m_icons.Add(icon);
             icon.RefreshBadge();
@@ -42,10 +43,7 @@ public sealed class GrimoireSetsUI : Component
 
     protected override void OnEnabled()
     {
-        if (m_scroller != null)
-        {
-            m_scroller.NormalizedPosition = new Vector2(1f, 1f);
-        }
+        Parts.Scroller.NormalizedPosition = new Vector2(1f, 1f);
         m_flow = FlowManager.Instance;
         if (m_flow != null)
         {

@@ -8,17 +8,17 @@ namespace Tav;
 /// One duck of a set: its picture and name. A collected duck is drawn in full colour and moves; one
 /// not collected is a shadow, lighter the more of its three parts the player has seen.
 /// </summary>
-public sealed class SetDuckIcon : Component
+public sealed partial class SetDuckIcon : Component
 {
     /// <summary>Below this share of parts seen the duck counts as unseen.</summary>
     public const float SeenThreshold = 0.0001f;
 
-    internal SmartText? m_nameText;
-    internal UIDuckImage? m_duckImage;
+    /// <summary>The icon's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
-    public SmartText? NameText { get => m_nameText; set => m_nameText = value; }
+    public SmartText NameText => Parts.NameText;
 
-    public UIDuckImage? DuckImage { get => m_duckImage; set => m_duckImage = value; }
+    public UIDuckImage DuckImage => Parts.DuckImage;
 
     /// <summary>The tint of a duck: white when collected, else grey by the share of parts seen, else black.</summary>
     public static Color TintFor(bool isCollected, float percentageSeen)
@@ -37,19 +37,13 @@ public sealed class SetDuckIcon : Component
 
     public void Initialize(DuckSetDatabase.FullDuckDefinition definition, bool isCollected, float percentageSeen)
     {
-        m_duckImage?.Initialize(definition.HeadPartId, definition.BodyPartId, definition.WingPartId);
-        if (m_nameText != null)
+        var picture = Parts.DuckImage;
+        picture.Initialize(definition.HeadPartId, definition.BodyPartId, definition.WingPartId);
+        Parts.NameText.text = LocalisationManager.Instance.Translate(definition.Name);
+        if (picture.Parts.Animator != null)
         {
-            m_nameText.text = LocalisationManager.Instance.Translate(definition.Name);
+            picture.Parts.Animator.Enabled = isCollected;
         }
-        if (m_duckImage != null)
-        {
-            var animator = m_duckImage.SceneObject.GetComponentInChildren<SpriteAnimator>(includeInactive: true);
-            if (animator != null)
-            {
-                animator.Enabled = isCollected;
-            }
-            m_duckImage.ApplyColor(TintFor(isCollected, percentageSeen));
-        }
+        picture.ApplyColor(TintFor(isCollected, percentageSeen));
     }
 }

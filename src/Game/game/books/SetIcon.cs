@@ -10,35 +10,32 @@ namespace Tav;
 /// completed or in-progress mark and a badge while a newly collected duck of it was not looked at.
 /// A press opens the set.
 /// </summary>
-public sealed class SetIcon : Component
+public sealed partial class SetIcon : Component
 {
     public const string OpenTrigger = "GoToSetInfo";
 
-    internal SmartText? m_nameText;
-    internal SmartText? m_completionCount;
-    internal SceneObject? m_completedParent;
-    internal SceneObject? m_inProgressParent;
-    internal SceneObject? m_badgeParent;
-    internal Engine.UI.Image? m_mascotImage;
-    internal DuckSetDatabase.DuckSet? m_set;
+    private DuckSetDatabase.DuckSet? m_set;
+
+    /// <summary>The icon's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
     public DuckSetDatabase.DuckSet? Set => m_set;
 
-    public SmartText? NameText { get => m_nameText; set => m_nameText = value; }
+    public SmartText NameText => Parts.NameText;
 
-    public SmartText? CompletionCount { get => m_completionCount; set => m_completionCount = value; }
+    public SmartText CompletionCount => Parts.CompletionCount;
 
-    public SceneObject? CompletedParent { get => m_completedParent; set => m_completedParent = value; }
+    public SceneObject CompletedParent => Parts.CompletedParent;
 
-    public SceneObject? InProgressParent { get => m_inProgressParent; set => m_inProgressParent = value; }
+    public SceneObject InProgressParent => Parts.InProgressParent;
 
-    public SceneObject? BadgeParent { get => m_badgeParent; set => m_badgeParent = value; }
+    public SceneObject BadgeParent => Parts.BadgeParent;
 
-    public Engine.UI.Image? MascotImage { get => m_mascotImage; set => m_mascotImage = value; }
+    public Engine.UI.Image MascotImage => Parts.MascotImage;
 
     public void Initialize(DuckSetDatabase.DuckSet set)
     {
-        m_badgeParent?.SetActive(false);
+        Parts.BadgeParent.SetActive(false);
         m_set = set;
         Refresh();
     }
@@ -84,28 +81,19 @@ public sealed class SetIcon : Component
             Log.Warning(LogID.COLONY, "Set {0} has no ducks.", m_set.Id);
         }
 
-        if (m_completionCount != null)
-        {
-            m_completionCount.text = LocalisationUtils.OutOf(collected, total);
-        }
-        m_completedParent?.SetActive(collected >= total);
-        m_inProgressParent?.SetActive(collected < total);
-        if (m_nameText != null)
-        {
-            m_nameText.text = LocalisationManager.Instance.Translate(m_set.SetName);
-        }
-        if (m_mascotImage != null)
-        {
-            var head = mascot != null ? GameContext.Instance?.ToyManager?.GetTrait(PartType.Head, mascot.HeadPartId) : null;
-            m_mascotImage.Sprite = head?.GetSprite;
-            m_mascotImage.Enabled = m_mascotImage.Sprite != null;
-        }
+        Parts.CompletionCount.text = LocalisationUtils.OutOf(collected, total);
+        Parts.CompletedParent.SetActive(collected >= total);
+        Parts.InProgressParent.SetActive(collected < total);
+        Parts.NameText.text = LocalisationManager.Instance.Translate(m_set.SetName);
+        var head = mascot != null ? GameContext.Instance?.ToyManager?.GetTrait(PartType.Head, mascot.HeadPartId) : null;
+        Parts.MascotImage.Sprite = head?.GetSprite;
+        Parts.MascotImage.Enabled = Parts.MascotImage.Sprite != null;
     }
 
     public void RefreshBadge()
     {
         var collection = GameContext.Instance?.CollectionManager;
-        m_badgeParent?.SetActive(m_set != null && collection != null && collection.IsSetBadged(m_set));
+        Parts.BadgeParent.SetActive(m_set != null && collection != null && collection.IsSetBadged(m_set));
     }
 
     /// <summary>The icon's press: the set's own popup.</summary>

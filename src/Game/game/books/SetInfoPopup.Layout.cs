@@ -49,6 +49,6 @@ public sealed partial class SetInfoPopup
         grid.ChildAlignment = TextAnchor.UpperCenter;
 
         var close = ViewKit.Button(ViewKit.Box(panel, "CloseButton", new Vector2(0.5f, 0.06f), new Vector2(360f, 110f)), "book.close", Palette.Button, popup.Close);
-        return new ViewParts(name, completion, completed.SceneObject, description, inProgress, scroller, SetDuckIconLayout.Build, close);
+        return new ViewParts(name, completion, completed.SceneObject, description, inProgress, scroller, SetDuckIcon.Build, close);
     }
 }

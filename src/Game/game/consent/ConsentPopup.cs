@@ -34,9 +34,16 @@ public sealed partial class ConsentPopup : UIPopup
     internal SceneObject[] m_objectsForTwoButtonConfig = Array.Empty<SceneObject>();
     internal LocaliseSmartText? m_bodyText;
     internal LocaliseSmartText? m_buttonHeaderText;
-    internal int m_pieceLength = QuestionPieceLength;
+    private int m_pieceLength = QuestionPieceLength;
     private readonly List<SmartText> m_questionPieces = new();
     private int m_piecesShown = 1;
+
+    /// <summary>The most characters one label of the question holds (<see cref="QuestionPieceLength"/>); a change shows with the next question.</summary>
+    public int PieceLength
+    {
+        get => m_pieceLength;
+        set => m_pieceLength = Math.Max(1, value);
+    }
 
     public enum ConsentResult
     {

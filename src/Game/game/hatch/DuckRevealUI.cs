@@ -7,22 +7,19 @@ namespace Tav;
 /// The older reveal panel: it shows the reveal of a duck the colony has already spawned, tapped open
 /// through its egg's crack pictures. It acts only where a scene places it; nothing of the game does.
 /// </summary>
-public sealed class DuckRevealUI : Component
+public sealed partial class DuckRevealUI : Component
 {
-    internal SceneObject? m_eggPanel;
-    internal Engine.UI.Image? m_eggImage;
-    internal SpriteAnimator? m_eggAnimator;
-    internal string m_crackEvent = ColonySounds.EggCrack;
-    internal string m_openEvent = ColonySounds.EggHatch;
-    internal SceneObject? m_duckPanel;
-    internal DuckV2? m_duck;
-    internal Egg? m_egg;
+    private readonly string m_crackEvent = ColonySounds.EggCrack;
+    private readonly string m_openEvent = ColonySounds.EggHatch;
     private int m_currentSpriteIndex;
     private int m_clicksToHatch;
     private EggSpriteSet? m_eggSprite;
     private DuckV2? m_duckReference;
     private Action<DuckV2, Egg?>? m_spawnedHandler;
     private ToyManager? m_subscribedTo;
+
+    /// <summary>The panel's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
     public DuckV2? DuckReference => m_duckReference;
 
@@ -54,8 +51,8 @@ public sealed class DuckRevealUI : Component
         m_eggSprite = Egg.GetSpritesForEgg(egg);
         m_clicksToHatch = m_eggSprite?.TapSprites.Length ?? 0;
         ShowTapPicture();
-        m_egg?.Initialize(egg.Rarity, spawnReady: false, null, null, shouldDestroyOnHatch: false);
-        m_eggPanel?.SetActive(true);
+        Parts.Egg?.Initialize(egg.Rarity, spawnReady: false, null, null, shouldDestroyOnHatch: false);
+        Parts.EggPanel.SetActive(true);
     }
 
     /// <summary>One tap: the next crack picture, or on the last one the spawned duck's reveal.</summary>
@@ -73,28 +70,25 @@ public sealed class DuckRevealUI : Component
         }
         ShowTapPicture();
         ColonySounds.PlayOneShot(m_crackEvent, Vector3.Zero);
-        m_eggAnimator?.FireTrigger("Tap");
+        Parts.EggAnimator.FireTrigger("Tap");
     }
 
     public void Hatch(DuckV2 duck)
     {
-        m_duck?.InitializeInUI(duck.DNA);
-        m_eggPanel?.SetActive(false);
-        m_duckPanel?.SetActive(true);
+        Parts.Duck?.InitializeInUI(duck.DNA);
+        Parts.EggPanel.SetActive(false);
+        Parts.DuckPanel.SetActive(true);
         ColonySounds.PlayOneShot(m_openEvent, Vector3.Zero);
         ColonySounds.PlayQuack(duck.DNA, hole: false);
-        m_egg?.HatchInUI();
+        Parts.Egg?.HatchInUI();
     }
 
-    public void CloseDuckPanel() => m_duckPanel?.SetActive(false);
+    public void CloseDuckPanel() => Parts.DuckPanel.SetActive(false);
 
     private void ShowTapPicture()
     {
         var taps = m_eggSprite?.TapSprites;
-        if (m_eggImage != null)
-        {
-            m_eggImage.Sprite = taps != null && m_currentSpriteIndex < taps.Length ? taps[m_currentSpriteIndex] : null;
-        }
+        Parts.EggImage.Sprite = taps != null && m_currentSpriteIndex < taps.Length ? taps[m_currentSpriteIndex] : null;
     }
 
     private void Unsubscribe()

@@ -67,35 +67,19 @@ public sealed partial class EggHatchInfoPopup
         var close = ViewKit.Button(closeRect, CloseKey, Palette.Button, popup.ClosePopup, fontSize: 52);
         ViewKit.KeepClearOf(rarityRect, closeRect);
 
-        // Incubating: the time left, the bar with the skip's reach under the progress, and the offer.
-        var incubating = ViewKit.Area(root, "Incubating", new Vector2(0f, 0f), new Vector2(1f, 0.5f)).SceneObject;
-        ViewKit.Localised(ViewKit.Area(incubating, "Label", new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.96f)), IncubatingKey, 42, Palette.Text);
-        var timer = ViewKit.Text(ViewKit.Area(incubating, "Timer", new Vector2(0.05f, 0.6f), new Vector2(0.95f, 0.8f)), 72, Palette.Text);
-        var bar = ViewKit.Box(incubating, "Bar", new Vector2(0.5f, 0.47f), new Vector2(760f, 56f));
-        ViewKit.Panel(bar, Palette.Bar);
-        var skipFill = ViewKit.Fill(bar.SceneObject, "SkipFill");
-        ViewKit.Panel(skipFill, Palette.SkipFill);
-        var fill = ViewKit.Fill(bar.SceneObject, "Fill");
-        ViewKit.Panel(fill, Palette.ProgressFill);
-        var incubation = incubating.AddComponent<EggPopupUIIncubation>();
-        incubation.Bind(timer, fill, skipFill);
-        var skip = ViewKit.Button(ViewKit.Box(incubating, "Skip", new Vector2(0.5f, 0.19f), new Vector2(600f, 140f)), SkipKey, Palette.Offer, popup.OnAdClicked);
-
-        // Ready: the egg again and the button to the reveal screen.
-        var ready = ViewKit.Area(root, "Ready", new Vector2(0f, 0f), new Vector2(1f, 0.5f)).SceneObject;
-        ViewKit.Localised(ViewKit.Area(ready, "Label", new Vector2(0.05f, 0.66f), new Vector2(0.95f, 0.92f)), ReadyKey, 58, Palette.Text);
-        var readyEgg = EggImage(ViewKit.Box(ready, "ReadyEgg", new Vector2(0.5f, 0.5f), new Vector2(110f, 140f)));
-        var readyPanel = ready.AddComponent<EggPopupUIReady>();
-        var hatch = ViewKit.Button(ViewKit.Box(ready, "Hatch", new Vector2(0.5f, 0.19f), new Vector2(600f, 150f)), HatchKey, Palette.ProgressFill, readyPanel.OnHatchEgg);
+        var incubation = EggPopupUIIncubation.Build(root, popup.OnAdClicked);
+        var ready = EggPopupUIReady.Build(root);
 
         // The two take the same place in turn: the caption keeps its size when the egg becomes ready.
-        CaptionRow.Share(root, skip, hatch);
-        incubating.SetActive(false);
-        ready.SetActive(false);
-        return new ViewParts(animator, rarity, egg, mother, father, close, incubation, skipFill.SceneObject, skip, readyPanel, readyEgg, hatch);
+        CaptionRow.Share(root, incubation.Parts.Skip, ready.Parts.Hatch);
+        incubation.SceneObject.SetActive(false);
+        ready.SceneObject.SetActive(false);
+        return new ViewParts(
+            animator, rarity, egg, mother, father, close,
+            incubation, incubation.Parts.SkipFill.SceneObject, incubation.Parts.Skip, ready, ready.Parts.Egg, ready.Parts.Hatch);
     }
 
-    private static Engine.UI.Image EggImage(RectTransform rect)
+    internal static Engine.UI.Image EggImage(RectTransform rect)
     {
         var image = ViewKit.Panel(rect, Color.White);
         image.PreserveAspect = true;

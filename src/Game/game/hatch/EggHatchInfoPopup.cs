@@ -100,7 +100,7 @@ public sealed partial class EggHatchInfoPopup : UIPopup
             return;
         }
         Parts.Incubation.Initialize(m_egg, m_totalTimer);
-        Parts.Ready.m_egg = m_egg;
+        Parts.Ready.Egg = m_egg;
     }
 
     public void SetState(State newState)

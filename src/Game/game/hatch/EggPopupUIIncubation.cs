@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Corvel.UI;
 using Engine;
-using Engine.UI;
 
 namespace Tav;
 
@@ -11,11 +9,8 @@ namespace Tav;
 /// skip would take it. It redraws once per displayed second. Time below zero (after a skip larger than
 /// what was left, until the colony notices) counts as none left.
 /// </summary>
-public sealed class EggPopupUIIncubation : Component
+public sealed partial class EggPopupUIIncubation : Component
 {
-    internal SmartText? m_timerText;
-    internal RectTransform? m_barFill;
-    internal RectTransform? m_skipBarFill;
     private Egg? m_egg;
     private int m_previousIntValue;
     private float m_originalTime;
@@ -27,14 +22,8 @@ public sealed class EggPopupUIIncubation : Component
     /// <summary>The whole seconds last drawn.</summary>
     public int PreviousIntValue => m_previousIntValue;
 
-    /// <summary>Sets the panel's pieces and measures the two fills at their full widths.</summary>
-    public void Bind(SmartText timerText, RectTransform barFill, RectTransform skipBarFill)
-    {
-        m_timerText = timerText;
-        m_barFill = barFill;
-        m_skipBarFill = skipBarFill;
-        MeasureFills();
-    }
+    /// <summary>The panel's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
     protected override void OnWake() => MeasureFills();
 
@@ -71,10 +60,7 @@ public sealed class EggPopupUIIncubation : Component
 
     public void UpdateTimerText(float time)
     {
-        if (m_timerText != null)
-        {
-            m_timerText.text = FormatTime(time);
-        }
+        Parts.Timer.text = FormatTime(time);
     }
 
     /// <summary>"01h 02m 06s", "05m 00s" or "09s" from the whole seconds left (rounded up); the formats are not translated.</summary>
@@ -98,34 +84,29 @@ public sealed class EggPopupUIIncubation : Component
     /// <summary>The progress fill: empty with the whole time left, full with none.</summary>
     public void UpdateFill(float time)
     {
-        if (m_originalTime < 0.001f || m_barFill == null)
+        if (m_originalTime < 0.001f)
         {
             return;
         }
-        m_barFill.OffsetMax = new Vector2(m_barWidth * (time / m_originalTime), m_barFill.OffsetMax.Y);
+        Parts.Fill.OffsetMax = new Vector2(m_barWidth * (time / m_originalTime), Parts.Fill.OffsetMax.Y);
     }
 
     /// <summary>The skip fill: where the egg would be after a skip; full when a skip would finish it.</summary>
     public void UpdateSkipFill(float time)
     {
-        if (m_originalTime < 0.001f || m_skipBarFill == null)
+        if (m_originalTime < 0.001f)
         {
             return;
         }
         float skip = GameContext.Instance?.ToyManager?.Parameters.IVISkipTime ?? 0f;
         float v = Math.Clamp(time - skip, 0f, m_originalTime);
-        m_skipBarFill.OffsetMax = new Vector2(m_skipBarWidth * (v / m_originalTime), m_skipBarFill.OffsetMax.Y);
+        Parts.SkipFill.OffsetMax = new Vector2(m_skipBarWidth * (v / m_originalTime), Parts.SkipFill.OffsetMax.Y);
     }
 
+    // The fills are measured at their full widths, before either is drawn shorter.
     private void MeasureFills()
     {
-        if (m_barFill != null)
-        {
-            m_barWidth = -m_barFill.Rect.Width;
-        }
-        if (m_skipBarFill != null)
-        {
-            m_skipBarWidth = -m_skipBarFill.Rect.Width;
-        }
+        m_barWidth = -Parts.Fill.Rect.Width;
+        m_skipBarWidth = -Parts.SkipFill.Rect.Width;
     }
 }

@@ -3,9 +3,12 @@ using Engine;
 namespace Tav;
 
 /// <summary>The egg popup's ready panel: its button opens the reveal screen for the egg.</summary>
-public sealed class EggPopupUIReady : Component
+public sealed partial class EggPopupUIReady : Component
 {
-    internal Egg? m_egg;
+    private Egg? m_egg;
+
+    /// <summary>The panel's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
     public Egg? Egg
     {

@@ -11,7 +11,7 @@ namespace Tav;
 /// keeps holding it after it closes: the popup puts back the state it found instead of resuming blindly.
 /// </para>
 /// </summary>
-public sealed class FakeIVIPopup : UIPopup
+public sealed partial class FakeIVIPopup : UIPopup
 {
     public const string ViewName = "FakeIVIPopup";
     public const string SceneName = "FakeIVIPopup";
@@ -38,15 +38,6 @@ public sealed class FakeIVIPopup : UIPopup
     private bool m_holdsColonyState;
     private bool m_wasPaused;
     private bool m_wasMuted;
-
-    public static void Register()
-    {
-        Scenes.Register(SceneName, Build);
-        // The duck popup's clone offer asks for this popup with the duck.
-        DuckInfoPopup.CloneOfferParams = static (duck, placement, cta) => new EnterParams { Duck = duck, Placement = placement, Event = cta };
-    }
-
-    public static void Build(Scene scene) => ViewKit.Root<FakeIVIPopup>(SceneName, ViewKit.PopupSortingOrder);
 
     /// <summary>The record of the last entry.</summary>
     public EnterParams? Params => m_params;

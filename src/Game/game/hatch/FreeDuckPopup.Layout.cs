@@ -22,23 +22,12 @@ public sealed partial class FreeDuckPopup
         var root = ViewKit.PopupFrame(popup, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.7f)).SceneObject;
         var title = ViewKit.Area(root, "Title", new Vector2(0.05f, 0.82f), new Vector2(0.95f, 0.96f));
         ViewKit.ShrinkToFit(ViewKit.Localised(title, TitleKey, 60, Palette.Text));
-        var pictureRect = ViewKit.Box(root, "Picture", new Vector2(0.5f, 0.52f), new Vector2(360f, 360f));
-        var picture = UIDuckImage.Build(pictureRect, 340f);
-
-        // The offer is a widget of its own, also shown elsewhere: its picture and button are handed to it.
-        var offer = root.AddComponent<SpawnCommonDuckIvi>();
-        offer.HostViewName = ViewName;
-        offer.m_duckImage = picture;
-        var take = ViewKit.Button(ViewKit.Box(root, "Take", new Vector2(0.5f, 0.14f), new Vector2(520f, 140f)), TakeKey, Palette.FreeOffer, offer.ButtonClicked);
-        offer.m_cloneButton = take;
-        if (take.SceneObject.Find("Caption")?.GetComponent<Corvel.UI.SmartText>() is { } caption)
-        {
-            caption.Color = Palette.Text;
-        }
+        // The offer is a widget of its own, also shown elsewhere: it builds its picture and button.
+        var offer = SpawnCommonDuckIvi.Build(root, ViewName);
 
         var closeRect = ViewKit.Box(root, "Close", new Vector2(0.92f, 0.92f), new Vector2(110f, 110f));
         var close = ViewKit.Button(closeRect, CloseKey, Palette.Button, popup.ClosePopup, fontSize: 52);
         ViewKit.KeepClearOf(title, closeRect);
-        return new ViewParts(pictureRect, offer, take, close);
+        return new ViewParts(offer.Parts.Picture, offer, offer.Parts.CloneButton, close);
     }
 }

@@ -13,7 +13,7 @@ namespace Tav;
 /// so a second click cannot grant twice and a gone widget hears nothing.
 /// </para>
 /// </summary>
-public sealed class SpawnCommonDuckIvi : Component
+public sealed partial class SpawnCommonDuckIvi : Component
 {
     public const string CtaName = "spawn_common_duck";
     public const string CtaSubcategory = "free_duck";
@@ -24,14 +24,15 @@ public sealed class SpawnCommonDuckIvi : Component
     /// <summary>Set by the reward popup when the free duck was granted; cleared at each click.</summary>
     public static bool WasRewarded;
 
-    internal CtaEvent? m_ctaEvent;
-    internal TavButton? m_cloneButton;
-    internal UIDuckImage? m_duckImage;
-    internal string m_hostViewName = FreeDuckPopup.ViewName;
+    private CtaEvent? m_ctaEvent;
+    private string m_hostViewName = FreeDuckPopup.ViewName;
 
     private readonly VisualTrait?[] m_selectedTraits = new VisualTrait?[3];
     private Action<string>? m_focusHandler;
     private FlowManager? m_subscribedTo;
+
+    /// <summary>The offer's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
     /// <summary>Head, body and wing of the duck on offer.</summary>
     public IReadOnlyList<VisualTrait?> SelectedTraits => m_selectedTraits;
@@ -53,20 +54,17 @@ public sealed class SpawnCommonDuckIvi : Component
         m_selectedTraits[1] = toys?.BodyPool.BaseTrait;
         m_selectedTraits[2] = toys?.WingPool.BaseTrait;
         // Shown as a genome of the three parts, so the picture also leaves its placeholder for a missing duck.
-        m_duckImage?.Initialize(new DuckDNA { HeadTrait = m_selectedTraits[0], BodyTrait = m_selectedTraits[1], WingTrait = m_selectedTraits[2] });
+        Parts.DuckImage.Initialize(new DuckDNA { HeadTrait = m_selectedTraits[0], BodyTrait = m_selectedTraits[1], WingTrait = m_selectedTraits[2] });
     }
 
     protected override void OnUpdate()
     {
-        if (m_cloneButton == null)
-        {
-            return;
-        }
+        var button = Parts.CloneButton;
         bool canSpawn = CanSpawn();
-        m_cloneButton.Interactable = canSpawn;
-        if (m_cloneButton.TargetGraphic != null)
+        button.Interactable = canSpawn;
+        if (button.TargetGraphic != null)
         {
-            m_cloneButton.TargetGraphic.Color = canSpawn ? OfferColor : UnavailableColor;
+            button.TargetGraphic.Color = canSpawn ? OfferColor : UnavailableColor;
         }
         if (m_ctaEvent == null)
         {

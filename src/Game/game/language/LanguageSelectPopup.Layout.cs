@@ -42,6 +42,38 @@ public sealed partial class LanguageSelectPopup
         return popup;
     }
 
+    /// <summary>
+    /// The list's grid in <paramref name="area"/>: lines of <see cref="Columns"/> cells top to bottom, sharing the
+    /// area's height, by the rows helper; one cell per language, in order, named "Row " and the language.
+    /// A short last line keeps its cells as wide as the others.
+    /// </summary>
+    private static RectTransform[] LanguageCells(RectTransform area, IReadOnlyList<string> languages)
+    {
+        int lines = Math.Max(1, (languages.Count + Columns - 1) / Columns);
+        var lineNames = new string[lines];
+        for (int line = 0; line < lines; line++)
+        {
+            lineNames[line] = "Line " + line;
+        }
+        var lineCells = ViewRows.Column(area.SceneObject, "Lines", Vector2.Zero, Vector2.One, 0f, lineNames);
+        var cells = new RectTransform[languages.Count];
+        var names = new string[Columns];
+        for (int line = 0; line < lines; line++)
+        {
+            for (int column = 0; column < Columns; column++)
+            {
+                int i = (line * Columns) + column;
+                names[column] = i < languages.Count ? "Row " + languages[i] : "Empty";
+            }
+            var row = ViewRows.Row(lineCells[line].SceneObject, "Cells", Vector2.Zero, Vector2.One, 0f, names);
+            for (int column = 0; column < Columns && (line * Columns) + column < languages.Count; column++)
+            {
+                cells[(line * Columns) + column] = row[column];
+            }
+        }
+        return cells;
+    }
+
     /// <summary>A row inside <paramref name="cell"/>: the button, the name label in the shipped face (its own font comes with the language) and the tick.</summary>
     private static LanguageListItem Row(RectTransform cell)
     {

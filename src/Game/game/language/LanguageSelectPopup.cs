@@ -1,7 +1,5 @@
-using System.Numerics;
 using Corvel.Localisation;
 using Corvel.UI;
-using Engine;
 using Engine.UI;
 
 namespace Tav;
@@ -31,17 +29,10 @@ public sealed partial class LanguageSelectPopup : UIPopup
     {
         base.OnCreated();
         var languages = LocalisationManager.Instance.SupportedLanguages;
-        int lines = Math.Max(1, (languages.Count + Columns - 1) / Columns);
+        var cells = LanguageCells(Parts.Languages, languages);
         for (int i = 0; i < languages.Count; i++)
         {
-            int column = i % Columns;
-            int line = i / Columns;
-            var cell = ViewKit.Area(
-                Parts.Languages.SceneObject,
-                "Row " + languages[i],
-                new Vector2((float)column / Columns, 1f - ((float)(line + 1) / lines)),
-                new Vector2((float)(column + 1) / Columns, 1f - ((float)line / lines)));
-            var row = Parts.Row(cell);
+            var row = Parts.Row(cells[i]);
             row.Initialize(languages[i]);
             m_rows.Add(row);
         }

@@ -13,6 +13,16 @@ public sealed partial class SettingsPopup
     // The gap between a row's two buttons: 4 % of the panel's width, as a share of the row's 90 %.
     private const float PairGap = 0.04f / 0.9f;
 
+    // The three volume rows stand in one column: each 6 % of the panel's height, 2 % apart.
+    private const float VolumeRowHeight = 0.06f;
+    private const float VolumeGap = 0.02f;
+    private static readonly Vector2 VolumesMin = new(0f, 0.67f);
+    private static readonly Vector2 VolumesMax = new(1f, 0.67f + (3f * VolumeRowHeight) + (2f * VolumeGap));
+
+    // Inside a volume row: the slider's track and the mute toggle keep this much of the panel's height clear above and below.
+    private const float SliderInset = 0.018f / VolumeRowHeight;
+    private const float MuteInset = 0.005f / VolumeRowHeight;
+
     /// <summary>One volume row: the channel's slider, the slider's fill (tinted while muted) and its mute toggle.</summary>
     public sealed record VolumeRow(Slider Slider, Engine.UI.Image Fill, MuteToggle Mute);
 
@@ -60,9 +70,10 @@ public sealed partial class SettingsPopup
 
         ViewKit.Localised(ViewKit.Area(panel, "Title", new Vector2(0.05f, 0.92f), new Vector2(0.95f, 0.985f)), "settings.title", 64, Palette.Text);
 
-        var music = Volume(panel, "Music", "settings.music", 0.83f, popup.OnMusicVolumeChanged, popup.OnMusicMuteToggled);
-        var sfx = Volume(panel, "Sfx", "settings.sound_effects", 0.75f, popup.OnSFXVolumeChanged, popup.OnSFXMuteToggled);
-        var quacks = Volume(panel, "Quacks", "settings.quacks", 0.67f, popup.OnQuackVolumeChanged, popup.OnQuackMuteToggled);
+        var volumes = ViewRows.Column(panel, "Volumes", VolumesMin, VolumesMax, VolumeGap / (VolumesMax.Y - VolumesMin.Y), "Music", "Sfx", "Quacks");
+        var music = Volume(volumes[0], "Music", "settings.music", popup.OnMusicVolumeChanged, popup.OnMusicMuteToggled);
+        var sfx = Volume(volumes[1], "Sfx", "settings.sound_effects", popup.OnSFXVolumeChanged, popup.OnSFXMuteToggled);
+        var quacks = Volume(volumes[2], "Quacks", "settings.quacks", popup.OnQuackVolumeChanged, popup.OnQuackMuteToggled);
 
         ViewKit.Localised(ViewKit.Area(panel, "DarkModeLabel", new Vector2(0.05f, 0.59f), new Vector2(0.6f, 0.65f)), "settings.dark_mode", 44, Palette.Text, TextAnchor.MiddleLeft);
         var darkMode = MuteToggle.Create(
@@ -95,14 +106,15 @@ public sealed partial class SettingsPopup
         return new ViewParts(music, sfx, quacks, darkMode, language, credits, support, terms, privacy, featured, playerId, version, close);
     }
 
-    private static VolumeRow Volume(SceneObject panel, string name, string key, float bottom, Action<float> onVolume, Action<bool> onMute)
+    /// <summary>One channel's row in <paramref name="row"/>, as wide as the panel: its name, the slider and the mute toggle.</summary>
+    private static VolumeRow Volume(RectTransform row, string name, string key, Action<float> onVolume, Action<bool> onMute)
     {
-        float top = bottom + 0.06f;
-        ViewKit.ShrinkToFit(ViewKit.Localised(ViewKit.Area(panel, name + "Label", new Vector2(0.05f, bottom), new Vector2(0.3f, top)), key, 40, Palette.Text, TextAnchor.MiddleLeft));
-        var (slider, fill) = ViewKit.Slider(ViewKit.Area(panel, name + "Slider", new Vector2(0.32f, bottom + 0.018f), new Vector2(0.7f, top - 0.018f)), Palette.Track, Palette.On, Palette.Handle);
+        var cell = row.SceneObject;
+        ViewKit.ShrinkToFit(ViewKit.Localised(ViewKit.Area(cell, name + "Label", new Vector2(0.05f, 0f), new Vector2(0.3f, 1f)), key, 40, Palette.Text, TextAnchor.MiddleLeft));
+        var (slider, fill) = ViewKit.Slider(ViewKit.Area(cell, name + "Slider", new Vector2(0.32f, SliderInset), new Vector2(0.7f, 1f - SliderInset)), Palette.Track, Palette.On, Palette.Handle);
         slider.OnValueChanged.AddListener(onVolume);
         var mute = MuteToggle.Create(
-            ViewKit.Area(panel, name + "Mute", new Vector2(0.74f, bottom + 0.005f), new Vector2(0.95f, top - 0.005f)),
+            ViewKit.Area(cell, name + "Mute", new Vector2(0.74f, MuteInset), new Vector2(0.95f, 1f - MuteInset)),
             "settings.muted", Palette.Muted, "settings.sound_on", Palette.On, onMute);
         return new VolumeRow(slider, fill, mute);
     }

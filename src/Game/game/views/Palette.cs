@@ -99,6 +99,13 @@ public static class Palette
     public static readonly Color Obtained = new(1f, 1f, 1f, 1f);
     public static readonly Color Silhouette = new(0f, 0f, 0f, 0.6f);
 
+    /// <summary>The heading of each rarity's section in the parts lists, by rarity from the most common.</summary>
+    public static readonly Color[] RarityHeadings =
+    {
+        new(0.55f, 0.6f, 0.55f), new(0.3f, 0.55f, 0.85f), new(0.6f, 0.35f, 0.8f),
+        new(0.9f, 0.6f, 0.15f), new(0.85f, 0.3f, 0.5f), new(0.3f, 0.2f, 0.3f),
+    };
+
     // Covers shown while the game starts.
     public static readonly Color LoadingCover = new(0.12f, 0.2f, 0.14f);
     public static readonly Color Spinner = new(0.98f, 0.96f, 0.9f);

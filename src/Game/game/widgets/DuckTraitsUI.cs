@@ -1,7 +1,5 @@
 using System.Numerics;
-using Corvel.Localisation.UI;
 using Engine;
-using Engine.UI;
 using Tav.Art;
 
 namespace Tav;
@@ -13,7 +11,7 @@ namespace Tav;
 /// seconds, with a pop), a mutated part's row shows its badge as it opens, and an optional button
 /// appears once every row is open. Without it, rows show at once and badges stay hidden.
 /// </summary>
-public sealed class DuckTraitsUI : Component
+public sealed partial class DuckTraitsUI : Component
 {
     /// <summary>Row order: the rows run head, wing, body, which is not the part types' own order.</summary>
     public const int HeadRow = 0;
@@ -24,10 +22,6 @@ public sealed class DuckTraitsUI : Component
     public const string DefaultTraitPopSFX = "event:/UI/Traits/TraitPop";
 
     internal bool m_animateOpen;
-    internal List<Engine.UI.Image> m_parents = new();
-    internal List<Engine.UI.Image> m_icons = new();
-    internal List<LocaliseSmartText> m_rarityTexts = new();
-    internal List<SceneObject> m_mutationBadges = new();
     internal bool m_forceTextColour;
     internal Color32 m_forcedColour = new(255, 255, 255);
     internal float m_openTime = 1f;
@@ -43,6 +37,9 @@ public sealed class DuckTraitsUI : Component
     internal int m_sfxIndex = -1;
     internal SceneObject? m_parentButton;
     internal bool m_showButton;
+
+    /// <summary>The widget's named parts, set when it is built.</summary>
+    public ViewParts Parts { get; private set; } = null!;
 
     /// <summary>Whether the rows open one after another when populated.</summary>
     public bool AnimateOpen
@@ -89,6 +86,12 @@ public sealed class DuckTraitsUI : Component
     /// <summary>Whether the rows are opening.</summary>
     public bool IsAnimating => m_isAnimating;
 
+    /// <summary>The row opening now (every row is open once it reaches <see cref="RowCount"/>).</summary>
+    public int OpeningRow => m_index;
+
+    /// <summary>How many pops the opening has played so far.</summary>
+    public int PopsPlayed => m_sfxIndex + 1;
+
     /// <summary>The duck last shown.</summary>
     public DuckV2? Duck => m_duck;
 
@@ -97,48 +100,6 @@ public sealed class DuckTraitsUI : Component
     {
         m_forceTextColour = true;
         m_forcedColour = colour.ToColor32();
-    }
-
-    /// <summary>
-    /// The widget's rows filling <paramref name="rect"/> from the top, each a third of it; the rarity
-    /// names are <paramref name="fontSize"/> tall. Nothing shows until populated.
-    /// </summary>
-    public static DuckTraitsUI Build(RectTransform rect, bool animateOpen = false, int fontSize = 40)
-    {
-        var obj = rect.SceneObject;
-        bool wasActive = obj.ActiveSelf;
-        obj.SetActive(false);
-        var traits = obj.AddComponent<DuckTraitsUI>();
-        traits.m_animateOpen = animateOpen;
-        for (int i = 0; i < RowCount; i++)
-        {
-            float top = 1f - (i / (float)RowCount);
-            float bottom = 1f - ((i + 1) / (float)RowCount);
-            var row = ViewKit.Area(obj, "Row" + i, new Vector2(0f, bottom), new Vector2(1f, top));
-            // A small gap between rows.
-            var background = ViewKit.Area(row.SceneObject, "Background", new Vector2(0f, 0.06f), new Vector2(1f, 0.94f));
-            var frame = ViewKit.Panel(background, Color.White);
-            var plate = ViewKit.Area(background.SceneObject, "Plate", new Vector2(0.015f, 0.08f), new Vector2(0.985f, 0.92f));
-            ViewKit.Panel(plate, Palette.TraitPlate);
-            var iconRect = ViewKit.Area(background.SceneObject, "Icon", new Vector2(0.03f, 0.1f), new Vector2(0.3f, 0.9f));
-            var icon = iconRect.SceneObject.AddComponent<Engine.UI.Image>();
-            icon.PreserveAspect = true;
-            icon.RaycastTarget = false;
-            icon.Enabled = false;
-            var text = ViewKit.Localised(ViewKit.Area(background.SceneObject, "Rarity", new Vector2(0.32f, 0f), new Vector2(0.86f, 1f)), string.Empty, fontSize, Palette.Text, TextAnchor.MiddleLeft);
-            var badge = ViewKit.Area(background.SceneObject, "Mutation", new Vector2(0.87f, 0.15f), new Vector2(0.98f, 0.85f));
-            var badgeImage = badge.SceneObject.AddComponent<Engine.UI.Image>();
-            badgeImage.Sprite = BadgeSprite();
-            badgeImage.PreserveAspect = true;
-            badgeImage.RaycastTarget = false;
-            badge.SceneObject.SetActive(false);
-            traits.m_parents.Add(frame);
-            traits.m_icons.Add(icon);
-            traits.m_rarityTexts.Add(text);
-            traits.m_mutationBadges.Add(badge.SceneObject);
-        }
-        obj.SetActive(wasActive);
-        return traits;
     }
 
     /// <summary>
@@ -164,22 +125,16 @@ public sealed class DuckTraitsUI : Component
             m_index = 0;
             m_sfxIndex = -1;
             m_time = 0f;
-            foreach (var text in m_rarityTexts)
+            foreach (var row in Parts.Rows)
             {
-                text?.SceneObject.SetActive(false);
-            }
-            foreach (var parent in m_parents)
-            {
-                if (parent != null)
-                {
-                    parent.RectTransform.LocalScale = new Vector3(1f, 0f, 1f);
-                }
+                row.Rarity.SceneObject.SetActive(false);
+                row.Frame.RectTransform.LocalScale = new Vector3(1f, 0f, 1f);
             }
             m_isAnimating = true;
         }
-        foreach (var badge in m_mutationBadges)
+        foreach (var row in Parts.Rows)
         {
-            badge?.SetActive(false);
+            row.Mutation.SetActive(false);
         }
         m_parentButton?.SetActive(false);
     }
@@ -188,30 +143,28 @@ public sealed class DuckTraitsUI : Component
     public void PopulateSection(int index, DuckRarity rarity)
     {
         var colour = RarityColour(rarity);
-        if (index >= 0 && index < m_rarityTexts.Count && m_rarityTexts[index] != null)
+        if (index < 0 || index >= Parts.Rows.Length)
         {
-            var text = m_rarityTexts[index];
-            text.Key = "general.duck_rarity_" + rarity.ToString().ToLowerInvariant();
-            var label = text.TextComponent;
-            if (label != null)
-            {
-                label.Color = (m_forceTextColour ? m_forcedColour : colour.ToColor32()).ToColor();
-            }
-            text.Localise();
+            return;
         }
-        if (index >= 0 && index < m_parents.Count && m_parents[index] != null)
+        var row = Parts.Rows[index];
+        row.Rarity.Key = "general.duck_rarity_" + rarity.ToString().ToLowerInvariant();
+        var label = row.Rarity.TextComponent;
+        if (label != null)
         {
-            m_parents[index].Color = colour;
+            label.Color = (m_forceTextColour ? m_forcedColour : colour.ToColor32()).ToColor();
         }
+        row.Rarity.Localise();
+        row.Frame.Color = colour;
     }
 
     /// <summary>Badges row <paramref name="index"/> when it holds the duck's mutated part.</summary>
     public void ShowMutaton(int index)
     {
         var dna = m_duck?.DNA;
-        if (dna != null && dna.HasMutated && RowOf(dna.Mutation) == index && index >= 0 && index < m_mutationBadges.Count)
+        if (dna != null && dna.HasMutated && RowOf(dna.Mutation) == index && index >= 0 && index < Parts.Rows.Length)
         {
-            m_mutationBadges[index]?.SetActive(true);
+            Parts.Rows[index].Mutation.SetActive(true);
         }
     }
 
@@ -241,20 +194,18 @@ public sealed class DuckTraitsUI : Component
         m_time += GameTime.DeltaTime;
         float openTime = m_openTime > 0f ? m_openTime : 1f;
         m_curveTime = m_openCurve.Evaluate(Math.Min(m_time / openTime, 1f));
-        if (m_index < m_parents.Count && m_parents[m_index] != null)
+        var rows = Parts.Rows;
+        if (m_index < rows.Length)
         {
-            m_parents[m_index].RectTransform.LocalScale = new Vector3(1f, m_curveTime, 1f);
+            rows[m_index].Frame.RectTransform.LocalScale = new Vector3(1f, m_curveTime, 1f);
         }
         if (m_time >= openTime)
         {
-            if (m_index < m_parents.Count && m_parents[m_index] != null)
+            if (m_index < rows.Length)
             {
-                m_parents[m_index].RectTransform.LocalScale = Vector3.One;
-                m_parents[m_index].SceneObject.SetActive(true);
-            }
-            if (m_index < m_rarityTexts.Count)
-            {
-                m_rarityTexts[m_index]?.SceneObject.SetActive(true);
+                rows[m_index].Frame.RectTransform.LocalScale = Vector3.One;
+                rows[m_index].Frame.SceneObject.SetActive(true);
+                rows[m_index].Rarity.SceneObject.SetActive(true);
             }
             if (m_showMutation)
             {
@@ -262,7 +213,7 @@ public sealed class DuckTraitsUI : Component
             }
             m_time = 0f;
             m_index++;
-            if (m_index >= m_parents.Count)
+            if (m_index >= rows.Length)
             {
                 if (m_showButton)
                 {
@@ -275,9 +226,9 @@ public sealed class DuckTraitsUI : Component
 
     private void SetIcon(int row, VisualTrait? trait)
     {
-        if (row < m_icons.Count && m_icons[row] != null)
+        if (row < Parts.Rows.Length)
         {
-            var icon = m_icons[row];
+            var icon = Parts.Rows[row].Icon;
             icon.Sprite = trait?.GetSprite;
             icon.Enabled = icon.Sprite != null;
         }
@@ -291,21 +242,5 @@ public sealed class DuckTraitsUI : Component
             return parameters.ColorForRarity(rarity);
         }
         return Color.White;
-    }
-
-    private static Sprite? s_badge;
-
-    private static Sprite BadgeSprite()
-    {
-        if (s_badge != null)
-        {
-            return s_badge;
-        }
-        var c = new ArtCanvas(64, 64);
-        var gold = Palette.Mutation;
-        c.Fill(Shapes.Star(32f, 32f, 30f, 14f, 5), gold);
-        c.Frame(Shapes.Darken(gold, 0.5f), 2f, null, 0f);
-        s_badge = Sprite.FromImage("ui_mutation_badge", c.Image, TraitArt.PixelsPerUnit);
-        return s_badge;
     }
 }

@@ -56,7 +56,7 @@ public sealed class AchievementsListTests
         world.Tracker.IncrementProgressForType(AchievementRequirements.HatchEggs, progress);
         world.Colony.Host.World.Screen.SetSize(540, 960);
         var root = ViewKit.Root<Holder>("Page", ViewKit.PopupSortingOrder);
-        var row = AchievementsSetItemLayout.Build(ViewKit.Fill(root.SceneObject, "List"));
+        var row = AchievementsSetItem.Build(ViewKit.Fill(root.SceneObject, "List"));
         row.Initialize(defs);
 
         Assert.Equal(shown, row.BadgeIcons.Select(b => b.Root!.ActiveSelf));

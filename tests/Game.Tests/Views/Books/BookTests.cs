@@ -77,8 +77,8 @@ public sealed class BookTests : IDisposable
         var third = 1f / 3f;
         Assert.Equal(
             new[] { Color.White, Color.White, new Color(third, third, third, 1f), new Color(0f, 0f, 0f, 1f) },
-            info.Icons.Select(i => i.DuckImage!.m_headImage!.Color));
-        Assert.Equal(new[] { true, true, false, false }, info.Icons.Select(i => i.DuckImage!.m_animator!.Enabled));
+            info.Icons.Select(i => i.DuckImage!.Parts.Head.Color));
+        Assert.Equal(new[] { true, true, false, false }, info.Icons.Select(i => i.DuckImage!.Parts.Animator!.Enabled));
         Assert.Equal(LocalisationManager.Instance.Translate("duckset.duck_mallard"), info.Icons[0].NameText!.text);
         Assert.False(m_world.Collection.IsSetBadged(pond.Set!));
         // The badge goes when the book has the focus again.
@@ -155,7 +155,7 @@ public sealed class BookTests : IDisposable
     public void TheBookBadgeFollowsTheCollectionOnSpawnsAndWhenTheFocusReturns()
     {
         var button = ViewKit.Box(ViewKit.Root<Holder>("Screen", ViewKit.ScreenSortingOrder).SceneObject, "BookButton", new System.Numerics.Vector2(0.1f, 0.1f), new System.Numerics.Vector2(200f, 200f));
-        var badge = GrimoireBadgeLayout.Build(button);
+        var badge = GrimoireBadge.Build(button);
         var holder = badge.SceneObject;
         var mark = badge.Badge!;
         m_world.Host.Step();

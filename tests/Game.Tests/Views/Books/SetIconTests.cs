@@ -59,7 +59,7 @@ public sealed class SetIconTests : IDisposable
     {
         var set = Set(mascotIndex: 3);
         Collect(collected);
-        var icon = SetIconLayout.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
+        var icon = SetIcon.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
         icon.Initialize(set);
 
         Assert.Equal(text, icon.CompletionCount!.text);
@@ -76,7 +76,7 @@ public sealed class SetIconTests : IDisposable
     public void AMascotThatIsNoneOfTheSetsDucksFallsBackToTheFirstDuckWithAWarning()
     {
         var set = Set(mascotIndex: 9);
-        var icon = SetIconLayout.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
+        var icon = SetIcon.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
         icon.Initialize(set);
 
         Assert.Equal("hC1", icon.MascotImage!.Sprite!.Name);
@@ -102,15 +102,15 @@ public sealed class SetIconTests : IDisposable
     [MemberData(nameof(Tints))]
     public void ASetDuckIsTintedByWhetherItWasCollectedAndHowMuchOfItWasSeen(bool collected, float seen, Color tint)
     {
-        var icon = SetDuckIconLayout.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
+        var icon = SetDuckIcon.Build(ViewKit.Fill(m_root.SceneObject, "Grid"));
         icon.Initialize(new DuckSetDatabase.FullDuckDefinition { Id = "d", Name = "duckset.duck_mallard", HeadPartId = "hR1", BodyPartId = "bC1", WingPartId = "wE1" }, collected, seen);
 
         var picture = icon.DuckImage!;
-        Assert.Equal(tint, picture.m_headImage!.Color);
-        Assert.Equal(tint, picture.m_wingImage!.Color);
-        Assert.Equal(collected, picture.m_animator!.Enabled);
+        Assert.Equal(tint, picture.Parts.Head.Color);
+        Assert.Equal(tint, picture.Parts.Wing.Color);
+        Assert.Equal(collected, picture.Parts.Animator!.Enabled);
         // Parts given by id show the duck, not the placeholder of a duck without a genome.
-        Assert.False(picture.m_unknown!.ActiveSelf);
-        Assert.Equal("hR1", picture.m_headImage.Sprite!.Name);
+        Assert.False(picture.Parts.Unknown.ActiveSelf);
+        Assert.Equal("hR1", picture.Parts.Head.Sprite!.Name);
     }
 }

@@ -21,6 +21,13 @@ public sealed class ColonyListPopupTests
         Assert.Equal(LocalisationUtils.OutOfPadded(w.Toys.DuckList.Count, w.Toys.Parameters.DuckMaxLimit), list.Parts.Count.Text[^5..]);
         Assert.Equal(ducks[0].DuckName, list.Items[0].NameLabel!.text);
         Assert.Equal(1f, list.Parts.List.VerticalNormalizedPosition);
+        // Each row, a copy of one template, draws its own duck: its picture shows the duck's head, not the placeholder.
+        foreach (var item in list.Items)
+        {
+            var images = new List<Engine.UI.Image>();
+            item.SceneObject.GetComponentsInChildren(images);
+            Assert.Contains(item.Duck!.DNA!.HeadTrait!.GetSprite, images.Where(i => i.Enabled).Select(i => i.Sprite));
+        }
 
         list.ClosePopup();
         w.Settle();

@@ -34,18 +34,18 @@ public sealed class DuckTraitsUITests
         // Head Epic, body Common, wing Rare.
         traits.Populate(Duck(w.Genome("hE1", "bC2", "wR1")), showMutation: true, showButton: true);
 
-        Assert.Equal(new[] { "hE1", "wR1", "bC2" }, traits.m_icons.Select(i => i.Sprite!.Name));
+        Assert.Equal(new[] { "hE1", "wR1", "bC2" }, traits.Parts.Rows.Select(r => r.Icon.Sprite!.Name));
         Assert.Equal(
             new[] { "general.duck_rarity_epic", "general.duck_rarity_rare", "general.duck_rarity_common" },
-            traits.m_rarityTexts.Select(t => t.Key));
+            traits.Parts.Rows.Select(r => r.Rarity.Key));
         var colours = w.Toys.Parameters;
         Assert.Equal(
             new[] { colours.ColorForRarity(DuckRarity.Epic), colours.ColorForRarity(DuckRarity.Rare), colours.ColorForRarity(DuckRarity.Common) },
-            traits.m_parents.Select(p => p.Color));
-        Assert.Equal(colours.ColorForRarity(DuckRarity.Epic).ToColor32(), traits.m_rarityTexts[0].TextComponent!.Color.ToColor32());
+            traits.Parts.Rows.Select(r => r.Frame.Color));
+        Assert.Equal(colours.ColorForRarity(DuckRarity.Epic).ToColor32(), traits.Parts.Rows[0].Rarity.TextComponent!.Color.ToColor32());
         // Without the opening animation nothing is badged and the rows stand open.
-        Assert.All(traits.m_mutationBadges, b => Assert.False(b.ActiveSelf));
-        Assert.All(traits.m_parents, p => Assert.Equal(Vector3.One, p.RectTransform.LocalScale));
+        Assert.All(traits.Parts.Rows, r => Assert.False(r.Mutation.ActiveSelf));
+        Assert.All(traits.Parts.Rows, r => Assert.Equal(Vector3.One, r.Frame.RectTransform.LocalScale));
         Assert.False(traits.IsAnimating);
     }
 
@@ -56,8 +56,8 @@ public sealed class DuckTraitsUITests
         var traits = Build(w, animateOpen: false);
         traits.ForceTextColour(Color.White);
         traits.Populate(Duck(w.Genome("hE1")), false, false);
-        Assert.All(traits.m_rarityTexts, t => Assert.Equal(Color.White, t.TextComponent!.Color));
-        Assert.Equal(w.Toys.Parameters.ColorForRarity(DuckRarity.Epic), traits.m_parents[0].Color);
+        Assert.All(traits.Parts.Rows, r => Assert.Equal(Color.White, r.Rarity.TextComponent!.Color));
+        Assert.Equal(w.Toys.Parameters.ColorForRarity(DuckRarity.Epic), traits.Parts.Rows[0].Frame.Color);
     }
 
     [Fact]
@@ -73,28 +73,28 @@ public sealed class DuckTraitsUITests
 
         Assert.True(traits.IsAnimating);
         Assert.False(button.ActiveSelf);
-        Assert.All(traits.m_rarityTexts, t => Assert.False(t.SceneObject.ActiveSelf));
-        Assert.All(traits.m_parents, p => Assert.Equal(new Vector3(1f, 0f, 1f), p.RectTransform.LocalScale));
+        Assert.All(traits.Parts.Rows, r => Assert.False(r.Rarity.SceneObject.ActiveSelf));
+        Assert.All(traits.Parts.Rows, r => Assert.Equal(new Vector3(1f, 0f, 1f), r.Frame.RectTransform.LocalScale));
 
         w.Host.Step(0.25f);
-        Assert.Equal(0.5f, traits.m_parents[0].RectTransform.LocalScale.Y, 3);
-        Assert.Equal(0f, traits.m_parents[1].RectTransform.LocalScale.Y);
-        Assert.Equal(0, traits.m_sfxIndex);
+        Assert.Equal(0.5f, traits.Parts.Rows[0].Frame.RectTransform.LocalScale.Y, 3);
+        Assert.Equal(0f, traits.Parts.Rows[1].Frame.RectTransform.LocalScale.Y);
+        Assert.Equal(1, traits.PopsPlayed);
 
         w.Host.Step(0.25f);
-        Assert.True(traits.m_rarityTexts[0].SceneObject.ActiveSelf);
-        Assert.False(traits.m_rarityTexts[1].SceneObject.ActiveSelf);
-        Assert.Equal(1, traits.m_index);
+        Assert.True(traits.Parts.Rows[0].Rarity.SceneObject.ActiveSelf);
+        Assert.False(traits.Parts.Rows[1].Rarity.SceneObject.ActiveSelf);
+        Assert.Equal(1, traits.OpeningRow);
 
         for (int i = 0; i < 4; i++)
         {
             w.Host.Step(0.25f);
         }
         Assert.False(traits.IsAnimating);
-        Assert.All(traits.m_rarityTexts, t => Assert.True(t.SceneObject.ActiveSelf));
-        Assert.All(traits.m_parents, p => Assert.Equal(Vector3.One, p.RectTransform.LocalScale));
+        Assert.All(traits.Parts.Rows, r => Assert.True(r.Rarity.SceneObject.ActiveSelf));
+        Assert.All(traits.Parts.Rows, r => Assert.Equal(Vector3.One, r.Frame.RectTransform.LocalScale));
         // One pop as each of the three rows started.
-        Assert.Equal(2, traits.m_sfxIndex);
+        Assert.Equal(3, traits.PopsPlayed);
         Assert.True(button.ActiveSelf);
     }
 
@@ -120,12 +120,12 @@ public sealed class DuckTraitsUITests
         Assert.False(traits.IsAnimating);
         for (int i = 0; i < DuckTraitsUI.RowCount; i++)
         {
-            Assert.Equal(i == row, traits.m_mutationBadges[i].ActiveSelf);
+            Assert.Equal(i == row, traits.Parts.Rows[i].Mutation.ActiveSelf);
         }
 
         // Shown again without asking for mutations: no badge.
         traits.Populate(traits.Duck, showMutation: false, showButton: false);
         Seconds(w, 3f);
-        Assert.All(traits.m_mutationBadges, b => Assert.False(b.ActiveSelf));
+        Assert.All(traits.Parts.Rows, r => Assert.False(r.Mutation.ActiveSelf));
     }
 }

@@ -16,15 +16,15 @@ public sealed class UIDuckImageTests
         image.Initialize(dna);
 
         Assert.Same(dna, image.DNA);
-        Assert.Equal("hC2", image.m_headImage!.Sprite!.Name);
-        Assert.Equal("bR1", image.m_bodyImage!.Sprite!.Name);
-        Assert.Equal("wE1", image.m_wingImage!.Sprite!.Name);
-        Assert.True(image.m_normalHead!.ActiveSelf);
-        Assert.False(image.m_tallHead!.ActiveSelf);
+        Assert.Equal("hC2", image.Parts.Head.Sprite!.Name);
+        Assert.Equal("bR1", image.Parts.Body.Sprite!.Name);
+        Assert.Equal("wE1", image.Parts.Wing.Sprite!.Name);
+        Assert.True(image.Parts.NormalHead.ActiveSelf);
+        Assert.False(image.Parts.TallHead.ActiveSelf);
         Assert.False(image.ShowsTallNeck);
-        Assert.All(image.m_neckSprites, s => Assert.False(s!.SceneObject.ActiveSelf));
-        Assert.False(image.m_unknown!.ActiveSelf);
-        Assert.True(image.m_knownParents[0].ActiveSelf);
+        Assert.All(image.Parts.Necks, s => Assert.False(s!.SceneObject.ActiveSelf));
+        Assert.False(image.Parts.Unknown.ActiveSelf);
+        Assert.True(image.Parts.KnownParents[0].ActiveSelf);
     }
 
     public static TheoryData<int, string[], string> TallNecks() => new()
@@ -45,14 +45,14 @@ public sealed class UIDuckImageTests
         image.Initialize(w.Genome("hR1"));
 
         Assert.True(image.ShowsTallNeck);
-        Assert.False(image.m_normalHead!.ActiveSelf);
+        Assert.False(image.Parts.NormalHead.ActiveSelf);
         for (int k = 0; k < segments.Length; k++)
         {
-            var segment = image.m_neckSprites[k]!;
+            var segment = image.Parts.Necks[k]!;
             string shown = segment.SceneObject.ActiveSelf ? segment.Sprite?.Name ?? "none" : "-";
             Assert.Equal(segments[k], shown);
         }
-        var top = image.m_tallHeadSprite!;
+        var top = image.Parts.TallHeadSprite;
         Assert.Equal(tallHeadSprite, top.SceneObject.ActiveSelf ? top.Sprite?.Name ?? "none" : "off");
     }
 
@@ -64,10 +64,10 @@ public sealed class UIDuckImageTests
         image.Initialize(w.Genome("hR1"));
         image.Initialize(w.Genome("hC1"));
 
-        Assert.True(image.m_normalHead!.ActiveSelf);
-        Assert.False(image.m_tallHead!.ActiveSelf);
-        Assert.All(image.m_neckSprites, s => Assert.False(s!.SceneObject.ActiveSelf));
-        Assert.Equal("hC1", image.m_headImage!.Sprite!.Name);
+        Assert.True(image.Parts.NormalHead.ActiveSelf);
+        Assert.False(image.Parts.TallHead.ActiveSelf);
+        Assert.All(image.Parts.Necks, s => Assert.False(s!.SceneObject.ActiveSelf));
+        Assert.Equal("hC1", image.Parts.Head.Sprite!.Name);
     }
 
     [Fact]
@@ -76,25 +76,25 @@ public sealed class UIDuckImageTests
         using var w = new DuckPictureWorld();
         var image = UIDuckImage.Build(w.Box("Duck", new Vector2(0.5f, 0.5f), new Vector2(300f, 300f)), 300f);
         image.Initialize((DuckDNA?)null);
-        Assert.True(image.m_unknown!.ActiveSelf);
-        Assert.False(image.m_knownParents[0].ActiveSelf);
+        Assert.True(image.Parts.Unknown.ActiveSelf);
+        Assert.False(image.Parts.KnownParents[0].ActiveSelf);
         Assert.Null(image.DNA);
 
         image.Initialize((DuckV2?)null);
-        Assert.True(image.m_unknown.ActiveSelf);
+        Assert.True(image.Parts.Unknown.ActiveSelf);
 
         image.Initialize(w.Genome());
-        Assert.False(image.m_unknown.ActiveSelf);
+        Assert.False(image.Parts.Unknown.ActiveSelf);
         image.Initialize("hE1", "bC3", "wR1");
         Assert.Null(image.DNA);
-        Assert.Equal("hE1", image.m_headImage!.Sprite!.Name);
-        Assert.Equal("bC3", image.m_bodyImage!.Sprite!.Name);
-        Assert.Equal("wR1", image.m_wingImage!.Sprite!.Name);
+        Assert.Equal("hE1", image.Parts.Head.Sprite!.Name);
+        Assert.Equal("bC3", image.Parts.Body.Sprite!.Name);
+        Assert.Equal("wR1", image.Parts.Wing.Sprite!.Name);
 
         // An id no pool holds leaves that part empty rather than drawing a blank square.
         image.Initialize("hE1", "nothing", "wR1");
-        Assert.Null(image.m_bodyImage.Sprite);
-        Assert.False(image.m_bodyImage.Enabled);
+        Assert.Null(image.Parts.Body.Sprite);
+        Assert.False(image.Parts.Body.Enabled);
     }
 
     [Fact]
@@ -106,10 +106,10 @@ public sealed class UIDuckImageTests
         var tint = new Color(0f, 0f, 0f, 0.6f);
         image.ApplyColor(tint);
 
-        var parts = new[] { image.m_headImage, image.m_bodyImage, image.m_wingImage, image.m_tallHeadSprite }
-            .Concat(image.m_neckSprites).Concat(image.m_feetsies);
+        var parts = new[] { image.Parts.Head, image.Parts.Body, image.Parts.Wing, image.Parts.TallHeadSprite }
+            .Concat(image.Parts.Necks).Concat(image.Parts.Feet);
         Assert.All(parts, p => Assert.Equal(tint, p!.Color));
-        Assert.Equal(2, image.m_feetsies.Length);
+        Assert.Equal(2, image.Parts.Feet.Length);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class UIDuckImageTests
         var image = UIDuckImage.Build(w.Box("Duck", new Vector2(0.5f, 0.5f), new Vector2(300f, 300f)), 300f, animated: true, tappable: true);
         image.Initialize(w.Genome());
         w.Host.StepFrames(2);
-        Assert.Equal("Idle", image.m_animator!.CurrentStateName);
+        Assert.Equal("Idle", image.Parts.Animator!.CurrentStateName);
 
         // The box's centre on the 540 × 960 window, origin at the bottom left.
         var centre = new Vector2(270f, 480f);
@@ -127,8 +127,8 @@ public sealed class UIDuckImageTests
         w.Host.Step();
         w.Host.World.Input.SetPointer(centre, held: false);
         w.Host.Step();
-        Assert.StartsWith("Tap", image.m_animator.CurrentStateName);
+        Assert.StartsWith("Tap", image.Parts.Animator!.CurrentStateName);
         w.Host.Step(1f);
-        Assert.Equal("Idle", image.m_animator.CurrentStateName);
+        Assert.Equal("Idle", image.Parts.Animator!.CurrentStateName);
     }
 }

@@ -78,11 +78,11 @@ public sealed class DuckRevealScreenTests
         Tap(world, screen);
         Assert.Equal(1, screen.CurrentSpriteIndex);
 
-        // Presses are ignored until the input delay has run out.
-        screen.m_inputDelay = 0.3f;
+        // Presses are ignored until the screen's input delay (0.4 s from the first offer after its scene
+        // loaded; a few frames of it have run) has run out.
         world.Tap(screen.Parts.Upgrade);
         Assert.Equal(DuckRarity.Legendary, egg.Rarity);
-        world.Host.Advance(0.3f);
+        world.Host.Advance(0.4f);
         world.Tap(screen.Parts.Upgrade);
         world.Settle();
         Assert.True(world.Host.StepUntil(() => world.Flow.PopupStack.Count == 0, 10));

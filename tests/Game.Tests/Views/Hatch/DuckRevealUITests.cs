@@ -9,18 +9,13 @@ public sealed class DuckRevealUITests
     public void ASpawnedDuckOfAnEggIsTappedOpenThroughItsPicturesAndARestoredDuckIsIgnored()
     {
         using var world = new HatchWorld();
-        var holder = new SceneObject("Legacy");
-        var eggPanel = new SceneObject("EggPanel");
-        var duckPanel = new SceneObject("DuckPanel");
-        eggPanel.SetParent(holder);
-        duckPanel.SetParent(holder);
-        eggPanel.SetActive(false);
-        duckPanel.SetActive(false);
+        var holder = ViewKit.RootObject("Legacy", ViewKit.PopupSortingOrder);
         var display = new SceneObject("Duck").AddComponent<DuckV2>();
-        var ui = holder.AddComponent<DuckRevealUI>();
-        ui.m_eggPanel = eggPanel;
-        ui.m_duckPanel = duckPanel;
-        ui.m_duck = display;
+        var ui = DuckRevealUI.Build(ViewKit.Fill(holder, "Reveal"), display);
+        var eggPanel = ui.Parts.EggPanel;
+        var duckPanel = ui.Parts.DuckPanel;
+        Assert.False(eggPanel.ActiveSelf);
+        Assert.False(duckPanel.ActiveSelf);
 
         world.Living.Duck(); // no egg: nothing to reveal
         Assert.Null(ui.DuckReference);

@@ -43,10 +43,10 @@ public sealed class EggHatchInfoPopupTests
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.False(popup.Parts.Ready.SceneObject.ActiveSelf);
         Assert.Equal("Common", popup.Parts.Rarity.text);
-        Assert.Equal("01m 00s", panel.m_timerText!.text);
+        Assert.Equal("01m 00s", panel.Parts.Timer.text);
         // The bar is 760 wide: 60 of 200 s left leaves 70 % filled; a skip of 20 s would leave 60 - 20 = 40 s, 80 %.
-        Assert.InRange(panel.m_barFill!.OffsetMax.X, -760f * 0.3f - 0.5f, -760f * 0.3f + 0.5f);
-        Assert.InRange(panel.m_skipBarFill!.OffsetMax.X, -760f * 0.2f - 0.5f, -760f * 0.2f + 0.5f);
+        Assert.InRange(panel.Parts.Fill.OffsetMax.X, -760f * 0.3f - 0.5f, -760f * 0.3f + 0.5f);
+        Assert.InRange(panel.Parts.SkipFill.OffsetMax.X, -760f * 0.2f - 0.5f, -760f * 0.2f + 0.5f);
         Assert.True(popup.Parts.SkipFill.ActiveSelf);
         Assert.True(popup.Parts.Skip.Interactable);
         Assert.Equal(new[] { ("Impression", "hatch_egg", "hatch") }, world.Cta("skip_hatch"));
@@ -82,10 +82,10 @@ public sealed class EggHatchInfoPopupTests
         var panel = popup.Parts.Incubation;
         Assert.Equal(skipPartShown, popup.Parts.SkipFill.ActiveSelf);
         Assert.True(popup.Parts.Skip.SceneObject.ActiveSelf);
-        Assert.InRange(panel.m_skipBarFill!.OffsetMax.X, skipOffset - 0.5f, skipOffset + 0.5f);
+        Assert.InRange(panel.Parts.SkipFill.OffsetMax.X, skipOffset - 0.5f, skipOffset + 0.5f);
         if (total == 0f)
         {
-            Assert.Equal(0f, panel.m_barFill!.OffsetMax.X);
+            Assert.Equal(0f, panel.Parts.Fill.OffsetMax.X);
         }
     }
 
@@ -96,16 +96,16 @@ public sealed class EggHatchInfoPopupTests
         using var _w = world;
         var panel = popup.Parts.Incubation;
         Assert.Equal(60, panel.PreviousIntValue);
-        panel.m_timerText!.text = "drawn before";
-        float fill = panel.m_barFill!.OffsetMax.X;
+        panel.Parts.Timer.text = "drawn before";
+        float fill = panel.Parts.Fill.OffsetMax.X;
 
         panel.UpdateUI(59.1f); // still 60 whole seconds
-        Assert.Equal("drawn before", panel.m_timerText.text);
-        Assert.Equal(fill, panel.m_barFill.OffsetMax.X);
+        Assert.Equal("drawn before", panel.Parts.Timer.text);
+        Assert.Equal(fill, panel.Parts.Fill.OffsetMax.X);
 
         panel.UpdateUI(58.6f);
-        Assert.Equal("59s", panel.m_timerText.text);
-        Assert.NotEqual(fill, panel.m_barFill.OffsetMax.X);
+        Assert.Equal("59s", panel.Parts.Timer.text);
+        Assert.NotEqual(fill, panel.Parts.Fill.OffsetMax.X);
         Assert.Equal(59, panel.PreviousIntValue);
     }
 
@@ -118,7 +118,7 @@ public sealed class EggHatchInfoPopupTests
         var popup = world.View<EggHatchInfoPopup>();
         Assert.Equal(EggHatchInfoPopup.State.Ready, popup.CurrentState);
         Assert.True(popup.Parts.Ready.SceneObject.ActiveSelf);
-        Assert.Equal(string.Empty, popup.Parts.Incubation.m_timerText!.text);
+        Assert.Equal(string.Empty, popup.Parts.Incubation.Parts.Timer.text);
         Assert.Empty(world.Cta("skip_hatch"));
         Assert.Same(world.FirstEgg, popup.Parts.Ready.Egg);
 

@@ -18,20 +18,20 @@ public sealed class FreeDuckOfferTests
         var tuning = world.Living.TuneCopy();
         var offer = Open(world);
         Assert.Equal(new[] { world.Toys.HeadPool.BaseTrait, world.Toys.BodyPool.BaseTrait, world.Toys.WingPool.BaseTrait }, offer.SelectedTraits);
-        Assert.Same(world.Toys.BodyPool.BaseTrait!.GetSprite, offer.m_duckImage!.m_bodyImage!.Sprite);
-        Assert.False(offer.m_duckImage.m_unknown!.ActiveSelf);
-        Assert.True(offer.m_cloneButton!.Interactable);
-        Assert.Equal(SpawnCommonDuckIvi.OfferColor, offer.m_cloneButton.TargetGraphic!.Color);
+        Assert.Same(world.Toys.BodyPool.BaseTrait!.GetSprite, offer.Parts.DuckImage.Parts.Body.Sprite);
+        Assert.False(offer.Parts.DuckImage.Parts.Unknown.ActiveSelf);
+        Assert.True(offer.Parts.CloneButton.Interactable);
+        Assert.Equal(SpawnCommonDuckIvi.OfferColor, offer.Parts.CloneButton.TargetGraphic!.Color);
 
         var duck = world.Living.Duck();
         tuning.m_duckMaxLimit -= tuning.DuckMaxLimit - (world.Toys.DuckCount + world.Toys.EggCount);
         world.Host.Step();
-        Assert.False(offer.m_cloneButton.Interactable);
-        Assert.Equal(SpawnCommonDuckIvi.UnavailableColor, offer.m_cloneButton.TargetGraphic.Color);
+        Assert.False(offer.Parts.CloneButton.Interactable);
+        Assert.Equal(SpawnCommonDuckIvi.UnavailableColor, offer.Parts.CloneButton.TargetGraphic.Color);
 
         world.Toys.KillDuck(duck);
         world.Host.Step();
-        Assert.True(offer.m_cloneButton.Interactable);
+        Assert.True(offer.Parts.CloneButton.Interactable);
         Assert.Equal(new[] { ("Impression", "FreeDuckPopup", "free_duck") }, world.Cta("spawn_common_duck"));
         Assert.Empty(world.Cta("clone_duck"));
     }
@@ -45,7 +45,7 @@ public sealed class FreeDuckOfferTests
         var offer = Open(world);
         int eggs = world.Toys.EggCount;
 
-        world.Tap(offer.m_cloneButton!);
+        world.Tap(offer.Parts.CloneButton);
         Assert.True(offer.IsAwaitingGrant);
         Assert.True(world.Host.StepUntil(() => world.Flow.CurrentScreen is DuckRevealScreen && !world.Flow.IsTransitioning, 60));
 

@@ -4,11 +4,14 @@ using Engine.UI;
 
 namespace Tav;
 
-/// <summary>One line of the statistics page (100 tall): the name at the left, the number at the right, in plain labels.</summary>
-public static class StatChildLayout
+public sealed partial class StatChild
 {
     public const float RowHeight = 100f;
 
+    /// <summary>The line's named parts: the name at the left and the number at the right, in plain labels.</summary>
+    public sealed record ViewParts(Label NameText, Label ValueText);
+
+    /// <summary>One line of the statistics page (100 tall) under <paramref name="parent"/>.</summary>
     public static StatChild Build(RectTransform parent)
     {
         var row = ViewKit.Area(parent.SceneObject, "Stat", new Vector2(0f, 1f), new Vector2(0f, 1f));
@@ -17,13 +20,17 @@ public static class StatChildLayout
         var obj = row.SceneObject;
         obj.SetActive(false);
         var child = obj.AddComponent<StatChild>();
-        child.NameText = Label(ViewKit.Area(obj, "Name", new Vector2(0f, 0f), new Vector2(0.75f, 1f)), TextAnchor.MiddleLeft);
-        child.ValueText = Label(ViewKit.Area(obj, "Value", new Vector2(0.75f, 0f), new Vector2(1f, 1f)), TextAnchor.MiddleRight);
+        child.Parts = Lay(obj);
         obj.SetActive(true);
         return child;
     }
 
-    private static Label Label(RectTransform rect, TextAnchor alignment)
+    private static ViewParts Lay(SceneObject obj)
+        => new(
+            PlainLabel(ViewKit.Area(obj, "Name", new Vector2(0f, 0f), new Vector2(0.75f, 1f)), TextAnchor.MiddleLeft),
+            PlainLabel(ViewKit.Area(obj, "Value", new Vector2(0.75f, 0f), new Vector2(1f, 1f)), TextAnchor.MiddleRight));
+
+    private static Label PlainLabel(RectTransform rect, TextAnchor alignment)
     {
         var label = rect.SceneObject.AddComponent<Label>();
         label.Font = ShippedFonts.Default;
