@@ -32,7 +32,9 @@ internal static class DuckViewDemos
         "the duck popup for a seeded tall-necked duck, expanded to show its description and traits, with the clone offer",
         () =>
         {
-            var duck = Seed()[0];
+            var ducks = Seed();
+            var duck = ducks[0];
+            FillNests(ducks[1]);
             var flow = FlowManager.Instance;
             if (flow == null)
             {
@@ -46,6 +48,22 @@ internal static class DuckViewDemos
             flow.OnLaunchPopupEnd += Expand;
             flow.Trigger(DuckInfoPopup.EnterTrigger, new DuckInfoPopup.EnterParams { Duck = duck });
         });
+
+    /// <summary>
+    /// An egg in every free nest: no duck goes off to lay, so the shown duck stays free and its clone
+    /// offer shows however long the demonstration runs.
+    /// </summary>
+    private static void FillNests(DuckV2 mother)
+    {
+        var context = GameContext.Instance!;
+        foreach (var nest in context.NestManager!.Nests)
+        {
+            if (nest.IsAvailable())
+            {
+                nest.AddEgg(context.ToyManager!.SpawnEgg(nest.NestLayingPosition.Transform.Position, mother, spawnReady: false));
+            }
+        }
+    }
 
     private static List<DuckV2> Seed()
     {
