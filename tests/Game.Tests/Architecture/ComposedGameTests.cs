@@ -59,6 +59,8 @@ public sealed class ComposedGameTests
         ("MainArea/Objects/Egg", typeof(AnimatorSoundBridge)),
         ("MainArea/StorageHouse", typeof(DuckTransportBox)),
         ("StorageArea/Gate", typeof(DuckTransportBox)),
+        // The counters scale with the window as the screens do.
+        ("UI", typeof(Engine.UI.CanvasScaler)),
         ("UI/SafeArea/ColonyLabel", typeof(DuckLimitUI)),
         ("UI/SafeArea/StorageLabel", typeof(DuckLimitUI)),
         ("TutorialView", typeof(TavTutorialView)),

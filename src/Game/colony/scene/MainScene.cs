@@ -114,12 +114,12 @@ public static class MainScene
         return toys;
     }
 
-    /// <summary>The colony's canvas with the colony's and the storage's counters, handed to the colony loop.</summary>
-    public static void BuildCounters(ToyManager toys)
+    /// <summary>
+    /// The colony's and the storage's counters on <paramref name="ui"/>, a canvas the front end makes (it
+    /// scales with the window as the screens do), handed to the colony loop.
+    /// </summary>
+    public static void BuildCounters(ToyManager toys, SceneObject ui)
     {
-        var ui = new SceneObject("UI");
-        ui.AddComponent<Engine.UI.RectTransform>();
-        ui.AddComponent<Engine.UI.Canvas>();
         // The counters keep inside the safe area, below a phone's notch.
         var safe = new SceneObject("SafeArea");
         safe.AddComponent<Engine.UI.RectTransform>();

@@ -80,7 +80,7 @@ public static class GameRoot
         MainScreen.Build();
 
         var toys = MainScene.BuildColony(content);
-        MainScene.BuildCounters(toys);
+        MainScene.BuildCounters(toys, CountersCanvas());
 
         // The game's tutorials start once the flow and the colony they watch exist.
         TavTutorialInitialiser.Create();
@@ -90,6 +90,17 @@ public static class GameRoot
 #if DEBUG
         DebugConsole.Build();
 #endif
+    }
+
+    /// <summary>
+    /// The counters' canvas scales with the window as the screens do; the counters are sized in pixels of
+    /// the 540 x 960 window they were drawn for, half the screens' reference size.
+    /// </summary>
+    private static SceneObject CountersCanvas()
+    {
+        var canvas = ViewKit.RootObject("UI", 0);
+        canvas.GetComponent<Engine.UI.CanvasScaler>()!.ReferenceResolution = ViewKit.ReferenceResolution * 0.5f;
+        return canvas;
     }
 
     /// <summary>The game's audio manager with the screens' sound bank beside the colony's.</summary>
