@@ -28,7 +28,7 @@ public static class StatChildLayout
         var label = rect.SceneObject.AddComponent<Label>();
         label.Font = ShippedFonts.Default;
         label.FontSize = 52;
-        label.Color = Palette.Text;
+        ViewKit.TextColour(label, Palette.Text);
         label.Alignment = alignment;
         label.RaycastTarget = false;
         return label;
