@@ -71,6 +71,26 @@ public sealed class DarkModeViewsTests
 
 
 
+    [Fact]
+    public void TheMeadowsSceneryDimsInDarkModeWhileItsNestsKeepTheirLook()
+    {
+        using var world = new GameViewWorld();
+        var decor = Sprite(world, "Decor0");
+        var nest = Sprite(world, "Nest0");
+        var before = (Decor: decor.Color, Nest: nest.Color);
+
+        SettingsManager.Instance.SetDarkMode(true);
+        Assert.True(Luminance(decor.Color) < Luminance(before.Decor) / 2, "the scenery keeps its daylight");
+        Assert.Equal(before.Nest, nest.Color);
+
+        SettingsManager.Instance.SetDarkMode(false);
+        Assert.Equal(before, (decor.Color, nest.Color));
+    }
+
+    private static SpriteRenderer Sprite(GameViewWorld world, string name)
+        => world.Host.World.LoadedScenes.SelectMany(s => s.RootObjects).Where(r => r.Name == "MainArea")
+            .Select(r => r.Find(name)?.GetComponent<SpriteRenderer>()).Single(r => r != null)!;
+
     private static void CheckDark(UIView view, string viewName, Dictionary<string, (Color Text, Color Back)> normalLooks)
     {
         if (!s_withoutPanel.Contains(viewName))
