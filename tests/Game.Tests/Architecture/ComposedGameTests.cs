@@ -41,6 +41,7 @@ public sealed class ComposedGameTests
         ("Boot", typeof(BootScript)),
         ("Boot/Advertising", typeof(Advertising)),
         ("Settings", typeof(SettingsManager)),
+        ("Settings", typeof(DarkModePalette)),
         ("AudioManager", typeof(AudioManager)),
         ("FlowManager", typeof(FlowManager)),
         ("MainScreen", typeof(MainScreen)),

@@ -87,6 +87,26 @@ public sealed class DarkModeViewsTests
         Assert.Equal(before, (decor.Color, nest.Color));
     }
 
+    [Fact]
+    public void ColoursNamedByKeyFollowDarkModeThroughThePalettesDarkSet()
+    {
+        // Other tests set the process's palette aside: this one asks the started game's configuration for it.
+        MasterColourList.ResetInstance();
+        using var world = new GameViewWorld();
+        var palette = MasterColourList.Instance;
+        Assert.NotNull(palette);
+        var normal = palette.GetColour("text").Colour;
+
+        SettingsManager.Instance.SetDarkMode(true);
+        Assert.Equal(palette.OverrideIndexOf(DarkModePalette.DarkSet), palette.ActiveOverrideIndex);
+        Assert.True(Contrast(palette.GetColour("text").Colour, palette.GetColour("panel").Colour) >= ReadableContrast);
+        Assert.True(Luminance(palette.GetColour("panel").Colour) <= DarkestLightPanel);
+
+        SettingsManager.Instance.SetDarkMode(false);
+        Assert.Equal(-1, palette.ActiveOverrideIndex);
+        Assert.Equal(normal, palette.GetColour("text").Colour);
+    }
+
     private static SpriteRenderer Sprite(GameViewWorld world, string name)
         => world.Host.World.LoadedScenes.SelectMany(s => s.RootObjects).Where(r => r.Name == "MainArea")
             .Select(r => r.Find(name)?.GetComponent<SpriteRenderer>()).Single(r => r != null)!;
