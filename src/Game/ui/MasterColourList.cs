@@ -55,9 +55,16 @@ public sealed partial class MasterColourList : DataAsset, IJsonOnDeserialized
 
     private static MasterColourList? FindInConfiguration() => ConfigManager.Instance.GetConfig<MasterColourList>();
 
-    /// <summary>Forgets the palette so that the next use asks the configuration again (tests).</summary>
+    /// <summary>
+    /// Forgets the palette so that the next use asks the configuration again (tests); the configuration
+    /// keeps the object, so the override set it had active is dropped, silently: its followers are gone.
+    /// </summary>
     internal static void ResetInstance()
     {
+        if (s_instance != null)
+        {
+            s_instance.ActiveOverrideIndex = -1;
+        }
         s_instance = null;
         s_tryGetInstance = true;
     }

@@ -57,6 +57,10 @@ public sealed class DarkModeViewsTests
 
         settings.SetDarkMode(true);
         CheckDark(view, viewName, normalLooks);
+        // Buttons keep their colours (a list's rows that are buttons take the rows' shade).
+        var recoloured = Buttons(view).Where(b => normal.TryGetValue(b, out var was) && b.Color != was && !Palette.TryDarkFrame(was, out _))
+            .Select(b => b.SceneObject.Name).ToList();
+        Assert.True(recoloured.Count == 0, viewName + " recolours its buttons in dark mode: " + string.Join(", ", recoloured));
 
         settings.SetDarkMode(false);
         var back = Colours(view);
@@ -67,6 +71,7 @@ public sealed class DarkModeViewsTests
         Close(world, viewName);
         settings.SetDarkMode(true);
         CheckDark(Open(), viewName, normalLooks);
+        settings.SetDarkMode(false);
     }
 
 
@@ -170,6 +175,9 @@ public sealed class DarkModeViewsTests
         Assert.NotEmpty(panels);
         return panels.MaxBy(p => Area(p.RectTransform))!;
     }
+
+    private static IEnumerable<Graphic> Buttons(UIView view)
+        => Drawn(view).Select(g => g.GetComponent<Selectable>()?.TargetGraphic).OfType<Graphic>().Distinct();
 
     private static Dictionary<Graphic, Color> Colours(UIView view) => Drawn(view).ToDictionary(g => g, g => g.Color);
 

@@ -13,8 +13,6 @@ public sealed class DarkModePalette : DarkModeSwapper
     /// <summary>The palette's override set for dark mode, as authored in data/ui/MasterColourList.json.</summary>
     public const string DarkSet = "dark";
 
-    private bool m_switched;
-
     protected override void Apply(bool isDarkMode)
     {
         var palette = MasterColourList.Instance;
@@ -22,16 +20,19 @@ public sealed class DarkModePalette : DarkModeSwapper
         {
             return;
         }
+        // Only a change is published: every label of the game redraws on one.
         int dark = palette.OverrideIndexOf(DarkSet);
-        if (isDarkMode && dark >= 0 && palette.ActiveOverrideIndex != dark)
+        if (dark < 0)
+        {
+            return;
+        }
+        if (isDarkMode && palette.ActiveOverrideIndex != dark)
         {
             palette.SetActiveOverride(dark);
-            m_switched = true;
         }
-        else if (!isDarkMode && m_switched)
+        else if (!isDarkMode && palette.ActiveOverrideIndex == dark)
         {
             palette.UnsetActiveOverride();
-            m_switched = false;
         }
     }
 
