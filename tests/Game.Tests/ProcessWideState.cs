@@ -53,5 +53,7 @@ internal static class ProcessWideState
         LocalisationManager.StartLanguage = TestSetup.FixedRandom.TestLanguage;
         AppInfo.DeviceCulture = CultureInfo.GetCultureInfo("en-US"); // the tests' English device
         SingletonSlots.ResetAllForTests();
+        // A started game may leave the interface palette in its dark set: the next lookup asks the configuration again.
+        MasterColourList.ResetInstance();
     }
 }

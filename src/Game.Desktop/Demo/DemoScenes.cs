@@ -22,6 +22,7 @@ public static class DemoScenes
         GameViewDemo.Create("quit", "the question whether to leave the game, over the colony, as the back key (Escape) asks it", static () => FlowManager.Instance!.Trigger(MainScreen.QuitTrigger, null)),
         new Demo("scrollgrid", "a scroll grid of 1,000 duck cards opened in the middle; only the rows in view hold cards, handed on as they scroll, and a drag ends in a snap to the nearest row", ScrollGridDemo.Register, ScrollGridDemo.SceneName),
         SettingsDemos.Settings(),
+        SettingsDemos.DarkMode(),
         SettingsDemos.Language(),
         HatchDemos.Egg(),
         HatchDemos.Reveal(),

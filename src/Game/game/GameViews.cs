@@ -27,7 +27,7 @@ public static class GameViews
         new(ConsentPopup.ConsentViewName, ConsentPopup.ConsentViewName, new[] { ConsentManager.ConsentPopupTrigger }, ConsentPopup.Register),
         // The consent popup's registration builds the data-usage question's scene too.
         new(ConsentPopup.DataUsageViewName, ConsentPopup.DataUsageViewName, new[] { ConsentManager.DataUsagePopupTrigger }, null),
-        new(SettingsPopup.ViewName, SettingsPopup.SceneName, new[] { SettingsPopup.OpenTrigger }, SettingsPopup.Register, "settings"),
+        new(SettingsPopup.ViewName, SettingsPopup.SceneName, new[] { SettingsPopup.OpenTrigger }, SettingsPopup.Register, "settings", "darkmode"),
         new(LanguageSelectPopup.ViewName, LanguageSelectPopup.SceneName, new[] { SettingsPopup.LanguageTrigger }, LanguageSelectPopup.Register, "language"),
         new(CreditsPopupLayout.SceneName, CreditsPopupLayout.SceneName, new[] { SettingsPopup.CreditsTrigger }, CreditsPopupLayout.Register, "credits"),
         new(RateGamePopup.ViewName, RateGamePopup.SceneName, new[] { RateGameManager.PopupTrigger }, RateGamePopup.Register),

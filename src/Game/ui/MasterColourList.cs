@@ -55,9 +55,16 @@ public sealed partial class MasterColourList : DataAsset, IJsonOnDeserialized
 
     private static MasterColourList? FindInConfiguration() => ConfigManager.Instance.GetConfig<MasterColourList>();
 
-    /// <summary>Forgets the palette so that the next use asks the configuration again (tests).</summary>
+    /// <summary>
+    /// Forgets the palette so that the next use asks the configuration again (tests); the configuration
+    /// keeps the object, so the override set it had active is dropped, silently: its followers are gone.
+    /// </summary>
     internal static void ResetInstance()
     {
+        if (s_instance != null)
+        {
+            s_instance.ActiveOverrideIndex = -1;
+        }
         s_instance = null;
         s_tryGetInstance = true;
     }
@@ -102,15 +109,26 @@ public sealed partial class MasterColourList : DataAsset, IJsonOnDeserialized
         PublishChange();
     }
 
-    public void SetActiveOverride(string overrideName)
+    /// <summary>The index of the override set named <paramref name="overrideName"/>, or -1 when there is none.</summary>
+    public int OverrideIndexOf(string overrideName)
     {
         for (int i = 0; i < m_overrideColourSets.Count; i++)
         {
             if (string.Equals(m_overrideColourSets[i].Name, overrideName, StringComparison.Ordinal))
             {
-                SetActiveOverride(i);
-                return;
+                return i;
             }
+        }
+        return -1;
+    }
+
+    public void SetActiveOverride(string overrideName)
+    {
+        int index = OverrideIndexOf(overrideName);
+        if (index >= 0)
+        {
+            SetActiveOverride(index);
+            return;
         }
         Log.Warning(LogID.UI, "Couldn't find colour override set with name '{0}'", overrideName);
     }

@@ -185,7 +185,7 @@ public sealed class ClosedViewsTests
     }
 
     /// <summary>What each view is entered with: the egg, duck or set it shows, made fresh for each visit where it is used up.</summary>
-    private static Func<ViewEnterParams?> Enter(GameViewWorld world, string viewName)
+    internal static Func<ViewEnterParams?> Enter(GameViewWorld world, string viewName)
     {
         var colony = world.Colony;
         var toys = colony.Toys;

@@ -13,8 +13,31 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>, ISavable
 
     private bool m_isDarkMode;
 
+    // Every panel and label of an open view follows the flag, and views come and go all the time: the
+    // followers are kept in a list, so that following and leaving allocate nothing (a delegate's
+    // invocation list is copied whole at each change).
+    private readonly List<Action<bool>> m_followers = new();
+
     /// <summary>Raised with the flag on every set, changed or not, and after every load.</summary>
-    public event Action<bool>? OnDarkModeChanged;
+    public event Action<bool>? OnDarkModeChanged
+    {
+        add
+        {
+            if (value != null)
+            {
+                m_followers.Add(value);
+            }
+        }
+        remove
+        {
+            // As a delegate does, the latest subscription of the handler is the one that leaves.
+            int index = value == null ? -1 : m_followers.LastIndexOf(value);
+            if (index >= 0)
+            {
+                m_followers.RemoveAt(index);
+            }
+        }
+    }
 
     public bool IsDarkMode => m_isDarkMode;
 
@@ -22,7 +45,7 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>, ISavable
     public void SetDarkMode(bool isOn)
     {
         m_isDarkMode = isOn;
-        OnDarkModeChanged?.Invoke(isOn);
+        Notify(isOn);
     }
 
     public void Save(Dictionary<string, string> values) => values[DarkModeKey] = m_isDarkMode ? "True" : "False";
@@ -40,6 +63,20 @@ public sealed class SettingsManager : SceneSingleton<SettingsManager>, ISavable
                 ? flag
                 : throw new FormatException($"Saved \"{DarkModeKey}\" is not True or False: '{text}'.");
         }
-        OnDarkModeChanged?.Invoke(m_isDarkMode);
+        Notify(m_isDarkMode);
+    }
+
+    // A follower may leave or another come while they are told (a view closing on the change): each
+    // one subscribed when the change came is told once, from a copy (a change is rare).
+    private void Notify(bool isOn)
+    {
+        if (m_followers.Count == 0)
+        {
+            return;
+        }
+        foreach (var follower in m_followers.ToArray())
+        {
+            follower(isOn);
+        }
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Profile;
 using Tav.Achievements;
 using Tav.Art;
+using Tav.Utils;
 
 namespace Tav;
 
@@ -26,6 +27,9 @@ public static class MainScene
     private static readonly Color MeadowDarkColor = new(0.12f, 0.2f, 0.14f);
     private static readonly Color BarnColor = new(0.76f, 0.6f, 0.42f);
     private static readonly Color BarnDarkColor = new(0.2f, 0.16f, 0.12f);
+
+    // The scenery's tint in dark mode, as by moonlight: dimmed to sit on the dark grounds, still seen.
+    private static readonly Color Moonlight = new(0.5f, 0.55f, 0.68f);
 
     private static ColonyContent? s_content;
 
@@ -191,6 +195,13 @@ public static class MainScene
         Parallel.ForEach(jobs, static job => job());
     }
 
+    /// <summary>
+    /// Scenery (not the ducks, eggs, nests or the places a duck is taken to, which keep their look to be
+    /// found at a glance) dims with the ground in dark mode.
+    /// </summary>
+    private static void Moonlit(SpriteRenderer scenery)
+        => scenery.SceneObject.AddComponent<DarkModeSpriteColorSwapper>().SetColors(scenery.Color, Moonlight);
+
     private static Area BuildMeadow(ToyManager toys)
     {
         var root = new SceneObject("MainArea");
@@ -200,14 +211,14 @@ public static class MainScene
         {
             var (x, y) = DecorPlace(i);
             var sprite = DecorArt(i);
-            SceneBuild.Picture(root, "Decor" + i, sprite, x, y, "Ground", SceneBuild.OrderForHeight(y));
+            Moonlit(SceneBuild.Picture(root, "Decor" + i, sprite, x, y, "Ground", SceneBuild.OrderForHeight(y)));
         }
 
         // The hedge at the top is no place to leave a duck.
         var hedge = SceneBuild.Child(root, "Hedge", 0f, 5.3f);
         for (int i = 0; i < 6; i++)
         {
-            SceneBuild.Picture(hedge, "Bush" + i, SceneArt.Hedge(), -3.6f + (i * 1.45f), (i % 2) * 0.3f, "Background", i % 2);
+            Moonlit(SceneBuild.Picture(hedge, "Bush" + i, SceneArt.Hedge(), -3.6f + (i * 1.45f), (i % 2) * 0.3f, "Background", i % 2));
         }
         Unsafe(hedge, new Vector2(8f, 1.6f), new Vector2(0f, 0.3f));
 
@@ -219,7 +230,7 @@ public static class MainScene
         BuildHole(root, toys);
 
         var pond = SceneBuild.Child(root, "Pond", PondPlace.X, PondPlace.Y);
-        SceneBuild.Sprite(pond, SceneArt.Pond(), "Ground", 5000);
+        Moonlit(SceneBuild.Sprite(pond, SceneArt.Pond(), "Ground", 5000));
         Unsafe(pond, new Vector2(2.8f, 1.2f), new Vector2(-0.1f, 0f));
 
         var house = SceneBuild.Child(root, "StorageHouse", HousePlace.X, HousePlace.Y);
@@ -293,11 +304,11 @@ public static class MainScene
         {
             float y = 3.6f - (i * 1.3f);
             float x = (i % 2 == 0 ? -1.9f : 1.7f) + (Shapes.Hash(i + 40) * 0.6f);
-            SceneBuild.Picture(root, "Plank" + i, SceneArt.Plank(), x, y, "Ground", -100);
+            Moonlit(SceneBuild.Picture(root, "Plank" + i, SceneArt.Plank(), x, y, "Ground", -100));
         }
-        SceneBuild.Picture(root, "HayLeft", SceneArt.Hay(), -2.6f, 4.7f, "Background", 0);
-        SceneBuild.Picture(root, "HayRight", SceneArt.Hay(), 2.5f, 4.9f, "Background", 0);
-        SceneBuild.Picture(root, "HayBack", SceneArt.Hay(), 0f, 5.3f, "Background", -1, 0.9f);
+        Moonlit(SceneBuild.Picture(root, "HayLeft", SceneArt.Hay(), -2.6f, 4.7f, "Background", 0));
+        Moonlit(SceneBuild.Picture(root, "HayRight", SceneArt.Hay(), 2.5f, 4.9f, "Background", 0));
+        Moonlit(SceneBuild.Picture(root, "HayBack", SceneArt.Hay(), 0f, 5.3f, "Background", -1, 0.9f));
 
         var gate = SceneBuild.Child(root, "Gate", -2.4f, -5.4f);
         SceneBuild.Sprite(gate, SceneArt.Gate(), "Ground", 5000);

@@ -35,7 +35,7 @@ public sealed partial class StatChild
         var label = rect.SceneObject.AddComponent<Label>();
         label.Font = ShippedFonts.Default;
         label.FontSize = 52;
-        label.Color = Palette.Text;
+        ViewKit.TextColour(label, Palette.Text);
         label.Alignment = alignment;
         label.RaycastTarget = false;
         return label;

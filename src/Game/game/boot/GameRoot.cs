@@ -71,7 +71,9 @@ public static class GameRoot
         var boot = new SceneObject("Boot").AddComponent<BootScript>();
         boot.AdvertisingPrefab = AdvertisingSetup.Build;
 
-        new SceneObject("Settings").AddComponent<SettingsManager>();
+        var settings = new SceneObject("Settings");
+        settings.AddComponent<SettingsManager>();
+        settings.AddComponent<DarkModePalette>();
         // Counts the high-rarity parts of every hatch and asks for a rating on the way back from the reveal.
         new SceneObject("RateGame").AddComponent<RateGameManager>();
         BuildAudio();

@@ -87,7 +87,7 @@ public sealed partial class LanguageSelectPopup
         var name = nameRect.SceneObject.AddComponent<SmartText>();
         name.font = GameFonts.Find(GameFonts.Default) ?? ShippedFonts.Default;
         name.fontSize = 40;
-        name.Color = Palette.Text;
+        ViewKit.TextColour(name, Palette.Text);
         name.alignment = TextAnchor.MiddleLeft;
         name.horizontalOverflow = HorizontalWrapMode.Wrap;
         name.verticalOverflow = VerticalWrapMode.Overflow;

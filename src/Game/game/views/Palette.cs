@@ -5,6 +5,8 @@ namespace Tav;
 /// <summary>
 /// Every colour the game's screens and popups are drawn in, by what it is for: a layout names a colour
 /// from here rather than declaring its own, so one shade is one entry and a change reaches every view.
+/// The colours of frames, rows and words that would glare or vanish in dark mode are paired with their
+/// dark-mode shade (<see cref="TryDarkFrame"/>, <see cref="TryDarkText"/>); buttons and pictures keep their colours in both modes.
 /// </summary>
 public static class Palette
 {
@@ -108,6 +110,67 @@ public static class Palette
 
     // Covers shown while the game starts.
     public static readonly Color LoadingCover = new(0.12f, 0.2f, 0.14f);
-    public static readonly Color Spinner = new(0.98f, 0.96f, 0.9f);
+    // Not the panel's value: it stays light on the dark cover in both modes.
+    public static readonly Color Spinner = new(0.98f, 0.96f, 0.92f);
     public static readonly Color TutorialBlocker = new(0f, 0f, 0f, 0.35f);
+
+    // Dark-mode shades: frames in greys around the dark grey of the colour swapper's default, lists a
+    // step darker and rows a step lighter so they still stand apart, words light enough to read on them.
+    private const float DarkGrey = 74f / 255f;
+    public static readonly Color DarkPanel = new(DarkGrey, DarkGrey, DarkGrey);
+    public static readonly Color DarkRow = new(0.37f, 0.37f, 0.39f);
+    public static readonly Color DarkListBackground = new(0.2f, 0.2f, 0.22f);
+    public static readonly Color DarkDetails = new(0.24f, 0.24f, 0.26f);
+    public static readonly Color DarkPage = new(0.22f, 0.21f, 0.2f);
+    public static readonly Color DarkLanguageRow = new(0.33f, 0.35f, 0.4f);
+    public static readonly Color NightSky = new(0.12f, 0.2f, 0.28f);
+    public static readonly Color DarkText = new(0.93f, 0.93f, 0.95f);
+    public static readonly Color DarkQuietText = new(0.75f, 0.75f, 0.79f);
+    public static readonly Color DarkHintText = new(0.72f, 0.72f, 0.77f);
+    public static readonly Color DarkWarningText = new(1f, 0.7f, 0.65f);
+    public static readonly Color DarkCurrentLanguage = new(0.55f, 0.88f, 0.6f);
+
+    // Frames (panels, rows, list backgrounds) and words are told apart: a frame never takes a text's
+    // shade because the two share a value (the share screen's stamp and the current language's name).
+    private static readonly (Color Normal, Color Dark)[] s_darkFrames =
+    {
+        (Panel, DarkPanel),
+        (Row, DarkRow),
+        (Card, DarkRow),
+        (AchievementRow, DarkRow),
+        (ListBackground, DarkListBackground),
+        (Details, DarkDetails),
+        (Page, DarkPage),
+        (LanguageRow, DarkLanguageRow),
+        (Sky, NightSky),
+    };
+
+    private static readonly (Color Normal, Color Dark)[] s_darkTexts =
+    {
+        (Text, DarkText),
+        (QuietText, DarkQuietText),
+        (HintText, DarkHintText),
+        (WarningText, DarkWarningText),
+        (CurrentLanguage, DarkCurrentLanguage),
+    };
+
+    /// <summary>The dark-mode shade of the frame colour <paramref name="normal"/>, when it is one that changes in dark mode.</summary>
+    public static bool TryDarkFrame(Color normal, out Color dark) => Find(s_darkFrames, normal, out dark);
+
+    /// <summary>The dark-mode shade of the text colour <paramref name="normal"/>, when it is one that changes in dark mode.</summary>
+    public static bool TryDarkText(Color normal, out Color dark) => Find(s_darkTexts, normal, out dark);
+
+    private static bool Find((Color Normal, Color Dark)[] pairs, Color normal, out Color dark)
+    {
+        foreach (var (from, to) in pairs)
+        {
+            if (from == normal)
+            {
+                dark = to;
+                return true;
+            }
+        }
+        dark = normal;
+        return false;
+    }
 }

@@ -4,13 +4,15 @@ using Corvel.UI;
 using Engine;
 using Engine.UI;
 using Tav.Localisation;
+using Tav.Utils;
 
 namespace Tav;
 
 /// <summary>
 /// How the game's screens and popups build their pieces in code: a scaled canvas per view, rectangles
 /// anchored in fractions of their parent, plain panels, rich-text labels in the language's own face
-/// (translated by key or given as text), and buttons with their caption. Layouts are authored against
+/// (translated by key or given as text), and buttons with their caption. Panels and words whose colour
+/// has a dark-mode shade in the <see cref="Palette"/> follow dark mode by themselves. Layouts are authored against
 /// a 1080 × 1920 portrait canvas that scales with the window's width.
 /// </summary>
 public static class ViewKit
@@ -108,8 +110,44 @@ public static class ViewKit
     /// <summary>A child rectangle of a fixed <paramref name="size"/> (canvas units) centred on the point <paramref name="anchor"/> of its parent.</summary>
     public static RectTransform Box(SceneObject parent, string name, Vector2 anchor, Vector2 size) => CanvasKit.Box(parent, name, anchor, size);
 
-    /// <summary>A plain image over <paramref name="rect"/>; it takes presses only when <paramref name="blocksPresses"/>.</summary>
-    public static Engine.UI.Image Panel(RectTransform rect, Color color, bool blocksPresses = false) => CanvasKit.Panel(rect, color, blocksPresses);
+    /// <summary>
+    /// A plain image over <paramref name="rect"/>; it takes presses only when <paramref name="blocksPresses"/>.
+    /// A frame colour with a dark-mode shade (a popup's panel, a row, a list's background) follows dark mode.
+    /// </summary>
+    public static Engine.UI.Image Panel(RectTransform rect, Color color, bool blocksPresses = false)
+    {
+        var image = CanvasKit.Panel(rect, color, blocksPresses);
+        if (Palette.TryDarkFrame(color, out var dark))
+        {
+            FollowDarkMode(image, color, dark);
+        }
+        return image;
+    }
+
+    /// <summary>
+    /// Sets <paramref name="label"/>'s colour to the text colour <paramref name="color"/>, following dark mode
+    /// when the colour has a dark-mode shade: for a label built other than by <see cref="Text"/>.
+    /// </summary>
+    public static T TextColour<T>(T label, Color color) where T : Graphic
+    {
+        label.Color = color;
+        if (Palette.TryDarkText(color, out var dark) || label.GetComponent<DarkModeSpriteColorSwapper>() != null)
+        {
+            FollowDarkMode(label, color, dark);
+        }
+        return label;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="graphic"/> show <paramref name="normal"/> in normal mode and <paramref name="dark"/>
+    /// in dark mode, from now on (a swapper on its object, following the settings while it is enabled).
+    /// </summary>
+    public static T FollowDarkMode<T>(T graphic, Color normal, Color dark) where T : Graphic
+    {
+        var swapper = graphic.GetComponent<DarkModeSpriteColorSwapper>() ?? graphic.SceneObject.AddComponent<DarkModeSpriteColorSwapper>();
+        swapper.SetColors(normal, dark);
+        return graphic;
+    }
 
     /// <summary>Where <see cref="PopupFrame"/> puts a popup's panel, under the popup's root.</summary>
     public const string PanelPath = SafeAreaName + "/Panel";
@@ -132,7 +170,15 @@ public static class ViewKit
     /// direction; it takes no presses. Its text is set by the caller (or by <see cref="Localised"/>).
     /// </summary>
     public static SmartText Text(RectTransform rect, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-        => RichLabels.Add(rect, GameFonts.Find(GameFonts.Default) ?? ShippedFonts.Default, fontSize, color, alignment, s_addFontSwapper);
+    {
+        var label = RichLabels.Add(rect, GameFonts.Find(GameFonts.Default) ?? ShippedFonts.Default, fontSize, color, alignment, s_addFontSwapper);
+        // Dark words turn light on the dark panels of dark mode.
+        if (Palette.TryDarkText(color, out var dark))
+        {
+            FollowDarkMode(label, color, dark);
+        }
+        return label;
+    }
 
     // The swapper remembers the label's font when it wakes, so it is added once the font is set.
     private static readonly Action<SmartText> s_addFontSwapper = static label => label.SceneObject.AddComponent<FontSwapperSmartText>();

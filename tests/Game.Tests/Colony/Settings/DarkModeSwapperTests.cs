@@ -103,4 +103,81 @@ public sealed class DarkModeSwapperTests
         Assert.Equal(new Color(74f / 255f, 74f / 255f, 74f / 255f, 1f), swapper.DarkColor);
         Assert.Equal(0.2901961f, swapper.DarkColor.R, 6);
     }
+
+    public enum GraphicCase
+    {
+        /// <summary>Enabled while dark mode is on: dark at once, light again when it goes off.</summary>
+        FollowsTheMode,
+
+        /// <summary>A fade in progress (the graphic's alpha) survives the swap.</summary>
+        KeepsItsAlpha,
+
+        /// <summary>Recoloured by its view since the last swap: keeps the view's colour.</summary>
+        KeepsAViewsOwnColour,
+
+        /// <summary>Given its colours again: takes the graphic back from the view.</summary>
+        TakesItBackWhenSetAgain,
+    }
+
+    [Theory]
+    [InlineData(GraphicCase.FollowsTheMode)]
+    [InlineData(GraphicCase.KeepsItsAlpha)]
+    [InlineData(GraphicCase.KeepsAViewsOwnColour)]
+    [InlineData(GraphicCase.TakesItBackWhenSetAgain)]
+    public void TheColourSwapperRecoloursACanvasGraphic(GraphicCase @case)
+    {
+        using var world = new SettingsTestWorld();
+        var own = new Color(0.9f, 0.2f, 0.6f);
+        world.Settings.SetDarkMode(true);
+        var obj = new SceneObject("Panel");
+        obj.SetActive(false);
+        var image = obj.AddComponent<Engine.UI.Image>();
+        image.Color = s_dayColor;
+        var swapper = obj.AddComponent<DarkModeSpriteColorSwapper>();
+        swapper.SetColors(s_dayColor, s_nightColor);
+        obj.SetActive(true);
+        Assert.Equal(s_nightColor, image.Color);
+
+        switch (@case)
+        {
+            case GraphicCase.FollowsTheMode:
+                world.Settings.SetDarkMode(false);
+                Assert.Equal(s_dayColor, image.Color);
+                break;
+            case GraphicCase.KeepsItsAlpha:
+                image.Color = s_nightColor.WithAlpha(0.4f);
+                world.Settings.SetDarkMode(false);
+                Assert.Equal(s_dayColor.WithAlpha(0.4f), image.Color);
+                break;
+            case GraphicCase.KeepsAViewsOwnColour:
+                image.Color = own;
+                world.Settings.SetDarkMode(false);
+                Assert.Equal(own, image.Color);
+                obj.SetActive(false);
+                obj.SetActive(true);
+                Assert.Equal(own, image.Color);
+                break;
+            case GraphicCase.TakesItBackWhenSetAgain:
+                image.Color = own;
+                swapper.SetColors(s_dayColor, s_nightColor);
+                Assert.Equal(s_nightColor, image.Color);
+                break;
+        }
+    }
+
+    [Fact]
+    public void WithoutTheSettingsASwapperShowsTheNormalLook()
+    {
+        using var world = new SettingsTestWorld();
+        world.Settings.SetDarkMode(true);
+        EngineObject.DestroyImmediate(world.Settings.SceneObject);
+
+        var (_, renderer, _) = Swapped(Kind.Colour);
+        var image = new SceneObject("Panel").AddComponent<Engine.UI.Image>();
+        image.AddComponent<DarkModeSpriteColorSwapper>().SetColors(s_dayColor, s_nightColor);
+
+        Assert.True(LooksLight(Kind.Colour, renderer));
+        Assert.Equal(s_dayColor, image.Color);
+        Assert.DoesNotContain(world.Host.Log!.Lines, l => l.Severity >= LogSeverity.Error);
+    }
 }

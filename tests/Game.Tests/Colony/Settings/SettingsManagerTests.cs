@@ -21,6 +21,33 @@ public sealed class SettingsManagerTests
         Assert.False(world.Settings.IsDarkMode);
     }
 
+    [Fact]
+    public void FollowersThatComeOrLeaveWhileTheyAreToldChangeOnlyTheNextAnnouncement()
+    {
+        using var world = new SettingsTestWorld();
+        var settings = world.Settings;
+        var heard = new List<string>();
+        void Late(bool dark) => heard.Add("late " + dark);
+        void Second(bool dark) => heard.Add("second " + dark);
+        void First(bool dark)
+        {
+            heard.Add("first " + dark);
+            settings.OnDarkModeChanged -= Second;
+            settings.OnDarkModeChanged += Late;
+        }
+        settings.OnDarkModeChanged += First;
+        settings.OnDarkModeChanged += Second;
+
+        settings.SetDarkMode(true);
+        Assert.Equal(new[] { "first True", "second True" }, heard);
+
+        heard.Clear();
+        settings.OnDarkModeChanged -= First;
+        settings.OnDarkModeChanged -= First; // a second leave does nothing
+        settings.SetDarkMode(false);
+        Assert.Equal(new[] { "late False" }, heard);
+    }
+
     [Theory]
     [InlineData(false, "False")]
     [InlineData(true, "True")]
