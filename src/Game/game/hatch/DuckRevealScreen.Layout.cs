@@ -74,9 +74,11 @@ public sealed partial class DuckRevealScreen
         displayEgg.SceneObject.SetParent(root);
         var debugRoot = new SceneObject("Debug");
         debugRoot.SetParent(root);
+        // The night fills the screen; everything on it keeps inside the safe area, clear of a phone's notch.
+        var safe = ViewKit.SafeArea(root).SceneObject;
 
         // The egg, tapped through its crack pictures, with the rarity above and the upgrade offer below.
-        var eggPanel = ViewKit.Fill(root, "EggPanel").SceneObject;
+        var eggPanel = ViewKit.Fill(safe, "EggPanel").SceneObject;
         var rarity = ViewKit.Localised(ViewKit.Area(eggPanel, "Rarity", new Vector2(0.05f, 0.78f), new Vector2(0.95f, 0.88f)), string.Empty, 84, Palette.LightText);
         var eggRect = ViewKit.Box(eggPanel, "Egg", new Vector2(0.5f, 0.52f), new Vector2(460f, 580f));
         var eggImage = ViewKit.Panel(eggRect, Color.White, blocksPresses: true);
@@ -91,7 +93,7 @@ public sealed partial class DuckRevealScreen
         animator.Graph = HatchAnimations.RevealEgg;
 
         // The revealed duck in its spotlight, its name, description and traits, and the way on.
-        var duckPanel = ViewKit.Fill(root, "DuckPanel").SceneObject;
+        var duckPanel = ViewKit.Fill(safe, "DuckPanel").SceneObject;
         var spotlight = ViewKit.Box(duckPanel, "Spotlight", new Vector2(0.5f, 0.6f), screen.m_spotlightClosed);
         ViewKit.Panel(spotlight, Palette.Spotlight);
         var picture = ViewKit.Box(duckPanel, "Duck", new Vector2(0.5f, 0.6f), new Vector2(520f, 520f));
@@ -117,7 +119,7 @@ public sealed partial class DuckRevealScreen
 
         // The family tree over the duck panel, leaving the spotlight in view: the centre's number above,
         // the parents (tap one to put it at the centre), the centre's traits and the tree's close below.
-        var tree = ViewKit.Fill(root, "ParentsPanel").SceneObject;
+        var tree = ViewKit.Fill(safe, "ParentsPanel").SceneObject;
         var top = ViewKit.Area(tree, "Top", new Vector2(0f, 0.8f), new Vector2(1f, 1f));
         ViewKit.Panel(top, Palette.Tree, blocksPresses: true);
         var treeName = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(top.SceneObject, "Name", new Vector2(0.05f, 0.1f), new Vector2(0.8f, 0.6f)), 70, Palette.LightText));

@@ -287,4 +287,28 @@ public sealed class DuckRevealScreenTests
         Assert.True(world.Host.LoadLanguage("english"));
         Assert.Equal("left", screen.Parts.DuckName.text);
     }
+
+    [Fact]
+    public void ANotchNeverCoversTheRarityTheNameOrAnyButtonInEachState()
+    {
+        const int notch = 90;
+        using var world = new HatchWorld();
+        world.Host.World.Screen.SetSafeAreaInsets(0, notch, 0, 0);
+        var egg = world.FirstEgg;
+        egg.MotherDNA = world.Living.Genome();
+        var screen = Enter(world, egg);
+        world.Host.StepFrames(2);
+        var parts = screen.Parts;
+        Assert.True(parts.Upgrade.SceneObject.ActiveInHierarchy);
+        ScreenPresses.AssertBelowNotch(world.Host, notch, parts.RarityText, parts.Upgrade);
+
+        while (screen.DuckReference == null)
+        {
+            Tap(world, screen);
+        }
+        world.Host.StepFrames(2);
+        ScreenPresses.AssertBelowNotch(world.Host, notch, parts.DuckName, parts.Close, parts.Share);
+        OpenTree(world, screen);
+        ScreenPresses.AssertBelowNotch(world.Host, notch, parts.FamilyTree, parts.TreeName, parts.Back);
+    }
 }
