@@ -21,6 +21,13 @@ public sealed partial class DuckRevealScreen
 
     internal static readonly Vector2 WayOnSize = new(300f, 130f);
 
+    /// <summary>The words over each parent's place in the family tree.</summary>
+    public const string MotherKey = "egg.mother";
+    public const string FatherKey = "egg.father";
+
+    // Where the parents stand in the tree's lower strip, below their role's word.
+    private const float ParentHeight = 0.72f;
+
     /// <summary>
     /// The screen's named parts. The egg: its panel, picture (tapped), animator, rarity line and upgrade
     /// offer, and the display egg that plays the hatch. The duck: its panel, spotlight, display record and
@@ -55,7 +62,9 @@ public sealed partial class DuckRevealScreen
         DuckV2 Father,
         UIDuckImage FatherPicture,
         SmartText FatherName,
-        DuckTraitsUI TreeTraits);
+        DuckTraitsUI TreeTraits,
+        SceneObject MotherUnknown,
+        SceneObject FatherUnknown);
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
@@ -127,8 +136,13 @@ public sealed partial class DuckRevealScreen
         var bottomRect = ViewKit.Area(tree, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0.4f));
         ViewKit.Panel(bottomRect, Palette.Tree, blocksPresses: true);
         var bottom = bottomRect.SceneObject;
+        // Each parent's place is named, and holds a question mark when the genome remembers no parent.
         var (mother, motherPicture) = Parent(bottom, "Mother", 0.22f, screen.TryOpenMother);
         var (father, fatherPicture) = Parent(bottom, "Father", 0.78f, screen.TryOpenFather);
+        var motherUnknown = UnknownParent(bottom, "MotherUnknown", 0.22f);
+        var fatherUnknown = UnknownParent(bottom, "FatherUnknown", 0.78f);
+        ViewKit.Localised(ViewKit.Area(bottom, "MotherRole", new Vector2(0.02f, 0.925f), new Vector2(0.45f, 0.995f)), MotherKey, 40, Palette.LightText);
+        ViewKit.Localised(ViewKit.Area(bottom, "FatherRole", new Vector2(0.55f, 0.925f), new Vector2(0.98f, 0.995f)), FatherKey, 40, Palette.LightText);
         var motherName = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(bottom, "MotherName", new Vector2(0.02f, 0.4f), new Vector2(0.45f, 0.5f)), 40, Palette.LightText));
         var fatherName = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(bottom, "FatherName", new Vector2(0.55f, 0.4f), new Vector2(0.98f, 0.5f)), 40, Palette.LightText));
         var treeTraits = DuckTraitsUI.Build(ViewKit.Area(bottom, "Traits", new Vector2(0.1f, 0.03f), new Vector2(0.9f, 0.38f)));
@@ -138,12 +152,22 @@ public sealed partial class DuckRevealScreen
         return new ViewParts(
             eggPanel, eggImage, animator, rarity, upgrade, displayEgg, debugRoot,
             duckPanel, spotlight, duck, duckPicture, name, description, traits, close, familyTree, share, shareLogic,
-            tree, treeName, back, mother, motherPicture, motherName, father, fatherPicture, fatherName, treeTraits);
+            tree, treeName, back, mother, motherPicture, motherName, father, fatherPicture, fatherName, treeTraits,
+            motherUnknown, fatherUnknown);
+    }
+
+    private static SceneObject UnknownParent(SceneObject parent, string name, float x)
+    {
+        var rect = ViewKit.Box(parent, name, new Vector2(x, ParentHeight), new Vector2(240f, 240f));
+        ViewKit.Panel(rect, Palette.Night);
+        ViewKit.Text(ViewKit.Fill(rect.SceneObject, "Mark"), 150, Palette.LightText).text = "?";
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
     }
 
     private static (DuckV2, UIDuckImage) Parent(SceneObject parent, string name, float x, Action onTap)
     {
-        var rect = ViewKit.Box(parent, name, new Vector2(x, 0.75f), new Vector2(300f, 300f));
+        var rect = ViewKit.Box(parent, name, new Vector2(x, ParentHeight), new Vector2(300f, 300f));
         var hit = ViewKit.Panel(rect, Palette.Clear, blocksPresses: true);
         var button = rect.SceneObject.AddComponent<Engine.UI.Button>();
         button.TargetGraphic = hit;
