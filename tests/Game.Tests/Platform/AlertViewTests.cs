@@ -221,6 +221,36 @@ public class AlertViewTests
     }
 
     [Fact]
+    public void AnArabicDialogIsDrawnShapedInReadingOrderFromTheRightAndItsTitleFitsASmallScreen()
+    {
+        using var t = new PlatformTestHost();
+        new AlertView(null).Show("لم يتم فتح الصفحة", "تعذر فتح الصفحة على هذا الحاسوب.", "موافق");
+        t.Host.Step();
+
+        var labels = new List<Engine.UI.Label>();
+        AlertViewOverlay.Instance.Canvas!.SceneObject.GetComponentsInChildren(labels);
+        var title = labels.Single(l => l.SceneObject.Name == "Title");
+        Assert.Equal(DisplayLineOf("لم يتم فتح الصفحة"), title.Text);
+        Assert.Equal(Engine.UI.TextAnchor.UpperRight, title.Alignment);
+        var message = labels.Single(l => l.SceneObject.Name == "Message 0");
+        Assert.Equal(DisplayLineOf("تعذر فتح الصفحة على هذا الحاسوب."), message.Text);
+        Assert.Equal(Engine.UI.TextAnchor.UpperRight, message.Alignment);
+        Assert.Contains(labels, l => l.Text == DisplayLineOf("موافق"));
+
+        // A long title on a narrow screen is drawn smaller instead of running out of the panel.
+        new AlertView(null).Show("The page was not opened", "Message", "OK");
+        t.World.Screen.SetSize(270, 480);
+        t.Host.Step();
+        title = labels.Single(l => l.SceneObject.Name == "Title");
+        var layout = AlertViewLayout.Compute(270, 480, DesktopAlertViews.Top!);
+        float inner = layout.Panel.Width - (2 * (layout.TitlePosition.X - layout.Panel.X));
+        Assert.True(AlertViewLayout.EstimateWidth(title.Text, title.FontSize) <= inner, $"{title.FontSize}");
+        Assert.Equal(Engine.UI.TextAnchor.UpperLeft, title.Alignment);
+    }
+
+    private static string DisplayLineOf(string line) => Corvel.UI.DisplayLine.Of(line, out _);
+
+    [Fact]
     public void StubShowsNothing()
     {
         using var t = new PlatformTestHost();
