@@ -142,7 +142,7 @@ public readonly struct AlertViewLayout
     /// Lines of at most <paramref name="width"/> at <paramref name="size"/>: broken at spaces, and inside a
     /// word only where it is wider than a line (a script written without spaces between its words).
     /// </summary>
-    private static string[] Wrap(string message, float width, float size)
+    public static string[] Wrap(string message, float width, float size)
     {
         var lines = new List<string>();
         foreach (var paragraph in message.Replace("\r\n", "\n").Split('\n'))
