@@ -201,6 +201,11 @@ public sealed class DragAndDropTests
         world.Host.World.Screen.SetSafeAreaInsets(0, notch, 0, 0);
         var duck = world.Duck(0f, 0f);
         world.Host.StepFrames(60);
+        // The highest a duck reaches is below the buttons, wherever the notch put them.
+        var buttons = ((MainScreen)FlowManager.Instance!.CurrentScreen!).Parts.DuckList.SceneObject.GetComponent<Engine.UI.RectTransform>()!;
+        var corners = new Vector3[4];
+        buttons.GetWorldCorners(corners);
+        Assert.True(world.ScreenOf(new Vector3(0f, DuckWander.TopLimit(), 0f)).Y <= corners[0].Y, $"{where}: ducks reach over the buttons' foot at {corners[0].Y}");
         var from = world.ScreenOf(duck.Transform.Position + Grip);
         var to = world.ScreenOf(new Vector3(0f, y, 0f));
         var input = world.Host.World.Input;
