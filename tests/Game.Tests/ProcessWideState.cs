@@ -48,6 +48,8 @@ internal static class ProcessWideState
         PlatformLayers.Reset();
         Parameters.ResetForTests();
         ScreenUtils.ResetForTests();
+        // A notch a test simulated must not stay in the insets the next world's safe areas read.
+        ScreenSafeAreaChecker.ResetForTests();
         ColonySeam.Reset();
         LocalisationManager.Reset();
         LocalisationManager.StartLanguage = TestSetup.FixedRandom.TestLanguage;

@@ -179,6 +179,7 @@ public sealed class AudioSystem
         }
 
         RecomputeSnapshots();
+        StepMuteRamps(seconds);
         for (int i = 0; i < m_active.Count; i++)
         {
             var inst = m_active[i];
@@ -225,7 +226,7 @@ public sealed class AudioSystem
             return 0f;
         }
         var bus = m_buses[instance.Sound.BusPath];
-        return Math.Clamp(instance.Sound.Volume * instance.m_fade * bus.EffectiveVolume, 0f, 1f);
+        return Math.Clamp(instance.Sound.Volume * instance.m_fade * bus.CurrentVolume, 0f, 1f);
     }
 
     internal float PitchOf(SoundInstance instance)
@@ -272,6 +273,7 @@ public sealed class AudioSystem
         }
         if (clip != null)
         {
+            StepMuteRamps(0f); // a mute made since the last tick on a silent bus holds already
             float volume = VolumeOf(inst);
             try
             {
@@ -355,6 +357,46 @@ public sealed class AudioSystem
                 EngineLog.LogException(e);
             }
         }
+    }
+
+    // A mute fades what is playing on the bus, one step per tick; a bus with nothing sounding under it
+    // switches at once, so a sound started right after a mute (the music at start-up) is never heard.
+    private void StepMuteRamps(float seconds)
+    {
+        foreach (var bus in m_busList)
+        {
+            if (bus.m_muteGain == bus.MuteTarget)
+            {
+                continue;
+            }
+            if (IsSounding(bus))
+            {
+                bus.StepMuteRamp(seconds);
+            }
+            else
+            {
+                bus.m_muteGain = bus.MuteTarget;
+            }
+        }
+    }
+
+    private bool IsSounding(MixBus bus)
+    {
+        foreach (var inst in m_active)
+        {
+            if (inst.m_voice == 0 || inst.Sound == null || inst.State == SoundPlayState.Stopped)
+            {
+                continue;
+            }
+            for (var b = m_buses[inst.Sound.BusPath]; b != null; b = b.Parent)
+            {
+                if (ReferenceEquals(b, bus))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private void RecomputeSnapshots()

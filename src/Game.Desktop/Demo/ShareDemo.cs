@@ -5,8 +5,8 @@ namespace Tav.Desktop.Demo;
 
 /// <summary>
 /// The sharing screen for a duck of the running colony: a named duck is hatched into the meadow, the
-/// screen opens on it, turns to the spotlight card and, once settled, the share button is pressed, so the
-/// card is captured and saved as the desktop's share (its path is in the log).
+/// screen opens on it with its first card, the spotlight, and, once settled, the share button is pressed,
+/// so the card is captured and saved as the desktop's share (its path is on the screen and in the log).
 /// </summary>
 public static class ShareDemo
 {
@@ -38,7 +38,7 @@ public static class ShareDemo
         FlowManager.Instance!.Trigger(ShareDuckScreen.OpenTrigger, new ShareDuckScreen.EnterParams { Duck = duck });
     }
 
-    /// <summary>Turns to the spotlight once the screen has settled, then presses share.</summary>
+    /// <summary>Presses share once the screen has settled.</summary>
     private sealed class Driver : Component
     {
         private int m_settled;
@@ -60,9 +60,6 @@ public static class ShareDemo
             switch (m_step++)
             {
                 case 0:
-                    screen.OnBackgroundArrow(1);
-                    break;
-                case 1:
                     screen.Share();
                     break;
                 default:

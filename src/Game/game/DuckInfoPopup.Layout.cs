@@ -73,7 +73,9 @@ public sealed partial class DuckInfoPopup
         ViewKit.Panel(expandedBackdrop, Palette.LightBackdrop, blocksPresses: true);
         expandedBackdrop.SceneObject.SetActive(false);
 
-        var panelRect = ViewKit.Area(root, "Panel", new Vector2(0.05f, 0.07f), new Vector2(0.95f, 0.93f));
+        // The panel keeps inside the safe area, so a phone's notch never covers the name, rename or close.
+        var safe = ViewKit.SafeArea(root).SceneObject;
+        var panelRect = ViewKit.Area(safe, "Panel", new Vector2(0.05f, 0.07f), new Vector2(0.95f, 0.93f));
         ViewKit.Panel(panelRect, Palette.Panel, blocksPresses: true);
         var panel = panelRect.SceneObject;
 

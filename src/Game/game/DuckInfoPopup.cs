@@ -373,8 +373,8 @@ public sealed partial class DuckInfoPopup : UIPopup
 
     private static AnimationGraph BuildGraph()
     {
-        const string panel = "Panel";
-        const string details = "Panel/Details";
+        const string panel = ViewKit.PanelPath;
+        const string details = ViewKit.PanelPath + "/Details";
         var graph = new AnimationGraph("DuckInfoPopup").Flag(ExpandParameter).Trigger(HideTrigger);
         var enter = graph.AddState("Enter", new AnimClip("duckinfo_enter", 0.2f)
             .Animate(panel, ClipChannel.ScaleX, (0f, 0.85f), (0.14f, 1.03f), (0.2f, 1f))

@@ -48,6 +48,63 @@ public sealed class BusTests : IDisposable
         Assert.Equal(0.3f, output.Last.Volume, 5);
     }
 
+    public static TheoryData<string, bool> MuteSwitches => new()
+    {
+        // the bus switched, muted (true) or unmuted (false) while the music plays
+        { AudioSystem.MusicBusPath, true },
+        { AudioSystem.MusicBusPath, false },
+        { AudioSystem.MasterBusPath, true },
+        { AudioSystem.MasterBusPath, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MuteSwitches))]
+    public void AMuteOrUnmuteFadesWhatPlaysOverAFewFramesInsteadOfJumping(string path, bool mute)
+    {
+        var (audio, output) = TestBank.Loaded();
+        var bus = audio.GetBus(path)!;
+        audio.GetBus(AudioSystem.MusicBusPath)!.Volume = 0.8f;
+        bus.Muted = !mute;
+        var music = audio.CreateInstance("event:/Music/Theme");
+        music.Start();
+        audio.Tick(1f); // settled in the old state
+        float from = mute ? 0.8f : 0f, to = mute ? 0f : 0.8f;
+        Assert.Equal(from, output.Last.Volume, 5);
+
+        bus.Muted = mute;
+        // The switch is made at once; only what is heard takes a moment.
+        Assert.Equal(to, audio.GetBus(AudioSystem.MusicBusPath)!.EffectiveVolume, 5);
+        float frame = 1f / 60f;
+        var heard = new List<float>();
+        for (float t = 0f; t < MixBus.MuteRampSeconds + frame; t += frame)
+        {
+            audio.Tick(frame);
+            heard.Add(output.Last.Volume);
+        }
+        // Each frame moves by at most a frame's share of the whole change, always the same way, and ends there.
+        float previous = from;
+        foreach (float v in heard)
+        {
+            Assert.True(MathF.Abs(v - previous) <= (0.8f * frame / MixBus.MuteRampSeconds) + 1e-5f, $"a step from {previous} to {v}");
+            Assert.True(mute ? v <= previous : v >= previous);
+            previous = v;
+        }
+        Assert.NotEqual(to, heard[0], 3);
+        Assert.Equal(to, heard[^1], 5);
+    }
+
+    [Fact]
+    public void ASoundStartedOnABusMutedWhileNothingPlayedIsSilentFromItsFirstFrame()
+    {
+        var (audio, output) = TestBank.Loaded();
+        audio.GetBus(AudioSystem.MusicBusPath)!.Muted = true; // a saved mute applied at start-up
+        var music = audio.CreateInstance("event:/Music/Theme");
+        music.Start();
+        Assert.Equal(0f, output.Last.Volume);
+        audio.Tick(1f / 60f);
+        Assert.Equal(0f, output.Last.Volume);
+    }
+
     [Fact]
     public void ASnapshotScalesItsBusesOnlyWhileItPlays()
     {

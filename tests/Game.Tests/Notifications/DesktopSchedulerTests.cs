@@ -132,6 +132,45 @@ public sealed class DesktopSchedulerTests
     }
 
     /// <summary>The texts of the active labels under an object, in hierarchy order.</summary>
+    [Theory]
+    // a notification's title and message as the table gives them; whether they read from the right
+    [InlineData("Duck Colony", "Every nest is full and the eggs are ready to hatch!", false)]
+    [InlineData("アヒルのコロニー", "すべての巣がいっぱいで、卵がかえる準備ができています！かえしてあげましょう。", false)]
+    [InlineData("مستعمرة البط", "كل الأعشاش ممتلئة والبيض جاهز للفقس!", true)]
+    public void AToastFitsItsLinesInEveryScriptAndDrawsRightToLeftTextShapedFromTheRight(string title, string message, bool rightToLeft)
+    {
+        DateTime now = NotificationTestWorld.Now;
+        NotificationClock.Set(() => now);
+        try
+        {
+            using var host = new HeadlessHost();
+            host.World.Screen.SetSize(270, 480);
+            SingletonSlots.ResetAllForTests();
+            var toasts = new SceneObject("Toasts").AddComponent<DesktopNotificationToasts>();
+            LocalNotifications.Instance.ScheduleNotification(At(1, now.AddSeconds(1), title, message));
+            now = now.AddSeconds(2);
+            host.Step();
+            host.Step();
+            Assert.Equal((title, message), toasts.Showing);
+
+            var labels = new List<Engine.UI.Label>();
+            toasts.SceneObject.GetComponentsInChildren(labels);
+            var titleLabel = labels.Single(l => l.SceneObject.Name == "Title");
+            var messageLabel = labels.Single(l => l.SceneObject.Name == "Message");
+            Assert.Equal(Corvel.UI.DisplayLine.Of(title, out _), titleLabel.Text);
+            var expectedAlignment = rightToLeft ? Engine.UI.TextAnchor.UpperRight : Engine.UI.TextAnchor.UpperLeft;
+            Assert.Equal((expectedAlignment, expectedAlignment), (titleLabel.Alignment, messageLabel.Alignment));
+            float width = messageLabel.RectTransform.Rect.Width;
+            Assert.All(messageLabel.Text.Split('\n'), line => Assert.True(Corvel.Core.Platform.AlertViewLayout.EstimateWidth(line, messageLabel.FontSize) <= width, line));
+            Assert.True(messageLabel.Text.Split('\n').Length > 1);
+        }
+        finally
+        {
+            NotificationClock.Reset();
+            SingletonSlots.ResetAllForTests();
+        }
+    }
+
     private static string[] ShownTexts(SceneObject obj)
     {
         var labels = new List<Engine.UI.Label>();

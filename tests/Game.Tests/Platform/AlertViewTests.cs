@@ -193,6 +193,63 @@ public class AlertViewTests
         Assert.True(layout.Panel.X >= 0 && layout.Panel.XMax <= 540 && layout.Panel.Y >= 0 && layout.Panel.YMax <= 960);
     }
 
+    public static TheoryData<string, string> Messages => new()
+    {
+        // a message, and what the lines hold between them once joined (spaces between words are where they break)
+        { "The page could not be opened on this computer, so nothing else happened at all this time.", " " },
+        { "このコンピューターではページを開けませんでした。もう一度お試しください。", "" },
+        { "无法在这台电脑上打开该页面。无法在这台电脑上打开该页面。", "" },
+        { "이 컴퓨터에서 페이지를 열 수 없어요. 이 컴퓨터에서 페이지를 열 수 없어요.", " " },
+        { "ไม่สามารถเปิดหน้าเว็บบนคอมพิวเตอร์เครื่องนี้ได้ไม่สามารถเปิดหน้าเว็บบนคอมพิวเตอร์เครื่องนี้ได้", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void EveryScriptsMessageWrapsInsideThePanelWithoutLosingOrSplittingALetter(string message, string joiner)
+    {
+        using var t = new PlatformTestHost();
+        new AlertView(null).Show("Title", message, "OK");
+        var layout = AlertViewLayout.Compute(540, 960, DesktopAlertViews.Top!);
+
+        Assert.True(layout.MessageLines.Count > 1);
+        float inner = layout.Panel.Width - (2 * (layout.TitlePosition.X - layout.Panel.X));
+        Assert.All(layout.MessageLines, line => Assert.True(AlertViewLayout.EstimateWidth(line, AlertViewLayout.MessageSize) <= inner, line));
+        Assert.Equal(message, string.Join(joiner, layout.MessageLines));
+        // No line starts with a mark of the letter before it, or with closing punctuation.
+        Assert.All(layout.MessageLines, line =>
+            Assert.False(char.GetUnicodeCategory(line[0]) == System.Globalization.UnicodeCategory.NonSpacingMark || "。、".Contains(line[0]), line));
+    }
+
+    [Fact]
+    public void AnArabicDialogIsDrawnShapedInReadingOrderFromTheRightAndItsTitleFitsASmallScreen()
+    {
+        using var t = new PlatformTestHost();
+        new AlertView(null).Show("لم يتم فتح الصفحة", "تعذر فتح الصفحة على هذا الحاسوب.", "موافق");
+        t.Host.Step();
+
+        var labels = new List<Engine.UI.Label>();
+        AlertViewOverlay.Instance.Canvas!.SceneObject.GetComponentsInChildren(labels);
+        var title = labels.Single(l => l.SceneObject.Name == "Title");
+        Assert.Equal(DisplayLineOf("لم يتم فتح الصفحة"), title.Text);
+        Assert.Equal(Engine.UI.TextAnchor.UpperRight, title.Alignment);
+        var message = labels.Single(l => l.SceneObject.Name == "Message 0");
+        Assert.Equal(DisplayLineOf("تعذر فتح الصفحة على هذا الحاسوب."), message.Text);
+        Assert.Equal(Engine.UI.TextAnchor.UpperRight, message.Alignment);
+        Assert.Contains(labels, l => l.Text == DisplayLineOf("موافق"));
+
+        // A long title on a narrow screen is drawn smaller instead of running out of the panel.
+        new AlertView(null).Show("The page was not opened", "Message", "OK");
+        t.World.Screen.SetSize(270, 480);
+        t.Host.Step();
+        title = labels.Single(l => l.SceneObject.Name == "Title");
+        var layout = AlertViewLayout.Compute(270, 480, DesktopAlertViews.Top!);
+        float inner = layout.Panel.Width - (2 * (layout.TitlePosition.X - layout.Panel.X));
+        Assert.True(AlertViewLayout.EstimateWidth(title.Text, title.FontSize) <= inner, $"{title.FontSize}");
+        Assert.Equal(Engine.UI.TextAnchor.UpperLeft, title.Alignment);
+    }
+
+    private static string DisplayLineOf(string line) => Corvel.UI.DisplayLine.Of(line, out _);
+
     [Fact]
     public void StubShowsNothing()
     {

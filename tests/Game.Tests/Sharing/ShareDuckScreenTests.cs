@@ -47,15 +47,15 @@ public sealed class ShareDuckScreenTests : IDisposable
     private static string[] Shown(ShareDuckScreen screen) => screen.ShareImages.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray();
 
     [Fact]
-    public void EnteringShowsThePostcardOfTheDuckAndPausesTheColonyUntilClosed()
+    public void EnteringShowsTheSpotlightOfTheDuckAndPausesTheColonyUntilClosed()
     {
         var screen = Open();
 
         Assert.Same(m_duck, screen.Duck);
-        Assert.Equal(new[] { "Postcard" }, Shown(screen));
+        Assert.Equal(new[] { "Spotlight" }, Shown(screen));
         Assert.Same(m_duck.DNA, screen.ShareImages[0].UIDuck!.DNA);
         Assert.Same(screen.ShareImages[0].Constraints, screen.ShareLogic.Constraints);
-        Assert.Equal(("Postcard", m_duck.ID.ToString(System.Globalization.CultureInfo.InvariantCulture)), screen.ShareLogic.CtaParams);
+        Assert.Equal(("Spotlight", m_duck.ID.ToString(System.Globalization.CultureInfo.InvariantCulture)), screen.ShareLogic.CtaParams);
         Assert.True(m_world.Toys.IsPaused);
         Assert.True(TimersMuted());
 
@@ -112,10 +112,9 @@ public sealed class ShareDuckScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheSpotlightShowsTheNameAsTypedTheDescriptionAndTheParts()
+    public void TheFirstCardIsTheSpotlightWithTheNameAsTypedTheDescriptionAndThePartsAndTheNextThePostcard()
     {
         var screen = Open();
-        m_world.Host.Click(screen.Parts.Next);
 
         var spotlight = Assert.IsType<SpotlightShareImage>(screen.ShareImages[screen.CurrentIndex]);
         Assert.Equal(new[] { "Spotlight" }, Shown(screen));
@@ -124,13 +123,17 @@ public sealed class ShareDuckScreenTests : IDisposable
         Assert.False(string.IsNullOrEmpty(spotlight.DescriptionText.text));
         Assert.Same(m_duck, spotlight.TraitsUI!.Duck);
         Assert.Same(m_duck.DNA, spotlight.UIDuck!.DNA);
+
+        m_world.Host.Click(screen.Parts.Next);
+        var postcard = Assert.IsType<PostcardShareImage>(screen.ShareImages[screen.CurrentIndex]);
+        Assert.Equal(new[] { "Postcard" }, Shown(screen));
+        Assert.Same(m_duck.DNA, postcard.UIDuck!.DNA);
     }
 
     [Fact]
     public void TheShareButtonRecordsTheClickOfTheCardShownAndSharesThatCardsPixels()
     {
         var screen = Open();
-        m_world.Host.Click(screen.Parts.Next);
         m_world.Events.Clear();
 
         m_world.Host.Click(screen.Parts.Share);

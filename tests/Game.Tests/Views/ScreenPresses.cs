@@ -34,4 +34,19 @@ internal static class ScreenPresses
         rect.GetWorldCorners(corners);
         return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
     }
+
+    /// <summary>The screen height of the top edge of the canvas object's rectangle.</summary>
+    public static float TopOf(Component part)
+    {
+        var corners = new Vector3[4];
+        part.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return corners[1].Y;
+    }
+
+    /// <summary>Asserts that every part lies wholly below the screen's top <paramref name="notch"/> pixels.</summary>
+    public static void AssertBelowNotch(HeadlessHost host, int notch, params Component[] parts)
+    {
+        float line = host.World.Screen.Height - notch;
+        Assert.All(parts, part => Assert.True(TopOf(part) <= line, $"{part.SceneObject.Name} reaches {TopOf(part)}, over the notch at {line}"));
+    }
 }

@@ -149,6 +149,41 @@ public sealed class SettingsPopupTests
         }
     }
 
+    [Theory]
+    [InlineData("english")]
+    [InlineData("german")]
+    [InlineData("japanese")]
+    [InlineData("arabic")]
+    public void ALinkThatNoBrowserCanOpenIsReportedInThePlayersLanguage(string language)
+    {
+        using var world = new GameViewWorld();
+        var runner = new SceneObject("Runner").AddComponent<Game.Tests.Core.AsyncOperationTests.Runner>();
+        runner.StartRoutine(Corvel.Localisation.LocalisationManager.Instance.ChangeLanguage(language));
+        Assert.True(world.Host.StepUntil(() => Corvel.Localisation.LocalisationManager.Instance.CurrentLanguage == language, 30));
+        var alerts = new Game.Tests.Backend.RecordingAlertPlatform();
+        Corvel.Core.Platform.PlatformLayers.CreateAlertView = () => alerts;
+        var previous = AppInfo.UrlOpener;
+        AppInfo.UrlOpener = _ => false;
+        try
+        {
+            Assert.False(WebLinks.OpenSecure("https://support.example.com/help"));
+
+            var shown = Assert.Single(alerts.Shown);
+            var texts = Corvel.Localisation.LocalisationManager.Instance;
+            Assert.Equal(
+                (texts.Translate(WebLinks.PageNotOpenedTitleKey), texts.Translate(WebLinks.PageNotOpenedMessageKey), texts.Translate(WebLinks.PageNotOpenedButtonKey)),
+                (shown.Title, shown.Message, shown.Button));
+            Assert.DoesNotContain('#', shown.Title + shown.Message + shown.Button);
+            // Every language but English says it in its own words.
+            Assert.Equal(language == "english", shown.Message == WebLinks.PageNotOpenedMessage);
+        }
+        finally
+        {
+            AppInfo.UrlOpener = previous;
+            Corvel.Core.Platform.PlatformLayers.Reset();
+        }
+    }
+
     [Fact]
     public void AConfiguredPageThatIsNotHttpsFallsBackToTheDefaultWithAnError()
     {

@@ -12,16 +12,24 @@ public sealed partial class DuckV2
     public const string DuckInfoView = "DuckInfoPopup";
 
     /// <summary>Picked up: held, with its flapping loop and a quack.</summary>
+    // Whether the pointer carrying the duck is over the hedge under the top buttons.
+    private bool m_heldOverHedge;
+
     protected override void OnHeld()
     {
+        m_heldOverHedge = false;
         ChangeState(DuckState.Held);
         ColonySounds.Stop(m_holdInstance, fadeOut: false);
         m_holdInstance = ColonySounds.PlayLooping(m_holdEvent);
         ColonySounds.PlayQuack(DNA, hole: false);
     }
 
-    /// <summary>A held duck follows the pointer but stays whole on the screen.</summary>
-    protected override Vector2 HeldPosition(Vector2 pointer) => m_wander != null ? m_wander.KeepInView(pointer) : pointer;
+    /// <summary>A held duck follows the pointer but stays whole on the screen and below the buttons along its top.</summary>
+    protected override Vector2 HeldPosition(Vector2 pointer)
+    {
+        m_heldOverHedge = DuckWander.IsOverTheHedge(pointer);
+        return m_wander != null ? m_wander.KeepOnScreen(pointer) : pointer;
+    }
 
     protected override void OnDestroyed()
     {
@@ -66,7 +74,9 @@ public sealed partial class DuckV2
             ColonySounds.PlayQuack(DNA, hole: true);
             return;
         }
-        if (UnsafeZoneCounter > 0)
+        // The hedge lies behind the buttons along the top, where a duck is never drawn: a duck carried
+        // there stays in sight below them, and let go it is dropped on the hedge, unsafe ground.
+        if (UnsafeZoneCounter > 0 || m_heldOverHedge)
         {
             ChangeState(DuckState.Flying);
             ColonySounds.PlayQuack(DNA, hole: true);

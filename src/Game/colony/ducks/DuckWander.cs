@@ -32,6 +32,9 @@ public sealed class DuckWander : Component
     /// </summary>
     public const float HighestTop = 4.8f;
 
+    // The share of the screen's height the buttons along the top take, above HighestTop on a 9:16 screen.
+    private const float TopButtonsShare = (MainScene.CameraSize - HighestTop) / (2f * MainScene.CameraSize);
+
     private const string TallHeadPath = "Body/TallHead";
 
     private SceneObject? m_tallHead;
@@ -80,10 +83,27 @@ public sealed class DuckWander : Component
     /// The nearest place to <paramref name="feet"/> from which the whole duck is inside what the main
     /// camera shows; the point itself without a camera.
     /// </summary>
-    public Vector2 KeepOnScreen(Vector2 feet) => KeepOnScreen(feet, HighestTop);
+    public Vector2 KeepOnScreen(Vector2 feet) => KeepOnScreen(feet, TopLimit());
 
-    /// <summary>As <see cref="KeepOnScreen(Vector2)"/> up to the screen's top: a carried duck may be taken to the hedge under the top buttons.</summary>
-    public Vector2 KeepInView(Vector2 feet) => KeepOnScreen(feet, float.PositiveInfinity);
+    /// <summary>
+    /// The highest a duck's pictures may reach now (world y): <see cref="HighestTop"/>, lowered with the
+    /// buttons along the top when a phone's notch pushes them down.
+    /// </summary>
+    public static float TopLimit()
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return HighestTop;
+        }
+        float notch = Math.Clamp(Corvel.UI.TitleSafeArea.GetCurrentBounds().TopOffset, 0f, 1f) * camera.WorldRect.Height;
+        return HighestTop - (notch * (1f - TopButtonsShare));
+    }
+
+    /// <summary>
+    /// Whether a pointer at <paramref name="point"/> (world) is over the buttons along the top, and so over
+    /// the hedge behind them, where a carried duck is not drawn.
+    /// </summary>
+    public static bool IsOverTheHedge(Vector2 point) => point.Y >= TopLimit();
 
     private Vector2 KeepOnScreen(Vector2 feet, float highestTop)
     {
@@ -135,7 +155,7 @@ public sealed class DuckWander : Component
         }
         // The walkable bounds may reach past the screen's edges; the duck stays where it can be seen.
         // One still above the top (hatched in, or leaving, a top-row nest) walks down rather than jumping.
-        var seen = KeepOnScreen(next, MathF.Max(HighestTop, p.Y + DrawnHeightNow()));
+        var seen = KeepOnScreen(next, MathF.Max(TopLimit(), p.Y + DrawnHeightNow()));
         if (seen != next)
         {
             next = seen;

@@ -214,7 +214,8 @@ public static class MainScene
             Moonlit(SceneBuild.Picture(root, "Decor" + i, sprite, x, y, "Ground", SceneBuild.OrderForHeight(y)));
         }
 
-        // The hedge at the top is no place to leave a duck.
+        // The hedge at the top is no place to leave a duck. It lies behind the buttons along the top,
+        // where no duck is drawn; a duck carried there is over it too (DuckWander.IsOverTheHedge).
         var hedge = SceneBuild.Child(root, "Hedge", 0f, 5.3f);
         for (int i = 0; i < 6; i++)
         {

@@ -56,8 +56,7 @@ public readonly struct AlertViewLayout
     public static AlertViewLayout Compute(int screenWidth, int screenHeight, DesktopAlertViews.Modal modal)
     {
         float width = Math.Min(screenWidth - (2 * Margin), MaxPanelWidth);
-        int charsPerLine = Math.Max(8, (int)((width - (2 * Padding)) / (MessageSize * CharWidthPerSize)));
-        string[] lines = Wrap(modal.Message, charsPerLine);
+        string[] lines = Wrap(modal.Message, width - (2 * Padding), MessageSize);
 
         var indices = new List<int>(3);
         for (int i = 0; i < modal.Buttons.Count; i++)
@@ -99,41 +98,110 @@ public readonly struct AlertViewLayout
         return -1;
     }
 
-    /// <summary>Estimated width of a text at a size, for centring.</summary>
-    public static float EstimateWidth(string text, float size) => text.Length * size * CharWidthPerSize;
+    /// <summary>Estimated width of a text at a size, for centring and wrapping.</summary>
+    public static float EstimateWidth(string text, float size)
+    {
+        float em = 0f;
+        foreach (char c in text)
+        {
+            em += Advance(c);
+        }
+        return em * size;
+    }
 
-    private static string[] Wrap(string message, int charsPerLine)
+    // Ideographs, kana, hangul and full-width forms take a whole em; marks that sit on the letter before
+    // take none; everything else about the average Latin letter.
+    private static float Advance(char c)
+    {
+        if (IsWide(c))
+        {
+            return 1f;
+        }
+        return char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.NonSpacingMark
+            or System.Globalization.UnicodeCategory.EnclosingMark or System.Globalization.UnicodeCategory.Format
+            ? 0f
+            : CharWidthPerSize;
+    }
+
+    private static bool IsWide(char c) =>
+        c is (>= '\u1100' and <= '\u115F') or (>= '\u2E80' and <= '\uA4CF') or (>= '\uAC00' and <= '\uD7A3')
+            or (>= '\uF900' and <= '\uFAFF') or (>= '\uFE30' and <= '\uFE4F') or (>= '\uFF00' and <= '\uFF60') or (>= '\uFFE0' and <= '\uFFE6');
+
+    // A line may not start with a mark (it belongs to the letter before) nor with closing punctuation.
+    private static bool CanBreakBefore(string text, int index)
+    {
+        char c = text[index];
+        if (Advance(c) == 0f || char.IsLowSurrogate(c))
+        {
+            return false;
+        }
+        return "。、，．！？：；）」』】〉》〕ー…・".IndexOf(c) < 0;
+    }
+
+    /// <summary>
+    /// Lines of at most <paramref name="width"/> at <paramref name="size"/>: broken at spaces, and inside a
+    /// word only where it is wider than a line (a script written without spaces between its words).
+    /// </summary>
+    public static string[] Wrap(string message, float width, float size)
     {
         var lines = new List<string>();
         foreach (var paragraph in message.Replace("\r\n", "\n").Split('\n'))
         {
             var line = new System.Text.StringBuilder();
+            float lineWidth = 0f;
+            float space = EstimateWidth(" ", size);
             foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
                 string rest = word;
-                while (rest.Length > charsPerLine)
-                {
-                    if (line.Length > 0)
-                    {
-                        lines.Add(line.ToString());
-                        line.Clear();
-                    }
-                    lines.Add(rest[..charsPerLine]);
-                    rest = rest[charsPerLine..];
-                }
-                if (line.Length > 0 && line.Length + 1 + rest.Length > charsPerLine)
+                float restWidth = EstimateWidth(rest, size);
+                if (line.Length > 0 && lineWidth + space + restWidth > width)
                 {
                     lines.Add(line.ToString());
                     line.Clear();
+                    lineWidth = 0f;
+                }
+                // Here the line is empty or the word fits on it.
+                while (restWidth > width)
+                {
+                    int cut = FitPrefix(rest, width, size);
+                    if (cut >= rest.Length)
+                    {
+                        break;
+                    }
+                    lines.Add(rest[..cut]);
+                    rest = rest[cut..];
+                    restWidth = EstimateWidth(rest, size);
                 }
                 if (line.Length > 0)
                 {
                     line.Append(' ');
+                    lineWidth += space;
                 }
                 line.Append(rest);
+                lineWidth += restWidth;
             }
             lines.Add(line.ToString());
         }
         return lines.ToArray();
+    }
+
+    // The longest start of the text that fits and ends where a line may break; at least one character.
+    private static int FitPrefix(string text, float width, float size)
+    {
+        float em = 0f; // summed as EstimateWidth sums, so a prefix that fits here measures the same there
+        int best = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (i > 0 && CanBreakBefore(text, i))
+            {
+                best = i;
+            }
+            em += Advance(text[i]);
+            if (em * size > width)
+            {
+                return best > 0 ? best : Math.Max(1, i);
+            }
+        }
+        return text.Length;
     }
 }

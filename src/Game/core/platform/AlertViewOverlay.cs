@@ -109,6 +109,15 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
     private static Label Text(SceneObject parent, string name, int size, Color color, TextAnchor alignment)
         => CanvasKit.Label(CanvasKit.Pixels(parent, name), size, color, alignment);
 
+    // Plain labels draw characters as given: a right-to-left line is shaped and put in drawing order,
+    // and set against the right edge, where it starts.
+    private static string Shown(Label label, string text, TextAnchor leftToRight)
+    {
+        string shown = Corvel.UI.DisplayLine.Of(text, out bool rightToLeft);
+        label.Alignment = rightToLeft && leftToRight == TextAnchor.UpperLeft ? TextAnchor.UpperRight : leftToRight;
+        return shown;
+    }
+
     private static void Place(Graphic graphic, Rect rect) => CanvasKit.Place(graphic.RectTransform, rect);
 
     private void LayoutFor(DesktopAlertViews.Modal modal, int width, int height)
@@ -131,7 +140,10 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
         Place(m_panel!, layout.Panel);
         float textWidth = layout.Panel.XMax - layout.TitlePosition.X - (layout.TitlePosition.X - layout.Panel.X);
         float titleHeight = AlertViewLayout.TitleSize * 1.25f;
-        m_title!.Text = modal.Title;
+        m_title!.Text = Shown(m_title, modal.Title, TextAnchor.UpperLeft);
+        // A title too long for a small screen's panel is drawn smaller rather than cut.
+        float titleWidth = AlertViewLayout.EstimateWidth(modal.Title, AlertViewLayout.TitleSize);
+        m_title.FontSize = titleWidth > textWidth ? Math.Max(8, (int)(AlertViewLayout.TitleSize * textWidth / titleWidth)) : (int)AlertViewLayout.TitleSize;
         Place(m_title, new Rect(layout.TitlePosition.X, layout.TitlePosition.Y - titleHeight, textWidth, titleHeight));
         var lines = layout.MessageLines;
         while (m_lines.Count < lines.Count)
@@ -146,7 +158,7 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
             line.SceneObject.SetActive(shown);
             if (shown)
             {
-                line.Text = lines[i];
+                line.Text = Shown(line, lines[i], TextAnchor.UpperLeft);
                 Place(line, new Rect(layout.TitlePosition.X, top - AlertViewLayout.LineHeight, textWidth, AlertViewLayout.LineHeight));
                 top -= AlertViewLayout.LineHeight;
             }
@@ -171,7 +183,7 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
             {
                 Place(button.Image, layout.ButtonRect(slot));
                 button.Index = layout.ButtonIndex(slot);
-                button.Caption.Text = modal.Buttons[button.Index] ?? string.Empty;
+                button.Caption.Text = Shown(button.Caption, modal.Buttons[button.Index] ?? string.Empty, TextAnchor.MiddleCenter);
                 button.Image.Color = s_button;
             }
         }

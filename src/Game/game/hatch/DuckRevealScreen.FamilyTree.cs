@@ -100,6 +100,8 @@ public sealed partial class DuckRevealScreen
             SetName(Parts.FatherName, string.Empty);
             Parts.Mother.SceneObject.SetActive(false);
             Parts.Father.SceneObject.SetActive(false);
+            Parts.MotherUnknown.SetActive(false);
+            Parts.FatherUnknown.SetActive(false);
             return;
         }
 
@@ -107,6 +109,9 @@ public sealed partial class DuckRevealScreen
         bool hasFather = hasMother && dna.FatherBodyTrait != null;
         ShowParent(Parts.Mother, Parts.MotherPicture, Parts.MotherName, hasMother, dna.MotherHeadTrait, dna.MotherBodyTrait, dna.MotherWingTrait, dna.MotherIndex);
         ShowParent(Parts.Father, Parts.FatherPicture, Parts.FatherName, hasFather, dna.FatherHeadTrait, dna.FatherBodyTrait, dna.FatherWingTrait, dna.FatherIndex);
+        // A place without a parent is not left bare: it shows that the parent is not known.
+        Parts.MotherUnknown.SetActive(!hasMother);
+        Parts.FatherUnknown.SetActive(!hasFather);
 
         m_duckInFamilyTree = duck;
         SetName(Parts.TreeName, NumberedName(dna.DuckIndex));

@@ -21,6 +21,13 @@ public sealed partial class DuckRevealScreen
 
     internal static readonly Vector2 WayOnSize = new(300f, 130f);
 
+    /// <summary>The words over each parent's place in the family tree.</summary>
+    public const string MotherKey = "egg.mother";
+    public const string FatherKey = "egg.father";
+
+    // Where the parents stand in the tree's lower strip, below their role's word.
+    private const float ParentHeight = 0.72f;
+
     /// <summary>
     /// The screen's named parts. The egg: its panel, picture (tapped), animator, rarity line and upgrade
     /// offer, and the display egg that plays the hatch. The duck: its panel, spotlight, display record and
@@ -55,7 +62,9 @@ public sealed partial class DuckRevealScreen
         DuckV2 Father,
         UIDuckImage FatherPicture,
         SmartText FatherName,
-        DuckTraitsUI TreeTraits);
+        DuckTraitsUI TreeTraits,
+        SceneObject MotherUnknown,
+        SceneObject FatherUnknown);
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
@@ -74,9 +83,11 @@ public sealed partial class DuckRevealScreen
         displayEgg.SceneObject.SetParent(root);
         var debugRoot = new SceneObject("Debug");
         debugRoot.SetParent(root);
+        // The night fills the screen; everything on it keeps inside the safe area, clear of a phone's notch.
+        var safe = ViewKit.SafeArea(root).SceneObject;
 
         // The egg, tapped through its crack pictures, with the rarity above and the upgrade offer below.
-        var eggPanel = ViewKit.Fill(root, "EggPanel").SceneObject;
+        var eggPanel = ViewKit.Fill(safe, "EggPanel").SceneObject;
         var rarity = ViewKit.Localised(ViewKit.Area(eggPanel, "Rarity", new Vector2(0.05f, 0.78f), new Vector2(0.95f, 0.88f)), string.Empty, 84, Palette.LightText);
         var eggRect = ViewKit.Box(eggPanel, "Egg", new Vector2(0.5f, 0.52f), new Vector2(460f, 580f));
         var eggImage = ViewKit.Panel(eggRect, Color.White, blocksPresses: true);
@@ -91,7 +102,7 @@ public sealed partial class DuckRevealScreen
         animator.Graph = HatchAnimations.RevealEgg;
 
         // The revealed duck in its spotlight, its name, description and traits, and the way on.
-        var duckPanel = ViewKit.Fill(root, "DuckPanel").SceneObject;
+        var duckPanel = ViewKit.Fill(safe, "DuckPanel").SceneObject;
         var spotlight = ViewKit.Box(duckPanel, "Spotlight", new Vector2(0.5f, 0.6f), screen.m_spotlightClosed);
         ViewKit.Panel(spotlight, Palette.Spotlight);
         var picture = ViewKit.Box(duckPanel, "Duck", new Vector2(0.5f, 0.6f), new Vector2(520f, 520f));
@@ -117,7 +128,7 @@ public sealed partial class DuckRevealScreen
 
         // The family tree over the duck panel, leaving the spotlight in view: the centre's number above,
         // the parents (tap one to put it at the centre), the centre's traits and the tree's close below.
-        var tree = ViewKit.Fill(root, "ParentsPanel").SceneObject;
+        var tree = ViewKit.Fill(safe, "ParentsPanel").SceneObject;
         var top = ViewKit.Area(tree, "Top", new Vector2(0f, 0.8f), new Vector2(1f, 1f));
         ViewKit.Panel(top, Palette.Tree, blocksPresses: true);
         var treeName = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(top.SceneObject, "Name", new Vector2(0.05f, 0.1f), new Vector2(0.8f, 0.6f)), 70, Palette.LightText));
@@ -125,8 +136,13 @@ public sealed partial class DuckRevealScreen
         var bottomRect = ViewKit.Area(tree, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0.4f));
         ViewKit.Panel(bottomRect, Palette.Tree, blocksPresses: true);
         var bottom = bottomRect.SceneObject;
+        // Each parent's place is named, and holds a question mark when the genome remembers no parent.
         var (mother, motherPicture) = Parent(bottom, "Mother", 0.22f, screen.TryOpenMother);
         var (father, fatherPicture) = Parent(bottom, "Father", 0.78f, screen.TryOpenFather);
+        var motherUnknown = UnknownParent(bottom, "MotherUnknown", 0.22f);
+        var fatherUnknown = UnknownParent(bottom, "FatherUnknown", 0.78f);
+        ViewKit.Localised(ViewKit.Area(bottom, "MotherRole", new Vector2(0.02f, 0.925f), new Vector2(0.45f, 0.995f)), MotherKey, 40, Palette.LightText);
+        ViewKit.Localised(ViewKit.Area(bottom, "FatherRole", new Vector2(0.55f, 0.925f), new Vector2(0.98f, 0.995f)), FatherKey, 40, Palette.LightText);
         var motherName = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(bottom, "MotherName", new Vector2(0.02f, 0.4f), new Vector2(0.45f, 0.5f)), 40, Palette.LightText));
         var fatherName = ViewKit.OwnDirection(ViewKit.Text(ViewKit.Area(bottom, "FatherName", new Vector2(0.55f, 0.4f), new Vector2(0.98f, 0.5f)), 40, Palette.LightText));
         var treeTraits = DuckTraitsUI.Build(ViewKit.Area(bottom, "Traits", new Vector2(0.1f, 0.03f), new Vector2(0.9f, 0.38f)));
@@ -136,12 +152,22 @@ public sealed partial class DuckRevealScreen
         return new ViewParts(
             eggPanel, eggImage, animator, rarity, upgrade, displayEgg, debugRoot,
             duckPanel, spotlight, duck, duckPicture, name, description, traits, close, familyTree, share, shareLogic,
-            tree, treeName, back, mother, motherPicture, motherName, father, fatherPicture, fatherName, treeTraits);
+            tree, treeName, back, mother, motherPicture, motherName, father, fatherPicture, fatherName, treeTraits,
+            motherUnknown, fatherUnknown);
+    }
+
+    private static SceneObject UnknownParent(SceneObject parent, string name, float x)
+    {
+        var rect = ViewKit.Box(parent, name, new Vector2(x, ParentHeight), new Vector2(240f, 240f));
+        ViewKit.Panel(rect, Palette.Night);
+        ViewKit.Text(ViewKit.Fill(rect.SceneObject, "Mark"), 150, Palette.LightText).text = "?";
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
     }
 
     private static (DuckV2, UIDuckImage) Parent(SceneObject parent, string name, float x, Action onTap)
     {
-        var rect = ViewKit.Box(parent, name, new Vector2(x, 0.75f), new Vector2(300f, 300f));
+        var rect = ViewKit.Box(parent, name, new Vector2(x, ParentHeight), new Vector2(300f, 300f));
         var hit = ViewKit.Panel(rect, Palette.Clear, blocksPresses: true);
         var button = rect.SceneObject.AddComponent<Engine.UI.Button>();
         button.TargetGraphic = hit;

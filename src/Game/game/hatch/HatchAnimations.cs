@@ -11,7 +11,7 @@ namespace Tav;
 public static class HatchAnimations
 {
     public const string PopupPanelPath = ViewKit.PanelPath;
-    public const string RevealEggPath = "EggPanel/Egg";
+    public const string RevealEggPath = ViewKit.SafeAreaName + "/EggPanel/Egg";
 
     public const string ExitIdleState = "ExitIdle";
 

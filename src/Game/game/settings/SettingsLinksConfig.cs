@@ -56,11 +56,22 @@ public static class WebLinks
             return true;
         }
         // Pressing a link must never look like nothing happened.
-        new AlertView(null).Show(PageNotOpenedTitle, PageNotOpenedMessage, PageNotOpenedButton);
+        new AlertView(null).Show(
+            Text(PageNotOpenedTitleKey, PageNotOpenedTitle),
+            Text(PageNotOpenedMessageKey, PageNotOpenedMessage),
+            Text(PageNotOpenedButtonKey, PageNotOpenedButton));
         return false;
     }
 
+    public const string PageNotOpenedTitleKey = "alert.page_not_opened_title";
+    public const string PageNotOpenedMessageKey = "alert.page_not_opened_message";
+    public const string PageNotOpenedButtonKey = "alert.page_not_opened_button";
+
+    /// <summary>The English words, for a game whose string tables are not loaded.</summary>
     public const string PageNotOpenedTitle = "Page not opened";
     public const string PageNotOpenedMessage = "The page could not be opened on this computer.";
     public const string PageNotOpenedButton = "OK";
+
+    private static string Text(string key, string english)
+        => World.Current != null && Corvel.Localisation.LocalisationManager.Instance.TryTranslate(key, out var text) && !string.IsNullOrEmpty(text) ? text! : english;
 }

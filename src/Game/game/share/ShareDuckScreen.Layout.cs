@@ -32,7 +32,7 @@ public sealed partial class ShareDuckScreen
     public static void Register() => Scenes.Register(SceneName, Build);
 
     /// <summary>
-    /// The sharing screen's scene: a sky backdrop, the title, the cards (a postcard and a spotlight) in the
+    /// The sharing screen's scene: a sky backdrop, the title, the cards (a spotlight and a postcard) in the
     /// middle with the arrows at their sides, the game's name as the dressing stamped on a captured card,
     /// and the share and close buttons. Laid out on the 1080 × 1920 reference canvas.
     /// </summary>
@@ -51,8 +51,10 @@ public sealed partial class ShareDuckScreen
         var safe = ViewKit.SafeArea(root).SceneObject;
         ViewKit.Localised(ViewKit.Area(safe, "Title", new Vector2(0.05f, 0.9f), new Vector2(0.75f, 0.98f)), "share.title", 64, Palette.Text);
 
-        // The cards come before the dressing, which draws over them while a capture is taken.
-        var cards = new AShareImage[] { Postcard(root), Spotlight(root) };
+        // The cards come before the dressing, which draws over them while a capture is taken. The
+        // spotlight, with the duck's name and parts, is the one a player sees first.
+        var postcard = Postcard(root);
+        var cards = new AShareImage[] { Spotlight(root), postcard };
         var dressing = ViewKit.Box(root, "ShareDressing", CardAnchor, CardSize);
         var stamp = ViewKit.Area(dressing.SceneObject, "Stamp", Vector2.Zero, new Vector2(1f, 0.08f));
         ViewKit.Panel(stamp, Palette.Stamp);
@@ -91,6 +93,7 @@ public sealed partial class ShareDuckScreen
         var image = card.SceneObject.AddComponent<PostcardShareImage>();
         image.UIDuck = UIDuckImage.Build(ViewKit.Area(paper.SceneObject, "Duck", new Vector2(0.1f, 0.15f), new Vector2(0.9f, 0.85f)), 700f, animated: false);
         image.Constraints = card;
+        card.SceneObject.SetActive(false);
         return image;
     }
 
@@ -106,7 +109,6 @@ public sealed partial class ShareDuckScreen
         image.DescriptionText = ViewKit.Text(ViewKit.Area(card.SceneObject, "Description", new Vector2(0.05f, 0.37f), new Vector2(0.95f, 0.44f)), 36, Color.White);
         image.TraitsUI = DuckTraitsUI.Build(ViewKit.Area(card.SceneObject, "Traits", new Vector2(0.12f, 0.09f), new Vector2(0.88f, 0.36f)));
         image.Constraints = card;
-        card.SceneObject.SetActive(false);
         return image;
     }
 

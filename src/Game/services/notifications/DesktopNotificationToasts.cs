@@ -129,9 +129,13 @@ public sealed class DesktopNotificationToasts : Component
         float boxTop = height - TopOffset;
         ScreenLabels.Place(m_panel!, new Rect(Margin, boxTop - boxHeight, width - (2f * Margin), boxHeight));
         float top = boxTop - Padding;
-        m_title!.Text = toast.Title;
+        m_title!.Text = Drawn(m_title, toast.Title);
         ScreenLabels.PlaceLine(m_title, Margin + Padding, top, textWidth);
         top -= TitleSize + Padding;
+        for (int i = 0; i < m_lines.Count; i++)
+        {
+            m_lines[i] = Drawn(m_message!, m_lines[i]);
+        }
         m_message!.Text = string.Join('\n', m_lines);
         ScreenLabels.Place(m_message, new Rect(Margin + Padding, top - (m_lines.Count * (MessageSize + 4f)) - 4f, textWidth, (m_lines.Count * (MessageSize + 4f)) + 4f));
     }
@@ -149,29 +153,20 @@ public sealed class DesktopNotificationToasts : Component
         m_message = ScreenLabels.Text(root, "Message", (int)MessageSize, s_message);
     }
 
-    // The message in lines that fit the toast, broken between words; laid out once per toast and width.
+    // The message in lines that fit the toast, as the desktop's dialogs break theirs; laid out once per toast and width.
     private void Wrap(string message, float textWidth)
     {
         m_linesWidth = textWidth;
         m_lines.Clear();
-        int perLine = Math.Max(8, (int)(textWidth / Corvel.Core.Platform.AlertViewLayout.EstimateWidth("M", MessageSize)));
-        var line = new System.Text.StringBuilder();
-        foreach (string word in message.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
-            {
-                m_lines.Add(line.ToString());
-                line.Clear();
-            }
-            if (line.Length > 0)
-            {
-                line.Append(' ');
-            }
-            line.Append(word);
-        }
-        if (line.Length > 0 || m_lines.Count == 0)
-        {
-            m_lines.Add(line.ToString());
-        }
+        m_lines.AddRange(AlertViewLayout.Wrap(message, textWidth, MessageSize));
+    }
+
+    // A plain label draws characters as given: a right-to-left text is shaped, line by line put in
+    // drawing order, and set against the right edge.
+    private static string Drawn(Label label, string text)
+    {
+        string shown = DisplayLine.Of(text, out bool rightToLeft);
+        label.Alignment = rightToLeft ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
+        return shown;
     }
 }

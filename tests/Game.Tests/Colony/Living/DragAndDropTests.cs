@@ -184,6 +184,48 @@ public sealed class DragAndDropTests
         Assert.True(world.Host.StepUntil(() => duck.UnsafeZoneCounter == 0, 10));
     }
 
+    public static TheoryData<string, float, int, DuckState> TopDrops => new()
+    {
+        // where the pointer lets the duck go, at world y; the notch at the screen's top, in pixels; what the duck does
+        { "over the buttons, on the hedge behind them", 5.4f, 0, DuckState.Flying },
+        { "at the top row of nests, below the buttons", 4.2f, 0, DuckState.Walking },
+        { "over the buttons a notch pushed down", 4.2f, 90, DuckState.Flying },
+        { "just below the buttons a notch pushed down", 3.3f, 90, DuckState.Walking },
+    };
+
+    [Theory]
+    [MemberData(nameof(TopDrops))]
+    public void ADuckCarriedToTheTopStaysInSightBelowTheButtonsAndIsDroppedOnTheHedgeOnlyFromOverThem(string where, float y, int notch, DuckState expected)
+    {
+        using var world = new LivingColonyWorld().Started();
+        world.Host.World.Screen.SetSafeAreaInsets(0, notch, 0, 0);
+        var duck = world.Duck(0f, 0f);
+        world.Host.StepFrames(60);
+        // The highest a duck reaches is below the buttons, wherever the notch put them.
+        var buttons = ((MainScreen)FlowManager.Instance!.CurrentScreen!).Parts.DuckList.SceneObject.GetComponent<Engine.UI.RectTransform>()!;
+        var corners = new Vector3[4];
+        buttons.GetWorldCorners(corners);
+        Assert.True(world.ScreenOf(new Vector3(0f, DuckWander.TopLimit(), 0f)).Y <= corners[0].Y, $"{where}: ducks reach over the buttons' foot at {corners[0].Y}");
+        var from = world.ScreenOf(duck.Transform.Position + Grip);
+        var to = world.ScreenOf(new Vector3(0f, y, 0f));
+        var input = world.Host.World.Input;
+        input.SetPointer(from, true);
+        world.Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            input.SetPointer(Vector2.Lerp(from, to, i / 10f), true);
+            world.Host.Step();
+            float top = duck.Transform.Position.Y + DuckWander.DrawnHeight;
+            Assert.True(top <= DuckWander.TopLimit() + 0.001f, $"{where}: carried up to {top}, under the buttons from {DuckWander.TopLimit()}");
+        }
+        Assert.True(duck.Held);
+
+        input.SetPointer(to, false);
+        world.Host.Step();
+
+        Assert.Equal(expected, duck.CurrentState);
+    }
+
     [Fact]
     public void ADuckDroppedOnTheStorageHouseMovesIntoTheStorageAndWalksThere()
     {

@@ -91,7 +91,7 @@ public sealed class DuckOnScreenTests
             world.Host.Step();
         }
         Assert.True(duck.Held);
-        AssertWholeOnScreen(duck, "held", belowTopButtons: false); // the hedge, a drop target, lies under them
+        AssertWholeOnScreen(duck, "held"); // never under the buttons, though the hedge behind them is a drop target
 
         input.SetPointer(end, false);
         world.Host.StepFrames(30);

@@ -422,4 +422,20 @@ public sealed class DuckInfoPopupTests
         Assert.StartsWith("Tap", popup.Parts.DuckAnimator!.CurrentStateName);
         Assert.True(ScreenPresses.IsQuacking(duck.DNA!));
     }
+
+    [Fact]
+    public void ANotchNeverCoversTheNameItsButtonsOrTheArrows()
+    {
+        const int notch = 90;
+        using var w = new DuckViewsWorld();
+        var duck = w.Ducks(1)[0];
+        w.Host.World.Screen.SetSafeAreaInsets(0, notch, 0, 0);
+        var popup = w.OpenInfo(duck);
+        w.Host.StepFrames(30); // past the growing entry
+
+        var parts = popup.Parts;
+        ScreenPresses.AssertBelowNotch(w.Host, notch, parts.Name, parts.Rename, parts.Close, parts.Previous, parts.Next);
+        // The backdrop still dims the whole screen, notch included.
+        Assert.Equal(w.Host.World.Screen.Height, ScreenPresses.TopOf(parts.HitBlocker.GetComponent<Engine.UI.RectTransform>()!), 1);
+    }
 }

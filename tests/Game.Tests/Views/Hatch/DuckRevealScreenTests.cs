@@ -222,6 +222,62 @@ public sealed class DuckRevealScreenTests
         Assert.False(world.Host.Log!.Contains(LogSeverity.Warning, "has no parameter"), string.Join("\n", world.Host.Log.Lines));
     }
 
+    /// <summary>What a duck's genome remembers of its parents, and what the tree shows at the mother's and the father's places.</summary>
+    public sealed record TreeCase(bool MotherParts, int MotherId, bool FatherParts, int FatherId, string MotherShown, string FatherShown);
+
+    private static readonly Dictionary<string, TreeCase> s_treeCases = new()
+    {
+        // "?" is the unknown parent's mark; a name is the parent's picture with that name under it
+        ["no parents (a first duck, or a clone of one)"] = new(false, -1, false, -1, "?", "?"),
+        ["a mother without an id"] = new(true, -1, false, -1, "", "?"),
+        ["a mother gone from the colony"] = new(true, 1234, false, -1, "Duck #1,234", "?"),
+        ["both parents gone"] = new(true, 7, true, 8, "Duck #7", "Duck #8"),
+        ["a father without a mother"] = new(false, -1, true, 8, "?", "?"),
+    };
+
+    public static TheoryData<string> TreeCases => new(s_treeCases.Keys);
+
+    [Theory]
+    [MemberData(nameof(TreeCases))]
+    public void EachParentsPlaceIsNamedAndShowsTheParentOrThatItIsNotKnown(string name)
+    {
+        var c = s_treeCases[name];
+        var (world, screen, _, _) = RevealChild();
+        using var _w = world;
+        var dna = world.Living.Genome();
+        if (c.MotherParts)
+        {
+            (dna.MotherHeadTrait, dna.MotherBodyTrait, dna.MotherWingTrait) = (dna.HeadTrait, dna.BodyTrait, dna.WingTrait);
+        }
+        if (c.FatherParts)
+        {
+            (dna.FatherHeadTrait, dna.FatherBodyTrait, dna.FatherWingTrait) = (dna.HeadTrait, dna.BodyTrait, dna.WingTrait);
+        }
+        (dna.MotherIndex, dna.FatherIndex) = (c.MotherId, c.FatherId);
+
+        screen.TryOpenParent(world.Living.Duck(dna: dna));
+        world.Host.Step();
+
+        var parts = screen.Parts;
+        Assert.Equal(c.MotherShown, Shown(parts.Mother, parts.MotherName, parts.MotherUnknown));
+        Assert.Equal(c.FatherShown, Shown(parts.Father, parts.FatherName, parts.FatherUnknown));
+        var bottom = parts.ParentsPanel.Find("Bottom")!;
+        Assert.Equal("Mother", bottom.Find("MotherRole")!.GetComponent<Corvel.UI.SmartText>()!.text);
+        Assert.Equal("Father", bottom.Find("FatherRole")!.GetComponent<Corvel.UI.SmartText>()!.text);
+    }
+
+    // "?" for the unknown mark, the name under the picture for a parent, and a fault for both or neither.
+    private static string Shown(DuckV2 parent, Corvel.UI.SmartText label, SceneObject unknown)
+    {
+        bool pictured = parent.SceneObject.ActiveInHierarchy, marked = unknown.ActiveInHierarchy;
+        Assert.True(pictured != marked, $"{parent.SceneObject.Name}: picture {pictured}, unknown mark {marked}");
+        if (marked)
+        {
+            Assert.Equal(string.Empty, label.text);
+        }
+        return marked ? "?" : label.text;
+    }
+
     [Fact]
     public void AParentInStorageIsFoundAliveAndBroughtToTheCentre()
     {
@@ -286,5 +342,29 @@ public sealed class DuckRevealScreenTests
         screen.Parts.DuckName.text = "left";
         Assert.True(world.Host.LoadLanguage("english"));
         Assert.Equal("left", screen.Parts.DuckName.text);
+    }
+
+    [Fact]
+    public void ANotchNeverCoversTheRarityTheNameOrAnyButtonInEachState()
+    {
+        const int notch = 90;
+        using var world = new HatchWorld();
+        world.Host.World.Screen.SetSafeAreaInsets(0, notch, 0, 0);
+        var egg = world.FirstEgg;
+        egg.MotherDNA = world.Living.Genome();
+        var screen = Enter(world, egg);
+        world.Host.StepFrames(2);
+        var parts = screen.Parts;
+        Assert.True(parts.Upgrade.SceneObject.ActiveInHierarchy);
+        ScreenPresses.AssertBelowNotch(world.Host, notch, parts.RarityText, parts.Upgrade);
+
+        while (screen.DuckReference == null)
+        {
+            Tap(world, screen);
+        }
+        world.Host.StepFrames(2);
+        ScreenPresses.AssertBelowNotch(world.Host, notch, parts.DuckName, parts.Close, parts.Share);
+        OpenTree(world, screen);
+        ScreenPresses.AssertBelowNotch(world.Host, notch, parts.FamilyTree, parts.TreeName, parts.Back);
     }
 }
