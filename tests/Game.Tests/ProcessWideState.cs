@@ -53,5 +53,8 @@ internal static class ProcessWideState
         LocalisationManager.StartLanguage = TestSetup.FixedRandom.TestLanguage;
         AppInfo.DeviceCulture = CultureInfo.GetCultureInfo("en-US"); // the tests' English device
         SingletonSlots.ResetAllForTests();
+        // An ended host's texts stay enabled: tracked, every later world would walk them all.
+        FontUpdateTracker.ResetForTests();
+        SmartText.ForgetEnabledTextsForTests();
     }
 }

@@ -21,7 +21,7 @@ public sealed class TestProcessShare : XunitTestFramework
     private static readonly string[][] s_groups =
     {
         new[] { "Game.Tests.Flow.ClosedViewsTests" },
-        new[] { "Game.Tests.Views.ViewKitTests" },
+        new[] { "Game.Tests.Views.Duck.", "Game.Tests.Views.Hatch.", "Game.Tests.Views.Books." },
         new[] { "Game.Tests.Views." },
         new[] { "Game.Tests.Colony.", "Game.Tests.Storage.", "Game.Tests.Localisation." },
     };
