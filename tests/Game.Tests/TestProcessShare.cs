@@ -21,9 +21,9 @@ public sealed class TestProcessShare : XunitTestFramework
     private static readonly string[][] s_groups =
     {
         new[] { "Game.Tests.Flow.ClosedViewsTests" },
-        new[] { "Game.Tests.Views.Duck.", "Game.Tests.Views.Hatch.", "Game.Tests.Views.Books." },
-        new[] { "Game.Tests.Views." },
-        new[] { "Game.Tests.Colony.", "Game.Tests.Storage.", "Game.Tests.Localisation." },
+        new[] { "Game.Tests.Views.Duck.", "Game.Tests.Views.Hatch.", "Game.Tests.Views.Books.", "Game.Tests.Localisation.", "Game.Tests.Achievements." },
+        new[] { "Game.Tests.Views.", "Game.Tests.Storage." },
+        new[] { "Game.Tests.Colony." },
     };
 
     private static readonly (int Index, int Count)? s_share = ReadShare(Environment.GetEnvironmentVariable(Variable));
