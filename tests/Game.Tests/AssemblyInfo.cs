@@ -1,7 +1,8 @@
 // The engine and the game keep process-wide state (the running world, the log sink, the random source, the store,
 // registries and singletons: see Game.Tests.ProcessWideState). Every test class that touches it is in the assembly's
 // one collection, whose tests run one at a time; the classes in the ProcessWideState.NoProcessState collection
-// share none of it and run beside them.
+// share none of it and run beside them. `dotnet test` runs the classes in several processes side by side, each
+// with its own copy of the state (TestProcessShare, tests/README.md).
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, DisableTestParallelization = false)]
 
 namespace TestSetup;

@@ -57,5 +57,8 @@ internal static class ProcessWideState
         SingletonSlots.ResetAllForTests();
         // A started game may leave the interface palette in its dark set: the next lookup asks the configuration again.
         MasterColourList.ResetInstance();
+        // An ended host's texts stay enabled: tracked, every later world would walk them all.
+        FontUpdateTracker.ResetForTests();
+        SmartText.ForgetEnabledTextsForTests();
     }
 }

@@ -346,11 +346,11 @@ public sealed class HostileServerTests
     public void A_dead_working_address_falls_back_to_the_configured_server_and_handshakes_again()
     {
         using var world = new BackendTestWorld();
-        // A port that was open a moment ago and is closed now.
-        var gone = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        gone.Start();
-        string dead = "http://127.0.0.1:" + ((System.Net.IPEndPoint)gone.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture);
-        gone.Stop();
+        // A port held bound but never listening: connections to it are refused, and no server of another test (the
+        // test processes run side by side) can take it while this test runs.
+        using var gone = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        gone.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        string dead = "http://127.0.0.1:" + ((System.Net.IPEndPoint)gone.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture);
         world.Server.HandshakeAddress = dead;
         // No services: nothing but the test's own requests goes to the working address.
         var manager = world.Boot(m => m.ServicesUsed = new ServiceVersionConfig { SelectedServices = Array.Empty<ServiceVersion>() });

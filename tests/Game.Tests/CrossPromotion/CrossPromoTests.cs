@@ -38,10 +38,14 @@ public sealed class CrossPromoTests
             return promo;
         }
 
-        /// <summary>Steps frames, giving the loopback time to answer, until the condition holds.</summary>
+        /// <summary>
+        /// Steps frames, giving the loopback time to answer, until the condition holds or ten seconds of real time
+        /// have passed: a count of frames would give up sooner on a busy machine (the test processes run side by side).
+        /// </summary>
         public bool Until(Func<bool> condition)
         {
-            for (int i = 0; i < 400; i++)
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(10))
             {
                 if (condition())
                 {

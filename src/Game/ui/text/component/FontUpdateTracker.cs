@@ -50,6 +50,16 @@ public static class FontUpdateTracker
         }
     }
 
+    /// <summary>Forgets every tracked text: a test world that ends leaves its texts enabled, never untracked.</summary>
+    internal static void ResetForTests()
+    {
+        if (m_Tracked.Count > 0)
+        {
+            Font.TextureRebuilt -= s_rebuild;
+        }
+        m_Tracked.Clear();
+    }
+
     public static void RebuildForFont(Font f)
     {
         if (!m_Tracked.TryGetValue(f, out List<SmartText>? texts))

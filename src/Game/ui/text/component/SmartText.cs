@@ -197,6 +197,9 @@ public partial class SmartText : MaskableGraphic, ILayoutElement
 
     private static event Action? GlobalBidiModeChanged;
 
+    /// <summary>Forgets the texts that follow the direction: a test world that ends leaves its texts enabled.</summary>
+    internal static void ForgetEnabledTextsForTests() => GlobalBidiModeChanged = null;
+
     public static bool RTL() => s_bidiMode == BidiMode.DetectFromText;
 
     public static void RTL(bool rtl) => SetGlobalBidiMode(rtl ? BidiMode.DetectFromText : BidiMode.Off);
