@@ -259,6 +259,21 @@ public sealed class SceneObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)World.AddComponent(this, new T());
 
+    /// <summary>
+    /// Adds a <typeparamref name="T"/> while this object is held inactive, so that <paramref name="setUp"/>
+    /// runs before the component wakes (a component whose parts must be in place when it is enabled);
+    /// the object then takes back its own active state.
+    /// </summary>
+    public T AddComponentAsleep<T>(Action<T> setUp) where T : Component, new()
+    {
+        bool wasActive = ActiveSelf;
+        SetActive(false);
+        var component = AddComponent<T>();
+        setUp(component);
+        SetActive(wasActive);
+        return component;
+    }
+
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)

@@ -24,21 +24,10 @@ public sealed class DarkModeViewsTests
     // The main screen is the base every view opens over (it has no panel) and the loading screen has no
     // way in once the game runs; the loading popup shows no panel, the reward popup nothing at all, and
     // the reveal screen is a night scene in both modes: their words are checked all the same.
-    private static readonly string[] s_notOpened = { MainScreen.ViewName, LoadingScreen.ViewName };
     private static readonly string[] s_withoutPanel = { LoadingPopup.ViewName, FakeIVIPopup.ViewName, DuckRevealScreen.ViewName };
 
-    public static TheoryData<string> Views()
-    {
-        var data = new TheoryData<string>();
-        foreach (var view in GameViews.All.Where(v => !s_notOpened.Contains(v.ViewName)))
-        {
-            data.Add(view.ViewName);
-        }
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Views))]
+    [MemberData(nameof(ClosedViewsTests.Views), MemberType = typeof(ClosedViewsTests))]
     public void EachViewTurnsDarkReadablyAndBackToItsOwnColours(string viewName)
     {
         using var world = new GameViewWorld();

@@ -12,12 +12,7 @@ public sealed partial class AchievementsListUI
     public static AchievementsListUI Build(RectTransform page)
     {
         var obj = page.SceneObject;
-        bool wasActive = obj.ActiveSelf;
-        obj.SetActive(false);
-        var list = obj.AddComponent<AchievementsListUI>();
-        list.Parts = Lay(obj);
-        obj.SetActive(wasActive);
-        return list;
+        return obj.AddComponentAsleep<AchievementsListUI>(list => list.Parts = Lay(obj));
     }
 
     private static ViewParts Lay(SceneObject page)

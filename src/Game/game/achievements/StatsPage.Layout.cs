@@ -13,12 +13,7 @@ public sealed partial class StatsPage
     public static StatsPage Build(RectTransform page)
     {
         var obj = page.SceneObject;
-        bool wasActive = obj.ActiveSelf;
-        obj.SetActive(false);
-        var stats = obj.AddComponent<StatsPage>();
-        stats.Parts = Lay(obj);
-        obj.SetActive(wasActive);
-        return stats;
+        return obj.AddComponentAsleep<StatsPage>(stats => stats.Parts = Lay(obj));
     }
 
     private static ViewParts Lay(SceneObject page)

@@ -19,12 +19,7 @@ public sealed partial class DucktionaryPartsList
     public static DucktionaryPartsList Build(RectTransform page)
     {
         var obj = page.SceneObject;
-        bool wasActive = obj.ActiveSelf;
-        obj.SetActive(false);
-        var list = obj.AddComponent<DucktionaryPartsList>();
-        list.Parts = Lay(obj, list);
-        obj.SetActive(wasActive);
-        return list;
+        return obj.AddComponentAsleep<DucktionaryPartsList>(list => list.Parts = Lay(obj, list));
     }
 
     private static ViewParts Lay(SceneObject page, DucktionaryPartsList list)

@@ -13,12 +13,7 @@ public sealed partial class GrimoireSetsUI
     public static GrimoireSetsUI Build(RectTransform page)
     {
         var obj = page.SceneObject;
-        bool wasActive = obj.ActiveSelf;
-        obj.SetActive(false);
-        var sets = obj.AddComponent<GrimoireSetsUI>();
-        sets.Parts = Lay(obj);
-        obj.SetActive(wasActive);
-        return sets;
+        return obj.AddComponentAsleep<GrimoireSetsUI>(sets => sets.Parts = Lay(obj));
     }
 
     private static ViewParts Lay(SceneObject page)

@@ -19,12 +19,7 @@ public sealed partial class DuckRevealUI
     public static DuckRevealUI Build(RectTransform rect, DuckV2? duck = null, Egg? egg = null)
     {
         var obj = rect.SceneObject;
-        bool wasActive = obj.ActiveSelf;
-        obj.SetActive(false);
-        var reveal = obj.AddComponent<DuckRevealUI>();
-        reveal.Parts = Lay(obj, reveal, duck, egg);
-        obj.SetActive(wasActive);
-        return reveal;
+        return obj.AddComponentAsleep<DuckRevealUI>(reveal => reveal.Parts = Lay(obj, reveal, duck, egg));
     }
 
     private static ViewParts Lay(SceneObject obj, DuckRevealUI reveal, DuckV2? duck, Egg? egg)

@@ -15,13 +15,11 @@ public sealed partial class SpawnCommonDuckIvi
     /// </summary>
     public static SpawnCommonDuckIvi Build(SceneObject host, string hostViewName)
     {
-        bool wasActive = host.ActiveSelf;
-        host.SetActive(false);
-        var offer = host.AddComponent<SpawnCommonDuckIvi>();
-        offer.HostViewName = hostViewName;
-        offer.Parts = Lay(host, offer);
-        host.SetActive(wasActive);
-        return offer;
+        return host.AddComponentAsleep<SpawnCommonDuckIvi>(offer =>
+        {
+            offer.HostViewName = hostViewName;
+            offer.Parts = Lay(host, offer);
+        });
     }
 
     private static ViewParts Lay(SceneObject host, SpawnCommonDuckIvi offer)

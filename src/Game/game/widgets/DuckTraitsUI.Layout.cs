@@ -21,13 +21,11 @@ public sealed partial class DuckTraitsUI
     public static DuckTraitsUI Build(RectTransform rect, bool animateOpen = false, int fontSize = 40)
     {
         var obj = rect.SceneObject;
-        bool wasActive = obj.ActiveSelf;
-        obj.SetActive(false);
-        var traits = obj.AddComponent<DuckTraitsUI>();
-        traits.AnimateOpen = animateOpen;
-        traits.Parts = Lay(obj, fontSize);
-        obj.SetActive(wasActive);
-        return traits;
+        return obj.AddComponentAsleep<DuckTraitsUI>(traits =>
+        {
+            traits.AnimateOpen = animateOpen;
+            traits.Parts = Lay(obj, fontSize);
+        });
     }
 
     private static ViewParts Lay(SceneObject obj, int fontSize)

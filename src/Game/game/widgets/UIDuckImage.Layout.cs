@@ -36,12 +36,7 @@ public sealed partial class UIDuckImage
     public static UIDuckImage Build(RectTransform rect, float height, bool animated = true, bool tappable = false)
     {
         var obj = rect.SceneObject;
-        bool wasActive = obj.ActiveSelf;
-        obj.SetActive(false);
-        var image = obj.AddComponent<UIDuckImage>();
-        image.Parts = Lay(image, obj, height, animated, tappable);
-        obj.SetActive(wasActive);
-        return image;
+        return obj.AddComponentAsleep<UIDuckImage>(image => image.Parts = Lay(image, obj, height, animated, tappable));
     }
 
     private static ViewParts Lay(UIDuckImage image, SceneObject obj, float height, bool animated, bool tappable)
