@@ -16,14 +16,6 @@ internal static class ExactDecimalDouble
     // The largest power of ten below 2^64.
     public const int MaxPower = 19;
 
-    private static ReadOnlySpan<ulong> PowersOfTen =>
-    [
-        1UL, 10UL, 100UL, 1_000UL, 10_000UL, 100_000UL, 1_000_000UL, 10_000_000UL, 100_000_000UL, 1_000_000_000UL,
-        10_000_000_000UL, 100_000_000_000UL, 1_000_000_000_000UL, 10_000_000_000_000UL, 100_000_000_000_000UL,
-        1_000_000_000_000_000UL, 10_000_000_000_000_000UL, 100_000_000_000_000_000UL, 1_000_000_000_000_000_000UL,
-        10_000_000_000_000_000_000UL,
-    ];
-
     private static readonly double[] s_exactPowers =
     {
         1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19,
@@ -56,14 +48,14 @@ internal static class ExactDecimalDouble
         if (exponent >= 0)
         {
             // A whole number of at most 128 bits: nothing is lost but what rounding drops.
-            ulong high = Math.BigMul(digits, PowersOfTen[exponent], out ulong low);
+            ulong high = Math.BigMul(digits, DecimalDigits.PowersOfTen[exponent], out ulong low);
             value = Round(new UInt128(high, low), false, 0);
             return true;
         }
         // The digits moved up to fill 128 bits, so the quotient keeps at least 64 of them.
         int shift = 64 + BitOperations.LeadingZeroCount(digits);
         UInt128 dividend = (UInt128)digits << shift;
-        ulong divisor = PowersOfTen[-exponent];
+        ulong divisor = DecimalDigits.PowersOfTen[-exponent];
         UInt128 quotient = dividend / divisor;
         bool inexact = dividend - quotient * divisor != UInt128.Zero;
         value = Round(quotient, inexact, -shift);
