@@ -266,21 +266,11 @@ public partial class Journal
                     }
                     continue;
                 }
-                if (i == 1)
-                {
-                    key = JournalFormat.Utf8.GetString(bytes);
-                    continue;
-                }
-                Value? value;
-                if (marker == JournalFormat.TextItem)
-                {
-                    value = new Value(JournalFormat.Utf8.GetString(bytes));
-                }
-                else if (!JournalFormat.TryDecodeValue(bytes, out value))
+                // The key (text, as the file was checked to hold) and the arguments, as every read takes them.
+                if (!TakeItem(i, marker, bytes, m_handlers, ref m_lastName, ref key, arguments))
                 {
                     return false;
                 }
-                arguments.Add(value);
             }
             Name = m_lastName;
             Key = key;
