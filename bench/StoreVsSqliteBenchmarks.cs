@@ -9,11 +9,30 @@ namespace Bench;
 /// The key-value store against SQLite on the same work: a key-value table in WAL mode with one transaction
 /// per batch. Each row: set 100,000 keys and flush; reopen and replay them; compact.
 /// </summary>
-[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
-[CategoriesColumn]
-public class StoreVsSqliteBenchmarks
+public class StoreVsSqliteBenchmarks : StoreVsSqliteWork
 {
-    private const int Keys = 100_000;
+    protected override int Keys => 100_000;
+}
+
+/// <summary>
+/// The same rows at 10,000, 100,000 and 1,000,000 keys, to show how each cost grows with the keys; a short
+/// job, since a default one over a million keys runs for a very long time.
+/// </summary>
+[ShortRunJob]
+public class StoreVsSqliteGrowthBenchmarks : StoreVsSqliteWork
+{
+    [Params(10_000, 100_000, 1_000_000)]
+    public int KeyCount { get; set; } = 100_000;
+
+    protected override int Keys => KeyCount;
+}
+
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
+[CategoriesColumn]
+[MemoryDiagnoser]
+public abstract class StoreVsSqliteWork
+{
+    protected abstract int Keys { get; }
 
     private string m_dir = "";
     private string[] m_keys = Array.Empty<string>();
@@ -39,7 +58,7 @@ public class StoreVsSqliteBenchmarks
         Directory.Delete(m_dir, true);
     }
 
-    // ---- set 100,000 keys and flush ----
+    // ---- set the keys and flush ----
 
     [IterationSetup(Targets = new[] { nameof(StoreSetAndFlush) })]
     public void FreshStore()
@@ -52,7 +71,7 @@ public class StoreVsSqliteBenchmarks
         _ = KeyValueStorage.Instance;
     }
 
-    [Benchmark, BenchmarkCategory("Set 100k and flush")]
+    [Benchmark, BenchmarkCategory("Set and flush")]
     public void StoreSetAndFlush()
     {
         for (int i = 0; i < m_keys.Length; i++)
@@ -78,7 +97,7 @@ public class StoreVsSqliteBenchmarks
         SqliteConnection.ClearAllPools();
     }
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Set 100k and flush")]
+    [Benchmark(Baseline = true), BenchmarkCategory("Set and flush")]
     public void SqliteSetAndFlush() => SqliteWrite(m_sqlite!);
 
     // ---- reopen and replay ----
@@ -91,7 +110,7 @@ public class StoreVsSqliteBenchmarks
     }
 
     /// <summary>A start of the store: replay and verify every record, then compact and reopen for appending.</summary>
-    [Benchmark, BenchmarkCategory("Reopen and replay 100k")]
+    [Benchmark, BenchmarkCategory("Reopen and replay")]
     public int StoreReopenAndReplay() => KeyValueStorage.GetKeySpace().Count;
 
     [IterationSetup(Targets = new[] { nameof(SqliteReopenAndReplay) })]
@@ -101,7 +120,7 @@ public class StoreVsSqliteBenchmarks
         CloseSqlite();
     }
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Reopen and replay 100k")]
+    [Benchmark(Baseline = true), BenchmarkCategory("Reopen and replay")]
     public int SqliteReopenAndReplay()
     {
         m_sqlite = OpenSqlite();
@@ -122,7 +141,7 @@ public class StoreVsSqliteBenchmarks
     public void StoreWithKeysOpen() => EnsureStoreHoldsKeys();
 
     /// <summary>What every pause does: flush, close, compact into a fresh journal and reopen.</summary>
-    [Benchmark, BenchmarkCategory("Compact 100k")]
+    [Benchmark, BenchmarkCategory("Compact")]
     public void StoreCompact() => KeyValueStorage.Instance.OnApplicationPaused(true);
 
     [IterationSetup(Targets = new[] { nameof(SqliteCompact) })]
@@ -133,7 +152,7 @@ public class StoreVsSqliteBenchmarks
         m_sqlite = OpenSqlite();
     }
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Compact 100k")]
+    [Benchmark(Baseline = true), BenchmarkCategory("Compact")]
     public void SqliteCompact()
     {
         using var command = m_sqlite!.CreateCommand();

@@ -142,6 +142,38 @@ public class JsonPropertyTests
         }, iter: 50000, print: t => t.ToString());
     }
 
+    // Decimals of up to 20 digits with the point anywhere and exponents around it, and exact midpoints
+    // between two neighbouring doubles written out in full (those must go to the even one): each reads
+    // bit for bit as the runtime's own parser reads it.
+    [Fact]
+    public void Long_decimals_and_exact_midpoints_read_as_the_runtime_rounds_them()
+    {
+        var anywhere = Gen.Select(Gen.Long[0, long.MaxValue], Gen.Int[1, 20], Gen.Int[0, 20], Gen.Int[-25, 25], Gen.Bool).Select((raw, length, point, exponent, withExponent) =>
+        {
+            string digits = ((System.Numerics.BigInteger)raw * raw).ToString().PadLeft(length, '0')[..length];
+            point = Math.Min(point, length);
+            string fraction = digits[point..];
+            return (point == 0 ? "0" : digits[..point]) + (fraction.Length > 0 ? "." + fraction : "") + (withExponent || fraction.Length == 0 ? "e" + exponent : "");
+        });
+        var midpoints = Gen.Select(Gen.Long[1L << 52, (1L << 53) - 1], Gen.Int[-4, 10]).Select((significand, power) =>
+        {
+            var odd = new System.Numerics.BigInteger(2 * significand + 1);
+            if (power >= 0)
+            {
+                return (odd << power).ToString() + ".0";
+            }
+            string digits = (odd * System.Numerics.BigInteger.Pow(5, -power)).ToString();
+            return digits[..^(-power)] + "." + digits[^(-power)..];
+        });
+        Gen.Select(Gen.OneOf(anywhere, midpoints), Gen.Bool).Sample((text, negative) =>
+        {
+            text = (negative ? "-" : "") + text;
+            double expected = double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+            return JSON.Deserialise("[" + text + "]") is List<object?> { Count: 1 } list && list[0] is double read
+                && BitConverter.DoubleToInt64Bits(read) == BitConverter.DoubleToInt64Bits(expected);
+        }, iter: 200000, print: t => t.ToString());
+    }
+
     // The type goes with each value: a long and an unsigned zero are two cases.
     public static TheoryData<string, object> IntegerEdges()
     {

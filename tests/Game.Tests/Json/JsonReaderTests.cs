@@ -88,6 +88,16 @@ public class JsonReaderTests
     [InlineData("123.456e-5")]
     [InlineData("-8.5E+0005")]
     [InlineData("1e-400")]
+    [InlineData("0.042423949131008214")]
+    [InlineData("52261.70553465453")]
+    [InlineData("9007199254740995.0")]
+    [InlineData("-9007199254740993.00")]
+    [InlineData("9223372036854775.807e3")]
+    [InlineData("1234567890123456789e-19")]
+    [InlineData("0.1234567890123456789e19")]
+    [InlineData("12345678901234567.89e-40")]
+    [InlineData("1.2345678901234567890123")]
+    [InlineData("1153053027051256960.0")]
     public void Reads_decimals_as_the_runtime_rounds_them(string text)
     {
         double expected = double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);

@@ -343,6 +343,35 @@ public sealed class WholeFileTests : IDisposable
         }
     }
 
+    // A thread keeps the signer of the last piece it verified: journals under other keys, replayed one
+    // after the other on the same threads, must each still verify with their own key.
+    [Fact]
+    public void JournalsUnderDifferentKeysReplayWholeOneAfterAnother()
+    {
+        byte[] otherKey = StoreFixture.TestKey.Select(b => (byte)(b ^ 0x5A)).ToArray();
+        foreach (byte[] key in new[] { StoreFixture.TestKey, otherKey, StoreFixture.TestKey, otherKey })
+        {
+            var writer = new Journal(FilePath, key, LocalFileSystem.Instance, new ZeroRandom());
+            using (writer.OpenWrite(true, -1))
+            {
+                for (int i = 0; i < 60; i++)
+                {
+                    writer.AddCommand("SSET", "k" + i, new Value(i));
+                }
+            }
+            var journal = new Journal(FilePath, key, LocalFileSystem.Instance, new ZeroRandom()) { ReplayChunkRecords = 8 };
+            int delivered = 0;
+            journal.SetHandler("SSET", _ => delivered++, (_, _) => delivered++);
+            using (Journal.Reader? reader = journal.OpenRead())
+            {
+                reader!.ExecuteCommands();
+            }
+            Assert.True(journal.LastReplayWasWhole);
+            Assert.Equal(JournalReadEndState.Success, journal.LastReadEndState);
+            Assert.Equal(60, delivered);
+        }
+    }
+
     // The whole-file replay checks values without making them before it applies anything.
     [Fact]
     public void AValueIsTakenWithoutDecodingExactlyWhenItDecodes()

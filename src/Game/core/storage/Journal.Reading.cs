@@ -108,7 +108,7 @@ public partial class Journal
                 throw;
             }
             journal.m_validLength = JournalFormat.HeaderSize;
-            m_batch = new ReadBatch(journal.CommandHandlers);
+            m_batch = new ReadBatch();
         }
 
         private static Stream? Open(Journal journal) =>
@@ -319,42 +319,57 @@ public partial class Journal
             {
                 return ItemsResult.PastEnd;
             }
-            Value? value;
-            if (marker == JournalFormat.TextItem)
-            {
-                if (i == 0)
-                {
-                    name = batch.CommandName(bytes);
-                    continue;
-                }
-                string text = JournalFormat.Utf8.GetString(bytes);
-                if (i == 1)
-                {
-                    key = text;
-                    continue;
-                }
-                value = new Value(text);
-            }
-            else if (!JournalFormat.TryDecodeValue(bytes, out value))
+            if (!TakeItem(i, marker, bytes, CommandHandlers, ref name, ref key, arguments))
             {
                 return ItemsResult.Malformed;
             }
-            else if (i < 2)
-            {
-                string text = value is null ? "" : (string?)value ?? "";
-                if (i == 0)
-                {
-                    name = text;
-                }
-                else
-                {
-                    key = text;
-                }
-                continue;
-            }
-            arguments.Add(value);
         }
         return ItemsResult.Complete;
+    }
+
+    /// <summary>
+    /// Takes item <paramref name="index"/> of a record: the first is the command name and the second the
+    /// key, both as text; the rest are added to the arguments. False when a value item does not decode.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TakeItem(int index, int marker, ReadOnlySpan<byte> bytes, Dictionary<string, Action<Command>> handlers,
+        ref string name, ref string key, List<Value?> arguments)
+    {
+        Value? value;
+        if (marker == JournalFormat.TextItem)
+        {
+            if (index == 0)
+            {
+                name = ReadBatch.CommandName(bytes, handlers);
+                return true;
+            }
+            string text = JournalFormat.Utf8.GetString(bytes);
+            if (index == 1)
+            {
+                key = text;
+                return true;
+            }
+            value = new Value(text);
+        }
+        else if (!JournalFormat.TryDecodeValue(bytes, out value))
+        {
+            return false;
+        }
+        else if (index < 2)
+        {
+            string text = value is null ? "" : (string?)value ?? "";
+            if (index == 0)
+            {
+                name = text;
+            }
+            else
+            {
+                key = text;
+            }
+            return true;
+        }
+        arguments.Add(value);
+        return true;
     }
 
     private static int PassFailurePoints(int passed, int upTo)
@@ -388,10 +403,6 @@ public partial class Journal
         public byte[] Signed = new byte[4096];
         public int SignedLength;
 
-        private readonly Dictionary<string, Action<Command>> m_handlers;
-
-        public ReadBatch(Dictionary<string, Action<Command>> handlers) => m_handlers = handlers;
-
         /// <summary>Keeps a record's signed bytes until the batch is verified.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void AddSigned(ReadOnlySpan<byte> signed, int slot, int ordinal)
@@ -404,9 +415,6 @@ public partial class Journal
             Ranges[slot] = new SignedRange(SignedLength, signed.Length, ordinal);
             SignedLength += signed.Length;
         }
-
-        /// <summary>The name as text; a name with a handler comes back as the handler's own string.</summary>
-        public string CommandName(ReadOnlySpan<byte> bytes) => CommandName(bytes, m_handlers);
 
         /// <summary>The name as text, the handler's own string when it has one. Safe on several threads at once
         /// while the handlers stay as they are.</summary>

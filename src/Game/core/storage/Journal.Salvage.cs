@@ -298,40 +298,10 @@ public partial class Journal
                 TryVarint(data, data.Length, ref at, out int itemLength);
                 ReadOnlySpan<byte> bytes = data.AsSpan(at, itemLength);
                 at += itemLength;
-                Value? value;
-                if (marker == JournalFormat.TextItem)
-                {
-                    if (i == 0)
-                    {
-                        name = ReadBatch.CommandName(bytes, m_journal.CommandHandlers);
-                        continue;
-                    }
-                    string text = JournalFormat.Utf8.GetString(bytes);
-                    if (i == 1)
-                    {
-                        key = text;
-                        continue;
-                    }
-                    value = new Value(text);
-                }
-                else if (!JournalFormat.TryDecodeValue(bytes, out value))
+                if (!TakeItem(i, marker, bytes, m_journal.CommandHandlers, ref name, ref key, arguments))
                 {
                     return false;
                 }
-                else if (i < 2)
-                {
-                    string text = value is null ? "" : (string?)value ?? "";
-                    if (i == 0)
-                    {
-                        name = text;
-                    }
-                    else
-                    {
-                        key = text;
-                    }
-                    continue;
-                }
-                arguments.Add(value);
             }
             command = new Command(name, key, arguments);
             return true;

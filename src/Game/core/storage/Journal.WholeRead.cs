@@ -266,21 +266,11 @@ public partial class Journal
                     }
                     continue;
                 }
-                if (i == 1)
-                {
-                    key = JournalFormat.Utf8.GetString(bytes);
-                    continue;
-                }
-                Value? value;
-                if (marker == JournalFormat.TextItem)
-                {
-                    value = new Value(JournalFormat.Utf8.GetString(bytes));
-                }
-                else if (!JournalFormat.TryDecodeValue(bytes, out value))
+                // The key (text, as the file was checked to hold) and the arguments, as every read takes them.
+                if (!TakeItem(i, marker, bytes, m_handlers, ref m_lastName, ref key, arguments))
                 {
                     return false;
                 }
-                arguments.Add(value);
             }
             Name = m_lastName;
             Key = key;
@@ -356,7 +346,7 @@ public partial class Journal
         m_validLength = JournalFormat.HeaderSize;
         if (chunks <= 1)
         {
-            int bad = VerifyAndDecode(file, 0, count, new JournalHmac(m_key), handlers, prepares);
+            int bad = VerifyAndDecode(file, 0, count, PieceHmac(m_key), handlers, prepares);
             Apply(file, null, count, bad);
             return true;
         }
@@ -367,12 +357,12 @@ public partial class Journal
         {
             int from = c * chunk;
             int to = Math.Min(count, from + chunk);
-            pieces[c] = Task.Run(() => VerifyAndDecode(file, from, to, new JournalHmac(m_key), handlers, prepares));
+            pieces[c] = Task.Run(() => VerifyAndDecode(file, from, to, PieceHmac(m_key), handlers, prepares));
         }
         try
         {
             // The first piece is done here rather than waited for.
-            pieces[0] = Task.FromResult(VerifyAndDecode(file, 0, chunk, new JournalHmac(m_key), handlers, prepares));
+            pieces[0] = Task.FromResult(VerifyAndDecode(file, 0, chunk, PieceHmac(m_key), handlers, prepares));
             Apply(file, pieces, chunk, -1);
         }
         finally
@@ -387,6 +377,24 @@ public partial class Journal
             }
         }
         return true;
+    }
+
+    // The signer each thread last used for a piece, with the key it signs with: a signer holds some
+    // kilobytes of working memory, which every piece of every replay would otherwise make anew. A piece
+    // runs to its end before its thread takes another, so one a thread is enough.
+    [ThreadStatic]
+    private static JournalHmac? s_pieceHmac;
+    [ThreadStatic]
+    private static byte[]? s_pieceHmacKey;
+
+    private static JournalHmac PieceHmac(byte[] key)
+    {
+        if (s_pieceHmac == null || !key.AsSpan().SequenceEqual(s_pieceHmacKey))
+        {
+            s_pieceHmac = new JournalHmac(key);
+            s_pieceHmacKey = (byte[])key.Clone();
+        }
+        return s_pieceHmac;
     }
 
     // One piece of work: the hashes of records [from, to), then the records up to the first that fails

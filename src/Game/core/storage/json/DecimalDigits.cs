@@ -13,7 +13,8 @@ internal static class DecimalDigits
     /// <summary>Bytes a write may touch past the last digit (a group is always stored whole).</summary>
     public const int Spill = 7;
 
-    private static ReadOnlySpan<ulong> PowersOfTen =>
+    /// <summary>10^0 to 10^19, every power of ten a 64-bit word holds.</summary>
+    public static ReadOnlySpan<ulong> PowersOfTen =>
     [
         1UL, 10UL, 100UL, 1_000UL, 10_000UL, 100_000UL, 1_000_000UL, 10_000_000UL, 100_000_000UL, 1_000_000_000UL,
         10_000_000_000UL, 100_000_000_000UL, 1_000_000_000_000UL, 10_000_000_000_000UL, 100_000_000_000_000UL,

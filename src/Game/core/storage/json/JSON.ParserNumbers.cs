@@ -1,4 +1,3 @@
-using System.Buffers.Text;
 using System.Globalization;
 
 namespace Corvel.Core;
@@ -8,6 +7,9 @@ public static partial class JSON
     private ref partial struct Parser
     {
         private const int CachedIntegerCount = 256;
+
+        // Significant digits a magnitude holds exactly (10^19 < 2^64).
+        private const int MaxExactDigits = 19;
         private static readonly object[] s_smallIntegers = CreateSmallIntegers();
 
         private static object[] CreateSmallIntegers()
@@ -77,13 +79,26 @@ public static partial class JSON
             {
                 return false;
             }
+            // The significant digits of a fraction go on into the same magnitude while they fit, each
+            // one lowering the decimal exponent.
             bool isDouble = false;
+            int significant = magnitude == 0 ? 0 : digits;
+            int exponent = 0;
             if (i < data.Length && data[i] == '.')
             {
                 isDouble = true;
                 i++;
                 while (i < data.Length && (uint)(data[i] - '0') <= 9)
                 {
+                    if (magnitude != 0 || data[i] != '0')
+                    {
+                        significant++;
+                    }
+                    if (significant <= MaxExactDigits)
+                    {
+                        magnitude = (magnitude * 10) + (uint)(data[i] - '0');
+                        exponent--;
+                    }
                     i++;
                 }
             }
@@ -91,19 +106,32 @@ public static partial class JSON
             {
                 isDouble = true;
                 i++;
+                bool negativeExponent = false;
                 if (i < data.Length && (data[i] == '+' || data[i] == '-'))
                 {
+                    negativeExponent = data[i] == '-';
                     i++;
                 }
                 int exponentStart = i;
+                int written = 0;
                 while (i < data.Length && (uint)(data[i] - '0') <= 9)
                 {
+                    // Past four digits the exponent is left to the general path.
+                    if (i - exponentStart < 4)
+                    {
+                        written = (written * 10) + (data[i] - '0');
+                    }
                     i++;
                 }
                 if (i == exponentStart)
                 {
                     return false;
                 }
+                if (i - exponentStart > 4)
+                {
+                    significant = int.MaxValue;
+                }
+                exponent += negativeExponent ? -written : written;
             }
             if (i < data.Length && !IsDelimiter(data[i]))
             {
@@ -115,6 +143,12 @@ public static partial class JSON
                 value = !negative && magnitude < CachedIntegerCount
                     ? s_smallIntegers[magnitude]
                     : negative ? -(long)magnitude : (long)magnitude;
+                return true;
+            }
+            if (significant <= MaxExactDigits && ExactDecimalDouble.TryConvert(magnitude, exponent, out double exact))
+            {
+                m_currentIndex = i;
+                value = negative ? -exact : exact;
                 return true;
             }
             value = ParseDouble(start, i);
@@ -144,8 +178,9 @@ public static partial class JSON
             }
             m_currentIndex = start + used;
             ReadOnlySpan<byte> text = m_data.Slice(start, used);
+            // Not the span parser of System.Buffers.Text: it misrounds some midpoints written with a
+            // trailing ".0".
             if (TryExactDouble(text, out double value)
-                || (Utf8Parser.TryParse(text, out value, out int consumed) && consumed == used)
                 || double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
             {
                 return value;

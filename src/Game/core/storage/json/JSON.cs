@@ -61,6 +61,8 @@ public static partial class JSON
         }
     }
 
+    private const int MaxUncountedText = 16 << 20;
+
     /// <summary>The first JSON value of the text, or null when there is none or it is malformed.</summary>
     public static object? Deserialise(string? json)
     {
@@ -68,7 +70,9 @@ public static partial class JSON
         {
             return null;
         }
-        int length = Encoding.UTF8.GetByteCount(json);
+        // Room for the longest the text can encode to, rather than a counting pass over it first; the
+        // buffer is borrowed. Very long text is counted first, so the buffer is not three times its size.
+        int length = json.Length <= MaxUncountedText ? Encoding.UTF8.GetMaxByteCount(json.Length) : Encoding.UTF8.GetByteCount(json);
         byte[] bytes = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
         try
         {
