@@ -46,9 +46,16 @@ internal static class LoadHooks
         {
             foreach (var assembly in assemblies)
             {
-                if (IsSearched(assembly))
+                try
                 {
-                    HooksOf(assembly);
+                    if (IsSearched(assembly))
+                    {
+                        HooksOf(assembly);
+                    }
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Kept by the assembly's entry and thrown again at the load, which reports it.
                 }
             }
         });

@@ -43,6 +43,7 @@ public static class MainScene
     private static readonly Vector2 HousePlace = new(2.5f, -5.3f);
 
     private static Task<ColonyContent>? s_loading;
+    private static Task? s_drawingArt;
 
     /// <summary>
     /// Starts loading the content and drawing the scene's pictures on worker threads, for a host that
@@ -54,8 +55,6 @@ public static class MainScene
         s_loading ??= Task.Run(ColonyContent.Load);
         s_drawingArt ??= Task.Run(DrawSceneArt);
     }
-
-    private static Task? s_drawingArt;
 
     /// <summary>The colony's authored content, loaded (and its pictures drawn) once per process.</summary>
     public static ColonyContent Content
