@@ -45,6 +45,8 @@ public sealed class DesktopHost
         {
             AppInfo.PersistentDataPath = m_options.DataDirectory;
         }
+        // Looked for while the window opens, instead of after it.
+        LoadHooks.FindAhead();
         // Followed from before the first scene boots, so a signal never finds the game unprepared.
         using var signals = new QuitSignals();
         world.MakeCurrent();

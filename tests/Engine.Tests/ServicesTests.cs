@@ -188,6 +188,76 @@ public sealed class ServicesTests : IDisposable
         }
     }
 
+    // The loads run on threads of their own: the test's world takes the awaits' continuations only in its frames.
+    private static Thread LoadOnAThread(string path, Action<Tuning?> done)
+    {
+        var thread = new Thread(() => done(Resources.Load<Tuning>(path))) { IsBackground = true };
+        thread.Start();
+        return thread;
+    }
+
+    [Fact]
+    public void AResourceBeingLoadedHoldsBackOnlyThoseAskingForIt()
+    {
+        using var release = new ManualResetEventSlim(false);
+        Resources.Register("Slow/Thing", () =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            return new Tuning { m_speed = 1f };
+        });
+        Resources.Register("Quick/Thing", () => new Tuning { m_speed = 2f });
+        try
+        {
+            Tuning? slow = null, quick = null;
+            var slowThread = LoadOnAThread("Slow/Thing", t => slow = t);
+            var quickThread = LoadOnAThread("Quick/Thing", t => quick = t);
+            Assert.True(quickThread.Join(TimeSpan.FromSeconds(5)), "a load of another resource waited for the slow one");
+            Assert.Equal(2f, quick!.m_speed);
+            Assert.True(slowThread.IsAlive);
+            release.Set();
+            Assert.True(slowThread.Join(TimeSpan.FromSeconds(5)));
+            Assert.Equal(1f, slow!.m_speed);
+            Assert.Same(slow, Resources.Load<Tuning>("Slow/Thing"));
+        }
+        finally
+        {
+            release.Set();
+            Resources.Unregister("Slow/Thing");
+            Resources.Unregister("Quick/Thing");
+        }
+    }
+
+    [Fact]
+    public void AResourceRegisteredAgainWhileItLoadsIsNotOvertakenByTheOldLoad()
+    {
+        using var started = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        Resources.Register("Changing/Thing", () =>
+        {
+            started.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+            return new Tuning { m_speed = 1f };
+        });
+        try
+        {
+            Tuning? old = null;
+            var oldThread = LoadOnAThread("Changing/Thing", t => old = t);
+            Assert.True(started.Wait(TimeSpan.FromSeconds(5)), "the load never began");
+            var registering = new Thread(() => Resources.Register("Changing/Thing", () => new Tuning { m_speed = 2f }));
+            registering.Start();
+            registering.Join(TimeSpan.FromMilliseconds(50)); // it may wait for the load, or not
+            release.Set();
+            Assert.True(registering.Join(TimeSpan.FromSeconds(5)) && oldThread.Join(TimeSpan.FromSeconds(5)));
+            Assert.Equal(1f, old!.m_speed); // asked for before the change
+            Assert.Equal(2f, Resources.Load<Tuning>("Changing/Thing")!.m_speed);
+        }
+        finally
+        {
+            release.Set();
+            Resources.Unregister("Changing/Thing");
+        }
+    }
+
     public sealed class Tuning : DataAsset
     {
         public float m_speed;

@@ -31,12 +31,14 @@ public sealed class TextAsset
 /// that path (or with .txt, .json or .bytes added); a <see cref="Texture"/> from "{path}.png".
 /// A missing or wrong-typed resource gives null. Loaded resources are cached.
 /// Safe to call from more than one thread (a host may load content on a worker while it opens its
-/// window); one load runs at a time.
+/// window): each resource is loaded once, by the first thread to ask; another thread asking for it
+/// meanwhile waits for that load, and loads of different resources run side by side.
 /// </summary>
 public static class Resources
 {
     private static readonly Dictionary<string, Func<object?>> s_registered = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string, Type), object?> s_cache = new();
+    private static readonly Dictionary<(string, Type), PendingLoad> s_pending = new();
     private static readonly object s_lock = new();
     private static readonly JsonSerializerOptions s_json = new()
     {
@@ -48,6 +50,13 @@ public static class Resources
 
     private static string? s_root;
 
+    // Counts the changes (a registration, a cleared cache, a new root) that make a load already under way stale.
+    private static int s_generation;
+
+    // How many loads this thread is inside: a resource that loads others (a registry of assets) is one.
+    [ThreadStatic]
+    private static int s_loadDepth;
+
     /// <summary>The data folder; by default "data" next to the binaries.</summary>
     public static string Root
     {
@@ -58,6 +67,7 @@ public static class Resources
             {
                 s_root = value;
                 s_cache.Clear();
+                s_generation++;
             }
         }
     }
@@ -72,6 +82,7 @@ public static class Resources
         {
             s_registered[path] = factory;
             Invalidate(path);
+            s_generation++;
         }
     }
 
@@ -83,6 +94,7 @@ public static class Resources
         {
             s_registered.Remove(path);
             Invalidate(path);
+            s_generation++;
         }
     }
 
@@ -91,6 +103,7 @@ public static class Resources
         lock (s_lock)
         {
             s_cache.Clear();
+            s_generation++;
         }
     }
 
@@ -104,15 +117,67 @@ public static class Resources
     public static T? Load<T>(string path) where T : class
     {
         var key = (path, typeof(T));
-        lock (s_lock)
+        while (true)
         {
-            if (s_cache.TryGetValue(key, out var cached))
+            PendingLoad? other;
+            PendingLoad? mine = null;
+            int generation;
+            lock (s_lock)
             {
-                return cached as T;
+                if (s_cache.TryGetValue(key, out var cached))
+                {
+                    return cached as T;
+                }
+                if (!s_pending.TryGetValue(key, out other))
+                {
+                    mine = new PendingLoad();
+                    s_pending[key] = mine;
+                }
+                generation = s_generation;
             }
-            T? loaded = LoadUncached<T>(path);
-            s_cache[key] = loaded;
+            if (other != null)
+            {
+                // Inside a load of its own a thread does not wait (the load it would wait for may be waiting
+                // for this one, or be this one: a resource that leads back to itself); it loads it too.
+                if (s_loadDepth > 0)
+                {
+                    return LoadUncached<T>(path);
+                }
+                if (other.Wait(out object? result))
+                {
+                    return result as T;
+                }
+                continue; // that load failed: this thread tries for itself
+            }
+            return LoadAndPublish<T>(path, key, mine!, generation);
+        }
+    }
+
+    private static T? LoadAndPublish<T>(string path, (string, Type) key, PendingLoad pending, int generation) where T : class
+    {
+        T? loaded = null;
+        bool succeeded = false;
+        s_loadDepth++;
+        try
+        {
+            loaded = LoadUncached<T>(path);
+            succeeded = true;
             return loaded;
+        }
+        finally
+        {
+            s_loadDepth--;
+            lock (s_lock)
+            {
+                s_pending.Remove(key);
+                // A load overtaken by a change to the resources is handed to those waiting, as if it had
+                // finished before the change, but not kept.
+                if (succeeded && generation == s_generation)
+                {
+                    s_cache[key] = loaded;
+                }
+            }
+            pending.Finish(loaded, succeeded);
         }
     }
 
@@ -188,6 +253,39 @@ public static class Resources
             }
         }
         return true;
+    }
+
+    /// <summary>A load under way, which other threads asking for the same resource wait for.</summary>
+    private sealed class PendingLoad
+    {
+        private bool m_done;
+        private bool m_succeeded;
+        private object? m_result;
+
+        public void Finish(object? result, bool succeeded)
+        {
+            lock (this)
+            {
+                m_result = result;
+                m_succeeded = succeeded;
+                m_done = true;
+                Monitor.PulseAll(this);
+            }
+        }
+
+        /// <summary>Waits for the load; false when it failed with an exception.</summary>
+        public bool Wait(out object? result)
+        {
+            lock (this)
+            {
+                while (!m_done)
+                {
+                    Monitor.Wait(this);
+                }
+                result = m_result;
+                return m_succeeded;
+            }
+        }
     }
 
     private static void Invalidate(string path)

@@ -50,6 +50,7 @@ public sealed class ColonyContent
     /// <summary>Loads and checks everything; any problem is an <see cref="InvalidDataException"/> naming them all.</summary>
     public static ColonyContent Load()
     {
+        ReadDataSideBySide();
         var problems = new List<string>();
         var parameters = Require<ToyParameters>(ParametersPath);
         var eggLooks = Require<EggLookTable>(EggLooksPath);
@@ -195,6 +196,36 @@ public sealed class ColonyContent
         }
         problems.AddRange(found);
         return null;
+    }
+
+    // Every data file read at once into the resources' cache; the loading then takes them in its own
+    // order, so what is missing or unreadable is reported as before. A read that fails here is tried
+    // again there.
+    private static void ReadDataSideBySide()
+    {
+        var reads = new Action[]
+        {
+            () => Resources.Load<ToyParameters>(ParametersPath),
+            () => Resources.Load<EggLookTable>(EggLooksPath),
+            () => Resources.Load<TraitPoolData>(HeadPoolPath),
+            () => Resources.Load<TraitPoolData>(BodyPoolPath),
+            () => Resources.Load<TraitPoolData>(WingPoolPath),
+            () => Resources.Load<TallNeckData>(TallNecksPath),
+            () => Resources.Load<CurveBasedGene>(QuackTypeGenePath),
+            () => Resources.Load<CurveBasedGene>(QuackPitchGenePath),
+            () => Resources.Load<DuckSetDatabase>(DuckSetsPath),
+        };
+        Parallel.ForEach(reads, static read =>
+        {
+            try
+            {
+                read();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Reported by the load that needs it.
+            }
+        });
     }
 
     private static T Require<T>(string path) where T : class

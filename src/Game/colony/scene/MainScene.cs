@@ -47,12 +47,18 @@ public static class MainScene
     private static readonly Vector2 HousePlace = new(2.5f, -5.3f);
 
     private static Task<ColonyContent>? s_loading;
+    private static Task? s_drawingArt;
 
     /// <summary>
-    /// Starts loading the content on a worker thread, for a host that has other work first (opening
-    /// its window); <see cref="Content"/> then waits for it. Nothing else may change the resources meanwhile.
+    /// Starts loading the content and drawing the scene's pictures on worker threads, for a host that
+    /// has other work first (opening its window); <see cref="Content"/> and <see cref="PrepareContent"/>
+    /// then wait for them. Nothing else may change the resources meanwhile.
     /// </summary>
-    public static void BeginLoading() => s_loading ??= Task.Run(ColonyContent.Load);
+    public static void BeginLoading()
+    {
+        s_loading ??= Task.Run(ColonyContent.Load);
+        s_drawingArt ??= Task.Run(DrawSceneArt);
+    }
 
     /// <summary>The colony's authored content, loaded (and its pictures drawn) once per process.</summary>
     public static ColonyContent Content
@@ -77,7 +83,9 @@ public static class MainScene
     {
         DuckSortLayer.DefineColonyLayers();
         ColonyContent? content = null;
-        Parallel.Invoke(() => content = Content, DrawSceneArt);
+        var drawing = s_drawingArt;
+        s_drawingArt = null;
+        Parallel.Invoke(() => content = Content, drawing != null ? drawing.Wait : DrawSceneArt);
         return content!;
     }
 

@@ -30,8 +30,40 @@ public static class GameRoot
         GameFlow.RegisterScenes();
     }
 
-    /// <summary>Starts loading the colony's content while the host has other work first (opening its window).</summary>
-    public static void BeginLoading() => MainScene.BeginLoading();
+    private static Task? s_readingAhead;
+
+    /// <summary>
+    /// Starts what the main scene's build needs on worker threads while the host has other work first
+    /// (opening its window): the colony's content and pictures, the sounds of the banks loaded at the
+    /// start and the data files the build reads. The build then finds them ready, or waits for the one
+    /// it needs; nothing is changed by reading them early.
+    /// </summary>
+    public static void BeginLoading()
+    {
+        MainScene.BeginLoading();
+        s_readingAhead ??= Task.Run(ReadAhead);
+    }
+
+    // Into the caches the build reads them from, in the order it asks for them. Each is the same load the
+    // build makes (path and type), so a file that is missing or unreadable is reported as it would be.
+    // A failure here only costs the time: the build makes the same loads and reports what fails.
+    private static void ReadAhead()
+    {
+        try
+        {
+            var sounds = Task.Run(static () => SynthBank.MakeAhead(ColonySoundBank.Build, UISoundBank.Build));
+            Resources.Load<LogConfigCollectionSO>(LogConfigResource);
+            Corvel.Core.ConfigAssetListConverter.LoadRegistry<Corvel.Core.ConfigManager>(Corvel.Core.ConfigManager.ASSET_NAME);
+            Resources.Load<Corvel.FlatFlowManager.FlowDefinitions>(GameFlow.DefinitionsPath);
+            Resources.Load<HoleEventsData>(HoleContent.Path);
+            Resources.Load<TutorialDataFile>(TavTutorialInitialiser.DataPath);
+            sounds.Wait();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            EngineLog.LogWarning($"Reading ahead at the start failed; the scene's build loads what it needs itself: {e.Message}");
+        }
+    }
 
     /// <summary>Runs after every build of the main scene, for the executable's demonstrations of the game's own views.</summary>
     public static event Action<Scene>? Built;
