@@ -178,6 +178,44 @@ public class AlertViewTests
         t.World.DrawBackend = null;
     }
 
+    public static TheoryData<int, int, float> WindowScales => new()
+    {
+        // screen → the dialog canvas's scale factor
+        { 270, 480, 1f },
+        { 540, 960, 1f },
+        { 1080, 1920, 2f },
+        { 1920, 1080, 1.125f },
+        { 1080, 2400, 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowScales))]
+    public void TheDialogKeepsItsPixelLayoutUpToTheDefaultWindowAndGrowsWithLargerOnes(int width, int height, float scale)
+    {
+        using var t = new PlatformTestHost();
+        t.World.Screen.SetSize(width, height);
+        var view = new AlertView(null);
+        var pressed = new List<int>();
+        view.ButtonPressed += pressed.Add;
+        view.Show("Quit?", "Your ducks will wait for you.", "Stay", "Quit");
+        t.Host.Step();
+
+        var canvas = AlertViewOverlay.Instance.Canvas!;
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        var layout = AlertViewLayout.Compute(width / scale, height / scale, DesktopAlertViews.Top!);
+        var images = new List<Engine.UI.Image>();
+        canvas.SceneObject.GetComponentsInChildren(images);
+        var panel = images.Single(i => i.SceneObject.Name == "Panel");
+        Assert.Equal((layout.Panel.Width, layout.Panel.Height), (panel.RectTransform.Rect.Width, panel.RectTransform.Rect.Height));
+        Assert.True(layout.Panel.X >= 0 && layout.Panel.XMax * scale <= width && layout.Panel.Y >= 0 && layout.Panel.YMax * scale <= height);
+
+        // A press lands where the button is seen: its centre in screen pixels.
+        var quit = layout.ButtonRect(1);
+        Click(t, new Vector2(quit.X + (quit.Width / 2), quit.Y + (quit.Height / 2)) * scale);
+        t.Host.Step();
+        Assert.Equal(new[] { 1 }, pressed);
+    }
+
     [Fact]
     public void LayoutWrapsLongMessagesInsideThePanelAndSkipsAbsentButtons()
     {

@@ -3,9 +3,11 @@ using Engine;
 namespace Corvel.Core.Platform;
 
 /// <summary>
-/// Where the parts of a desktop dialog go on a screen of a given size, in screen pixels with the
+/// Where the parts of a desktop dialog go on a canvas of a given size, in canvas units with the
 /// origin at the bottom-left: a centred panel with the title, the wrapped message and a row of
 /// buttons at its bottom. Text width is estimated, as the drawing back end cannot measure it.
+/// The canvas is one unit per screen pixel up to the default window and grows with larger windows
+/// (<see cref="ScaleFor"/>), so the dialog keeps its size beside the game's screens.
 /// </summary>
 public readonly struct AlertViewLayout
 {
@@ -20,6 +22,10 @@ public readonly struct AlertViewLayout
     private const float ButtonHeight = 56f;
     private const float ButtonGap = 12f;
     private const float CharWidthPerSize = 0.6f;
+
+    // The default window, which the sizes above are in pixels of.
+    private const float DesignWidth = 540f;
+    private const float DesignHeight = 960f;
 
     private readonly Rect[] m_buttons;
     private readonly int[] m_buttonIndices;
@@ -53,7 +59,16 @@ public readonly struct AlertViewLayout
     /// <summary>The dialog's button index (0 to 2) shown in a slot.</summary>
     public int ButtonIndex(int slot) => m_buttonIndices[slot];
 
-    public static AlertViewLayout Compute(int screenWidth, int screenHeight, DesktopAlertViews.Modal modal)
+    /// <summary>
+    /// Screen pixels per canvas unit for panels drawn over the game (dialogs, toasts) on a screen of this
+    /// size: 1 up to the default window, so small windows keep the pixel layout that fits them, and above
+    /// it as much as keeps the whole default layout in view, as the game's screens grow.
+    /// </summary>
+    public static float ScaleFor(int screenWidth, int screenHeight)
+        => Math.Max(1f, Math.Min(screenWidth / DesignWidth, screenHeight / DesignHeight));
+
+    /// <summary>The layout on a canvas of <paramref name="screenWidth"/> x <paramref name="screenHeight"/> units.</summary>
+    public static AlertViewLayout Compute(float screenWidth, float screenHeight, DesktopAlertViews.Modal modal)
     {
         float width = Math.Min(screenWidth - (2 * Margin), MaxPanelWidth);
         int charsPerLine = Math.Max(8, (int)((width - (2 * Padding)) / (MessageSize * CharWidthPerSize)));
