@@ -188,8 +188,10 @@ public sealed class DynamicFontTests : IDisposable
         }
     }
 
-    [Fact]
-    public void RequestingGlyphsAlreadyInTheAtlasAllocatesNothing()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void RequestingGlyphsAlreadyInTheAtlasAllocatesNothing(float scale)
     {
         var font = ShippedFonts.Create("Alloc", ShippedFonts.DejaVuSans);
         const string label = "Ducks 01/45 Stored 00/25";
@@ -197,23 +199,31 @@ public sealed class DynamicFontTests : IDisposable
         // the steady state. The least of three is taken, as the widgets' idle test does: under a loaded
         // full run a single pass now and then counted bytes the code under test did not allocate, while
         // an allocation of its own would show in every pass.
-        RequestRepeatedly(font, label);
+        RequestRepeatedly(font, label, scale);
         long least = long.MaxValue;
         for (int attempt = 0; attempt < 3 && least != 0; attempt++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            RequestRepeatedly(font, label);
+            RequestRepeatedly(font, label, scale);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, least);
     }
 
-    private static void RequestRepeatedly(Font font, string label)
+    private static void RequestRepeatedly(Font font, string label, float scale)
     {
         for (int i = 0; i < 100; i++)
         {
-            font.RequestCharactersInTexture(label, 22, FontStyle.Bold);
-            font.GetCharacterInfo('D', out _, 22, FontStyle.Bold);
+            if (scale == 1f)
+            {
+                font.RequestCharactersInTexture(label, 22, FontStyle.Bold);
+                font.GetCharacterInfo('D', out _, 22, FontStyle.Bold);
+            }
+            else
+            {
+                font.RequestCharactersInTexture(label, 22, FontStyle.Bold, scale);
+                font.GetCharacterInfo('D', out _, 22, FontStyle.Bold, scale);
+            }
         }
     }
 
