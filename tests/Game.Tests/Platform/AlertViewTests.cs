@@ -231,6 +231,52 @@ public class AlertViewTests
         Assert.True(layout.Panel.X >= 0 && layout.Panel.XMax <= 540 && layout.Panel.Y >= 0 && layout.Panel.YMax <= 960);
     }
 
+    [Theory]
+    // window → the title's lines
+    [InlineData(540, 960, new[] { "Update required" })]
+    [InlineData(270, 480, new[] { "Update", "required" })]
+    public void ALongTitleGoesOnOverMoreLinesInANarrowPanelAndTheMessageStartsBelowIt(int width, int height, string[] expected)
+    {
+        using var t = new PlatformTestHost();
+        t.World.Screen.SetSize(width, height);
+        var view = new AlertView(null);
+        view.Show("Update required", "Please update.", "Update");
+        t.Host.Step();
+        var layout = AlertViewLayout.Compute(width, height, DesktopAlertViews.Top!);
+
+        Assert.Equal(expected, layout.TitleLines);
+        Assert.All(layout.TitleLines, line => Assert.True(AlertViewLayout.EstimateWidth(line, AlertViewLayout.TitleSize) <= layout.Panel.Width - 40f, line));
+        float titleBottom = layout.TitlePosition.Y - AlertViewLayout.TitleSize - ((expected.Length - 1) * AlertViewLayout.TitleLineHeight);
+        Assert.True(layout.MessageTop < titleBottom);
+        Assert.True(layout.Panel.Y >= 0 && layout.Panel.YMax <= height);
+        var labels = new List<Engine.UI.Label>();
+        AlertViewOverlay.Instance.Canvas!.SceneObject.GetComponentsInChildren(labels);
+        Assert.Equal(string.Join('\n', expected), labels.Single(l => l.SceneObject.Name == "Title").Text);
+    }
+
+    [Theory]
+    // window → the three buttons' caption size
+    [InlineData(540, 960, 22)]
+    [InlineData(270, 480, 15)]
+    public void ButtonCaptionsKeepInsideTheirButtons(int width, int height, int size)
+    {
+        using var t = new PlatformTestHost();
+        t.World.Screen.SetSize(width, height);
+        var view = new AlertView(null);
+        view.Show("An egg is warm", "What should the colony do?", "Hatch", "Feed", "Later");
+        t.Host.Step();
+        var layout = AlertViewLayout.Compute(width, height, DesktopAlertViews.Top!);
+        var labels = new List<Engine.UI.Label>();
+        AlertViewOverlay.Instance.Canvas!.SceneObject.GetComponentsInChildren(labels);
+        for (int slot = 0; slot < layout.ButtonCount; slot++)
+        {
+            var caption = labels.Single(l => l.SceneObject.Name == "Caption" && l.SceneObject.Parent!.Name == "Button " + slot);
+            Assert.Equal(size, caption.FontSize);
+            Assert.True(caption.PreferredWidth <= layout.ButtonRect(slot).Width, $"{caption.Text}: {caption.PreferredWidth} in {layout.ButtonRect(slot).Width}");
+        }
+        Assert.Equal(size, layout.CaptionSize);
+    }
+
     [Fact]
     public void StubShowsNothing()
     {

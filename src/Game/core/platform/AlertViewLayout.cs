@@ -4,7 +4,7 @@ namespace Corvel.Core.Platform;
 
 /// <summary>
 /// Where the parts of a desktop dialog go on a canvas of a given size, in canvas units with the
-/// origin at the bottom-left: a centred panel with the title, the wrapped message and a row of
+/// origin at the bottom-left: a centred panel with the wrapped title, the wrapped message and a row of
 /// buttons at its bottom. Text width is estimated, as the drawing back end cannot measure it.
 /// The canvas is one unit per screen pixel up to the default window and grows with larger windows
 /// (<see cref="ScaleFor"/>), so the dialog keeps its size beside the game's screens.
@@ -30,10 +30,12 @@ public readonly struct AlertViewLayout
     private readonly Rect[] m_buttons;
     private readonly int[] m_buttonIndices;
 
-    private AlertViewLayout(Rect panel, System.Numerics.Vector2 title, string[] lines, float firstLineTop, Rect[] buttons, int[] indices)
+    private AlertViewLayout(Rect panel, System.Numerics.Vector2 title, string[] titleLines, string[] lines, float firstLineTop, Rect[] buttons, int[] indices, int captionSize)
     {
+        CaptionSize = captionSize;
         Panel = panel;
         TitlePosition = title;
+        TitleLines = titleLines;
         MessageLines = lines;
         MessageTop = firstLineTop;
         m_buttons = buttons;
@@ -45,6 +47,12 @@ public readonly struct AlertViewLayout
     /// <summary>Top-left corner of the title.</summary>
     public System.Numerics.Vector2 TitlePosition { get; }
 
+    /// <summary>The title in lines that fit the panel (one unless it is long for a narrow window).</summary>
+    public IReadOnlyList<string> TitleLines { get; }
+
+    /// <summary>Room given to each title line, from the title's top.</summary>
+    public static float TitleLineHeight => TitleSize * 1.25f;
+
     public IReadOnlyList<string> MessageLines { get; }
 
     /// <summary>Top edge of the first message line; each further line sits <see cref="LineHeight"/> lower.</summary>
@@ -55,6 +63,9 @@ public readonly struct AlertViewLayout
     public int ButtonCount => m_buttons.Length;
 
     public Rect ButtonRect(int slot) => m_buttons[slot];
+
+    /// <summary>The buttons' text size: <see cref="ButtonTextSize"/>, or as much smaller as keeps every caption inside its button.</summary>
+    public int CaptionSize { get; }
 
     /// <summary>The dialog's button index (0 to 2) shown in a slot.</summary>
     public int ButtonIndex(int slot) => m_buttonIndices[slot];
@@ -73,6 +84,9 @@ public readonly struct AlertViewLayout
         float width = Math.Min(screenWidth - (2 * Margin), MaxPanelWidth);
         int charsPerLine = Math.Max(8, (int)((width - (2 * Padding)) / (MessageSize * CharWidthPerSize)));
         string[] lines = Wrap(modal.Message, charsPerLine);
+        // A title longer than the panel is wide goes on over more lines rather than past the panel's edge.
+        string[] titleLines = Wrap(modal.Title, Math.Max(4, (int)((width - (2 * Padding)) / (TitleSize * CharWidthPerSize))));
+        float titleBlock = TitleSize + ((titleLines.Length - 1) * TitleLineHeight);
 
         var indices = new List<int>(3);
         for (int i = 0; i < modal.Buttons.Count; i++)
@@ -83,22 +97,26 @@ public readonly struct AlertViewLayout
             }
         }
 
-        float height = Padding + TitleSize + Padding + (lines.Length * LineHeight) + Padding + ButtonHeight + Padding;
+        float height = Padding + titleBlock + Padding + (lines.Length * LineHeight) + Padding + ButtonHeight + Padding;
         var panel = new Rect((screenWidth - width) / 2f, (screenHeight - height) / 2f, width, height);
         float top = panel.YMax;
         var title = new System.Numerics.Vector2(panel.X + Padding, top - Padding);
-        float messageTop = top - Padding - TitleSize - Padding;
+        float messageTop = top - Padding - titleBlock - Padding;
 
         var buttons = new Rect[indices.Count];
+        float captionSize = ButtonTextSize;
         if (indices.Count > 0)
         {
             float buttonWidth = (width - (2 * Padding) - ((indices.Count - 1) * ButtonGap)) / indices.Count;
             for (int slot = 0; slot < indices.Count; slot++)
             {
                 buttons[slot] = new Rect(panel.X + Padding + (slot * (buttonWidth + ButtonGap)), panel.Y + Padding, buttonWidth, ButtonHeight);
+                // A caption keeps inside its button: in a narrow window three buttons are too small for the full size.
+                int chars = Math.Max(1, modal.Buttons[indices[slot]]!.Length);
+                captionSize = Math.Min(captionSize, MathF.Floor(buttonWidth * 0.9f / (chars * CharWidthPerSize)));
             }
         }
-        return new AlertViewLayout(panel, title, lines, messageTop, buttons, indices.ToArray());
+        return new AlertViewLayout(panel, title, titleLines, lines, messageTop, buttons, indices.ToArray(), (int)Math.Max(10f, captionSize));
     }
 
     /// <summary>The button index under a point, or -1.</summary>

@@ -135,8 +135,8 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
         var modal = m_layoutModal!;
         Place(m_panel!, layout.Panel);
         float textWidth = layout.Panel.XMax - layout.TitlePosition.X - (layout.TitlePosition.X - layout.Panel.X);
-        float titleHeight = AlertViewLayout.TitleSize * 1.25f;
-        m_title!.Text = modal.Title;
+        float titleHeight = AlertViewLayout.TitleLineHeight * layout.TitleLines.Count;
+        m_title!.Text = layout.TitleLines.Count == 1 ? layout.TitleLines[0] : string.Join('\n', layout.TitleLines);
         Place(m_title, new Rect(layout.TitlePosition.X, layout.TitlePosition.Y - titleHeight, textWidth, titleHeight));
         var lines = layout.MessageLines;
         while (m_lines.Count < lines.Count)
@@ -177,6 +177,7 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
                 Place(button.Image, layout.ButtonRect(slot));
                 button.Index = layout.ButtonIndex(slot);
                 button.Caption.Text = modal.Buttons[button.Index] ?? string.Empty;
+                button.Caption.FontSize = layout.CaptionSize;
                 button.Image.Color = s_button;
             }
         }
