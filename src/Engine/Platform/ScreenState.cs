@@ -99,9 +99,8 @@ public sealed class ScreenState
     }
 
     /// <summary>
-    /// Screen pixels per unit of the screen's scaled canvas, as its scaler last set it (1 until then):
-    /// text is drawn into its glyph atlas at this many pixels per unit of its size, so it is rasterised
-    /// at the size it is shown rather than scaled after.
+    /// Screen pixels per unit of the screen canvas scaled last, as its scaler set it (1 until then). Canvases
+    /// may differ: text is rasterised at the factor of its own canvas, not at this one.
     /// </summary>
     public float CanvasPixelScale { get; set; } = 1f;
 

@@ -8,10 +8,11 @@ namespace Engine;
 /// of that request (then the most recently used others, up to half the atlas) are drawn again, and
 /// <see cref="Font.TextureRebuilt"/> is raised at the end of the request. Requests for glyphs
 /// already in the atlas allocate nothing.
-/// Glyphs are drawn at the size they are shown: a glyph of size n is rasterised at n times the running
-/// screen's <see cref="ScreenState.CanvasPixelScale"/>, while its metrics stay in units of n, so layout
-/// is the same at every window size and no stroke is lost to scaling a bitmap down (or blurred by
-/// scaling it up). When that scale changes, the atlas is emptied and drawn again at the new one.
+/// Glyphs are drawn at the size they are shown: a glyph of size n requested at a pixel scale is
+/// rasterised at n times that scale (the scale of the canvas the text is on), while its metrics stay in
+/// units of n, so layout is the same at every window size and no stroke is lost to scaling a bitmap down
+/// (or blurred by scaling it up). The scale is part of what a glyph is kept under, so canvases at
+/// different scales share the atlas, each with glyphs of its own.
 /// </summary>
 public sealed class DynamicFont : Font
 {
@@ -24,7 +25,6 @@ public sealed class DynamicFont : Font
     private readonly float m_ascent;
     private readonly float m_lineHeight;
     private long m_serial;
-    private float m_pixelScale = 1f;
     private bool m_reportedOverflow;
 
     /// <param name="main">The family that draws what it can; when its regular face cannot be read the default family stands in.</param>
@@ -92,25 +92,21 @@ public sealed class DynamicFont : Font
     public int GlyphsInAtlas { get; private set; }
 
     public override void RequestCharactersInTexture(ReadOnlySpan<char> text, int size = 0, FontStyle style = FontStyle.Normal)
+        => Request(text, size, style, GlyphKey.UnitScale);
+
+    public override void RequestCharactersInTexture(ReadOnlySpan<char> text, int size, FontStyle style, float pixelScale)
+        => Request(text, size, style, Quantise(pixelScale));
+
+    private void Request(ReadOnlySpan<char> text, int size, FontStyle style, int scale64)
     {
         size = EffectiveSize(size);
         style &= FontStyle.BoldAndItalic;
         long serial = ++m_serial;
         bool added = false;
         bool rebuilt = false;
-        float pixelScale = CurrentPixelScale();
-        if (pixelScale != m_pixelScale)
-        {
-            m_pixelScale = pixelScale;
-            m_atlas.Clear();
-            m_glyphs.Clear();
-            GlyphsInAtlas = 0;
-            m_atlas.Texture.MarkChanged();
-            rebuilt = true;
-        }
         for (int i = 0; i < text.Length; i++)
         {
-            var key = new GlyphKey(text[i], size, style);
+            var key = new GlyphKey(text[i], size, style, scale64);
             if (!m_glyphs.TryGetValue(key, out var entry))
             {
                 entry = CreateEntry(key);
@@ -129,7 +125,7 @@ public sealed class DynamicFont : Font
             if (!rebuilt)
             {
                 rebuilt = true;
-                Rebuild(text, size, style, serial);
+                Rebuild(text, size, style, scale64, serial);
                 added = true;
                 if (entry.InAtlas || Place(entry))
                 {
@@ -152,20 +148,25 @@ public sealed class DynamicFont : Font
         }
     }
 
-    /// <summary>The running screen's canvas scale, in steps of a 64th (so a resize by a pixel or two draws nothing again), within 1/16 to 8.</summary>
-    private static float CurrentPixelScale()
+    /// <summary>A pixel scale in 64ths (so a resize by a pixel or two draws nothing again), within 1/16 to 8; 1 when it is not a sane scale.</summary>
+    private static int Quantise(float pixelScale)
     {
-        float scale = World.Current?.Screen.CanvasPixelScale ?? 1f;
-        if (!float.IsFinite(scale) || scale <= 0f)
+        if (!float.IsFinite(pixelScale) || pixelScale <= 0f)
         {
-            return 1f;
+            return GlyphKey.UnitScale;
         }
-        return Math.Clamp(MathF.Round(scale * 64f) / 64f, 1f / 16f, 8f);
+        return (int)Math.Clamp(MathF.Round(pixelScale * GlyphKey.UnitScale), GlyphKey.UnitScale / 16, GlyphKey.UnitScale * 8);
     }
 
     public override bool GetCharacterInfo(char ch, out CharacterInfo info, int size = 0, FontStyle style = FontStyle.Normal)
+        => Lookup(ch, out info, size, style, GlyphKey.UnitScale);
+
+    public override bool GetCharacterInfo(char ch, out CharacterInfo info, int size, FontStyle style, float pixelScale)
+        => Lookup(ch, out info, size, style, Quantise(pixelScale));
+
+    private bool Lookup(char ch, out CharacterInfo info, int size, FontStyle style, int scale64)
     {
-        var key = new GlyphKey(ch, EffectiveSize(size), style & FontStyle.BoldAndItalic);
+        var key = new GlyphKey(ch, EffectiveSize(size), style & FontStyle.BoldAndItalic, scale64);
         if (m_glyphs.TryGetValue(key, out var entry) && entry.InAtlas)
         {
             info = entry.Info;
@@ -227,11 +228,11 @@ public sealed class DynamicFont : Font
     /// <summary>Draws the glyph and puts it into the atlas; false when the atlas is full.</summary>
     private bool Place(GlyphEntry entry)
     {
-        if (m_pixelScale != 1f)
+        var key = entry.Key;
+        if (key.Scale64 != GlyphKey.UnitScale)
         {
             return PlaceScaled(entry);
         }
-        var key = entry.Key;
         var glyph = entry.Face!.Rasterise(key.CodePoint, key.Size, entry.FauxBold, entry.FauxItalic);
         RasterisedGlyphCount++;
         int x = 0, y = 0;
@@ -260,7 +261,7 @@ public sealed class DynamicFont : Font
     }
 
     /// <summary>
-    /// Draws the glyph at the pixel scale and puts it into the atlas with its bounds in units of its
+    /// Draws the glyph at its pixel scale and puts it into the atlas with its bounds in units of its
     /// size: whole units that hold the drawn ink, and texture coordinates that map those units onto the
     /// drawn pixels exactly, with a clear border around the ink for the part of a unit it does not fill.
     /// </summary>
@@ -268,7 +269,7 @@ public sealed class DynamicFont : Font
     {
         var key = entry.Key;
         var face = entry.Face!;
-        int drawnSize = Math.Clamp((int)MathF.Round(key.Size * m_pixelScale), 1, MaxSize);
+        int drawnSize = Math.Clamp((int)MathF.Round(key.Size * key.Scale64 / (float)GlyphKey.UnitScale), 1, MaxSize);
         float k = drawnSize / (float)key.Size; // drawn pixels per unit, after rounding the drawn size
         var drawn = face.Rasterise(key.CodePoint, drawnSize, entry.FauxBold, entry.FauxItalic);
         int advance = face.MeasureAdvance(key.CodePoint, key.Size, entry.FauxBold);
@@ -309,14 +310,14 @@ public sealed class DynamicFont : Font
     /// those still to come), then the most recently used others while the atlas is under half full.
     /// The rest are dropped from the atlas and drawn again when next requested.
     /// </summary>
-    private void Rebuild(ReadOnlySpan<char> text, int size, FontStyle style, long serial)
+    private void Rebuild(ReadOnlySpan<char> text, int size, FontStyle style, int scale64, long serial)
     {
         RebuildCount++;
         m_atlas.Clear();
         GlyphsInAtlas = 0;
         foreach (var c in text)
         {
-            if (m_glyphs.TryGetValue(new GlyphKey(c, size, style), out var current))
+            if (m_glyphs.TryGetValue(new GlyphKey(c, size, style, scale64), out var current))
             {
                 current.LastUse = serial;
             }

@@ -8,6 +8,8 @@ namespace Engine;
 /// show, then reads each glyph with <see cref="GetCharacterInfo"/>. A request may rebuild the
 /// atlas, which raises <see cref="TextureRebuilt"/> synchronously from inside the request: every
 /// piece of information read before it is stale afterwards.
+/// A label on a scaled canvas passes its canvas's scale (screen pixels per unit) to both calls, so its
+/// glyphs are drawn at the size they are shown while their metrics stay in units of the size.
 /// Main thread only.
 /// </summary>
 public abstract class Font
@@ -53,6 +55,17 @@ public abstract class Font
     /// font (and its fallbacks) has no glyph for it, or it was never requested since the last rebuild.
     /// </summary>
     public abstract bool GetCharacterInfo(char ch, out CharacterInfo info, int size = 0, FontStyle style = FontStyle.Normal);
+
+    /// <summary>
+    /// As <see cref="RequestCharactersInTexture(ReadOnlySpan{char}, int, FontStyle)"/> for text shown at
+    /// <paramref name="pixelScale"/> screen pixels per unit of its size. A font of fixed bitmaps ignores the scale.
+    /// </summary>
+    public virtual void RequestCharactersInTexture(ReadOnlySpan<char> text, int size, FontStyle style, float pixelScale)
+        => RequestCharactersInTexture(text, size, style);
+
+    /// <summary>The glyph as requested at <paramref name="pixelScale"/>; its metrics are in units of the size whatever the scale.</summary>
+    public virtual bool GetCharacterInfo(char ch, out CharacterInfo info, int size, FontStyle style, float pixelScale)
+        => GetCharacterInfo(ch, out info, size, style);
 
     /// <summary>Whether the font (or a fallback) has a glyph for <paramref name="ch"/>.</summary>
     public abstract bool HasCharacter(char ch);

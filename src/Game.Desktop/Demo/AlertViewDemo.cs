@@ -50,6 +50,7 @@ public static class AlertViewDemo
         root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = AlertViewOverlay.SortingOrder + 1;
+        root.AddComponent<DialogScale>();
 
         var frame = DemoLayout.Place(root, "Stencil frame", StencilFrame);
         var frameImage = frame.AddComponent<UIImage>();
@@ -68,6 +69,7 @@ public static class AlertViewDemo
         var root = new SceneObject("Status");
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().SortingOrder = AlertViewOverlay.SortingOrder + 2;
+        root.AddComponent<DialogScale>();
         var band = new SceneObject("Band");
         var bandRect = band.AddComponent<RectTransform>();
         band.SetParent(root);
@@ -101,6 +103,21 @@ public static class AlertViewDemo
         bar.SetParent(parent);
         rt.SizeDelta = new Vector2(BarWidth, BarHeight);
         bar.AddComponent<UIImage>().Color = color;
+    }
+
+    /// <summary>Keeps its canvas at the dialog's scale, so the showcase keeps its place beside the dialog in a large window.</summary>
+    private sealed class DialogScale : Component
+    {
+        private Canvas? m_canvas;
+
+        protected override void OnUpdate()
+        {
+            m_canvas ??= GetComponent<Canvas>();
+            if (m_canvas != null)
+            {
+                m_canvas.ScaleFactor = AlertViewLayout.ScaleFor(Screen.Width, Screen.Height);
+            }
+        }
     }
 
     private sealed class GroundTouch : Component, IPointerPressReceiver

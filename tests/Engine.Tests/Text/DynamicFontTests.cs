@@ -72,20 +72,20 @@ public sealed class DynamicFontTests : IDisposable
     [InlineData(0.5f)]
     [InlineData(0.25f)]
     [InlineData(2f)]
-    public void GlyphsAreDrawnAtTheScreenCanvasScaleWithTheirLayoutInUnitsOfTheirSize(float scale)
+    public void GlyphsAreDrawnAtTheRequestedPixelScaleWithTheirLayoutInUnitsOfTheirSize(float scale)
     {
         var plain = ShippedFonts.Create("Unscaled", ShippedFonts.DejaVuSans, atlasSize: 512);
         plain.RequestCharactersInTexture("l", 48);
         Assert.True(plain.GetCharacterInfo('l', out var unscaled, 48));
 
-        using var host = new HeadlessHost();
         var font = ShippedFonts.Create("Scaled", ShippedFonts.DejaVuSans, atlasSize: 512);
         font.RequestCharactersInTexture("l", 48);
-        host.World.Screen.CanvasPixelScale = scale;
-        m_rebuilt.Clear();
-        font.RequestCharactersInTexture("l", 48);
-        Assert.Equal(new Font[] { font }, m_rebuilt); // what was drawn at the old scale is drawn again
-        Assert.True(font.GetCharacterInfo('l', out var info, 48));
+        font.RequestCharactersInTexture("l", 48, FontStyle.Normal, scale);
+        Assert.Empty(m_rebuilt); // a glyph at another scale is one more glyph; the one drawn before stays
+        Assert.Equal(2, font.GlyphsInAtlas);
+        Assert.True(font.GetCharacterInfo('l', out var info, 48, FontStyle.Normal, scale));
+        Assert.True(font.GetCharacterInfo('l', out var atOne, 48));
+        Assert.Equal(unscaled, atOne);
         Assert.Equal(unscaled.Advance, info.Advance);
         // The ink's box, drawn at another size, agrees to within a drawn pixel (and a unit of rounding).
         int slack = (int)MathF.Ceiling(1f / scale) + 1;
@@ -138,27 +138,31 @@ public sealed class DynamicFontTests : IDisposable
         Assert.True(font.GetCharacterInfo('Q', out _, 20));
     }
 
-    [Fact]
-    public void AFullAtlasIsRebuiltOnceWithTheGlyphsOfTheRequestAndTheEventIsRaisedOnce()
+    [Theory]
+    // pixel scale, atlas size: sized so the first text fits, both do not, and the second alone does
+    [InlineData(1f, 64)]
+    [InlineData(2f, 160)]
+    [InlineData(0.5f, 56)]
+    public void AFullAtlasIsRebuiltOnceWithTheGlyphsOfTheRequestAndTheEventIsRaisedOnce(float scale, int atlasSize)
     {
-        var font = ShippedFonts.Create("Small", ShippedFonts.DejaVuSans, fontSize: 16, atlasSize: 64);
-        font.RequestCharactersInTexture("ABCDEFGH", 20);
+        var font = ShippedFonts.Create("Small", ShippedFonts.DejaVuSans, fontSize: 16, atlasSize: atlasSize);
+        font.RequestCharactersInTexture("ABCDEFGH", 20, FontStyle.Normal, scale);
         Assert.Empty(m_rebuilt);
         const string second = "IJKLMNOPQRSTUV";
-        font.RequestCharactersInTexture(second, 20);
+        font.RequestCharactersInTexture(second, 20, FontStyle.Normal, scale);
 
         Assert.Equal(new Font[] { font }, m_rebuilt);
         Assert.Equal(1, font.RebuildCount);
         foreach (char ch in second)
         {
-            Assert.True(font.GetCharacterInfo(ch, out var info, 20), $"'{ch}' is in the atlas after the rebuild");
+            Assert.True(font.GetCharacterInfo(ch, out var info, 20, FontStyle.Normal, scale), $"'{ch}' is in the atlas after the rebuild");
             Assert.InRange(info.UVTopRight.X, 0f, 1f);
             Assert.InRange(info.UVBottomLeft.Y, 0f, 1f);
         }
         // Glyphs of the first text that did not make it back are drawn again on their next request.
         int before = font.RasterisedGlyphCount;
-        font.RequestCharactersInTexture("A", 20);
-        Assert.True(font.GetCharacterInfo('A', out _, 20));
+        font.RequestCharactersInTexture("A", 20, FontStyle.Normal, scale);
+        Assert.True(font.GetCharacterInfo('A', out _, 20, FontStyle.Normal, scale));
         Assert.True(font.RasterisedGlyphCount >= before);
     }
 
@@ -184,8 +188,10 @@ public sealed class DynamicFontTests : IDisposable
         }
     }
 
-    [Fact]
-    public void RequestingGlyphsAlreadyInTheAtlasAllocatesNothing()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void RequestingGlyphsAlreadyInTheAtlasAllocatesNothing(float scale)
     {
         var font = ShippedFonts.Create("Alloc", ShippedFonts.DejaVuSans);
         const string label = "Ducks 01/45 Stored 00/25";
@@ -193,23 +199,31 @@ public sealed class DynamicFontTests : IDisposable
         // the steady state. The least of three is taken, as the widgets' idle test does: under a loaded
         // full run a single pass now and then counted bytes the code under test did not allocate, while
         // an allocation of its own would show in every pass.
-        RequestRepeatedly(font, label);
+        RequestRepeatedly(font, label, scale);
         long least = long.MaxValue;
         for (int attempt = 0; attempt < 3 && least != 0; attempt++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            RequestRepeatedly(font, label);
+            RequestRepeatedly(font, label, scale);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, least);
     }
 
-    private static void RequestRepeatedly(Font font, string label)
+    private static void RequestRepeatedly(Font font, string label, float scale)
     {
         for (int i = 0; i < 100; i++)
         {
-            font.RequestCharactersInTexture(label, 22, FontStyle.Bold);
-            font.GetCharacterInfo('D', out _, 22, FontStyle.Bold);
+            if (scale == 1f)
+            {
+                font.RequestCharactersInTexture(label, 22, FontStyle.Bold);
+                font.GetCharacterInfo('D', out _, 22, FontStyle.Bold);
+            }
+            else
+            {
+                font.RequestCharactersInTexture(label, 22, FontStyle.Bold, scale);
+                font.GetCharacterInfo('D', out _, 22, FontStyle.Bold, scale);
+            }
         }
     }
 

@@ -135,6 +135,82 @@ public sealed class LabelTests : IDisposable
         AssertQuadsShowInk(label);
     }
 
+    public static readonly TheoryData<float, float> CanvasFactorPairs = new()
+    {
+        // scale factor of the fixture's canvas, of a second canvas drawing the same font
+        { 0.5f, 1f },
+        { 1f, 2f },
+        { 0.25f, 1.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CanvasFactorPairs))]
+    public void Labels_on_canvases_at_different_factors_share_the_atlas_each_rasterised_at_its_own_pixel_size(float first, float second)
+    {
+        var font = ShippedFonts.Create("Two canvases", ShippedFonts.DejaVuSans, atlasSize: 1024);
+        var rebuilt = new List<Font>();
+        void OnRebuilt(Font f) => rebuilt.Add(f);
+        Font.TextureRebuilt += OnRebuilt;
+        try
+        {
+            m_fixture.Canvas.ScaleFactor = first;
+            var a = MakeLabel(font, "Hl");
+            a.FontSize = 48;
+            var other = new SceneObject("Other canvas").AddComponent<Canvas>();
+            other.ScaleFactor = second;
+            var b = m_fixture.Add<Label>("Other label", other.SceneObject, new Vector2(200, 100));
+            b.Font = font;
+            b.FontSize = 48;
+            b.Text = "Hl";
+            m_fixture.Step();
+            AssertDrawnAt(a, first);
+            AssertDrawnAt(b, second);
+
+            // Both redraw every frame: each finds its own glyphs, nothing is drawn or rebuilt again.
+            int drawn = font.RasterisedGlyphCount;
+            int version = font.AtlasTexture.Version;
+            int buildsA = a.GeometryBuildCount;
+            for (int frame = 0; frame < 4; frame++)
+            {
+                a.SetVerticesDirty();
+                b.SetVerticesDirty();
+                m_fixture.Step();
+            }
+            Assert.True(a.GeometryBuildCount > buildsA);
+            Assert.Equal((drawn, version, 0), (font.RasterisedGlyphCount, font.AtlasTexture.Version, font.RebuildCount));
+            Assert.Empty(rebuilt);
+
+            // A canvas whose factor changes (the window resized) draws its text again at the new size.
+            other.ScaleFactor = second * 2f;
+            m_fixture.Step();
+            AssertDrawnAt(b, second * 2f);
+            AssertDrawnAt(a, first);
+            AssertQuadsShowInk(a);
+            AssertQuadsShowInk(b);
+        }
+        finally
+        {
+            Font.TextureRebuilt -= OnRebuilt;
+        }
+    }
+
+    /// <summary>Each quad of the label maps its canvas size onto atlas pixels at the canvas's factor: one texel per screen pixel.</summary>
+    private static void AssertDrawnAt(Label label, float factor)
+    {
+        var atlas = label.Font.AtlasTexture.Image!;
+        var vertices = label.WorkerMesh.Vertices;
+        Assert.Equal(label.Text.Length * 4, vertices.Length);
+        for (int q = 0; q < vertices.Length; q += 4)
+        {
+            float unitsAcross = vertices[q + 1].Position.X - vertices[q].Position.X;
+            float unitsUp = vertices[q].Position.Y - vertices[q + 2].Position.Y;
+            float texelsAcross = (vertices[q + 1].Uv0.X - vertices[q].Uv0.X) * atlas.Width;
+            float texelsUp = (vertices[q + 2].Uv0.Y - vertices[q].Uv0.Y) * atlas.Height;
+            Assert.Equal(unitsAcross * factor, texelsAcross, 2);
+            Assert.Equal(unitsUp * factor, texelsUp, 2);
+        }
+    }
+
     /// <summary>Every quad's UV rectangle covers some coverage in the atlas, sampled as the font shader does (top-left origin).</summary>
     private static void AssertQuadsShowInk(Label label)
     {

@@ -131,6 +131,43 @@ public sealed class DesktopSchedulerTests
         }
     }
 
+    [Theory]
+    // screen → the toast canvas's scale factor
+    [InlineData(270, 480, 1f)]
+    [InlineData(540, 960, 1f)]
+    [InlineData(1080, 1920, 2f)]
+    [InlineData(1920, 1080, 1.125f)]
+    public void TheToastKeepsItsPixelLayoutUpToTheDefaultWindowAndGrowsWithLargerOnes(int width, int height, float scale)
+    {
+        string directory = Path.Combine(Path.GetTempPath(), "scheduler-" + Guid.NewGuid().ToString("N"));
+        DateTime now = NotificationTestWorld.Now;
+        NotificationClock.Set(() => now);
+        try
+        {
+            using var host = new HeadlessHost(dataDirectory: directory);
+            host.World.Screen.SetSize(width, height);
+            SingletonSlots.ResetAllForTests();
+            var toasts = new SceneObject("Toasts").AddComponent<DesktopNotificationToasts>();
+            LocalNotifications.Instance.ScheduleNotification(At(1, now.AddSeconds(1), message: "Ready"));
+            now = now.AddSeconds(2);
+            host.Step();
+            Assert.Equal(("Duck Colony", "Ready"), toasts.Showing);
+
+            var canvas = toasts.SceneObject.GetComponentInChildren<Engine.UI.Canvas>()!;
+            Assert.Equal(scale, canvas.ScaleFactor, 4);
+            var images = new List<Engine.UI.Image>();
+            canvas.SceneObject.GetComponentsInChildren(images);
+            // Across the screen but for its margins, in units of the scaled canvas.
+            Assert.Equal((width / scale) - 32f, images.Single(i => i.SceneObject.Name == "Panel").RectTransform.Rect.Width, 2);
+        }
+        finally
+        {
+            NotificationClock.Reset();
+            SingletonSlots.ResetAllForTests();
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
     /// <summary>The texts of the active labels under an object, in hierarchy order.</summary>
     [Theory]
     // a notification's title and message as the table gives them; whether they read from the right

@@ -178,6 +178,44 @@ public class AlertViewTests
         t.World.DrawBackend = null;
     }
 
+    public static TheoryData<int, int, float> WindowScales => new()
+    {
+        // screen → the dialog canvas's scale factor
+        { 270, 480, 1f },
+        { 540, 960, 1f },
+        { 1080, 1920, 2f },
+        { 1920, 1080, 1.125f },
+        { 1080, 2400, 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowScales))]
+    public void TheDialogKeepsItsPixelLayoutUpToTheDefaultWindowAndGrowsWithLargerOnes(int width, int height, float scale)
+    {
+        using var t = new PlatformTestHost();
+        t.World.Screen.SetSize(width, height);
+        var view = new AlertView(null);
+        var pressed = new List<int>();
+        view.ButtonPressed += pressed.Add;
+        view.Show("Quit?", "Your ducks will wait for you.", "Stay", "Quit");
+        t.Host.Step();
+
+        var canvas = AlertViewOverlay.Instance.Canvas!;
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        var layout = AlertViewLayout.Compute(width / scale, height / scale, DesktopAlertViews.Top!);
+        var images = new List<Engine.UI.Image>();
+        canvas.SceneObject.GetComponentsInChildren(images);
+        var panel = images.Single(i => i.SceneObject.Name == "Panel");
+        Assert.Equal((layout.Panel.Width, layout.Panel.Height), (panel.RectTransform.Rect.Width, panel.RectTransform.Rect.Height));
+        Assert.True(layout.Panel.X >= 0 && layout.Panel.XMax * scale <= width && layout.Panel.Y >= 0 && layout.Panel.YMax * scale <= height);
+
+        // A press lands where the button is seen: its centre in screen pixels.
+        var quit = layout.ButtonRect(1);
+        Click(t, new Vector2(quit.X + (quit.Width / 2), quit.Y + (quit.Height / 2)) * scale);
+        t.Host.Step();
+        Assert.Equal(new[] { 1 }, pressed);
+    }
+
     [Fact]
     public void LayoutWrapsLongMessagesInsideThePanelAndSkipsAbsentButtons()
     {
@@ -237,18 +275,64 @@ public class AlertViewTests
         Assert.Equal(Engine.UI.TextAnchor.UpperRight, message.Alignment);
         Assert.Contains(labels, l => l.Text == DisplayLineOf("موافق"));
 
-        // A long title on a narrow screen is drawn smaller instead of running out of the panel.
+        // A long title on a narrow screen goes on over more lines instead of running out of the panel.
         new AlertView(null).Show("The page was not opened", "Message", "OK");
         t.World.Screen.SetSize(270, 480);
         t.Host.Step();
         title = labels.Single(l => l.SceneObject.Name == "Title");
         var layout = AlertViewLayout.Compute(270, 480, DesktopAlertViews.Top!);
         float inner = layout.Panel.Width - (2 * (layout.TitlePosition.X - layout.Panel.X));
-        Assert.True(AlertViewLayout.EstimateWidth(title.Text, title.FontSize) <= inner, $"{title.FontSize}");
+        Assert.All(title.Text.Split('\n'), line => Assert.True(AlertViewLayout.EstimateWidth(line, title.FontSize) <= inner, line));
         Assert.Equal(Engine.UI.TextAnchor.UpperLeft, title.Alignment);
     }
 
     private static string DisplayLineOf(string line) => Corvel.UI.DisplayLine.Of(line, out _);
+
+    [Theory]
+    // window → the title's lines
+    [InlineData(540, 960, new[] { "Update required" })]
+    [InlineData(270, 480, new[] { "Update", "required" })]
+    public void ALongTitleGoesOnOverMoreLinesInANarrowPanelAndTheMessageStartsBelowIt(int width, int height, string[] expected)
+    {
+        using var t = new PlatformTestHost();
+        t.World.Screen.SetSize(width, height);
+        var view = new AlertView(null);
+        view.Show("Update required", "Please update.", "Update");
+        t.Host.Step();
+        var layout = AlertViewLayout.Compute(width, height, DesktopAlertViews.Top!);
+
+        Assert.Equal(expected, layout.TitleLines);
+        Assert.All(layout.TitleLines, line => Assert.True(AlertViewLayout.EstimateWidth(line, AlertViewLayout.TitleSize) <= layout.Panel.Width - 40f, line));
+        float titleBottom = layout.TitlePosition.Y - AlertViewLayout.TitleSize - ((expected.Length - 1) * AlertViewLayout.TitleLineHeight);
+        Assert.True(layout.MessageTop < titleBottom);
+        Assert.True(layout.Panel.Y >= 0 && layout.Panel.YMax <= height);
+        var labels = new List<Engine.UI.Label>();
+        AlertViewOverlay.Instance.Canvas!.SceneObject.GetComponentsInChildren(labels);
+        Assert.Equal(string.Join('\n', expected), labels.Single(l => l.SceneObject.Name == "Title").Text);
+    }
+
+    [Theory]
+    // window → the three buttons' caption size
+    [InlineData(540, 960, 22)]
+    [InlineData(270, 480, 15)]
+    public void ButtonCaptionsKeepInsideTheirButtons(int width, int height, int size)
+    {
+        using var t = new PlatformTestHost();
+        t.World.Screen.SetSize(width, height);
+        var view = new AlertView(null);
+        view.Show("An egg is warm", "What should the colony do?", "Hatch", "Feed", "Later");
+        t.Host.Step();
+        var layout = AlertViewLayout.Compute(width, height, DesktopAlertViews.Top!);
+        var labels = new List<Engine.UI.Label>();
+        AlertViewOverlay.Instance.Canvas!.SceneObject.GetComponentsInChildren(labels);
+        for (int slot = 0; slot < layout.ButtonCount; slot++)
+        {
+            var caption = labels.Single(l => l.SceneObject.Name == "Caption" && l.SceneObject.Parent!.Name == "Button " + slot);
+            Assert.Equal(size, caption.FontSize);
+            Assert.True(caption.PreferredWidth <= layout.ButtonRect(slot).Width, $"{caption.Text}: {caption.PreferredWidth} in {layout.ButtonRect(slot).Width}");
+        }
+        Assert.Equal(size, layout.CaptionSize);
+    }
 
     [Fact]
     public void StubShowsNothing()

@@ -60,6 +60,8 @@ public sealed class Canvas : UIBehaviour
                 if (IsActiveAndEnabled && IsRootCanvas)
                 {
                     UpdateRootPose();
+                    // Text is rasterised at the scale it is shown and pixel snapping follows it: redraw below.
+                    Notify(SceneObject, s_scaleChanged);
                 }
             }
         }
@@ -244,9 +246,13 @@ public sealed class Canvas : UIBehaviour
         RectTransform.SetRootPose(new Vector2(w / s, h / s), new Vector3(w / 2f, h / 2f, 0f), s);
     }
 
-    private void NotifyHierarchyBelow() => NotifyCanvasHierarchyChanged(SceneObject);
+    private void NotifyHierarchyBelow() => Notify(SceneObject, s_hierarchyChanged);
 
-    private static void NotifyCanvasHierarchyChanged(SceneObject obj)
+    private static readonly Action<UIBehaviour> s_hierarchyChanged = static behaviour => behaviour.OnCanvasHierarchyChanged();
+    private static readonly Action<UIBehaviour> s_scaleChanged = static behaviour => behaviour.OnCanvasScaleChanged();
+
+    /// <summary>Hands a canvas notice to every canvas component at or below <paramref name="obj"/>.</summary>
+    private static void Notify(SceneObject obj, Action<UIBehaviour> notice)
     {
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
@@ -255,7 +261,7 @@ public sealed class Canvas : UIBehaviour
             {
                 try
                 {
-                    behaviour.OnCanvasHierarchyChanged();
+                    notice(behaviour);
                 }
                 catch (Exception e)
                 {
@@ -266,7 +272,7 @@ public sealed class Canvas : UIBehaviour
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            NotifyCanvasHierarchyChanged(children[i]);
+            Notify(children[i], notice);
         }
     }
 }

@@ -5,8 +5,8 @@ namespace Engine.UI;
 /// "Constant pixel size" uses <see cref="ScaleFactor"/> as is; "scale with screen size" scales the
 /// <see cref="ReferenceResolution"/> to the screen, matching the width (0), the height (1) or a blend
 /// (<see cref="MatchWidthOrHeight"/>) on a logarithmic scale. A screen with no size keeps the last factor.
-/// The factor of a canvas on the screen is the screen's <see cref="ScreenState.CanvasPixelScale"/>, the
-/// scale text is rasterised at.
+/// The factor of a canvas on the screen is also recorded as the screen's <see cref="ScreenState.CanvasPixelScale"/>;
+/// text itself is rasterised at the factor of the canvas it is on.
 /// </summary>
 public sealed class CanvasScaler : UIBehaviour
 {

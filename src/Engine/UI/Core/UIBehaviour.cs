@@ -4,7 +4,8 @@ namespace Engine.UI;
 /// Base of the canvas components. On top of the component lifecycle it receives the canvas
 /// notices: <see cref="OnRectTransformDimensionsChange"/> (its rectangle's size changed),
 /// <see cref="OnTransformParentChanged"/> (it, or an ancestor, has a new parent),
-/// <see cref="OnCanvasHierarchyChanged"/> (a canvas above it was added, removed, enabled or disabled) and
+/// <see cref="OnCanvasHierarchyChanged"/> (a canvas above it was added, removed, enabled or disabled),
+/// <see cref="OnCanvasScaleChanged"/> (its root canvas's scale factor changed) and
 /// <see cref="OnCanvasGroupChanged"/> (a canvas group above it changed).
 /// Notices reach the component whatever its enabled state; overrides check <see cref="IsActive"/> when it matters.
 /// </summary>
@@ -35,6 +36,8 @@ public abstract class UIBehaviour : Component, ITransformParentChangedReceiver
     public virtual void OnTransformParentChanged() { }
 
     protected internal virtual void OnCanvasHierarchyChanged() { }
+
+    protected internal virtual void OnCanvasScaleChanged() { }
 
     protected internal virtual void OnCanvasGroupChanged() { }
 }

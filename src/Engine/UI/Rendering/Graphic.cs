@@ -119,6 +119,25 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         }
     }
 
+    /// <summary>
+    /// Screen pixels per canvas unit where the graphic is drawn: its root canvas's scale factor on a canvas
+    /// over the screen, 1 on a world-space canvas (its camera decides) or off any canvas. Text asks its
+    /// glyphs at this scale so they are rasterised at the size they are shown.
+    /// </summary>
+    protected float GlyphPixelScale
+    {
+        get
+        {
+            var canvas = Canvas;
+            if (canvas == null || canvas.RootCanvas.RenderMode == RenderMode.WorldSpace)
+            {
+                return 1f;
+            }
+            float factor = canvas.ScaleFactor;
+            return float.IsFinite(factor) && factor > 0f ? factor : 1f;
+        }
+    }
+
     /// <summary>The graphic's place in its canvas's draw order, -1 when not drawn.</summary>
     public int Depth => CanvasRenderer.AbsoluteDepth;
 
@@ -410,6 +429,14 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     protected internal override void OnCanvasHierarchyChanged()
     {
         m_canvasStamp = -1;
+    }
+
+    protected internal override void OnCanvasScaleChanged()
+    {
+        if (IsActive())
+        {
+            SetAllDirty();
+        }
     }
 }
 

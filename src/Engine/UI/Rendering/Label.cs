@@ -160,10 +160,11 @@ public class Label : MaskableGraphic, ILayoutElement
             return;
         }
         var font = Font;
+        float scale = GlyphPixelScale;
         m_populating = true;
         try
         {
-            font.RequestCharactersInTexture(m_text, m_fontSize, m_fontStyle);
+            font.RequestCharactersInTexture(m_text, m_fontSize, m_fontStyle, scale);
         }
         finally
         {
@@ -193,7 +194,7 @@ public class Label : MaskableGraphic, ILayoutElement
                 end = m_text.Length;
             }
             var span = m_text.AsSpan(start, end - start);
-            float width = LineWidth(font, span);
+            float width = LineWidth(font, span, scale);
             float x = column switch
             {
                 0 => rect.X,
@@ -205,7 +206,7 @@ public class Label : MaskableGraphic, ILayoutElement
             float baseline = MathF.Round(top - ascent - (line * lineHeight));
             for (int i = 0; i < span.Length; i++)
             {
-                if (!font.GetCharacterInfo(span[i], out var info, m_fontSize, m_fontStyle))
+                if (!font.GetCharacterInfo(span[i], out var info, m_fontSize, m_fontStyle, scale))
                 {
                     continue;
                 }
@@ -266,10 +267,11 @@ public class Label : MaskableGraphic, ILayoutElement
             return;
         }
         var font = Font;
+        float scale = GlyphPixelScale;
         m_populating = true;
         try
         {
-            font.RequestCharactersInTexture(m_text, m_fontSize, m_fontStyle);
+            font.RequestCharactersInTexture(m_text, m_fontSize, m_fontStyle, scale);
         }
         finally
         {
@@ -285,7 +287,7 @@ public class Label : MaskableGraphic, ILayoutElement
             {
                 end = m_text.Length;
             }
-            widest = MathF.Max(widest, LineWidth(font, m_text.AsSpan(start, end - start)));
+            widest = MathF.Max(widest, LineWidth(font, m_text.AsSpan(start, end - start), scale));
             lines++;
             start = end + 1;
         }
@@ -293,12 +295,12 @@ public class Label : MaskableGraphic, ILayoutElement
         m_preferredHeight = lines * LineHeight;
     }
 
-    private float LineWidth(Font font, ReadOnlySpan<char> line)
+    private float LineWidth(Font font, ReadOnlySpan<char> line, float scale)
     {
         int width = 0;
         for (int i = 0; i < line.Length; i++)
         {
-            if (font.GetCharacterInfo(line[i], out var info, m_fontSize, m_fontStyle))
+            if (font.GetCharacterInfo(line[i], out var info, m_fontSize, m_fontStyle, scale))
             {
                 width += info.Advance;
             }

@@ -184,12 +184,13 @@ public class InputFieldTextView : MaskableGraphic
         {
             Array.Resize(ref m_caretX, Math.Max(m_text.Length + 1, m_caretX.Length * 2));
         }
-        font.RequestCharactersInTexture(m_text, size);
+        float scale = GlyphPixelScale;
+        font.RequestCharactersInTexture(m_text, size, FontStyle.Normal, scale);
         float x = 0f;
         m_caretX[0] = 0f;
         for (int i = 0; i < m_text.Length; i++)
         {
-            if (font.GetCharacterInfo(m_text[i], out var info, size))
+            if (font.GetCharacterInfo(m_text[i], out var info, size, FontStyle.Normal, scale))
             {
                 x += info.Advance;
             }
@@ -205,13 +206,14 @@ public class InputFieldTextView : MaskableGraphic
         EnsureLayout();
         var font = Font;
         int size = DrawnSize;
+        float scale = GlyphPixelScale;
         var r = RectTransform.Rect;
         var (bottom, top) = LineBox();
         float baseline = top - Ascent;
         var c = Color.ToColor32();
         for (int i = 0; i < m_text.Length; i++)
         {
-            if (!font.GetCharacterInfo(m_text[i], out var info, size) || info.GlyphWidth <= 0 || info.GlyphHeight <= 0)
+            if (!font.GetCharacterInfo(m_text[i], out var info, size, FontStyle.Normal, scale) || info.GlyphWidth <= 0 || info.GlyphHeight <= 0)
             {
                 continue;
             }

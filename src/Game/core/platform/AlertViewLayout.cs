@@ -3,9 +3,11 @@ using Engine;
 namespace Corvel.Core.Platform;
 
 /// <summary>
-/// Where the parts of a desktop dialog go on a screen of a given size, in screen pixels with the
-/// origin at the bottom-left: a centred panel with the title, the wrapped message and a row of
+/// Where the parts of a desktop dialog go on a canvas of a given size, in canvas units with the
+/// origin at the bottom-left: a centred panel with the wrapped title, the wrapped message and a row of
 /// buttons at its bottom. Text width is estimated, as the drawing back end cannot measure it.
+/// The canvas is one unit per screen pixel up to the default window and grows with larger windows
+/// (<see cref="ScaleFor"/>), so the dialog keeps its size beside the game's screens.
 /// </summary>
 public readonly struct AlertViewLayout
 {
@@ -21,13 +23,19 @@ public readonly struct AlertViewLayout
     private const float ButtonGap = 12f;
     private const float CharWidthPerSize = 0.6f;
 
+    // The default window, which the sizes above are in pixels of.
+    private const float DesignWidth = 540f;
+    private const float DesignHeight = 960f;
+
     private readonly Rect[] m_buttons;
     private readonly int[] m_buttonIndices;
 
-    private AlertViewLayout(Rect panel, System.Numerics.Vector2 title, string[] lines, float firstLineTop, Rect[] buttons, int[] indices)
+    private AlertViewLayout(Rect panel, System.Numerics.Vector2 title, string[] titleLines, string[] lines, float firstLineTop, Rect[] buttons, int[] indices, int captionSize)
     {
+        CaptionSize = captionSize;
         Panel = panel;
         TitlePosition = title;
+        TitleLines = titleLines;
         MessageLines = lines;
         MessageTop = firstLineTop;
         m_buttons = buttons;
@@ -38,6 +46,12 @@ public readonly struct AlertViewLayout
 
     /// <summary>Top-left corner of the title.</summary>
     public System.Numerics.Vector2 TitlePosition { get; }
+
+    /// <summary>The title in lines that fit the panel (one unless it is long for a narrow window).</summary>
+    public IReadOnlyList<string> TitleLines { get; }
+
+    /// <summary>Room given to each title line, from the title's top.</summary>
+    public static float TitleLineHeight => TitleSize * 1.25f;
 
     public IReadOnlyList<string> MessageLines { get; }
 
@@ -50,13 +64,28 @@ public readonly struct AlertViewLayout
 
     public Rect ButtonRect(int slot) => m_buttons[slot];
 
+    /// <summary>The buttons' text size: <see cref="ButtonTextSize"/>, or as much smaller as keeps every caption inside its button.</summary>
+    public int CaptionSize { get; }
+
     /// <summary>The dialog's button index (0 to 2) shown in a slot.</summary>
     public int ButtonIndex(int slot) => m_buttonIndices[slot];
 
-    public static AlertViewLayout Compute(int screenWidth, int screenHeight, DesktopAlertViews.Modal modal)
+    /// <summary>
+    /// Screen pixels per canvas unit for panels drawn over the game (dialogs, toasts) on a screen of this
+    /// size: 1 up to the default window, so small windows keep the pixel layout that fits them, and above
+    /// it as much as keeps the whole default layout in view, as the game's screens grow.
+    /// </summary>
+    public static float ScaleFor(int screenWidth, int screenHeight)
+        => Math.Max(1f, Math.Min(screenWidth / DesignWidth, screenHeight / DesignHeight));
+
+    /// <summary>The layout on a canvas of <paramref name="screenWidth"/> x <paramref name="screenHeight"/> units.</summary>
+    public static AlertViewLayout Compute(float screenWidth, float screenHeight, DesktopAlertViews.Modal modal)
     {
         float width = Math.Min(screenWidth - (2 * Margin), MaxPanelWidth);
         string[] lines = Wrap(modal.Message, width - (2 * Padding), MessageSize);
+        // A title longer than the panel is wide goes on over more lines rather than past the panel's edge.
+        string[] titleLines = Wrap(modal.Title, width - (2 * Padding), TitleSize);
+        float titleBlock = TitleSize + ((titleLines.Length - 1) * TitleLineHeight);
 
         var indices = new List<int>(3);
         for (int i = 0; i < modal.Buttons.Count; i++)
@@ -67,22 +96,26 @@ public readonly struct AlertViewLayout
             }
         }
 
-        float height = Padding + TitleSize + Padding + (lines.Length * LineHeight) + Padding + ButtonHeight + Padding;
+        float height = Padding + titleBlock + Padding + (lines.Length * LineHeight) + Padding + ButtonHeight + Padding;
         var panel = new Rect((screenWidth - width) / 2f, (screenHeight - height) / 2f, width, height);
         float top = panel.YMax;
         var title = new System.Numerics.Vector2(panel.X + Padding, top - Padding);
-        float messageTop = top - Padding - TitleSize - Padding;
+        float messageTop = top - Padding - titleBlock - Padding;
 
         var buttons = new Rect[indices.Count];
+        float captionSize = ButtonTextSize;
         if (indices.Count > 0)
         {
             float buttonWidth = (width - (2 * Padding) - ((indices.Count - 1) * ButtonGap)) / indices.Count;
             for (int slot = 0; slot < indices.Count; slot++)
             {
                 buttons[slot] = new Rect(panel.X + Padding + (slot * (buttonWidth + ButtonGap)), panel.Y + Padding, buttonWidth, ButtonHeight);
+                // A caption keeps inside its button: in a narrow window three buttons are too small for the full size.
+                float em = Math.Max(CharWidthPerSize, EstimateWidth(modal.Buttons[indices[slot]]!, 1f));
+                captionSize = Math.Min(captionSize, MathF.Floor(buttonWidth * 0.9f / em));
             }
         }
-        return new AlertViewLayout(panel, title, lines, messageTop, buttons, indices.ToArray());
+        return new AlertViewLayout(panel, title, titleLines, lines, messageTop, buttons, indices.ToArray(), (int)Math.Max(10f, captionSize));
     }
 
     /// <summary>The button index under a point, or -1.</summary>

@@ -8,7 +8,8 @@ namespace Corvel.Core.Platform;
 /// Shows the desktop's front dialog over the game as a canvas of its own, above every other canvas:
 /// a dimming backdrop that takes every press (so nothing behind the dialog is touched), the panel, and
 /// one button per present choice; a press and a release on the same button answer the dialog. The
-/// title, the message lines and the button captions are canvas labels in the shipped font. It is
+/// title, the message lines and the button captions are canvas labels in the shipped font. The canvas
+/// scales with windows larger than the default one (<see cref="AlertViewLayout.ScaleFor"/>). It is
 /// created when the first dialog is shown.
 /// </summary>
 public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
@@ -68,7 +69,11 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
             return;
         }
         canvasObject.SetActive(true);
-        LayoutFor(modal, Screen.Width, Screen.Height);
+        int width = Screen.Width;
+        int height = Screen.Height;
+        float scale = AlertViewLayout.ScaleFor(width, height);
+        m_canvas!.ScaleFactor = scale;
+        LayoutFor(modal, width, height, scale);
         bool held = Input.PointerHeld;
         for (int slot = 0; slot < m_buttons.Count; slot++)
         {
@@ -120,11 +125,11 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
 
     private static void Place(Graphic graphic, Rect rect) => CanvasKit.Place(graphic.RectTransform, rect);
 
-    private void LayoutFor(DesktopAlertViews.Modal modal, int width, int height)
+    private void LayoutFor(DesktopAlertViews.Modal modal, int width, int height, float scale)
     {
         if (!ReferenceEquals(modal, m_layoutModal) || width != m_layoutWidth || height != m_layoutHeight)
         {
-            m_layout = AlertViewLayout.Compute(width, height, modal);
+            m_layout = AlertViewLayout.Compute(width / scale, height / scale, modal);
             m_layoutModal = modal;
             m_layoutWidth = width;
             m_layoutHeight = height;
@@ -132,18 +137,17 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
         }
     }
 
-    /// <summary>The canvas pieces for a new layout; the canvas is one pixel per unit, origin bottom-left.</summary>
+    /// <summary>The canvas pieces for a new layout, in canvas units from the bottom-left.</summary>
     private void Rebuild(AlertViewLayout layout)
     {
         var root = EnsureCanvas().SceneObject;
         var modal = m_layoutModal!;
         Place(m_panel!, layout.Panel);
         float textWidth = layout.Panel.XMax - layout.TitlePosition.X - (layout.TitlePosition.X - layout.Panel.X);
-        float titleHeight = AlertViewLayout.TitleSize * 1.25f;
-        m_title!.Text = Shown(m_title, modal.Title, TextAnchor.UpperLeft);
-        // A title too long for a small screen's panel is drawn smaller rather than cut.
-        float titleWidth = AlertViewLayout.EstimateWidth(modal.Title, AlertViewLayout.TitleSize);
-        m_title.FontSize = titleWidth > textWidth ? Math.Max(8, (int)(AlertViewLayout.TitleSize * textWidth / titleWidth)) : (int)AlertViewLayout.TitleSize;
+        float titleHeight = AlertViewLayout.TitleLineHeight * layout.TitleLines.Count;
+        m_title!.Text = layout.TitleLines.Count == 1
+            ? Shown(m_title, layout.TitleLines[0], TextAnchor.UpperLeft)
+            : string.Join('\n', layout.TitleLines.Select(line => Shown(m_title, line, TextAnchor.UpperLeft)));
         Place(m_title, new Rect(layout.TitlePosition.X, layout.TitlePosition.Y - titleHeight, textWidth, titleHeight));
         var lines = layout.MessageLines;
         while (m_lines.Count < lines.Count)
@@ -184,6 +188,7 @@ public sealed class AlertViewOverlay : SingletonBehaviour<AlertViewOverlay>
                 Place(button.Image, layout.ButtonRect(slot));
                 button.Index = layout.ButtonIndex(slot);
                 button.Caption.Text = Shown(button.Caption, modal.Buttons[button.Index] ?? string.Empty, TextAnchor.MiddleCenter);
+                button.Caption.FontSize = layout.CaptionSize;
                 button.Image.Color = s_button;
             }
         }

@@ -9,7 +9,8 @@ namespace Corvel.Notifications;
 /// <summary>
 /// Shows the desktop scheduler's due notifications in the window, one at a time at the top of the
 /// screen for a few seconds each: those due since the last run when the game starts, and any whose
-/// fire time passes while it runs. Each is shown once, on a canvas of its own under the dialogs.
+/// fire time passes while it runs. Each is shown once, on a canvas of its own under the dialogs, which
+/// scales with large windows as the dialogs' does.
 /// </summary>
 public sealed class DesktopNotificationToasts : Component
 {
@@ -115,8 +116,10 @@ public sealed class DesktopNotificationToasts : Component
         }
         EnsureCanvas();
         m_canvas!.SceneObject.SetActive(true);
-        float width = m_world.Screen.Width;
-        float height = m_world.Screen.Height;
+        float scale = Corvel.Core.Platform.AlertViewLayout.ScaleFor(m_world.Screen.Width, m_world.Screen.Height);
+        m_canvas.ScaleFactor = scale;
+        float width = m_world.Screen.Width / scale;
+        float height = m_world.Screen.Height / scale;
         float textWidth = width - (2f * (Margin + Padding));
         if (m_laidOut == toast && textWidth == m_linesWidth && height == m_laidOutHeight)
         {
