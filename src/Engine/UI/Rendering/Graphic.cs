@@ -303,9 +303,17 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
 
     /// <summary>The local point moved onto the nearest whole screen pixel (unchanged without pixel perfect).</summary>
     public Vector2 PixelAdjustPoint(Vector2 point)
+        => Canvas is { PixelPerfect: true } ? SnapToScreenPixel(point) : point;
+
+    /// <summary>
+    /// The local point moved onto the nearest whole screen pixel whatever the canvas's pixel-perfect
+    /// setting (text puts its lines there, so a glyph drawn at its shown size lands on the pixels it was
+    /// drawn for); unchanged on a world-space canvas or outside one.
+    /// </summary>
+    public Vector2 SnapToScreenPixel(Vector2 point)
     {
         var canvas = Canvas;
-        if (canvas == null || !canvas.PixelPerfect || canvas.RenderMode == RenderMode.WorldSpace)
+        if (canvas == null || canvas.RenderMode == RenderMode.WorldSpace)
         {
             return point;
         }

@@ -137,6 +137,29 @@ public class SmartTextComponentTests : IDisposable
         Assert.Equal(populated + 1, label.cachedSmartTextGenerator.PopulateCount);
     }
 
+    [Theory]
+    // canvas scale, where the label's rectangle starts (canvas units)
+    [InlineData(1f, 10.3f, 20.6f)]
+    [InlineData(0.5f, 7.25f, 13.9f)]
+    [InlineData(0.37f, 3.1f, 5.55f)]
+    public void Glyphs_land_on_whole_screen_pixels_wherever_the_label_stands(float scale, float x, float y)
+    {
+        m_world.Canvas.ScaleFactor = scale;
+        var label = m_world.Label("ab\ncd", new CodeFont());
+        label.RectTransform.AnchoredPosition = new Vector2(x, y);
+        m_world.Step();
+
+        var toScreen = label.RectTransform.LocalToWorldMatrix;
+        var vertices = label.WorkerMesh.Vertices.ToArray();
+        Assert.NotEmpty(vertices);
+        Assert.All(vertices, v =>
+        {
+            var p = Vector3.Transform(v.Position, toScreen);
+            Assert.Equal(MathF.Round(p.X), p.X, 3);
+            Assert.Equal(MathF.Round(p.Y), p.Y, 3);
+        });
+    }
+
     [Fact]
     public void A_palette_switch_regenerates_the_labels()
     {

@@ -418,7 +418,7 @@ public partial class SmartText : MaskableGraphic, ILayoutElement
 
             Vector2 pivot = GetTextAnchorPivot(m_fontData.m_Alignment);
             var refPoint = new Vector2(pivot.X == 1 ? rect.XMax : rect.X, pivot.Y == 0 ? rect.Y : rect.YMax);
-            Vector2 rounding = PixelAdjustPoint(refPoint) - refPoint;
+            Vector2 rounding = SnapToScreenPixel(refPoint) - refPoint;
             bool round = rounding != Vector2.Zero;
 
             toFill.Clear();

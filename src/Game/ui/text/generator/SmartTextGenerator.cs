@@ -199,14 +199,17 @@ public partial class SmartTextGenerator
             float left = first.IsImage ? ImageEdge(first, true) : first.MinX;
             float right = last.IsImage ? ImageEdge(last, false) : last.MaxX;
             float inkWidth = (w - left) - (last.Advance - right);
-            x = -left + MathF.Floor(m_xStart + (extents.X - inkWidth) * m_xAlign);
+            x = -left + m_xStart + MathF.Floor((extents.X - inkWidth) * m_xAlign);
         }
         else
         {
-            x = MathF.Floor(m_xStart + (extents.X - w) * m_xAlign);
+            x = m_xStart + MathF.Floor((extents.X - w) * m_xAlign);
         }
         m_offset.X = x;
-        DrawLine(x, m_offset.Y);
+        // Each line on whole pixels from the rectangle's top-left corner (which the label puts on a whole
+        // screen pixel): a thin stroke drawn for its size stays on its pixels.
+        float top = extents.Y * (1 - m_settings.pivot.Y);
+        DrawLine(x, top + MathF.Round(m_offset.Y - top));
         return true;
     }
 
