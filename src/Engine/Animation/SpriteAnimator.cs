@@ -44,7 +44,9 @@ public sealed class SpriteAnimator : Component
 
     [NotCopied] private bool m_bound;
     [NotCopied] private AnimatorLayout? m_layout;
-    [NotCopied] private Slot[] m_slots = Array.Empty<Slot>();
+    [NotCopied] private AnimatorSlotStore? m_slotStore; // the world's, holding this animator's run of slots
+    [NotCopied] private int m_slotStart;
+    [NotCopied] private int m_slotCount;
     [NotCopied] private bool m_updating;
     [NotCopied] private int m_generation;
     [NotCopied] private HashSet<string>? m_warned;
@@ -219,6 +221,13 @@ public sealed class SpriteAnimator : Component
         {
             RestoreRest();
         }
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        // After the disable has put the targets back at rest: the run goes to the next animator.
+        ReleaseSlots();
+        m_bound = false;
     }
 
     private bool Alive(int generation) => generation == m_generation && IsActiveAndEnabled;
@@ -635,34 +644,6 @@ public sealed class SpriteAnimator : Component
         private float m_value;
     }
 
-    /// <summary>
-    /// What every frame's pose reads and writes for one target, side by side in about one cache line:
-    /// what it keys, where it rests and the objects written. A duck's pose then walks one short array
-    /// instead of several scattered ones; the rarely read rest (sprite, rotation) stays in its rest pose.
-    /// </summary>
-    private struct Slot
-    {
-        public Transform? Transform;
-        public SpriteRenderer? Renderer;
-        public int Index; // of the transform's pose in the world's store
-        public int Mask; // 0 when the target is missing or keyed on nothing it has
-        public float RestX;
-        public float RestY;
-        public float RestScaleX;
-        public float RestScaleY;
-        public float RestAlpha;
-
-        // The last write put the target at rest, and its entry's version after it: while no clip keys the
-        // target and nothing else wrote its pose, writing the same values again is skipped.
-        public bool Steady;
-        public int SteadyVersion;
-
-        // The rotation last written for an angle, so an unchanged angle costs no trigonometry.
-        public bool HasAngle;
-        public int AngleBits;
-        public Quaternion AngleRotation;
-    }
-
     private static readonly Channels s_neutral = Neutral();
 
     // One pose's sampled values, shared by every animator of the thread: a pose only lives inside
@@ -688,7 +669,12 @@ public sealed class SpriteAnimator : Component
         var paths = layout.Paths;
         bool keepRest = ReferenceEquals(m_restGraph, graph) && m_rest.Length == paths.Length;
         var rest = keepRest ? m_rest : new RestPose[paths.Length];
-        var slots = new Slot[paths.Length];
+        var store = SceneObject.World.AnimatorSlots;
+        ReleaseSlots();
+        int start = store.Rent(paths.Length);
+        m_slotStore = store;
+        m_slotStart = start;
+        m_slotCount = paths.Length;
         for (int i = 0; i < paths.Length; i++)
         {
             var obj = paths[i].Length == 0 ? SceneObject : SceneObject.Find(paths[i]);
@@ -719,7 +705,7 @@ public sealed class SpriteAnimator : Component
             }
             rest[i].Mask = mask;
             ref readonly var r = ref rest[i];
-            slots[i] = new Slot
+            store.m_slots[start + i] = new AnimatorSlot
             {
                 Transform = obj.Transform,
                 Index = obj.Transform.m_index,
@@ -730,12 +716,12 @@ public sealed class SpriteAnimator : Component
                 RestScaleX = r.Scale.X,
                 RestScaleY = r.Scale.Y,
                 RestAlpha = r.Alpha,
+                RestRotation = r.Rotation,
             };
         }
         m_rest = rest;
         m_restGraph = graph;
         m_layout = layout;
-        m_slots = slots;
         m_bound = true;
     }
 
@@ -745,8 +731,9 @@ public sealed class SpriteAnimator : Component
         {
             return;
         }
-        var slots = m_slots;
-        int n = slots.Length;
+        var slots = m_slotStore!.m_slots;
+        int first = m_slotStart;
+        int n = m_slotCount;
         var values = s_values;
         var sprites = s_sprites;
         var keyed = s_keyed;
@@ -758,7 +745,7 @@ public sealed class SpriteAnimator : Component
         }
         for (int i = 0; i < n; i++)
         {
-            if (slots[i].Mask != 0)
+            if (slots[first + i].Mask != 0)
             {
                 values[i] = s_neutral;
                 sprites[i] = null;
@@ -808,10 +795,18 @@ public sealed class SpriteAnimator : Component
         Transform.NoteWrittenInPlace();
     }
 
+    private void ReleaseSlots()
+    {
+        m_slotStore?.Return(m_slotStart, m_slotCount);
+        m_slotStore = null;
+        m_slotStart = 0;
+        m_slotCount = 0;
+    }
+
     private void RestoreRest()
     {
         var store = SceneObject.World.TransformStore;
-        for (int i = 0; i < m_slots.Length; i++)
+        for (int i = 0; i < m_slotCount; i++)
         {
             Write(store, i, in s_neutral, null, rest: true);
         }
@@ -821,7 +816,7 @@ public sealed class SpriteAnimator : Component
     private void Write(TransformStore store, int i, in Channels values, Sprite? sampled, bool rest)
     {
         // The slot first: a target it keys nothing on is not touched at all.
-        ref var slot = ref m_slots[i];
+        ref var slot = ref m_slotStore!.m_slots[m_slotStart + i];
         int mask = slot.Mask;
         if (mask == 0)
         {
@@ -878,7 +873,7 @@ public sealed class SpriteAnimator : Component
             int bits = BitConverter.SingleToInt32Bits(degrees);
             if (!slot.HasAngle || slot.AngleBits != bits)
             {
-                slot.AngleRotation = m_rest[i].Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+                slot.AngleRotation = slot.RestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
                 slot.AngleBits = bits;
                 slot.HasAngle = true;
             }
@@ -892,7 +887,7 @@ public sealed class SpriteAnimator : Component
         WriteRenderer(ref slot, i, mask, in values, sampled, rest);
     }
 
-    private void WriteRenderer(ref Slot slot, int i, int mask, in Channels values, Sprite? sampled, bool rest)
+    private void WriteRenderer(ref AnimatorSlot slot, int i, int mask, in Channels values, Sprite? sampled, bool rest)
     {
         if ((mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) == 0)
         {
@@ -905,13 +900,23 @@ public sealed class SpriteAnimator : Component
         }
         if ((mask & (1 << (int)ClipChannel.Alpha)) != 0)
         {
+            // Only a change is written: a resting shadow's renderer is read each frame but left clean.
             float alpha = rest ? 1f : values[(int)ClipChannel.Alpha];
-            renderer.Color = renderer.Color.WithAlpha(Math.Clamp(slot.RestAlpha * alpha, 0f, 1f));
+            float a = Math.Clamp(slot.RestAlpha * alpha, 0f, 1f);
+            var color = renderer.Color;
+            if (BitConverter.SingleToInt32Bits(color.A) != BitConverter.SingleToInt32Bits(a))
+            {
+                renderer.Color = color.WithAlpha(a);
+            }
         }
         if ((mask & SpriteBit) != 0)
         {
             var restSprite = m_rest[i].Sprite;
-            renderer.Sprite = rest ? restSprite : (sampled ?? restSprite);
+            var sprite = rest ? restSprite : (sampled ?? restSprite);
+            if (!ReferenceEquals(renderer.Sprite, sprite))
+            {
+                renderer.Sprite = sprite;
+            }
         }
     }
 }

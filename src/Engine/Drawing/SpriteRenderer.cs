@@ -30,8 +30,35 @@ public sealed class SpriteRenderer : Component
         set => m_sortingLayerId = SortingLayers.NameToId(value);
     }
 
-    /// <summary>Order within the layer; higher is drawn later (in front).</summary>
-    public int SortingOrder { get; set; }
+    // Without a group the order itself; in one, the offset from the group's order.
+    private int m_sortingOrder;
+    private SortingOrderGroup? m_orderGroup;
+
+    /// <summary>Order within the layer; higher is drawn later (in front). Setting it takes the renderer out of its group.</summary>
+    public int SortingOrder
+    {
+        get => m_orderGroup is { } group ? group.Order + m_sortingOrder : m_sortingOrder;
+        set
+        {
+            if (m_orderGroup is { } group)
+            {
+                group.Departures++;
+                m_orderGroup = null;
+            }
+            m_sortingOrder = value;
+        }
+    }
+
+    /// <summary>The group the order follows, or null.</summary>
+    public SortingOrderGroup? SortingOrderGroup => m_orderGroup;
+
+    /// <summary>From now on the order is the group's order plus <paramref name="offset"/>.</summary>
+    public void JoinSortingOrder(SortingOrderGroup group, int offset)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        m_orderGroup = group;
+        m_sortingOrder = offset;
+    }
 
     internal long m_registrationOrder;
 

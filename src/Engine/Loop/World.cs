@@ -80,6 +80,8 @@ public sealed partial class World
 
     internal TransformStore TransformStore { get; }
 
+    internal AnimatorSlotStore AnimatorSlots { get; } = new();
+
     internal List<Camera> Cameras { get; }
 
     /// <summary>The host's drawing back end; null draws nothing (headless).</summary>

@@ -26,6 +26,30 @@ public sealed class Physics2DSystem
     private long m_nextSequence;
     private bool m_stepping;
 
+    // What a step needs of each shape, side by side in the order of m_shapes: the trigger flag and, for a
+    // circle on a root object (a duck's grab circle), its values and its pose's place in the world's
+    // transform store. A step then works a moved circle out from the store alone, without reading the
+    // shape or its transform; the copies are taken again when a shape comes or goes, or any shape's values
+    // or any parent changes.
+    private struct StepShape
+    {
+        public int Id; // the shape's instance id, which a contact's hash reads
+        public bool IsTrigger;
+        public bool Direct;
+        public Transform? Owner;
+        public int Entry;
+        public Vector3 Offset;
+        public float Radius;
+        public bool HasGeometry;
+        public int Version;
+    }
+
+    private StepShape[] m_stepShapes = new StepShape[32];
+    private int m_shapeEdits;
+    private int m_seenShapeEdits = -1;
+    private int m_seenValueEdits;
+    private int m_seenHierarchy;
+
     internal Physics2DSystem(World world)
     {
         m_world = world;
@@ -45,10 +69,17 @@ public sealed class Physics2DSystem
     {
         shape.m_shapeSequence = ++m_nextSequence;
         m_shapes.Add(shape);
+        m_shapeEdits++;
         m_world.EnsureServiceTicker();
     }
 
-    internal void Remove(PhysicsShape2D shape) => m_shapes.Remove(shape);
+    internal void Remove(PhysicsShape2D shape)
+    {
+        if (m_shapes.Remove(shape))
+        {
+            m_shapeEdits++;
+        }
+    }
 
     /// <summary>Shapes that contain the world point and take the pointer, in enable order.</summary>
     public void ShapesAt(Vector2 worldPoint, List<PhysicsShape2D> results)
@@ -121,14 +152,35 @@ public sealed class Physics2DSystem
             m_geometry = new ShapeGeometry[Math.Max(n, m_geometry.Length * 2)];
         }
         m_triggers.Clear();
+        if (m_seenShapeEdits != m_shapeEdits || m_seenValueEdits != PhysicsShape2D.s_valueEdits || m_seenHierarchy != SceneObject.s_hierarchyChangeCount)
+        {
+            TakeStepShapes(n);
+        }
+        var entries = m_world.TransformStore.m_entries;
+        var stepShapes = m_stepShapes;
         for (int i = 0; i < n; i++)
         {
-            var shape = m_shapes[i];
-            m_geometry[i] = shape.StepGeometry();
-            if (shape.IsTrigger)
+            ref var f = ref stepShapes[i];
+            if (f.IsTrigger)
             {
                 m_triggers.Add(i);
             }
+            if (f.Direct && ReferenceEquals(entries[f.Entry].Owner, f.Owner))
+            {
+                ref readonly var pose = ref entries[f.Entry];
+                if (!f.HasGeometry || pose.Version != f.Version)
+                {
+                    // As the circle's own geometry: its centre through the one transform, the larger scale factor.
+                    var centre = Vector3.Transform(f.Offset * pose.Scale, pose.Rotation) + pose.Position;
+                    float factor = MathF.Max(MathF.Abs(pose.Scale.X), MathF.Abs(pose.Scale.Y));
+                    m_geometry[i] = ShapeGeometry.Circle(new Vector2(centre.X, centre.Y), f.Radius * factor);
+                    f.Version = pose.Version;
+                    f.HasGeometry = true;
+                }
+                continue;
+            }
+            f.HasGeometry = false;
+            m_geometry[i] = m_shapes[i].StepGeometry();
         }
 
         // Only pairs with a trigger report. Each trigger asks the grid for the shapes whose bounds may
@@ -143,7 +195,7 @@ public sealed class Physics2DSystem
                 m_grid.Query(m_geometry[t], m_candidates);
                 foreach (int j in m_candidates)
                 {
-                    if (j == t || (j < t && m_shapes[j].IsTrigger))
+                    if (j == t || (j < t && stepShapes[j].IsTrigger))
                     {
                         continue;
                     }
@@ -161,10 +213,41 @@ public sealed class Physics2DSystem
         m_overlaps.Sort();
         foreach (long key in m_overlaps)
         {
-            var pair = new ContactPair(m_shapes[(int)(key >> 32)], m_shapes[(int)(key & 0xFFFFFFFF)]);
+            int a = (int)(key >> 32);
+            int b = (int)(key & 0xFFFFFFFF);
+            var pair = new ContactPair(m_shapes[a], m_shapes[b], m_stepShapes[a].Id, m_stepShapes[b].Id);
             m_current.Add(pair);
             m_currentSet.Add(pair);
         }
+    }
+
+    private void TakeStepShapes(int n)
+    {
+        m_seenShapeEdits = m_shapeEdits;
+        m_seenValueEdits = PhysicsShape2D.s_valueEdits;
+        m_seenHierarchy = SceneObject.s_hierarchyChangeCount;
+        if (m_stepShapes.Length < n)
+        {
+            m_stepShapes = new StepShape[Math.Max(n, m_stepShapes.Length * 2)];
+        }
+        var store = m_world.TransformStore;
+        for (int i = 0; i < n; i++)
+        {
+            var shape = m_shapes[i];
+            var transform = shape.Transform;
+            bool direct = shape is CircleShape2D && transform.m_parent == null && ReferenceEquals(transform.m_store, store);
+            m_stepShapes[i] = new StepShape
+            {
+                Id = shape.InstanceId,
+                IsTrigger = shape.IsTrigger,
+                Direct = direct,
+                Owner = direct ? transform : null,
+                Entry = direct ? transform.m_index : 0,
+                Offset = new Vector3(shape.Offset, 0f),
+                Radius = shape is CircleShape2D circle ? circle.Radius : 0f,
+            };
+        }
+        Array.Clear(m_stepShapes, n, m_stepShapes.Length - n); // let go of shapes no longer listed
     }
 
     private static void Deliver(PhysicsShape2D own, PhysicsShape2D other, bool began)
@@ -204,17 +287,23 @@ public sealed class Physics2DSystem
 
     private readonly struct ContactPair : IEquatable<ContactPair>
     {
-        public ContactPair(PhysicsShape2D a, PhysicsShape2D b)
+        public ContactPair(PhysicsShape2D a, PhysicsShape2D b, int idA, int idB)
         {
             A = a;
             B = b;
+            m_idA = idA;
+            m_idB = idB;
         }
+
+        // The shapes' ids, kept so hashing a contact reads no shape (thousands of ducks stand in zones).
+        private readonly int m_idA;
+        private readonly int m_idB;
 
         public PhysicsShape2D A { get; }
 
         public PhysicsShape2D B { get; }
 
-        public static ContactPair Of(PhysicsShape2D x, PhysicsShape2D y) => new(x, y);
+        public static ContactPair Of(PhysicsShape2D x, PhysicsShape2D y) => new(x, y, x.InstanceId, y.InstanceId);
 
         // Unordered: a shape re-enabled between two steps moves to the end of the list, and its
         // ongoing contacts must still match.
@@ -225,8 +314,8 @@ public sealed class Physics2DSystem
 
         public override int GetHashCode()
         {
-            int x = A.InstanceId;
-            int y = B.InstanceId;
+            int x = m_idA;
+            int y = m_idB;
             return x < y ? HashCode.Combine(x, y) : HashCode.Combine(y, x);
         }
     }

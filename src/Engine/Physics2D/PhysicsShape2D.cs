@@ -40,11 +40,34 @@ public abstract class PhysicsShape2D : Component
         private int m_element;
     }
 
+    /// <summary>Goes up whenever any shape's offset, size or trigger flag is set: the contact step's
+    /// copies of those values hold while it stays the same.</summary>
+    internal static int s_valueEdits;
+
+    private Vector2 m_offset;
+    private bool m_isTrigger;
+
     /// <summary>Centre of the shape relative to its object, in the object's local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => m_offset;
+        set
+        {
+            m_offset = value;
+            s_valueEdits++;
+        }
+    }
 
     /// <summary>Triggers report contacts; two shapes that are both not triggers never do.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => m_isTrigger;
+        set
+        {
+            m_isTrigger = value;
+            s_valueEdits++;
+        }
+    }
 
     /// <summary>Whether the pointer router may pick this shape. True by default.</summary>
     public bool TakesPointer { get; set; } = true;
@@ -142,7 +165,17 @@ public abstract class PhysicsShape2D : Component
 public sealed class BoxShape2D : PhysicsShape2D
 {
     /// <summary>Full width and height in the object's local units.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 m_size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => m_size;
+        set
+        {
+            m_size = value;
+            s_valueEdits++;
+        }
+    }
 
     private protected override Vector2 Extent => Size;
 
@@ -157,7 +190,17 @@ public sealed class BoxShape2D : PhysicsShape2D
 /// <summary>A circle; under a non-uniform scale it takes the larger of the two scale factors.</summary>
 public sealed class CircleShape2D : PhysicsShape2D
 {
-    public float Radius { get; set; } = 0.5f;
+    private float m_radius = 0.5f;
+
+    public float Radius
+    {
+        get => m_radius;
+        set
+        {
+            m_radius = value;
+            s_valueEdits++;
+        }
+    }
 
     private protected override Vector2 Extent => new(Radius, 0f);
 

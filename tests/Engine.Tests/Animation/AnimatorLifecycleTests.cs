@@ -218,6 +218,41 @@ public sealed class AnimatorLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AnimatorsMadeDestroyedAndReboundPoseOnlyTheirOwnTargets()
+    {
+        // Three walking ducks; the middle one goes, a newcomer comes, the last one changes graph and back.
+        var ducks = Enumerable.Range(0, 3).Select(_ => KeyedDuck()).ToList();
+        foreach (var d in ducks)
+        {
+            d.Animator.FireTrigger("Walk");
+        }
+        ducks[0].Animator.Update(0.25f);
+        ducks[2].Animator.Update(0.5f);
+        EngineObject.DestroyImmediate(ducks[1].Root);
+        var newcomer = KeyedDuck();
+        newcomer.Animator.FireTrigger("Walk");
+        newcomer.Animator.Update(0.125f);
+        var graph = ducks[2].Animator.Graph;
+        ducks[2].Animator.Graph = new AnimationGraph("Still");
+        ducks[2].Animator.Graph = graph;
+        ducks[2].Animator.FireTrigger("Walk");
+        ducks[2].Animator.Update(0.5f);
+
+        // Each row: the duck, its body's height (rest 1 plus the clip's offset), its legs' alpha (rest 0.8 times the clip's).
+        var expected = new (SceneObject Root, SpriteRenderer Legs, float BodyY, float LegsAlpha)[]
+        {
+            (ducks[0].Root, ducks[0].Legs, 1.25f, 0.6f),
+            (newcomer.Root, newcomer.Legs, 1.125f, 0.7f),
+            (ducks[2].Root, ducks[2].Legs, 1.5f, 0.4f),
+        };
+        foreach (var (root, legs, bodyY, legsAlpha) in expected)
+        {
+            Assert.Equal(bodyY, root.Find("Body")!.Transform.LocalPosition.Y, 4);
+            Assert.Equal(legsAlpha, legs.Color.A, 4);
+        }
+    }
+
+    [Fact]
     public void MissingTargetsAreReportedAndSkipped()
     {
         var g = new AnimationGraph("G");

@@ -45,7 +45,7 @@ public sealed class BroadPhaseTests : IDisposable
         m_shapes.Add(lost);
 
         AssertAsEveryPair();
-        for (int round = 0; round < 6; round++)
+        for (int round = 0; round < 9; round++)
         {
             foreach (var shape in m_shapes.Where((_, k) => k % 5 == round % 5))
             {
@@ -59,6 +59,19 @@ public sealed class BroadPhaseTests : IDisposable
                 case 3: m_shapes[2].Offset = new Vector2(3f, -3f); break;
                 case 4: m_shapes[5].SceneObject.SetParent(parent); break;
                 case 5: far.SceneObject.Transform.Position = Vector3.Zero; break;
+                case 6: m_shapes[7].IsTrigger = !m_shapes[7].IsTrigger; break;
+                case 7: m_shapes[1].Transform.LocalScale = new Vector3(-1.3f, 0.8f, 1f); break; // a root circle turned round and squashed
+                case 8:
+                    {
+                        // The newcomer's pose may take the destroyed object's place in the transform store.
+                        var gone = m_shapes[10];
+                        var place = gone.Transform.Position;
+                        EngineObject.DestroyImmediate(gone.SceneObject);
+                        var newcomer = new SceneObject("newcomer");
+                        newcomer.Transform.Position = place + new Vector3(0.5f, 0f, 0f);
+                        m_shapes[10] = Circle(newcomer, 11); // a trigger
+                        break;
+                    }
             }
             AssertAsEveryPair();
         }

@@ -30,14 +30,19 @@ public sealed class DuckSpriteAssigner
     internal SpriteRenderer?[] m_neckSprites = new SpriteRenderer?[NeckSegments];
     internal SpriteRenderer? m_tallHeadSprite;
 
-    // The orders last given, so a duck that stays at its height touches none of its renderers.
+    // The orders last given, so a duck that stays at its height touches none of its renderers. The
+    // renderers follow one group, so a duck that moves writes one order instead of one per renderer;
+    // a renderer whose order was set elsewhere has left it, and the next change puts all back in.
+    private SortingOrderGroup m_orderGroup = new();
     private int m_orderedFrom;
     private bool m_ordered;
+    private int m_departuresSeen;
 
     /// <summary>Finds the renderers under the duck's object.</summary>
     public void Bind(SceneObject duck)
     {
         m_ordered = false;
+        m_orderGroup = new SortingOrderGroup(); // renderers bound before keep the orders they had
         m_tallHead = duck.Find(TallHeadPath);
         m_normalHead = duck.Find(NormalHeadPath);
         m_headSprite = m_normalHead?.GetComponent<SpriteRenderer>();
@@ -98,19 +103,25 @@ public sealed class DuckSpriteAssigner
         {
             return;
         }
+        m_orderGroup.Order = startingLayer;
+        if (m_ordered && m_orderGroup.Departures == m_departuresSeen)
+        {
+            m_orderedFrom = startingLayer;
+            return;
+        }
         m_ordered = true;
         m_orderedFrom = startingLayer;
-        int s = startingLayer;
-        SetOrder(m_backFootSprite, s);
-        SetOrder(m_frontFootSprite, s + 1);
-        SetOrder(m_bodySprite, s + 2);
-        SetOrder(m_headSprite, s + 3);
+        Join(m_backFootSprite, 0);
+        Join(m_frontFootSprite, 1);
+        Join(m_bodySprite, 2);
+        Join(m_headSprite, 3);
         for (int i = 0; i < m_neckSprites.Length; i++)
         {
-            SetOrder(m_neckSprites[i], s + 3 + i);
+            Join(m_neckSprites[i], 3 + i);
         }
-        SetOrder(m_tallHeadSprite, s + m_neckSprites.Length);
-        SetOrder(m_wingSprite, s + 10);
+        Join(m_tallHeadSprite, m_neckSprites.Length);
+        Join(m_wingSprite, 10);
+        m_departuresSeen = m_orderGroup.Departures;
     }
 
     /// <summary>Every renderer of the duck goes to that sorting layer.</summary>
@@ -136,12 +147,9 @@ public sealed class DuckSpriteAssigner
         }
     }
 
-    private static void SetOrder(SpriteRenderer? renderer, int order)
+    private void Join(SpriteRenderer? renderer, int offset)
     {
-        if (renderer != null)
-        {
-            renderer.SortingOrder = order;
-        }
+        renderer?.JoinSortingOrder(m_orderGroup, offset);
     }
 
     private static void SetLayer(SpriteRenderer? renderer, int layer)

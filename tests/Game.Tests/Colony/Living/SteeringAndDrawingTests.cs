@@ -46,6 +46,37 @@ public sealed class SteeringAndDrawingTests
         Assert.Equal(s + 10, a.m_wingSprite!.SortingOrder);
     }
 
+    [Fact]
+    public void AMovingDuckKeepsItsPartsInOrderAndTakesBackAnOrderSetElsewhere()
+    {
+        using var world = new LivingColonyWorld().Started();
+        var duck = world.Duck(0f, 0.5f, world.Genome("head_l3"));
+        var a = duck.SpriteAssigner;
+        int[] Orders() => new[] { a.m_backFootSprite!, a.m_frontFootSprite!, a.m_bodySprite!, a.m_headSprite!, a.m_tallHeadSprite!, a.m_wingSprite! }
+            .Concat(a.m_neckSprites.Select(n => n!)).Select(r => r.SortingOrder).ToArray();
+        int[] Expected(int s, bool wingSet) => new[] { s, s + 1, s + 2, s + 3, s + 4, wingSet ? 77 : s + 10, s + 3, s + 4, s + 5, s + 6 };
+
+        // Each row: the duck's height, whether the wing's order is set elsewhere first, the order the parts start at.
+        var steps = new (float Y, bool SetWing, int Start)[]
+        {
+            (0.5f, false, -500),
+            (0.25f, false, -250),
+            (0.25f, true, -250), // unmoved: the order set elsewhere stays
+            (-1f, false, 1000), // moved: every part follows the duck again
+            (-1.5f, false, 1500),
+        };
+        foreach (var (y, setWing, start) in steps)
+        {
+            duck.Transform.Position = new Vector3(0f, y, 0f);
+            if (setWing)
+            {
+                a.m_wingSprite!.SortingOrder = 77;
+            }
+            duck.UpdateDuck(0f);
+            Assert.Equal(Expected(start, setWing), Orders());
+        }
+    }
+
     [Theory]
     [InlineData("head_l3", 2, new[] { 3, 2 }, 2, false)]
     [InlineData("head_x1", 4, new[] { 3, 2, 1, 0 }, 4, true)]

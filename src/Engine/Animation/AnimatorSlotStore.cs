@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// What every frame's pose reads and writes for one animator target, side by side: what it keys, where it
+/// rests and the objects written. Sprites and the rarely read rest of the resting pose stay in the animator.
+/// </summary>
+internal struct AnimatorSlot
+{
+    public Transform? Transform;
+    public SpriteRenderer? Renderer;
+    public int Index; // of the transform's pose in the world's store
+    public int Mask; // 0 when the target is missing or keyed on nothing it has
+    public float RestX;
+    public float RestY;
+    public float RestScaleX;
+    public float RestScaleY;
+    public float RestAlpha;
+    public Quaternion RestRotation;
+
+    // The last write put the target at rest, and its entry's version after it: while no clip keys the
+    // target and nothing else wrote its pose, writing the same values again is skipped.
+    public bool Steady;
+    public int SteadyVersion;
+
+    // The rotation last written for an angle, so an unchanged angle costs no trigonometry.
+    public bool HasAngle;
+    public int AngleBits;
+    public Quaternion AngleRotation;
+}
+
+/// <summary>
+/// The pose slots of a world's animators in one array, each animator's targets in a run of its own: the
+/// animators update one after the other in the order they were enabled, so a frame that poses thousands
+/// of them walks one dense array instead of a small array per animator scattered over the heap. A
+/// released run is kept for the next animator with as many targets.
+/// </summary>
+internal sealed class AnimatorSlotStore
+{
+    internal AnimatorSlot[] m_slots = new AnimatorSlot[64];
+    private int m_count;
+    private Dictionary<int, Stack<int>>? m_free; // run starts by length, made on the first release
+
+    /// <summary>The start of a run of <paramref name="length"/> cleared slots.</summary>
+    public int Rent(int length)
+    {
+        if (length <= 0)
+        {
+            return 0;
+        }
+        if (m_free != null && m_free.TryGetValue(length, out var starts) && starts.Count > 0)
+        {
+            return starts.Pop();
+        }
+        if (m_count + length > m_slots.Length)
+        {
+            Array.Resize(ref m_slots, Math.Max(m_count + length, m_slots.Length * 2));
+        }
+        int start = m_count;
+        m_count += length;
+        return start;
+    }
+
+    /// <summary>Gives a run back; its slots are cleared so they hold on to no object.</summary>
+    public void Return(int start, int length)
+    {
+        if (length <= 0)
+        {
+            return;
+        }
+        Array.Clear(m_slots, start, length);
+        m_free ??= new Dictionary<int, Stack<int>>();
+        if (!m_free.TryGetValue(length, out var starts))
+        {
+            m_free[length] = starts = new Stack<int>();
+        }
+        starts.Push(start);
+    }
+}
