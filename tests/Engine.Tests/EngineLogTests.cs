@@ -5,7 +5,7 @@ namespace Engine.Tests;
 public class EngineLogTests
 {
     [Fact]
-    public void Listeners_hear_every_line_after_the_sink_and_one_that_throws_stops_no_one()
+    public void ListenersHearEveryLineAfterTheSinkAndOneThatThrowsStopsNoOne()
     {
         var sink = new CapturingLogSink();
         var previous = EngineLog.Sink;
@@ -43,7 +43,7 @@ public class EngineLogTests
             heard.Take(3));
         var (text, trace, kind, lines) = heard[3];
         Assert.Equal(("System.InvalidOperationException: boom", LogSeverity.Exception, 4), (text, kind, lines));
-        Assert.Contains(nameof(Listeners_hear_every_line_after_the_sink_and_one_that_throws_stops_no_one), trace);
+        Assert.Contains(nameof(ListenersHearEveryLineAfterTheSinkAndOneThatThrowsStopsNoOne), trace);
         Assert.Equal(4, sink.Lines.Count);
     }
 }

@@ -44,7 +44,7 @@ public class FrameSystemTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Systems_take_their_turns_after_the_late_pass_and_between_sprites_and_overlay_in_the_order_added(bool firstThrows)
+    public void SystemsTakeTheirTurnsAfterTheLatePassAndBetweenSpritesAndOverlayInTheOrderAdded(bool firstThrows)
     {
         using var host = new HeadlessHost();
         var world = host.World;
@@ -70,7 +70,7 @@ public class FrameSystemTests
     }
 
     [Fact]
-    public void A_world_without_a_system_has_none_and_asking_makes_none()
+    public void AWorldWithoutASystemHasNoneAndAskingMakesNone()
     {
         using var host = new HeadlessHost();
         Assert.Null(host.World.GetSystem<SecondSystem>());

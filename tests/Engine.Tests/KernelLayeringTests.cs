@@ -27,11 +27,11 @@ public partial class KernelLayeringTests
     [InlineData("class A { string s = \"Engine.UI.Canvas\"; }", false)]
     [InlineData("class A { string s = @\"Engine.UI\"; }", false)]
     [InlineData("namespace Engine.UInt;\nclass A { }", false)]
-    public void The_check_tells_a_use_of_the_canvas_layer_from_prose_about_it(string source, bool names)
+    public void TheCheckTellsAUseOfTheCanvasLayerFromProseAboutIt(string source, bool names)
         => Assert.Equal(names, NamesCanvasLayer(source));
 
     [Fact]
-    public void No_kernel_file_names_a_type_of_the_canvas_layer()
+    public void NoKernelFileNamesATypeOfTheCanvasLayer()
     {
         string engine = Path.Combine(SourceRoot(), "src", "Engine");
         string ui = Path.Combine(engine, "UI") + Path.DirectorySeparatorChar;

@@ -15,7 +15,7 @@ public class ScreenSafeAreaInsetTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Simulated_borders_shape_the_safe_area(string name, Action<ScreenState> change, Rect expected)
+    public void SimulatedBordersShapeTheSafeArea(string name, Action<ScreenState> change, Rect expected)
     {
         var screen = new ScreenState();
         screen.SetSize(540, 960);

@@ -49,7 +49,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void The_rate_emits_on_the_clock_and_particles_die_at_the_end_of_their_lifetime()
+    public void TheRateEmitsOnTheClockAndParticlesDieAtTheEndOfTheirLifetime()
     {
         // One a frame; each lives 0.3 s, so the third ageing ends it.
         var system = Make(rate: 8f, lifetime: 0.3f);
@@ -73,7 +73,7 @@ public sealed class ParticleSystemTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cycles))]
-    public void Bursts_fire_at_their_time_in_each_cycle_and_a_single_cycle_stops_emitting(bool loop, int[] counts)
+    public void BurstsFireAtTheirTimeInEachCycleAndASingleCycleStopsEmitting(bool loop, int[] counts)
     {
         var system = Make();
         system.Main.Duration = 1f;
@@ -91,7 +91,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void The_pool_caps_the_live_particles()
+    public void ThePoolCapsTheLiveParticles()
     {
         var system = Make();
         system.Main.MaxParticles = 4;
@@ -104,7 +104,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_particle_starts_with_the_main_values_and_falls_with_gravity()
+    public void AParticleStartsWithTheMainValuesAndFallsWithGravity()
     {
         var system = Make(position: new Vector3(3, 4, 0));
         system.Main.StartSpeed = 2f;
@@ -129,7 +129,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_circle_starts_particles_inside_it_moving_away_from_its_centre()
+    public void ACircleStartsParticlesInsideItMovingAwayFromItsCentre()
     {
         var system = Make(position: new Vector3(1, 1, 0));
         system.Shape.ShapeType = ParticleShapeType.Circle;
@@ -149,7 +149,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_particles()
+    public void TheSameSeedGivesTheSameParticles()
     {
         Vector2[] Run(int seed)
         {
@@ -164,7 +164,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void The_world_draws_each_particle_as_a_sprite_after_the_sprites_and_only_while_enabled()
+    public void TheWorldDrawsEachParticleAsASpriteAfterTheSpritesAndOnlyWhileEnabled()
     {
         var log = new SpriteLog();
         m_host.World.DrawBackend = log;

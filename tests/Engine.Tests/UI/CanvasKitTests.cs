@@ -28,7 +28,7 @@ public sealed class CanvasKitTests : IDisposable
     [InlineData(Builder.Area, 270, 480, 540, 960)]
     [InlineData(Builder.Fill, 0, 0, 1080, 1920)]
     [InlineData(Builder.Box, 220, 935, 100, 50)]
-    public void A_panel_is_drawn_over_the_rectangle_its_builder_describes(Builder builder, float x, float y, float width, float height)
+    public void APanelIsDrawnOverTheRectangleItsBuilderDescribes(Builder builder, float x, float y, float width, float height)
     {
         var parent = m_fixture.Canvas.SceneObject;
         var rect = builder switch
@@ -64,7 +64,7 @@ public sealed class CanvasKitTests : IDisposable
     }
 
     [Fact]
-    public void Panels_take_presses_only_when_asked_and_labels_never_in_the_shipped_font()
+    public void PanelsTakePressesOnlyWhenAskedAndLabelsNeverInTheShippedFont()
     {
         var parent = m_fixture.Canvas.SceneObject;
         var plain = CanvasKit.Panel(CanvasKit.Fill(parent, "plain"), Color.White);

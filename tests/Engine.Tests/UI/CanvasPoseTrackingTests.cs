@@ -44,7 +44,7 @@ public sealed class CanvasPoseTrackingTests : IDisposable
     [InlineData(Move.Outsider, false, false)]
     [InlineData(Move.AnimatorInsideCanvas, true, false)]
     [InlineData(Move.AnimatorAboveNestedCanvas, false, true)]
-    public void A_canvas_redraws_exactly_for_the_moves_that_reach_its_graphics(Move move, bool rootRedraws, bool nestedRedraws)
+    public void ACanvasRedrawsExactlyForTheMovesThatReachItsGraphics(Move move, bool rootRedraws, bool nestedRedraws)
     {
         float rootX = FirstX(m_fixture.Canvas);
         float nestedX = FirstX(m_nested);

@@ -7,7 +7,7 @@ using Engine.UI;
 public class CopyTests
 {
     [Fact]
-    public void Copies_of_an_image_template_lay_out_in_their_new_parent_and_draw_their_own_geometry()
+    public void CopiesOfAnImageTemplateLayOutInTheirNewParentAndDrawTheirOwnGeometry()
     {
         using var f = new CanvasFixture();
         var parent = f.Rect("List", size: new Vector2(400, 300)); // centred: its left edge is 200 left of its pivot
@@ -34,7 +34,7 @@ public class CopyTests
     }
 
     [Fact]
-    public void Each_copy_of_a_button_template_has_its_own_click_listeners_and_keeps_the_templates()
+    public void EachCopyOfAButtonTemplateHasItsOwnClickListenersAndKeepsTheTemplates()
     {
         using var f = new CanvasFixture();
         var parent = f.Rect("List", size: new Vector2(400, 300));

@@ -72,7 +72,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void Raycasts_answer_top_most_first_and_respect_targets_filters_groups_and_clips()
+    public void RaycastsAnswerTopMostFirstAndRespectTargetsFiltersGroupsAndClips()
     {
         m_fixture.Add<Image>("back", size: new Vector2(400, 400));
         var group = m_fixture.Add<CanvasGroup>("group");
@@ -98,7 +98,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_canvas_with_a_higher_sorting_order_is_hit_first()
+    public void ACanvasWithAHigherSortingOrderIsHitFirst()
     {
         m_fixture.Add<Image>("low");
         var high = new SceneObject("high canvas").AddComponent<Canvas>();
@@ -114,7 +114,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_nested_canvas_is_hit_through_its_own_raycaster_only()
+    public void ANestedCanvasIsHitThroughItsOwnRaycasterOnly()
     {
         m_fixture.Add<Image>("root image");
         var nested = m_fixture.Add<Canvas>("nested", size: new Vector2(300, 300));
@@ -127,7 +127,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_press_and_release_on_the_same_object_clicks_and_handlers_bubble_to_the_nearest_ancestor()
+    public void APressAndReleaseOnTheSameObjectClicksAndHandlersBubbleToTheNearestAncestor()
     {
         var button = m_fixture.Add<Image>("button", size: new Vector2(200, 100));
         button.SceneObject.AddComponent<HandlerJournal>().Lines = m_lines;
@@ -146,7 +146,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_begins_past_the_pixel_threshold_and_takes_the_press_from_another_object()
+    public void ADragBeginsPastThePixelThresholdAndTakesThePressFromAnotherObject()
     {
         var list = m_fixture.Add<Image>("list", size: new Vector2(400, 400));
         list.SceneObject.AddComponent<DragJournal>().Lines = m_lines;
@@ -166,7 +166,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_press_on_a_canvas_graphic_never_reaches_a_collider_below_but_a_press_beside_it_does()
+    public void APressOnACanvasGraphicNeverReachesAColliderBelowButAPressBesideItDoes()
     {
         new SceneObject("camera").AddComponent<Camera>();
         var egg = new SceneObject("egg");
@@ -187,7 +187,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_selectable_is_not_interactable_under_a_group_that_is_not()
+    public void ASelectableIsNotInteractableUnderAGroupThatIsNot()
     {
         var group = m_fixture.Add<CanvasGroup>("group");
         var control = m_fixture.Rect("control", group.SceneObject).SceneObject.AddComponent<TestSelectable>();
@@ -214,7 +214,7 @@ public sealed class DragThresholdTests
     [InlineData(-40f, 10)]
     [InlineData(float.NaN, 10)]
     [InlineData(float.PositiveInfinity, 10)]
-    public void The_default_threshold_is_a_sixteenth_of_an_inch_at_the_screens_density(float dpi, int expected)
+    public void TheDefaultThresholdIsASixteenthOfAnInchAtTheScreensDensity(float dpi, int expected)
     {
         using var fixture = new CanvasFixture();
         fixture.World.Screen.Dpi = dpi;

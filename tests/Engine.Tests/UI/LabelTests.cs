@@ -35,7 +35,7 @@ public sealed class LabelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void A_label_draws_one_quad_per_glyph_where_its_alignment_puts_it(TextAnchor alignment, string text, float[] corners)
+    public void ALabelDrawsOneQuadPerGlyphWhereItsAlignmentPutsIt(TextAnchor alignment, string text, float[] corners)
     {
         var label = MakeLabel(Fixed(), text, alignment);
         m_fixture.Step();
@@ -57,7 +57,7 @@ public sealed class LabelTests : IDisposable
     }
 
     [Fact]
-    public void A_label_answers_its_preferred_size_and_a_fitter_uses_it()
+    public void ALabelAnswersItsPreferredSizeAndAFitterUsesIt()
     {
         var label = MakeLabel(Fixed(), "abc\nde");
         Assert.Equal(30, label.PreferredWidth);
@@ -83,7 +83,7 @@ public sealed class LabelTests : IDisposable
     [InlineData(-5, 1)]
     [InlineData(40, 40)]
     [InlineData(301, 300)]
-    public void The_size_is_clamped(int size, int expected)
+    public void TheSizeIsClamped(int size, int expected)
     {
         var label = MakeLabel(Fixed(), "a");
         label.FontSize = size;
@@ -91,7 +91,7 @@ public sealed class LabelTests : IDisposable
     }
 
     [Fact]
-    public void A_label_draws_with_its_fonts_material_and_atlas()
+    public void ALabelDrawsWithItsFontsMaterialAndAtlas()
     {
         var font = Fixed();
         var label = MakeLabel(font, "ab");
@@ -103,7 +103,7 @@ public sealed class LabelTests : IDisposable
     }
 
     [Fact]
-    public void An_unchanged_label_is_left_alone_until_its_fonts_atlas_is_rebuilt()
+    public void AnUnchangedLabelIsLeftAloneUntilItsFontsAtlasIsRebuilt()
     {
         var font = ShippedFonts.Create("Small atlas", ShippedFonts.DejaVuSans, atlasSize: 128);
         var label = MakeLabel(font, "ab");
@@ -124,7 +124,7 @@ public sealed class LabelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void The_quads_of_every_language_sample_point_at_ink_in_the_atlas(string language, string text)
+    public void TheQuadsOfEveryLanguageSamplePointAtInkInTheAtlas(string language, string text)
     {
         var label = MakeLabel(ShippedFonts.Default, text);
         label.FontSize = 24;
@@ -145,7 +145,7 @@ public sealed class LabelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CanvasFactorPairs))]
-    public void Labels_on_canvases_at_different_factors_share_the_atlas_each_rasterised_at_its_own_pixel_size(float first, float second)
+    public void LabelsOnCanvasesAtDifferentFactorsShareTheAtlasEachRasterisedAtItsOwnPixelSize(float first, float second)
     {
         var font = ShippedFonts.Create("Two canvases", ShippedFonts.DejaVuSans, atlasSize: 1024);
         var rebuilt = new List<Font>();

@@ -46,7 +46,7 @@ public sealed class LargeMeshTests : IDisposable
     [InlineData(Shape.LongMaskingLabel, 2)] // drawn, then drawn again to take its stencil back
     [InlineData(Shape.Fan, 1)]
     [InlineData(Shape.SmallLabel, 1)]
-    public void Every_triangle_of_a_mesh_reaches_the_back_end_in_draws_one_batch_can_take(Shape shape, int passes)
+    public void EveryTriangleOfAMeshReachesTheBackEndInDrawsOneBatchCanTake(Shape shape, int passes)
     {
         var graphic = Make(shape);
         m_fixture.Step();

@@ -141,7 +141,7 @@ public sealed class LayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Groups))]
-    public void A_group_places_its_children(GroupCase c)
+    public void AGroupPlacesItsChildren(GroupCase c)
     {
         var parent = m_fixture.Rect("Group", size: c.ParentSize);
         c.Build(m_fixture, parent.SceneObject);
@@ -159,7 +159,7 @@ public sealed class LayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(GroupKinds))]
-    public void A_group_without_children_or_room_lays_out_nothing_and_stays_finite(string kind)
+    public void AGroupWithoutChildrenOrRoomLaysOutNothingAndStaysFinite(string kind)
     {
         var empty = m_fixture.Rect("Empty", size: Vector2.Zero);
         AddGroup(empty.SceneObject, kind);
@@ -273,7 +273,7 @@ public sealed class LayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Fitters))]
-    public void A_fitter_sizes_its_rectangle(FitterCase c)
+    public void AFitterSizesItsRectangle(FitterCase c)
     {
         var parent = m_fixture.Rect("Parent", size: c.ParentSize);
         var rect = m_fixture.Rect("Fitted", parent.SceneObject);
@@ -284,7 +284,7 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void The_layout_utility_picks_the_highest_priority_answer_then_the_largest()
+    public void TheLayoutUtilityPicksTheHighestPriorityAnswerThenTheLargest()
     {
         var rect = m_fixture.Rect("Element");
         var a = rect.SceneObject.AddComponent<LayoutElement>();
@@ -308,7 +308,7 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void An_immediate_rebuild_lays_out_now_and_a_change_is_laid_out_at_the_next_rebuild()
+    public void AnImmediateRebuildLaysOutNowAndAChangeIsLaidOutAtTheNextRebuild()
     {
         var parent = m_fixture.Rect("Group", size: new Vector2(100, 100));
         var group = parent.SceneObject.AddComponent<VerticalLayoutGroup>();
@@ -335,7 +335,7 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_nested_group_reports_its_content_to_the_outer_one()
+    public void ANestedGroupReportsItsContentToTheOuterOne()
     {
         var outer = m_fixture.Rect("Outer", size: new Vector2(300, 300));
         var column = outer.SceneObject.AddComponent<VerticalLayoutGroup>();

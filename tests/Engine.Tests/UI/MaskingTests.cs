@@ -11,7 +11,7 @@ public sealed class MaskingTests : IDisposable
     public void Dispose() => m_fixture.Dispose();
 
     [Fact]
-    public void Draw_order_is_depth_first_with_pop_materials_after_the_subtree()
+    public void DrawOrderIsDepthFirstWithPopMaterialsAfterTheSubtree()
     {
         var a = m_fixture.Add<Image>("A", size: new Vector2(300, 300));
         a.SceneObject.AddComponent<Mask>();
@@ -38,7 +38,7 @@ public sealed class MaskingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DepthCases))]
-    public void A_graphic_under_nested_masks_tests_the_stencil_bits_of_its_depth(int depth, int reference, int readMask, int writeMask)
+    public void AGraphicUnderNestedMasksTestsTheStencilBitsOfItsDepth(int depth, int reference, int readMask, int writeMask)
     {
         var parent = m_fixture.Canvas.SceneObject;
         for (int i = 0; i < depth; i++)
@@ -56,7 +56,7 @@ public sealed class MaskingTests : IDisposable
     }
 
     [Fact]
-    public void Masks_write_their_bit_and_restore_it_with_the_pop_material()
+    public void MasksWriteTheirBitAndRestoreItWithThePopMaterial()
     {
         var outer = m_fixture.Add<Image>("outer", size: new Vector2(400, 400));
         outer.SceneObject.AddComponent<Mask>();
@@ -77,7 +77,7 @@ public sealed class MaskingTests : IDisposable
     }
 
     [Fact]
-    public void Stencil_materials_are_shared_and_counted_and_released_with_their_users()
+    public void StencilMaterialsAreSharedAndCountedAndReleasedWithTheirUsers()
     {
         var mask = m_fixture.Add<Image>("mask", size: new Vector2(400, 400));
         mask.SceneObject.AddComponent<Mask>();
@@ -100,7 +100,7 @@ public sealed class MaskingTests : IDisposable
     }
 
     [Fact]
-    public void Disabling_a_mask_tells_the_graphics_below_and_they_draw_unmasked()
+    public void DisablingAMaskTellsTheGraphicsBelowAndTheyDrawUnmasked()
     {
         var mask = m_fixture.Add<Image>("mask", size: new Vector2(400, 400));
         var component = mask.SceneObject.AddComponent<Mask>();
@@ -116,7 +116,7 @@ public sealed class MaskingTests : IDisposable
     }
 
     [Fact]
-    public void A_stencil_depth_of_eight_logs_once_and_draws_unmasked()
+    public void AStencilDepthOfEightLogsOnceAndDrawsUnmasked()
     {
         var parent = m_fixture.Canvas.SceneObject;
         for (int i = 0; i < 8; i++)
@@ -136,7 +136,7 @@ public sealed class MaskingTests : IDisposable
     }
 
     [Fact]
-    public void Nested_rectangle_masks_clip_to_their_intersection_and_cull_what_lies_outside()
+    public void NestedRectangleMasksClipToTheirIntersectionAndCullWhatLiesOutside()
     {
         var outer = m_fixture.Rect("outer", size: new Vector2(400, 400));
         outer.SceneObject.AddComponent<RectMask2D>();
@@ -160,7 +160,7 @@ public sealed class MaskingTests : IDisposable
     }
 
     [Fact]
-    public void Clip_rectangles_are_in_canvas_units_and_drawn_in_screen_pixels()
+    public void ClipRectanglesAreInCanvasUnitsAndDrawnInScreenPixels()
     {
         m_fixture.Canvas.ScaleFactor = 0.5f;
         var clip = m_fixture.Rect("clip", size: new Vector2(400, 200));
@@ -173,7 +173,7 @@ public sealed class MaskingTests : IDisposable
     }
 
     [Fact]
-    public void Canvas_groups_multiply_alpha_unless_a_group_ignores_its_parents()
+    public void CanvasGroupsMultiplyAlphaUnlessAGroupIgnoresItsParents()
     {
         var g1 = m_fixture.Add<CanvasGroup>("g1");
         g1.Alpha = 0.5f;
@@ -197,7 +197,7 @@ public sealed class MaskingTests : IDisposable
     }
 
     [Fact]
-    public void Graphics_sharing_material_texture_stencil_and_clip_are_one_draw_call()
+    public void GraphicsSharingMaterialTextureStencilAndClipAreOneDrawCall()
     {
         var other = Texture.FromImage("other", new Engine.Image(2, 2));
         for (int i = 0; i < 5; i++)
@@ -219,7 +219,7 @@ public sealed class MaskingTests : IDisposable
     }
 
     [Fact]
-    public void Override_sorting_canvases_draw_on_their_own_in_sorting_order()
+    public void OverrideSortingCanvasesDrawOnTheirOwnInSortingOrder()
     {
         var nested = m_fixture.Add<Canvas>("nested");
         nested.OverrideSorting = true;
@@ -270,7 +270,7 @@ public sealed class BatchLimitTests : IDisposable
     public void Dispose() => m_fixture.Dispose();
 
     [Fact]
-    public void A_batch_never_spans_more_vertices_than_16_bit_indices_reach()
+    public void ABatchNeverSpansMoreVerticesThan16BitIndicesReach()
     {
         m_fixture.Add<QuadField>("a").Quads = 10_000; // 40,000 vertices each
         m_fixture.Add<QuadField>("b").Quads = 10_000;

@@ -38,7 +38,7 @@ public sealed class MeshEffectTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Copies_go_behind_the_graphic_at_their_offsets_in_the_effect_colour(bool outline, bool useGraphicAlpha, float[] offsets, byte alpha)
+    public void CopiesGoBehindTheGraphicAtTheirOffsetsInTheEffectColour(bool outline, bool useGraphicAlpha, float[] offsets, byte alpha)
     {
         var (image, effect) = outline ? ImageWith<Outline>() : ImageWith<Shadow>();
         effect.UseGraphicAlpha = useGraphicAlpha;
@@ -66,7 +66,7 @@ public sealed class MeshEffectTests : IDisposable
     }
 
     [Fact]
-    public void Changing_or_disabling_the_effect_rebuilds_the_mesh()
+    public void ChangingOrDisablingTheEffectRebuildsTheMesh()
     {
         var (image, effect) = ImageWith<Shadow>();
         m_fixture.Step();
@@ -84,7 +84,7 @@ public sealed class MeshEffectTests : IDisposable
     }
 
     [Fact]
-    public void A_label_gets_a_copy_of_every_glyph()
+    public void ALabelGetsACopyOfEveryGlyph()
     {
         var label = m_fixture.Add<Label>("Label", size: new Vector2(100, 100));
         label.Font = new FixedAdvanceFont(fontSize: 20, advance: 10, glyphWidth: 8, glyphHeight: 12, ascent: 16, missing: "#");
@@ -103,7 +103,7 @@ public sealed class MeshEffectTests : IDisposable
     [Theory]
     [InlineData(float.NaN, 1000f, 0f, 600f)]
     [InlineData(-700f, 2f, -600f, 2f)]
-    public void Distances_are_kept_to_a_sane_range(float x, float y, float expectedX, float expectedY)
+    public void DistancesAreKeptToASaneRange(float x, float y, float expectedX, float expectedY)
     {
         var effect = m_fixture.Add<Image>("Image").SceneObject.AddComponent<Shadow>();
         effect.EffectDistance = new Vector2(x, y);

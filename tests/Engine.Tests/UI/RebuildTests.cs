@@ -48,7 +48,7 @@ public sealed class RebuildTests : IDisposable
     public void Dispose() => m_fixture.Dispose();
 
     [Fact]
-    public void The_rebuild_runs_layout_then_mesh_steps_in_component_order_then_the_other_before_render_subscribers()
+    public void TheRebuildRunsLayoutThenMeshStepsInComponentOrderThenTheOtherBeforeRenderSubscribers()
     {
         var image = m_fixture.Add<JournalImage>("img");
         image.Journal = m_journal;
@@ -70,7 +70,7 @@ public sealed class RebuildTests : IDisposable
     }
 
     [Fact]
-    public void An_unchanged_graphic_is_not_rebuilt_and_the_draw_list_is_kept()
+    public void AnUnchangedGraphicIsNotRebuiltAndTheDrawListIsKept()
     {
         var first = m_fixture.Add<JournalImage>("first");
         var second = m_fixture.Add<JournalImage>("second");
@@ -93,7 +93,7 @@ public sealed class RebuildTests : IDisposable
     }
 
     [Fact]
-    public void Moving_a_parent_redraws_without_rebuilding_meshes()
+    public void MovingAParentRedrawsWithoutRebuildingMeshes()
     {
         var parent = m_fixture.Rect("parent");
         var image = m_fixture.Add<JournalImage>("img", parent.SceneObject, new Vector2(10, 10));
@@ -107,7 +107,7 @@ public sealed class RebuildTests : IDisposable
     }
 
     [Fact]
-    public void A_graphic_without_a_material_uses_the_default_and_an_unknown_shader_falls_back_with_one_error()
+    public void AGraphicWithoutAMaterialUsesTheDefaultAndAnUnknownShaderFallsBackWithOneError()
     {
         var image = m_fixture.Add<Image>("img");
         m_fixture.Step();
@@ -122,7 +122,7 @@ public sealed class RebuildTests : IDisposable
     }
 
     [Fact]
-    public void Shader_variants_are_cached_per_keyword_set_and_unknown_keywords_are_ignored()
+    public void ShaderVariantsAreCachedPerKeywordSetAndUnknownKeywordsAreIgnored()
     {
         var a = new Material(BuiltinShaders.UIDefault);
         var b = new Material(BuiltinShaders.UIDefault);
@@ -151,7 +151,7 @@ public sealed class RebuildTests : IDisposable
     }
 
     [Fact]
-    public void A_pixel_perfect_canvas_snaps_graphics_to_whole_screen_pixels()
+    public void APixelPerfectCanvasSnapsGraphicsToWholeScreenPixels()
     {
         var image = m_fixture.Add<Image>("img", size: new Vector2(100.4f, 50), position: new Vector2(10.3f, 0.2f));
         m_fixture.Step();
@@ -169,7 +169,7 @@ public sealed class RebuildTests : IDisposable
     }
 
     [Fact]
-    public void A_graphic_dirtied_while_graphics_rebuild_waits_for_the_next_frame()
+    public void AGraphicDirtiedWhileGraphicsRebuildWaitsForTheNextFrame()
     {
         var other = m_fixture.Add<JournalImage>("other");
         var dirtier = m_fixture.Add<DirtiesOther>("dirtier");

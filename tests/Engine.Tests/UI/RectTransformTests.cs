@@ -23,7 +23,7 @@ public sealed class RectTransformTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Anchors_pivot_and_size_place_the_rectangle(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Rect expectedRect, Vector2 expectedLocal)
+    public void AnchorsPivotAndSizePlaceTheRectangle(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Rect expectedRect, Vector2 expectedLocal)
     {
         _ = name;
         var parent = m_fixture.Rect("parent", size: new Vector2(200, 100));
@@ -40,7 +40,7 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void Offsets_read_and_write_the_corners_against_the_anchors()
+    public void OffsetsReadAndWriteTheCornersAgainstTheAnchors()
     {
         var parent = m_fixture.Rect("parent", size: new Vector2(200, 100));
         var child = m_fixture.Rect("child", parent.SceneObject);
@@ -65,7 +65,7 @@ public sealed class RectTransformTests : IDisposable
     [InlineData(RectTransform.Edge.Right, 50f, -25f, 40f, 50f)]
     [InlineData(RectTransform.Edge.Top, -50f, 10f, 100f, 30f)]
     [InlineData(RectTransform.Edge.Bottom, -50f, -40f, 100f, 30f)]
-    public void Setting_an_inset_from_a_parent_edge_places_the_rectangle_against_that_edge(RectTransform.Edge edge, float xMin, float yMin, float width, float height)
+    public void SettingAnInsetFromAParentEdgePlacesTheRectangleAgainstThatEdge(RectTransform.Edge edge, float xMin, float yMin, float width, float height)
     {
         var parent = m_fixture.Rect("parent", size: new Vector2(200, 100));
         var child = m_fixture.Rect("child", parent.SceneObject, new Vector2(100, 50));
@@ -82,7 +82,7 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void A_parent_resize_moves_and_stretches_the_children()
+    public void AParentResizeMovesAndStretchesTheChildren()
     {
         var parent = m_fixture.Rect("parent", size: new Vector2(200, 100));
         var child = m_fixture.Rect("child", parent.SceneObject);
@@ -98,7 +98,7 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void World_corners_follow_nested_scales_in_order_bottom_left_top_left_top_right_bottom_right()
+    public void WorldCornersFollowNestedScalesInOrderBottomLeftTopLeftTopRightBottomRight()
     {
         var a = m_fixture.Rect("a", size: new Vector2(200, 200), position: new Vector2(100, 0));
         a.LocalScale = new Vector3(2, 2, 1);
@@ -121,7 +121,7 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void A_move_through_the_plain_transform_is_seen_as_a_new_anchored_position()
+    public void AMoveThroughThePlainTransformIsSeenAsANewAnchoredPosition()
     {
         var rt = m_fixture.Rect("r", position: new Vector2(10, 10));
         rt.Transform.LocalPosition = new Vector3(30, 40, 0);
@@ -132,7 +132,7 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void A_zero_size_or_zero_scale_never_gives_nan()
+    public void AZeroSizeOrZeroScaleNeverGivesNan()
     {
         var rt = m_fixture.Rect("r", size: Vector2.Zero);
         rt.LocalScale = Vector3.Zero;
@@ -157,7 +157,7 @@ public sealed class RectTransformTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ScalerCases))]
-    public void The_scaler_fits_the_reference_resolution_to_the_screen(int width, int height, float match, float expectedScale, float expectedHeight)
+    public void TheScalerFitsTheReferenceResolutionToTheScreen(int width, int height, float match, float expectedScale, float expectedHeight)
     {
         m_fixture.World.Screen.SetSize(width, height);
         var scaler = m_fixture.Canvas.SceneObject.AddComponent<CanvasScaler>();
@@ -181,7 +181,7 @@ public sealed class RectTransformTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ExpandingScalerCases))]
-    public void The_expanding_scaler_keeps_the_whole_reference_on_the_screen(int width, int height, float expectedScale, float expectedHeight)
+    public void TheExpandingScalerKeepsTheWholeReferenceOnTheScreen(int width, int height, float expectedScale, float expectedHeight)
     {
         m_fixture.World.Screen.SetSize(width, height);
         var scaler = m_fixture.Canvas.SceneObject.AddComponent<CanvasScaler>();

@@ -32,7 +32,7 @@ public sealed class AuthServiceTests
     }
 
     [Fact]
-    public void An_anonymous_create_then_login_makes_the_user_current_in_both_services()
+    public void AnAnonymousCreateThenLoginMakesTheUserCurrentInBothServices()
     {
         var (world, auth) = Ready();
         using (world)
@@ -70,7 +70,7 @@ public sealed class AuthServiceTests
 
     [Theory]
     [MemberData(nameof(RefusedCalls))]
-    public void Calls_that_fail_their_checks_send_nothing_and_say_why(string call, string token, string type, string message)
+    public void CallsThatFailTheirChecksSendNothingAndSayWhy(string call, string token, string type, string message)
     {
         var (world, auth) = Ready();
         using (world)
@@ -91,7 +91,7 @@ public sealed class AuthServiceTests
     }
 
     [Fact]
-    public void Google_sign_in_passes_the_checks_and_game_centre_checks_its_fields_in_order()
+    public void GoogleSignInPassesTheChecksAndGameCentreChecksItsFieldsInOrder()
     {
         var (world, auth) = Ready();
         using (world)
@@ -118,7 +118,7 @@ public sealed class AuthServiceTests
 
     [Theory]
     [MemberData(nameof(AccountAnswers))]
-    public void Account_records_are_read_strictly_and_never_logged_with_their_tokens(string what, string record, bool reads)
+    public void AccountRecordsAreReadStrictlyAndNeverLoggedWithTheirTokens(string what, string record, bool reads)
     {
         var (world, auth) = Ready();
         using (world)
@@ -144,7 +144,7 @@ public sealed class AuthServiceTests
     }
 
     [Fact]
-    public void Upgrade_attach_find_and_friends_run_against_the_signed_in_account()
+    public void UpgradeAttachFindAndFriendsRunAgainstTheSignedInAccount()
     {
         var (world, auth) = Ready();
         using (world)

@@ -7,7 +7,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("http://127.0.0.1:5123", "http://127.0.0.1:5123")]
     [InlineData("https://play.example/", "https://play.example")]
-    public void The_backend_option_is_taken_out_and_sets_the_server(string given, string used)
+    public void TheBackendOptionIsTakenOutAndSetsTheServer(string given, string used)
     {
         try
         {
@@ -28,7 +28,7 @@ public sealed class CommandLineTests
     [InlineData("ftp://127.0.0.1")]
     [InlineData("https://user:pw@play.example")]
     [InlineData(null)]
-    public void An_unsafe_or_missing_address_is_refused_with_a_message(string? given)
+    public void AnUnsafeOrMissingAddressIsRefusedWithAMessage(string? given)
     {
         var args = given == null ? new[] { "--backend" } : new[] { "--backend", given };
 

@@ -9,7 +9,7 @@ namespace Game.Tests.Backend;
 public sealed class ConnectionTests
 {
     [Fact]
-    public void The_handshake_stores_the_address_before_ready_so_requests_from_the_notification_use_it()
+    public void TheHandshakeStoresTheAddressBeforeReadySoRequestsFromTheNotificationUseIt()
     {
         using var world = new BackendTestWorld();
         string working = world.Server.BaseUrl.Replace("127.0.0.1", "localhost");
@@ -33,7 +33,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void A_request_before_ready_completes_with_503_inside_the_send()
+    public void ARequestBeforeReadyCompletesWith503InsideTheSend()
     {
         using var world = new BackendTestWorld();
         world.Boot(autoConnect: false);
@@ -59,7 +59,7 @@ public sealed class ConnectionTests
 
     [Theory]
     [MemberData(nameof(RefusedHandshakes))]
-    public void A_refused_handshake_leaves_the_manager_not_ready_and_retries_after_the_wait(string what, string answer)
+    public void ARefusedHandshakeLeavesTheManagerNotReadyAndRetriesAfterTheWait(string what, string answer)
     {
         using var world = new BackendTestWorld();
         world.Server.Script("/handshake", ScriptedAnswer.Json(answer));
@@ -88,7 +88,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Losing_the_network_drops_ready_once_and_regaining_it_handshakes_with_the_configured_server()
+    public void LosingTheNetworkDropsReadyOnceAndRegainingItHandshakesWithTheConfiguredServer()
     {
         using var world = new BackendTestWorld();
         using var other = new LoopbackServer(new ServerKeys(BackendTestWorld.AppKey, BackendTestWorld.Secret, BackendTestWorld.Mixing)).Start();
@@ -109,7 +109,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void While_the_server_is_down_only_the_first_failed_handshake_is_logged_and_the_return_reconnects()
+    public void WhileTheServerIsDownOnlyTheFirstFailedHandshakeIsLoggedAndTheReturnReconnects()
     {
         using var world = new BackendTestWorld();
         int port = new Uri(world.Server.BaseUrl).Port;
@@ -143,7 +143,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Force_disconnect_turns_automatic_connection_off()
+    public void ForceDisconnectTurnsAutomaticConnectionOff()
     {
         using var world = new BackendTestWorld();
         world.BootReady();
@@ -158,7 +158,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Without_a_server_address_the_manager_stays_offline_with_one_log_line()
+    public void WithoutAServerAddressTheManagerStaysOfflineWithOneLogLine()
     {
         using var world = new BackendTestWorld(startServer: false);
         world.Config.ServerURL = string.Empty;
@@ -171,7 +171,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Replacing_the_transport_fails_its_live_requests_instead_of_forgetting_them()
+    public void ReplacingTheTransportFailsItsLiveRequestsInsteadOfForgettingThem()
     {
         using var world = new BackendTestWorld();
         world.BootReady();
@@ -188,7 +188,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Error_handlers_run_by_code_then_by_http_status_and_the_upgrade_alert_shows_once_at_a_time()
+    public void ErrorHandlersRunByCodeThenByHttpStatusAndTheUpgradeAlertShowsOnceAtATime()
     {
         using var world = new BackendTestWorld();
         world.BootReady();
@@ -217,7 +217,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void The_upgrade_button_opens_the_handlers_address()
+    public void TheUpgradeButtonOpensTheHandlersAddress()
     {
         using var world = new BackendTestWorld();
         var opened = new List<Uri>();
@@ -243,7 +243,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Enabling_again_creates_no_second_set_of_services_handlers_or_providers()
+    public void EnablingAgainCreatesNoSecondSetOfServicesHandlersOrProviders()
     {
         using var world = new BackendTestWorld();
         int initialised = 0;

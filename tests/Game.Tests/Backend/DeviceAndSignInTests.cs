@@ -58,7 +58,7 @@ public sealed class DeviceServiceTests : IDisposable
         => m_world.PumpUntil(() => m_world.Server.CountOf(DeviceService.SetURL) == devices && m_world.Server.CountOf(DeviceService.PushURL) == pushes && m_world.Manager.Transport!.NoOfActiveRequests == 0);
 
     [Fact]
-    public void A_token_known_before_login_follows_the_first_device_record_once()
+    public void ATokenKnownBeforeLoginFollowsTheFirstDeviceRecordOnce()
     {
         m_push.PushToken = "push-1";
         SignIn();
@@ -74,7 +74,7 @@ public sealed class DeviceServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_token_arriving_later_is_sent_once_and_a_new_user_or_token_sends_it_again()
+    public void ATokenArrivingLaterIsSentOnceAndANewUserOrTokenSendsItAgain()
     {
         SignIn();
         Assert.True(Settled(1, 0));
@@ -90,7 +90,7 @@ public sealed class DeviceServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_push_registration_is_tried_again_on_the_next_announcement()
+    public void ARefusedPushRegistrationIsTriedAgainOnTheNextAnnouncement()
     {
         SignIn();
         Assert.True(Settled(1, 0));
@@ -104,7 +104,7 @@ public sealed class DeviceServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_logout_sends_nothing()
+    public void ALogoutSendsNothing()
     {
         Users.Logout();
         m_world.Host.StepFrames(5);
@@ -113,7 +113,7 @@ public sealed class DeviceServiceTests : IDisposable
     }
 
     [Fact]
-    public void Identity_pool_login_needs_a_signed_in_user_and_every_answer_key()
+    public void IdentityPoolLoginNeedsASignedInUserAndEveryAnswerKey()
     {
         var pool = m_world.Manager.GetService<AWSServicesService>()!;
         Assert.Null(pool.LoginToCognito(null));
@@ -146,7 +146,7 @@ public sealed class SignInHandlerTests
     }
 
     [Fact]
-    public void Handlers_are_found_by_their_exact_kind_and_the_manager_is_created_once()
+    public void HandlersAreFoundByTheirExactKindAndTheManagerIsCreatedOnce()
     {
         using var host = new HeadlessHost();
         AuthServiceManager.ResetForTests();
@@ -169,7 +169,7 @@ public sealed class SignInHandlerTests
     [Theory]
     [InlineData(AuthType.Facebook, true)]
     [InlineData(AuthType.Guid, false)]
-    public void An_invalidated_token_logs_out_only_the_user_whose_primary_kind_it_is(string primaryKind, bool loggedOut)
+    public void AnInvalidatedTokenLogsOutOnlyTheUserWhosePrimaryKindItIs(string primaryKind, bool loggedOut)
     {
         using var world = new BackendTestWorld();
         AuthServiceManager.ResetForTests();

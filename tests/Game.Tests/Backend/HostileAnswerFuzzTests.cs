@@ -17,7 +17,7 @@ public sealed class HostileAnswerFuzzTests
     /// with a status, nothing leaves the poll and the log stays clean.
     /// </summary>
     [Fact]
-    public void Every_request_completes_once_with_a_status_whatever_the_server_answers()
+    public void EveryRequestCompletesOnceWithAStatusWhateverTheServerAnswers()
     {
         using var world = new SignedInWorld();
         var manager = world.Manager;

@@ -36,7 +36,7 @@ public sealed class HostileServerTests
 
     [Theory]
     [MemberData(nameof(ThrowingHandlers))]
-    public void A_throwing_handler_is_logged_once_with_its_path_and_everything_else_carries_on(string what, bool failing, string where)
+    public void AThrowingHandlerIsLoggedOnceWithItsPathAndEverythingElseCarriesOn(string what, bool failing, string where)
     {
         using var world = new BackendTestWorld();
         world.BootReady();
@@ -109,7 +109,7 @@ public sealed class HostileServerTests
 
     [Theory]
     [MemberData(nameof(OutOfRangeTimes))]
-    public void A_time_out_of_range_is_a_malformed_answer_and_the_last_good_time_stays(string utc)
+    public void ATimeOutOfRangeIsAMalformedAnswerAndTheLastGoodTimeStays(string utc)
     {
         using var world = new BackendTestWorld();
         world.BootReady();
@@ -146,7 +146,7 @@ public sealed class HostileServerTests
 
     [Theory]
     [MemberData(nameof(EventTimes))]
-    public void An_event_whose_times_name_no_date_is_not_a_record_and_date_sums_never_throw(string times, bool read)
+    public void AnEventWhoseTimesNameNoDateIsNotARecordAndDateSumsNeverThrow(string times, bool read)
     {
         var tree = (Dictionary<string, object?>)Corvel.Core.JSON.Deserialise("{\"id\":1,\"hash\":\"h\",\"data\":{},\"type\":257" + times + "}")!;
 
@@ -166,7 +166,7 @@ public sealed class HostileServerTests
     [Theory]
     [InlineData(NetworkLogLevel.Off)]
     [InlineData(NetworkLogLevel.Full)]
-    public void Hostile_server_text_reaches_the_log_escaped_and_bounded(NetworkLogLevel level)
+    public void HostileServerTextReachesTheLogEscapedAndBounded(NetworkLogLevel level)
     {
         using var world = new BackendTestWorld();
         world.BootReady(m => m.LogLevel = level);
@@ -187,7 +187,7 @@ public sealed class HostileServerTests
     }
 
     [Fact]
-    public void A_long_consent_question_is_kept_whole_but_its_log_line_is_bounded_and_escaped()
+    public void ALongConsentQuestionIsKeptWholeButItsLogLineIsBoundedAndEscaped()
     {
         using var world = new SignedInWorld();
         string question = string.Concat(Enumerable.Repeat("Do you agree?\n\u001b[2J", 1300));
@@ -205,7 +205,7 @@ public sealed class HostileServerTests
     }
 
     [Fact]
-    public void An_oversized_configuration_is_refused_and_the_previous_one_kept()
+    public void AnOversizedConfigurationIsRefusedAndThePreviousOneKept()
     {
         using var world = new SignedInWorld(signIn: false);
         world.Server.SetConfigResource("tuning", "3", new Dictionary<string, string> { ["eggs"] = "4" });
@@ -232,7 +232,7 @@ public sealed class HostileServerTests
     }
 
     [Fact]
-    public void An_oversized_user_state_is_refused_and_the_previous_one_kept()
+    public void AnOversizedUserStateIsRefusedAndThePreviousOneKept()
     {
         using var world = new SignedInWorld();
         var state = world.Service<PrivateUserStateService>();
@@ -263,7 +263,7 @@ public sealed class HostileServerTests
 
     [Theory]
     [MemberData(nameof(CachedPayloads))]
-    public void A_kept_payload_is_private_and_used_again_only_while_it_passes_its_checks(string checks, bool reusable, string spoil)
+    public void AKeptPayloadIsPrivateAndUsedAgainOnlyWhileItPassesItsChecks(string checks, bool reusable, string spoil)
     {
         using var world = new BackendTestWorld();
         world.Boot(autoConnect: false);
@@ -316,7 +316,7 @@ public sealed class HostileServerTests
     }
 
     [Fact]
-    public void Each_data_folder_keeps_its_own_payload_cache_in_the_user_cache_folder()
+    public void EachDataFolderKeepsItsOwnPayloadCacheInTheUserCacheFolder()
     {
         using var world = new BackendTestWorld(startServer: false);
         var description = new PayloadDescription { GUID = "g", Version = 1 };
@@ -343,7 +343,7 @@ public sealed class HostileServerTests
     }
 
     [Fact]
-    public void A_dead_working_address_falls_back_to_the_configured_server_and_handshakes_again()
+    public void ADeadWorkingAddressFallsBackToTheConfiguredServerAndHandshakesAgain()
     {
         using var world = new BackendTestWorld();
         // A port held bound but never listening: connections to it are refused, and no server of another test (the
@@ -386,7 +386,7 @@ public sealed class HostileServerTests
 
     [Theory]
     [MemberData(nameof(RefusedAddresses))]
-    public void A_handshake_naming_an_unacceptable_address_is_a_malformed_answer(string what, string address)
+    public void AHandshakeNamingAnUnacceptableAddressIsAMalformedAnswer(string what, string address)
     {
         using var world = new BackendTestWorld();
         world.Server.HandshakeAddress = address;

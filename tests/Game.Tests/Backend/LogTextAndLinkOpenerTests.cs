@@ -22,11 +22,11 @@ public sealed class LogTextAndLinkOpenerTests
 
     [Theory]
     [MemberData(nameof(Escapes))]
-    public void Outside_text_is_shown_with_its_controls_escaped(string text, string logged)
+    public void OutsideTextIsShownWithItsControlsEscaped(string text, string logged)
         => Assert.Equal(logged, LogText.Of(text));
 
     [Fact]
-    public void Long_text_is_cut_with_its_full_length_noted_and_escapes_count_towards_the_bound()
+    public void LongTextIsCutWithItsFullLengthNotedAndEscapesCountTowardsTheBound()
     {
         Assert.Equal("null", LogText.Of(null));
         // (Built here: a theory's data would not carry a lone surrogate through.)
@@ -50,7 +50,7 @@ public sealed class LogTextAndLinkOpenerTests
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void Addresses_are_logged_without_user_information(string address, string logged)
+    public void AddressesAreLoggedWithoutUserInformation(string address, string logged)
         => Assert.Equal(logged, LogText.Address(address));
 
     public static TheoryData<string, string?, Exception?, bool> Openers => new()
@@ -64,7 +64,7 @@ public sealed class LogTextAndLinkOpenerTests
 
     [Theory]
     [MemberData(nameof(Openers))]
-    public void Without_a_working_browser_opener_a_page_gives_one_warning_and_the_player_an_alert(string what, string? opener, Exception? failure, bool opened)
+    public void WithoutAWorkingBrowserOpenerAPageGivesOneWarningAndThePlayerAnAlert(string what, string? opener, Exception? failure, bool opened)
     {
         if (OperatingSystem.IsWindows())
         {

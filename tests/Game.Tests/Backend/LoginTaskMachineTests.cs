@@ -68,7 +68,7 @@ public sealed class LoginTaskMachineTests : IDisposable
     private int Count(string path) => m_world.Server.CountOf(path);
 
     [Fact]
-    public void Auto_login_creates_an_anonymous_account_and_logs_in()
+    public void AutoLoginCreatesAnAnonymousAccountAndLogsIn()
     {
         var machine = Run(UserLoginTaskMachineFactory.CreateAutoLogin());
 
@@ -79,7 +79,7 @@ public sealed class LoginTaskMachineTests : IDisposable
     }
 
     [Fact]
-    public void Auto_login_with_a_given_user_creates_nothing_and_uses_its_primary_token()
+    public void AutoLoginWithAGivenUserCreatesNothingAndUsesItsPrimaryToken()
     {
         var user = CreateAccount(AuthType.Guid, string.Empty);
 
@@ -93,7 +93,7 @@ public sealed class LoginTaskMachineTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_rejected_platform_token_re_authenticates_and_logs_in_again_any_other_error_ends_the_machine(bool rejectedToken)
+    public void ARejectedPlatformTokenReAuthenticatesAndLogsInAgainAnyOtherErrorEndsTheMachine(bool rejectedToken)
     {
         CreateAccount(AuthType.Facebook, "fb-1");
         var stale = new User(AuthType.Facebook, "f", "fb-stale");
@@ -112,7 +112,7 @@ public sealed class LoginTaskMachineTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Sign_in_with_upgrades_a_signed_in_anonymous_user_or_creates_an_account_and_logs_in(bool anonymousSignedIn)
+    public void SignInWithUpgradesASignedInAnonymousUserOrCreatesAnAccountAndLogsIn(bool anonymousSignedIn)
     {
         if (anonymousSignedIn)
         {
@@ -137,7 +137,7 @@ public sealed class LoginTaskMachineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SimpleChains))]
-    public void The_short_chains_authenticate_then_call_the_backend(string chain, string path)
+    public void TheShortChainsAuthenticateThenCallTheBackend(string chain, string path)
     {
         SignInAnonymously();
         if (chain == "simple")
@@ -159,7 +159,7 @@ public sealed class LoginTaskMachineTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_handler_fails_the_chain_and_machines_ending_together_leave_the_runner()
+    public void AMissingHandlerFailsTheChainAndMachinesEndingTogetherLeaveTheRunner()
     {
         m_facebook.Token = null;
         var first = UserLoginTaskMachineFactory.CreateSimpleLogin();

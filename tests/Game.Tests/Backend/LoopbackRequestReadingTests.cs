@@ -22,7 +22,7 @@ public sealed class LoopbackRequestReadingTests
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public void A_request_is_read_whole_however_its_bytes_arrive(string because, string[] pieces, string body)
+    public void ARequestIsReadWholeHoweverItsBytesArrive(string because, string[] pieces, string body)
     {
         using var server = new LoopbackServer(s_keys).Start();
         server.Script("/echo", ScriptedAnswer.Json("{}"));
@@ -53,7 +53,7 @@ public sealed class LoopbackRequestReadingTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void A_request_that_stalls_or_is_malformed_is_cut_off_unanswered(string because, string request)
+    public void ARequestThatStallsOrIsMalformedIsCutOffUnanswered(string because, string request)
     {
         using var server = new LoopbackServer(s_keys) { ReadTimeout = TimeSpan.FromMilliseconds(300) }.Start();
         using var client = Connect(server);

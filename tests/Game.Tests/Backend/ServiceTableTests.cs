@@ -21,14 +21,14 @@ public sealed class ServiceTableTests
     }
 
     [Fact]
-    public void Versioned_paths_are_built_from_name_version_and_operation()
+    public void VersionedPathsAreBuiltFromNameVersionAndOperation()
     {
         Assert.Equal("/consent/v1/check", new Versioned().GetServiceURL("check"));
         Assert.Equal("check", new Absolute().GetServiceURL("check"));
     }
 
     [Fact]
-    public void Service_keys_compare_exactly_and_pairs_without_a_constructor_make_nothing()
+    public void ServiceKeysCompareExactlyAndPairsWithoutAConstructorMakeNothing()
     {
         Assert.NotEqual(new ServiceVersion("Messaging", "1.1"), new ServiceVersion("Messaging", "1.2"));
         Assert.Equal(new ServiceVersion("User", "1.0"), new ServiceVersion("User", "1.0"));
@@ -52,7 +52,7 @@ public sealed class ServiceTableTests
 
     [Theory]
     [MemberData(nameof(IntReads))]
-    public void Numeric_reads_convert_round_half_to_even_and_fail_on_text_null_or_overflow(string json, bool ok, long expected)
+    public void NumericReadsConvertRoundHalfToEvenAndFailOnTextNullOrOverflow(string json, bool ok, long expected)
     {
         var map = (Dictionary<string, object?>)JSON.Deserialise("{\"v\":" + json + "}")!;
 
@@ -61,7 +61,7 @@ public sealed class ServiceTableTests
     }
 
     [Fact]
-    public void Exact_reads_take_only_their_own_type()
+    public void ExactReadsTakeOnlyTheirOwnType()
     {
         var map = (Dictionary<string, object?>)JSON.Deserialise("{\"n\":5,\"s\":\"t\",\"z\":null}")!;
 
@@ -75,7 +75,7 @@ public sealed class ServiceTableTests
     }
 
     [Fact]
-    public void A_multi_part_operation_fails_when_one_of_its_requests_failed()
+    public void AMultiPartOperationFailsWhenOneOfItsRequestsFailed()
     {
         var first = new Request("/a");
         var second = new Request("/b");
@@ -97,7 +97,7 @@ public sealed class PayloadTests
     private const string Description = "{\"guid\":\"g-1\",\"id\":3,\"url\":\"URL\",\"hash\":\"h\",\"alias\":\"cfg\",\"crc\":CRC,\"version\":2}";
 
     [Fact]
-    public void A_description_needs_all_seven_members_and_keeps_the_low_32_bits_of_the_crc()
+    public void ADescriptionNeedsAllSevenMembersAndKeepsTheLow32BitsOfTheCrc()
     {
         var full = (Dictionary<string, object?>)JSON.Deserialise(Description.Replace("URL", "https://x").Replace("CRC", "4294967297"))!;
         var description = PayloadDescription.CreateFromDataTree(full)!;
@@ -119,7 +119,7 @@ public sealed class PayloadTests
 
     [Theory]
     [MemberData(nameof(Downloads))]
-    public void Payloads_are_given_only_from_allowed_addresses_and_after_their_checksum(string address, string crc, bool given)
+    public void PayloadsAreGivenOnlyFromAllowedAddressesAndAfterTheirChecksum(string address, string crc, bool given)
     {
         using var world = new BackendTestWorld();
         world.Boot(autoConnect: false);
@@ -141,7 +141,7 @@ public sealed class PayloadTests
     }
 
     [Fact]
-    public void A_payload_without_an_address_calls_back_before_returning_and_a_cached_one_is_reused()
+    public void APayloadWithoutAnAddressCallsBackBeforeReturningAndACachedOneIsReused()
     {
         using var world = new BackendTestWorld();
         world.Boot(autoConnect: false);
@@ -165,14 +165,14 @@ public sealed class PayloadTests
     }
 
     [Fact]
-    public void A_guid_that_is_not_a_plain_identifier_never_names_a_cache_file()
+    public void AGuidThatIsNotAPlainIdentifierNeverNamesACacheFile()
     {
         Assert.Null(WWWDownloader.CachePath(new PayloadDescription { GUID = "../../etc/passwd" }));
         Assert.Null(WWWDownloader.CachePath(new PayloadDescription { GUID = string.Empty }));
     }
 
     [Fact]
-    public void A_response_dump_nests_maps_and_lists_a_tab_deeper_and_masks_credentials()
+    public void AResponseDumpNestsMapsAndListsATabDeeperAndMasksCredentials()
     {
         var map = (Dictionary<string, object?>)JSON.Deserialise("{\"id\":7,\"token\":\"secret-t\",\"user\":{\"name\":\"Ada\"},\"tags\":[1,{\"k\":true}],\"none\":null}")!;
         var text = new StringBuilder();
@@ -201,7 +201,7 @@ public sealed class PayloadTests
     }
 
     [Fact]
-    public void A_generic_result_names_its_type_and_its_three_values()
+    public void AGenericResultNamesItsTypeAndItsThreeValues()
         => Assert.Equal(
             "GenericResult(IsSuccessful: False, ErrorCode: 1150, ErrorMessage: upgrade)",
             new GenericResult { IsSuccessful = false, ErrorCode = 1150, ErrorMessage = "upgrade" }.ToString());

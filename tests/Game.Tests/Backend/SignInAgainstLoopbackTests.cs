@@ -13,7 +13,7 @@ namespace Game.Tests.Backend;
 public sealed class SignInAgainstLoopbackTests
 {
     [Fact]
-    public void A_first_start_creates_an_account_logs_in_and_fetches_the_remote_config_without_logging_the_token()
+    public void AFirstStartCreatesAnAccountLogsInAndFetchesTheRemoteConfigWithoutLoggingTheToken()
     {
         SingletonSlots.ResetAllForTests();
         ColonySeam.Reset();
@@ -96,11 +96,11 @@ public sealed class SignInAgainstLoopbackTests
 
     [Theory]
     [MemberData(nameof(Digests))]
-    public void The_hashed_id_is_the_uppercase_sha256_of_the_tokens_utf8(string token, string digest)
+    public void TheHashedIdIsTheUppercaseSha256OfTheTokensUtf8(string token, string digest)
         => Assert.Equal(digest, VantorSupportInfoProvider.HashToken(token));
 
     [Fact]
-    public void Before_any_login_the_support_facts_are_empty()
+    public void BeforeAnyLoginTheSupportFactsAreEmpty()
     {
         var args = new Dictionary<string, string>();
         new VantorSupportInfoProvider(new UserService()).AppendSupportArgs(args);

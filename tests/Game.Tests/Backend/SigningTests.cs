@@ -23,7 +23,7 @@ public sealed class SigningTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KeyCases))]
-    public void The_signing_key_is_the_ascii_of_the_mixed_secret_in_hex(string secretHex, string mixingHex, string keyText)
+    public void TheSigningKeyIsTheAsciiOfTheMixedSecretInHex(string secretHex, string mixingHex, string keyText)
     {
         byte[] key = SigningKey.Derive(Convert.FromHexString(secretHex), Convert.FromHexString(mixingHex));
 
@@ -41,7 +41,7 @@ public sealed class SigningTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HashCases))]
-    public void Messages_written_compactly_with_raw_utf8_sign_to_the_golden_hashes_and_the_server_agrees(string messageText, bool secretA, string hash)
+    public void MessagesWrittenCompactlyWithRawUtf8SignToTheGoldenHashesAndTheServerAgrees(string messageText, bool secretA, string hash)
     {
         byte[] secret = secretA ? BackendTestWorld.Secret : Convert.FromHexString("0102030405060708");
         var message = (Dictionary<string, object?>)JSON.Deserialise(messageText)!;
@@ -56,7 +56,7 @@ public sealed class SigningTests : IDisposable
     }
 
     [Fact]
-    public void The_message_holds_the_arguments_then_the_session_then_version_and_nonce_and_unsigned_ones_are_bare()
+    public void TheMessageHoldsTheArgumentsThenTheSessionThenVersionAndNonceAndUnsignedOnesAreBare()
     {
         var request = new Request("/x", new User()) { VerifyMessage = true };
         request.SetArgument("platform", "android");
@@ -71,7 +71,7 @@ public sealed class SigningTests : IDisposable
     }
 
     [Fact]
-    public void Two_attempts_carry_different_nonces_and_hashes()
+    public void TwoAttemptsCarryDifferentNoncesAndHashes()
     {
         var request = new Request("/x") { RequiresSession = false };
         using var encoder = new RequestEncoder("k", SigningKey.Derive(BackendTestWorld.Secret, BackendTestWorld.Mixing));
@@ -84,7 +84,7 @@ public sealed class SigningTests : IDisposable
     }
 
     [Fact]
-    public void Hmac_sha1_matches_the_standard_vector()
+    public void HmacSha1MatchesTheStandardVector()
     {
         using var encoder = new RequestEncoder("k", Encoding.ASCII.GetBytes("key"));
 
@@ -92,7 +92,7 @@ public sealed class SigningTests : IDisposable
     }
 
     [Fact]
-    public void Masked_logs_hide_every_credential_at_any_depth()
+    public void MaskedLogsHideEveryCredentialAtAnyDepth()
     {
         var tree = (Dictionary<string, object?>)JSON.Deserialise("{\"msg\":{\"login\":{\"type\":\"guid\",\"token\":\"secret-1\"},\"session_id\":\"secret-2\",\"list\":[{\"push_token\":\"secret-3\",\"salt\":\"secret-4\",\"signature\":\"secret-5\",\"payload\":{\"secret-6\":1}}]}}")!;
 

@@ -34,7 +34,7 @@ public sealed class TransportTests
 
     [Theory]
     [MemberData(nameof(AnswerCases))]
-    public void Every_answer_completes_the_request_once_with_its_mapped_status(string what, ScriptedAnswer answer, Error error, string? description, long http)
+    public void EveryAnswerCompletesTheRequestOnceWithItsMappedStatus(string what, ScriptedAnswer answer, Error error, string? description, long http)
     {
         using var world = new BackendTestWorld();
         world.BootReady();
@@ -60,7 +60,7 @@ public sealed class TransportTests
     }
 
     [Fact]
-    public void A_refused_connection_fails_the_request_with_unknown()
+    public void ARefusedConnectionFailsTheRequestWithUnknown()
     {
         using var world = new BackendTestWorld();
         world.BootReady();
@@ -73,7 +73,7 @@ public sealed class TransportTests
     }
 
     [Fact]
-    public void A_request_signed_with_another_key_is_refused_by_the_server_and_reported_as_failure()
+    public void ARequestSignedWithAnotherKeyIsRefusedByTheServerAndReportedAsFailure()
     {
         using var world = new BackendTestWorld();
         world.Config.AppSecretBytes.Bytes = Encoding.ASCII.GetBytes("another-secret!!");
@@ -85,7 +85,7 @@ public sealed class TransportTests
     }
 
     [Fact]
-    public void A_silent_server_fails_a_request_after_three_sends_on_real_time()
+    public void ASilentServerFailsARequestAfterThreeSendsOnRealTime()
     {
         using var world = new BackendTestWorld();
         world.BootReady(m => m.RequestTimeout = 15f);
@@ -118,7 +118,7 @@ public sealed class TransportTests
     }
 
     [Fact]
-    public void A_silent_handshake_fails_after_one_send_and_is_retried_after_the_wait()
+    public void ASilentHandshakeFailsAfterOneSendAndIsRetriedAfterTheWait()
     {
         using var world = new BackendTestWorld();
         world.Server.Script("/handshake", new ScriptedAnswer { Silent = true });
@@ -135,7 +135,7 @@ public sealed class TransportTests
     }
 
     [Fact]
-    public void An_answer_that_arrived_before_the_poll_is_read_even_after_the_time_out()
+    public void AnAnswerThatArrivedBeforeThePollIsReadEvenAfterTheTimeOut()
     {
         using var world = new BackendTestWorld();
         world.BootReady(m => m.RequestTimeout = 1f);
@@ -154,7 +154,7 @@ public sealed class TransportTests
     }
 
     [Fact]
-    public void A_request_sent_from_a_completion_during_the_poll_is_sent_and_completes()
+    public void ARequestSentFromACompletionDuringThePollIsSentAndCompletes()
     {
         using var world = new BackendTestWorld();
         world.BootReady();
@@ -169,7 +169,7 @@ public sealed class TransportTests
     }
 
     [Fact]
-    public void The_language_header_is_sent_and_an_empty_value_removes_it()
+    public void TheLanguageHeaderIsSentAndAnEmptyValueRemovesIt()
     {
         using var world = new BackendTestWorld();
         world.BootReady();
@@ -187,7 +187,7 @@ public sealed class TransportTests
     }
 
     [Fact]
-    public void At_full_level_the_logged_bodies_show_the_sign_in_kind_but_no_token_or_session()
+    public void AtFullLevelTheLoggedBodiesShowTheSignInKindButNoTokenOrSession()
     {
         using var world = new BackendTestWorld();
         world.BootReady(m => m.LogLevel = NetworkLogLevel.Full);
@@ -206,7 +206,7 @@ public sealed class TransportTests
 public sealed class SlowAnswerTests
 {
     [Fact]
-    public void A_slow_drip_times_out_on_every_attempt_without_holding_up_a_frame()
+    public void ASlowDripTimesOutOnEveryAttemptWithoutHoldingUpAFrame()
     {
         using var world = new BackendTestWorld();
         world.BootReady(m => m.RequestTimeout = 2f);

@@ -30,7 +30,7 @@ public sealed class UserServiceTests
 
     [Theory]
     [MemberData(nameof(FailedLogins))]
-    public void A_login_answer_without_a_usable_user_fails_and_keeps_the_current_user(string what, string answer)
+    public void ALoginAnswerWithoutAUsableUserFailsAndKeepsTheCurrentUser(string what, string answer)
     {
         var (world, users) = Ready();
         using (world)
@@ -49,7 +49,7 @@ public sealed class UserServiceTests
     }
 
     [Fact]
-    public void Each_login_makes_a_fresh_user_current_in_order_and_asks_for_its_friends()
+    public void EachLoginMakesAFreshUserCurrentInOrderAndAsksForItsFriends()
     {
         var (world, users) = Ready();
         using (world)
@@ -75,7 +75,7 @@ public sealed class UserServiceTests
     }
 
     [Fact]
-    public void A_friends_answer_with_a_bad_entry_fails_and_keeps_the_previous_friends()
+    public void AFriendsAnswerWithABadEntryFailsAndKeepsThePreviousFriends()
     {
         var (world, users) = Ready();
         using (world)
@@ -100,7 +100,7 @@ public sealed class UserServiceTests
     }
 
     [Fact]
-    public void Upgrade_attach_and_alias_modify_the_user_and_logout_forgets_it()
+    public void UpgradeAttachAndAliasModifyTheUserAndLogoutForgetsIt()
     {
         var (world, users) = Ready();
         using (world)
@@ -130,7 +130,7 @@ public sealed class UserServiceTests
     }
 
     [Fact]
-    public void Setting_the_current_user_externally_twice_raises_one_notification()
+    public void SettingTheCurrentUserExternallyTwiceRaisesOneNotification()
     {
         var (world, users) = Ready();
         using (world)

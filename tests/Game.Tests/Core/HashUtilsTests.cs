@@ -7,7 +7,7 @@ namespace Game.Tests.Core;
 public class HashUtilsTests
 {
     [Fact]
-    public void Bytes_make_a_128_bit_hash_little_endian_word_by_word()
+    public void BytesMakeA128BitHashLittleEndianWordByWord()
     {
         var bytes = new byte[] { 1, 0, 0, 0, 0x78, 0x56, 0x34, 0x12, 0xFF, 0xFF, 0xFF, 0xFF, 0, 0, 0, 0x80, 9 };
         var hash = HashUtils.ByteArrayToHash128(bytes);

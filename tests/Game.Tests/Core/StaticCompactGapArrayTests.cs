@@ -27,7 +27,7 @@ public class StaticCompactGapArrayTests
     [InlineData(new[] { -2, -1, 0 }, "{-2, 1, 0} {-1, 1, 1} {0, 1, 2}")]
     [InlineData(new[] { 5 }, "{5, 1, 0}")]
     [InlineData(new int[0], "")]
-    public void Runs_of_consecutive_indices_share_a_span(int[] indices, string expectedSpans)
+    public void RunsOfConsecutiveIndicesShareASpan(int[] indices, string expectedSpans)
     {
         StaticCompactGapArray<string> array = Populate(indices);
 
@@ -49,7 +49,7 @@ public class StaticCompactGapArrayTests
     [InlineData(21, false)]
     [InlineData(int.MinValue, false)]
     [InlineData(int.MaxValue, false)]
-    public void Lookup_finds_only_present_indices(int index, bool present)
+    public void LookupFindsOnlyPresentIndices(int index, bool present)
     {
         StaticCompactGapArray<string> array = Populate(10, 11, 12, 20);
 
@@ -67,7 +67,7 @@ public class StaticCompactGapArrayTests
     }
 
     [Fact]
-    public void Unpopulated_and_emptily_populated_arrays_hold_nothing()
+    public void UnpopulatedAndEmptilyPopulatedArraysHoldNothing()
     {
         var unpopulated = new StaticCompactGapArray<int>();
         StaticCompactGapArray<string> empty = Populate();
@@ -81,7 +81,7 @@ public class StaticCompactGapArrayTests
     }
 
     [Fact]
-    public void An_absent_character_record_reads_as_all_zero()
+    public void AnAbsentCharacterRecordReadsAsAllZero()
     {
         var lookup = new UnicodeDataLookup();
         using (var populator = lookup.GetPopulatorScope())
@@ -96,7 +96,7 @@ public class StaticCompactGapArrayTests
     }
 
     [Fact]
-    public void Populating_again_replaces_the_content()
+    public void PopulatingAgainReplacesTheContent()
     {
         StaticCompactGapArray<string> array = Populate(1, 2);
         using (var populator = array.GetPopulatorScope())
@@ -109,7 +109,7 @@ public class StaticCompactGapArrayTests
     }
 
     [Fact]
-    public void Restoring_stored_runs_gives_the_same_lookups()
+    public void RestoringStoredRunsGivesTheSameLookups()
     {
         StaticCompactGapArray<string> original = Populate(3, 4, 9);
         var restored = new StaticCompactGapArray<string>();
@@ -132,7 +132,7 @@ public class StaticCompactGapArrayTests
 
     [Theory]
     [MemberData(nameof(BrokenRuns))]
-    public void Restoring_runs_that_break_the_order_is_refused(StaticCompactArraySpan[] spans, int valueCount)
+    public void RestoringRunsThatBreakTheOrderIsRefused(StaticCompactArraySpan[] spans, int valueCount)
     {
         var array = new StaticCompactGapArray<int>();
 

@@ -20,7 +20,7 @@ public sealed class AtomicSaveTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Commit_replaces_the_destination_and_keeps_the_old_one_as_bak(bool text)
+    public void CommitReplacesTheDestinationAndKeepsTheOldOneAsBak(bool text)
     {
         string path = PathOf("save.dat");
         File.WriteAllText(path, "old");
@@ -33,7 +33,7 @@ public sealed class AtomicSaveTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Commit_without_a_destination_moves_the_file_in_place(bool text)
+    public void CommitWithoutADestinationMovesTheFileInPlace(bool text)
     {
         string path = PathOf("fresh.dat");
         Write(path, text, "first", commit: true);
@@ -45,7 +45,7 @@ public sealed class AtomicSaveTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_failed_write_never_replaces_the_good_file(bool text)
+    public void AFailedWriteNeverReplacesTheGoodFile(bool text)
     {
         string path = PathOf("good.dat");
         File.WriteAllText(path, "good");
@@ -56,7 +56,7 @@ public sealed class AtomicSaveTests : IDisposable
     }
 
     [Fact]
-    public void Text_is_utf8_without_a_byte_order_mark()
+    public void TextIsUtf8WithoutAByteOrderMark()
     {
         string path = PathOf("text.txt");
         Write(path, text: true, "é", commit: true);

@@ -11,7 +11,7 @@ public class ByteBuilderTests
     [InlineData(300, 300, 1, 600)]
     [InlineData(300, 300, 500, 800)]
     [InlineData(256, 200, 56, 256)]
-    public void Grows_by_the_growth_rules(int length, int offset, int append, int expected)
+    public void GrowsByTheGrowthRules(int length, int offset, int append, int expected)
     {
         byte[]? bytes = new byte[length];
         ByteArrayUtils.EnsureCapacity(ref bytes, offset, append);
@@ -23,13 +23,13 @@ public class ByteBuilderTests
     [InlineData((1 << 30) - 1, 1 << 30, ByteArrayUtils.ArrayMaxSize)]
     [InlineData(1 << 29, (1 << 29) + 1, 1 << 30)]
     [InlineData(10, 11, 256)]
-    public void Next_size_caps_at_the_array_limit(int length, int needed, int expected)
+    public void NextSizeCapsAtTheArrayLimit(int length, int needed, int expected)
     {
         Assert.Equal(expected, ByteArrayUtils.NextSize(length, needed));
     }
 
     [Fact]
-    public void No_array_gets_exactly_what_is_needed_and_beyond_the_limit_fails()
+    public void NoArrayGetsExactlyWhatIsNeededAndBeyondTheLimitFails()
     {
         byte[]? bytes = null;
         ByteArrayUtils.EnsureCapacity(ref bytes, 3, 4);
@@ -49,7 +49,7 @@ public class ByteBuilderTests
     [InlineData(0xD800, new byte[] { 0xED, 0xA0, 0x80 })]
     [InlineData(0x1F600, new byte[] { 0xF0, 0x9F, 0x98, 0x80 })]
     [InlineData(0x110000, new byte[0])]
-    public void Adds_code_points_as_utf8(int codePoint, byte[] expected)
+    public void AddsCodePointsAsUtf8(int codePoint, byte[] expected)
     {
         var builder = new UTF8StringBuilder(new byte[2], 0);
         builder.AddCharacter(codePoint);
@@ -58,7 +58,7 @@ public class ByteBuilderTests
     }
 
     [Fact]
-    public void Appends_bytes_text_and_padding()
+    public void AppendsBytesTextAndPadding()
     {
         var builder = new UTF8StringBuilder(null, 0);
         builder.AddCharacter('a');
@@ -71,7 +71,7 @@ public class ByteBuilderTests
     }
 
     [Fact]
-    public void Resizes_and_clones()
+    public void ResizesAndClones()
     {
         byte[] source = Enumerable.Range(1, 10).Select(i => (byte)i).ToArray();
         Assert.Equal(new byte[] { 1, 2, 3, 4 }, ByteArrayUtils.FastCloneWithResize(source, 4));
@@ -98,13 +98,13 @@ public class ByteBuilderTests
     [InlineData(new byte[] { 1 }, 0, 0, new byte[] { 2 }, 0, 0, true)]
     [InlineData(new byte[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 0, 11, new byte[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 0, 11, true)]
     [InlineData(new byte[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 0, 11, new byte[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 11 }, 0, 11, false)]
-    public void Compares_byte_ranges(byte[] xs, int xo, int xc, byte[] ys, int yo, int yc, bool expected)
+    public void ComparesByteRanges(byte[] xs, int xo, int xc, byte[] ys, int yo, int yc, bool expected)
     {
         Assert.Equal(expected, ByteArrayUtils.Equals(xs, xo, xc, ys, yo, yc));
     }
 
     [Fact]
-    public void Compares_against_a_whole_array_and_none()
+    public void ComparesAgainstAWholeArrayAndNone()
     {
         Assert.True(ByteArrayUtils.Equals(new byte[] { 5, 1, 2 }, 1, 2, new byte[] { 1, 2 }));
         Assert.False(ByteArrayUtils.Equals(null, 0, 0, new byte[0]));

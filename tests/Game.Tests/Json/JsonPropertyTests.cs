@@ -45,7 +45,7 @@ public class JsonPropertyTests
                 }))));
 
     [Fact]
-    public void Random_models_read_back_equal_in_every_layout()
+    public void RandomModelsReadBackEqualInEveryLayout()
     {
         s_model.Sample(model =>
         {
@@ -70,7 +70,7 @@ public class JsonPropertyTests
     }
 
     [Fact]
-    public void Random_floats_read_back_as_the_same_float()
+    public void RandomFloatsReadBackAsTheSameFloat()
     {
         Gen.Float.Sample(f =>
         {
@@ -82,7 +82,7 @@ public class JsonPropertyTests
 
     // Below 1E+9 and from 1E-4 up the runtime's shortest text is already in our notation.
     [Fact]
-    public void Short_decimals_match_the_runtime_shortest_digits()
+    public void ShortDecimalsMatchTheRuntimeShortestDigits()
     {
         Gen.Select(Gen.Double[-1e9, 1e9], Gen.Int[0, 5]).Sample((value, decimals) =>
         {
@@ -119,11 +119,11 @@ public class JsonPropertyTests
 
     [Theory]
     [MemberData(nameof(DigitSearchEdges))]
-    public void Double_digits_at_the_edges_match_the_runtime_shortest_digits(double value) =>
+    public void DoubleDigitsAtTheEdgesMatchTheRuntimeShortestDigits(double value) =>
         Assert.Equal(RuntimeText(value), JSON.Serialise(value));
 
     [Fact]
-    public void Double_digits_of_any_bit_pattern_match_the_runtime_shortest_digits()
+    public void DoubleDigitsOfAnyBitPatternMatchTheRuntimeShortestDigits()
     {
         Gen.Long.Select(BitConverter.Int64BitsToDouble).Sample(value => JSON.Serialise(value) == RuntimeText(value), iter: 100000, print: v => v.ToString("R") + " " + JSON.Serialise(v) + " " + RuntimeText(v));
         Gen.Double.Sample(value => JSON.Serialise(value) == RuntimeText(value), iter: 100000);
@@ -132,7 +132,7 @@ public class JsonPropertyTests
     // Few digits at every decimal exponent: each layout of the point (before, inside, after the
     // digits, zeros to fill, exponent form) with short and long digit runs.
     [Fact]
-    public void Doubles_of_few_digits_at_any_exponent_match_the_runtime_shortest_digits()
+    public void DoublesOfFewDigitsAtAnyExponentMatchTheRuntimeShortestDigits()
     {
         Gen.Select(Gen.Long[1, 99_999_999_999_999_999], Gen.Int[0, 16], Gen.Int[-30, 30], Gen.Bool).Sample((digits, drop, exponent, negative) =>
         {
@@ -146,7 +146,7 @@ public class JsonPropertyTests
     // between two neighbouring doubles written out in full (those must go to the even one): each reads
     // bit for bit as the runtime's own parser reads it.
     [Fact]
-    public void Long_decimals_and_exact_midpoints_read_as_the_runtime_rounds_them()
+    public void LongDecimalsAndExactMidpointsReadAsTheRuntimeRoundsThem()
     {
         var anywhere = Gen.Select(Gen.Long[0, long.MaxValue], Gen.Int[1, 20], Gen.Int[0, 20], Gen.Int[-25, 25], Gen.Bool).Select((raw, length, point, exponent, withExponent) =>
         {
@@ -203,11 +203,11 @@ public class JsonPropertyTests
 
     [Theory]
     [MemberData(nameof(IntegerEdges))]
-    public void Integers_at_digit_count_edges_match_the_runtime(string type, object value) =>
+    public void IntegersAtDigitCountEdgesMatchTheRuntime(string type, object value) =>
         Assert.Equal((type, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)), (type, JSON.Serialise(value)));
 
     [Fact]
-    public void Random_integers_match_the_runtime()
+    public void RandomIntegersMatchTheRuntime()
     {
         // Shifted so that every digit count comes up, not mostly nineteen.
         Gen.Select(Gen.Long, Gen.Int[0, 63]).Sample((value, shift) =>
@@ -227,7 +227,7 @@ public class JsonPropertyTests
         .Select(chars => new string(chars));
 
     [Fact]
-    public void Short_text_as_keys_and_values_matches_a_character_by_character_writer()
+    public void ShortTextAsKeysAndValuesMatchesACharacterByCharacterWriter()
     {
         Gen.Select(s_shortText, Gen.Bool).Sample((text, raw) =>
         {
@@ -266,7 +266,7 @@ public class JsonPropertyTests
     }
 
     [Fact]
-    public void Random_bytes_never_make_the_reader_throw()
+    public void RandomBytesNeverMakeTheReaderThrow()
     {
         var token = Gen.OneOf("{", "}", "[", "]", ":", ",", "\"", "\\", "\\u", "-", ".", "e", "1", "true", "nul", " ", "\u00e9", "NaN");
         var pieces = Gen.Frequency(
@@ -291,7 +291,7 @@ public class JsonPropertyTests
         .Array[0, 24];
 
     [Fact]
-    public void String_bytes_decode_as_the_runtime_utf8_decoder_decodes_them()
+    public void StringBytesDecodeAsTheRuntimeUtf8DecoderDecodesThem()
     {
         s_stringBytes.Array[1, 4].Sample(runs =>
         {

@@ -46,7 +46,7 @@ public class JsonReaderTests
     [InlineData("[-.5]", "[D-0.5]")]
     [InlineData("[1.5.3]", "null")]
     [InlineData("[1e]", "null")]
-    public void Reads_the_lenient_model(string json, string expected)
+    public void ReadsTheLenientModel(string json, string expected)
     {
         Assert.Equal(expected, JsonModel.Describe(JSON.Deserialise(json)));
         Assert.Equal(expected, JsonModel.Describe(JSON.Deserialise(Encoding.UTF8.GetBytes(json))));
@@ -61,7 +61,7 @@ public class JsonReaderTests
     [InlineData("[-2E+15]", "[D-2000000000000000]")]
     [InlineData("[1e999]", "[DInfinity]")]
     [InlineData("[NaN,Infinity,-Infinity]", "[DNaN,DInfinity,D-Infinity]")]
-    public void Reads_exponents_and_non_finite_numbers_as_doubles(string json, string expected)
+    public void ReadsExponentsAndNonFiniteNumbersAsDoubles(string json, string expected)
     {
         Assert.Equal(expected, JsonModel.Describe(JSON.Deserialise(json)));
     }
@@ -98,7 +98,7 @@ public class JsonReaderTests
     [InlineData("12345678901234567.89e-40")]
     [InlineData("1.2345678901234567890123")]
     [InlineData("1153053027051256960.0")]
-    public void Reads_decimals_as_the_runtime_rounds_them(string text)
+    public void ReadsDecimalsAsTheRuntimeRoundsThem(string text)
     {
         double expected = double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
         var read = Assert.IsType<double>(JSON.Deserialise("[" + text + "]") is List<object?> list ? list[0] : null);
@@ -106,7 +106,7 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void Written_doubles_read_back_bit_for_bit() // whole ones come back as integers of the same value
+    public void WrittenDoublesReadBackBitForBit() // whole ones come back as integers of the same value
     {
         var random = new Random(11);
         var values = new List<object?>();
@@ -128,7 +128,7 @@ public class JsonReaderTests
     [InlineData("18446744073709551615", "D1.8446744073709552E+19")]
     [InlineData("-9223372036854775809", "D-9.223372036854776E+18")]
     [InlineData("[123456789012345678901234567890]", "[D1.2345678901234568E+29]")]
-    public void Detects_integers_that_do_not_fit_64_bits(string json, string expected)
+    public void DetectsIntegersThatDoNotFit64Bits(string json, string expected)
     {
         Assert.Equal(expected, JsonModel.Describe(JSON.Deserialise(json)));
     }
@@ -139,13 +139,13 @@ public class JsonReaderTests
     [InlineData("\"\\uZZZZ\"")]
     [InlineData("{\"a\":[1,\"\\u00G0\"]}")]
     [InlineData("{\"\\u-123\":1}")]
-    public void A_bad_unicode_escape_gives_none(string json)
+    public void ABadUnicodeEscapeGivesNone(string json)
     {
         Assert.Null(JSON.Deserialise(json));
     }
 
     [Fact]
-    public void Nesting_up_to_the_limit_reads_and_deeper_gives_none_without_overflowing_the_stack()
+    public void NestingUpToTheLimitReadsAndDeeperGivesNoneWithoutOverflowingTheStack()
     {
         string atLimit = new string('[', JSON.MaxDepth) + new string(']', JSON.MaxDepth);
         Assert.NotNull(JSON.Deserialise(atLimit));
@@ -161,7 +161,7 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void Nesting_the_writer_accepts_reads_back()
+    public void NestingTheWriterAcceptsReadsBack()
     {
         object? nested = JsonWriterTests.Nested(JSON.MaxDepth);
         Assert.True(JsonModel.AreEqual(nested, JSON.Deserialise(JSON.Serialise(nested))));
@@ -185,20 +185,20 @@ public class JsonReaderTests
 
     [Theory]
     [MemberData(nameof(Bytes), DisableDiscoveryEnumeration = true)]
-    public void Decodes_invalid_utf8_to_replacement_characters(string name, byte[] json, string expected)
+    public void DecodesInvalidUtf8ToReplacementCharacters(string name, byte[] json, string expected)
     {
         Assert.True(expected == JsonModel.Describe(JSON.Deserialise(json)), name);
     }
 
     [Fact]
-    public void Missing_input_gives_none()
+    public void MissingInputGivesNone()
     {
         Assert.Null(JSON.Deserialise((string?)null));
         Assert.Null(JSON.Deserialise((byte[]?)null));
     }
 
     [Fact]
-    public void Objects_keep_insertion_order()
+    public void ObjectsKeepInsertionOrder()
     {
         var map = Assert.IsType<Dictionary<string, object?>>(JSON.Deserialise("{\"z\":1,\"a\":2,\"m\":3}"));
         Assert.Equal(new[] { "z", "a", "m" }, map.Keys);

@@ -39,7 +39,7 @@ public class JsonWriterTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Writes_values_and_containers_in_both_layouts(string name, object? value, bool formatted, string expected)
+    public void WritesValuesAndContainersInBothLayouts(string name, object? value, bool formatted, string expected)
     {
         Assert.True(expected == JSON.Serialise(value, formatted), name);
     }
@@ -91,7 +91,7 @@ public class JsonWriterTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void Writes_numbers_in_shortest_round_trip_notation(object value, string expected)
+    public void WritesNumbersInShortestRoundTripNotation(object value, string expected)
     {
         Assert.Equal(expected, JSON.Serialise(value));
     }
@@ -115,19 +115,19 @@ public class JsonWriterTests
 
     [Theory]
     [MemberData(nameof(Strings), DisableDiscoveryEnumeration = true)]
-    public void Writes_strings(string name, string? text, bool disableReEncoding, byte[] expected)
+    public void WritesStrings(string name, string? text, bool disableReEncoding, byte[] expected)
     {
         Assert.True(expected.AsSpan().SequenceEqual(JSON.SerialiseToUtf8(text, disableCharacterReEncoding: disableReEncoding)), name);
     }
 
     [Fact]
-    public void A_lone_surrogate_char_value_writes_an_empty_string()
+    public void ALoneSurrogateCharValueWritesAnEmptyString()
     {
         Assert.Equal("\"\"", JSON.Serialise('\ud800'));
     }
 
     [Fact]
-    public void Serialise_to_utf8_returns_exactly_the_written_bytes()
+    public void SerialiseToUtf8ReturnsExactlyTheWrittenBytes()
     {
         byte[] bytes = JSON.SerialiseToUtf8(SampleMap());
         Assert.Equal("{\"a\":1,\"b\":[true,null]}", Encoding.UTF8.GetString(bytes));
@@ -135,7 +135,7 @@ public class JsonWriterTests
     }
 
     [Fact]
-    public void A_buffer_grown_past_512_KiB_is_not_kept_for_the_thread()
+    public void ABufferGrownPast512KiBIsNotKeptForTheThread()
     {
         JSON.Serialise(1);
         int kept = JSON.ThreadBufferLength;
@@ -150,7 +150,7 @@ public class JsonWriterTests
     }
 
     [Fact]
-    public void Serialisations_on_other_threads_do_not_share_formatting()
+    public void SerialisationsOnOtherThreadsDoNotShareFormatting()
     {
         var errors = new List<string>();
         var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
@@ -175,14 +175,14 @@ public class JsonWriterTests
     }
 
     [Fact]
-    public void A_value_whose_text_form_serialises_json_does_not_corrupt_the_outer_write()
+    public void AValueWhoseTextFormSerialisesJsonDoesNotCorruptTheOuterWrite()
     {
         var value = new List<object?> { "a", new SelfSerialising(), "b" };
         Assert.Equal("[\"a\",\"[1]\",\"b\"]", JSON.Serialise(value));
     }
 
     [Fact]
-    public void Nesting_deeper_than_the_limit_or_a_cycle_fails_clearly()
+    public void NestingDeeperThanTheLimitOrACycleFailsClearly()
     {
         Assert.StartsWith("[[", JSON.Serialise(Nested(JSON.MaxDepth)));
         Assert.Throws<ArgumentException>(() => JSON.Serialise(Nested(JSON.MaxDepth + 1)));
@@ -194,7 +194,7 @@ public class JsonWriterTests
     }
 
     [Fact]
-    public void Repeated_key_objects_in_any_order_and_across_nested_writes_keep_their_own_text()
+    public void RepeatedKeyObjectsInAnyOrderAndAcrossNestedWritesKeepTheirOwnText()
     {
         // The same key objects at the same and at other places, a key whose text needs escapes, one
         // too long to keep, and a value that writes JSON of its own with other keys in between.

@@ -43,7 +43,7 @@ public class ZipFileTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Lists_and_extracts_archives_the_platform_writes(string name, CompressionLevel level, string? comment, ZipReader.Compression mode)
+    public void ListsAndExtractsArchivesThePlatformWrites(string name, CompressionLevel level, string? comment, ZipReader.Compression mode)
     {
         string big = string.Concat(Enumerable.Repeat("duck ", 30_000));
         byte[] bytes = Archive(level, comment, ("a.txt", "hello"), ("dir/b.txt", big), ("empty.txt", ""));
@@ -64,7 +64,7 @@ public class ZipFileTests
     [Theory]
     [InlineData(CompressionLevel.NoCompression)]
     [InlineData(CompressionLevel.Optimal)]
-    public void Corrupt_data_is_reported_as_failure(CompressionLevel level)
+    public void CorruptDataIsReportedAsFailure(CompressionLevel level)
     {
         byte[] bytes = Archive(level, null, ("a.txt", string.Concat(Enumerable.Repeat("abcdefgh", 200))));
         var zip = new ZipReader(bytes);
@@ -76,7 +76,7 @@ public class ZipFileTests
     }
 
     [Fact]
-    public void Names_that_are_rooted_or_climb_out_are_left_out()
+    public void NamesThatAreRootedOrClimbOutAreLeftOut()
     {
         var sink = new CapturingLogSink();
         var previous = EngineLog.Sink;
@@ -97,7 +97,7 @@ public class ZipFileTests
     }
 
     [Fact]
-    public void Other_methods_are_listed_as_invalid_and_not_extracted()
+    public void OtherMethodsAreListedAsInvalidAndNotExtracted()
     {
         byte[] bytes = Archive(CompressionLevel.NoCompression, null, ("a.txt", "x"), ("b.txt", "y"));
         int central = FindSignature(bytes, 0x02014B50, 0);
@@ -110,7 +110,7 @@ public class ZipFileTests
     }
 
     [Fact]
-    public void A_second_disk_ends_the_listing()
+    public void ASecondDiskEndsTheListing()
     {
         byte[] bytes = Archive(CompressionLevel.NoCompression, null, ("a.txt", "x"), ("b.txt", "y"), ("c.txt", "z"));
         int first = FindSignature(bytes, 0x02014B50, 0);
@@ -131,7 +131,7 @@ public class ZipFileTests
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void Malformed_archives_list_nothing_and_never_throw(string name, byte[] bytes)
+    public void MalformedArchivesListNothingAndNeverThrow(string name, byte[] bytes)
     {
         var zip = new ZipReader(bytes);
         foreach (var entry in zip.Entries)
@@ -141,7 +141,7 @@ public class ZipFileTests
     }
 
     [Fact]
-    public void Entries_pointing_outside_the_archive_do_not_extract()
+    public void EntriesPointingOutsideTheArchiveDoNotExtract()
     {
         byte[] bytes = Archive(CompressionLevel.Optimal, null, ("a.txt", "hello"));
         var zip = new ZipReader(bytes);

@@ -16,7 +16,7 @@ public sealed class MaterialPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_released_material_comes_back_with_its_values_and_other_shaders_get_their_own()
+    public void AReleasedMaterialComesBackWithItsValuesAndOtherShadersGetTheirOwn()
     {
         var first = MaterialPool.Get(m_shader);
         first.SetFloat("_fadeRange", 3f);
@@ -30,7 +30,7 @@ public sealed class MaterialPoolTests : IDisposable
     }
 
     [Fact]
-    public void Get_after_the_only_pooled_material_was_destroyed_returns_a_new_one()
+    public void GetAfterTheOnlyPooledMaterialWasDestroyedReturnsANewOne()
     {
         var material = MaterialPool.Get(m_shader);
         MaterialPool.Release(material);

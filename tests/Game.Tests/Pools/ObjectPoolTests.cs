@@ -24,7 +24,7 @@ public sealed class ObjectPoolTests : IDisposable
     public void Dispose() => EngineLog.Sink = m_previousSink;
 
     [Fact]
-    public void List_pool_reuses_released_lists_emptied()
+    public void ListPoolReusesReleasedListsEmptied()
     {
         var list = ListPool<FreshA>.Get();
         Assert.Empty(list);
@@ -40,7 +40,7 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_double_release_is_logged_once_and_ignored()
+    public void ADoubleReleaseIsLoggedOnceAndIgnored()
     {
         var list = ListPool<FreshB>.Get();
         ListPool<FreshB>.Release(list);
@@ -50,7 +50,7 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_second_release_below_the_top_is_also_caught()
+    public void ASecondReleaseBelowTheTopIsAlsoCaught()
     {
         var first = ListPool<FreshC>.Get();
         var second = ListPool<FreshC>.Get();
@@ -65,7 +65,7 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void Get_and_release_actions_run_and_counts_follow()
+    public void GetAndReleaseActionsRunAndCountsFollow()
     {
         int gets = 0;
         int releases = 0;
@@ -80,7 +80,7 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void Stack_pool_returns_cleared_stacks()
+    public void StackPoolReturnsClearedStacks()
     {
         var stack = StackPool<FreshD>.Get();
         stack.Push(new FreshD());
@@ -91,7 +91,7 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void List_scope_borrows_on_first_use_and_returns_on_dispose()
+    public void ListScopeBorrowsOnFirstUseAndReturnsOnDispose()
     {
         int before = ListPool<FreshScope>.s_ListPool.countAll;
         using (var unused = new ListPoolScope<FreshScope>())

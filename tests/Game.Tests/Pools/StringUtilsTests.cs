@@ -18,7 +18,7 @@ public sealed class StringUtilsTests : IDisposable
     [InlineData(1234567L, "1,234,567")]
     [InlineData(-1000L, "-1,000")]
     [InlineData(0L, "0")]
-    public void Groups_whole_numbers(long value, string expected)
+    public void GroupsWholeNumbers(long value, string expected)
     {
         Assert.Equal(expected, StringUtils.FormatThousandSeperator(value));
     }
@@ -27,13 +27,13 @@ public sealed class StringUtilsTests : IDisposable
     [InlineData(999.6f, "1,000")]
     [InlineData(2.5f, "2")]
     [InlineData(1234567f, "1,234,567")]
-    public void Rounds_floats_then_groups(float value, string expected)
+    public void RoundsFloatsThenGroups(float value, string expected)
     {
         Assert.Equal(expected, StringUtils.FormatThousandSeperator(value));
     }
 
     [Fact]
-    public void Format_overloads_fill_placeholders_with_the_current_culture()
+    public void FormatOverloadsFillPlaceholdersWithTheCurrentCulture()
     {
         Assert.Equal("a", StringUtils.Format("{0}", "a"));
         Assert.Equal("a b", StringUtils.Format("{0} {1}", "a", "b"));
@@ -44,7 +44,7 @@ public sealed class StringUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_format_fails_and_still_returns_the_builder()
+    public void ABadFormatFailsAndStillReturnsTheBuilder()
     {
         var marker = StringUtils.Pop();
         StringUtils.Push(marker);
@@ -61,7 +61,7 @@ public sealed class StringUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Builders_are_pushed_back_empty_and_none_is_ignored()
+    public void BuildersArePushedBackEmptyAndNoneIsIgnored()
     {
         var builder = StringUtils.Pop();
         builder.Append("text");
@@ -71,7 +71,7 @@ public sealed class StringUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Shared_builder_scope_borrows_on_first_use()
+    public void SharedBuilderScopeBorrowsOnFirstUse()
     {
         using (var unused = new SharedStringBuilderScope())
         {
@@ -84,7 +84,7 @@ public sealed class StringUtilsTests : IDisposable
     }
 
     [Fact]
-    public void The_builder_pool_is_safe_across_threads()
+    public void TheBuilderPoolIsSafeAcrossThreads()
     {
         int wrong = 0;
         var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
@@ -105,13 +105,13 @@ public sealed class StringUtilsTests : IDisposable
     [Theory]
     [InlineData("", new byte[0])]
     [InlineData("0aFF10", new byte[] { 0x0A, 0xFF, 0x10 })]
-    public void Reads_hexadecimal_pairs(string hex, byte[] expected)
+    public void ReadsHexadecimalPairs(string hex, byte[] expected)
     {
         Assert.Equal(expected, StringUtils.HexToByteArray(hex));
     }
 
     [Fact]
-    public void Odd_length_or_bad_digits_fail()
+    public void OddLengthOrBadDigitsFail()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => StringUtils.HexToByteArray("abc"));
         Assert.Throws<FormatException>(() => StringUtils.HexToByteArray("0g"));

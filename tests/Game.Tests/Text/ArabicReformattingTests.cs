@@ -33,7 +33,7 @@ public class ArabicReformattingTests
     [InlineData("\u0644\u064E", "0644 064E")] // lam and a mark at the end of the paragraph
     [InlineData("\u0644\u064E\u0628", "0644 064E 0628")] // a mark followed by another letter
     [InlineData("\u0644", "0644")]
-    public void Lam_and_alef_become_one_ligature(string text, string expected)
+    public void LamAndAlefBecomeOneLigature(string text, string expected)
     {
         BidiContextSegment segment = Prepare(text);
 
@@ -59,7 +59,7 @@ public class ArabicReformattingTests
     [InlineData("\u0628\u064E\u0628", "FE91 064E FE90")] // a mark between letters does not break joining
     [InlineData("\u0628\u0644\u0627", "FE91 FEFC FFFF")] // the ligature joins a preceding letter
     [InlineData("\u0628\u0644\u0622\u0628", "FE91 FEFC 0653 FE8F")] // and does not join onward
-    public void Letters_take_the_form_their_neighbours_call_for(string text, string expected)
+    public void LettersTakeTheFormTheirNeighboursCallFor(string text, string expected)
     {
         Assert.Equal(expected, Shape(text));
     }
@@ -71,7 +71,7 @@ public class ArabicReformattingTests
     [InlineData("\u0627\u0644\u0639\u0631\u0628\u064A\u0629", "FE8D FEDF FECC FEAE FE91 FEF4 FE94")] // al-arabiyya
     [InlineData("\u0645\u0646\u061F", "FEE3 FEE6 061F")] // man? (who?)
     [InlineData("\u0628\u0637\u0629 \u0641\u0631\u062E", "FE91 FEC4 FE94 0020 FED3 FEAE FEA5")] // duck, chick: two words; kha is isolated after ra
-    public void Real_words_are_shaped(string text, string expected)
+    public void RealWordsAreShaped(string text, string expected)
     {
         Assert.Equal(expected, Shape(text));
     }
@@ -82,13 +82,13 @@ public class ArabicReformattingTests
     [InlineData("\u0628\u061F", "FE8F 061F")] // a lone letter before the question mark is isolated, not initial
     [InlineData("\u0628\u061F\u0628", "FE8F 061F FE8F")] // nothing joins onward from the question mark
     [InlineData("\u0621\u0628", "FE80 FE8F")]
-    public void Letters_do_not_join_to_characters_that_cannot_join_back(string text, string expected)
+    public void LettersDoNotJoinToCharactersThatCannotJoinBack(string text, string expected)
     {
         Assert.Equal(expected, Shape(text));
     }
 
     [Fact]
-    public void Shaping_never_changes_the_length_and_leaves_other_scripts_alone()
+    public void ShapingNeverChangesTheLengthAndLeavesOtherScriptsAlone()
     {
         const string text = "Duck \u05D0\u05D1 123 \u0628\u0644\u0627";
 

@@ -21,7 +21,7 @@ public class BidiEmbeddingTests
     }
 
     [Fact]
-    public void Mode_off_copies_the_text_and_resolves_nothing()
+    public void ModeOffCopiesTheTextAndResolvesNothing()
     {
         BidiContext context = Process("\u05D0\u05D1 ab", BidiMode.Off);
 
@@ -39,7 +39,7 @@ public class BidiEmbeddingTests
     [InlineData("123 !", BidiMode.DetectFromText, 0)]
     [InlineData("Duck pond", BidiMode.RightToLeft, 1)]
     [InlineData("\u05D0\u05D1", BidiMode.LeftToRight, 0)]
-    public void The_paragraph_level_comes_from_the_mode(string text, BidiMode mode, int level)
+    public void TheParagraphLevelComesFromTheMode(string text, BidiMode mode, int level)
     {
         BidiContext context = Process(text, mode);
 
@@ -49,7 +49,7 @@ public class BidiEmbeddingTests
     }
 
     [Fact]
-    public void Each_line_feed_ends_a_paragraph_that_it_belongs_to()
+    public void EachLineFeedEndsAParagraphThatItBelongsTo()
     {
         BidiContext twoParagraphs = Process("ab\n\u05D0\u05D1", BidiMode.DetectFromText);
         BidiContext trailingFeed = Process("ab\n", BidiMode.DetectFromText);
@@ -75,7 +75,7 @@ public class BidiEmbeddingTests
     [InlineData("\u05E9\u05DC\u05D5\u05DD 123", BidiMode.RightToLeft, "1 1 1 1 1 2 2 2", "5 6 7 4 3 2 1 0")] // shalom 123
     [InlineData("45\\00", BidiMode.RightToLeft, "2 2 2 2 2", "0 1 2 3 4")] // one neutral joins two numbers: a count stays as written
     [InlineData("\u0628 45\\00", BidiMode.RightToLeft, "1 1 2 2 2 2 2", "2 3 4 5 6 1 0")] // after an Arabic word too
-    public void Levels_and_display_order_of_mixed_text(string text, BidiMode mode, string levels, string order)
+    public void LevelsAndDisplayOrderOfMixedText(string text, BidiMode mode, string levels, string order)
     {
         BidiContext context = Process(text, mode);
 
@@ -87,7 +87,7 @@ public class BidiEmbeddingTests
     [InlineData("1,,2", BidiMode.LeftToRight, new[] { BidiType.L, BidiType.L, BidiType.L, BidiType.L })]
     [InlineData("1,2", BidiMode.RightToLeft, new[] { BidiType.EN, BidiType.EN, BidiType.EN })]
     [InlineData("1,,2", BidiMode.RightToLeft, new[] { BidiType.EN, BidiType.R, BidiType.R, BidiType.EN })]
-    public void Weak_and_neutral_classes_resolve(string text, BidiMode mode, BidiType[] classes)
+    public void WeakAndNeutralClassesResolve(string text, BidiMode mode, BidiType[] classes)
     {
         BidiContext context = Process(text, mode);
 
@@ -101,7 +101,7 @@ public class BidiEmbeddingTests
     // Two Hebrew words with two spaces in left-to-right text keep their right-to-left reading order.
     [InlineData("\u05D0\u05D1  \u05D2\u05D3", BidiMode.LeftToRight, "1 1 1 1 1 1", "5 4 3 2 1 0")]
     [InlineData("Quack, \u05D0\u05D1!", BidiMode.LeftToRight, "0 0 0 0 0 0 0 1 1 0", "0 1 2 3 4 5 6 8 7 9")]
-    public void Runs_of_neutrals_take_the_direction_of_both_sides(string text, BidiMode mode, string levels, string order)
+    public void RunsOfNeutralsTakeTheDirectionOfBothSides(string text, BidiMode mode, string levels, string order)
     {
         BidiContext context = Process(text, mode);
 
@@ -110,7 +110,7 @@ public class BidiEmbeddingTests
     }
 
     [Fact]
-    public void Brackets_around_opposite_text_follow_the_context_and_are_mirrored()
+    public void BracketsAroundOppositeTextFollowTheContextAndAreMirrored()
     {
         BidiContext context = Process("\u0628(a)", BidiMode.RightToLeft);
 
@@ -122,7 +122,7 @@ public class BidiEmbeddingTests
     }
 
     [Fact]
-    public void A_closing_bracket_pairs_with_its_opener_and_drops_the_openers_above_it()
+    public void AClosingBracketPairsWithItsOpenerAndDropsTheOpenersAboveIt()
     {
         // "([)]" around Hebrew in left-to-right text: ")" pairs with "(" and takes the Hebrew direction;
         // "[" is dropped from the stack, so "]" stays unpaired and neutral.
@@ -133,7 +133,7 @@ public class BidiEmbeddingTests
     }
 
     [Fact]
-    public void Brackets_around_text_of_the_embedding_direction_take_it()
+    public void BracketsAroundTextOfTheEmbeddingDirectionTakeIt()
     {
         BidiContext context = Process("a(\u05D0b)", BidiMode.LeftToRight);
 
@@ -144,7 +144,7 @@ public class BidiEmbeddingTests
     }
 
     [Fact]
-    public void Arabic_is_shaped_while_paragraphs_are_resolved()
+    public void ArabicIsShapedWhileParagraphsAreResolved()
     {
         const string text = "\u0633\u0644\u0627\u0645 Duck";
 
@@ -159,7 +159,7 @@ public class BidiEmbeddingTests
     }
 
     [Fact]
-    public void Formatting_characters_are_taken_out_of_the_resolution()
+    public void FormattingCharactersAreTakenOutOfTheResolution()
     {
         BidiContext context = Process("a\u200Bb\u202Ac", BidiMode.RightToLeft);
 
@@ -171,7 +171,7 @@ public class BidiEmbeddingTests
     [InlineData("1 \u05D0 abc", 1)]
     [InlineData("a \u05D0", 0)]
     [InlineData("123", 0)]
-    public void The_single_paragraph_entry_takes_the_first_strong_character(string text, int level)
+    public void TheSingleParagraphEntryTakesTheFirstStrongCharacter(string text, int level)
     {
         var context = new BidiContext(128);
 
@@ -181,7 +181,7 @@ public class BidiEmbeddingTests
     }
 
     [Fact]
-    public void A_text_larger_than_the_context_is_refused()
+    public void ATextLargerThanTheContextIsRefused()
     {
         Assert.Throws<ArgumentException>(() => BidiEmbedding.ProcessRTL("abc", BidiMode.RightToLeft, true, new BidiContext(2)));
     }
@@ -197,7 +197,7 @@ public class BidiEmbeddingTests
     [InlineData(BidiType.PDF, false, false, true, false)]
     [InlineData(BidiType.LRI, false, false, false, true)]
     [InlineData(BidiType.PDI, false, false, false, true)]
-    public void Class_predicates_are_ranges(BidiType type, bool strong, bool neutral, bool explicitFormatting, bool isolate)
+    public void ClassPredicatesAreRanges(BidiType type, bool strong, bool neutral, bool explicitFormatting, bool isolate)
     {
         Assert.Equal(strong, BidiEmbedding.IsStrongType(type));
         Assert.Equal(neutral, BidiEmbedding.IsNeutralType(type));
@@ -207,7 +207,7 @@ public class BidiEmbeddingTests
     }
 
     [Fact]
-    public void Right_to_left_detection_of_a_plain_string()
+    public void RightToLeftDetectionOfAPlainString()
     {
         Assert.True(BidiEmbedding.CheckForRTLChars("ab\u05D0", 0, 3));
         Assert.False(BidiEmbedding.CheckForRTLChars("ab\u05D0", 0, 2));

@@ -12,7 +12,7 @@ public class BidiLineReorderingTests
     // A tab and the spaces before it go back to the paragraph level.
     [InlineData("ab  \tcd", 0, 7, "5 6 4 3 2 0 1")]
     [InlineData("ab cd", 0, 5, "0 1 2 3 4")]
-    public void Whitespace_before_a_separator_or_at_the_end_of_the_line_is_reset(string text, int start, int end, string order)
+    public void WhitespaceBeforeASeparatorOrAtTheEndOfTheLineIsReset(string text, int start, int end, string order)
     {
         BidiContext context = Process(text, BidiMode.RightToLeft);
 
@@ -20,7 +20,7 @@ public class BidiLineReorderingTests
     }
 
     [Fact]
-    public void Skipped_characters_are_left_out_of_the_order()
+    public void SkippedCharactersAreLeftOutOfTheOrder()
     {
         // Markup is kept in the text but not drawn.
         const string text = "12 <b>\u05E9\u05DC\u05D5\u05DD</b>";
@@ -31,7 +31,7 @@ public class BidiLineReorderingTests
     }
 
     [Fact]
-    public void A_skip_list_out_of_order_keeps_the_characters_it_cannot_match()
+    public void ASkipListOutOfOrderKeepsTheCharactersItCannotMatch()
     {
         BidiContext context = Process("abcd", BidiMode.RightToLeft);
 
@@ -40,7 +40,7 @@ public class BidiLineReorderingTests
     }
 
     [Fact]
-    public void A_context_processed_without_direction_keeps_the_logical_order()
+    public void AContextProcessedWithoutDirectionKeepsTheLogicalOrder()
     {
         BidiContext context = Process("\u05D0\u05D1", BidiMode.Off);
 
@@ -48,7 +48,7 @@ public class BidiLineReorderingTests
     }
 
     [Fact]
-    public void Any_text_gives_a_complete_display_order_for_any_line()
+    public void AnyTextGivesACompleteDisplayOrderForAnyLine()
     {
         // Letters of every direction, numbers, separators, brackets, marks, controls and separators of paragraphs.
         const string pool = "aZ\u05D0\u05D1\u0628\u0644\u0627\u0621\u061F019\u0663+-$%,.:/ \t\n()[]{}<>!\u064E\u0300\u200B\u200C\u200D\u202A\u202B\u202C\u202D\u202E\u2066\u2067\u2069\u061C\u00A0\uFFFF";

@@ -36,7 +36,7 @@ public class FontSwapperTests : IDisposable
     [InlineData("korean", "test korean", UIFontStyle.Bold, UIFontStyle.Normal)]
     [InlineData("korean", "test korean", UIFontStyle.Italic, UIFontStyle.Italic)]
     [InlineData("english", "test latin", UIFontStyle.Bold, UIFontStyle.Bold)]
-    public void A_label_gets_its_language_font_and_keeps_bold_only_where_allowed(string language, string fontName, UIFontStyle style, UIFontStyle expected)
+    public void ALabelGetsItsLanguageFontAndKeepsBoldOnlyWhereAllowed(string language, string fontName, UIFontStyle style, UIFontStyle expected)
     {
         var label = m_world.Label("text", m_latin);
         label.fontStyle = style;
@@ -51,7 +51,7 @@ public class FontSwapperTests : IDisposable
     }
 
     [Fact]
-    public void The_game_overrides_choose_the_Thai_Chinese_Japanese_and_Korean_faces()
+    public void TheGameOverridesChooseTheThaiChineseJapaneseAndKoreanFaces()
     {
         var shipped = Resources.Load<FontOverrides>(FontOverrides.RESOURCE_NAME);
 

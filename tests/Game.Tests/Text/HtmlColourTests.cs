@@ -14,7 +14,7 @@ public class HtmlColourTests
     [InlineData("red", 255, 0, 0, 255)]
     [InlineData("Navy", 0, 0, 128, 255)]
     [InlineData("orange", 255, 165, 0, 255)]
-    public void Html_colours_parse(string text, int r, int g, int b, int a)
+    public void HtmlColoursParse(string text, int r, int g, int b, int a)
     {
         Assert.True(HtmlColour.TryParse(text, out Color32 colour));
         Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), colour);
@@ -31,7 +31,7 @@ public class HtmlColourTests
     [InlineData("#+12345")]
     [InlineData("FF0000")]
     [InlineData("accent")]
-    public void Other_texts_are_no_colours(string? text)
+    public void OtherTextsAreNoColours(string? text)
     {
         Assert.False(HtmlColour.TryParse(text, out Color32 _));
     }
@@ -41,7 +41,7 @@ public class HtmlColourTests
     [InlineData(2f, 255)]
     [InlineData(-1f, 0)]
     [InlineData(float.NaN, 0)]
-    public void Float_channels_become_clamped_bytes(float value, int expected)
+    public void FloatChannelsBecomeClampedBytes(float value, int expected)
     {
         Assert.Equal((byte)expected, new Color(value, 0, 0, 1).ToColor32().R);
     }

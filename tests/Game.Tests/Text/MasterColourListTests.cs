@@ -22,7 +22,7 @@ public class MasterColourListTests : IDisposable
     public void Dispose() => m_scope.Dispose();
 
     [Fact]
-    public void The_active_override_set_wins_over_the_base_palette()
+    public void TheActiveOverrideSetWinsOverTheBasePalette()
     {
         Assert.Equal(-1, m_palette.ActiveOverrideIndex);
         Assert.Equal(s_baseWater, m_palette.GetColour("water").Colour);
@@ -38,7 +38,7 @@ public class MasterColourListTests : IDisposable
     }
 
     [Fact]
-    public void Entries_keep_their_override_alpha_flag()
+    public void EntriesKeepTheirOverrideAlphaFlag()
     {
         Assert.True(m_palette.GetColour("water").OverrideAlpha); // the two-argument constructor sets it
         Assert.False(m_palette.GetColour("grass").OverrideAlpha);
@@ -50,7 +50,7 @@ public class MasterColourListTests : IDisposable
     [InlineData("Water")] // keys are case-sensitive
     [InlineData("")]
     [InlineData(null)]
-    public void A_missing_key_is_magenta_with_a_warning(string? key)
+    public void AMissingKeyIsMagentaWithAWarning(string? key)
     {
         MasterColour colour = m_palette.GetColour(key!);
 
@@ -63,7 +63,7 @@ public class MasterColourListTests : IDisposable
     [Theory]
     [InlineData(-1)]
     [InlineData(2)]
-    public void An_override_index_out_of_bounds_is_refused(int index)
+    public void AnOverrideIndexOutOfBoundsIsRefused(int index)
     {
         m_palette.SetActiveOverride(1);
         int raised = 0;
@@ -77,7 +77,7 @@ public class MasterColourListTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_override_name_is_refused()
+    public void AnUnknownOverrideNameIsRefused()
     {
         m_palette.SetActiveOverride("Dark");
 
@@ -86,7 +86,7 @@ public class MasterColourListTests : IDisposable
     }
 
     [Fact]
-    public void Switching_sets_tells_the_styles_and_the_subscribers()
+    public void SwitchingSetsTellsTheStylesAndTheSubscribers()
     {
         MasterColourList.SetInstance(m_palette);
         var style = new CustomStylesList.CustomStyle("river", UIFontStyle.Normal, 1f, "water");
@@ -103,7 +103,7 @@ public class MasterColourListTests : IDisposable
     }
 
     [Fact]
-    public void A_repeated_key_keeps_the_first_entry()
+    public void ARepeatedKeyKeepsTheFirstEntry()
     {
         var palette = new MasterColourList(
             new[] { new MasterColour("water", s_baseWater), new MasterColour("water", s_darkWater) },
@@ -114,7 +114,7 @@ public class MasterColourListTests : IDisposable
     }
 
     [Fact]
-    public void Without_configuration_there_is_no_palette()
+    public void WithoutConfigurationThereIsNoPalette()
     {
         Assert.Null(MasterColourList.Instance);
         Assert.Equal(2, m_palette.OverrideSetsCount);

@@ -19,7 +19,7 @@ public class PaletteConfigurationTests : IDisposable
     }
 
     [Fact]
-    public void The_game_ships_a_palette_with_a_dark_set_and_a_styles_list_found_through_the_configuration()
+    public void TheGameShipsAPaletteWithADarkSetAndAStylesListFoundThroughTheConfiguration()
     {
         ConfigManager.ResetForTests();
         MasterColourList.ResetInstance();
@@ -54,7 +54,7 @@ public class PaletteConfigurationTests : IDisposable
     [InlineData("keepsAlpha", 0f, 1f, 0f, 0.5f)]
     [InlineData("ownAlpha", 0f, 0f, 1f, 0.2f)]
     [InlineData("missing", 1f, 0f, 1f, 1f)]
-    public void An_item_takes_the_palette_colour_with_its_alpha_rule(string key, float r, float g, float b, float a)
+    public void AnItemTakesThePaletteColourWithItsAlphaRule(string key, float r, float g, float b, float a)
     {
         MasterColourList.SetInstance(Palette());
         var obj = new SceneObject("Item");
@@ -68,7 +68,7 @@ public class PaletteConfigurationTests : IDisposable
     }
 
     [Fact]
-    public void The_plain_label_item_follows_the_override_set_and_keeps_its_default_alpha()
+    public void ThePlainLabelItemFollowsTheOverrideSetAndKeepsItsDefaultAlpha()
     {
         var palette = Palette();
         MasterColourList.SetInstance(palette);
@@ -91,7 +91,7 @@ public class PaletteConfigurationTests : IDisposable
     }
 
     [Fact]
-    public void Items_follow_the_override_set_and_without_a_palette_leave_the_colour_alone()
+    public void ItemsFollowTheOverrideSetAndWithoutAPaletteLeaveTheColourAlone()
     {
         var palette = Palette();
         MasterColourList.SetInstance(palette);
@@ -115,7 +115,7 @@ public class PaletteConfigurationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EffectItems))]
-    public void The_effect_items_colour_a_shadow_an_outline_and_a_particle_systems_new_particles(string kind)
+    public void TheEffectItemsColourAShadowAnOutlineAndAParticleSystemsNewParticles(string kind)
     {
         var palette = Palette();
         MasterColourList.SetInstance(palette);

@@ -7,7 +7,7 @@ namespace Game.Tests.Text;
 public class SetPropertyUtilityTests
 {
     [Fact]
-    public void SetClass_stores_only_a_different_reference()
+    public void SetClassStoresOnlyADifferentReference()
     {
         string? current = null;
         string first = "sprite";
@@ -21,7 +21,7 @@ public class SetPropertyUtilityTests
     }
 
     [Fact]
-    public void SetStruct_stores_only_a_different_value()
+    public void SetStructStoresOnlyADifferentValue()
     {
         float current = 0.5f;
 
@@ -31,7 +31,7 @@ public class SetPropertyUtilityTests
     }
 
     [Fact]
-    public void SetColor_compares_every_channel()
+    public void SetColorComparesEveryChannel()
     {
         var current = new Color(1, 1, 1, 1);
 

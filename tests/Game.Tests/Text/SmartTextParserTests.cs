@@ -26,7 +26,7 @@ public class SmartTextParserTests
     [InlineData("<foo>x</foo><b>y</b>", "Bold Opening 12 14 15; Bold Closing 16 19 20")] // unknown names stay text
     [InlineData("<<b>x</b>", "Bold Opening 1 3 4; Bold Closing 5 8 9")] // a "<" inside an unknown span can still open a tag
     [InlineData("<b\n>x</b>", "Bold Opening 0 2 4; Bold Closing 5 8 9")]
-    public void Recognised_tags_are_listed_in_text_order(string text, string expected)
+    public void RecognisedTagsAreListedInTextOrder(string text, string expected)
     {
         Assert.Equal(expected, Tags(text));
     }
@@ -48,7 +48,7 @@ public class SmartTextParserTests
     [InlineData("< b>x</b>")]
     [InlineData("")]
     [InlineData(null)]
-    public void Unbalanced_or_unknown_markup_yields_no_tags(string? text)
+    public void UnbalancedOrUnknownMarkupYieldsNoTags(string? text)
     {
         var tags = new List<Tag> { new(TagType.Bold, TagMode.Opening, 0, 0, 0) };
 
@@ -65,13 +65,13 @@ public class SmartTextParserTests
     [InlineData("<c=>", 2, "")]
     [InlineData("<c", 2, "")]
     [InlineData("x", -1, "")]
-    public void Attribute_values_run_up_to_a_delimiter(string text, int start, string expected)
+    public void AttributeValuesRunUpToADelimiter(string text, int start, string expected)
     {
         Assert.Equal(expected, GetAttributeValue(text, start));
     }
 
     [Fact]
-    public void Tags_print_their_fields()
+    public void TagsPrintTheirFields()
     {
         Assert.Equal("[Tag type=Bold mode=Closing tagStart=7 attributeStart=10 contentStart=11]", new Tag(TagType.Bold, TagMode.Closing, 7, 10, 11).ToString());
     }
@@ -83,7 +83,7 @@ public class SmartTextParserTests
     [InlineData("a<b", "a<lt/>b")]
     [InlineData("", "")]
     [InlineData(null, "")]
-    public void Player_text_is_escaped_so_that_it_carries_no_markup(string? name, string expected)
+    public void PlayerTextIsEscapedSoThatItCarriesNoMarkup(string? name, string expected)
     {
         string escaped = EscapeMarkup(name);
         var tags = new List<Tag>();
@@ -97,7 +97,7 @@ public class SmartTextParserTests
     }
 
     [Fact]
-    public void Hostile_markup_never_throws_and_tags_stay_inside_the_text()
+    public void HostileMarkupNeverThrowsAndTagsStayInsideTheText()
     {
         const string pool = "<>/= bicsmgltzwpn\n\r\t#F0.-e9";
         var random = new Random(4242);

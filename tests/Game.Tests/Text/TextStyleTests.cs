@@ -28,7 +28,7 @@ public class TextStyleTests : IDisposable
     }
 
     [Fact]
-    public void The_base_style_comes_from_the_settings()
+    public void TheBaseStyleComesFromTheSettings()
     {
         var generator = new SmartTextGenerator();
         generator.ResetStyle(20, UIFontStyle.Italic, 0.15f, s_baseColour);
@@ -48,7 +48,7 @@ public class TextStyleTests : IDisposable
     [InlineData("<b><i>x</i></b>", UIFontStyle.BoldAndItalic)]
     [InlineData("<b/>x", UIFontStyle.Normal)] // self-closing changes nothing
     [InlineData("<b>y</b>x", UIFontStyle.Normal)]
-    public void Bold_and_italic_add_up(string text, UIFontStyle expected)
+    public void BoldAndItalicAddUp(string text, UIFontStyle expected)
     {
         Assert.Equal(expected, StyleAt(text, text.IndexOf('x')).FontStyle);
     }
@@ -64,7 +64,7 @@ public class TextStyleTests : IDisposable
     [InlineData("<s=-5>x</s>", SmartTextGenerator.MinScaledFontSize)]
     [InlineData("<s=0>x</s>", SmartTextGenerator.MinScaledFontSize)]
     [InlineData("<s=1,5>x</s>", BaseSize)] // a decimal comma is not a number here
-    public void Scale_sets_the_size_relative_to_the_base(string text, int expected)
+    public void ScaleSetsTheSizeRelativeToTheBase(string text, int expected)
     {
         SmartTextGenerator.Style style = StyleAt(text, text.IndexOf('x'));
 
@@ -73,7 +73,7 @@ public class TextStyleTests : IDisposable
     }
 
     [Fact]
-    public void Scale_also_scales_the_character_spacing()
+    public void ScaleAlsoScalesTheCharacterSpacing()
     {
         SmartTextGenerator.Style style = StyleAt("<s=2>x</s>", 5, characterSpacing: 0.1f);
 
@@ -86,7 +86,7 @@ public class TextStyleTests : IDisposable
     [InlineData("<c=#0F0>x</c>", 0, 255, 0, 255)]
     [InlineData("<c=RED>x</c>", 255, 0, 0, 255)]
     [InlineData("<c=#GG0000>x</c>", 10, 20, 30, 100)] // no palette: unchanged
-    public void Colour_takes_html_colours(string text, int r, int g, int b, int a)
+    public void ColourTakesHtmlColours(string text, int r, int g, int b, int a)
     {
         Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), StyleAt(text, text.IndexOf('x')).Color);
     }
@@ -95,7 +95,7 @@ public class TextStyleTests : IDisposable
     [InlineData("<c=grass>x</c>", 0, 255, 0, 100)] // override-alpha clear: the enclosing alpha stays
     [InlineData("<c=glass>x</c>", 0, 0, 255, 51)] // override-alpha set: the palette's alpha
     [InlineData("<c=missing>x</c>", 255, 0, 255, 255)] // unknown key: magenta, full alpha
-    public void Colour_takes_palette_keys(string text, int r, int g, int b, int a)
+    public void ColourTakesPaletteKeys(string text, int r, int g, int b, int a)
     {
         MasterColourList.SetInstance(new MasterColourList(
             new[] { new MasterColour("grass", new Color(0, 1, 0, 0.5f), false), new MasterColour("glass", new Color(0, 0, 1, 0.2f), true) },
@@ -105,7 +105,7 @@ public class TextStyleTests : IDisposable
     }
 
     [Fact]
-    public void Closing_tags_never_pop_the_base_style()
+    public void ClosingTagsNeverPopTheBaseStyle()
     {
         var generator = new SmartTextGenerator();
         generator.ResetStyle(BaseSize, UIFontStyle.Normal, 0f, s_baseColour);
@@ -124,7 +124,7 @@ public class TextStyleTests : IDisposable
     });
 
     [Fact]
-    public void A_custom_style_replaces_font_style_size_and_colour()
+    public void ACustomStyleReplacesFontStyleSizeAndColour()
     {
         CustomStylesList.SetInstance(Styles());
 
@@ -137,7 +137,7 @@ public class TextStyleTests : IDisposable
     }
 
     [Fact]
-    public void A_custom_style_colour_comes_from_the_palette_and_follows_its_override_set()
+    public void ACustomStyleColourComesFromThePaletteAndFollowsItsOverrideSet()
     {
         var palette = new MasterColourList(
             new[] { new MasterColour("accent", new Color(1, 0, 0, 0.2f)) },
@@ -158,7 +158,7 @@ public class TextStyleTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_custom_style_is_normal_base_size_and_magenta_with_the_enclosing_alpha()
+    public void AnUnknownCustomStyleIsNormalBaseSizeAndMagentaWithTheEnclosingAlpha()
     {
         CustomStylesList.SetInstance(Styles());
 
@@ -170,13 +170,13 @@ public class TextStyleTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_style_list_a_custom_style_changes_nothing()
+    public void WithoutAStyleListACustomStyleChangesNothing()
     {
         Assert.Equal(UIFontStyle.Bold, StyleAt("<b><cs=plain>x</cs></b>", 13).FontStyle);
     }
 
     [Fact]
-    public void A_custom_style_colour_without_palette_is_magenta()
+    public void ACustomStyleColourWithoutPaletteIsMagenta()
     {
         var style = new CustomStylesList.CustomStyle("k", UIFontStyle.Normal, 1f, "accent");
 

@@ -35,7 +35,7 @@ public class UnicodeDataTests
     [InlineData('\u2069', BidiType.PDI)]
     [InlineData('\u4E00', BidiType.L)]
     [InlineData('\uD83D', BidiType.L)] // surrogate code unit
-    public void The_resource_gives_each_character_its_class(char c, BidiType expected)
+    public void TheResourceGivesEachCharacterItsClass(char c, BidiType expected)
     {
         Assert.Equal(expected, UnicodeData.Instance.GetBidiType(c));
     }
@@ -47,7 +47,7 @@ public class UnicodeDataTests
     [InlineData('}', '{', false)]
     [InlineData('\u300C', '\u300D', true)] // corner brackets
     [InlineData('\uFF09', '\uFF08', false)] // full-width parenthesis
-    public void The_resource_knows_the_paired_brackets(char c, char partner, bool opening)
+    public void TheResourceKnowsThePairedBrackets(char c, char partner, bool opening)
     {
         Assert.True(UnicodeData.Instance.TryGetBracketData(c, out BracketData data));
         Assert.Equal(partner, data.MatchingBracket);
@@ -58,7 +58,7 @@ public class UnicodeDataTests
     [InlineData('<')]
     [InlineData('a')]
     [InlineData('\u0628')]
-    public void Other_characters_are_no_brackets(char c)
+    public void OtherCharactersAreNoBrackets(char c)
     {
         Assert.False(UnicodeData.Instance.TryGetBracketData(c, out _));
     }
@@ -70,7 +70,7 @@ public class UnicodeDataTests
     [InlineData('\u06CC', "FBFC FBFE FBFF FBFD")] // Farsi yeh, from the A block
     [InlineData('\uFEFB', "FEFB FEFB FEFC FEFC")] // lam-alef ligature, added by hand
     [InlineData('\u0621', "FE80 FE80 FE80 FE80")] // hamza joins on neither side
-    public void The_resource_holds_the_letter_forms(char letter, string forms)
+    public void TheResourceHoldsTheLetterForms(char letter, string forms)
     {
         Assert.True(UnicodeData.Instance.GetVariants(letter, out ArabicLetterVariant variants));
         Assert.Equal(forms, Hex.Of(new[] { variants.Isolated, variants.Initial, variants.Medial, variants.Final }));
@@ -80,7 +80,7 @@ public class UnicodeDataTests
     [InlineData('A')]
     [InlineData('\u0640')] // tatweel has no forms of its own
     [InlineData('\u05D0')]
-    public void Characters_without_forms_have_no_record(char c)
+    public void CharactersWithoutFormsHaveNoRecord(char c)
     {
         Assert.False(UnicodeData.Instance.GetVariants(c, out _));
     }
@@ -98,14 +98,14 @@ public class UnicodeDataTests
     [InlineData('A', true, false)]
     [InlineData('\uFF01', true, false)]
     [InlineData('\uFB00', true, false)]
-    public void Range_tests_for_line_breaking(char c, bool wordSpacing, bool cjkPunctuation)
+    public void RangeTestsForLineBreaking(char c, bool wordSpacing, bool cjkPunctuation)
     {
         Assert.Equal(wordSpacing, UnicodeData.IsWordSpacingCharacter(c));
         Assert.Equal(cjkPunctuation, UnicodeData.IsCJKPunctuation(c));
     }
 
     [Fact]
-    public void Records_print_their_content()
+    public void RecordsPrintTheirContent()
     {
         Assert.Equal("'\uFE8F' 0xFE8F; '\uFE91' 0xFE91 '\uFE92' 0xFE92; '\uFE90' 0xFE90", new ArabicLetterVariant('\uFE8F', '\uFE91', '\uFE92', '\uFE90').ToString());
         Assert.Equal("')' 0x0029; opening", new BracketData(')', true).ToString());
@@ -114,7 +114,7 @@ public class UnicodeDataTests
     }
 
     [Fact]
-    public void The_file_keeps_every_table_exactly()
+    public void TheFileKeepsEveryTableExactly()
     {
         var classes = new UnicodeDataLookup();
         using (var p = classes.GetPopulatorScope())
@@ -153,7 +153,7 @@ public class UnicodeDataTests
     }
 
     [Fact]
-    public void The_committed_resource_names_its_unicode_version()
+    public void TheCommittedResourceNamesItsUnicodeVersion()
     {
         using FileStream stream = File.OpenRead(Path.Combine(AppContext.BaseDirectory, "data", "UnicodeData.bytes"));
 
@@ -201,14 +201,14 @@ public class UnicodeDataTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_refused(string what, byte[] bytes)
+    public void ADamagedFileIsRefused(string what, byte[] bytes)
     {
         Assert.NotNull(what);
         Assert.Throws<InvalidDataException>(() => UnicodeDataFile.Read(new MemoryStream(bytes)));
     }
 
     [Fact]
-    public void A_missing_resource_logs_an_error_and_leaves_text_unprocessed()
+    public void AMissingResourceLogsAnErrorAndLeavesTextUnprocessed()
     {
         using var scope = new TextTestScope();
 

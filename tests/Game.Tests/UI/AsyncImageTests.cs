@@ -70,7 +70,7 @@ public class AsyncImageTests
 
     [Theory]
     [MemberData(nameof(Orders))]
-    public void Only_the_last_load_shows_whatever_order_the_loads_finish_in(string name, string[] finishOrder, string expected)
+    public void OnlyTheLastLoadShowsWhateverOrderTheLoadsFinishIn(string name, string[] finishOrder, string expected)
     {
         using var w = new UiWorld();
         var image = w.Sized("Image", new(100, 100)).SceneObject.AddComponent<TestImage>();
@@ -97,7 +97,7 @@ public class AsyncImageTests
     }
 
     [Fact]
-    public void A_failed_load_is_logged_shows_nothing_and_can_be_tried_again()
+    public void AFailedLoadIsLoggedShowsNothingAndCanBeTriedAgain()
     {
         using var w = new UiWorld();
         var image = w.Sized("Image", new(100, 100)).SceneObject.AddComponent<TestImage>();
@@ -118,7 +118,7 @@ public class AsyncImageTests
     }
 
     [Fact]
-    public void The_same_content_loads_once_unless_forced_and_none_fades_out()
+    public void TheSameContentLoadsOnceUnlessForcedAndNoneFadesOut()
     {
         using var w = new UiWorld();
         var image = w.Sized("Image", new(100, 100)).SceneObject.AddComponent<TestImage>();
@@ -145,7 +145,7 @@ public class AsyncImageTests
     }
 
     [Fact]
-    public void Fading_out_and_in_when_hidden_calls_back_at_once()
+    public void FadingOutAndInWhenHiddenCallsBackAtOnce()
     {
         using var w = new UiWorld();
         var image = w.Sized("Image", new(100, 100)).SceneObject.AddComponent<TestImage>();
@@ -166,7 +166,7 @@ public class AsyncImageTests
     [Theory]
     [InlineData(AAsyncImage<Picture>.UnloadTiming.OnDisable, true)]
     [InlineData(AAsyncImage<Picture>.UnloadTiming.OnDestroy, false)]
-    public void Disabling_unloads_only_when_told_to(AAsyncImage<Picture>.UnloadTiming timing, bool unloaded)
+    public void DisablingUnloadsOnlyWhenToldTo(AAsyncImage<Picture>.UnloadTiming timing, bool unloaded)
     {
         using var w = new UiWorld();
         var image = w.Sized("Image", new(100, 100)).SceneObject.AddComponent<TestImage>();
@@ -186,7 +186,7 @@ public class AsyncImageTests
     }
 
     [Fact]
-    public void A_composite_shows_its_views_but_not_those_of_a_nested_composite()
+    public void ACompositeShowsItsViewsButNotThoseOfANestedComposite()
     {
         using var w = new UiWorld();
         var root = w.Sized("Card", new(100, 100)).SceneObject;

@@ -24,7 +24,7 @@ public class CanvasRectTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Canvas_space_rectangles_of_nested_elements_under_a_scaler(string name, Layout layout, Rect expected)
+    public void CanvasSpaceRectanglesOfNestedElementsUnderAScaler(string name, Layout layout, Rect expected)
     {
         using var w = new UiWorld(540, 960);
         w.Scale(1080, 1920);
@@ -37,7 +37,7 @@ public class CanvasRectTests
     }
 
     [Fact]
-    public void The_viewport_rectangle_is_a_fraction_of_the_screen()
+    public void TheViewportRectangleIsAFractionOfTheScreen()
     {
         using var w = new UiWorld(540, 960);
         w.Scale(1080, 1920);
@@ -47,7 +47,7 @@ public class CanvasRectTests
     }
 
     [Fact]
-    public void An_element_outside_any_canvas_logs_its_path_and_gets_the_empty_rectangle()
+    public void AnElementOutsideAnyCanvasLogsItsPathAndGetsTheEmptyRectangle()
     {
         using var w = new UiWorld();
         var root = new SceneObject("Popup");
@@ -62,7 +62,7 @@ public class CanvasRectTests
     }
 
     [Fact]
-    public void A_world_position_reaches_the_same_point_of_a_screen_canvas()
+    public void AWorldPositionReachesTheSamePointOfAScreenCanvas()
     {
         using var w = new UiWorld(540, 960);
         var camera = new SceneObject("Camera").AddComponent<Camera>();
@@ -92,7 +92,7 @@ public class CanvasRectTests
 
     [Theory]
     [MemberData(nameof(EdgeCases))]
-    public void Edge_offsets_change_one_coordinate(string edge, float value, Vector2 offsetMin, Vector2 offsetMax)
+    public void EdgeOffsetsChangeOneCoordinate(string edge, float value, Vector2 offsetMin, Vector2 offsetMax)
     {
         using var w = new UiWorld();
         var rt = Stretched(w);
@@ -110,7 +110,7 @@ public class CanvasRectTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Edge_tweens_move_the_offsets_y_to_the_end_value(bool snapping)
+    public void EdgeTweensMoveTheOffsetsYToTheEndValue(bool snapping)
     {
         using var w = new UiWorld();
         w.Host.FrameSeconds = 0.1f;

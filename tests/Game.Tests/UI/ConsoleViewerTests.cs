@@ -60,7 +60,7 @@ public sealed class ConsoleViewerTests : IDisposable
     }
 
     [Fact]
-    public void It_announces_itself_and_keeps_the_newest_thirty_lines_oldest_first()
+    public void ItAnnouncesItselfAndKeepsTheNewestThirtyLinesOldestFirst()
     {
         var target = new Recorder();
         var viewer = Viewer(target);
@@ -84,7 +84,7 @@ public sealed class ConsoleViewerTests : IDisposable
     }
 
     [Fact]
-    public void A_viewer_whose_world_has_ended_stops_listening()
+    public void AViewerWhoseWorldHasEndedStopsListening()
     {
         var viewer = Viewer(new Recorder());
         EngineLog.Log("before");
@@ -100,7 +100,7 @@ public sealed class ConsoleViewerTests : IDisposable
     }
 
     [Fact]
-    public void A_smaller_limit_drops_the_oldest_at_once()
+    public void ASmallerLimitDropsTheOldestAtOnce()
     {
         var viewer = Viewer(new Recorder());
         EngineLog.Log("a");
@@ -118,7 +118,7 @@ public sealed class ConsoleViewerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Forms))]
-    public void Logged_text_never_becomes_markup(bool readsMarkup, string entry)
+    public void LoggedTextNeverBecomesMarkup(bool readsMarkup, string entry)
     {
         var target = new Recorder { Markup = readsMarkup };
         var viewer = Viewer(target);
@@ -136,7 +136,7 @@ public sealed class ConsoleViewerTests : IDisposable
     }
 
     [Fact]
-    public void The_real_labels_get_their_own_form()
+    public void TheRealLabelsGetTheirOwnForm()
     {
         var smart = new SceneObject("Rich");
         m_objects.Add(smart);
@@ -156,7 +156,7 @@ public sealed class ConsoleViewerTests : IDisposable
     }
 
     [Fact]
-    public void A_line_logged_while_the_panel_writes_is_kept_for_the_next_write_without_recursion()
+    public void ALineLoggedWhileThePanelWritesIsKeptForTheNextWriteWithoutRecursion()
     {
         var target = new Recorder();
         var viewer = Viewer(target);
@@ -175,7 +175,7 @@ public sealed class ConsoleViewerTests : IDisposable
     }
 
     [Fact]
-    public void A_line_from_another_thread_shows_at_the_next_frame()
+    public void ALineFromAnotherThreadShowsAtTheNextFrame()
     {
         var target = new Recorder();
         var viewer = Viewer(target);
@@ -192,7 +192,7 @@ public sealed class ConsoleViewerTests : IDisposable
     }
 
     [Fact]
-    public void The_panel_toggles_and_a_destroyed_viewer_stops_listening()
+    public void ThePanelTogglesAndADestroyedViewerStopsListening()
     {
         var viewer = Viewer(new Recorder());
         var panel = viewer.Panel!;
@@ -209,7 +209,7 @@ public sealed class ConsoleViewerTests : IDisposable
     }
 
     [Fact]
-    public void Lines_logged_before_a_label_is_set_show_once_it_is()
+    public void LinesLoggedBeforeALabelIsSetShowOnceItIs()
     {
         var viewer = Viewer();
         EngineLog.Log("early");

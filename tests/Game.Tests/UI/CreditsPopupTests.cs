@@ -32,7 +32,7 @@ public sealed class CreditsPopupTests : IDisposable
     }
 
     [Fact]
-    public void The_popup_lists_three_of_the_lists_under_their_headings_with_names_shown_as_written()
+    public void ThePopupListsThreeOfTheListsUnderTheirHeadingsWithNamesShownAsWritten()
     {
         var data = new CreditsData
         {
@@ -55,7 +55,7 @@ public sealed class CreditsPopupTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_credits_data_the_headings_and_lines_still_show()
+    public void WithoutTheCreditsDataTheHeadingsAndLinesStillShow()
     {
         Resources.Register(CreditsData.ResourceName, () => null);
 
@@ -67,7 +67,7 @@ public sealed class CreditsPopupTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_credits_fill_the_popup()
+    public void TheShippedCreditsFillThePopup()
     {
         var (_, label) = Open();
         Assert.Contains(CreditsData.LoadFromResources()!.CoreTeam[0], label.text);

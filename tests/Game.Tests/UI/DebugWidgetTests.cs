@@ -23,7 +23,7 @@ public class DebugWidgetTests
     [InlineData(60, 0.5f, 2f, "60.00 fps", 4)]
     [InlineData(50, 1f, 3f, "50.00 fps", 3)]
     [InlineData(30, 0f, 0.5f, "30.00 fps", 16)]
-    public void The_counter_shows_the_frame_rate_once_a_period(int fps, float period, float seconds, string text, int updates)
+    public void TheCounterShowsTheFrameRateOnceAPeriod(int fps, float period, float seconds, string text, int updates)
     {
         using var w = new UiWorld();
         w.Host.FrameSeconds = 1f / fps;
@@ -43,7 +43,7 @@ public class DebugWidgetTests
     }
 
     [Fact]
-    public void A_long_frame_is_shown_and_the_count_goes_on_from_it_and_disabling_stops_it()
+    public void ALongFrameIsShownAndTheCountGoesOnFromItAndDisablingStopsIt()
     {
         using var w = new UiWorld();
         w.Host.FrameSeconds = 0.1f;
@@ -68,7 +68,7 @@ public class DebugWidgetTests
 
     [Theory]
     [MemberData(nameof(RealLabels))]
-    public void The_counter_writes_into_the_canvas_label_or_the_rich_text_label_on_its_object(string kind)
+    public void TheCounterWritesIntoTheCanvasLabelOrTheRichTextLabelOnItsObject(string kind)
     {
         using var w = new UiWorld();
         w.Host.FrameSeconds = 0.1f;
@@ -96,7 +96,7 @@ public class DebugWidgetTests
     }
 
     [Fact]
-    public void A_target_of_its_own_wins_over_a_label_and_the_adapters_say_whether_they_read_markup()
+    public void ATargetOfItsOwnWinsOverALabelAndTheAdaptersSayWhetherTheyReadMarkup()
     {
         using var w = new UiWorld();
         var obj = new SceneObject("Both");
@@ -121,7 +121,7 @@ public class DebugWidgetTests
     }
 
     [Fact]
-    public void The_credits_load_from_the_games_resource_with_placeholder_names()
+    public void TheCreditsLoadFromTheGamesResourceWithPlaceholderNames()
     {
         using var w = new UiWorld();
         var credits = CreditsData.LoadFromResources();
@@ -135,7 +135,7 @@ public class DebugWidgetTests
     }
 
     [Fact]
-    public void Missing_credits_are_an_error_and_no_data()
+    public void MissingCreditsAreAnErrorAndNoData()
     {
         using var w = new UiWorld();
         Resources.Register(CreditsData.ResourceName, () => null);
@@ -159,6 +159,6 @@ public class DebugWidgetTests
 
     [Theory]
     [MemberData(nameof(Blocks))]
-    public void A_block_puts_each_name_on_its_own_line(string[] names, string expected) =>
+    public void ABlockPutsEachNameOnItsOwnLine(string[] names, string expected) =>
         Assert.Equal(expected, CreditsData.BlockFormat(names));
 }

@@ -27,7 +27,7 @@ public class FittingTests
 
     [Theory]
     [MemberData(nameof(FitterCases))]
-    public void The_fitter_scales_and_centres_its_content_in_the_parent(FitMode mode, Rect content, Vector2 parentSize, float? scale, Vector2 position)
+    public void TheFitterScalesAndCentresItsContentInTheParent(FitMode mode, Rect content, Vector2 parentSize, float? scale, Vector2 position)
     {
         using var w = new UiWorld();
         var parent = w.Sized("Parent", parentSize);
@@ -46,7 +46,7 @@ public class FittingTests
     }
 
     [Fact]
-    public void The_fitter_follows_its_parent_in_the_late_pass_and_lets_go_when_disabled()
+    public void TheFitterFollowsItsParentInTheLatePassAndLetsGoWhenDisabled()
     {
         using var w = new UiWorld();
         var parent = w.Sized("Parent", new Vector2(300, 300));
@@ -82,7 +82,7 @@ public class FittingTests
 
     [Theory]
     [MemberData(nameof(MaxSizeCases))]
-    public void The_capped_element_follows_the_other_element_up_to_its_cap(float cap, float own, float? followed, float expected)
+    public void TheCappedElementFollowsTheOtherElementUpToItsCap(float cap, float own, float? followed, float expected)
     {
         using var w = new UiWorld();
         var obj = w.Sized("Label", new Vector2(10, 10)).SceneObject;
@@ -117,11 +117,11 @@ public class FittingTests
 
     [Theory]
     [MemberData(nameof(ThresholdCases))]
-    public void The_drag_threshold_is_a_physical_distance_and_never_zero(float dpi, float inches, int pixels) =>
+    public void TheDragThresholdIsAPhysicalDistanceAndNeverZero(float dpi, float inches, int pixels) =>
         Assert.Equal(pixels, DPIDragThreshold.ThresholdFor(dpi, inches));
 
     [Fact]
-    public void The_threshold_component_sets_the_event_system_and_follows_resolution_changes()
+    public void TheThresholdComponentSetsTheEventSystemAndFollowsResolutionChanges()
     {
         using var w = new UiWorld(1440, 2960);
         w.World.Screen.Dpi = 480f;

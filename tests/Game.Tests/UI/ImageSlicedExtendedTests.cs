@@ -28,7 +28,7 @@ public class ImageSlicedExtendedTests
 
     [Theory]
     [MemberData(nameof(SimpleCases))]
-    public void A_simple_image_draws_one_quad_inset_by_padding_and_fitted_to_the_aspect(string name, Vector2 spriteSize, Vector4 padding, bool preserveAspect, Vector4 expected)
+    public void ASimpleImageDrawsOneQuadInsetByPaddingAndFittedToTheAspect(string name, Vector2 spriteSize, Vector4 padding, bool preserveAspect, Vector4 expected)
     {
         using var w = new MaskCanvasWorld();
         var sprite = MaskCanvasWorld.Sprite((int)spriteSize.X, (int)spriteSize.Y, padding: padding);
@@ -56,7 +56,7 @@ public class ImageSlicedExtendedTests
 
     [Theory]
     [MemberData(nameof(SlicedCases))]
-    public void A_sliced_image_draws_its_cells_column_by_column(string name, Vector2 spriteSize, Vector2 rect, SlicedKeepCenterSize keep, float position, bool fillCenter, float[] xs, float[] ys)
+    public void ASlicedImageDrawsItsCellsColumnByColumn(string name, Vector2 spriteSize, Vector2 rect, SlicedKeepCenterSize keep, float position, bool fillCenter, float[] xs, float[] ys)
     {
         using var w = new MaskCanvasWorld();
         var sprite = MaskCanvasWorld.Sprite((int)spriteSize.X, (int)spriteSize.Y, border: new Vector4(10, 10, 10, 10));
@@ -88,7 +88,7 @@ public class ImageSlicedExtendedTests
     }
 
     [Fact]
-    public void A_kept_centre_squeezed_by_the_rectangle_shows_its_middle_part_rather_than_overflowing()
+    public void AKeptCentreSqueezedByTheRectangleShowsItsMiddlePartRatherThanOverflowing()
     {
         using var w = new MaskCanvasWorld();
         var sprite = MaskCanvasWorld.Sprite(60, 40, border: new Vector4(10, 10, 10, 10));
@@ -100,7 +100,7 @@ public class ImageSlicedExtendedTests
     }
 
     [Fact]
-    public void A_sliced_image_without_a_border_is_one_simple_quad()
+    public void ASlicedImageWithoutABorderIsOneSimpleQuad()
     {
         using var w = new MaskCanvasWorld();
         var image = Make(w, MaskCanvasWorld.Sprite(50, 100), new Vector2(200, 100), ImageSlicedExtended.ImageType.Sliced, i => i.PreserveAspect = true);
@@ -108,7 +108,7 @@ public class ImageSlicedExtendedTests
     }
 
     [Fact]
-    public void Layout_answers_and_native_size_come_from_the_sprite()
+    public void LayoutAnswersAndNativeSizeComeFromTheSprite()
     {
         using var w = new MaskCanvasWorld();
         var sprite = MaskCanvasWorld.Sprite(60, 40, border: new Vector4(10, 5, 20, 15), pixelsPerUnit: 200);
@@ -134,7 +134,7 @@ public class ImageSlicedExtendedTests
 
     [Theory]
     [MemberData(nameof(HitCases))]
-    public void Touches_are_filtered_by_texture_alpha(string name, float threshold, byte alpha, Vector2 point, bool accepted)
+    public void TouchesAreFilteredByTextureAlpha(string name, float threshold, byte alpha, Vector2 point, bool accepted)
     {
         using var w = new MaskCanvasWorld();
         var image = Make(w, MaskCanvasWorld.Sprite(40, 40, border: new Vector4(10, 10, 10, 10), alpha: alpha), new Vector2(100, 100), ImageSlicedExtended.ImageType.Sliced, i => i.AlphaHitTestMinimumThreshold = threshold);
@@ -142,7 +142,7 @@ public class ImageSlicedExtendedTests
     }
 
     [Fact]
-    public void The_alpha_test_reads_the_sprite_through_its_borders()
+    public void TheAlphaTestReadsTheSpriteThroughItsBorders()
     {
         using var w = new MaskCanvasWorld();
         // A 40 x 40 picture opaque only in its left border column.
@@ -156,7 +156,7 @@ public class ImageSlicedExtendedTests
     }
 
     [Fact]
-    public void An_unreadable_texture_logs_and_accepts_the_touch()
+    public void AnUnreadableTextureLogsAndAcceptsTheTouch()
     {
         using var w = new MaskCanvasWorld();
         var png = Path.Combine(w.Host.DataDirectory, "one.png");
@@ -171,7 +171,7 @@ public class ImageSlicedExtendedTests
     }
 
     [Fact]
-    public void Setters_mark_the_graphic_dirty_only_on_a_change()
+    public void SettersMarkTheGraphicDirtyOnlyOnAChange()
     {
         using var w = new MaskCanvasWorld();
         var sprite = MaskCanvasWorld.Sprite(40, 40);

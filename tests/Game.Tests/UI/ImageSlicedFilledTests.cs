@@ -43,7 +43,7 @@ public class ImageSlicedFilledTests
 
     [Theory]
     [MemberData(nameof(FillCases))]
-    public void The_fill_runs_across_borders_and_centre_alike(Direction direction, float amount, int quadCount, float from, float to)
+    public void TheFillRunsAcrossBordersAndCentreAlike(Direction direction, float amount, int quadCount, float from, float to)
     {
         using var w = new MaskCanvasWorld();
         var image = Make(w, Framed(), direction, amount);
@@ -64,7 +64,7 @@ public class ImageSlicedFilledTests
     }
 
     [Fact]
-    public void A_cut_cell_cuts_its_uvs_in_the_same_proportion()
+    public void ACutCellCutsItsUvsInTheSameProportion()
     {
         using var w = new MaskCanvasWorld();
         var image = Make(w, Framed(), Direction.Right, 0.05f);
@@ -75,7 +75,7 @@ public class ImageSlicedFilledTests
     }
 
     [Fact]
-    public void Without_the_centre_only_the_centre_cell_is_left_out()
+    public void WithoutTheCentreOnlyTheCentreCellIsLeftOut()
     {
         using var w = new MaskCanvasWorld();
         var image = Make(w, Framed(), Direction.Right, 0.5f);
@@ -87,7 +87,7 @@ public class ImageSlicedFilledTests
     }
 
     [Fact]
-    public void A_sprite_without_a_border_fills_as_one_quad_through_its_padding()
+    public void ASpriteWithoutABorderFillsAsOneQuadThroughItsPadding()
     {
         using var w = new MaskCanvasWorld();
         var sprite = MaskCanvasWorld.Sprite(100, 100, padding: new Vector4(10, 0, 10, 0));
@@ -97,7 +97,7 @@ public class ImageSlicedFilledTests
     }
 
     [Fact]
-    public void The_amount_is_clamped_and_the_multiplier_scales_borders_and_preferred_size()
+    public void TheAmountIsClampedAndTheMultiplierScalesBordersAndPreferredSize()
     {
         using var w = new MaskCanvasWorld();
         var image = Make(w, Framed(), Direction.Right, 3f);
@@ -128,7 +128,7 @@ public class ImageSlicedFilledTests
 
     [Theory]
     [MemberData(nameof(HitCases))]
-    public void Touches_count_only_on_the_drawn_part_and_where_the_texture_is_opaque(string name, Direction direction, float amount, float x, byte alpha, bool accepted)
+    public void TouchesCountOnlyOnTheDrawnPartAndWhereTheTextureIsOpaque(string name, Direction direction, float amount, float x, byte alpha, bool accepted)
     {
         using var w = new MaskCanvasWorld();
         var image = Make(w, MaskCanvasWorld.Sprite(40, 40, border: new Vector4(10, 10, 10, 10), alpha: alpha), direction, amount);
@@ -137,7 +137,7 @@ public class ImageSlicedFilledTests
     }
 
     [Fact]
-    public void An_image_is_listed_once_while_its_sprite_waits_for_an_atlas()
+    public void AnImageIsListedOnceWhileItsSpriteWaitsForAnAtlas()
     {
         using var w = new MaskCanvasWorld();
         var first = MaskCanvasWorld.Sprite(40, 40);

@@ -44,7 +44,7 @@ public class InverseStencilMaskTests
 
     [Theory]
     [MemberData(nameof(HoleCases))]
-    public void The_hole_writes_its_level_and_leaves_it_after_its_subtree(int depth, int id, CompareFunction comp, int read, int write)
+    public void TheHoleWritesItsLevelAndLeavesItAfterItsSubtree(int depth, int id, CompareFunction comp, int read, int write)
     {
         using var w = new MaskCanvasWorld();
         var (hole, _) = Build(w, depth);
@@ -68,7 +68,7 @@ public class InverseStencilMaskTests
 
     [Theory]
     [MemberData(nameof(FillCases))]
-    public void The_fill_draws_outside_the_level_below_and_restores_it_afterwards(int depth, Stencil draw, Stencil after)
+    public void TheFillDrawsOutsideTheLevelBelowAndRestoresItAfterwards(int depth, Stencil draw, Stencil after)
     {
         using var w = new MaskCanvasWorld();
         var (_, fill) = Build(w, depth);
@@ -80,7 +80,7 @@ public class InverseStencilMaskTests
     }
 
     [Fact]
-    public void A_fill_that_is_not_maskable_draws_plainly_and_still_restores()
+    public void AFillThatIsNotMaskableDrawsPlainlyAndStillRestores()
     {
         using var w = new MaskCanvasWorld();
         var (_, fill) = Build(w, 1, fillMaskable: false);
@@ -89,7 +89,7 @@ public class InverseStencilMaskTests
     }
 
     [Fact]
-    public void Disabling_releases_the_materials()
+    public void DisablingReleasesTheMaterials()
     {
         using var w = new MaskCanvasWorld();
         var (hole, fill) = Build(w, 1);
@@ -106,7 +106,7 @@ public class InverseStencilMaskTests
     }
 
     [Fact]
-    public void Nested_eight_deep_both_log_and_draw_with_their_base_material()
+    public void NestedEightDeepBothLogAndDrawWithTheirBaseMaterial()
     {
         using var w = new MaskCanvasWorld();
         var (hole, fill) = Build(w, 8);
@@ -119,7 +119,7 @@ public class InverseStencilMaskTests
     }
 
     [Fact]
-    public void The_cache_shares_equal_requests_and_destroys_with_the_last_user()
+    public void TheCacheSharesEqualRequestsAndDestroysWithTheLastUser()
     {
         using var w = new MaskCanvasWorld();
         var baseMaterial = new Material(BuiltinShaders.UIDefault);
@@ -138,7 +138,7 @@ public class InverseStencilMaskTests
     }
 
     [Fact]
-    public void A_shader_without_stencil_properties_is_used_unchanged_with_a_warning()
+    public void AShaderWithoutStencilPropertiesIsUsedUnchangedWithAWarning()
     {
         using var w = new MaskCanvasWorld();
         var plain = new Shader("Test/NoStencil", "", "", new[] { "_MainTex", "_Stencil", "_StencilOp" });

@@ -23,7 +23,7 @@ public class SafeAreaTests
 
     [Theory]
     [MemberData(nameof(RatioCases))]
-    public void Insets_are_fractions_of_the_screen_and_a_screen_without_size_keeps_the_last(int width, int height, Rect safeArea, float[]? expected)
+    public void InsetsAreFractionsOfTheScreenAndAScreenWithoutSizeKeepsTheLast(int width, int height, Rect safeArea, float[]? expected)
     {
         using var w = new UiWorld();
         Assert.True(ScreenSafeAreaChecker.TryUpdateSafeAreaRatio(new Rect(10, 40, 970, 930), 1000, 1000));
@@ -43,7 +43,7 @@ public class SafeAreaTests
     }
 
     [Fact]
-    public void A_resize_is_published_once_and_a_minimised_window_or_the_apps_own_resolution_change_is_not()
+    public void AResizeIsPublishedOnceAndAMinimisedWindowOrTheAppsOwnResolutionChangeIsNot()
     {
         using var w = new UiWorld(1080, 2340);
         var screen = w.World.Screen;
@@ -97,7 +97,7 @@ public class SafeAreaTests
     }
 
     [Fact]
-    public void A_new_start_replaces_the_running_check()
+    public void ANewStartReplacesTheRunningCheck()
     {
         using var w = new UiWorld(1080, 2340);
         ScreenSafeAreaChecker.InitSafeAreaChecker();
@@ -122,7 +122,7 @@ public class SafeAreaTests
 
     [Theory]
     [MemberData(nameof(AreaCases))]
-    public void The_title_safe_area_anchors_to_the_insets(TitleSafeArea.EdgeCentrePadding padding, float top, float bottom, Vector2 anchorMin, Vector2 anchorMax, bool haveSafeArea)
+    public void TheTitleSafeAreaAnchorsToTheInsets(TitleSafeArea.EdgeCentrePadding padding, float top, float bottom, Vector2 anchorMin, Vector2 anchorMax, bool haveSafeArea)
     {
         using var w = new UiWorld(1080, 2340);
         w.World.Screen.SetSafeAreaInsets(0, top, 0, bottom);
@@ -140,7 +140,7 @@ public class SafeAreaTests
     }
 
     [Fact]
-    public void The_area_and_its_inverse_follow_a_rotation_and_let_go_when_disabled()
+    public void TheAreaAndItsInverseFollowARotationAndLetGoWhenDisabled()
     {
         using var w = new UiWorld(1080, 1920);
         w.World.Screen.SetSafeAreaInsets(0, 0.04f * 1920, 0, 0);
@@ -178,7 +178,7 @@ public class SafeAreaTests
     }
 
     [Fact]
-    public void An_inverse_area_without_a_safe_area_or_a_canvas_above_keeps_zero_offsets()
+    public void AnInverseAreaWithoutASafeAreaOrACanvasAboveKeepsZeroOffsets()
     {
         using var w = new UiWorld(1080, 1920);
         w.World.Screen.SetSafeAreaInsets(0, 100, 0, 0);

@@ -8,7 +8,7 @@ namespace Game.Tests.UI;
 public class ScrollGridLayoutTests
 {
     [Fact]
-    public void Fixed_and_proportional_columns_share_the_width_left_by_paddings_and_spacing()
+    public void FixedAndProportionalColumnsShareTheWidthLeftByPaddingsAndSpacing()
     {
         using var w = new ScrollGridWorld(viewWidth: 1000);
         w.Grid.PaddingLeft = 10;
@@ -28,7 +28,7 @@ public class ScrollGridLayoutTests
     [InlineData(500f, 1)]
     [InlineData(700f, 2)]
     [InlineData(1000f, 3)]
-    public void The_last_profile_whose_threshold_the_width_passes_is_chosen_and_the_first_is_the_fallback(float width, int columns)
+    public void TheLastProfileWhoseThresholdTheWidthPassesIsChosenAndTheFirstIsTheFallback(float width, int columns)
     {
         using var w = new ScrollGridWorld(viewWidth: width);
         w.Grid.ColumnProfiles = new[]
@@ -57,7 +57,7 @@ public class ScrollGridLayoutTests
 
     [Theory]
     [MemberData(nameof(SpanCases))]
-    public void Items_fill_rows_by_their_column_spans(string name, int[] spans, int columns, (int First, int Last)[] rows)
+    public void ItemsFillRowsByTheirColumnSpans(string name, int[] spans, int columns, (int First, int Last)[] rows)
     {
         using var w = new ScrollGridWorld();
         foreach (int span in spans)
@@ -73,7 +73,7 @@ public class ScrollGridLayoutTests
     }
 
     [Fact]
-    public void A_row_is_as_tall_as_its_tallest_template_and_the_content_spans_rows_spacing_and_paddings()
+    public void ARowIsAsTallAsItsTallestTemplateAndTheContentSpansRowsSpacingAndPaddings()
     {
         using var w = new ScrollGridWorld();
         w.Grid.PaddingBottom = 30;
@@ -100,7 +100,7 @@ public class ScrollGridLayoutTests
 
     [Theory]
     [MemberData(nameof(AnchorCases))]
-    public void Anchors_place_a_cell_across_its_columns_and_within_its_row(ScrollGridObject.Anchor across, ScrollGridObject.Anchor along, (float Left, float Top, float Width, float Height) expected)
+    public void AnchorsPlaceACellAcrossItsColumnsAndWithinItsRow(ScrollGridObject.Anchor across, ScrollGridObject.Anchor along, (float Left, float Top, float Width, float Height) expected)
     {
         using var w = new ScrollGridWorld();
         w.Grid.PaddingLeft = 10;
@@ -121,7 +121,7 @@ public class ScrollGridLayoutTests
     [InlineData(ScrollGridObject.Anchor.AlignCenter, 45f, 20f)]
     [InlineData(ScrollGridObject.Anchor.AlignEnd, 85f, 20f)]
     [InlineData(ScrollGridObject.Anchor.ExpandSize, 5f, 100f)]
-    public void The_second_anchor_rule_places_a_length_within_a_row(ScrollGridObject.Anchor anchor, float pos, float length)
+    public void TheSecondAnchorRulePlacesALengthWithinARow(ScrollGridObject.Anchor anchor, float pos, float length)
     {
         float p = 5f, l = 20f;
         ScrollGrid.PositionSecondAnchor(ref p, ref l, anchor, 100f);
@@ -132,7 +132,7 @@ public class ScrollGridLayoutTests
         (MathF.Round(v.A, 2), MathF.Round(v.B, 2), MathF.Round(v.C, 2), MathF.Round(v.D, 2));
 
     [Fact]
-    public void A_horizontal_grid_runs_rows_from_the_left_and_columns_from_the_top()
+    public void AHorizontalGridRunsRowsFromTheLeftAndColumnsFromTheTop()
     {
         using var w = new ScrollGridWorld(viewWidth: 990, viewHeight: 600, horizontal: true).WithCards(30, columns: 3);
         w.Start();
@@ -145,7 +145,7 @@ public class ScrollGridLayoutTests
     }
 
     [Fact]
-    public void A_wider_view_lays_the_columns_out_again_and_keeps_the_scroll_position()
+    public void AWiderViewLaysTheColumnsOutAgainAndKeepsTheScrollPosition()
     {
         using var w = new ScrollGridWorld(viewWidth: 600).WithCards(300);
         w.Start();
@@ -162,7 +162,7 @@ public class ScrollGridLayoutTests
     }
 
     [Fact]
-    public void A_taller_view_fills_the_rows_that_came_into_it()
+    public void ATallerViewFillsTheRowsThatCameIntoIt()
     {
         using var w = new ScrollGridWorld(viewHeight: 990).WithCards(300);
         w.Start();

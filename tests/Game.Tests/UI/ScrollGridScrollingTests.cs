@@ -19,7 +19,7 @@ public class ScrollGridScrollingTests
     [InlineData(17_000f)]
     [InlineData(20_345.5f)]
     [InlineData(35_680f)]
-    public void Only_the_rows_that_meet_the_view_hold_cells(float units)
+    public void OnlyTheRowsThatMeetTheViewHoldCells(float units)
     {
         using var w = new ScrollGridWorld().WithCards(Items);
         w.Start();
@@ -44,7 +44,7 @@ public class ScrollGridScrollingTests
     }
 
     [Fact]
-    public void Scrolling_reuses_the_cells_of_rows_that_left_and_tells_the_provider_only_of_cells_left_over()
+    public void ScrollingReusesTheCellsOfRowsThatLeftAndTellsTheProviderOnlyOfCellsLeftOver()
     {
         using var w = new ScrollGridWorld().WithCards(Items);
         w.Start();
@@ -70,7 +70,7 @@ public class ScrollGridScrollingTests
     }
 
     [Fact]
-    public void Scrolling_the_whole_grid_one_row_per_frame_never_makes_more_cells_than_fit_plus_one_row()
+    public void ScrollingTheWholeGridOneRowPerFrameNeverMakesMoreCellsThanFitPlusOneRow()
     {
         using var w = new ScrollGridWorld().WithCards(Items);
         w.Start();
@@ -90,7 +90,7 @@ public class ScrollGridScrollingTests
     [InlineData(0f, "leading")]
     [InlineData(0.5f, "middle")]
     [InlineData(1f, "trailing")]
-    public void A_jump_puts_the_item_at_the_alignment(float alignment, string where)
+    public void AJumpPutsTheItemAtTheAlignment(float alignment, string where)
     {
         using var w = new ScrollGridWorld().WithCards(Items);
         w.Start();
@@ -102,7 +102,7 @@ public class ScrollGridScrollingTests
     }
 
     [Fact]
-    public void A_jump_asked_for_before_the_first_population_applies_in_it()
+    public void AJumpAskedForBeforeTheFirstPopulationAppliesInIt()
     {
         using var w = new ScrollGridWorld().WithCards(Items);
         bool initialised = false;
@@ -115,7 +115,7 @@ public class ScrollGridScrollingTests
     }
 
     [Fact]
-    public void A_tween_asked_for_before_the_first_population_starts_at_its_from_item_and_ends_at_its_item()
+    public void ATweenAskedForBeforeTheFirstPopulationStartsAtItsFromItemAndEndsAtItsItem()
     {
         using var w = new ScrollGridWorld().WithCards(Items);
         w.Grid.TweenScrollToIndex(900, 0.5f, 1f, Ease.Linear, fromIndex: 100);
@@ -132,7 +132,7 @@ public class ScrollGridScrollingTests
     }
 
     [Fact]
-    public void A_tween_moves_on_the_clock_and_a_drag_stops_it()
+    public void ATweenMovesOnTheClockAndADragStopsIt()
     {
         using var w = new ScrollGridWorld().WithCards(Items);
         w.Start();
@@ -152,7 +152,7 @@ public class ScrollGridScrollingTests
     }
 
     [Fact]
-    public void A_spring_snap_waits_for_the_view_to_slow_down_and_centres_the_row_at_the_middle()
+    public void ASpringSnapWaitsForTheViewToSlowDownAndCentresTheRowAtTheMiddle()
     {
         using var w = new ScrollGridWorld();
         w.Grid.SpringSnap = true;
@@ -187,7 +187,7 @@ public class ScrollGridScrollingTests
     }
 
     [Fact]
-    public void A_spring_snap_pending_or_running_gives_way_to_a_new_drag()
+    public void ASpringSnapPendingOrRunningGivesWayToANewDrag()
     {
         using var w = new ScrollGridWorld();
         w.Grid.SpringSnap = true;
@@ -213,7 +213,7 @@ public class ScrollGridScrollingTests
 
     [Theory]
     [MemberData(nameof(ShortContent))]
-    public void Content_no_longer_than_the_view_scrolls_every_item_to_position_zero(string name, int items, int last)
+    public void ContentNoLongerThanTheViewScrollsEveryItemToPositionZero(string name, int items, int last)
     {
         using var w = new ScrollGridWorld().WithCards(items);
         w.Start();
@@ -235,7 +235,7 @@ public class ScrollGridScrollingTests
     }
 
     [Fact]
-    public void An_index_outside_the_items_is_refused_with_a_clear_error()
+    public void AnIndexOutsideTheItemsIsRefusedWithAClearError()
     {
         using var w = new ScrollGridWorld().WithCards(10);
         w.Start();
@@ -249,7 +249,7 @@ public class ScrollGridScrollingTests
     [InlineData(true, false, new[] { 3, 4, 5, 0, 1, 2 })]
     [InlineData(false, true, new[] { 2, 1, 0, 5, 4, 3 })]
     [InlineData(true, true, new[] { 5, 4, 3, 2, 1, 0 })]
-    public void Draw_order_follows_rows_and_items_in_the_asked_directions(bool reverseRows, bool reverseWithin, int[] order)
+    public void DrawOrderFollowsRowsAndItemsInTheAskedDirections(bool reverseRows, bool reverseWithin, int[] order)
     {
         using var w = new ScrollGridWorld(viewHeight: 200);
         w.Grid.MaintainZOrder = true;
@@ -263,7 +263,7 @@ public class ScrollGridScrollingTests
     }
 
     [Fact]
-    public void A_destroyed_grid_gives_its_cells_back_to_the_pool()
+    public void ADestroyedGridGivesItsCellsBackToThePool()
     {
         using var w = new ScrollGridWorld().WithCards(Items);
         w.Start();

@@ -32,7 +32,7 @@ public class SoftMaskGeometryTests
 
     [Theory]
     [MemberData(nameof(SpriteCases))]
-    public void Sprite_masks_give_their_rectangles_uvs_and_repeat(string name, BorderMode mode, Vector4 padding, Vector4 rect, Vector4 border, Vector2 repeat)
+    public void SpriteMasksGiveTheirRectanglesUvsAndRepeat(string name, BorderMode mode, Vector4 padding, Vector4 rect, Vector4 border, Vector2 repeat)
     {
         using var w = new MaskCanvasWorld();
         var sprite = MaskCanvasWorld.Sprite(100, 50, border: s_border, padding: padding);
@@ -70,7 +70,7 @@ public class SoftMaskGeometryTests
 
     [Theory]
     [MemberData(nameof(SpanCases))]
-    public void Sliced_and_tiled_masks_precompute_their_sixteen_spans(BorderMode mode, int index, Vector4 uv, Vector4 span, Vector4 repeat)
+    public void SlicedAndTiledMasksPrecomputeTheirSixteenSpans(BorderMode mode, int index, Vector4 uv, Vector4 span, Vector4 repeat)
     {
         using var w = new MaskCanvasWorld();
         var sprite = MaskCanvasWorld.Sprite(100, 50, border: s_border);
@@ -86,7 +86,7 @@ public class SoftMaskGeometryTests
     }
 
     [Fact]
-    public void A_sprite_mask_without_a_sprite_is_a_solid_rectangle()
+    public void ASpriteMaskWithoutASpriteIsASolidRectangle()
     {
         using var w = new MaskCanvasWorld();
         var mask = Mask(w, new Vector2(300, 100), m => m.SpriteBorderMode = BorderMode.Sliced);
@@ -99,7 +99,7 @@ public class SoftMaskGeometryTests
     }
 
     [Fact]
-    public void A_texture_mask_keeps_its_rectangle_on_a_partial_update_and_follows_with_its_matrix()
+    public void ATextureMaskKeepsItsRectangleOnAPartialUpdateAndFollowsWithItsMatrix()
     {
         using var w = new MaskCanvasWorld();
         var texture = MaskCanvasWorld.Sprite(8, 8).Texture;
@@ -135,11 +135,11 @@ public class SoftMaskGeometryTests
 
     [Theory]
     [MemberData(nameof(AdjustCases))]
-    public void Borders_wider_than_the_rectangle_shrink_until_they_meet(Vector4 border, Vector4 rect, Vector4 expected)
+    public void BordersWiderThanTheRectangleShrinkUntilTheyMeet(Vector4 border, Vector4 rect, Vector4 expected)
         => Assert.Equal(expected, SoftMask.AdjustBorders(border, rect));
 
     [Fact]
-    public void Rectangle_arithmetic()
+    public void RectangleArithmetic()
     {
         var r = new Vector4(0, 0, 10, 20);
         Assert.Equal(new Vector4(1, 2, 11, 22), Mathr.Move(r, new Vector2(1, 2)));

@@ -46,7 +46,7 @@ public class SoftMaskTests
 
     [Theory]
     [MemberData(nameof(ChainCases))]
-    public void A_graphic_takes_the_values_of_its_nearest_enabled_masks_up_to_four(int count, int[] disabled, string keywords)
+    public void AGraphicTakesTheValuesOfItsNearestEnabledMasksUpToFour(int count, int[] disabled, string keywords)
     {
         using var w = new MaskCanvasWorld();
         var (masks, image) = Chain(w, count, (m, i) => m.Enabled = !disabled.Contains(i));
@@ -66,7 +66,7 @@ public class SoftMaskTests
     }
 
     [Fact]
-    public void Span_arrays_go_whole_with_sixteen_entries_per_mask()
+    public void SpanArraysGoWholeWithSixteenEntriesPerMask()
     {
         using var w = new MaskCanvasWorld();
         var sprite = MaskCanvasWorld.Sprite(100, 50, border: new Vector4(10, 10, 10, 10));
@@ -89,7 +89,7 @@ public class SoftMaskTests
     }
 
     [Fact]
-    public void After_the_first_move_a_move_sends_only_rectangles_and_matrices()
+    public void AfterTheFirstMoveAMoveSendsOnlyRectanglesAndMatrices()
     {
         using var w = new MaskCanvasWorld();
         var (masks, image) = Chain(w, 1);
@@ -117,7 +117,7 @@ public class SoftMaskTests
     }
 
     [Fact]
-    public void A_manual_shader_is_masked_in_place_and_survives_the_mask()
+    public void AManualShaderIsMaskedInPlaceAndSurvivesTheMask()
     {
         using var w = new MaskCanvasWorld();
         var shader = new Shader("Test/Manual Soft", "", "", BuiltinShaders.StencilProperties, tags: new Dictionary<string, string> { ["SoftMaskMaterial"] = "Manual" });
@@ -142,7 +142,7 @@ public class SoftMaskTests
 
     [Theory]
     [MemberData(nameof(UnsupportedCases))]
-    public void A_shader_that_cannot_be_masked_leaves_the_graphic_unmasked_and_others_unharmed(string? tag, bool error)
+    public void AShaderThatCannotBeMaskedLeavesTheGraphicUnmaskedAndOthersUnharmed(string? tag, bool error)
     {
         using var w = new MaskCanvasWorld();
         var tags = tag == null ? null : new Dictionary<string, string> { ["SoftMaskMaterial"] = tag };
@@ -163,7 +163,7 @@ public class SoftMaskTests
     }
 
     [Fact]
-    public void Destroying_a_mask_hands_its_graphics_to_the_masks_above()
+    public void DestroyingAMaskHandsItsGraphicsToTheMasksAbove()
     {
         using var w = new MaskCanvasWorld();
         var (masks, image) = Chain(w, 2);
@@ -178,7 +178,7 @@ public class SoftMaskTests
     }
 
     [Fact]
-    public void A_thousand_enable_and_disable_cycles_leave_one_replacement_and_no_stencil_copies()
+    public void AThousandEnableAndDisableCyclesLeaveOneReplacementAndNoStencilCopies()
     {
         using var w = new MaskCanvasWorld();
         var (masks, image) = Chain(w, 1);
@@ -204,7 +204,7 @@ public class SoftMaskTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void The_rectangle_mask_on_its_object_follows_the_soft_mask_unless_outsides_are_inverted(bool invert, bool follows)
+    public void TheRectangleMaskOnItsObjectFollowsTheSoftMaskUnlessOutsidesAreInverted(bool invert, bool follows)
     {
         using var w = new MaskCanvasWorld();
         var obj = w.Object("mask");
@@ -221,7 +221,7 @@ public class SoftMaskTests
     }
 
     [Fact]
-    public void Detaching_a_maskable_moves_the_last_one_into_its_place()
+    public void DetachingAMaskableMovesTheLastOneIntoItsPlace()
     {
         using var w = new MaskCanvasWorld();
         var (masks, _) = Chain(w, 1);
@@ -240,7 +240,7 @@ public class SoftMaskTests
     }
 
     [Fact]
-    public void Replacements_of_destroyed_base_materials_are_dropped()
+    public void ReplacementsOfDestroyedBaseMaterialsAreDropped()
     {
         using var w = new MaskCanvasWorld();
         var (masks, image) = Chain(w, 1);
@@ -257,7 +257,7 @@ public class SoftMaskTests
     }
 
     [Fact]
-    public void Authoring_checks_find_deep_nesting_unmasked_graphics_and_unsupported_maskables()
+    public void AuthoringChecksFindDeepNestingUnmaskedGraphicsAndUnsupportedMaskables()
     {
         using var w = new MaskCanvasWorld();
         var (masks, _) = Chain(w, 5);

@@ -48,7 +48,7 @@ public sealed class ButtonTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StateCases))]
-    public void The_target_graphic_is_tinted_by_state(string steps, SelectionState expected)
+    public void TheTargetGraphicIsTintedByState(string steps, SelectionState expected)
     {
         var inside = WidgetFixture.Centre;
         var outside = inside + new Vector2(400, 0);
@@ -74,7 +74,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_tint_fades_in_unscaled_time_and_leaves_the_graphics_own_colour_alone()
+    public void TheTintFadesInUnscaledTimeAndLeavesTheGraphicsOwnColourAlone()
     {
         m_button.Colors = s_colors with { FadeDuration = 0.1f };
         m_image.Color = new Color(1f, 0.8235294f, 0.4509804f);
@@ -88,7 +88,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_click_raises_press_then_click_but_a_drag_that_takes_the_press_raises_no_click()
+    public void AClickRaisesPressThenClickButADragThatTakesThePressRaisesNoClick()
     {
         m_fixture.Click(WidgetFixture.Centre);
         Assert.Equal(new[] { "press", "click" }, m_lines);
@@ -104,7 +104,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_button_that_is_not_interactable_or_under_a_group_that_is_not_raises_nothing()
+    public void AButtonThatIsNotInteractableOrUnderAGroupThatIsNotRaisesNothing()
     {
         m_button.Interactable = false;
         m_fixture.Click(WidgetFixture.Centre);
@@ -120,7 +120,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_that_throws_is_logged_and_the_others_still_run()
+    public void AListenerThatThrowsIsLoggedAndTheOthersStillRun()
     {
         m_button.OnClick.RemoveAllListeners();
         m_button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));

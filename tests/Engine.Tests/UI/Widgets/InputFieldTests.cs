@@ -88,7 +88,7 @@ public sealed class InputFieldTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EditCases))]
-    public void Editing_follows_the_keys_and_never_passes_the_limit(string text, int caret, int anchor, string[] steps, int limit, InputContentType type, string expected, int expectedCaret)
+    public void EditingFollowsTheKeysAndNeverPassesTheLimit(string text, int caret, int anchor, string[] steps, int limit, InputContentType type, string expected, int expectedCaret)
     {
         m_field.CharacterLimit = limit;
         m_field.ContentType = type;
@@ -105,7 +105,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void A_press_focuses_the_field_at_the_nearest_caret_place_and_a_drag_selects()
+    public void APressFocusesTheFieldAtTheNearestCaretPlaceAndADragSelects()
     {
         m_field.Text = "hello";
         m_fixture.Click(At(27));
@@ -146,7 +146,7 @@ public sealed class InputFieldTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TypedNames))]
-    public void A_name_keeps_every_letter_mark_digit_and_punctuation_and_capitalises_words(string typed, string expected)
+    public void ANameKeepsEveryLetterMarkDigitAndPunctuationAndCapitalisesWords(string typed, string expected)
     {
         m_field.ContentType = InputContentType.Name;
         m_field.ActivateInputField();
@@ -155,7 +155,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_cancels_the_edit_restores_the_text_and_goes_no_further()
+    public void TheBackKeyCancelsTheEditRestoresTheTextAndGoesNoFurther()
     {
         var cancelled = new List<string>();
         m_field.OnEditCancelled.AddListener(cancelled.Add);
@@ -189,7 +189,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void Enter_ends_the_edit_once_with_the_text_and_value_changes_come_once_a_frame()
+    public void EnterEndsTheEditOnceWithTheTextAndValueChangesComeOnceAFrame()
     {
         m_field.ActivateInputField();
         Run("ab", "c", "#enter", "d");
@@ -199,7 +199,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void A_press_elsewhere_ends_the_edit_and_typing_without_focus_is_ignored()
+    public void APressElsewhereEndsTheEditAndTypingWithoutFocusIsIgnored()
     {
         m_field.ActivateInputField();
         Run("duck");
@@ -211,7 +211,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void Deactivating_the_object_from_the_end_edit_handler_ends_the_edit_only_once()
+    public void DeactivatingTheObjectFromTheEndEditHandlerEndsTheEditOnlyOnce()
     {
         // As the rename popup does: its end-edit handler hides the field.
         m_field.OnEndEdit.AddListener(_ => m_field.SceneObject.SetActive(false));
@@ -227,7 +227,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void Focusing_another_field_ends_the_first_ones_edit()
+    public void FocusingAnotherFieldEndsTheFirstOnesEdit()
     {
         var other = m_fixture.Add<Image>("other", size: new Vector2(300, 50), position: new Vector2(0, 200)).SceneObject.AddComponent<InputField>();
         m_field.ActivateInputField();
@@ -238,7 +238,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void Text_set_by_code_keeps_to_the_limit_without_line_breaks_and_a_lower_limit_shortens_it()
+    public void TextSetByCodeKeepsToTheLimitWithoutLineBreaksAndALowerLimitShortensIt()
     {
         m_field.CharacterLimit = 6;
         m_field.Text = "Sir\nQuackalot";
@@ -251,7 +251,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void A_field_that_is_not_interactable_takes_no_focus_and_loses_it_when_switched_off()
+    public void AFieldThatIsNotInteractableTakesNoFocusAndLosesItWhenSwitchedOff()
     {
         m_field.Interactable = false;
         m_fixture.Click(At(10));
@@ -266,7 +266,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void The_placeholder_shows_only_while_the_text_is_empty()
+    public void ThePlaceholderShowsOnlyWhileTheTextIsEmpty()
     {
         var placeholder = m_fixture.Add<Image>("placeholder", m_field.SceneObject);
         m_field.Placeholder = placeholder;
@@ -276,7 +276,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void The_view_draws_one_quad_per_glyph_inside_its_rectangle_and_scrolls_to_keep_the_caret_in_view()
+    public void TheViewDrawsOneQuadPerGlyphInsideItsRectangleAndScrollsToKeepTheCaretInView()
     {
         m_field.Text = "abc";
         m_fixture.Step();
@@ -294,7 +294,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void The_caret_blinks_while_focused_and_the_selection_is_drawn_instead_of_it()
+    public void TheCaretBlinksWhileFocusedAndTheSelectionIsDrawnInsteadOfIt()
     {
         m_field.CaretBlinkRate = 1f;
         m_field.Text = "abc";
@@ -317,7 +317,7 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void Non_Latin_text_finds_its_glyphs_in_the_shipped_fonts()
+    public void NonLatinTextFindsItsGlyphsInTheShippedFonts()
     {
         m_view.Font = ShippedFonts.Default;
         m_view.FontSize = 20;

@@ -45,7 +45,7 @@ public sealed class ScrollRectTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NormalisedCases))]
-    public void Normalised_positions_put_the_content_where_expected_and_read_back(int axis, float normalised, float expected)
+    public void NormalisedPositionsPutTheContentWhereExpectedAndReadBack(int axis, float normalised, float expected)
     {
         if (axis == 0)
         {
@@ -71,7 +71,7 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Fact]
-    public void One_one_is_the_top_of_a_vertical_list_and_each_move_is_reported_once()
+    public void OneOneIsTheTopOfAVerticalListAndEachMoveIsReportedOnce()
     {
         m_view.VerticalNormalizedPosition = 0f;
         m_view.NormalizedPosition = new Vector2(1f, 1f);
@@ -93,7 +93,7 @@ public sealed class ScrollRectTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CoastCases))]
-    public void Released_content_coasts_slows_by_the_deceleration_rate_and_stops_at_or_springs_back_to_the_edge(
+    public void ReleasedContentCoastsSlowsByTheDecelerationRateAndStopsAtOrSpringsBackToTheEdge(
         ScrollMovementType movement, bool inertia, float rate, float startVelocity, float seconds, float expectedVelocity, float expectedPosition)
     {
         m_view.MovementType = movement;
@@ -135,7 +135,7 @@ public sealed class ScrollRectTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PullCases))]
-    public void Pulling_past_the_top_gives_way_by_the_movement_type_and_an_elastic_list_springs_back(ScrollMovementType movement, float whilePulled, float afterRelease)
+    public void PullingPastTheTopGivesWayByTheMovementTypeAndAnElasticListSpringsBack(ScrollMovementType movement, float whilePulled, float afterRelease)
     {
         m_view.MovementType = movement;
         m_view.Inertia = false;
@@ -151,7 +151,7 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Fact]
-    public void A_flick_keeps_its_velocity_after_the_release()
+    public void AFlickKeepsItsVelocityAfterTheRelease()
     {
         var from = WidgetFixture.Centre;
         m_fixture.Drag(from, from + new Vector2(0, 300), steps: 5, release: false);
@@ -164,7 +164,7 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Fact]
-    public void The_wheel_scrolls_the_list_under_the_pointer_and_stops_at_the_edges()
+    public void TheWheelScrollsTheListUnderThePointerAndStopsAtTheEdges()
     {
         m_fixture.Input.MovePointer(WidgetFixture.Centre);
         m_fixture.Input.AddScroll(new Vector2(0, -1)); // towards the player: further down the list
@@ -183,7 +183,7 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Fact]
-    public void A_linked_scrollbar_shows_the_view_and_moves_it()
+    public void ALinkedScrollbarShowsTheViewAndMovesIt()
     {
         var track = m_fixture.Add<Image>("bar", size: new Vector2(20, 400), position: new Vector2(220, 0));
         var bar = track.SceneObject.AddComponent<Scrollbar>();
@@ -223,7 +223,7 @@ public sealed class ScrollbarTests : IDisposable
     public void Dispose() => m_fixture.Dispose();
 
     [Fact]
-    public void Dragging_the_handle_moves_the_value_with_the_pointer()
+    public void DraggingTheHandleMovesTheValueWithThePointer()
     {
         // The handle spans 340 to 440; 150 units of pointer travel are half of the 300 it can move.
         m_fixture.Drag(new Vector2(390, 960), new Vector2(540, 960));
@@ -236,7 +236,7 @@ public sealed class ScrollbarTests : IDisposable
     }
 
     [Fact]
-    public void A_press_on_the_track_moves_one_handle_length_towards_the_pointer()
+    public void APressOnTheTrackMovesOneHandleLengthTowardsThePointer()
     {
         m_fixture.Click(new Vector2(700, 960));
         Assert.Equal(0.25f, m_bar.Value, 3);

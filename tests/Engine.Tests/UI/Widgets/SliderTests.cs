@@ -41,7 +41,7 @@ public sealed class SliderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PointerCases))]
-    public void A_press_on_the_track_sets_the_value_under_the_pointer(SliderDirection direction, float offset, float expected)
+    public void APressOnTheTrackSetsTheValueUnderThePointer(SliderDirection direction, float offset, float expected)
     {
         m_slider.Direction = direction;
         m_fixture.Step();
@@ -60,7 +60,7 @@ public sealed class SliderTests : IDisposable
     [InlineData(-5f, -199.7f, 0f)]
     [InlineData(5f, 200f, 1f)]
     [InlineData(-5f, -190f, 0.0375f)]
-    public void A_handle_held_off_centre_and_dragged_to_an_end_of_the_track_is_at_that_end_exactly(float grab, float to, float expected)
+    public void AHandleHeldOffCentreAndDraggedToAnEndOfTheTrackIsAtThatEndExactly(float grab, float to, float expected)
     {
         m_slider.Value = 0.5f;
         m_fixture.Step();
@@ -73,7 +73,7 @@ public sealed class SliderTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_follows_the_pointer_past_the_ends_clamped_and_the_fill_and_handle_follow_the_value()
+    public void ADragFollowsThePointerPastTheEndsClampedAndTheFillAndHandleFollowTheValue()
     {
         m_fixture.Drag(WidgetFixture.Centre + new Vector2(-100, 0), WidgetFixture.Centre + new Vector2(600, 0), steps: 6);
         Assert.Equal(1f, m_slider.Value);
@@ -89,7 +89,7 @@ public sealed class SliderTests : IDisposable
     }
 
     [Fact]
-    public void Grabbing_the_handle_off_centre_does_not_make_it_jump()
+    public void GrabbingTheHandleOffCentreDoesNotMakeItJump()
     {
         m_slider.Value = 0.5f; // the handle's centre at x 540
         m_fixture.Step();
@@ -101,7 +101,7 @@ public sealed class SliderTests : IDisposable
     }
 
     [Fact]
-    public void Values_set_by_code_are_clamped_NaN_is_refused_and_without_notify_nothing_is_raised()
+    public void ValuesSetByCodeAreClampedNaNIsRefusedAndWithoutNotifyNothingIsRaised()
     {
         m_slider.Value = 3f;
         Assert.Equal(1f, m_slider.Value);

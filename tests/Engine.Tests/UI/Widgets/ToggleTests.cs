@@ -26,7 +26,7 @@ public sealed class ToggleTests : IDisposable
     private void ClickAt(float x) => m_fixture.Click(WidgetFixture.Centre + new Vector2(x, 0));
 
     [Fact]
-    public void A_click_flips_the_toggle_shows_its_tick_and_reports_the_new_state()
+    public void AClickFlipsTheToggleShowsItsTickAndReportsTheNewState()
     {
         var toggle = MakeToggle("mute", 0);
         m_fixture.Step();
@@ -57,7 +57,7 @@ public sealed class ToggleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(GroupCases))]
-    public void A_group_keeps_at_most_one_toggle_on(bool allowSwitchOff, string clicks, string expectedOn, string expectedEvents)
+    public void AGroupKeepsAtMostOneToggleOn(bool allowSwitchOff, string clicks, string expectedOn, string expectedEvents)
     {
         var group = m_fixture.Add<ToggleGroup>("group", size: new Vector2(600, 200));
         group.AllowSwitchOff = allowSwitchOff;
@@ -79,7 +79,7 @@ public sealed class ToggleTests : IDisposable
     }
 
     [Fact]
-    public void Turning_a_toggle_on_by_code_turns_the_others_of_its_group_off_and_a_toggle_that_joins_on_does_too()
+    public void TurningAToggleOnByCodeTurnsTheOthersOfItsGroupOffAndAToggleThatJoinsOnDoesToo()
     {
         var group = m_fixture.Add<ToggleGroup>("group");
         var a = MakeToggle("a", -200, group, on: true);

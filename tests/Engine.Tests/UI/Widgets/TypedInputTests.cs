@@ -18,7 +18,7 @@ public sealed class TypedInputTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CodePointCases))]
-    public void Typed_code_points_become_text_without_control_characters_or_invalid_ones(int[] codePoints, string expected)
+    public void TypedCodePointsBecomeTextWithoutControlCharactersOrInvalidOnes(int[] codePoints, string expected)
     {
         var input = m_host.World.Input;
         foreach (int cp in codePoints)
@@ -29,7 +29,7 @@ public sealed class TypedInputTests : IDisposable
     }
 
     [Fact]
-    public void Text_keys_and_the_wheel_last_one_frame_and_the_wheel_adds_up_and_refuses_NaN()
+    public void TextKeysAndTheWheelLastOneFrameAndTheWheelAddsUpAndRefusesNaN()
     {
         var input = m_host.World.Input;
         input.QueueText(new string('q', 40));

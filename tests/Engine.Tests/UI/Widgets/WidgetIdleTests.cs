@@ -10,7 +10,7 @@ public sealed class WidgetIdleTests : IDisposable
     public void Dispose() => m_fixture.Dispose();
 
     [Fact]
-    public void Idle_widgets_allocate_nothing_per_frame()
+    public void IdleWidgetsAllocateNothingPerFrame()
     {
         var button = m_fixture.Add<Image>("button", size: new Vector2(100, 50), position: new Vector2(0, 400)).SceneObject.AddComponent<Button>();
         var toggle = m_fixture.Add<Image>("toggle", size: new Vector2(50, 50), position: new Vector2(0, 300)).SceneObject.AddComponent<Toggle>();

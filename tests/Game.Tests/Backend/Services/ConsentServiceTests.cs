@@ -16,7 +16,7 @@ public sealed class ConsentServiceTests
 
     [Theory]
     [MemberData(nameof(Scenarios))]
-    public void A_check_gives_the_record_and_an_update_is_kept_once_the_backend_stored_it(string scenario, string? actionType, bool expectRecord)
+    public void ACheckGivesTheRecordAndAnUpdateIsKeptOnceTheBackendStoredIt(string scenario, string? actionType, bool expectRecord)
     {
         using var world = new SignedInWorld();
         world.Server.ConsentRecord = actionType == null ? null : LoopbackServer.StandardConsent(actionType);
@@ -54,7 +54,7 @@ public sealed class ConsentServiceTests
     }
 
     [Fact]
-    public void A_failed_check_keeps_the_last_record_and_a_failed_update_claims_nothing()
+    public void AFailedCheckKeepsTheLastRecordAndAFailedUpdateClaimsNothing()
     {
         using var world = new SignedInWorld();
         var consent = world.Service<ConsentService>();
@@ -74,7 +74,7 @@ public sealed class ConsentServiceTests
     }
 
     [Fact]
-    public void Before_ready_a_check_completes_with_nothing_inside_the_call_and_an_update_without_an_action_is_refused()
+    public void BeforeReadyACheckCompletesWithNothingInsideTheCallAndAnUpdateWithoutAnActionIsRefused()
     {
         using var world = new SignedInWorld(signIn: false);
         world.World.Network = Corvel.Core.NetworkState.Status.Offline;
@@ -108,7 +108,7 @@ public sealed class ConsentServiceTests
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void The_record_reader_tells_a_missing_key_from_a_null_value(string name, string answer, string? expected)
+    public void TheRecordReaderTellsAMissingKeyFromANullValue(string name, string answer, string? expected)
     {
         var record = Consent.Create((Dictionary<string, object?>)JSON.Deserialise(answer)!);
 
@@ -117,7 +117,7 @@ public sealed class ConsentServiceTests
     }
 
     [Fact]
-    public void Message_types_that_differ_in_case_are_one_message()
+    public void MessageTypesThatDifferInCaseAreOneMessage()
     {
         var record = Consent.Create((Dictionary<string, object?>)JSON.Deserialise(
             "{\"consent\":{\"name\":\"n\",\"priority\":1,\"consent_scheme\":{\"opt\":null}},\"messages\":[{\"message_type\":\"consent_message_default\",\"message\":\"a\"},{\"message_type\":\"CONSENT_MESSAGE_DEFAULT\",\"message\":\"b\"},{\"message_type\":\"x\"}],\"status\":\"needed\"}")!)!;
@@ -128,7 +128,7 @@ public sealed class ConsentServiceTests
     }
 
     [Fact]
-    public void The_check_and_update_paths_are_versioned()
+    public void TheCheckAndUpdatePathsAreVersioned()
     {
         var consent = new ConsentService();
         Assert.Equal("/consent/v1/check", consent.GetServiceURL("check"));

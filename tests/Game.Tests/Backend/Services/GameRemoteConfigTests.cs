@@ -12,7 +12,7 @@ namespace Game.Tests.Backend.Services;
 public sealed class GameRemoteConfigTests
 {
     [Fact]
-    public void The_game_fetches_its_remote_configuration_and_keeps_it_across_a_restart()
+    public void TheGameFetchesItsRemoteConfigurationAndKeepsItAcrossARestart()
     {
         SingletonSlots.ResetAllForTests();
         ColonySeam.Reset();

@@ -13,7 +13,7 @@ public sealed class PrivateUserStateServiceTests
     private static int Synced => KeyValueStorage.GetValue(PrivateUserStateService.StorageCurrentSyncKey, -1);
 
     [Fact]
-    public void A_first_sync_without_a_backend_copy_fails_once_then_changes_are_sent_confirmed_and_survive_a_restart()
+    public void AFirstSyncWithoutABackendCopyFailsOnceThenChangesAreSentConfirmedAndSurviveARestart()
     {
         using var world = new SignedInWorld();
         var state = world.Service<PrivateUserStateService>();
@@ -44,7 +44,7 @@ public sealed class PrivateUserStateServiceTests
     }
 
     [Fact]
-    public void Data_stored_as_unsynced_is_sent_by_the_first_sync_after_a_restart()
+    public void DataStoredAsUnsyncedIsSentByTheFirstSyncAfterARestart()
     {
         using var world = new SignedInWorld();
         var state = world.Service<PrivateUserStateService>();
@@ -69,7 +69,7 @@ public sealed class PrivateUserStateServiceTests
     [Theory]
     [InlineData(ResolveChoice.Server)]
     [InlineData(ResolveChoice.Client)]
-    public void A_conflict_is_resolved_either_way(ResolveChoice choice)
+    public void AConflictIsResolvedEitherWay(ResolveChoice choice)
     {
         using var world = new SignedInWorld();
         var state = world.Service<PrivateUserStateService>();
@@ -101,7 +101,7 @@ public sealed class PrivateUserStateServiceTests
     }
 
     [Fact]
-    public void Changes_stored_while_an_update_is_on_its_way_stay_unconfirmed_and_go_with_the_next_sync()
+    public void ChangesStoredWhileAnUpdateIsOnItsWayStayUnconfirmedAndGoWithTheNextSync()
     {
         using var world = new SignedInWorld();
         var state = world.Service<PrivateUserStateService>();
@@ -131,7 +131,7 @@ public sealed class PrivateUserStateServiceTests
     }
 
     [Fact]
-    public void A_stale_answer_is_ignored_but_its_caller_still_hears_of_it()
+    public void AStaleAnswerIsIgnoredButItsCallerStillHearsOfIt()
     {
         using var world = new SignedInWorld();
         var state = world.Service<PrivateUserStateService>();
@@ -155,7 +155,7 @@ public sealed class PrivateUserStateServiceTests
     }
 
     [Fact]
-    public void A_failed_update_reports_failure_and_a_forced_sync_takes_the_backend_copy()
+    public void AFailedUpdateReportsFailureAndAForcedSyncTakesTheBackendCopy()
     {
         using var world = new SignedInWorld();
         var state = world.Service<PrivateUserStateService>();
@@ -175,7 +175,7 @@ public sealed class PrivateUserStateServiceTests
     }
 
     [Fact]
-    public void Two_changes_in_a_row_raise_the_memory_revision_once()
+    public void TwoChangesInARowRaiseTheMemoryRevisionOnce()
     {
         using var world = new SignedInWorld();
         var state = world.Service<PrivateUserStateService>();

@@ -14,7 +14,7 @@ public sealed class RemoteConfigServiceTests
     private static string Stored => KeyValueStorage.GetValue(RemoteConfigService.c_offlineResourcesKey, string.Empty).ToString(CultureInfo.InvariantCulture);
 
     [Fact]
-    public void A_fetched_configuration_is_stored_restored_after_a_restart_and_its_payload_is_downloaded_once()
+    public void AFetchedConfigurationIsStoredRestoredAfterARestartAndItsPayloadIsDownloadedOnce()
     {
         using var world = new SignedInWorld(signIn: false);
         world.Server.SetConfigResource("tuning", "3", new Dictionary<string, string> { ["eggs"] = "4" }, s_payload);
@@ -59,7 +59,7 @@ public sealed class RemoteConfigServiceTests
     }
 
     [Fact]
-    public void A_corrupted_payload_is_refused_and_fetched_again_by_the_next_pass()
+    public void ACorruptedPayloadIsRefusedAndFetchedAgainByTheNextPass()
     {
         using var world = new SignedInWorld(signIn: false);
         world.Server.SetConfigResource("tuning", "1", new Dictionary<string, string>(), s_payload);
@@ -82,7 +82,7 @@ public sealed class RemoteConfigServiceTests
     }
 
     [Fact]
-    public void Resources_left_out_of_an_answer_are_dropped_and_entries_without_a_version_are_skipped()
+    public void ResourcesLeftOutOfAnAnswerAreDroppedAndEntriesWithoutAVersionAreSkipped()
     {
         using var world = new SignedInWorld(signIn: false);
         world.Server.SetConfigResource("a", "1", new Dictionary<string, string> { ["k"] = "v" });
@@ -103,7 +103,7 @@ public sealed class RemoteConfigServiceTests
     }
 
     [Fact]
-    public void A_failed_request_reports_false_and_keeps_what_is_held_and_stored()
+    public void AFailedRequestReportsFalseAndKeepsWhatIsHeldAndStored()
     {
         using var world = new SignedInWorld(signIn: false);
         world.Server.SetConfigResource("a", "1", new Dictionary<string, string>());
@@ -123,7 +123,7 @@ public sealed class RemoteConfigServiceTests
     }
 
     [Fact]
-    public void A_payload_without_an_address_ends_the_pass_as_failed_and_a_later_download_pass_answers_at_once()
+    public void APayloadWithoutAnAddressEndsThePassAsFailedAndALaterDownloadPassAnswersAtOnce()
     {
         using var world = new SignedInWorld(signIn: false);
         world.Server.Script("/app_config/get", ScriptedAnswer.Json(
@@ -142,7 +142,7 @@ public sealed class RemoteConfigServiceTests
     }
 
     [Fact]
-    public void Without_payloads_the_pass_completes_in_the_frame_of_the_answer()
+    public void WithoutPayloadsThePassCompletesInTheFrameOfTheAnswer()
     {
         using var world = new SignedInWorld(signIn: false);
         world.Server.SetConfigResource("a", "1", new Dictionary<string, string>());
@@ -155,7 +155,7 @@ public sealed class RemoteConfigServiceTests
     }
 
     [Fact]
-    public void Two_overlapping_fetches_each_report_once()
+    public void TwoOverlappingFetchesEachReportOnce()
     {
         using var world = new SignedInWorld(signIn: false);
         world.Server.SetConfigResource("a", "1", new Dictionary<string, string>());

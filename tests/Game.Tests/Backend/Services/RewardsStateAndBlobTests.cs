@@ -7,7 +7,7 @@ namespace Game.Tests.Backend.Services;
 public sealed class RewardsStateAndBlobTests
 {
     [Fact]
-    public void A_created_reward_is_claimed_once()
+    public void ACreatedRewardIsClaimedOnce()
     {
         using var world = new SignedInWorld();
         var rewards = world.Service<RewardService>();
@@ -30,7 +30,7 @@ public sealed class RewardsStateAndBlobTests
     }
 
     [Fact]
-    public void A_creation_answer_without_a_guid_gives_null_and_a_failure_the_empty_text()
+    public void ACreationAnswerWithoutAGuidGivesNullAndAFailureTheEmptyText()
     {
         using var world = new SignedInWorld();
         var rewards = world.Service<RewardService>();
@@ -41,7 +41,7 @@ public sealed class RewardsStateAndBlobTests
     }
 
     [Fact]
-    public void Public_state_round_trips_through_the_cache()
+    public void PublicStateRoundTripsThroughTheCache()
     {
         using var world = new SignedInWorld();
         var states = world.Service<PublicUserStateService>();
@@ -65,7 +65,7 @@ public sealed class RewardsStateAndBlobTests
     }
 
     [Fact]
-    public void Blobs_are_made_listed_and_deleted_for_the_signed_in_user_only()
+    public void BlobsAreMadeListedAndDeletedForTheSignedInUserOnly()
     {
         using var world = new SignedInWorld();
         var blobs = world.Service<BlobService>();
@@ -104,7 +104,7 @@ public sealed class RewardsStateAndBlobTests
     }
 
     [Fact]
-    public void The_cloud_record_carries_the_state_and_the_sign_in_methods_without_their_tokens()
+    public void TheCloudRecordCarriesTheStateAndTheSignInMethodsWithoutTheirTokens()
     {
         using var world = new SignedInWorld();
         var state = world.Service<PrivateUserStateService>();
@@ -125,7 +125,7 @@ public sealed class RewardsStateAndBlobTests
     }
 
     [Fact]
-    public void A_conflicting_cloud_record_is_taken_in_only_under_the_profile_key_and_resolved_back()
+    public void AConflictingCloudRecordIsTakenInOnlyUnderTheProfileKeyAndResolvedBack()
     {
         var cloud = new MemoryCloud();
         CloudSaveService.Profile? told = null;
@@ -155,7 +155,7 @@ public sealed class RewardsStateAndBlobTests
 
     [Theory]
     [MemberData(nameof(RewardTrees))]
-    public void Reward_trees_read_and_write_back(string tree, string written)
+    public void RewardTreesReadAndWriteBack(string tree, string written)
         => Assert.Equal(written, JSON.Serialise(Reward.CreateFromDataTree((Dictionary<string, object?>)JSON.Deserialise(tree)!)!.ToDataTree()));
 
     public static TheoryData<string, string?> EventTrees => new()
@@ -170,7 +170,7 @@ public sealed class RewardsStateAndBlobTests
 
     [Theory]
     [MemberData(nameof(EventTrees))]
-    public void Event_trees_read_and_write_back(string tree, string? written)
+    public void EventTreesReadAndWriteBack(string tree, string? written)
     {
         var lte = LimitedTimeEvent.CreateFromDataTree((Dictionary<string, object?>)JSON.Deserialise(tree)!);
 
@@ -178,7 +178,7 @@ public sealed class RewardsStateAndBlobTests
     }
 
     [Fact]
-    public void An_empty_leaderboard_list_reads_back_as_none_after_a_round_trip()
+    public void AnEmptyLeaderboardListReadsBackAsNoneAfterARoundTrip()
     {
         var lte = LimitedTimeEvent.CreateFromDataTree((Dictionary<string, object?>)JSON.Deserialise("{\"id\":5,\"hash\":\"h\",\"data\":{},\"type\":258,\"leaderboards\":[]}")!)!;
         Assert.Empty(lte.Leaderboards!);

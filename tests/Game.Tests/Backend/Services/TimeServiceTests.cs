@@ -35,7 +35,7 @@ public sealed class TimeServiceTests
     }
 
     [Fact]
-    public void The_connection_becoming_ready_synchronises_and_the_offset_is_truncated_whole_seconds()
+    public void TheConnectionBecomingReadySynchronisesAndTheOffsetIsTruncatedWholeSeconds()
     {
         using var world = new SignedInWorld(signIn: false);
         var time = world.Service<TimeService>();
@@ -48,7 +48,7 @@ public sealed class TimeServiceTests
     [InlineData(0.3, 91, 90)] // the server lies 90.7 s ahead
     [InlineData(0.7, -90, -90)] // 90.7 s behind
     [InlineData(0.0, 0, 0)]
-    public void The_offset_follows_the_server_clock(double deviceFraction, long serverAhead, long offset)
+    public void TheOffsetFollowsTheServerClock(double deviceFraction, long serverAhead, long offset)
     {
         var (world, time) = Start(deviceFraction);
         using (world)
@@ -66,7 +66,7 @@ public sealed class TimeServiceTests
     }
 
     [Fact]
-    public void Pauses_and_network_changes_lower_the_reliability_and_resynchronise()
+    public void PausesAndNetworkChangesLowerTheReliabilityAndResynchronise()
     {
         var (world, time) = Start();
         using (world)
@@ -105,7 +105,7 @@ public sealed class TimeServiceTests
     }
 
     [Fact]
-    public void A_failure_from_no_time_stays_at_no_time_and_reports_false()
+    public void AFailureFromNoTimeStaysAtNoTimeAndReportsFalse()
     {
         var (world, time) = Start();
         using (world)

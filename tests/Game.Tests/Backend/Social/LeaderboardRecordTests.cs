@@ -25,7 +25,7 @@ public sealed class LeaderboardRecordTests
 
     [Theory]
     [MemberData(nameof(LenientScores))]
-    public void Score_records_convert_leniently_and_fail_whole(string json, long? userId, int? score, int? rank)
+    public void ScoreRecordsConvertLenientlyAndFailWhole(string json, long? userId, int? score, int? rank)
     {
         using var host = new HeadlessHost();
         var read = UserScore.FromRecord(Tree(json));
@@ -45,7 +45,7 @@ public sealed class LeaderboardRecordTests
 
     [Theory]
     [MemberData(nameof(ResetTimes))]
-    public void Reset_times_read_the_same_on_every_device_and_are_held_in_utc(string sent, string utc)
+    public void ResetTimesReadTheSameOnEveryDeviceAndAreHeldInUtc(string sent, string utc)
     {
         using var host = new HeadlessHost();
         LeaderboardInfo info = null!;
@@ -57,7 +57,7 @@ public sealed class LeaderboardRecordTests
     }
 
     [Fact]
-    public void Sorting_returns_a_new_list_and_the_result_prints_each_score()
+    public void SortingReturnsANewListAndTheResultPrintsEachScore()
     {
         var scores = new List<UserScore> { new() { Score = 5 }, new() { Score = 9 }, new() { Score = 7 } };
         Assert.Equal(new[] { 9, 7, 5 }, ScoreUtility.Sort(scores, true).Select(s => s.Score));
@@ -77,7 +77,7 @@ public sealed class LeaderboardRecordTests
 
     [Theory]
     [MemberData(nameof(ResetSeconds))]
-    public void V1_reset_seconds_truncate_toward_zero(string seconds, long expected, bool expired)
+    public void V1ResetSecondsTruncateTowardZero(string seconds, long expected, bool expired)
     {
         var read = new V1.LeaderboardReadResult(Answered("{}"), Tree("{\"meta\":{\"reset_time\":\"2026-01-01T00:00:00\",\"reset_seconds\":" + seconds + "}}"));
         Assert.Equal((expected, expired), (read.ResetSeconds, read.IsExpired));
@@ -85,7 +85,7 @@ public sealed class LeaderboardRecordTests
     }
 
     [Fact]
-    public void V1_meta_without_a_reset_time_keeps_the_defaults()
+    public void V1MetaWithoutAResetTimeKeepsTheDefaults()
     {
         var read = new V1.LeaderboardReadResult(Answered("{}"), Tree("{\"meta\":{\"reset_seconds\":10,\"num_partition\":4},\"user_partition\":2}"));
         Assert.Equal((DateTime.MaxValue, 0L, false), (read.ResetTime, read.ResetSeconds, read.IsExpired));
@@ -106,7 +106,7 @@ public sealed class LeaderboardRecordTests
 
     [Theory]
     [MemberData(nameof(V1Partitions))]
-    public void V1_partitions_outside_16_bits_are_dropped_with_a_warning(string partition, short? held, bool warned)
+    public void V1PartitionsOutside16BitsAreDroppedWithAWarning(string partition, short? held, bool warned)
     {
         using var host = new HeadlessHost();
         var read = new V1.LeaderboardReadResult(Answered("{}"), Tree("{\"leaderboard\":[{\"user_id\":4000000000,\"score\":3,\"alias\":\"a\",\"rank\":1,\"partition\":" + partition + "}]}"));
@@ -118,7 +118,7 @@ public sealed class LeaderboardRecordTests
     }
 
     [Fact]
-    public void V1_rows_without_a_required_key_or_not_objects_are_skipped()
+    public void V1RowsWithoutARequiredKeyOrNotObjectsAreSkipped()
     {
         var read = new V1.LeaderboardReadResult(Answered("{}"), Tree("{\"leaderboard\":[3,{\"user_id\":1,\"score\":3,\"alias\":\"a\"},{\"user_id\":2,\"score\":3,\"alias\":\"b\",\"rank\":1}]}"));
         Assert.Equal(2, Assert.Single(read.Scores).UserID);
@@ -137,7 +137,7 @@ public sealed class LeaderboardRecordTests
 
     [Theory]
     [MemberData(nameof(PostAnswers))]
-    public void V1_post_answers_report_bad_data(string json, RequestStatus? status, int submissions, Error? error, string? description)
+    public void V1PostAnswersReportBadData(string json, RequestStatus? status, int submissions, Error? error, string? description)
     {
         var result = V1.LeaderboardService.ReadPostAnswer(Answered(json, status));
         Assert.Equal(submissions, result.Submissions.Count);

@@ -11,7 +11,7 @@ public sealed class LeaderboardServiceTests
     private const long Rival = 4_000_000_000;
 
     [Fact]
-    public void Scores_are_submitted_and_read_with_ids_beyond_32_bits()
+    public void ScoresAreSubmittedAndReadWithIdsBeyond32Bits()
     {
         using var world = SocialTestKit.WideWorld();
         world.Server.PostScoreFromElsewhere("pond", Rival, "Rival", 90, "rival-meta");
@@ -38,7 +38,7 @@ public sealed class LeaderboardServiceTests
     }
 
     [Fact]
-    public void Static_boards_are_kept_per_partition()
+    public void StaticBoardsAreKeptPerPartition()
     {
         using var world = SocialTestKit.WideWorld();
         var boards = world.Service<LeaderboardService>();
@@ -60,7 +60,7 @@ public sealed class LeaderboardServiceTests
 
     [Theory]
     [MemberData(nameof(SubmitArguments))]
-    public void A_submission_sends_only_the_arguments_given(string? name, int? eventId, string[] sent, string[] absent)
+    public void ASubmissionSendsOnlyTheArgumentsGiven(string? name, int? eventId, string[] sent, string[] absent)
     {
         using var world = SocialTestKit.WideWorld();
         world.Wait(world.Service<LeaderboardService>().Submit(12, name, eventId, string.Empty, null));
@@ -74,7 +74,7 @@ public sealed class LeaderboardServiceTests
     }
 
     [Fact]
-    public void A_call_that_fails_its_check_logs_sends_nothing_and_returns_null()
+    public void ACallThatFailsItsCheckLogsSendsNothingAndReturnsNull()
     {
         using var world = SocialTestKit.WideWorld();
         var boards = world.Service<LeaderboardService>();
@@ -91,7 +91,7 @@ public sealed class LeaderboardServiceTests
     }
 
     [Fact]
-    public void The_not_authenticated_message_names_the_user_or_nobody()
+    public void TheNotAuthenticatedMessageNamesTheUserOrNobody()
     {
         using var world = new SignedInWorld(signIn: false);
         var boards = world.Service<LeaderboardService>();
@@ -108,7 +108,7 @@ public sealed class LeaderboardServiceTests
     }
 
     [Fact]
-    public void A_failed_read_gives_an_empty_list_and_no_info_and_a_submission_answer_gives_its_first_element()
+    public void AFailedReadGivesAnEmptyListAndNoInfoAndASubmissionAnswerGivesItsFirstElement()
     {
         using var world = SocialTestKit.WideWorld();
         var boards = world.Service<LeaderboardService>();
@@ -130,7 +130,7 @@ public sealed class LeaderboardServiceTests
 public sealed class LeaderboardV1ServiceTests
 {
     [Fact]
-    public void Scores_are_posted_and_read_by_kind_and_by_rank_with_wide_ids()
+    public void ScoresArePostedAndReadByKindAndByRankWithWideIds()
     {
         using var world = SocialTestKit.WideWorld();
         world.Server.PostScoreFromElsewhere("pond", 4_000_000_000, "Rival", 90);
@@ -157,7 +157,7 @@ public sealed class LeaderboardV1ServiceTests
     }
 
     [Fact]
-    public void Without_a_signed_in_user_nothing_is_sent()
+    public void WithoutASignedInUserNothingIsSent()
     {
         using var world = new SignedInWorld(signIn: false);
         var boards = world.Service<Corvel.Vantor.Services.Deprecated.V1.LeaderboardService>();

@@ -30,7 +30,7 @@ public sealed class LimitedTimeEventServiceTests
     private static string? Ids(SignedInWorld world) => world.LastMsg(Fetch)["ids"]!.ToJsonString();
 
     [Fact]
-    public void Cached_events_are_revalidated_by_hash_and_only_changed_or_missing_ones_fetched()
+    public void CachedEventsAreRevalidatedByHashAndOnlyChangedOrMissingOnesFetched()
     {
         using var world = EventWorld();
         var events = world.Service<LimitedTimeEventService>();
@@ -70,7 +70,7 @@ public sealed class LimitedTimeEventServiceTests
     }
 
     [Fact]
-    public void Changed_ids_given_as_text_are_ignored_and_a_failure_gives_null_keeping_the_cache()
+    public void ChangedIdsGivenAsTextAreIgnoredAndAFailureGivesNullKeepingTheCache()
     {
         using var world = EventWorld();
         Refresh(world, false, 5, 7);
@@ -87,7 +87,7 @@ public sealed class LimitedTimeEventServiceTests
     }
 
     [Fact]
-    public void The_cache_survives_a_restart_and_skips_items_that_do_not_read()
+    public void TheCacheSurvivesARestartAndSkipsItemsThatDoNotRead()
     {
         using var world = EventWorld();
         Refresh(world, false, 5, 7);
@@ -112,7 +112,7 @@ public sealed class LimitedTimeEventServiceTests
     }
 
     [Fact]
-    public void Expired_events_are_purged_by_server_time_only_while_it_is_reliable()
+    public void ExpiredEventsArePurgedByServerTimeOnlyWhileItIsReliable()
     {
         using var world = EventWorld();
         var events = world.Service<LimitedTimeEventService>();
@@ -141,7 +141,7 @@ public sealed class LimitedTimeEventServiceTests
     }
 
     [Fact]
-    public void Purging_without_a_server_time_service_reports_false()
+    public void PurgingWithoutAServerTimeServiceReportsFalse()
     {
         using var world = EventWorld("Time");
         Refresh(world, false, 5);
@@ -150,7 +150,7 @@ public sealed class LimitedTimeEventServiceTests
     }
 
     [Fact]
-    public void Public_queries_go_unsigned_and_replace_only_cached_events()
+    public void PublicQueriesGoUnsignedAndReplaceOnlyCachedEvents()
     {
         using var world = EventWorld();
         var events = world.Service<LimitedTimeEventService>();
@@ -179,7 +179,7 @@ public sealed class LimitedTimeEventServiceTests
     }
 
     [Fact]
-    public void Scores_are_submitted_to_an_event_and_its_ranked_reward_read()
+    public void ScoresAreSubmittedToAnEventAndItsRankedRewardRead()
     {
         using var world = EventWorld();
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -209,7 +209,7 @@ public sealed class LimitedTimeEventServiceTests
     }
 
     [Fact]
-    public void Without_a_signed_in_user_scores_and_rewards_send_nothing()
+    public void WithoutASignedInUserScoresAndRewardsSendNothing()
     {
         using var world = new SignedInWorld(signIn: false, WithEvents());
         var events = world.Service<LimitedTimeEventService>();
@@ -220,7 +220,7 @@ public sealed class LimitedTimeEventServiceTests
     }
 
     [Fact]
-    public void Inbox_events_are_the_events_the_newest_inbox_links_to()
+    public void InboxEventsAreTheEventsTheNewestInboxLinksTo()
     {
         using var world = EventWorld();
         world.Server.AddAppMessage(1, eventId: 7);

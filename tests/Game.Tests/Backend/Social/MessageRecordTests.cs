@@ -17,7 +17,7 @@ public sealed class MessageRecordTests
 
     [Theory]
     [MemberData(nameof(V1Ids))]
-    public void The_first_reader_tells_user_messages_by_their_id(string id, Message.MessageRecipientType kind, int typedId)
+    public void TheFirstReaderTellsUserMessagesByTheirId(string id, Message.MessageRecipientType kind, int typedId)
     {
         var message = Message.CreateFromDataTree(null, Tree("{\"guid\":\"g\",\"type\":1,\"read\":true" + id + "}"))!;
         Assert.Equal((kind, typedId, true), (message.RecipientType, message.TypedMessageID, message.IsRead));
@@ -34,7 +34,7 @@ public sealed class MessageRecordTests
 
     [Theory]
     [MemberData(nameof(Recipients))]
-    public void Alliance_messages_are_addressed_to_their_alliance(string alliance, Message.MessageRecipientType kind, long recipient)
+    public void AllianceMessagesAreAddressedToTheirAlliance(string alliance, Message.MessageRecipientType kind, long recipient)
     {
         var message = Message.CreateFromDataTree((IMessageMarkReadService?)null, Tree("{\"guid\":\"g\",\"type\":1" + alliance + "}"), kind, 4_000_000_000)!;
         Assert.Equal(recipient, message.RecipientID);
@@ -58,7 +58,7 @@ public sealed class MessageRecordTests
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void Records_that_do_not_read_are_dropped_with_a_warning(string body, bool created)
+    public void RecordsThatDoNotReadAreDroppedWithAWarning(string body, bool created)
     {
         using var host = new HeadlessHost();
         var message = Message.CreateFromDataTree((IMessageMarkReadService?)null, Tree("{\"guid\":\"g\",\"type\":1" + body + "}"), Message.MessageRecipientType.App, 0);
@@ -78,7 +78,7 @@ public sealed class MessageRecordTests
     }
 
     [Fact]
-    public void Events_expiry_and_payloads_are_read()
+    public void EventsExpiryAndPayloadsAreRead()
     {
         using var host = new HeadlessHost();
         var plain = Message.CreateFromDataTree((IMessageMarkReadService?)null, Tree("{\"guid\":\"g\",\"type\":1,\"event_id\":0}"), Message.MessageRecipientType.App, 0)!;
@@ -96,7 +96,7 @@ public sealed class MessageRecordTests
     }
 
     [Fact]
-    public void A_message_whose_service_sends_nothing_stays_unread()
+    public void AMessageWhoseServiceSendsNothingStaysUnread()
     {
         var message = Message.CreateFromDataTree((IMessageMarkReadService?)null, Tree("{\"guid\":\"g\",\"type\":1}"), Message.MessageRecipientType.App, 0)!;
         Assert.Null(message.MarkMessageRead((Action<bool, int>?)null));

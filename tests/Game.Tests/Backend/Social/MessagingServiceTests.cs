@@ -16,7 +16,7 @@ public sealed class MessagingServiceTests
             .Concat(with10 ? new[] { new ServiceVersion("Messaging", "1.0") } : Array.Empty<ServiceVersion>()).ToArray();
 
     [Fact]
-    public void The_newest_inbox_refreshes_by_kind_and_marks_read_through_the_older_one()
+    public void TheNewestInboxRefreshesByKindAndMarksReadThroughTheOlderOne()
     {
         using var world = SocialTestKit.WideWorld();
         long me = world.User.VantorID;
@@ -51,7 +51,7 @@ public sealed class MessagingServiceTests
     }
 
     [Fact]
-    public void A_message_whose_read_mark_fails_stays_unread()
+    public void AMessageWhoseReadMarkFailsStaysUnread()
     {
         using var world = SocialTestKit.WideWorld();
         world.Server.AddUserMessage(world.User.VantorID, 1);
@@ -68,7 +68,7 @@ public sealed class MessagingServiceTests
     }
 
     [Fact]
-    public void A_failed_refresh_keeps_the_lists_and_bad_records_are_logged_and_skipped()
+    public void AFailedRefreshKeepsTheListsAndBadRecordsAreLoggedAndSkipped()
     {
         using var world = SocialTestKit.WideWorld();
         world.Server.AddAppMessage(1);
@@ -90,7 +90,7 @@ public sealed class MessagingServiceTests
     }
 
     [Fact]
-    public void Messages_are_sent_between_players_with_an_optional_push()
+    public void MessagesAreSentBetweenPlayersWithAnOptionalPush()
     {
         using var world = SocialTestKit.WideWorld();
         long me = world.User.VantorID;
@@ -112,7 +112,7 @@ public sealed class MessagingServiceTests
     }
 
     [Fact]
-    public void The_second_generation_lists_kinds_in_a_fixed_order()
+    public void TheSecondGenerationListsKindsInAFixedOrder()
     {
         using var world = SocialTestKit.WideWorld();
         world.Server.Script("/inbox/v1.1/get", ScriptedAnswer.Json("{\"alliance\":[{\"guid\":\"c\",\"type\":1,\"alliance_id\":5}],\"app\":[{\"guid\":\"a\",\"type\":1}],\"user\":[{\"guid\":\"b\",\"type\":1}]}"));
@@ -123,7 +123,7 @@ public sealed class MessagingServiceTests
     }
 
     [Fact]
-    public void The_first_generation_refreshes_marks_user_messages_and_sends_with_days()
+    public void TheFirstGenerationRefreshesMarksUserMessagesAndSendsWithDays()
     {
         using var world = SocialTestKit.WideWorld(Table(with10: true, with11: true));
         long me = world.User.VantorID;
@@ -146,7 +146,7 @@ public sealed class MessagingServiceTests
     }
 
     [Fact]
-    public void Without_the_second_generation_the_newest_marks_and_sends_nothing()
+    public void WithoutTheSecondGenerationTheNewestMarksAndSendsNothing()
     {
         using var world = SocialTestKit.WideWorld(Table(with10: false, with11: false));
         world.Server.AddUserMessage(world.User.VantorID, 1);

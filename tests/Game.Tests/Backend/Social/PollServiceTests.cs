@@ -10,7 +10,7 @@ namespace Game.Tests.Backend.Social;
 public sealed class PollServiceTests
 {
     [Fact]
-    public void Polls_are_listed_voted_and_their_results_read()
+    public void PollsAreListedVotedAndTheirResultsRead()
     {
         using var world = WideWorld();
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -47,7 +47,7 @@ public sealed class PollServiceTests
     }
 
     [Fact]
-    public void Each_call_hands_out_a_new_list_and_a_failure_completes_with_it_empty()
+    public void EachCallHandsOutANewListAndAFailureCompletesWithItEmpty()
     {
         using var world = WideWorld();
         var polls = world.Service<PollService>();
@@ -66,7 +66,7 @@ public sealed class PollServiceTests
     }
 
     [Fact]
-    public void Malformed_entries_are_logged_and_left_out_and_non_lists_are_skipped()
+    public void MalformedEntriesAreLoggedAndLeftOutAndNonListsAreSkipped()
     {
         using var world = WideWorld();
         var polls = world.Service<PollService>();
@@ -87,7 +87,7 @@ public sealed class PollServiceTests
     }
 
     [Fact]
-    public void The_current_players_answers_need_a_player()
+    public void TheCurrentPlayersAnswersNeedAPlayer()
     {
         using var world = new SignedInWorld(signIn: false);
         var polls = world.Service<PollService>();
@@ -106,7 +106,7 @@ public sealed class PollServiceTests
 
     [Theory]
     [MemberData(nameof(EventTimes))]
-    public void Event_times_are_read_as_iso_8601_in_utc(string sent, string? utc)
+    public void EventTimesAreReadAsIso8601InUtc(string sent, string? utc)
     {
         using var host = new HeadlessHost();
         Event? e = null;

@@ -18,7 +18,7 @@ public sealed class SocialServiceTableTests
 
     [Theory]
     [MemberData(nameof(Services))]
-    public void Each_generation_is_in_the_table_with_its_paths(string name, string version, Type type, string operation, string path)
+    public void EachGenerationIsInTheTableWithItsPaths(string name, string version, Type type, string operation, string path)
     {
         var service = ServiceFactory.Instance.ConstructService(name, version)!;
         Assert.IsType(type, service);
@@ -26,7 +26,7 @@ public sealed class SocialServiceTableTests
     }
 
     [Fact]
-    public void The_default_table_lists_neither_the_first_inbox_nor_the_event_service()
+    public void TheDefaultTableListsNeitherTheFirstInboxNorTheEventService()
     {
         var selected = ServiceVersionConfig.DefaultConfig.SelectedServices;
         Assert.DoesNotContain(new ServiceVersion("Messaging", "1.0"), selected);

@@ -21,7 +21,7 @@ public class FadeEffectTests : IDisposable
     }
 
     [Fact]
-    public void The_range_at_the_fully_visible_offset_shows_every_character()
+    public void TheRangeAtTheFullyVisibleOffsetShowsEveryCharacter()
     {
         var (_, fx) = Faded("abcdefghij");
 
@@ -36,7 +36,7 @@ public class FadeEffectTests : IDisposable
     [InlineData(1.5f, 1f)]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void The_offset_stays_within_zero_and_one(float set, float read)
+    public void TheOffsetStaysWithinZeroAndOne(float set, float read)
     {
         var (_, fx) = Faded("abc");
 
@@ -48,7 +48,7 @@ public class FadeEffectTests : IDisposable
     [Theory]
     [InlineData("", 4, 4)]
     [InlineData("abc", 0, 0)]
-    public void Empty_labels_and_edges_of_no_width_keep_the_range_finite(string text, float fadeIn, float fadeOut)
+    public void EmptyLabelsAndEdgesOfNoWidthKeepTheRangeFinite(string text, float fadeIn, float fadeOut)
     {
         var (_, fx) = Faded(text);
         fx.FadeInLength = fadeIn;
@@ -62,7 +62,7 @@ public class FadeEffectTests : IDisposable
     }
 
     [Fact]
-    public void Vertex_indices_become_places_in_the_text_and_the_material_stays_without_a_shader()
+    public void VertexIndicesBecomePlacesInTheTextAndTheMaterialStaysWithoutAShader()
     {
         var (label, fx) = Faded("abcd");
 
@@ -71,7 +71,7 @@ public class FadeEffectTests : IDisposable
     }
 
     [Fact]
-    public void With_its_shader_the_label_draws_a_pooled_copy_carrying_the_range()
+    public void WithItsShaderTheLabelDrawsAPooledCopyCarryingTheRange()
     {
         var (label, fx) = Faded("abcd", SmartTextFadeShaders.Fade);
         fx.FadeOffset = 0.25f;
@@ -84,7 +84,7 @@ public class FadeEffectTests : IDisposable
     }
 
     [Fact]
-    public void The_slide_variant_keeps_the_base_places_and_its_drawn_copy_follows_the_gap()
+    public void TheSlideVariantKeepsTheBasePlacesAndItsDrawnCopyFollowsTheGap()
     {
         var label = m_world.Label("abcd", new CodeFont(), new Vector2(1000, 100));
         var fx = label.SceneObject.AddComponent<SmartTextSlideFadeFX>();
@@ -107,7 +107,7 @@ public class FadeEffectTests : IDisposable
     }
 
     [Fact]
-    public void The_scale_variant_gives_each_glyph_one_place_and_corner_offsets_from_its_centre()
+    public void TheScaleVariantGivesEachGlyphOnePlaceAndCornerOffsetsFromItsCentre()
     {
         var label = m_world.Label("ab", new CodeFont(), new Vector2(1000, 100));
         label.fontSize = 10;
@@ -123,7 +123,7 @@ public class FadeEffectTests : IDisposable
     [Theory]
     [InlineData(SmartTextFadeController.TimingMode.CharactersPerSecond, 5f, 4f)]
     [InlineData(SmartTextFadeController.TimingMode.CompleteInSeconds, 2f, 2f)]
-    public void Showing_takes_the_time_its_timing_says(SmartTextFadeController.TimingMode mode, float timing, float seconds)
+    public void ShowingTakesTheTimeItsTimingSays(SmartTextFadeController.TimingMode mode, float timing, float seconds)
     {
         var (label, fx) = Faded(new string('a', 20));
         var controller = label.SceneObject.AddComponent<SmartTextFadeController>();
@@ -142,7 +142,7 @@ public class FadeEffectTests : IDisposable
     }
 
     [Fact]
-    public void Hiding_ends_at_the_start_of_the_next_reveal_and_stopping_shows_or_hides_at_once()
+    public void HidingEndsAtTheStartOfTheNextRevealAndStoppingShowsOrHidesAtOnce()
     {
         var (label, fx) = Faded("abcdefghij");
         var controller = label.SceneObject.AddComponent<SmartTextFadeController>();
@@ -164,7 +164,7 @@ public class FadeEffectTests : IDisposable
     private static Vector4 Round(Vector4 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4), MathF.Round(v.W, 4));
 
     [Fact]
-    public void The_slide_variant_hands_its_gap_to_the_material_it_draws_with_and_follows_a_change()
+    public void TheSlideVariantHandsItsGapToTheMaterialItDrawsWithAndFollowsAChange()
     {
         var label = m_world.Label("abcd", new CodeFont(), new Vector2(1000, 100));
         var fx = label.SceneObject.AddComponent<SmartTextSlideFadeFX>();

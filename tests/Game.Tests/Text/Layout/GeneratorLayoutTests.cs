@@ -34,7 +34,7 @@ public class GeneratorLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LineCases))]
-    public void Lines_break_cut_and_shorten_as_their_mode_says(string text, float width, HorizontalWrapMode mode, string[] expected)
+    public void LinesBreakCutAndShortenAsTheirModeSays(string text, float width, HorizontalWrapMode mode, string[] expected)
     {
         var generator = Run(text, Settings(new CodeFont(), width, 1000, mode));
 
@@ -42,7 +42,7 @@ public class GeneratorLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Two_line_feeds_leave_an_empty_line_of_the_style_height()
+    public void TwoLineFeedsLeaveAnEmptyLineOfTheStyleHeight()
     {
         var generator = Run("ab\n\ncd", Settings(new CodeFont(), 100, 1000));
 
@@ -55,7 +55,7 @@ public class GeneratorLayoutTests : IDisposable
     [InlineData(1f, 10)]
     [InlineData(2f, 20)]
     [InlineData(1.5f, 15)]
-    public void Line_spacing_scales_the_distance_between_baselines(float spacing, float distance)
+    public void LineSpacingScalesTheDistanceBetweenBaselines(float spacing, float distance)
     {
         var settings = Settings(new CodeFont(), 100, 1000);
         settings.lineSpacing = spacing;
@@ -76,7 +76,7 @@ public class GeneratorLayoutTests : IDisposable
     [InlineData(TextAnchor.LowerLeft, -50, -50)]
     [InlineData(TextAnchor.LowerCenter, -10, -50)]
     [InlineData(TextAnchor.LowerRight, 30, -50)]
-    public void The_nine_alignments_place_the_block(TextAnchor anchor, float left, float bottom)
+    public void TheNineAlignmentsPlaceTheBlock(TextAnchor anchor, float left, float bottom)
     {
         var settings = Settings(new CodeFont(), 100, 100, HorizontalWrapMode.Wrap, anchor);
         settings.pivot = new Vector2(0.5f, 0.5f);
@@ -90,7 +90,7 @@ public class GeneratorLayoutTests : IDisposable
     [InlineData("ab\ncd", new[] { 0, 1, 2, 3 })]
     [InlineData("<b>a</b>b", new[] { 0, 1 })]
     [InlineData("x<c=#00FF00>y</c>z", new[] { 0, 1, 2 })]
-    public void Every_character_carries_its_logical_index_in_uv1(string text, int[] indices)
+    public void EveryCharacterCarriesItsLogicalIndexInUv1(string text, int[] indices)
     {
         var generator = Run(text, Settings(new CodeFont(), 100, 1000));
 
@@ -99,7 +99,7 @@ public class GeneratorLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Rich_text_off_lays_out_the_markup()
+    public void RichTextOffLaysOutTheMarkup()
     {
         var settings = Settings(new CodeFont(), 100, 1000);
         settings.richText = false;
@@ -112,7 +112,7 @@ public class GeneratorLayoutTests : IDisposable
     [InlineData(BidiMode.LeftToRight, new[] { 0, 1, 2, 4, 3 })]
     [InlineData(BidiMode.RightToLeft, new[] { 4, 3, 2, 0, 1 })]
     [InlineData(BidiMode.Off, new[] { 0, 1, 2, 3, 4 })]
-    public void Mixed_lines_are_drawn_in_display_order(BidiMode mode, int[] visual)
+    public void MixedLinesAreDrawnInDisplayOrder(BidiMode mode, int[] visual)
     {
         var settings = Settings(new CodeFont(), 100, 1000);
         settings.bidiMode = mode;
@@ -123,7 +123,7 @@ public class GeneratorLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_colour_tag_inside_an_Arabic_word_keeps_its_joining()
+    public void AColourTagInsideAnArabicWordKeepsItsJoining()
     {
         var settings = Settings(new CodeFont(), 200, 1000);
         settings.bidiMode = BidiMode.RightToLeft;
@@ -136,7 +136,7 @@ public class GeneratorLayoutTests : IDisposable
     }
 
     [Fact]
-    public void An_unchanged_text_is_laid_out_once_and_a_colour_change_lays_it_out_again()
+    public void AnUnchangedTextIsLaidOutOnceAndAColourChangeLaysItOutAgain()
     {
         var generator = new SmartTextGenerator();
         var settings = Settings(new CodeFont(), 100, 1000);
@@ -150,7 +150,7 @@ public class GeneratorLayoutTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_text_draws_nothing_and_measures_one_empty_line()
+    public void AnEmptyTextDrawsNothingAndMeasuresOneEmptyLine()
     {
         var generator = new SmartTextGenerator();
         var settings = Settings(new CodeFont(), 100, 1000);
@@ -166,7 +166,7 @@ public class GeneratorLayoutTests : IDisposable
     [InlineData("Hello world", 1000, 110, 10)]
     [InlineData("Hello world", 60, 110, 20)]
     [InlineData("ab\nabcd", 1000, 40, 20)]
-    public void Preferred_sizes_are_the_widest_line_and_the_wrapped_height(string text, float width, float preferredWidth, float preferredHeight)
+    public void PreferredSizesAreTheWidestLineAndTheWrappedHeight(string text, float width, float preferredWidth, float preferredHeight)
     {
         var generator = new SmartTextGenerator();
         var settings = Settings(new CodeFont(), width, 0);
@@ -176,7 +176,7 @@ public class GeneratorLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Vertical_truncation_leaves_out_lines_below_the_area()
+    public void VerticalTruncationLeavesOutLinesBelowTheArea()
     {
         var settings = Settings(new CodeFont(), 100, 25);
         settings.verticalOverflow = VerticalWrapMode.Truncate;
@@ -192,7 +192,7 @@ public class GeneratorLayoutTests : IDisposable
     [InlineData(HorizontalWrapMode.Overflow, 100, 30, 25)]
     [InlineData(HorizontalWrapMode.Overflow, 200, 60, 40)]
     [InlineData(HorizontalWrapMode.Overflow, 50, 1000, 12)]
-    public void Best_fit_chooses_the_largest_size_that_fits(HorizontalWrapMode mode, float width, float height, int size)
+    public void BestFitChoosesTheLargestSizeThatFits(HorizontalWrapMode mode, float width, float height, int size)
     {
         var settings = Settings(new CodeFont(), width, height, mode);
         settings.resizeTextForBestFit = true;
@@ -207,7 +207,7 @@ public class GeneratorLayoutTests : IDisposable
     [InlineData(HorizontalWrapMode.Overflow, "abc", 0, 0)]
     [InlineData(HorizontalWrapMode.Wrap, "abc", 0, 0)]
     [InlineData(HorizontalWrapMode.Wrap, "", 0, 0)]
-    public void Best_fit_stays_finite_for_empty_texts_and_areas_of_no_size(HorizontalWrapMode mode, string text, float width, float height)
+    public void BestFitStaysFiniteForEmptyTextsAndAreasOfNoSize(HorizontalWrapMode mode, string text, float width, float height)
     {
         var settings = Settings(new CodeFont(), width, height, mode);
         settings.resizeTextForBestFit = true;
@@ -220,7 +220,7 @@ public class GeneratorLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_space_the_font_lacks_still_separates_words()
+    public void ASpaceTheFontLacksStillSeparatesWords()
     {
         var generator = Run("ab cd", Settings(new CodeFont(missing: " "), 30, 1000));
 
@@ -228,7 +228,7 @@ public class GeneratorLayoutTests : IDisposable
     }
 
     [Fact]
-    public void The_ellipsis_is_read_after_every_request_of_the_text_like_the_other_glyphs()
+    public void TheEllipsisIsReadAfterEveryRequestOfTheTextLikeTheOtherGlyphs()
     {
         var font = new CodeFont();
         var generator = Run("ab<b>cd</b>efgh", Settings(font, 50, 1000, HorizontalWrapMode.Ellipsis));
@@ -239,7 +239,7 @@ public class GeneratorLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_glyph_the_font_lacks_inside_a_right_to_left_line_keeps_the_display_order_whole()
+    public void AGlyphTheFontLacksInsideARightToLeftLineKeepsTheDisplayOrderWhole()
     {
         var settings = Settings(new CodeFont(missing: "x"), 200, 1000);
         settings.bidiMode = BidiMode.RightToLeft;
@@ -265,7 +265,7 @@ public class GeneratorLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HostileTexts))]
-    public void Hostile_markup_never_throws_and_never_asks_beyond_300_px(string text)
+    public void HostileMarkupNeverThrowsAndNeverAsksBeyond300Px(string text)
     {
         foreach (var mode in new[] { HorizontalWrapMode.Wrap, HorizontalWrapMode.Ellipsis, HorizontalWrapMode.Overflow, HorizontalWrapMode.Clip })
         {

@@ -21,7 +21,7 @@ public class InlineImageTests : IDisposable
         new() { Key = key, Image = sprite, MatchingGlyphHeight = 10, AdvanceOffset = 0, InheritColour = inherit };
 
     [Fact]
-    public void Keys_ignore_case_and_the_first_of_two_wins()
+    public void KeysIgnoreCaseAndTheFirstOfTwoWins()
     {
         var texture = TextureOf("t");
         var first = Info("Coin", SpriteOf("first", texture));
@@ -32,7 +32,7 @@ public class InlineImageTests : IDisposable
     }
 
     [Fact]
-    public void The_width_scales_with_the_glyph_height()
+    public void TheWidthScalesWithTheGlyphHeight()
     {
         var info = new InlineImageSet.InlineImageInfo { Image = SpriteOf("s", TextureOf("t"), 40, 40), AdvanceOffset = 2, MatchingGlyphHeight = 40 };
 
@@ -40,7 +40,7 @@ public class InlineImageTests : IDisposable
     }
 
     [Fact]
-    public void An_image_takes_an_index_and_its_advance_like_a_glyph()
+    public void AnImageTakesAnIndexAndItsAdvanceLikeAGlyph()
     {
         var set = new InlineImageSet(Info("coin", SpriteOf("coin", TextureOf("t"))));
 
@@ -55,7 +55,7 @@ public class InlineImageTests : IDisposable
     }
 
     [Fact]
-    public void Images_of_two_textures_make_two_sub_meshes_with_a_material_each()
+    public void ImagesOfTwoTexturesMakeTwoSubMeshesWithAMaterialEach()
     {
         var a = TextureOf("a");
         var b = TextureOf("b");
@@ -82,7 +82,7 @@ public class InlineImageTests : IDisposable
     [Theory]
     [InlineData(true, 255, 0)]
     [InlineData(false, 255, 255)]
-    public void An_image_takes_the_text_colour_only_when_it_inherits_it(bool inherit, byte red, byte green)
+    public void AnImageTakesTheTextColourOnlyWhenItInheritsIt(bool inherit, byte red, byte green)
     {
         var set = new InlineImageSet(Info("coin", SpriteOf("coin", TextureOf("t")), inherit));
         var label = m_world.Label("<c=#FF0000><img=coin/></c>", new CodeFont());
@@ -94,7 +94,7 @@ public class InlineImageTests : IDisposable
     }
 
     [Fact]
-    public void A_text_without_images_still_gets_its_hidden_child_with_an_empty_mesh()
+    public void ATextWithoutImagesStillGetsItsHiddenChildWithAnEmptyMesh()
     {
         var label = m_world.Label("plain", new CodeFont());
         m_world.Step();
@@ -105,7 +105,7 @@ public class InlineImageTests : IDisposable
     }
 
     [Fact]
-    public void The_quad_of_an_image_covers_its_offset_and_size()
+    public void TheQuadOfAnImageCoversItsOffsetAndSize()
     {
         var label = m_world.Label("", new CodeFont());
         label.InitializeInlineImageTextureList(Array.Empty<SmartTextGenerator.ImageRect>());
@@ -124,7 +124,7 @@ public class InlineImageTests : IDisposable
     }
 
     [Fact]
-    public void Too_many_vertices_leave_the_mesh_empty_instead_of_stopping_the_rebuild()
+    public void TooManyVerticesLeaveTheMeshEmptyInsteadOfStoppingTheRebuild()
     {
         var helper = new SubmeshVertexHelper();
         helper.Clear(1);
@@ -139,7 +139,7 @@ public class InlineImageTests : IDisposable
     }
 
     [Fact]
-    public void The_shared_material_cache_forgets_destroyed_sources()
+    public void TheSharedMaterialCacheForgetsDestroyedSources()
     {
         SharedMaterial.Clear();
         var texture = TextureOf("t");

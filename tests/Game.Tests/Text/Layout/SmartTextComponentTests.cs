@@ -12,7 +12,7 @@ public class SmartTextComponentTests : IDisposable
     public void Dispose() => m_world.Dispose();
 
     [Fact]
-    public void Setting_text_marks_dirty_only_on_a_change()
+    public void SettingTextMarksDirtyOnlyOnAChange()
     {
         var label = m_world.Label("Hi", new CodeFont());
         m_world.Step();
@@ -31,7 +31,7 @@ public class SmartTextComponentTests : IDisposable
     }
 
     [Fact]
-    public void An_unchanged_label_is_not_rebuilt_frame_after_frame()
+    public void AnUnchangedLabelIsNotRebuiltFrameAfterFrame()
     {
         var label = m_world.Label("<c=#FF0000>Hello</c>", new CodeFont());
         m_world.Step();
@@ -45,7 +45,7 @@ public class SmartTextComponentTests : IDisposable
     }
 
     [Fact]
-    public void The_mesh_holds_one_quad_per_glyph_with_shared_indices()
+    public void TheMeshHoldsOneQuadPerGlyphWithSharedIndices()
     {
         var label = m_world.Label("abc", new CodeFont());
         m_world.Step();
@@ -56,7 +56,7 @@ public class SmartTextComponentTests : IDisposable
     }
 
     [Fact]
-    public void An_emptied_text_loses_its_preferred_size()
+    public void AnEmptiedTextLosesItsPreferredSize()
     {
         var label = m_world.Label("abcdef", new CodeFont());
         label.fontSize = 10;
@@ -70,7 +70,7 @@ public class SmartTextComponentTests : IDisposable
     }
 
     [Fact]
-    public void Preferred_sizes_follow_the_canvas_scale()
+    public void PreferredSizesFollowTheCanvasScale()
     {
         m_world.Canvas.ScaleFactor = 2;
         var label = m_world.Label("abcde", new CodeFont(advanceRatio: 1.01f));
@@ -82,7 +82,7 @@ public class SmartTextComponentTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_font_nothing_is_drawn_or_measured()
+    public void WithoutAFontNothingIsDrawnOrMeasured()
     {
         var label = m_world.Label("abc", null);
         m_world.Step();
@@ -96,7 +96,7 @@ public class SmartTextComponentTests : IDisposable
     [InlineData(SmartText.RightToLeftMode.Always, BidiMode.RightToLeft)]
     [InlineData(SmartText.RightToLeftMode.Never, BidiMode.Off)]
     [InlineData(SmartText.RightToLeftMode.DetectFromText, BidiMode.DetectFromText)]
-    public void The_older_direction_switch_draws_what_it_says(SmartText.RightToLeftMode mode, BidiMode generated)
+    public void TheOlderDirectionSwitchDrawsWhatItSays(SmartText.RightToLeftMode mode, BidiMode generated)
     {
         var label = m_world.Label("abc", new CodeFont());
         label.rtlMode = mode;
@@ -106,7 +106,7 @@ public class SmartTextComponentTests : IDisposable
     }
 
     [Fact]
-    public void The_global_direction_regenerates_the_labels_that_follow_it()
+    public void TheGlobalDirectionRegeneratesTheLabelsThatFollowIt()
     {
         var follows = m_world.Label("abc", new CodeFont());
         follows.bidiSetting = SmartText.BidiSetting.UseGlobalFlag;
@@ -124,7 +124,7 @@ public class SmartTextComponentTests : IDisposable
     }
 
     [Fact]
-    public void A_rebuilt_atlas_regenerates_the_labels_of_that_font()
+    public void ARebuiltAtlasRegeneratesTheLabelsOfThatFont()
     {
         var font = new CodeFont();
         var label = m_world.Label("abc", font);
@@ -142,7 +142,7 @@ public class SmartTextComponentTests : IDisposable
     [InlineData(1f, 10.3f, 20.6f)]
     [InlineData(0.5f, 7.25f, 13.9f)]
     [InlineData(0.37f, 3.1f, 5.55f)]
-    public void Glyphs_land_on_whole_screen_pixels_wherever_the_label_stands(float scale, float x, float y)
+    public void GlyphsLandOnWholeScreenPixelsWhereverTheLabelStands(float scale, float x, float y)
     {
         m_world.Canvas.ScaleFactor = scale;
         var label = m_world.Label("ab\ncd", new CodeFont());
@@ -161,7 +161,7 @@ public class SmartTextComponentTests : IDisposable
     }
 
     [Fact]
-    public void A_palette_switch_regenerates_the_labels()
+    public void APaletteSwitchRegeneratesTheLabels()
     {
         var palette = new MasterColourList(new[] { new MasterColourList.MasterColour("sky", new Color(0, 0, 1)) },
             new[] { new MasterColourList.OverrideColourList("dark", new[] { new MasterColourList.MasterColour("sky", new Color(0, 0, 0.2f)) }) });
@@ -179,7 +179,7 @@ public class SmartTextComponentTests : IDisposable
     [Theory]
     [InlineData(100, 150, 40, 60)]
     [InlineData(8, 12, 4, 6)]
-    public void The_quad_index_list_grows_and_shrinks_by_quads(int firstVerts, int firstIndices, int laterVerts, int laterIndices)
+    public void TheQuadIndexListGrowsAndShrinksByQuads(int firstVerts, int firstIndices, int laterVerts, int laterIndices)
     {
         var buffer = new SmartText.QuadIndexBuffer(4);
         buffer.Resize(firstVerts / 4);
@@ -195,5 +195,5 @@ public class SmartTextComponentTests : IDisposable
     [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
     [InlineData(TextAnchor.LowerRight, 1, 0)]
     [InlineData((TextAnchor)9, 0, 0)]
-    public void Anchor_pivots(TextAnchor anchor, float x, float y) => Assert.Equal(new Vector2(x, y), SmartText.GetTextAnchorPivot(anchor));
+    public void AnchorPivots(TextAnchor anchor, float x, float y) => Assert.Equal(new Vector2(x, y), SmartText.GetTextAnchorPivot(anchor));
 }
