@@ -107,15 +107,7 @@ internal static class LoadHooks
     private static List<(LoadHookTime, MethodInfo)> Search(Assembly assembly)
     {
         var found = new List<(LoadHookTime, MethodInfo)>();
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types.Where(t => t != null).ToArray()!;
-        }
+        Type[] types = AssemblyTypes.Loadable(assembly);
         foreach (var type in types)
         {
             foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

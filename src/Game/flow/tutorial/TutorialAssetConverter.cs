@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Corvel.Core.Logging;
+using Engine;
 
 namespace Corvel.Tutorial;
 
@@ -86,15 +87,7 @@ public static class TutorialTypes
     {
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types.Where(t => t != null).ToArray()!;
-            }
+            Type[] types = AssemblyTypes.Loadable(assembly);
             foreach (var type in types)
             {
                 if (!type.IsAbstract && baseType.IsAssignableFrom(type) && (type.Name == name || type.FullName == name))
