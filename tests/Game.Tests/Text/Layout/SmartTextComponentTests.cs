@@ -161,6 +161,23 @@ public class SmartTextComponentTests : IDisposable
     }
 
     [Fact]
+    public void ALabelBuiltWhileItsRowIsScaledDownKeepsItsPlaceOnceTheRowGrows()
+    {
+        var label = m_world.Label("ab", new CodeFont());
+        label.RectTransform.AnchoredPosition = new Vector2(10.3f, 20.6f);
+        label.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        m_world.Step();
+        label.Transform.LocalScale = Vector3.One;
+        m_world.Step();
+
+        // Its glyphs still stand inside its own rectangle: a snap to whole pixels taken at the small scale
+        // would have moved them by half a pixel divided by that scale.
+        var rect = label.RectTransform.Rect;
+        Assert.All(label.WorkerMesh.Vertices.ToArray(), v =>
+            Assert.True(v.Position.X >= rect.X - 1 && v.Position.X <= rect.XMax + 1 && v.Position.Y >= rect.Y - 1 && v.Position.Y <= rect.YMax + 1, $"{v.Position}"));
+    }
+
+    [Fact]
     public void APaletteSwitchRegeneratesTheLabels()
     {
         var palette = new MasterColourList(new[] { new MasterColourList.MasterColour("sky", new Color(0, 0, 1)) },

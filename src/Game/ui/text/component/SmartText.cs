@@ -419,7 +419,10 @@ public partial class SmartText : MaskableGraphic, ILayoutElement
             Vector2 pivot = GetTextAnchorPivot(m_fontData.m_Alignment);
             var refPoint = new Vector2(pivot.X == 1 ? rect.XMax : rect.X, pivot.Y == 0 ? rect.Y : rect.YMax);
             Vector2 rounding = SnapToScreenPixel(refPoint) - refPoint;
-            bool round = rounding != Vector2.Zero;
+            // A label drawn at another scale than its canvas's (a row growing open, a popup scaling in) keeps
+            // its place: the mesh outlives the transform, and a snap taken at a small scale would be far off.
+            float onePixel = 1f / pixelsPerUnit;
+            bool round = rounding != Vector2.Zero && MathF.Abs(rounding.X) <= onePixel && MathF.Abs(rounding.Y) <= onePixel;
 
             toFill.Clear();
             int n = generator.Verts.Length;
