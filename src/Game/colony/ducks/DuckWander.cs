@@ -146,9 +146,11 @@ public sealed class DuckWander : Component
         => min > max ? (min + max) / 2f : Math.Clamp(v, min, max);
 
     /// <summary>One step of the bounded seek inside the bounds of the area on screen.</summary>
-    public void UpdateWander(float deltaTime)
+    public void UpdateWander(float deltaTime) => UpdateWander(deltaTime, Transform.Position);
+
+    /// <summary>The same step from the duck's world position as read just now (a world position is a walk up its parents).</summary>
+    internal void UpdateWander(float deltaTime, Vector3 position)
     {
-        var position = Transform.Position;
         var p = new Vector2(position.X, position.Y);
         var desired = Direction(p, m_currentTarget) * m_maxSpeed;
         var steer = ClampMagnitude(desired - m_currentVelocity, m_maxForce);
