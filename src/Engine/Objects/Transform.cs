@@ -152,11 +152,14 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 inParent = Parent is { } p ? p.InverseTransformPoint(world) : world;
-        Vector3 unrotated = Vector3.Transform(inParent - LocalPosition, Quaternion.Inverse(LocalRotation));
+        // The pose read once: every world position set of a moving object comes through here.
+        ref readonly var pose = ref Pose;
+        var scale = pose.Scale;
+        Vector3 unrotated = Vector3.Transform(inParent - pose.Position, Quaternion.Inverse(pose.Rotation));
         return new Vector3(
-            LocalScale.X == 0 ? 0 : unrotated.X / LocalScale.X,
-            LocalScale.Y == 0 ? 0 : unrotated.Y / LocalScale.Y,
-            LocalScale.Z == 0 ? 0 : unrotated.Z / LocalScale.Z);
+            scale.X == 0 ? 0 : unrotated.X / scale.X,
+            scale.Y == 0 ? 0 : unrotated.Y / scale.Y,
+            scale.Z == 0 ? 0 : unrotated.Z / scale.Z);
     }
 
     internal void CopyPoseFrom(Transform other)

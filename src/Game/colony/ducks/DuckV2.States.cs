@@ -35,8 +35,11 @@ public sealed partial class DuckV2
                 }
                 break;
             case DuckState.Walking:
-                UpdateSortingLayerByHeight();
-                m_wander?.UpdateWander(dt);
+                {
+                    var position = Transform.Position;
+                    UpdateSortingLayerByHeight(position.Y);
+                    m_wander?.UpdateWander(dt, position);
+                }
                 m_walkingTimer -= dt;
                 if (m_walkingTimer <= 0f)
                 {
@@ -58,7 +61,7 @@ public sealed partial class DuckV2
                 }
             case DuckState.Flying:
                 m_shadow?.SetActive(!IsOverDuckHole);
-                UpdateSortingLayerByHeight();
+                UpdateSortingLayerByHeight(Transform.Position.Y);
                 if (m_wander != null && m_wander.UpdateTargetedPosition(dt, m_wander.CurrentTarget, m_flyingSpeed))
                 {
                     ChangeState(DuckState.Walking);
@@ -93,10 +96,10 @@ public sealed partial class DuckV2
     }
 
     /// <summary>Below the hole's centre a duck is drawn in front of the hole's rim, above it behind.</summary>
-    private void UpdateSortingLayerByHeight()
+    private void UpdateSortingLayerByHeight(float y)
     {
         float holeY = m_toyManager?.DuckHoleY ?? float.NegativeInfinity;
-        SetSpriteLayer(Transform.Position.Y < holeY ? DuckSortLayer.HeldSpriteLayer : DuckSortLayer.NormalSpriteLayer);
+        SetSpriteLayer(y < holeY ? DuckSortLayer.HeldSpriteLayer : DuckSortLayer.NormalSpriteLayer);
     }
 
     private void SetSpriteLayer(int layer)

@@ -95,7 +95,12 @@ public sealed class DuckWander : Component
         {
             return HighestTop;
         }
-        float notch = Math.Clamp(Corvel.UI.TitleSafeArea.GetCurrentBounds().TopOffset, 0f, 1f) * camera.WorldRect.Height;
+        return TopLimit(camera.WorldRect);
+    }
+
+    private static float TopLimit(Rect view)
+    {
+        float notch = Math.Clamp(Corvel.UI.TitleSafeArea.GetCurrentBounds().TopOffset, 0f, 1f) * view.Height;
         return HighestTop - (notch * (1f - TopButtonsShare));
     }
 
@@ -111,17 +116,21 @@ public sealed class DuckWander : Component
         {
             return feet;
         }
-        var view = camera.WorldRect;
         var scale = Transform.LossyScale;
+        return KeepOnScreen(feet, camera.WorldRect, scale, highestTop, DrawnHeightNow(scale));
+    }
+
+    private static Vector2 KeepOnScreen(Vector2 feet, Rect view, Vector3 scale, float highestTop, float drawnHeight)
+    {
         float halfWidth = DrawnHalfWidth * MathF.Abs(scale.X);
         float depth = DrawnDepth * MathF.Abs(scale.Y);
         return new Vector2(
             KeepBetween(feet.X, view.X + halfWidth, view.XMax - halfWidth),
-            KeepBetween(feet.Y, view.Y + depth, MathF.Min(view.YMax, highestTop) - DrawnHeightNow()));
+            KeepBetween(feet.Y, view.Y + depth, MathF.Min(view.YMax, highestTop) - drawnHeight));
     }
 
     /// <summary>How far the duck's pictures reach above its feet now, with its head and scale.</summary>
-    private float DrawnHeightNow()
+    private float DrawnHeightNow(Vector3 lossyScale)
     {
         if (!m_tallHeadLookedUp)
         {
@@ -129,7 +138,7 @@ public sealed class DuckWander : Component
             m_tallHeadLookedUp = true;
         }
         bool tall = m_tallHead != null && m_tallHead.ActiveSelf;
-        return (tall ? TallDrawnHeight : DrawnHeight) * MathF.Abs(Transform.LossyScale.Y);
+        return (tall ? TallDrawnHeight : DrawnHeight) * MathF.Abs(lossyScale.Y);
     }
 
     /// <summary>Clamps into [min, max]; a range too small for the duck keeps its middle.</summary>
@@ -137,9 +146,11 @@ public sealed class DuckWander : Component
         => min > max ? (min + max) / 2f : Math.Clamp(v, min, max);
 
     /// <summary>One step of the bounded seek inside the bounds of the area on screen.</summary>
-    public void UpdateWander(float deltaTime)
+    public void UpdateWander(float deltaTime) => UpdateWander(deltaTime, Transform.Position);
+
+    /// <summary>The same step from the duck's world position as read just now (a world position is a walk up its parents).</summary>
+    internal void UpdateWander(float deltaTime, Vector3 position)
     {
-        var position = Transform.Position;
         var p = new Vector2(position.X, position.Y);
         var desired = Direction(p, m_currentTarget) * m_maxSpeed;
         var steer = ClampMagnitude(desired - m_currentVelocity, m_maxForce);
@@ -155,7 +166,15 @@ public sealed class DuckWander : Component
         }
         // The walkable bounds may reach past the screen's edges; the duck stays where it can be seen.
         // One still above the top (hatched in, or leaving, a top-row nest) walks down rather than jumping.
-        var seen = KeepOnScreen(next, MathF.Max(TopLimit(), p.Y + DrawnHeightNow()));
+        // The camera, its view and the duck's scale are read once here: each is a walk up a chain, for every duck each frame.
+        var scale = Transform.LossyScale;
+        float height = DrawnHeightNow(scale);
+        var seen = next;
+        if (Camera.Main is { } camera)
+        {
+            var view = camera.WorldRect;
+            seen = KeepOnScreen(next, view, scale, MathF.Max(TopLimit(view), p.Y + height), height);
+        }
         if (seen != next)
         {
             next = seen;
