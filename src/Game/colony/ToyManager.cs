@@ -124,11 +124,12 @@ public sealed partial class ToyManager
             UpdateReproduction(dt);
             var areas = GameContext.Instance?.AreaManager;
             var ducks = areas != null && areas.IsInArea(AreaTags.StorageArea) ? m_duckStorage : m_duckList;
+            var around = DuckWander.Surroundings.Now();
             for (int i = ducks.Count - 1; i >= 0; i--)
             {
                 if (i < ducks.Count)
                 {
-                    ducks[i].UpdateDuck(dt);
+                    ducks[i].UpdateDuck(dt, around);
                 }
             }
         }

@@ -19,7 +19,7 @@ public sealed partial class DuckV2
         Enter(state);
     }
 
-    private void UpdateState(float dt)
+    private void UpdateState(float dt, in DuckWander.Surroundings around)
     {
         switch (CurrentState)
         {
@@ -38,7 +38,7 @@ public sealed partial class DuckV2
                 {
                     var position = Transform.Position;
                     UpdateSortingLayerByHeight(position.Y);
-                    m_wander?.UpdateWander(dt, position);
+                    m_wander?.UpdateWander(dt, position, around);
                 }
                 m_walkingTimer -= dt;
                 if (m_walkingTimer <= 0f)

@@ -165,9 +165,12 @@ public sealed partial class DuckV2 : MovableObject, ISavable
     }
 
     /// <summary>One step of the colony loop: the state's work, then the drawing order by height.</summary>
-    public void UpdateDuck(float deltaTime)
+    public void UpdateDuck(float deltaTime) => UpdateDuck(deltaTime, DuckWander.Surroundings.Now());
+
+    /// <summary>The same frame with what the colony read once for all its ducks.</summary>
+    internal void UpdateDuck(float deltaTime, in DuckWander.Surroundings around)
     {
-        UpdateState(deltaTime);
+        UpdateState(deltaTime, around);
         m_spriteAssigner.UpdateLayers((int)(-1000f * Transform.Position.Y));
     }
 

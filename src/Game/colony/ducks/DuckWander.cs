@@ -146,10 +146,41 @@ public sealed class DuckWander : Component
         => min > max ? (min + max) / 2f : Math.Clamp(v, min, max);
 
     /// <summary>One step of the bounded seek inside the bounds of the area on screen.</summary>
-    public void UpdateWander(float deltaTime) => UpdateWander(deltaTime, Transform.Position);
+    public void UpdateWander(float deltaTime) => UpdateWander(deltaTime, Transform.Position, Surroundings.Now());
+
+    /// <summary>
+    /// What every wandering duck of a frame steers by: the area, the camera's view and the top limit. Each is a
+    /// walk through the scene, the same for all ducks, so the colony reads them once per frame.
+    /// </summary>
+    internal readonly struct Surroundings
+    {
+        public readonly Area? Area;
+        public readonly bool HasCamera;
+        public readonly Rect View;
+        public readonly float TopLimit;
+
+        private Surroundings(Area? area, bool hasCamera, Rect view, float topLimit)
+        {
+            Area = area;
+            HasCamera = hasCamera;
+            View = view;
+            TopLimit = topLimit;
+        }
+
+        public static Surroundings Now()
+        {
+            var area = ActiveOrMainArea();
+            if (Camera.Main is not { } camera)
+            {
+                return new Surroundings(area, false, default, HighestTop);
+            }
+            var view = camera.WorldRect;
+            return new Surroundings(area, true, view, DuckWander.TopLimit(view));
+        }
+    }
 
     /// <summary>The same step from the duck's world position as read just now (a world position is a walk up its parents).</summary>
-    internal void UpdateWander(float deltaTime, Vector3 position)
+    internal void UpdateWander(float deltaTime, Vector3 position, in Surroundings around)
     {
         var p = new Vector2(position.X, position.Y);
         var desired = Direction(p, m_currentTarget) * m_maxSpeed;
@@ -157,7 +188,7 @@ public sealed class DuckWander : Component
         m_currentVelocity = ClampMagnitude(m_currentVelocity + steer, m_maxSpeed);
         var next = p + (m_currentVelocity * deltaTime);
 
-        var area = ActiveOrMainArea();
+        var area = around.Area;
         if (area != null && area.Contains(p.X, p.Y) && !area.Contains(next.X, next.Y))
         {
             SetRandomTargetPoint();
@@ -166,14 +197,12 @@ public sealed class DuckWander : Component
         }
         // The walkable bounds may reach past the screen's edges; the duck stays where it can be seen.
         // One still above the top (hatched in, or leaving, a top-row nest) walks down rather than jumping.
-        // The camera, its view and the duck's scale are read once here: each is a walk up a chain, for every duck each frame.
         var scale = Transform.LossyScale;
         float height = DrawnHeightNow(scale);
         var seen = next;
-        if (Camera.Main is { } camera)
+        if (around.HasCamera)
         {
-            var view = camera.WorldRect;
-            seen = KeepOnScreen(next, view, scale, MathF.Max(TopLimit(view), p.Y + height), height);
+            seen = KeepOnScreen(next, around.View, scale, MathF.Max(around.TopLimit, p.Y + height), height);
         }
         if (seen != next)
         {
@@ -216,7 +245,14 @@ public sealed class DuckWander : Component
             return;
         }
         var scale = Transform.LocalScale;
-        scale.X = left ? MathF.Abs(scale.X) : -MathF.Abs(scale.X);
+        float x = left ? MathF.Abs(scale.X) : -MathF.Abs(scale.X);
+        // Walking right keeps the flipped scale: writing it again each frame would tell every cache of the
+        // duck's pose (its contact shape, its drawing) that it moved.
+        if (BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(scale.X) && left == m_isFacingLeft)
+        {
+            return;
+        }
+        scale.X = x;
         Transform.LocalScale = scale;
         m_isFacingLeft = left;
     }
