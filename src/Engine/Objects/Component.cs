@@ -30,9 +30,22 @@ public abstract class Component : EngineObject
     {
     }
 
-    public SceneObject SceneObject { get; internal set; } = null!;
+    private SceneObject m_sceneObject = null!;
+    private Transform m_transform = null!;
 
-    public Transform Transform => SceneObject.Transform;
+    public SceneObject SceneObject
+    {
+        get => m_sceneObject;
+        internal set
+        {
+            m_sceneObject = value;
+            m_transform = value?.Transform!;
+        }
+    }
+
+    // Kept here as well: components read their transform every frame, and the hop through the object is a
+    // cache miss each time once thousands of objects are alive.
+    public Transform Transform => m_transform;
 
     public override string Name
     {

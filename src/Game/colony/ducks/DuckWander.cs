@@ -120,13 +120,47 @@ public sealed class DuckWander : Component
         return KeepOnScreen(feet, camera.WorldRect, scale, highestTop, DrawnHeightNow(scale));
     }
 
-    private static Vector2 KeepOnScreen(Vector2 feet, Rect view, Vector3 scale, float highestTop, float drawnHeight)
+    internal static Vector2 KeepOnScreen(Vector2 feet, Rect view, Vector3 scale, float highestTop, float drawnHeight)
     {
         float halfWidth = DrawnHalfWidth * MathF.Abs(scale.X);
         float depth = DrawnDepth * MathF.Abs(scale.Y);
         return new Vector2(
             KeepBetween(feet.X, view.X + halfWidth, view.XMax - halfWidth),
             KeepBetween(feet.Y, view.Y + depth, MathF.Min(view.YMax, highestTop) - drawnHeight));
+    }
+
+    /// <summary>
+    /// <see cref="KeepOnScreen(Vector2, Rect, Vector3, float, float)"/> for a duck stepping from height <paramref name="fromY"/>,
+    /// which may reach above <paramref name="topLimit"/> as long as it does not climb.
+    /// </summary>
+    private Vector2 KeepOnScreen(Vector2 next, float fromY, Rect view, Vector3 scale, float topLimit)
+    {
+        if (FitsUnderAnyHead(next, view, scale, topLimit, out var seen))
+        {
+            return seen;
+        }
+        float height = DrawnHeightNow(scale);
+        return KeepOnScreen(next, view, scale, MathF.Max(topLimit, fromY + height), height);
+    }
+
+    /// <summary>
+    /// Far enough below the top that even the tallest duck fits: then only the sides can move the feet, and the
+    /// duck's head (an object of its own, a cache miss per duck in a large colony) need not be looked at.
+    /// False where the head's height could matter.
+    /// </summary>
+    internal static bool FitsUnderAnyHead(Vector2 next, Rect view, Vector3 scale, float topLimit, out Vector2 seen)
+    {
+        // Rounding keeps order: below this bound the clamp under the top cannot bite for any head height.
+        float lowest = view.Y + (DrawnDepth * MathF.Abs(scale.Y));
+        float underAnyHead = MathF.Min(view.YMax, topLimit) - (TallDrawnHeight * MathF.Abs(scale.Y));
+        if (next.Y >= lowest && next.Y <= underAnyHead)
+        {
+            float halfWidth = DrawnHalfWidth * MathF.Abs(scale.X);
+            seen = new Vector2(KeepBetween(next.X, view.X + halfWidth, view.XMax - halfWidth), next.Y);
+            return true;
+        }
+        seen = default;
+        return false;
     }
 
     /// <summary>How far the duck's pictures reach above its feet now, with its head and scale.</summary>
@@ -198,11 +232,10 @@ public sealed class DuckWander : Component
         // The walkable bounds may reach past the screen's edges; the duck stays where it can be seen.
         // One still above the top (hatched in, or leaving, a top-row nest) walks down rather than jumping.
         var scale = Transform.LossyScale;
-        float height = DrawnHeightNow(scale);
         var seen = next;
         if (around.HasCamera)
         {
-            seen = KeepOnScreen(next, around.View, scale, MathF.Max(around.TopLimit, p.Y + height), height);
+            seen = KeepOnScreen(next, p.Y, around.View, scale, around.TopLimit);
         }
         if (seen != next)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Engine;
 using Tav;
 
@@ -99,5 +100,31 @@ public sealed class DuckOnScreenTests
         {
             AssertWholeOnScreen(duck, "dropped", belowTopButtons: false);
         }
+    }
+
+    [Fact]
+    public void TheShortCutFarFromTheTopKeepsTheDuckWhereTheFullClampDoesForEitherHead()
+    {
+        // Feet near the edges, views and scales of every sign and a top limit above, inside or below the view.
+        var gen = Gen.Select(Gen.Float[-8f, 8f], Gen.Float[-8f, 8f], Gen.Float[-6f, 2f], Gen.Float[2f, 12f], Gen.Float[-3f, 3f], Gen.Float[-3f, 3f], Gen.Float[-4f, 8f], Gen.Float[-8f, 8f]);
+        gen.Sample((x, y, viewY, viewSize, sx, sy, top, fromY) =>
+        {
+            var view = new Rect(-viewSize / 2f, viewY, viewSize, viewSize * 1.6f);
+            var scale = new Vector3(sx, sy, 1f);
+            var next = new Vector2(x, y);
+            if (!DuckWander.FitsUnderAnyHead(next, view, scale, top, out var seen))
+            {
+                return true;
+            }
+            foreach (float h in new[] { DuckWander.DrawnHeight, DuckWander.TallDrawnHeight })
+            {
+                float height = h * MathF.Abs(sy);
+                if (DuckWander.KeepOnScreen(next, view, scale, MathF.Max(top, fromY + height), height) != seen)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }, iter: 20000);
     }
 }
