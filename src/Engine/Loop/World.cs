@@ -11,8 +11,6 @@ namespace Engine;
 /// </summary>
 public sealed partial class World
 {
-    [ThreadStatic]
-    private static World? s_threadCurrent;
     private static World? s_current;
 
     // Running components by the calls they take, each list in execution order: a pass walks only
@@ -52,7 +50,7 @@ public sealed partial class World
     }
 
     /// <summary>The world the engine's static facades talk to.</summary>
-    public static World? Current => s_threadCurrent ?? s_current;
+    public static World? Current => s_current;
 
     public static World RequireCurrent() => Current ?? throw new InvalidOperationException("No world is running. Create one through a host first.");
 
@@ -63,7 +61,6 @@ public sealed partial class World
     public static void ClearCurrent()
     {
         s_current = null;
-        s_threadCurrent = null;
     }
 
     public TimeState TimeState { get; } = new();
