@@ -33,7 +33,9 @@ public sealed class DuckSpriteAssigner
     // The orders last given, so a duck that stays at its height touches none of its renderers. The
     // renderers follow one group, so a duck that moves writes one order instead of one per renderer;
     // a renderer whose order was set elsewhere has left it, and the next change puts all back in.
+    // Made with the assigner so it lies beside it in memory: a moving duck writes it every frame.
     private SortingOrderGroup m_orderGroup = new();
+    private bool m_groupJoined;
     private int m_orderedFrom;
     private bool m_ordered;
     private int m_departuresSeen;
@@ -42,7 +44,11 @@ public sealed class DuckSpriteAssigner
     public void Bind(SceneObject duck)
     {
         m_ordered = false;
-        m_orderGroup = new SortingOrderGroup(); // renderers bound before keep the orders they had
+        if (m_groupJoined)
+        {
+            m_orderGroup = new SortingOrderGroup(); // renderers bound before keep the orders they had
+            m_groupJoined = false;
+        }
         m_tallHead = duck.Find(TallHeadPath);
         m_normalHead = duck.Find(NormalHeadPath);
         m_headSprite = m_normalHead?.GetComponent<SpriteRenderer>();
@@ -149,7 +155,11 @@ public sealed class DuckSpriteAssigner
 
     private void Join(SpriteRenderer? renderer, int offset)
     {
-        renderer?.JoinSortingOrder(m_orderGroup, offset);
+        if (renderer != null)
+        {
+            renderer.JoinSortingOrder(m_orderGroup, offset);
+            m_groupJoined = true;
+        }
     }
 
     private static void SetLayer(SpriteRenderer? renderer, int layer)
