@@ -115,6 +115,45 @@ public partial class Journal
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AppendRawRecord(string command, ReadOnlySpan<byte> key, byte marker, ReadOnlySpan<byte> value)
+    {
+        int mark = m_pendingLength;
+        int number = m_commandNumber;
+        try
+        {
+            ArgumentNullException.ThrowIfNull(command);
+            int start = m_pendingLength;
+            int pos = start;
+            EnsurePending(pos + 1 + JournalFormat.MaxVarintSize);
+            m_pending[pos++] = JournalFormat.StartMarker;
+            pos += JournalFormat.WriteVarint(m_pending.AsSpan(pos), 3);
+            pos = WriteCommandItem(pos, command);
+            pos = WriteItem(pos, JournalFormat.TextItem, key);
+            pos = WriteItem(pos, marker, value);
+            EncodeTrailer(start, pos);
+            if (m_pendingLength >= m_writeThreshold)
+            {
+                WriteOut();
+            }
+        }
+        catch
+        {
+            DropPendingFrom(mark, number);
+            throw;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int WriteItem(int pos, byte marker, ReadOnlySpan<byte> content)
+    {
+        EnsurePending(pos + 1 + JournalFormat.MaxVarintSize + content.Length);
+        m_pending[pos++] = marker;
+        pos += JournalFormat.WriteVarint(m_pending.AsSpan(pos), content.Length);
+        content.CopyTo(m_pending.AsSpan(pos));
+        return pos + content.Length;
+    }
+
     private void AppendRecords(string first, string key, ReadOnlySpan<Value> firstValues, string second, ReadOnlySpan<Value> secondValues)
     {
         int mark = m_pendingLength;
@@ -162,7 +201,13 @@ public partial class Journal
         {
             pos = WriteValueItem(pos, value);
         }
+        EncodeTrailer(start, pos);
+    }
 
+    // The random bytes, the room for the hash and the end marker behind a record's items.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void EncodeTrailer(int start, int pos)
+    {
         const int trailer = 1 + JournalFormat.RandomSize + 1 + JournalFormat.HashSize + 1;
         EnsurePending(pos + trailer);
         m_pending[pos++] = JournalFormat.RandomMarker;
