@@ -92,7 +92,7 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
     /// after the last one here (the record before it, when that one came as bytes too) goes at the end.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void SetRaw(in Journal.RawSet record, KeyValueStorage owner)
+    internal void SetRaw(in Journal.RawSet record, KeyValueStorage? owner)
     {
         m_rawOwner = owner;
         int count = m_map.Count;
