@@ -239,7 +239,8 @@ public partial class Journal
     private Journal StartPiece(int from, int firstOrdinal, byte[]? random, PieceBuffers buffers)
     {
         IRandomByteSource source = random != null ? new DrawnRandom(random, from * JournalFormat.RandomSize) : new CryptoRandomSource();
-        var piece = new Journal(m_filePath, m_key, m_fileSystem, source);
+        // The thread's own signer for the key: a signer holds some kilobytes of working memory.
+        var piece = new Journal(m_filePath, m_key, m_fileSystem, source, PieceHmac(m_key));
         piece.m_commandNumber = firstOrdinal + from;
         piece.m_writeThreshold = int.MaxValue;
         piece.m_pending = buffers.Pending;

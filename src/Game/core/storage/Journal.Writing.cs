@@ -18,16 +18,17 @@ public partial class Journal
     private const int WholeWriteThreshold = 256 * 1024;
 
     private Stream? m_file;
-    private byte[] m_pending = new byte[WriteThreshold * 2];
+    // Made at the first record: a piece of a bulk append writes into a buffer it is handed instead.
+    private byte[] m_pending = Array.Empty<byte>();
     private int m_pendingLength;
     private int m_writeThreshold = WriteThreshold;
     private string? m_lastCommand;
     private byte[] m_lastCommandItem = Array.Empty<byte>();
 
     // Pending records still to be signed: their signed bytes, and where their hash goes (right after).
-    private SignedRange[] m_unsigned = new SignedRange[64];
+    private SignedRange[] m_unsigned = Array.Empty<SignedRange>();
     private int m_unsignedCount;
-    private byte[] m_hashes = new byte[64 * JournalFormat.HashSize];
+    private byte[] m_hashes = Array.Empty<byte>();
     private long m_committedLength;
 
     // Whether the file changed since it was last pushed to the disk; a flush with nothing new to push
@@ -218,7 +219,7 @@ public partial class Journal
         // is written out.
         if (m_unsignedCount == m_unsigned.Length)
         {
-            Array.Resize(ref m_unsigned, m_unsigned.Length * 2);
+            Array.Resize(ref m_unsigned, Math.Max(64, m_unsigned.Length * 2));
         }
         m_unsigned[m_unsignedCount++] = new SignedRange(start, pos - start, m_commandNumber);
         m_pending[pos++] = JournalFormat.HashMarker;
@@ -340,7 +341,7 @@ public partial class Journal
     {
         if (size > m_pending.Length)
         {
-            Array.Resize(ref m_pending, Math.Max(size, m_pending.Length * 2));
+            Array.Resize(ref m_pending, Math.Max(size, Math.Max(WriteThreshold * 2, m_pending.Length * 2)));
         }
     }
 

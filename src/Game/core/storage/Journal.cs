@@ -50,14 +50,25 @@ public partial class Journal
     public Journal(string filePath, byte[] key) : this(filePath, key, null, null) { }
 
     public Journal(string filePath, byte[] key, IFileSystem? fileSystem, IRandomByteSource? randomSource)
+        : this(filePath, CopyOfKey(filePath, key), fileSystem, randomSource, null)
+    {
+    }
+
+    // A journal under a key of its own, signing with the signer given (one for that key) or a new one.
+    private Journal(string filePath, byte[] ownKey, IFileSystem? fileSystem, IRandomByteSource? randomSource, JournalHmac? hmac)
+    {
+        m_filePath = filePath;
+        m_key = ownKey;
+        m_hmac = hmac ?? new JournalHmac(m_key);
+        m_fileSystem = fileSystem ?? LocalFileSystem.Instance;
+        m_randomSource = randomSource ?? s_random;
+    }
+
+    private static byte[] CopyOfKey(string filePath, byte[] key)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(key);
-        m_filePath = filePath;
-        m_key = (byte[])key.Clone();
-        m_hmac = new JournalHmac(m_key);
-        m_fileSystem = fileSystem ?? LocalFileSystem.Instance;
-        m_randomSource = randomSource ?? s_random;
+        return (byte[])key.Clone();
     }
 
     public string FilePath => m_filePath;
