@@ -110,8 +110,8 @@ public partial class Journal
             {
                 if (failure != null || refused)
                 {
-                    // Every piece is still claimed or waited for, so nothing reads the records when this returns.
-                    if (Interlocked.CompareExchange(ref piece.Claimed, ByWriter, Unclaimed) == ByPool)
+                    // Every piece is still made and waited for, so nothing reads the records when this returns.
+                    if (piece.Claimed != ByWriter)
                     {
                         made[c].GetAwaiter().GetResult();
                     }
