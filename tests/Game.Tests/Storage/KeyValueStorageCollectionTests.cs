@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Text;
 using Corvel.Core.Storage;
 using CsCheck;
 
@@ -6,6 +8,18 @@ namespace Game.Tests.Storage;
 public sealed class KeyValueStorageCollectionTests
 {
     private static SingleValue Entry(string key) => new(key, null, null);
+
+    // Sets the key to the Int32 as a replay of a whole file hands a record on: as its bytes.
+    private static void SetAsBytes(KeyValueStorageCollection collection, string key, int value, string? after = null)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(key);
+        byte[] item = new byte[5];
+        item[0] = (byte)TypeCode.Int32;
+        BinaryPrimitives.WriteInt32LittleEndian(item.AsSpan(1), value);
+        bool hasAfter = after != null && string.CompareOrdinal(after, key) < 0;
+        byte[] afterBytes = hasAfter ? Encoding.UTF8.GetBytes(after!) : Array.Empty<byte>();
+        collection.SetRaw(new Journal.RawSet(bytes, StoreKeyTable.HashOf(bytes), JournalFormat.ValueItem, item, hasAfter, afterBytes), null);
+    }
 
     [Theory]
     // Steps: "+k" sets k, "-k" removes k, "*" clears, "?" enumerates (which may put the order right).
@@ -84,8 +98,12 @@ public sealed class KeyValueStorageCollectionTests
     }
 
     [Theory]
-    // Steps as above; "w" starts a walk that is still under way when the entries are taken by place.
+    // Steps as above; "w" starts a walk that is still under way when the entries are taken by place,
+    // "#k" sets k as its record's bytes.
     [InlineData("in order", "+a +b +c")]
+    [InlineData("some kept as bytes", "#a +b #c #d -c")]
+    [InlineData("kept as bytes out of order", "#c #a +b #b -a")]
+    [InlineData("kept as bytes inside another walk", "#b #c w #a -c +d")]
     [InlineData("with removed keys", "+a +b +c +d -b -d +e")]
     [InlineData("out of order", "+c +a +b -c +c")]
     [InlineData("out of order inside another walk", "+b +c w +a -c +d")]
@@ -94,22 +112,39 @@ public sealed class KeyValueStorageCollectionTests
     public void EntriesByPlaceAreTheLiveEntriesInKeyOrder(string because, string steps)
     {
         var collection = new KeyValueStorageCollection();
-        var model = new SortedDictionary<string, SingleValue>(StringComparer.Ordinal);
+        var model = new SortedDictionary<string, SingleValue?>(StringComparer.Ordinal);
         IEnumerator<KeyValuePair<string, KeyValue>>? outer = null;
         foreach (string step in steps.Split(' '))
         {
             switch (step[0])
             {
-                case '+': model[step[1..]] = Entry(step[1..]); collection[step[1..]] = model[step[1..]]; break;
+                case '+': model[step[1..]] = Entry(step[1..]); collection[step[1..]] = model[step[1..]]!; break;
                 case '-': Assert.True(collection.Remove(step[1..]), because); model.Remove(step[1..]); break;
                 case 'w': outer = collection.GetEnumerator(); Assert.True(outer.MoveNext(), because); break;
+                case '#': SetAsBytes(collection, step[1..], step[1]); model[step[1..]] = null; break;
             }
         }
         using (KeyValueStorageCollection.EntriesByPlace entries = collection.ByPlace())
         {
+            // An entry set as bytes is still kept so, to be written out as it lies, unless the entries had
+            // to be copied out from under another walk.
+            var kept = model.Keys.Select((key, i) => entries.TryGetRaw(i, out ReadOnlySpan<byte> bytes, out _, out _) ? Encoding.UTF8.GetString(bytes) : null).ToList();
+            var setAsBytes = model.Select(pair => pair.Value == null ? pair.Key : null).ToList();
+            Assert.Equal(outer == null ? setAsBytes : setAsBytes.Select((key, i) => kept[i] == null ? null : key), kept);
             var taken = Enumerable.Range(0, entries.Count).Select(i => entries[i]).ToList();
             Assert.Equal(model.Keys, taken.Select(pair => pair.Key));
-            Assert.All(taken, pair => Assert.Same(model[pair.Key], pair.Value));
+            Assert.All(taken, pair =>
+            {
+                if (model[pair.Key] is { } set)
+                {
+                    Assert.Same(set, pair.Value);
+                }
+                else
+                {
+                    Assert.Equal(pair.Key[0], (int)((SingleValue)pair.Value).Get());
+                }
+            });
+            Assert.All(taken, pair => Assert.Same(pair.Value, entries[taken.IndexOf(pair)].Value));
             Assert.Throws<ArgumentOutOfRangeException>(() => entries[entries.Count]);
         }
         outer?.Dispose();
@@ -140,12 +175,14 @@ public sealed class KeyValueStorageCollectionTests
 
     // One step on the map and the model. Kind: 0 set, 1 set with its hash and a key known to sort before
     // it (as a replay sets), 2 add, 3 remove, 4 clear, 5 walk with steps inside, 6 a run of sets in key
-    // order, 7 a run of removals, 8 make room, 9 give room back, 10 look-ups.
+    // order, 7 a run of removals, 8 make room, 9 give room back, 10 look-ups, 11 set as the record's
+    // bytes (as a replay of a whole file sets), 12 a run of those in key order.
     private sealed record Step(int Kind, int Key, int Length, Step[] Inside);
 
     private static readonly Gen<Step> s_flatStep = Gen.Select(
         Gen.Frequency((6, Gen.Const(0)), (6, Gen.Const(1)), (2, Gen.Const(2)), (4, Gen.Const(3)), (1, Gen.Const(4)),
-            (3, Gen.Const(6)), (1, Gen.Const(7)), (1, Gen.Const(8)), (1, Gen.Const(9)), (3, Gen.Const(10))),
+            (3, Gen.Const(6)), (1, Gen.Const(7)), (1, Gen.Const(8)), (1, Gen.Const(9)), (3, Gen.Const(10)),
+            (4, Gen.Const(11)), (3, Gen.Const(12))),
         Gen.Frequency((3, Gen.Int[0, 12]), (1, Gen.Int[0, PoolSize - 1])),
         Gen.Frequency((3, Gen.Int[1, 30]), (1, Gen.Int[1, 2500])))
         .Select((kind, key, length) => new Step(kind, key, length, Array.Empty<Step>()));
@@ -163,6 +200,37 @@ public sealed class KeyValueStorageCollectionTests
         public readonly HashSet<string> EverSet = new(StringComparer.Ordinal);
         // The key object last set, as a replay hands on the record before.
         private string? m_lastKey;
+
+        // Stands in the model for an entry set as bytes, until the map is first asked for it; with the
+        // value it was set to.
+        private static readonly SingleValue s_asBytes = Entry("kept as bytes");
+        private readonly Dictionary<string, int> m_setAsBytes = new(StringComparer.Ordinal);
+        private int m_nextValue;
+
+        /// <summary>What the map gave for the key is what the model holds: the entry set, or, for one set
+        /// as bytes, an entry made of them that the map gives from then on.</summary>
+        private void Expect(string key, KeyValue? found)
+        {
+            if (Model.TryGetValue(key, out KeyValue? expected) && ReferenceEquals(expected, s_asBytes))
+            {
+                SingleValue made = Assert.IsType<SingleValue>(found);
+                Assert.Equal(key, made.Key);
+                Assert.Equal(m_setAsBytes[key], (int)made.Get());
+                Model[key] = made;
+                return;
+            }
+            Assert.Same(expected, found);
+        }
+
+        private void SetAsBytes(string key)
+        {
+            int value = m_nextValue++;
+            KeyValueStorageCollectionTests.SetAsBytes(Map, key, value, m_lastKey);
+            m_lastKey = key;
+            Model[key] = s_asBytes;
+            m_setAsBytes[key] = value;
+            EverSet.Add(key);
+        }
 
         public void Run(Step step)
         {
@@ -217,10 +285,19 @@ public sealed class KeyValueStorageCollectionTests
                     Map.TrimExcess();
                     break;
                 case 10:
-                    Assert.Equal(Model.TryGetValue(key, out KeyValue? expected), Map.TryGetValue(key, out KeyValue? found));
-                    Assert.Same(expected, found);
                     Assert.Equal(Model.ContainsKey(key), Map.ContainsKey(key));
+                    Assert.Equal(Model.ContainsKey(key), Map.TryGetValue(key, out KeyValue? found));
+                    Expect(key, found);
                     Assert.Equal(Model.Count, Map.Count);
+                    break;
+                case 11:
+                    SetAsBytes(key);
+                    break;
+                case 12:
+                    for (int i = step.Key; i < Math.Min(PoolSize, step.Key + step.Length); i++)
+                    {
+                        SetAsBytes(PoolKey(i));
+                    }
                     break;
             }
         }
@@ -260,8 +337,8 @@ public sealed class KeyValueStorageCollectionTests
             bool ranInside = false;
             foreach (var pair in Map)
             {
-                Assert.True(Model.TryGetValue(pair.Key, out KeyValue? now), "visited a key that is not there: " + pair.Key);
-                Assert.Same(now, pair.Value);
+                Assert.True(Model.ContainsKey(pair.Key), "visited a key that is not there: " + pair.Key);
+                Expect(pair.Key, pair.Value);
                 Assert.True(everBefore.Contains(pair.Key), "visited a key first set during the walk: " + pair.Key);
                 visited.Add(pair.Key);
                 if (place++ == walk.Key)
@@ -297,6 +374,10 @@ public sealed class KeyValueStorageCollectionTests
         public void Check()
         {
             Assert.Equal(Model.Keys, Map.Keys);
+            foreach (string key in Model.Keys.ToList())
+            {
+                Expect(key, Map[key]);
+            }
             Assert.Equal(Model.Values, Map.Values);
             Assert.Equal(Model.Count, Map.Count);
             foreach (var (key, value) in Model)

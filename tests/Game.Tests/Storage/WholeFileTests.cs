@@ -95,7 +95,7 @@ public sealed class WholeFileTests : IDisposable
     private static string Show(Value? value) => value == null ? "<none>" : value.GetTypeCode() + ":" + (string?)value;
 
     /// <summary>Everything a replay hands out and leaves behind, as text.</summary>
-    private string Replay(byte[] file, bool whole, int chunk, out bool wasWhole, bool split = false)
+    private string Replay(byte[] file, bool whole, int chunk, out bool wasWhole, bool split = false, bool raw = false)
     {
         File.WriteAllBytes(FilePath, file);
         Journal journal = JournalFiles.Open(FilePath);
@@ -119,6 +119,30 @@ public sealed class WholeFileTests : IDisposable
         else
         {
             journal.SetHandler("SSET", many, direct);
+        }
+        if (raw)
+        {
+            // Taken as bytes, except for one key that is handed back to the direct form.
+            journal.SetRawHandler("SSET", many, (in Journal.RawSet record) =>
+            {
+                string key = Encoding.UTF8.GetString(record.Key);
+                if (key == "c")
+                {
+                    return false;
+                }
+                Value? value = null;
+                if (record.Marker == JournalFormat.TextItem)
+                {
+                    value = new Value(Encoding.UTF8.GetString(record.Value));
+                }
+                else
+                {
+                    Assert.True(JournalFormat.TryDecodeValue(record.Value, out value));
+                }
+                Assert.Equal(StoreKeyTable.HashOf(key), record.Hash);
+                log.AppendLine("SSET " + key + " " + Show(value));
+                return true;
+            });
         }
         DebugJournal.ResetStats();
         DebugJournal.SetByteCounters(-1, -1, -1, -1);
@@ -170,6 +194,18 @@ public sealed class WholeFileTests : IDisposable
             byte[] file = Damage(WriteJournal(FilePath, operations), damage);
             string expected = Replay(file, whole: false, chunk, out _);
             string actual = Replay(file, whole: true, chunk, out _, split: true);
+            Assert.Equal(expected, actual);
+        }, iter: 300, threads: 1);
+    }
+
+    [Fact]
+    public void RecordsTakenAsBytesReachTheHandlersInOrderAsRecordByRecord()
+    {
+        Gen.Select(s_operation.Array[0, 120], Gen.Int[1, 9], s_damage).Sample((operations, chunk, damage) =>
+        {
+            byte[] file = Damage(WriteJournal(FilePath, operations), damage);
+            string expected = Replay(file, whole: false, chunk, out _);
+            string actual = Replay(file, whole: true, chunk, out _, split: chunk % 2 == 0, raw: true);
             Assert.Equal(expected, actual);
         }, iter: 300, threads: 1);
     }

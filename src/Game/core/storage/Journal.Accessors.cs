@@ -35,6 +35,10 @@ public partial class Journal
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void AddCommand(string command, string key, ReadOnlySpan<Value> values) => m_journal.AppendRecord(command, key, values);
 
+        /// <summary>Appends a record of one value given as its bytes: the key as valid UTF-8, the value item's marker and content.</summary>
+        internal void AddRawCommand(string command, ReadOnlySpan<byte> key, byte marker, ReadOnlySpan<byte> value) =>
+            m_journal.AppendRawRecord(command, key, marker, value);
+
         public void Dispose() => m_journal.CloseAccessor(this);
     }
 

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Text.Unicode;
 
 namespace Corvel.Core.Storage;
 
@@ -162,9 +163,14 @@ public partial class Journal
         public readonly int[] Starts;
         public readonly int[] SignedEnds;
 
-        // What each record holds, once its piece is decoded.
+        // The most bytes the keys and values of records of one argument take (with their lengths).
+        public long RecordBytes;
+
+        // What each record holds, once its piece is decoded: a record taken as its bytes has no key
+        // here, and its key and value lie where Raw says.
         public string[] Names = Array.Empty<string>();
-        public string[] Keys = Array.Empty<string>();
+        public string?[] Keys = Array.Empty<string?>();
+        public RawItems[] Raw = Array.Empty<RawItems>();
         public int[] ArgumentCounts = Array.Empty<int>();
         public Value?[] Single = Array.Empty<Value?>();
         public Value?[]?[] Many = Array.Empty<Value?[]?>();
@@ -185,7 +191,8 @@ public partial class Journal
         public void MakeRoomForItems()
         {
             Names = ArrayPool<string>.Shared.Rent(Count);
-            Keys = ArrayPool<string>.Shared.Rent(Count);
+            Keys = ArrayPool<string?>.Shared.Rent(Count);
+            Raw = ArrayPool<RawItems>.Shared.Rent(Count);
             ArgumentCounts = ArrayPool<int>.Shared.Rent(Count);
             Single = ArrayPool<Value?>.Shared.Rent(Count);
             Many = ArrayPool<Value?[]?>.Shared.Rent(Count);
@@ -201,7 +208,8 @@ public partial class Journal
             if (Names.Length > 0)
             {
                 ArrayPool<string>.Shared.Return(Names, clearArray: true);
-                ArrayPool<string>.Shared.Return(Keys, clearArray: true);
+                ArrayPool<string?>.Shared.Return(Keys, clearArray: true);
+                ArrayPool<RawItems>.Shared.Return(Raw);
                 ArrayPool<int>.Shared.Return(ArgumentCounts);
                 ArrayPool<Value?>.Shared.Return(Single, clearArray: true);
                 ArrayPool<Value?[]?>.Shared.Return(Many, clearArray: true);
@@ -211,9 +219,55 @@ public partial class Journal
             }
         }
 
-        public RecordSummary Summary(int record) => new(Names[record], Keys[record], ArgumentCounts[record], Single[record]);
+        public RecordSummary Summary(int record) => new(Names[record], KeyOf(record), ArgumentCounts[record], SingleOf(record));
+
+        /// <summary>The record's key, made from its bytes when the record was taken as bytes.</summary>
+        public string KeyOf(int record) => Keys[record] ?? JournalFormat.Utf8.GetString(RawKey(record));
+
+        /// <summary>The record's one argument, decoded from its bytes when the record was taken as bytes.</summary>
+        public Value? SingleOf(int record)
+        {
+            if (Keys[record] != null)
+            {
+                return Single[record];
+            }
+            RawItems raw = Raw[record];
+            ReadOnlySpan<byte> bytes = Data.AsSpan(raw.ValueStart, raw.ValueLength);
+            if (raw.Marker == JournalFormat.TextItem)
+            {
+                return new Value(JournalFormat.Utf8.GetString(bytes));
+            }
+            JournalFormat.TryDecodeValue(bytes, out Value? value);
+            return value;
+        }
+
+        public ReadOnlySpan<byte> RawKey(int record) => Data.AsSpan(Raw[record].KeyStart, Raw[record].KeyLength);
+
+        public ReadOnlySpan<byte> RawValue(int record) => Data.AsSpan(Raw[record].ValueStart, Raw[record].ValueLength);
+
+        /// <summary>Ordinal order of two records' keys, whether taken as text or as bytes.</summary>
+        public int CompareKeys(int a, int b)
+        {
+            if (Keys[a] is { } x && Keys[b] is { } y)
+            {
+                return string.CompareOrdinal(x, y);
+            }
+            ReadOnlySpan<byte> left = Keys[a] == null ? RawKey(a) : JournalFormat.Utf8.GetBytes(Keys[a]!);
+            ReadOnlySpan<byte> right = Keys[b] == null ? RawKey(b) : JournalFormat.Utf8.GetBytes(Keys[b]!);
+            return StoreKeyTable.CompareKeys(left, right);
+        }
 
         public int End(int record) => SignedEnds[record] + TrailerAfterSigned;
+    }
+
+    /// <summary>Where the key and the value of a record taken as its bytes lie in the file.</summary>
+    private struct RawItems
+    {
+        public int KeyStart;
+        public int KeyLength;
+        public int ValueStart;
+        public int ValueLength;
+        public byte Marker;
     }
 
     /// <summary>Decodes records of a whole file one at a time, as the record-by-record read decodes them.</summary>
@@ -257,13 +311,7 @@ public partial class Journal
                 p += itemLength;
                 if (i == 0)
                 {
-                    // A run of records mostly shares one name.
-                    if (itemLength != m_lastNameLength || !bytes.SequenceEqual(data.AsSpan(m_lastNameStart, m_lastNameLength)))
-                    {
-                        m_lastName = ReadBatch.CommandName(bytes, m_handlers);
-                        m_lastNameStart = itemStart;
-                        m_lastNameLength = itemLength;
-                    }
+                    TakeName(itemStart, itemLength);
                     continue;
                 }
                 // The key (text, as the file was checked to hold) and the arguments, as every read takes them.
@@ -277,6 +325,63 @@ public partial class Journal
             ArgumentCount = arguments.Count;
             Single = arguments.Count == 1 ? arguments[0] : null;
             Many = arguments.Count > 1 ? arguments.ToArray() : null;
+            return true;
+        }
+
+        // A run of records mostly shares one name.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void TakeName(int start, int length)
+        {
+            byte[] data = m_file.Data;
+            if (length != m_lastNameLength || !data.AsSpan(start, length).SequenceEqual(data.AsSpan(m_lastNameStart, m_lastNameLength)))
+            {
+                m_lastName = ReadBatch.CommandName(data.AsSpan(start, length), m_handlers);
+                m_lastNameStart = start;
+                m_lastNameLength = length;
+            }
+        }
+
+        /// <summary>
+        /// Takes a record of one argument under one of these names as its bytes, into the file's item
+        /// arrays, when its key is valid UTF-8 and its value writes back as the same bytes; false, with
+        /// nothing taken, otherwise.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool TryTakeRaw(int record, Dictionary<string, RawSetHandler> names)
+        {
+            byte[] data = m_file.Data;
+            int length = m_file.Length;
+            int p = m_file.Starts[record] + 1;
+            TryVarint(data, length, ref p, out int items);
+            if (items != 3)
+            {
+                return false;
+            }
+            p++;
+            TryVarint(data, length, ref p, out int nameLength);
+            TakeName(p, nameLength);
+            if (!names.ContainsKey(m_lastName))
+            {
+                return false;
+            }
+            p += nameLength + 1;
+            TryVarint(data, length, ref p, out int keyLength);
+            int keyStart = p;
+            p += keyLength;
+            byte marker = data[p++];
+            TryVarint(data, length, ref p, out int valueLength);
+            ReadOnlySpan<byte> value = data.AsSpan(p, valueLength);
+            ReadOnlySpan<byte> key = data.AsSpan(keyStart, keyLength);
+            if (!(marker == JournalFormat.TextItem ? Utf8.IsValid(value) : JournalFormat.WritesBackAsRead(value)) || !Utf8.IsValid(key))
+            {
+                return false;
+            }
+            m_file.Names[record] = m_lastName;
+            m_file.Keys[record] = null;
+            m_file.ArgumentCounts[record] = 1;
+            m_file.Single[record] = null;
+            m_file.Many[record] = null;
+            m_file.Raw[record] = new RawItems { KeyStart = keyStart, KeyLength = keyLength, ValueStart = p, ValueLength = valueLength, Marker = marker };
             return true;
         }
 
@@ -329,6 +434,7 @@ public partial class Journal
         file.MakeRoomForItems();
         Dictionary<string, Action<Command>> handlers = CommandHandlers;
         Dictionary<string, Func<string, Value?, object?>>? prepares = PreparesInUse();
+        Dictionary<string, RawSetHandler>? raws = RawHandlersInUse();
         if (count > 0 && CopyWholeFileIf != null && WholeFileCopyPath != null)
         {
             var ends = new RecordDecoder(file, handlers);
@@ -341,12 +447,16 @@ public partial class Journal
                 StartCopy(data, length);
             }
         }
+        if (raws != null)
+        {
+            RecordBytesFound?.Invoke(file.RecordBytes);
+        }
         int chunk = Math.Max(1, ReplayChunkRecords);
         int chunks = (count + chunk - 1) / chunk;
         m_validLength = JournalFormat.HeaderSize;
         if (chunks <= 1)
         {
-            int bad = VerifyAndDecode(file, 0, count, PieceHmac(m_key), handlers, prepares);
+            int bad = VerifyAndDecode(file, 0, count, PieceHmac(m_key), handlers, prepares, raws);
             Apply(file, null, count, bad);
             return true;
         }
@@ -357,12 +467,12 @@ public partial class Journal
         {
             int from = c * chunk;
             int to = Math.Min(count, from + chunk);
-            pieces[c] = Task.Run(() => VerifyAndDecode(file, from, to, PieceHmac(m_key), handlers, prepares));
+            pieces[c] = Task.Run(() => VerifyAndDecode(file, from, to, PieceHmac(m_key), handlers, prepares, raws));
         }
         try
         {
             // The first piece is done here rather than waited for.
-            pieces[0] = Task.FromResult(VerifyAndDecode(file, 0, chunk, PieceHmac(m_key), handlers, prepares));
+            pieces[0] = Task.FromResult(VerifyAndDecode(file, 0, chunk, PieceHmac(m_key), handlers, prepares, raws));
             Apply(file, pieces, chunk, -1);
         }
         finally
@@ -401,7 +511,7 @@ public partial class Journal
     // its check, decoded. The first that fails, or -1.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int VerifyAndDecode(WholeFile file, int from, int to, JournalHmac hmac, Dictionary<string, Action<Command>> handlers,
-        Dictionary<string, Func<string, Value?, object?>>? prepares)
+        Dictionary<string, Func<string, Value?, object?>>? prepares, Dictionary<string, RawSetHandler>? raws)
     {
         byte[] data = file.Data;
         int n = to - from;
@@ -437,6 +547,13 @@ public partial class Journal
         Func<string, Value?, object?>? prepare = null;
         for (int r = from; r < end; r++)
         {
+            if (raws != null && decoder.TryTakeRaw(r, raws))
+            {
+                // Found out here rather than on the replay's thread, where reading the key is a cache miss.
+                file.KeyHashes[r] = StoreKeyTable.HashOf(file.RawKey(r));
+                file.KeyAscends[r] = r > from && file.CompareKeys(r - 1, r) < 0;
+                continue;
+            }
             if (!decoder.DecodeInto(r))
             {
                 throw new InvalidDataException("Record " + r + " was checked to decode but does not.");
@@ -454,7 +571,7 @@ public partial class Journal
             {
                 // Found out here rather than on the replay's thread, where reading the key is a cache miss.
                 file.KeyHashes[r] = StoreKeyTable.HashOf(decoder.Key);
-                file.KeyAscends[r] = r > from && string.CompareOrdinal(file.Keys[r - 1], decoder.Key) < 0;
+                file.KeyAscends[r] = r > from && file.CompareKeys(r - 1, r) < 0;
             }
         }
         return end < to ? end : -1;
@@ -472,6 +589,21 @@ public partial class Journal
         {
             return null;
         }
+    }
+
+    // The raw forms of the names whose handler is still the one registered with them; none when there are none.
+    private Dictionary<string, RawSetHandler>? RawHandlersInUse()
+    {
+        Dictionary<string, RawSetHandler>? raws = null;
+        foreach (var (name, pair) in m_rawHandlers)
+        {
+            if (CommandHandlers.TryGetValue(name, out var handler) && ReferenceEquals(handler, pair.Handler))
+            {
+                raws ??= new Dictionary<string, RawSetHandler>(StringComparer.Ordinal);
+                raws[name] = pair.Apply;
+            }
+        }
+        return raws;
     }
 
     // The prepare steps of the names whose handler is still the one registered with them; none when
@@ -550,6 +682,7 @@ public partial class Journal
         int length = file.Length;
         int pos = JournalFormat.HeaderSize;
         int count = 0;
+        long recordBytes = 0;
         while (pos < length)
         {
             if (data[pos] != JournalFormat.StartMarker)
@@ -573,9 +706,15 @@ public partial class Journal
                 {
                     return false;
                 }
+                int lengthAt = p;
                 if (!TryVarint(data, length, ref p, out int itemLength) || itemLength > length - p)
                 {
                     return false;
+                }
+                if (items == 3 && i > 0)
+                {
+                    // The key with its length; the value with its marker and length.
+                    recordBytes += p - lengthAt + itemLength + (i - 1);
                 }
                 p += itemLength;
             }
@@ -591,6 +730,7 @@ public partial class Journal
             pos = signedEnd + TrailerAfterSigned;
         }
         file.Count = count;
+        file.RecordBytes = recordBytes;
         return true;
     }
 
@@ -633,6 +773,7 @@ public partial class Journal
         Action<Command>? handler = null;
         Action<string, Value?>? direct = null;
         Action<object, PreparedKey>? applyPrepared = null;
+        RawSetHandler? applyRaw = null;
         try
         {
             for (int r = 0; r < count; r++)
@@ -653,9 +794,8 @@ public partial class Journal
                 reached = r;
                 failurePoints = PassFailurePoints(failurePoints, BlockOf(file.End(r) - 1));
                 string name = file.Names[r];
-                string key = file.Keys[r];
+                string? key = file.Keys[r];
                 int arguments = file.ArgumentCounts[r];
-                m_debugLastReadKey = key;
                 if (!ReferenceEquals(name, lastName))
                 {
                     // The handlers do not change during a replay: looked up once for a run of one name.
@@ -663,6 +803,27 @@ public partial class Journal
                     CommandHandlers.TryGetValue(name, out handler);
                     direct = handler != null && m_directHandlers.TryGetValue(name, out var pair) && ReferenceEquals(pair.Handler, handler) ? pair.Direct : null;
                     applyPrepared = direct != null && m_preparedHandlers.TryGetValue(name, out var split) && ReferenceEquals(split.Handler, handler) ? split.Apply : null;
+                    applyRaw = handler != null && m_rawHandlers.TryGetValue(name, out var raw) && ReferenceEquals(raw.Handler, handler) ? raw.Apply : null;
+                }
+                if (key == null && !m_replayBatchOpen && applyRaw != null)
+                {
+                    // The first record of a piece was compared with none before it.
+                    bool ascends = file.KeyAscends[r] || (pieces != null && r % chunk == 0 && r > 0 && file.CompareKeys(r - 1, r) < 0);
+                    bool after = ascends && file.Keys[r - 1] == null;
+                    if (applyRaw(new RawSet(file.RawKey(r), file.KeyHashes[r], file.Raw[r].Marker, file.RawValue(r), after, after ? file.RawKey(r - 1) : default)))
+                    {
+                        m_debugHandled++;
+                        m_debugCommandCount++;
+                        DebugJournal.AddReadKey();
+                        continue;
+                    }
+                }
+                if (key == null)
+                {
+                    // Taken as bytes, but going the way of every other record.
+                    file.Single[r] = file.SingleOf(r);
+                    key = file.KeyOf(r);
+                    file.Keys[r] = key;
                 }
                 if (IsBatchName(name))
                 {
@@ -679,7 +840,7 @@ public partial class Journal
                         if (applyPrepared != null && file.Prepared[r] is { } made)
                         {
                             // The first record of a piece was compared with none before it.
-                            bool ascends = file.KeyAscends[r] || (pieces != null && r % chunk == 0 && r > 0 && string.CompareOrdinal(file.Keys[r - 1], key) < 0);
+                            bool ascends = file.KeyAscends[r] || (pieces != null && r % chunk == 0 && r > 0 && file.CompareKeys(r - 1, r) < 0);
                             applyPrepared(made, new PreparedKey(key, file.KeyHashes[r], ascends ? file.Keys[r - 1] : null));
                         }
                         else
@@ -706,6 +867,7 @@ public partial class Journal
         {
             if (reached >= 0)
             {
+                m_debugLastReadKey = file.KeyOf(reached);
                 m_validLength = file.End(reached);
                 LastRead = file.Summary(reached);
                 FirstRead = file.Summary(0);

@@ -74,8 +74,10 @@ public partial class Journal
         Piece[] pieces = CutIntoPieces(count, chunk);
         int chunks = pieces.Length;
         // The first piece is the writer's own; each of the others is made by whichever comes to it first:
-        // a pool thread, or the writer when the piece is next to be written and still untouched.
-        pieces[0].Claimed = 1;
+        // a pool thread, or the writer when the piece is next to be written and still untouched, or
+        // while it waits for a piece a pool thread is making (on a busy machine the pool threads may
+        // get to the pieces late, and the writer would sit idle).
+        pieces[0].Claimed = ByWriter;
         var made = new Task[chunks];
         made[0] = Task.CompletedTask;
         for (int c = 1; c < chunks; c++)
@@ -83,7 +85,7 @@ public partial class Journal
             Piece piece = pieces[c];
             made[c] = Task.Run(() =>
             {
-                if (Interlocked.Exchange(ref piece.Claimed, 1) == 0)
+                if (Interlocked.CompareExchange(ref piece.Claimed, ByPool, Unclaimed) == Unclaimed)
                 {
                     piece.Made = EncodePiece(piece.From, piece.To, firstOrdinal, random, encode, piece.Buffers);
                 }
@@ -108,16 +110,29 @@ public partial class Journal
             {
                 if (failure != null || refused)
                 {
-                    // Every piece is still waited for, so nothing reads the records when this returns.
-                    made[c].GetAwaiter().GetResult();
+                    // Every piece is still made and waited for, so nothing reads the records when this returns.
+                    if (piece.Claimed != ByWriter)
+                    {
+                        made[c].GetAwaiter().GetResult();
+                    }
                 }
-                else if (c == 0 || Interlocked.Exchange(ref piece.Claimed, 1) == 0)
+                else if (c == 0 || Interlocked.CompareExchange(ref piece.Claimed, ByWriter, Unclaimed) == Unclaimed)
                 {
                     refused = !WritePieceInSteps(piece, firstOrdinal, random, encode);
                 }
                 else
                 {
-                    made[c].GetAwaiter().GetResult();
+                    if (piece.Claimed == ByPool)
+                    {
+                        while (!made[c].IsCompleted && MakeLaterPiece(pieces, c + 1, firstOrdinal, random, encode))
+                        {
+                        }
+                        made[c].GetAwaiter().GetResult();
+                    }
+                    else if (piece.Error != null)
+                    {
+                        ExceptionDispatchInfo.Capture(piece.Error).Throw();
+                    }
                     if (piece.Made == null)
                     {
                         refused = true;
@@ -135,13 +150,17 @@ public partial class Journal
         }
         for (int c = 0; c < chunks; c++)
         {
-            try
+            // A piece the writer claimed was never touched by its pool task, which need not have run yet.
+            if (pieces[c].Claimed == ByPool)
             {
-                made[c].GetAwaiter().GetResult();
-            }
-            catch (Exception e)
-            {
-                failure ??= e;
+                try
+                {
+                    made[c].GetAwaiter().GetResult();
+                }
+                catch (Exception e)
+                {
+                    failure ??= e;
+                }
             }
             pieces[c].Buffers.Return();
         }
@@ -177,6 +196,34 @@ public partial class Journal
         return pieces.ToArray();
     }
 
+    // Who makes a piece of a bulk append.
+    private const int Unclaimed = 0;
+    private const int ByPool = 1;
+    private const int ByWriter = 2;
+
+    // The first piece after the given one that nobody has claimed yet, made here and kept for its turn;
+    // false when there is none.
+    private bool MakeLaterPiece(Piece[] pieces, int from, int firstOrdinal, byte[]? random, Func<int, IAccessor, bool> encode)
+    {
+        for (int c = from; c < pieces.Length; c++)
+        {
+            Piece piece = pieces[c];
+            if (piece.Claimed == Unclaimed && Interlocked.CompareExchange(ref piece.Claimed, ByWriter, Unclaimed) == Unclaimed)
+            {
+                try
+                {
+                    piece.Made = EncodePiece(piece.From, piece.To, firstOrdinal, random, encode, piece.Buffers);
+                }
+                catch (Exception e)
+                {
+                    piece.Error = e;
+                }
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>One piece of a bulk append: records [From, To), made by whoever claimed it first.</summary>
     private sealed class Piece
     {
@@ -187,6 +234,9 @@ public partial class Journal
 
         // The made and signed records; none when a record could not be made.
         public Journal? Made;
+
+        // What failed while the writer made the piece ahead of its turn.
+        public Exception? Error;
 
         public Piece(int from, int to, PieceBuffers buffers)
         {
@@ -239,7 +289,8 @@ public partial class Journal
     private Journal StartPiece(int from, int firstOrdinal, byte[]? random, PieceBuffers buffers)
     {
         IRandomByteSource source = random != null ? new DrawnRandom(random, from * JournalFormat.RandomSize) : new CryptoRandomSource();
-        var piece = new Journal(m_filePath, m_key, m_fileSystem, source);
+        // The thread's own signer for the key: a signer holds some kilobytes of working memory.
+        var piece = new Journal(m_filePath, m_key, m_fileSystem, source, PieceHmac(m_key));
         piece.m_commandNumber = firstOrdinal + from;
         piece.m_writeThreshold = int.MaxValue;
         piece.m_pending = buffers.Pending;

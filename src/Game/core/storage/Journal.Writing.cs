@@ -18,16 +18,17 @@ public partial class Journal
     private const int WholeWriteThreshold = 256 * 1024;
 
     private Stream? m_file;
-    private byte[] m_pending = new byte[WriteThreshold * 2];
+    // Made at the first record: a piece of a bulk append writes into a buffer it is handed instead.
+    private byte[] m_pending = Array.Empty<byte>();
     private int m_pendingLength;
     private int m_writeThreshold = WriteThreshold;
     private string? m_lastCommand;
     private byte[] m_lastCommandItem = Array.Empty<byte>();
 
     // Pending records still to be signed: their signed bytes, and where their hash goes (right after).
-    private SignedRange[] m_unsigned = new SignedRange[64];
+    private SignedRange[] m_unsigned = Array.Empty<SignedRange>();
     private int m_unsignedCount;
-    private byte[] m_hashes = new byte[64 * JournalFormat.HashSize];
+    private byte[] m_hashes = Array.Empty<byte>();
     private long m_committedLength;
 
     // Whether the file changed since it was last pushed to the disk; a flush with nothing new to push
@@ -115,6 +116,45 @@ public partial class Journal
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AppendRawRecord(string command, ReadOnlySpan<byte> key, byte marker, ReadOnlySpan<byte> value)
+    {
+        int mark = m_pendingLength;
+        int number = m_commandNumber;
+        try
+        {
+            ArgumentNullException.ThrowIfNull(command);
+            int start = m_pendingLength;
+            int pos = start;
+            EnsurePending(pos + 1 + JournalFormat.MaxVarintSize);
+            m_pending[pos++] = JournalFormat.StartMarker;
+            pos += JournalFormat.WriteVarint(m_pending.AsSpan(pos), 3);
+            pos = WriteCommandItem(pos, command);
+            pos = WriteItem(pos, JournalFormat.TextItem, key);
+            pos = WriteItem(pos, marker, value);
+            EncodeTrailer(start, pos);
+            if (m_pendingLength >= m_writeThreshold)
+            {
+                WriteOut();
+            }
+        }
+        catch
+        {
+            DropPendingFrom(mark, number);
+            throw;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int WriteItem(int pos, byte marker, ReadOnlySpan<byte> content)
+    {
+        EnsurePending(pos + 1 + JournalFormat.MaxVarintSize + content.Length);
+        m_pending[pos++] = marker;
+        pos += JournalFormat.WriteVarint(m_pending.AsSpan(pos), content.Length);
+        content.CopyTo(m_pending.AsSpan(pos));
+        return pos + content.Length;
+    }
+
     private void AppendRecords(string first, string key, ReadOnlySpan<Value> firstValues, string second, ReadOnlySpan<Value> secondValues)
     {
         int mark = m_pendingLength;
@@ -162,7 +202,13 @@ public partial class Journal
         {
             pos = WriteValueItem(pos, value);
         }
+        EncodeTrailer(start, pos);
+    }
 
+    // The random bytes, the room for the hash and the end marker behind a record's items.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void EncodeTrailer(int start, int pos)
+    {
         const int trailer = 1 + JournalFormat.RandomSize + 1 + JournalFormat.HashSize + 1;
         EnsurePending(pos + trailer);
         m_pending[pos++] = JournalFormat.RandomMarker;
@@ -173,7 +219,7 @@ public partial class Journal
         // is written out.
         if (m_unsignedCount == m_unsigned.Length)
         {
-            Array.Resize(ref m_unsigned, m_unsigned.Length * 2);
+            Array.Resize(ref m_unsigned, Math.Max(64, m_unsigned.Length * 2));
         }
         m_unsigned[m_unsignedCount++] = new SignedRange(start, pos - start, m_commandNumber);
         m_pending[pos++] = JournalFormat.HashMarker;
@@ -295,7 +341,7 @@ public partial class Journal
     {
         if (size > m_pending.Length)
         {
-            Array.Resize(ref m_pending, Math.Max(size, m_pending.Length * 2));
+            Array.Resize(ref m_pending, Math.Max(size, Math.Max(WriteThreshold * 2, m_pending.Length * 2)));
         }
     }
 

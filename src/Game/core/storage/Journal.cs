@@ -31,6 +31,7 @@ public partial class Journal
     // a Command.
     private readonly Dictionary<string, (Action<Command> Handler, Action<string, Value?> Direct)> m_directHandlers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Action<Command> Handler, Func<string, Value?, object?> Prepare, Action<object, PreparedKey> Apply)> m_preparedHandlers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Action<Command> Handler, RawSetHandler Apply)> m_rawHandlers = new(StringComparer.Ordinal);
 
     private int m_commandNumber;
     private IAccessor? m_mode;
@@ -49,14 +50,25 @@ public partial class Journal
     public Journal(string filePath, byte[] key) : this(filePath, key, null, null) { }
 
     public Journal(string filePath, byte[] key, IFileSystem? fileSystem, IRandomByteSource? randomSource)
+        : this(filePath, CopyOfKey(filePath, key), fileSystem, randomSource, null)
+    {
+    }
+
+    // A journal under a key of its own, signing with the signer given (one for that key) or a new one.
+    private Journal(string filePath, byte[] ownKey, IFileSystem? fileSystem, IRandomByteSource? randomSource, JournalHmac? hmac)
+    {
+        m_filePath = filePath;
+        m_key = ownKey;
+        m_hmac = hmac ?? new JournalHmac(m_key);
+        m_fileSystem = fileSystem ?? LocalFileSystem.Instance;
+        m_randomSource = randomSource ?? s_random;
+    }
+
+    private static byte[] CopyOfKey(string filePath, byte[] key)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(key);
-        m_filePath = filePath;
-        m_key = (byte[])key.Clone();
-        m_hmac = new JournalHmac(m_key);
-        m_fileSystem = fileSystem ?? LocalFileSystem.Instance;
-        m_randomSource = randomSource ?? s_random;
+        return (byte[])key.Clone();
     }
 
     public string FilePath => m_filePath;
@@ -118,6 +130,48 @@ public partial class Journal
     /// before it (ordinal), so the taker can tell a key that comes in order from one it may hold already.
     /// </summary>
     internal readonly record struct PreparedKey(string Key, int Hash, string? After);
+
+    /// <summary>
+    /// Registers, beside the handler, a form for a whole-file replay that takes a record of one argument
+    /// as its bytes, without making its key's text or its value: for records whose key is valid UTF-8 and
+    /// whose value writes back as the very bytes it was read from. When it gives false the record goes
+    /// to the direct form (or the handler) as it would have.
+    /// </summary>
+    internal void SetRawHandler(string name, Action<Command> handler, RawSetHandler apply)
+    {
+        CommandHandlers[name] = handler;
+        m_rawHandlers[name] = (handler, apply);
+    }
+
+    internal delegate bool RawSetHandler(in RawSet record);
+
+    /// <summary>
+    /// A verified record of one argument as its bytes: its key as valid UTF-8 with its
+    /// <see cref="StoreKeyTable.HashOf(ReadOnlySpan{byte})"/>, and its value item's marker and content.
+    /// After, when there, is the key of the record just before it, which sorts before this one.
+    /// </summary>
+    internal readonly ref struct RawSet
+    {
+        public RawSet(ReadOnlySpan<byte> key, int hash, byte marker, ReadOnlySpan<byte> value, bool hasAfter, ReadOnlySpan<byte> after)
+        {
+            Key = key;
+            Hash = hash;
+            Marker = marker;
+            Value = value;
+            HasAfter = hasAfter;
+            After = after;
+        }
+
+        public ReadOnlySpan<byte> Key { get; }
+        public int Hash { get; }
+        public byte Marker { get; }
+        public ReadOnlySpan<byte> Value { get; }
+        public bool HasAfter { get; }
+        public ReadOnlySpan<byte> After { get; }
+    }
+
+    /// <summary>Told, in a whole-file replay, how many bytes the keys and values of its records take at most.</summary>
+    internal Action<long>? RecordBytesFound { get; set; }
 
     public bool IsOpen => m_mode != null;
 

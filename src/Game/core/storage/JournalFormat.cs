@@ -112,6 +112,28 @@ internal static class JournalFormat
         }
     }
 
+    /// <summary>
+    /// Whether the value item decodes to a value that is written back as exactly these bytes: the
+    /// numbers of fixed size and the truth values as written, and the empty value. Not characters,
+    /// decimals and dates, whose payloads are taken apart, nor codes this build does not know.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool WritesBackAsRead(ReadOnlySpan<byte> item)
+    {
+        if (item.Length == 0)
+        {
+            return false;
+        }
+        int code = item[0];
+        return code switch
+        {
+            0 => item.Length == 1,
+            3 => item.Length == 2 && item[1] <= 1,
+            5 or (>= 7 and <= 14) => item.Length == 1 + s_sizes[code],
+            _ => false,
+        };
+    }
+
     /// <summary>Whether <see cref="TryDecodeValue"/> takes the item, found without making the value.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool CanDecodeValue(ReadOnlySpan<byte> item)

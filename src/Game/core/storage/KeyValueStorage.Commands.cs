@@ -44,6 +44,7 @@ public sealed partial class KeyValueStorage
         handlers[Command.Generic.Remove] = static c => Remove(c.Key);
         handlers[Command.Generic.Clear] = static _ => Clear();
         journal.SetHandler(Command.Single.Set, s_set, s_setDirect, s_setPrepare, s_setApply);
+        journal.SetRawHandler(Command.Single.Set, s_set, s_setRaw);
         handlers[Command.List.BulkSet] = static c => SetList(c.Key, Arguments(c));
         handlers[Command.List.Insert] = static c => WithList(c, static (list, c) => list.Insert(Argument(c, 0), Argument(c, 1)));
         handlers[Command.List.Remove] = static c => WithList(c, static (list, c) => list.Remove(Argument(c, 0)));
@@ -69,6 +70,19 @@ public sealed partial class KeyValueStorage
     // Only s_setPrepare makes what comes here, and it makes nothing but entries.
     private static readonly Action<object, Journal.PreparedKey> s_setApply = [MethodImpl(MethodImplOptions.AggressiveOptimization)] static (made, key) =>
         Instance.m_collection.Set(key.Key, key.Hash, Unsafe.As<KeyValue>(made), key.After);
+
+    // The set in a whole-file replay, kept as the record's bytes until someone asks for the entry: most
+    // entries a start loads are never asked for before the next compaction writes them out as they lie.
+    // Only while the store's journal takes no records: an entry made later records nothing.
+    private static readonly Journal.RawSetHandler s_setRaw = [MethodImpl(MethodImplOptions.AggressiveOptimization)] static (in Journal.RawSet record) =>
+    {
+        if (s_instance is not { } storage || storage.m_journal.IsWriting || !storage.m_collection.RawFits(record.Key.Length + record.Value.Length + 16))
+        {
+            return false;
+        }
+        storage.m_collection.SetRaw(record, storage);
+        return true;
+    };
 
     // A value of a type this build does not know replays as an empty value.
     private static Value Argument(Journal.Command command, int index) => command.ArgumentAt(index) ?? new Value();

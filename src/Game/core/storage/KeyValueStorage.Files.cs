@@ -53,6 +53,9 @@ public sealed partial class KeyValueStorage
 
     internal string JournalPath => m_journalPath;
 
+    /// <summary>The journal the store's entries record their changes in.</summary>
+    internal Journal CurrentJournal => m_journal;
+
     internal bool IsAppending => m_journalWriter != null;
 
     private bool m_holdsLock;
@@ -236,6 +239,7 @@ public sealed partial class KeyValueStorage
             m_collection.EnsureCapacity((int)Math.Min(length / BytesPerKeyEstimate, 1 << 20));
             HoldCollectionsFor(length);
         };
+        journal.RecordBytesFound = bytes => m_collection.EnsureRawRoom(bytes);
         return journal;
     }
 
@@ -683,7 +687,7 @@ public sealed partial class KeyValueStorage
                     // One record for each entry, made on several cores. An entry of a kind this build
                     // cannot write takes them all back, and they are then written one by one without it.
                     int count = entries.Count;
-                    if (journal.AppendMany(count, (i, target) => WriteEntry(entries[i], target)))
+                    if (journal.AppendMany(count, (i, target) => WriteEntry(entries, i, target)))
                     {
                         valuesThatWereWritten = count;
                     }
@@ -691,7 +695,7 @@ public sealed partial class KeyValueStorage
                     {
                         for (int i = 0; i < count; i++)
                         {
-                            if (WriteEntry(entries[i], writer))
+                            if (WriteEntry(entries, i, writer))
                             {
                                 valuesThatWereWritten++;
                             }
@@ -712,8 +716,15 @@ public sealed partial class KeyValueStorage
     }
 
     // The one record that sets an entry as it is; none for a kind of entry this build cannot write.
-    private static bool WriteEntry(KeyValuePair<string, KeyValue> pair, Journal.IAccessor writer)
+    private static bool WriteEntry(KeyValueStorageCollection.EntriesByPlace entries, int index, Journal.IAccessor writer)
     {
+        if (writer is Journal.Writer direct && entries.TryGetRaw(index, out ReadOnlySpan<byte> key, out byte marker, out ReadOnlySpan<byte> value))
+        {
+            // Still as its record was read: written out as it lies.
+            direct.AddRawCommand(Command.Single.Set, key, marker, value);
+            return true;
+        }
+        KeyValuePair<string, KeyValue> pair = entries[index];
         switch (pair.Value)
         {
             case SingleValue single:

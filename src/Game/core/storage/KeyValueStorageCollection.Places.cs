@@ -24,36 +24,38 @@ public partial class KeyValueStorageCollection
             {
                 copy[n++] = walk.Current;
             }
-            return new EntriesByPlace(walk, null, null, copy, n);
+            return new EntriesByPlace(this, walk, null, null, copy, n);
         }
         if (m_live == m_map.Count)
         {
-            return new EntriesByPlace(walk, m_map, null, null, m_live);
+            return new EntriesByPlace(this, walk, m_map, null, null, m_live);
         }
         // Removed keys keep their places: the places of the live ones, which are plain numbers to copy.
         int[] places = ArrayPool<int>.Shared.Rent(Math.Max(1, m_live));
         int count = 0;
         for (int i = 0; i < m_map.Count && count < places.Length; i++)
         {
-            if (m_map.ValueAt(i) != null)
+            if (m_map.IsLive(i))
             {
                 places[count++] = i;
             }
         }
-        return new EntriesByPlace(walk, m_map, places, null, count);
+        return new EntriesByPlace(this, walk, m_map, places, null, count);
     }
 
     /// <summary>The live entries in key order, by place; see <see cref="ByPlace"/>.</summary>
     internal sealed class EntriesByPlace : IDisposable
     {
+        private readonly KeyValueStorageCollection m_owner;
         private readonly StoreKeyTable? m_map;
         private readonly int[]? m_places;
         private bool m_disposed;
         private readonly KeyValuePair<string, KeyValue>[]? m_copy;
         private OrderedEntries m_walk;
 
-        public EntriesByPlace(OrderedEntries walk, StoreKeyTable? map, int[]? places, KeyValuePair<string, KeyValue>[]? copy, int count)
+        public EntriesByPlace(KeyValueStorageCollection owner, OrderedEntries walk, StoreKeyTable? map, int[]? places, KeyValuePair<string, KeyValue>[]? copy, int count)
         {
+            m_owner = owner;
             m_walk = walk;
             m_map = map;
             m_places = places;
@@ -77,8 +79,29 @@ public partial class KeyValueStorageCollection
                     return m_copy[index];
                 }
                 int place = m_places != null ? m_places[index] : index;
-                return new KeyValuePair<string, KeyValue>(m_map!.KeyAt(place), m_map.ValueAt(place)!);
+                // Each index is asked for by one thread at a time, so an entry made here from its bytes is made once.
+                KeyValue entry = m_owner.EntryAt(m_map!, place)!;
+                return new KeyValuePair<string, KeyValue>(m_map!.KeyAt(place), entry);
             }
+        }
+
+        /// <summary>The entry's bytes when it is still held as its record's bytes; see <see cref="StoreKeyTable.RawAt"/>.</summary>
+        public bool TryGetRaw(int index, out ReadOnlySpan<byte> key, out byte marker, out ReadOnlySpan<byte> value)
+        {
+            if ((uint)index >= (uint)Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(index));
+            }
+            int place = m_places != null ? m_places[index] : index;
+            if (m_copy == null && m_map!.IsRaw(place))
+            {
+                m_map.RawAt(place, out key, out marker, out value);
+                return true;
+            }
+            key = default;
+            marker = 0;
+            value = default;
+            return false;
         }
 
         public void Dispose()

@@ -22,6 +22,10 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
     // Walks in key order under way; while there are any, the map is not rebuilt under them.
     private int m_activeWalks;
 
+    // The store whose replay left entries held as their bytes: what their entry objects, once made,
+    // belong to.
+    private KeyValueStorage? m_rawOwner;
+
     public KeyValueStorageCollection()
     {
         Initialise();
@@ -35,6 +39,7 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
         m_map = new StoreKeyTable();
         m_sortedCount = 0;
         m_live = 0;
+        m_rawOwner = null;
     }
 
     public virtual KeyValue this[string key]
@@ -57,7 +62,7 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
     internal void Set(string key, int hash, KeyValue value, string? after = null)
     {
         int count = m_map.Count;
-        if (after != null && m_sortedCount == count && count > 0 && ReferenceEquals(m_map.KeyAt(count - 1), after))
+        if (after != null && m_sortedCount == count && count > 0 && m_map.KeyIs(count - 1, after))
         {
             m_map.Append(key, hash, value);
             m_live++;
@@ -70,15 +75,79 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
             return;
         }
         KeyValue? old = m_map.ValueAt(index);
-        if (old == null)
+        if (!m_map.IsLive(index))
         {
             m_live++;
         }
-        else if (!ReferenceEquals(old, value))
+        else if (old != null && !ReferenceEquals(old, value))
         {
             old.Disconnect();
         }
-        m_map.SetAt(index, value);
+        m_map.SetAt(index, value, key);
+    }
+
+    /// <summary>
+    /// Sets a single value kept as its record's bytes, as a replay of a whole file hands it on; its
+    /// entry object is made when someone asks for it. As <see cref="Set"/> otherwise: a key that sorts
+    /// after the last one here (the record before it, when that one came as bytes too) goes at the end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void SetRaw(in Journal.RawSet record, KeyValueStorage? owner)
+    {
+        m_rawOwner = owner;
+        int count = m_map.Count;
+        if (record.HasAfter && m_sortedCount == count && count > 0 && m_map.KeyEquals(count - 1, record.After))
+        {
+            m_map.AppendRaw(record.Key, record.Hash, record.Marker, record.Value);
+            m_live++;
+            m_sortedCount++;
+            return;
+        }
+        if (m_map.TryAddRaw(record.Key, record.Hash, record.Marker, record.Value, out int index))
+        {
+            m_live++;
+            if (m_sortedCount == index && (index == 0 || m_map.CompareKeys(index - 1, index) < 0))
+            {
+                m_sortedCount++;
+            }
+            return;
+        }
+        if (!m_map.IsLive(index))
+        {
+            m_live++;
+        }
+        else
+        {
+            m_map.ValueAt(index)?.Disconnect();
+        }
+        m_map.SetRawAt(index, record.Key, record.Marker, record.Value);
+    }
+
+    /// <summary>Whether this many more bytes of entries kept as bytes still fit.</summary>
+    internal bool RawFits(int bytes) => m_map.RawFits(bytes);
+
+    /// <summary>Makes room for this many bytes of entries kept as bytes, so a replay does not grow them step by step.</summary>
+    internal void EnsureRawRoom(long bytes) => m_map.EnsureRawRoom(bytes);
+
+    // The entry at the index of the map, made from its bytes the first time it is asked for.
+    private KeyValue? EntryAt(StoreKeyTable map, int index) => map.ValueAt(index) ?? (map.IsRaw(index) ? Materialise(map, index) : null);
+
+    private KeyValue Materialise(StoreKeyTable map, int index)
+    {
+        map.RawAt(index, out _, out byte marker, out ReadOnlySpan<byte> bytes);
+        Value? value;
+        if (marker == JournalFormat.TextItem)
+        {
+            value = new Value(JournalFormat.Utf8.GetString(bytes));
+        }
+        else if (!JournalFormat.TryDecodeValue(bytes, out value) || value == null)
+        {
+            throw new InvalidDataException("An entry kept as bytes does not decode.");
+        }
+        string key = map.KeyAt(index);
+        SingleValue entry = SingleValue.Replayed(key, m_rawOwner, m_rawOwner?.CurrentJournal, value);
+        map.SetAt(index, entry, key);
+        return entry;
     }
 
     public virtual int Count => m_live;
@@ -100,11 +169,11 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
             Added(index, key);
             return;
         }
-        if (m_map.ValueAt(index) != null)
+        if (m_map.IsLive(index))
         {
             throw new ArgumentException("An entry with the key '" + key + "' is already in the store.", nameof(key));
         }
-        m_map.SetAt(index, value);
+        m_map.SetAt(index, value, key);
         m_live++;
     }
 
@@ -113,10 +182,9 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
         // Emptied in place, so walks under way pass over everything that was here.
         for (int i = 0; i < m_map.Count; i++)
         {
-            KeyValue? entry = m_map.ValueAt(i);
-            if (entry != null)
+            if (m_map.IsLive(i))
             {
-                entry.Disconnect();
+                m_map.ValueAt(i)?.Disconnect();
                 m_map.SetAt(i, null);
             }
         }
@@ -131,7 +199,12 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
     /// <summary>True when the key is present, whatever entry it holds.</summary>
     public virtual bool Contains(KeyValuePair<string, KeyValue> item) => ContainsKey(item.Key);
 
-    public virtual bool ContainsKey(string key) => Find(key) != null;
+    public virtual bool ContainsKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        int index = m_map.IndexOf(key, StoreKeyTable.HashOf(key));
+        return index >= 0 && m_map.IsLive(index);
+    }
 
     public virtual void CopyTo(KeyValuePair<string, KeyValue>[] array, int arrayIndex)
     {
@@ -165,12 +238,11 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
     {
         ArgumentNullException.ThrowIfNull(key);
         int index = m_map.IndexOf(key, StoreKeyTable.HashOf(key));
-        KeyValue? entry = index >= 0 ? m_map.ValueAt(index) : null;
-        if (entry == null)
+        if (index < 0 || !m_map.IsLive(index))
         {
             return false;
         }
-        entry.Disconnect();
+        m_map.ValueAt(index)?.Disconnect();
         m_map.SetAt(index, null);
         m_live--;
         if (m_map.Count - m_live > m_live + 1024 && m_activeWalks == 0)
@@ -193,7 +265,7 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
     {
         ArgumentNullException.ThrowIfNull(key);
         int index = m_map.IndexOf(key, StoreKeyTable.HashOf(key));
-        return index >= 0 ? m_map.ValueAt(index) : null;
+        return index >= 0 ? EntryAt(m_map, index) : null;
     }
 
     /// <summary>The entries in key order, without the allocation and indirection of the public enumerator.
@@ -226,6 +298,7 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
         {
             m_map.TrimExcess();
         }
+        m_map.TrimRawExcess();
     }
 
     // A key just added at index: the order still holds when it sorts after the key before it.
@@ -233,7 +306,7 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
     private void Added(int index, string key)
     {
         m_live++;
-        if (m_sortedCount == index && (index == 0 || string.CompareOrdinal(m_map.KeyAt(index - 1), key) < 0))
+        if (m_sortedCount == index && (index == 0 || m_map.CompareKeys(index - 1, key) < 0))
         {
             m_sortedCount++;
         }
@@ -242,15 +315,15 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
     // The live entries again, in key order and without the removed keys. Never while a walk is under way.
     private void Rebuild()
     {
-        var pairs = new KeyValuePair<string, KeyValue?>[m_live];
+        StoreKeyTable old = m_map;
+        var places = new int[m_live];
         int n = 0;
         int sortedLive = 0;
-        for (int i = 0; i < m_map.Count; i++)
+        for (int i = 0; i < old.Count; i++)
         {
-            var pair = new KeyValuePair<string, KeyValue?>(m_map.KeyAt(i), m_map.ValueAt(i));
-            if (pair.Value != null)
+            if (old.IsLive(i))
             {
-                pairs[n++] = pair;
+                places[n++] = i;
                 if (i < m_sortedCount)
                 {
                     sortedLive++;
@@ -258,16 +331,15 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
             }
         }
         // The part that was in order stays so; only what came out of order is sorted and merged in.
-        var comparer = Comparer<KeyValuePair<string, KeyValue?>>.Create(static (x, y) => string.CompareOrdinal(x.Key, y.Key));
-        Array.Sort(pairs, sortedLive, n - sortedLive, comparer);
+        var comparer = Comparer<int>.Create((x, y) => old.CompareKeys(x, y));
+        Array.Sort(places, sortedLive, n - sortedLive, comparer);
         var map = new StoreKeyTable(n);
         int a = 0;
         int b = sortedLive;
         while (a < sortedLive || b < n)
         {
-            bool takeA = b >= n || (a < sortedLive && string.CompareOrdinal(pairs[a].Key, pairs[b].Key) < 0);
-            var pair = takeA ? pairs[a++] : pairs[b++];
-            map.Append(pair.Key, StoreKeyTable.HashOf(pair.Key), pair.Value);
+            bool takeA = b >= n || (a < sortedLive && old.CompareKeys(places[a], places[b]) < 0);
+            map.AppendFrom(old, takeA ? places[a++] : places[b++]);
         }
         m_map = map;
         m_sortedCount = n;
@@ -279,7 +351,7 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
         int n = 0;
         for (int i = 0; i < m_map.Count; i++)
         {
-            if (m_map.ValueAt(i) != null)
+            if (m_map.IsLive(i))
             {
                 keys[n++] = m_map.KeyAt(i);
             }
@@ -340,7 +412,7 @@ public partial class KeyValueStorageCollection : IDictionary<string, KeyValue>
                     {
                         return false;
                     }
-                    KeyValue? entry = m_map.ValueAt(i);
+                    KeyValue? entry = m_owner.EntryAt(m_map, i);
                     if (entry != null)
                     {
                         m_current = new KeyValuePair<string, KeyValue>(m_map.KeyAt(i), entry);

@@ -21,6 +21,14 @@ public class SingleValue : KeyValue
         m_value = value;
     }
 
+    private SingleValue(string key, KeyValueStorage? storage, Journal? journal, Value value, bool _) : base(key, storage, journal)
+    {
+        m_value = value;
+    }
+
+    /// <summary>An entry for a value a replay read: nothing is recorded, since the journal holds it already.</summary>
+    internal static SingleValue Replayed(string key, KeyValueStorage? storage, Journal? journal, Value value) => new(key, storage, journal, value, false);
+
     public Value Get() => m_value;
 
     /// <summary>Records SSET, then stores the value. Every call records, also when the value is equal.</summary>
