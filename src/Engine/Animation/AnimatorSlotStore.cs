@@ -39,8 +39,23 @@ internal struct AnimatorSlot
 internal sealed class AnimatorSlotStore
 {
     internal AnimatorSlot[] m_slots = new AnimatorSlot[64];
+
+    // One pose's sampled values, shared by the world's animators: a pose lives only while one animator
+    // poses, so the values stay in the cache instead of taking room in each animator.
+    internal SpriteAnimator.Channels[] m_values = new SpriteAnimator.Channels[16];
+    internal Sprite?[] m_sprites = new Sprite?[16];
+    internal bool[] m_keyed = new bool[16];
     private int m_count;
     private Dictionary<int, Stack<int>>? m_free; // run starts by length, made on the first release
+
+    /// <summary>Room in the pose scratch for an animator of <paramref name="targets"/> targets.</summary>
+    public void GrowScratch(int targets)
+    {
+        int length = Math.Max(targets, m_keyed.Length * 2);
+        m_values = new SpriteAnimator.Channels[length];
+        m_sprites = new Sprite?[length];
+        m_keyed = new bool[length];
+    }
 
     /// <summary>The start of a run of <paramref name="length"/> cleared slots.</summary>
     public int Rent(int length)

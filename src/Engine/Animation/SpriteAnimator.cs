@@ -45,6 +45,8 @@ public sealed class SpriteAnimator : Component
     [NotCopied] private bool m_bound;
     [NotCopied] private AnimatorLayout? m_layout;
     [NotCopied] private AnimatorSlotStore? m_slotStore; // the world's, holding this animator's run of slots
+    [NotCopied] private TransformStore? m_poses; // the world's, where the targets' poses are written
+    [NotCopied] private Transform? m_root; // this object's, marked once per pose
     [NotCopied] private int m_slotStart;
     [NotCopied] private int m_slotCount;
     [NotCopied] private bool m_updating;
@@ -169,7 +171,15 @@ public sealed class SpriteAnimator : Component
     /// </summary>
     public void Update(float seconds)
     {
-        if (m_graph == null || !IsActiveAndEnabled || m_updating)
+        if (IsActiveAndEnabled)
+        {
+            Step(seconds);
+        }
+    }
+
+    private void Step(float seconds)
+    {
+        if (m_graph == null || m_updating)
         {
             return;
         }
@@ -202,6 +212,50 @@ public sealed class SpriteAnimator : Component
     {
         float dt = UseUnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime;
         Update(dt * Math.Max(0f, Speed));
+    }
+
+    /// <summary>
+    /// The world's update of the animators from <paramref name="start"/> of its running list on, up to the
+    /// first component of another kind (whose index it returns): the frame's clocks are read once for them all
+    /// and each running animator is stepped as its own update would, a throw logged without stopping the rest.
+    /// </summary>
+    internal static int UpdateRun(List<Component> list, int start)
+    {
+        float scaled = 0f;
+        float unscaled = 0f;
+        bool clocks = World.Current != null;
+        if (clocks)
+        {
+            scaled = GameTime.DeltaTime;
+            unscaled = GameTime.UnscaledDeltaTime;
+        }
+        int i = start;
+        for (; i < list.Count; i++)
+        {
+            if (list[i] is not SpriteAnimator animator)
+            {
+                break;
+            }
+            if (!animator.m_enableDelivered || !animator.m_started)
+            {
+                continue;
+            }
+            try
+            {
+                if (!clocks)
+                {
+                    animator.OnUpdate(); // reports the missing world, as it would alone
+                    continue;
+                }
+                // A running animator's enable was delivered: it is enabled, on an active object.
+                animator.Step((animator.UseUnscaledTime ? unscaled : scaled) * Math.Max(0f, animator.Speed));
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+        }
+        return i;
     }
 
     protected internal override void OnEnabled()
@@ -639,18 +693,12 @@ public sealed class SpriteAnimator : Component
     }
 
     [System.Runtime.CompilerServices.InlineArray(ChannelCount)]
-    private struct Channels
+    internal struct Channels
     {
         private float m_value;
     }
 
     private static readonly Channels s_neutral = Neutral();
-
-    // One pose's sampled values, shared by every animator of the thread: a pose only lives inside
-    // Pose(), so the values stay in the cache instead of taking room in each animator.
-    [ThreadStatic] private static Channels[]? s_values;
-    [ThreadStatic] private static Sprite?[]? s_sprites;
-    [ThreadStatic] private static bool[]? s_keyed;
 
     private static Channels Neutral()
     {
@@ -722,6 +770,8 @@ public sealed class SpriteAnimator : Component
         m_rest = rest;
         m_restGraph = graph;
         m_layout = layout;
+        m_poses = SceneObject.World.TransformStore;
+        m_root = Transform;
         m_bound = true;
     }
 
@@ -731,18 +781,17 @@ public sealed class SpriteAnimator : Component
         {
             return;
         }
-        var slots = m_slotStore!.m_slots;
+        var slotStore = m_slotStore!;
+        var slots = slotStore.m_slots;
         int first = m_slotStart;
         int n = m_slotCount;
-        var values = s_values;
-        var sprites = s_sprites;
-        var keyed = s_keyed;
-        if (values == null || sprites == null || keyed == null || values.Length < n)
+        if (slotStore.m_keyed.Length < n)
         {
-            s_values = values = new Channels[Math.Max(n, 16)];
-            s_sprites = sprites = new Sprite?[values.Length];
-            s_keyed = keyed = new bool[values.Length];
+            slotStore.GrowScratch(n);
         }
+        var values = slotStore.m_values;
+        var sprites = slotStore.m_sprites;
+        var keyed = slotStore.m_keyed;
         for (int i = 0; i < n; i++)
         {
             if (slots[first + i].Mask != 0)
@@ -768,7 +817,7 @@ public sealed class SpriteAnimator : Component
                 continue;
             }
             float t = m_runs[l].Time;
-            t = clip.Loop && clip.Length > 0f ? t % clip.Length : Math.Min(t, clip.Length);
+            t = clip.Loop && clip.Length > 0f ? LoopTime(t, clip.Length) : Math.Min(t, clip.Length);
             int at = layout.StateOffset[l] + s;
             var curveTargets = layout.CurveTargets[at];
             var curves = clip.m_curves;
@@ -786,13 +835,44 @@ public sealed class SpriteAnimator : Component
                 keyed[spriteTargets[k]] = true;
             }
         }
-        var store = SceneObject.World.TransformStore;
+        var store = m_poses!;
         for (int i = 0; i < n; i++)
         {
             Write(store, i, in values[i], sprites[i], rest: !keyed[i]);
         }
         // Every target is at or below this object: one mark tells the pose caches above and below it.
-        Transform.NoteWrittenInPlace();
+        m_root!.NoteWrittenInPlace();
+    }
+
+    /// <summary>
+    /// <paramref name="t"/> % <paramref name="length"/> for a time of zero or more, without the library's
+    /// remainder in the common cases. The remainder t − k × length is a float itself, so once k is the whole
+    /// number of passes, a fused multiply-add (one rounding of the exact value) gives it bit for bit.
+    /// </summary>
+    internal static float LoopTime(float t, float length)
+    {
+        if (t < length && t >= 0f)
+        {
+            return t;
+        }
+        float k = MathF.Floor(t / length);
+        if (k >= 1f && k < 16777216f) // whole passes held exactly by a float
+        {
+            float r = MathF.FusedMultiplyAdd(-k, length, t);
+            if (r < 0f)
+            {
+                r = MathF.FusedMultiplyAdd(-(k - 1f), length, t); // the quotient rounded up past a whole pass
+            }
+            else if (r >= length)
+            {
+                r = MathF.FusedMultiplyAdd(-(k + 1f), length, t);
+            }
+            if (r >= 0f && r < length)
+            {
+                return r;
+            }
+        }
+        return t % length;
     }
 
     private void ReleaseSlots()
