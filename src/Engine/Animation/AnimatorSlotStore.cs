@@ -24,6 +24,13 @@ internal struct AnimatorSlot
     public bool Steady;
     public int SteadyVersion;
 
+    // The renderer's alpha and sprite as the last write left them, while no one else has set them since
+    // (the renderer tells its watching slot of every write): an unchanged keyed value then reads nothing.
+    public bool Watches; // this slot is the one the renderer tells
+    public bool Known;
+    public int KnownAlphaBits;
+    public Sprite? KnownSprite;
+
     // The rotation last written for an angle, so an unchanged angle costs no trigonometry.
     public bool HasAngle;
     public int AngleBits;
@@ -47,6 +54,33 @@ internal sealed class AnimatorSlotStore
     internal bool[] m_keyed = new bool[16];
     private int m_count;
     private Dictionary<int, Stack<int>>? m_free; // run starts by length, made on the first release
+
+    /// <summary>Makes slot <paramref name="index"/>, just filled for <paramref name="renderer"/>, the one the renderer
+    /// tells of its writes, unless another live slot already watches it (that one then reads it each time).</summary>
+    public void Watch(int index, SpriteRenderer renderer)
+    {
+        ref var slot = ref m_slots[index];
+        slot.Known = false;
+        var store = renderer.m_watch;
+        int at = renderer.m_watchSlot;
+        bool takenElsewhere = store != null && (store != this || at != index)
+            && at < store.m_slots.Length && ReferenceEquals(store.m_slots[at].Renderer, renderer) && store.m_slots[at].Watches;
+        slot.Watches = !takenElsewhere;
+        if (slot.Watches)
+        {
+            renderer.m_watch = this;
+            renderer.m_watchSlot = index;
+        }
+    }
+
+    /// <summary>A write to <paramref name="renderer"/>: the slot watching it no longer knows what it shows.</summary>
+    public void Forget(int index, SpriteRenderer renderer)
+    {
+        if (index < m_slots.Length && ReferenceEquals(m_slots[index].Renderer, renderer))
+        {
+            m_slots[index].Known = false;
+        }
+    }
 
     /// <summary>Room in the pose scratch for an animator of <paramref name="targets"/> targets.</summary>
     public void GrowScratch(int targets)

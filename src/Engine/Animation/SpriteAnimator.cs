@@ -766,6 +766,10 @@ public sealed class SpriteAnimator : Component
                 RestAlpha = r.Alpha,
                 RestRotation = r.Rotation,
             };
+            if (renderer != null && (mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) != 0)
+            {
+                store.Watch(start + i, renderer);
+            }
         }
         m_rest = rest;
         m_restGraph = graph;
@@ -969,7 +973,27 @@ public sealed class SpriteAnimator : Component
 
     private void WriteRenderer(ref AnimatorSlot slot, int i, int mask, in Channels values, Sprite? sampled, bool rest)
     {
-        if ((mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) == 0)
+        const int alphaBit = 1 << (int)ClipChannel.Alpha;
+        if ((mask & (SpriteBit | alphaBit)) == 0)
+        {
+            return;
+        }
+        float a = 0f;
+        if ((mask & alphaBit) != 0)
+        {
+            float alpha = rest ? 1f : values[(int)ClipChannel.Alpha];
+            a = Math.Clamp(slot.RestAlpha * alpha, 0f, 1f);
+        }
+        Sprite? sprite = null;
+        if ((mask & SpriteBit) != 0)
+        {
+            var restSprite = m_rest[i].Sprite;
+            sprite = rest ? restSprite : (sampled ?? restSprite);
+        }
+        // The renderer still shows what the last write left there: writing the same again changes nothing.
+        if (slot.Known
+            && ((mask & alphaBit) == 0 || slot.KnownAlphaBits == BitConverter.SingleToInt32Bits(a))
+            && ((mask & SpriteBit) == 0 || ReferenceEquals(slot.KnownSprite, sprite)))
         {
             return;
         }
@@ -978,25 +1002,24 @@ public sealed class SpriteAnimator : Component
         {
             return;
         }
-        if ((mask & (1 << (int)ClipChannel.Alpha)) != 0)
+        if ((mask & alphaBit) != 0)
         {
-            // Only a change is written: a resting shadow's renderer is read each frame but left clean.
-            float alpha = rest ? 1f : values[(int)ClipChannel.Alpha];
-            float a = Math.Clamp(slot.RestAlpha * alpha, 0f, 1f);
+            // Only a change is written: a resting shadow's renderer is left clean.
             var color = renderer.Color;
             if (BitConverter.SingleToInt32Bits(color.A) != BitConverter.SingleToInt32Bits(a))
             {
                 renderer.Color = color.WithAlpha(a);
             }
         }
-        if ((mask & SpriteBit) != 0)
+        if ((mask & SpriteBit) != 0 && !ReferenceEquals(renderer.Sprite, sprite))
         {
-            var restSprite = m_rest[i].Sprite;
-            var sprite = rest ? restSprite : (sampled ?? restSprite);
-            if (!ReferenceEquals(renderer.Sprite, sprite))
-            {
-                renderer.Sprite = sprite;
-            }
+            renderer.Sprite = sprite;
+        }
+        if (slot.Watches)
+        {
+            slot.Known = true;
+            slot.KnownAlphaBits = BitConverter.SingleToInt32Bits(renderer.Color.A);
+            slot.KnownSprite = renderer.Sprite;
         }
     }
 }
