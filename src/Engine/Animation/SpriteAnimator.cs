@@ -289,9 +289,25 @@ public sealed class SpriteAnimator : Component
     private bool UpdateLayer(int layer, float seconds, int generation)
     {
         var graphLayer = m_graph!.LayerList[layer];
-        if (m_runs[layer].State < 0)
+        ref var run = ref m_runs[layer];
+        if (run.State < 0)
         {
             return true; // a layer without states
+        }
+        if (seconds > 0f && run.Settled && !run.PendingEntry && !run.FromStart && run.SettledEdits == graphLayer.Graph.m_transitionEdits)
+        {
+            // A steady layer playing on: no transition can hold, no end is reached and no event passed, so
+            // the step below comes down to moving the time on.
+            var steady = graphLayer.StateList[run.State];
+            if (steady.Speed > 0f && (steady.Clip == null || steady.Clip.EventList.Count == 0))
+            {
+                float t1 = run.Time + (seconds * steady.Speed);
+                if (!steady.m_hasEndTransition || t1 < steady.m_length)
+                {
+                    run.Time = t1;
+                    return true;
+                }
+            }
         }
         if (m_runs[layer].PendingEntry)
         {
@@ -367,18 +383,7 @@ public sealed class SpriteAnimator : Component
         return run.Time >= state.Length && HasEndTransition(state); // any-state transitions never wait for an end
     }
 
-    private static bool HasEndTransition(GraphState state)
-    {
-        var transitions = state.TransitionList;
-        for (int i = 0; i < transitions.Count; i++)
-        {
-            if (transitions[i].WaitsForClipEnd)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private static bool HasEndTransition(GraphState state) => state.m_hasEndTransition;
 
     private bool TryTransition(GraphLayer graphLayer, int layer)
     {
