@@ -762,15 +762,14 @@ public sealed class SpriteAnimator : Component
             {
                 Transform = obj.Transform,
                 Index = obj.Transform.m_index,
-                Renderer = renderer,
                 Mask = mask,
                 RestX = r.Position.X,
                 RestY = r.Position.Y,
                 RestScaleX = r.Scale.X,
                 RestScaleY = r.Scale.Y,
-                RestAlpha = r.Alpha,
-                RestRotation = r.Rotation,
             };
+            store.m_angles[start + i] = new AnimatorAngleSlot { RestRotation = r.Rotation };
+            store.m_renderers[start + i] = new AnimatorRendererSlot { Renderer = renderer, RestAlpha = r.Alpha };
             if (renderer != null && (mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) != 0)
             {
                 store.Watch(start + i, renderer);
@@ -791,8 +790,6 @@ public sealed class SpriteAnimator : Component
             return;
         }
         var slotStore = m_slotStore!;
-        var slots = slotStore.m_slots;
-        int first = m_slotStart;
         int n = m_slotCount;
         if (slotStore.m_keyed.Length < n)
         {
@@ -803,12 +800,9 @@ public sealed class SpriteAnimator : Component
         var keyed = slotStore.m_keyed;
         for (int i = 0; i < n; i++)
         {
-            if (slots[first + i].Mask != 0)
-            {
-                values[i] = s_neutral;
-                sprites[i] = null;
-                keyed[i] = false;
-            }
+            values[i] = s_neutral;
+            sprites[i] = null;
+            keyed[i] = false;
         }
         var layout = m_layout!;
         var layers = m_graph.LayerList;
@@ -924,7 +918,7 @@ public sealed class SpriteAnimator : Component
         }
         if (rest && slot.Steady && slot.SteadyVersion == pose.Version)
         {
-            WriteRenderer(ref slot, i, mask, in values, sampled, rest);
+            WriteRenderer(i, mask, in values, sampled, rest);
             return;
         }
         int touched = 0;
@@ -960,29 +954,31 @@ public sealed class SpriteAnimator : Component
         {
             float degrees = rest ? 0f : values[(int)ClipChannel.Angle];
             int bits = BitConverter.SingleToInt32Bits(degrees);
-            if (!slot.HasAngle || slot.AngleBits != bits)
+            ref var angle = ref m_slotStore.m_angles[m_slotStart + i];
+            if (!angle.HasAngle || angle.AngleBits != bits)
             {
-                slot.AngleRotation = slot.RestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
-                slot.AngleBits = bits;
-                slot.HasAngle = true;
+                angle.AngleRotation = angle.RestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+                angle.AngleBits = bits;
+                angle.HasAngle = true;
             }
-            pose.Rotation = slot.AngleRotation;
+            pose.Rotation = angle.AngleRotation;
             touched++;
         }
         // As many changes as the setters would count, for the caches that compare versions.
         pose.Version += touched;
         slot.Steady = rest;
         slot.SteadyVersion = pose.Version;
-        WriteRenderer(ref slot, i, mask, in values, sampled, rest);
+        WriteRenderer(i, mask, in values, sampled, rest);
     }
 
-    private void WriteRenderer(ref AnimatorSlot slot, int i, int mask, in Channels values, Sprite? sampled, bool rest)
+    private void WriteRenderer(int i, int mask, in Channels values, Sprite? sampled, bool rest)
     {
         const int alphaBit = 1 << (int)ClipChannel.Alpha;
         if ((mask & (SpriteBit | alphaBit)) == 0)
         {
             return;
         }
+        ref var slot = ref m_slotStore!.m_renderers[m_slotStart + i];
         float a = 0f;
         if ((mask & alphaBit) != 0)
         {
