@@ -94,6 +94,38 @@ internal sealed class AnimatorSlotStore
         }
     }
 
+    // Where the reads made ahead of time go, so they are not left out as unused.
+    internal static int s_touched;
+    private int m_touched;
+
+    /// <summary>
+    /// Reads the pose entries and renderer slots of the run from <paramref name="start"/> and of the run after
+    /// it, and the animator's own transform, before the pose needs them. A frame poses the animators in about the order their runs lie in, and
+    /// their targets' entries lie apart in the world's store: read one at a time, each waits for memory in turn;
+    /// read together up front, they arrive at once, and the next animator's while this one poses.
+    /// </summary>
+    public void Touch(TransformStore poses, Transform root, int start, int count)
+    {
+        var slots = m_slots;
+        var renderers = m_renderers;
+        var entries = poses.m_entries;
+        int end = Math.Min(start + (2 * count), slots.Length);
+        int sum = m_touched + root.SubtreeMarks; // the mark the pose ends with
+        for (int i = start; i < end; i++)
+        {
+            int index = slots[i].Index;
+            if ((uint)index < (uint)entries.Length)
+            {
+                sum += entries[index].Version;
+            }
+            if ((slots[i].Mask & (AnimatorLayout.SpriteBit | (1 << (int)ClipChannel.Alpha))) != 0)
+            {
+                sum += renderers[i].KnownAlphaBits + (renderers[i].Known ? 1 : 0);
+            }
+        }
+        m_touched = sum;
+    }
+
     /// <summary>Room in the pose scratch for an animator of <paramref name="targets"/> targets.</summary>
     public void GrowScratch(int targets)
     {

@@ -230,11 +230,17 @@ public sealed class SpriteAnimator : Component
             unscaled = GameTime.UnscaledDeltaTime;
         }
         int i = start;
+        int touched = 0;
         for (; i < list.Count; i++)
         {
             if (list[i] is not SpriteAnimator animator)
             {
                 break;
+            }
+            // Ask for an animator two ahead now, so its lines arrive while this one works (see AnimatorSlotStore.Touch).
+            if (i + 2 < list.Count && list[i + 2] is SpriteAnimator ahead)
+            {
+                touched += ahead.m_slotStart + ahead.m_runs.Length;
             }
             if (!animator.m_enableDelivered || !animator.m_started)
             {
@@ -255,6 +261,7 @@ public sealed class SpriteAnimator : Component
                 EngineLog.LogException(e);
             }
         }
+        AnimatorSlotStore.s_touched = touched;
         return i;
     }
 
@@ -804,6 +811,7 @@ public sealed class SpriteAnimator : Component
             sprites[i] = null;
             keyed[i] = false;
         }
+        slotStore.Touch(m_poses!, m_root!, m_slotStart, n);
         var layout = m_layout!;
         var layers = m_graph.LayerList;
         for (int l = 0; l < layers.Count; l++)
