@@ -99,14 +99,16 @@ internal sealed class AnimatorSlotStore
     private int m_touched;
 
     /// <summary>
-    /// Reads the pose entries and renderer slots of the run from <paramref name="start"/> and of the run after
-    /// it, and the animator's own transform, before the pose needs them. A frame poses the animators in about the order their runs lie in, and
-    /// their targets' entries lie apart in the world's store: read one at a time, each waits for memory in turn;
-    /// read together up front, they arrive at once, and the next animator's while this one poses.
+    /// Reads the pose entries, angle and renderer slots of the run from <paramref name="start"/> and of the run
+    /// after it, and the animator's own transform, before its pose needs them. A frame poses the animators in
+    /// about the order their runs lie in, and their targets' entries lie apart in the world's store: read one at
+    /// a time, each waits for memory in turn; read together up front, they arrive at once, and the next
+    /// animator's while this one poses.
     /// </summary>
     public void Touch(TransformStore poses, Transform root, int start, int count)
     {
         var slots = m_slots;
+        var angles = m_angles;
         var renderers = m_renderers;
         var entries = poses.m_entries;
         int end = Math.Min(start + (2 * count), slots.Length);
@@ -118,7 +120,12 @@ internal sealed class AnimatorSlotStore
             {
                 sum += entries[index].Version;
             }
-            if ((slots[i].Mask & (AnimatorLayout.SpriteBit | (1 << (int)ClipChannel.Alpha))) != 0)
+            int mask = slots[i].Mask;
+            if ((mask & (1 << (int)ClipChannel.Angle)) != 0)
+            {
+                sum += angles[i].AngleBits + (angles[i].HasAngle ? 1 : 0);
+            }
+            if ((mask & (AnimatorLayout.SpriteBit | (1 << (int)ClipChannel.Alpha))) != 0)
             {
                 sum += renderers[i].KnownAlphaBits + (renderers[i].Known ? 1 : 0);
             }

@@ -237,10 +237,15 @@ public sealed class SpriteAnimator : Component
             {
                 break;
             }
-            // Ask for an animator two ahead now, so its lines arrive while this one works (see AnimatorSlotStore.Touch).
+            // Ask for the animator two ahead and for what this one poses at once, so the lines arrive together
+            // while this one works (see AnimatorSlotStore.Touch).
             if (i + 2 < list.Count && list[i + 2] is SpriteAnimator ahead)
             {
-                touched += ahead.m_slotStart + ahead.m_runs.Length;
+                touched += ahead.m_slotStart + ahead.m_runs.Length + ahead.m_slotCount;
+            }
+            if (animator.m_bound)
+            {
+                animator.m_slotStore!.Touch(animator.m_poses!, animator.m_root!, animator.m_slotStart, animator.m_slotCount);
             }
             if (!animator.m_enableDelivered || !animator.m_started)
             {
@@ -811,7 +816,6 @@ public sealed class SpriteAnimator : Component
             sprites[i] = null;
             keyed[i] = false;
         }
-        slotStore.Touch(m_poses!, m_root!, m_slotStart, n);
         var layout = m_layout!;
         var layers = m_graph.LayerList;
         for (int l = 0; l < layers.Count; l++)
