@@ -95,8 +95,7 @@ internal sealed class AnimatorSlotStore
     }
 
     // Where the reads made ahead of time go, so they are not left out as unused.
-    internal static int s_touched;
-    private int m_touched;
+    internal int m_touched;
 
     /// <summary>
     /// Reads the pose entries, angle and renderer slots of the run from <paramref name="start"/> and of the run

@@ -243,9 +243,11 @@ public sealed class SpriteAnimator : Component
             {
                 touched += ahead.m_slotStart + ahead.m_runs.Length + ahead.m_slotCount;
             }
-            if (animator.m_bound)
+            if (animator.m_bound && animator.m_slotStore is { } store)
             {
-                animator.m_slotStore!.Touch(animator.m_poses!, animator.m_root!, animator.m_slotStart, animator.m_slotCount);
+                store.Touch(animator.m_poses!, animator.m_root!, animator.m_slotStart, animator.m_slotCount);
+                store.m_touched += touched;
+                touched = 0;
             }
             if (!animator.m_enableDelivered || !animator.m_started)
             {
@@ -266,7 +268,6 @@ public sealed class SpriteAnimator : Component
                 EngineLog.LogException(e);
             }
         }
-        AnimatorSlotStore.s_touched = touched;
         return i;
     }
 
