@@ -228,7 +228,12 @@ public sealed class GraphState
         Clip = clip;
         Speed = float.IsFinite(speed) ? Math.Max(0f, speed) : 1f;
         Index = index;
+        m_length = clip?.Length ?? 0f;
     }
+
+    // For the animators' per-frame step: the clip's length, and whether a transition out waits for its end.
+    internal readonly float m_length;
+    internal bool m_hasEndTransition;
 
     public GraphLayer Layer { get; }
 
@@ -242,7 +247,7 @@ public sealed class GraphState
     public float Speed { get; }
 
     /// <summary>The clip's length in seconds (0 without a clip).</summary>
-    public float Length => Clip?.Length ?? 0f;
+    public float Length => m_length;
 
     internal int Index { get; }
 
@@ -328,6 +333,7 @@ public sealed class GraphTransition
             throw new InvalidOperationException("A transition from any state cannot wait for a clip's end.");
         }
         WaitsForClipEnd = true;
+        From.m_hasEndTransition = true;
         m_graph.m_transitionEdits++;
         return this;
     }

@@ -3,31 +3,48 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// What every frame's pose reads and writes for one animator target, side by side: what it keys, where it
-/// rests and the objects written. Sprites and the rarely read rest of the resting pose stay in the animator.
+/// What every frame's pose reads and writes for one animator target's transform, side by side: what it keys,
+/// where it rests and the transform written. Its angle and its renderer, read only for targets keyed on them,
+/// sit in arrays of their own at the same index, so the slots of a frame's many animators stay few lines.
 /// </summary>
 internal struct AnimatorSlot
 {
     public Transform? Transform;
-    public SpriteRenderer? Renderer;
     public int Index; // of the transform's pose in the world's store
     public int Mask; // 0 when the target is missing or keyed on nothing it has
     public float RestX;
     public float RestY;
     public float RestScaleX;
     public float RestScaleY;
-    public float RestAlpha;
-    public Quaternion RestRotation;
 
     // The last write put the target at rest, and its entry's version after it: while no clip keys the
     // target and nothing else wrote its pose, writing the same values again is skipped.
-    public bool Steady;
     public int SteadyVersion;
+    public bool Steady;
+}
 
-    // The rotation last written for an angle, so an unchanged angle costs no trigonometry.
-    public bool HasAngle;
-    public int AngleBits;
+/// <summary>A target's resting rotation and the rotation last written for an angle, so an unchanged angle costs no trigonometry.</summary>
+internal struct AnimatorAngleSlot
+{
+    public Quaternion RestRotation;
     public Quaternion AngleRotation;
+    public int AngleBits;
+    public bool HasAngle;
+}
+
+/// <summary>
+/// A target's sprite renderer, its resting alpha, and the renderer's alpha and sprite as the last write left
+/// them while no one else has set them since (the renderer tells its watching slot of every write): an
+/// unchanged keyed value then reads nothing.
+/// </summary>
+internal struct AnimatorRendererSlot
+{
+    public SpriteRenderer? Renderer;
+    public Sprite? KnownSprite;
+    public float RestAlpha;
+    public int KnownAlphaBits;
+    public bool Watches; // this slot is the one the renderer tells
+    public bool Known;
 }
 
 /// <summary>
@@ -39,8 +56,90 @@ internal struct AnimatorSlot
 internal sealed class AnimatorSlotStore
 {
     internal AnimatorSlot[] m_slots = new AnimatorSlot[64];
+    internal AnimatorAngleSlot[] m_angles = new AnimatorAngleSlot[64];
+    internal AnimatorRendererSlot[] m_renderers = new AnimatorRendererSlot[64];
+
+    // One pose's sampled values, shared by the world's animators: a pose lives only while one animator
+    // poses, so the values stay in the cache instead of taking room in each animator.
+    internal SpriteAnimator.Channels[] m_values = new SpriteAnimator.Channels[16];
+    internal Sprite?[] m_sprites = new Sprite?[16];
+    internal bool[] m_keyed = new bool[16];
     private int m_count;
     private Dictionary<int, Stack<int>>? m_free; // run starts by length, made on the first release
+
+    /// <summary>Makes slot <paramref name="index"/>, just filled for <paramref name="renderer"/>, the one the renderer
+    /// tells of its writes, unless another live slot already watches it (that one then reads it each time).</summary>
+    public void Watch(int index, SpriteRenderer renderer)
+    {
+        ref var slot = ref m_renderers[index];
+        slot.Known = false;
+        var store = renderer.m_watch;
+        int at = renderer.m_watchSlot;
+        bool takenElsewhere = store != null && (store != this || at != index)
+            && at < store.m_renderers.Length && ReferenceEquals(store.m_renderers[at].Renderer, renderer) && store.m_renderers[at].Watches;
+        slot.Watches = !takenElsewhere;
+        if (slot.Watches)
+        {
+            renderer.m_watch = this;
+            renderer.m_watchSlot = index;
+        }
+    }
+
+    /// <summary>A write to <paramref name="renderer"/>: the slot watching it no longer knows what it shows.</summary>
+    public void Forget(int index, SpriteRenderer renderer)
+    {
+        if (index < m_renderers.Length && ReferenceEquals(m_renderers[index].Renderer, renderer))
+        {
+            m_renderers[index].Known = false;
+        }
+    }
+
+    // Where the reads made ahead of time go, so they are not left out as unused.
+    internal int m_touched;
+
+    /// <summary>
+    /// Reads the pose entries, angle and renderer slots of the run from <paramref name="start"/> and of the run
+    /// after it, and the animator's own transform, before its pose needs them. A frame poses the animators in
+    /// about the order their runs lie in, and their targets' entries lie apart in the world's store: read one at
+    /// a time, each waits for memory in turn; read together up front, they arrive at once, and the next
+    /// animator's while this one poses.
+    /// </summary>
+    public void Touch(TransformStore poses, Transform root, int start, int count)
+    {
+        var slots = m_slots;
+        var angles = m_angles;
+        var renderers = m_renderers;
+        var entries = poses.m_entries;
+        int end = Math.Min(start + (2 * count), slots.Length);
+        int sum = m_touched + root.SubtreeMarks; // the mark the pose ends with
+        for (int i = start; i < end; i++)
+        {
+            int index = slots[i].Index;
+            if ((uint)index < (uint)entries.Length)
+            {
+                sum += entries[index].Version;
+            }
+            int mask = slots[i].Mask;
+            if ((mask & (1 << (int)ClipChannel.Angle)) != 0)
+            {
+                sum += angles[i].AngleBits + (angles[i].HasAngle ? 1 : 0);
+            }
+            if ((mask & (AnimatorLayout.SpriteBit | (1 << (int)ClipChannel.Alpha))) != 0)
+            {
+                sum += renderers[i].KnownAlphaBits + (renderers[i].Known ? 1 : 0);
+            }
+        }
+        m_touched = sum;
+    }
+
+    /// <summary>Room in the pose scratch for an animator of <paramref name="targets"/> targets.</summary>
+    public void GrowScratch(int targets)
+    {
+        int length = Math.Max(targets, m_keyed.Length * 2);
+        m_values = new SpriteAnimator.Channels[length];
+        m_sprites = new Sprite?[length];
+        m_keyed = new bool[length];
+    }
 
     /// <summary>The start of a run of <paramref name="length"/> cleared slots.</summary>
     public int Rent(int length)
@@ -55,7 +154,10 @@ internal sealed class AnimatorSlotStore
         }
         if (m_count + length > m_slots.Length)
         {
-            Array.Resize(ref m_slots, Math.Max(m_count + length, m_slots.Length * 2));
+            int size = Math.Max(m_count + length, m_slots.Length * 2);
+            Array.Resize(ref m_slots, size);
+            Array.Resize(ref m_angles, size);
+            Array.Resize(ref m_renderers, size);
         }
         int start = m_count;
         m_count += length;
@@ -70,6 +172,8 @@ internal sealed class AnimatorSlotStore
             return;
         }
         Array.Clear(m_slots, start, length);
+        Array.Clear(m_angles, start, length);
+        Array.Clear(m_renderers, start, length);
         m_free ??= new Dictionary<int, Stack<int>>();
         if (!m_free.TryGetValue(length, out var starts))
         {

@@ -45,6 +45,8 @@ public sealed class SpriteAnimator : Component
     [NotCopied] private bool m_bound;
     [NotCopied] private AnimatorLayout? m_layout;
     [NotCopied] private AnimatorSlotStore? m_slotStore; // the world's, holding this animator's run of slots
+    [NotCopied] private TransformStore? m_poses; // the world's, where the targets' poses are written
+    [NotCopied] private Transform? m_root; // this object's, marked once per pose
     [NotCopied] private int m_slotStart;
     [NotCopied] private int m_slotCount;
     [NotCopied] private bool m_updating;
@@ -169,7 +171,15 @@ public sealed class SpriteAnimator : Component
     /// </summary>
     public void Update(float seconds)
     {
-        if (m_graph == null || !IsActiveAndEnabled || m_updating)
+        if (IsActiveAndEnabled)
+        {
+            Step(seconds);
+        }
+    }
+
+    private void Step(float seconds)
+    {
+        if (m_graph == null || m_updating)
         {
             return;
         }
@@ -204,6 +214,63 @@ public sealed class SpriteAnimator : Component
         Update(dt * Math.Max(0f, Speed));
     }
 
+    /// <summary>
+    /// The world's update of the animators from <paramref name="start"/> of its running list on, up to the
+    /// first component of another kind (whose index it returns): the frame's clocks are read once for them all
+    /// and each running animator is stepped as its own update would, a throw logged without stopping the rest.
+    /// </summary>
+    internal static int UpdateRun(List<Component> list, int start)
+    {
+        float scaled = 0f;
+        float unscaled = 0f;
+        bool clocks = World.Current != null;
+        if (clocks)
+        {
+            scaled = GameTime.DeltaTime;
+            unscaled = GameTime.UnscaledDeltaTime;
+        }
+        int i = start;
+        int touched = 0;
+        for (; i < list.Count; i++)
+        {
+            if (list[i] is not SpriteAnimator animator)
+            {
+                break;
+            }
+            // Ask for the animator two ahead and for what this one poses at once, so the lines arrive together
+            // while this one works (see AnimatorSlotStore.Touch).
+            if (i + 2 < list.Count && list[i + 2] is SpriteAnimator ahead)
+            {
+                touched += ahead.m_slotStart + ahead.m_runs.Length + ahead.m_slotCount;
+            }
+            if (animator.m_bound && animator.m_slotStore is { } store)
+            {
+                store.Touch(animator.m_poses!, animator.m_root!, animator.m_slotStart, animator.m_slotCount);
+                store.m_touched += touched;
+                touched = 0;
+            }
+            if (!animator.m_enableDelivered || !animator.m_started)
+            {
+                continue;
+            }
+            try
+            {
+                if (!clocks)
+                {
+                    animator.OnUpdate(); // reports the missing world, as it would alone
+                    continue;
+                }
+                // A running animator's enable was delivered: it is enabled, on an active object.
+                animator.Step((animator.UseUnscaledTime ? unscaled : scaled) * Math.Max(0f, animator.Speed));
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+        }
+        return i;
+    }
+
     protected internal override void OnEnabled()
     {
         if (m_graph == null)
@@ -235,9 +302,25 @@ public sealed class SpriteAnimator : Component
     private bool UpdateLayer(int layer, float seconds, int generation)
     {
         var graphLayer = m_graph!.LayerList[layer];
-        if (m_runs[layer].State < 0)
+        ref var run = ref m_runs[layer];
+        if (run.State < 0)
         {
             return true; // a layer without states
+        }
+        if (seconds > 0f && run.Settled && !run.PendingEntry && !run.FromStart && run.SettledEdits == graphLayer.Graph.m_transitionEdits)
+        {
+            // A steady layer playing on: no transition can hold, no end is reached and no event passed, so
+            // the step below comes down to moving the time on.
+            var steady = graphLayer.StateList[run.State];
+            if (steady.Speed > 0f && (steady.Clip == null || steady.Clip.EventList.Count == 0))
+            {
+                float t1 = run.Time + (seconds * steady.Speed);
+                if (!steady.m_hasEndTransition || t1 < steady.m_length)
+                {
+                    run.Time = t1;
+                    return true;
+                }
+            }
         }
         if (m_runs[layer].PendingEntry)
         {
@@ -313,18 +396,7 @@ public sealed class SpriteAnimator : Component
         return run.Time >= state.Length && HasEndTransition(state); // any-state transitions never wait for an end
     }
 
-    private static bool HasEndTransition(GraphState state)
-    {
-        var transitions = state.TransitionList;
-        for (int i = 0; i < transitions.Count; i++)
-        {
-            if (transitions[i].WaitsForClipEnd)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private static bool HasEndTransition(GraphState state) => state.m_hasEndTransition;
 
     private bool TryTransition(GraphLayer graphLayer, int layer)
     {
@@ -639,18 +711,12 @@ public sealed class SpriteAnimator : Component
     }
 
     [System.Runtime.CompilerServices.InlineArray(ChannelCount)]
-    private struct Channels
+    internal struct Channels
     {
         private float m_value;
     }
 
     private static readonly Channels s_neutral = Neutral();
-
-    // One pose's sampled values, shared by every animator of the thread: a pose only lives inside
-    // Pose(), so the values stay in the cache instead of taking room in each animator.
-    [ThreadStatic] private static Channels[]? s_values;
-    [ThreadStatic] private static Sprite?[]? s_sprites;
-    [ThreadStatic] private static bool[]? s_keyed;
 
     private static Channels Neutral()
     {
@@ -709,19 +775,24 @@ public sealed class SpriteAnimator : Component
             {
                 Transform = obj.Transform,
                 Index = obj.Transform.m_index,
-                Renderer = renderer,
                 Mask = mask,
                 RestX = r.Position.X,
                 RestY = r.Position.Y,
                 RestScaleX = r.Scale.X,
                 RestScaleY = r.Scale.Y,
-                RestAlpha = r.Alpha,
-                RestRotation = r.Rotation,
             };
+            store.m_angles[start + i] = new AnimatorAngleSlot { RestRotation = r.Rotation };
+            store.m_renderers[start + i] = new AnimatorRendererSlot { Renderer = renderer, RestAlpha = r.Alpha };
+            if (renderer != null && (mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) != 0)
+            {
+                store.Watch(start + i, renderer);
+            }
         }
         m_rest = rest;
         m_restGraph = graph;
         m_layout = layout;
+        m_poses = SceneObject.World.TransformStore;
+        m_root = Transform;
         m_bound = true;
     }
 
@@ -731,26 +802,20 @@ public sealed class SpriteAnimator : Component
         {
             return;
         }
-        var slots = m_slotStore!.m_slots;
-        int first = m_slotStart;
+        var slotStore = m_slotStore!;
         int n = m_slotCount;
-        var values = s_values;
-        var sprites = s_sprites;
-        var keyed = s_keyed;
-        if (values == null || sprites == null || keyed == null || values.Length < n)
+        if (slotStore.m_keyed.Length < n)
         {
-            s_values = values = new Channels[Math.Max(n, 16)];
-            s_sprites = sprites = new Sprite?[values.Length];
-            s_keyed = keyed = new bool[values.Length];
+            slotStore.GrowScratch(n);
         }
+        var values = slotStore.m_values;
+        var sprites = slotStore.m_sprites;
+        var keyed = slotStore.m_keyed;
         for (int i = 0; i < n; i++)
         {
-            if (slots[first + i].Mask != 0)
-            {
-                values[i] = s_neutral;
-                sprites[i] = null;
-                keyed[i] = false;
-            }
+            values[i] = s_neutral;
+            sprites[i] = null;
+            keyed[i] = false;
         }
         var layout = m_layout!;
         var layers = m_graph.LayerList;
@@ -768,7 +833,7 @@ public sealed class SpriteAnimator : Component
                 continue;
             }
             float t = m_runs[l].Time;
-            t = clip.Loop && clip.Length > 0f ? t % clip.Length : Math.Min(t, clip.Length);
+            t = clip.Loop && clip.Length > 0f ? LoopTime(t, clip.Length) : Math.Min(t, clip.Length);
             int at = layout.StateOffset[l] + s;
             var curveTargets = layout.CurveTargets[at];
             var curves = clip.m_curves;
@@ -786,13 +851,44 @@ public sealed class SpriteAnimator : Component
                 keyed[spriteTargets[k]] = true;
             }
         }
-        var store = SceneObject.World.TransformStore;
+        var store = m_poses!;
         for (int i = 0; i < n; i++)
         {
             Write(store, i, in values[i], sprites[i], rest: !keyed[i]);
         }
         // Every target is at or below this object: one mark tells the pose caches above and below it.
-        Transform.NoteWrittenInPlace();
+        m_root!.NoteWrittenInPlace();
+    }
+
+    /// <summary>
+    /// <paramref name="t"/> % <paramref name="length"/> for a time of zero or more, without the library's
+    /// remainder in the common cases. The remainder t − k × length is a float itself, so once k is the whole
+    /// number of passes, a fused multiply-add (one rounding of the exact value) gives it bit for bit.
+    /// </summary>
+    internal static float LoopTime(float t, float length)
+    {
+        if (t < length && t >= 0f)
+        {
+            return t;
+        }
+        float k = MathF.Floor(t / length);
+        if (k >= 1f && k < 16777216f) // whole passes held exactly by a float
+        {
+            float r = MathF.FusedMultiplyAdd(-k, length, t);
+            if (r < 0f)
+            {
+                r = MathF.FusedMultiplyAdd(-(k - 1f), length, t); // the quotient rounded up past a whole pass
+            }
+            else if (r >= length)
+            {
+                r = MathF.FusedMultiplyAdd(-(k + 1f), length, t);
+            }
+            if (r >= 0f && r < length)
+            {
+                return r;
+            }
+        }
+        return t % length;
     }
 
     private void ReleaseSlots()
@@ -835,7 +931,7 @@ public sealed class SpriteAnimator : Component
         }
         if (rest && slot.Steady && slot.SteadyVersion == pose.Version)
         {
-            WriteRenderer(ref slot, i, mask, in values, sampled, rest);
+            WriteRenderer(i, mask, in values, sampled, rest);
             return;
         }
         int touched = 0;
@@ -871,25 +967,47 @@ public sealed class SpriteAnimator : Component
         {
             float degrees = rest ? 0f : values[(int)ClipChannel.Angle];
             int bits = BitConverter.SingleToInt32Bits(degrees);
-            if (!slot.HasAngle || slot.AngleBits != bits)
+            ref var angle = ref m_slotStore.m_angles[m_slotStart + i];
+            if (!angle.HasAngle || angle.AngleBits != bits)
             {
-                slot.AngleRotation = slot.RestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
-                slot.AngleBits = bits;
-                slot.HasAngle = true;
+                angle.AngleRotation = angle.RestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+                angle.AngleBits = bits;
+                angle.HasAngle = true;
             }
-            pose.Rotation = slot.AngleRotation;
+            pose.Rotation = angle.AngleRotation;
             touched++;
         }
         // As many changes as the setters would count, for the caches that compare versions.
         pose.Version += touched;
         slot.Steady = rest;
         slot.SteadyVersion = pose.Version;
-        WriteRenderer(ref slot, i, mask, in values, sampled, rest);
+        WriteRenderer(i, mask, in values, sampled, rest);
     }
 
-    private void WriteRenderer(ref AnimatorSlot slot, int i, int mask, in Channels values, Sprite? sampled, bool rest)
+    private void WriteRenderer(int i, int mask, in Channels values, Sprite? sampled, bool rest)
     {
-        if ((mask & (SpriteBit | (1 << (int)ClipChannel.Alpha))) == 0)
+        const int alphaBit = 1 << (int)ClipChannel.Alpha;
+        if ((mask & (SpriteBit | alphaBit)) == 0)
+        {
+            return;
+        }
+        ref var slot = ref m_slotStore!.m_renderers[m_slotStart + i];
+        float a = 0f;
+        if ((mask & alphaBit) != 0)
+        {
+            float alpha = rest ? 1f : values[(int)ClipChannel.Alpha];
+            a = Math.Clamp(slot.RestAlpha * alpha, 0f, 1f);
+        }
+        Sprite? sprite = null;
+        if ((mask & SpriteBit) != 0)
+        {
+            var restSprite = m_rest[i].Sprite;
+            sprite = rest ? restSprite : (sampled ?? restSprite);
+        }
+        // The renderer still shows what the last write left there: writing the same again changes nothing.
+        if (slot.Known
+            && ((mask & alphaBit) == 0 || slot.KnownAlphaBits == BitConverter.SingleToInt32Bits(a))
+            && ((mask & SpriteBit) == 0 || ReferenceEquals(slot.KnownSprite, sprite)))
         {
             return;
         }
@@ -898,25 +1016,24 @@ public sealed class SpriteAnimator : Component
         {
             return;
         }
-        if ((mask & (1 << (int)ClipChannel.Alpha)) != 0)
+        if ((mask & alphaBit) != 0)
         {
-            // Only a change is written: a resting shadow's renderer is read each frame but left clean.
-            float alpha = rest ? 1f : values[(int)ClipChannel.Alpha];
-            float a = Math.Clamp(slot.RestAlpha * alpha, 0f, 1f);
+            // Only a change is written: a resting shadow's renderer is left clean.
             var color = renderer.Color;
             if (BitConverter.SingleToInt32Bits(color.A) != BitConverter.SingleToInt32Bits(a))
             {
                 renderer.Color = color.WithAlpha(a);
             }
         }
-        if ((mask & SpriteBit) != 0)
+        if ((mask & SpriteBit) != 0 && !ReferenceEquals(renderer.Sprite, sprite))
         {
-            var restSprite = m_rest[i].Sprite;
-            var sprite = rest ? restSprite : (sampled ?? restSprite);
-            if (!ReferenceEquals(renderer.Sprite, sprite))
-            {
-                renderer.Sprite = sprite;
-            }
+            renderer.Sprite = sprite;
+        }
+        if (slot.Watches)
+        {
+            slot.Known = true;
+            slot.KnownAlphaBits = BitConverter.SingleToInt32Bits(renderer.Color.A);
+            slot.KnownSprite = renderer.Sprite;
         }
     }
 }

@@ -7,9 +7,32 @@ public sealed class SpriteRenderer : Component
 {
     private int m_sortingLayerId = SortingLayers.NameToId(SortingLayers.DefaultName);
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? m_sprite;
+    private Color m_color = Color.White;
 
-    public Color Color { get; set; } = Color.White;
+    public Sprite? Sprite
+    {
+        get => m_sprite;
+        set
+        {
+            m_sprite = value;
+            m_watch?.Forget(m_watchSlot, this);
+        }
+    }
+
+    public Color Color
+    {
+        get => m_color;
+        set
+        {
+            m_color = value;
+            m_watch?.Forget(m_watchSlot, this);
+        }
+    }
+
+    // The animator slot that remembers what this renderer shows, told of every write so it never trusts a stale copy.
+    [NotCopied] internal AnimatorSlotStore? m_watch;
+    [NotCopied] internal int m_watchSlot;
 
     public bool FlipX { get; set; }
 

@@ -232,7 +232,12 @@ public sealed partial class World
                 switch (pass)
                 {
                     case UpdatePass.Update:
-                        if (c.m_typeInfo.HasUpdate)
+                        if (c is SpriteAnimator)
+                        {
+                            // The animators stand together at their order: one loop steps the whole run.
+                            i = SpriteAnimator.UpdateRun(list, i) - 1;
+                        }
+                        else if (c.m_typeInfo.HasUpdate)
                         {
                             c.OnUpdate();
                         }

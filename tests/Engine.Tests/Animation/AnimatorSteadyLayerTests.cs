@@ -40,10 +40,18 @@ public sealed class AnimatorSteadyLayerTests : IDisposable
         Assert.True(expected == animator.CurrentStateName, $"{change}: {animator.CurrentStateName}");
     }
 
-    [Fact]
-    public void AnEndTransitionIsTakenAfterSteadyUpdates()
+    public static TheoryData<string, AnimClip?> HatchClips => new()
     {
-        var (animator, _) = EggGraph.Spawn(EggGraph.Build());
+        { "with an event at its end", null },
+        { "without events", new AnimClip("hatch", 1f) },
+        { "without events, keying a target", new AnimClip("hatch", 1f).Animate("", ClipChannel.OffsetX, (0f, 0f), (1f, 1f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HatchClips))]
+    public void AnEndTransitionIsTakenAfterSteadyUpdates(string clip, AnimClip? hatching)
+    {
+        var (animator, _) = EggGraph.Spawn(EggGraph.Build(hatching));
         animator.FireTrigger("Ready");
         animator.FireTrigger("Hatch");
         animator.Update(0f);
@@ -52,9 +60,10 @@ public sealed class AnimatorSteadyLayerTests : IDisposable
         {
             animator.Update(0.1f);
         }
-        Assert.Equal("Hatching", animator.CurrentStateName);
+        Assert.True(animator.CurrentStateName == "Hatching", $"{clip}: {animator.CurrentStateName} after 0.9 s");
         animator.Update(0.15f);
-        Assert.Equal("Done", animator.CurrentStateName);
+        Assert.True(animator.CurrentStateName == "Done", $"{clip}: {animator.CurrentStateName} after 1.05 s");
+        Assert.Equal(0.05f, animator.GetStateInfo().Time, 4); // the time past the end goes on in the next state
     }
 
     [Fact]
