@@ -169,7 +169,7 @@ public sealed class Transform
         LocalScale = other.LocalScale;
     }
 
-    private static float AngleOf(Quaternion q)
+    internal static float AngleOf(Quaternion q)
     {
         // z-axis rotation of a quaternion that only rotates about z.
         return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);

@@ -26,22 +26,38 @@ public sealed class Physics2DSystem
     private long m_nextSequence;
     private bool m_stepping;
 
-    // What a step needs of each shape, side by side in the order of m_shapes: the trigger flag and, for a
-    // circle on a root object (a duck's grab circle), its values and its pose's place in the world's
-    // transform store. A step then works a moved circle out from the store alone, without reading the
-    // shape or its transform; the copies are taken again when a shape comes or goes, or any shape's values
-    // or any parent changes.
+    // What a step needs of each shape, side by side in the order of m_shapes: the trigger flag, the shape's
+    // own values and, for a shape whose transforms up to the root all live in the world's transform store
+    // (at most MaxChain of them), each one's place in the store and the version its geometry was worked
+    // out from. A step then checks a shape and works a moved one out from the store alone, without reading
+    // the shape or its transforms; the copies are taken again when a shape comes or goes, any shape's values
+    // or any parent change, or a store entry is freed (another transform may take it).
+    private const int MaxChain = 4;
+
+    private enum StepKind : byte
+    {
+        FromShape, // deeper than the chain kept, or outside the store: the shape works its geometry out
+        Circle,
+        Box,
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(MaxChain)]
+    private struct ChainInts
+    {
+        private int m_element;
+    }
+
     private struct StepShape
     {
         public int Id; // the shape's instance id, which a contact's hash reads
         public bool IsTrigger;
-        public bool Direct;
-        public Transform? Owner;
-        public int Entry;
-        public Vector3 Offset;
-        public float Radius;
+        public StepKind Kind;
+        public byte Depth;
         public bool HasGeometry;
-        public int Version;
+        public Vector2 Offset;
+        public Vector2 Extent; // a circle's radius in X, a box's size
+        public ChainInts Entries; // the shape's own transform first, then each parent up to the root
+        public ChainInts Versions;
     }
 
     private StepShape[] m_stepShapes = new StepShape[32];
@@ -49,6 +65,7 @@ public sealed class Physics2DSystem
     private int m_seenShapeEdits = -1;
     private int m_seenValueEdits;
     private int m_seenHierarchy;
+    private int m_seenReleases;
 
     internal Physics2DSystem(World world)
     {
@@ -64,6 +81,9 @@ public sealed class Physics2DSystem
 
     /// <summary>True when the last step found the two shapes in contact.</summary>
     public bool InContact(PhysicsShape2D a, PhysicsShape2D b) => m_previousSet.Contains(ContactPair.Of(a, b));
+
+    /// <summary>The world geometry the last step used for an enabled shape.</summary>
+    internal ShapeGeometry StepGeometryOf(PhysicsShape2D shape) => m_geometry[m_shapes.IndexOf(shape)];
 
     internal void Add(PhysicsShape2D shape)
     {
@@ -152,12 +172,15 @@ public sealed class Physics2DSystem
             m_geometry = new ShapeGeometry[Math.Max(n, m_geometry.Length * 2)];
         }
         m_triggers.Clear();
-        if (m_seenShapeEdits != m_shapeEdits || m_seenValueEdits != PhysicsShape2D.s_valueEdits || m_seenHierarchy != SceneObject.s_hierarchyChangeCount)
+        var store = m_world.TransformStore;
+        if (m_seenShapeEdits != m_shapeEdits || m_seenValueEdits != PhysicsShape2D.s_valueEdits
+            || m_seenHierarchy != SceneObject.s_hierarchyChangeCount || m_seenReleases != store.Releases)
         {
             TakeStepShapes(n);
         }
-        var entries = m_world.TransformStore.m_entries;
+        var entries = store.m_entries;
         var stepShapes = m_stepShapes;
+        var geometry = m_geometry;
         for (int i = 0; i < n; i++)
         {
             ref var f = ref stepShapes[i];
@@ -165,22 +188,16 @@ public sealed class Physics2DSystem
             {
                 m_triggers.Add(i);
             }
-            if (f.Direct && ReferenceEquals(entries[f.Entry].Owner, f.Owner))
+            if (f.Kind == StepKind.FromShape)
             {
-                ref readonly var pose = ref entries[f.Entry];
-                if (!f.HasGeometry || pose.Version != f.Version)
-                {
-                    // As the circle's own geometry: its centre through the one transform, the larger scale factor.
-                    var centre = Vector3.Transform(f.Offset * pose.Scale, pose.Rotation) + pose.Position;
-                    float factor = MathF.Max(MathF.Abs(pose.Scale.X), MathF.Abs(pose.Scale.Y));
-                    m_geometry[i] = ShapeGeometry.Circle(new Vector2(centre.X, centre.Y), f.Radius * factor);
-                    f.Version = pose.Version;
-                    f.HasGeometry = true;
-                }
+                geometry[i] = m_shapes[i].StepGeometry();
                 continue;
             }
-            f.HasGeometry = false;
-            m_geometry[i] = m_shapes[i].StepGeometry();
+            if (!f.HasGeometry || ChainMoved(ref f, entries))
+            {
+                geometry[i] = WorkOut(ref f, entries);
+                f.HasGeometry = true;
+            }
         }
 
         // Only pairs with a trigger report. Each trigger asks the grid for the shapes whose bounds may
@@ -188,18 +205,18 @@ public sealed class Physics2DSystem
         m_overlaps.Clear();
         if (m_triggers.Count > 0)
         {
-            m_grid.Build(m_geometry, n);
+            m_grid.Build(geometry, n);
             foreach (int t in m_triggers)
             {
                 m_candidates.Clear();
-                m_grid.Query(m_geometry[t], m_candidates);
+                m_grid.Query(geometry[t], m_candidates);
                 foreach (int j in m_candidates)
                 {
                     if (j == t || (j < t && stepShapes[j].IsTrigger))
                     {
                         continue;
                     }
-                    if (ShapeGeometry.Overlap(m_geometry[t], m_geometry[j]))
+                    if (ShapeGeometry.Overlap(geometry[t], geometry[j]))
                     {
                         int first = Math.Min(t, j);
                         int second = Math.Max(t, j);
@@ -221,33 +238,94 @@ public sealed class Physics2DSystem
         }
     }
 
+    private static bool ChainMoved(ref StepShape f, TransformStore.Entry[] entries)
+    {
+        for (int k = 0; k < f.Depth; k++)
+        {
+            if (entries[f.Entries[k]].Version != f.Versions[k])
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // The shape's world geometry from the store, in the same steps as the transforms' own world values
+    // (scale and rotation composed from the root down, the centre taken up from the shape), so it comes
+    // out exactly as the shape's own would.
+    private static ShapeGeometry WorkOut(ref StepShape f, TransformStore.Entry[] entries)
+    {
+        int depth = f.Depth;
+        ref readonly var root = ref entries[f.Entries[depth - 1]];
+        bool box = f.Kind == StepKind.Box;
+        var scale = root.Scale;
+        var rotation = root.Rotation; // a circle does not turn
+        for (int k = depth - 2; k >= 0; k--)
+        {
+            ref readonly var pose = ref entries[f.Entries[k]];
+            scale *= pose.Scale;
+            if (box)
+            {
+                rotation *= pose.Rotation;
+            }
+        }
+        var point = new Vector3(f.Offset, 0f);
+        for (int k = 0; k < depth; k++)
+        {
+            ref readonly var pose = ref entries[f.Entries[k]];
+            point = Vector3.Transform(point * pose.Scale, pose.Rotation) + pose.Position;
+            f.Versions[k] = pose.Version;
+        }
+        var centre = new Vector2(point.X, point.Y);
+        return box
+            ? BoxShape2D.WorldGeometry(centre, f.Extent, scale, Transform.AngleOf(rotation))
+            : CircleShape2D.WorldGeometry(centre, f.Extent.X, scale);
+    }
+
     private void TakeStepShapes(int n)
     {
+        var store = m_world.TransformStore;
         m_seenShapeEdits = m_shapeEdits;
         m_seenValueEdits = PhysicsShape2D.s_valueEdits;
         m_seenHierarchy = SceneObject.s_hierarchyChangeCount;
+        m_seenReleases = store.Releases;
         if (m_stepShapes.Length < n)
         {
             m_stepShapes = new StepShape[Math.Max(n, m_stepShapes.Length * 2)];
         }
-        var store = m_world.TransformStore;
         for (int i = 0; i < n; i++)
         {
             var shape = m_shapes[i];
-            var transform = shape.Transform;
-            bool direct = shape is CircleShape2D && transform.m_parent == null && ReferenceEquals(transform.m_store, store);
-            m_stepShapes[i] = new StepShape
+            ref var f = ref m_stepShapes[i];
+            f = new StepShape
             {
                 Id = shape.InstanceId,
                 IsTrigger = shape.IsTrigger,
-                Direct = direct,
-                Owner = direct ? transform : null,
-                Entry = direct ? transform.m_index : 0,
-                Offset = new Vector3(shape.Offset, 0f),
-                Radius = shape is CircleShape2D circle ? circle.Radius : 0f,
+                Offset = shape.Offset,
             };
+            switch (shape)
+            {
+                case CircleShape2D circle:
+                    f.Kind = StepKind.Circle;
+                    f.Extent = new Vector2(circle.Radius, 0f);
+                    break;
+                case BoxShape2D box:
+                    f.Kind = StepKind.Box;
+                    f.Extent = box.Size;
+                    break;
+            }
+            int depth = 0;
+            for (var t = shape.Transform; t != null; t = t.m_parent)
+            {
+                if (depth == MaxChain || !ReferenceEquals(t.m_store, store))
+                {
+                    f.Kind = StepKind.FromShape;
+                    break;
+                }
+                f.Entries[depth++] = t.m_index;
+            }
+            f.Depth = (byte)depth;
         }
-        Array.Clear(m_stepShapes, n, m_stepShapes.Length - n); // let go of shapes no longer listed
     }
 
     private static void Deliver(PhysicsShape2D own, PhysicsShape2D other, bool began)

@@ -95,6 +95,82 @@ public sealed class BroadPhaseTests : IDisposable
         Assert.True(System.InContact(zone, copy));
     }
 
+    [Fact]
+    public void ReusedGeometryFollowsEveryWayAPoseCanChange()
+    {
+        var root = Child(null, "root", 2f, 1f, 10f, 1.2f);
+        var middle = Child(root, "middle", -1f, 0.5f, -25f, 0.8f);
+        var parent = Child(middle, "parent", 0.5f, 0.3f, 15f, 1.1f);
+        var elsewhere = Child(null, "elsewhere", -4f, 3f, 40f, 0.6f);
+        var circle = Child(parent, "circle", 0.2f, -0.4f, 5f, 1f).AddComponent<CircleShape2D>();
+        circle.Radius = 0.4f;
+        circle.Offset = new Vector2(0.3f, 0.1f);
+        var box = Child(parent, "box", -0.6f, 0.2f, 30f, 1f).AddComponent<BoxShape2D>();
+        box.Size = new Vector2(0.8f, 0.3f);
+        box.Offset = new Vector2(-0.1f, 0.2f);
+        var deep = Child(circle.SceneObject, "deep", 0.1f, 0.1f, 0f, 0.9f).AddComponent<CircleShape2D>(); // five transforms up
+        deep.Offset = new Vector2(0.2f, 0f);
+        var shapes = new PhysicsShape2D[] { circle, box, deep };
+
+        // Each change moves every shape in the world.
+        var changes = new (string Name, Action Change)[]
+        {
+            ("the root's position", () => root.Transform.LocalPosition += new Vector3(1f, -0.5f, 0f)),
+            ("a middle rotation", () => middle.Transform.LocalAngle += 30f),
+            ("the parent's scale", () => parent.Transform.LocalScale = new Vector3(1.5f, 0.5f, 1f)),
+            ("the shapes' own positions", () => Each(shapes, t => t.LocalPosition += new Vector3(0.2f, 0.1f, 0f))),
+            ("the shapes' own rotations", () => Each(shapes, t => t.LocalAngle += 45f)),
+            ("the shapes' own scales", () => Each(shapes, t => t.LocalScale = new Vector3(-1.2f, 0.7f, 1f))),
+            ("an animator's write in place above", () =>
+            {
+                ref var pose = ref parent.Transform.m_store.m_entries[parent.Transform.m_index];
+                pose.Position += new Vector3(0.3f, 0.3f, 0f);
+                pose.Version++;
+                parent.Transform.NoteWrittenInPlace();
+            }),
+            ("a middle moved under another root", () => middle.SetParent(elsewhere)),
+            ("the parent made a root", () => parent.SetParent(null)),
+            ("the shapes' offsets", () =>
+            {
+                foreach (var shape in shapes)
+                {
+                    shape.Offset += new Vector2(0.1f, -0.2f);
+                }
+            }),
+        };
+        System.Step();
+        foreach (var (name, change) in changes)
+        {
+            var before = shapes.Select(System.StepGeometryOf).ToArray();
+            change();
+            System.Step();
+            for (int k = 0; k < shapes.Length; k++)
+            {
+                var used = System.StepGeometryOf(shapes[k]);
+                Assert.True(used.Equals(shapes[k].Geometry()), $"{name}: {shapes[k].Name} used a stale geometry");
+                Assert.False(used.Equals(before[k]), $"{name}: {shapes[k].Name} did not move");
+            }
+        }
+    }
+
+    private static SceneObject Child(SceneObject? parent, string name, float x, float y, float angle, float scale)
+    {
+        var obj = new SceneObject(name);
+        obj.SetParent(parent);
+        obj.Transform.LocalPosition = new Vector3(x, y, 0f);
+        obj.Transform.LocalAngle = angle;
+        obj.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        return obj;
+    }
+
+    private static void Each(PhysicsShape2D[] shapes, Action<Transform> change)
+    {
+        foreach (var shape in shapes)
+        {
+            change(shape.Transform);
+        }
+    }
+
     private void AssertAsEveryPair()
     {
         System.Step();
