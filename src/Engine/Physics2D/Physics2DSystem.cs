@@ -19,8 +19,11 @@ public sealed class Physics2DSystem
     private readonly List<int> m_candidates = new();
     private List<ContactPair> m_previous = new();
     private List<ContactPair> m_current = new();
-    private HashSet<ContactPair> m_previousSet = new();
-    private HashSet<ContactPair> m_currentSet = new();
+    // Sets of the contacts, filled only when a step cannot match the two lists in order, or when asked.
+    private readonly HashSet<ContactPair> m_previousSet = new();
+    private readonly HashSet<ContactPair> m_currentSet = new();
+    private bool m_previousSetFilled = true;
+    private bool m_reenabled; // a shape enabled again since the last step: its contacts changed sequence
     private readonly List<ContactPair> m_ended = new();
     private readonly List<ContactPair> m_began = new();
     private long m_nextSequence;
@@ -50,6 +53,7 @@ public sealed class Physics2DSystem
     private struct StepShape
     {
         public int Id; // the shape's instance id, which a contact's hash reads
+        public long Sequence; // the shape's enable sequence, which orders its contacts
         public bool IsTrigger;
         public StepKind Kind;
         public byte Depth;
@@ -61,6 +65,7 @@ public sealed class Physics2DSystem
     }
 
     private StepShape[] m_stepShapes = new StepShape[32];
+    private const int MovedBlock = 128;
     private int m_shapeEdits;
     private int m_seenShapeEdits = -1;
     private int m_seenValueEdits;
@@ -80,13 +85,22 @@ public sealed class Physics2DSystem
     public int ContactCount => m_previous.Count;
 
     /// <summary>True when the last step found the two shapes in contact.</summary>
-    public bool InContact(PhysicsShape2D a, PhysicsShape2D b) => m_previousSet.Contains(ContactPair.Of(a, b));
+    public bool InContact(PhysicsShape2D a, PhysicsShape2D b)
+    {
+        if (!m_previousSetFilled)
+        {
+            Fill(m_previousSet, m_previous);
+            m_previousSetFilled = true;
+        }
+        return m_previousSet.Contains(ContactPair.Of(a, b));
+    }
 
     /// <summary>The world geometry the last step used for an enabled shape.</summary>
     internal ShapeGeometry StepGeometryOf(PhysicsShape2D shape) => m_geometry[m_shapes.IndexOf(shape)];
 
     internal void Add(PhysicsShape2D shape)
     {
+        m_reenabled |= shape.m_shapeSequence != 0; // a copy of a shape brings its original's along: as good as enabled again
         shape.m_shapeSequence = ++m_nextSequence;
         m_shapes.Add(shape);
         m_shapeEdits++;
@@ -126,22 +140,17 @@ public sealed class Physics2DSystem
             FindContacts();
             m_ended.Clear();
             m_began.Clear();
-            foreach (var p in m_previous)
+            if (m_reenabled)
             {
-                if (!m_currentSet.Contains(p))
-                {
-                    m_ended.Add(p);
-                }
+                FindChangesBySet();
+                m_reenabled = false;
             }
-            foreach (var p in m_current)
+            else
             {
-                if (!m_previousSet.Contains(p))
-                {
-                    m_began.Add(p);
-                }
+                FindChangesInOrder();
             }
             (m_previous, m_current) = (m_current, m_previous);
-            (m_previousSet, m_currentSet) = (m_currentSet, m_previousSet);
+            m_previousSetFilled = false;
 
             foreach (var p in m_ended)
             {
@@ -162,10 +171,64 @@ public sealed class Physics2DSystem
         }
     }
 
+    // Both lists are in the order of their shapes' enable sequences, which a shape keeps while it stays
+    // enabled: one walk over the two side by side finds what ended and what began, in list order.
+    private void FindChangesInOrder()
+    {
+        var previous = m_previous;
+        var current = m_current;
+        int i = 0, j = 0;
+        while (i < previous.Count || j < current.Count)
+        {
+            int order = i == previous.Count ? 1 : j == current.Count ? -1 : ContactPair.CompareSequences(previous[i], current[j]);
+            if (order < 0)
+            {
+                m_ended.Add(previous[i++]);
+            }
+            else if (order > 0)
+            {
+                m_began.Add(current[j++]);
+            }
+            else
+            {
+                i++;
+                j++;
+            }
+        }
+    }
+
+    private void FindChangesBySet()
+    {
+        Fill(m_previousSet, m_previous);
+        Fill(m_currentSet, m_current);
+        foreach (var p in m_previous)
+        {
+            if (!m_currentSet.Contains(p))
+            {
+                m_ended.Add(p);
+            }
+        }
+        foreach (var p in m_current)
+        {
+            if (!m_previousSet.Contains(p))
+            {
+                m_began.Add(p);
+            }
+        }
+    }
+
+    private static void Fill(HashSet<ContactPair> set, List<ContactPair> pairs)
+    {
+        set.Clear();
+        foreach (var p in pairs)
+        {
+            set.Add(p);
+        }
+    }
+
     private void FindContacts()
     {
         m_current.Clear();
-        m_currentSet.Clear();
         int n = m_shapes.Count;
         if (m_geometry.Length < n)
         {
@@ -178,23 +241,36 @@ public sealed class Physics2DSystem
         {
             TakeStepShapes(n);
         }
+        // In blocks: first only the versions, in a loop tight enough that the reads of the shapes' scattered
+        // store entries overlap; then the block's moved shapes are worked out, their entries still at hand.
         var entries = store.m_entries;
         var stepShapes = m_stepShapes;
         var geometry = m_geometry;
-        for (int i = 0; i < n; i++)
+        Span<int> moved = stackalloc int[MovedBlock];
+        for (int start = 0; start < n; start += MovedBlock)
         {
-            ref var f = ref stepShapes[i];
-            if (f.IsTrigger)
+            int end = Math.Min(n, start + MovedBlock);
+            int movedCount = 0;
+            for (int i = start; i < end; i++)
             {
-                m_triggers.Add(i);
+                ref readonly var f = ref stepShapes[i];
+                if (f.IsTrigger)
+                {
+                    m_triggers.Add(i);
+                }
+                if (f.Kind == StepKind.FromShape)
+                {
+                    geometry[i] = m_shapes[i].StepGeometry();
+                }
+                else if (!f.HasGeometry || ChainMoved(f, entries))
+                {
+                    moved[movedCount++] = i;
+                }
             }
-            if (f.Kind == StepKind.FromShape)
+            for (int k = 0; k < movedCount; k++)
             {
-                geometry[i] = m_shapes[i].StepGeometry();
-                continue;
-            }
-            if (!f.HasGeometry || ChainMoved(ref f, entries))
-            {
+                int i = moved[k];
+                ref var f = ref stepShapes[i];
                 geometry[i] = WorkOut(ref f, entries);
                 f.HasGeometry = true;
             }
@@ -232,13 +308,14 @@ public sealed class Physics2DSystem
         {
             int a = (int)(key >> 32);
             int b = (int)(key & 0xFFFFFFFF);
-            var pair = new ContactPair(m_shapes[a], m_shapes[b], m_stepShapes[a].Id, m_stepShapes[b].Id);
-            m_current.Add(pair);
-            m_currentSet.Add(pair);
+            ref readonly var sa = ref stepShapes[a];
+            ref readonly var sb = ref stepShapes[b];
+            m_current.Add(new ContactPair(m_shapes[a], m_shapes[b], sa.Id, sb.Id, sa.Sequence, sb.Sequence));
         }
     }
 
-    private static bool ChainMoved(ref StepShape f, TransformStore.Entry[] entries)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool ChainMoved(in StepShape f, TransformStore.Entry[] entries)
     {
         for (int k = 0; k < f.Depth; k++)
         {
@@ -300,6 +377,7 @@ public sealed class Physics2DSystem
             f = new StepShape
             {
                 Id = shape.InstanceId,
+                Sequence = shape.m_shapeSequence,
                 IsTrigger = shape.IsTrigger,
                 Offset = shape.Offset,
             };
@@ -365,23 +443,32 @@ public sealed class Physics2DSystem
 
     private readonly struct ContactPair : IEquatable<ContactPair>
     {
-        public ContactPair(PhysicsShape2D a, PhysicsShape2D b, int idA, int idB)
+        public ContactPair(PhysicsShape2D a, PhysicsShape2D b, int idA, int idB, long sequenceA, long sequenceB)
         {
             A = a;
             B = b;
             m_idA = idA;
             m_idB = idB;
+            m_sequenceA = sequenceA;
+            m_sequenceB = sequenceB;
         }
 
-        // The shapes' ids, kept so hashing a contact reads no shape (thousands of ducks stand in zones).
+        // The shapes' ids and enable sequences, kept so hashing or ordering a contact reads no shape
+        // (thousands of ducks stand in zones).
         private readonly int m_idA;
         private readonly int m_idB;
+        private readonly long m_sequenceA;
+        private readonly long m_sequenceB;
 
         public PhysicsShape2D A { get; }
 
         public PhysicsShape2D B { get; }
 
-        public static ContactPair Of(PhysicsShape2D x, PhysicsShape2D y) => new(x, y, x.InstanceId, y.InstanceId);
+        public static ContactPair Of(PhysicsShape2D x, PhysicsShape2D y) => new(x, y, x.InstanceId, y.InstanceId, x.m_shapeSequence, y.m_shapeSequence);
+
+        /// <summary>Orders contacts of one step by their shapes' sequences, the earlier shape's first.</summary>
+        public static int CompareSequences(in ContactPair x, in ContactPair y)
+            => x.m_sequenceA != y.m_sequenceA ? x.m_sequenceA.CompareTo(y.m_sequenceA) : x.m_sequenceB.CompareTo(y.m_sequenceB);
 
         // Unordered: a shape re-enabled between two steps moves to the end of the list, and its
         // ongoing contacts must still match.

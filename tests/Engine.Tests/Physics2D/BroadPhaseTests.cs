@@ -78,6 +78,91 @@ public sealed class BroadPhaseTests : IDisposable
     }
 
     [Fact]
+    public void EachStepReportsTheChangesOfEveryPairInEnableOrder()
+    {
+        var events = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            var obj = new SceneObject("s" + i);
+            obj.Transform.Position = new Vector3(Next(-4f, 4f), Next(-4f, 4f), 0f);
+            m_shapes.Add(i % 3 == 0 ? Box(obj, i) : Circle(obj, i));
+            obj.AddComponent<Recorder>().Events = events;
+        }
+        var before = ContactsOfEveryPair();
+        System.Step();
+        for (int round = 0; round < 12; round++)
+        {
+            events.Clear();
+            foreach (var shape in m_shapes.Where((_, k) => k % 3 == round % 3))
+            {
+                shape.Transform.LocalPosition += new Vector3(Next(-1.5f, 1.5f), Next(-1.5f, 1.5f), 0f);
+            }
+            switch (round % 4)
+            {
+                case 1: m_shapes[round].Enabled = !m_shapes[round].Enabled; break; // off now, on again two rounds later
+                case 2: // switched off and on between steps: it moves to the end of the enable order
+                    m_shapes[round + 3].Enabled = false;
+                    m_shapes[round + 3].Enabled = true;
+                    break;
+                case 3:
+                    {
+                        EngineObject.DestroyImmediate(m_shapes[round].SceneObject);
+                        var newcomer = new SceneObject("n" + round);
+                        newcomer.AddComponent<Recorder>().Events = events;
+                        m_shapes[round] = Circle(newcomer, 1); // a trigger
+                        break;
+                    }
+            }
+            var after = ContactsOfEveryPair();
+            System.Step();
+            var expected = new List<string>();
+            // A pair is the same contact whichever of its shapes is now the earlier.
+            bool Among(List<(PhysicsShape2D, PhysicsShape2D)> pairs, (PhysicsShape2D A, PhysicsShape2D B) p)
+                => pairs.Contains(p) || pairs.Contains((p.B, p.A));
+            foreach (var (a, b) in before.Where(p => !Among(after, p)))
+            {
+                expected.AddRange(Heard(a, b, "-"));
+            }
+            foreach (var (a, b) in after.Where(p => !Among(before, p)))
+            {
+                expected.AddRange(Heard(a, b, "+"));
+            }
+            Assert.Equal(expected, events);
+            before = after;
+        }
+    }
+
+    // The contacts a step should find, in enable order: each pair's earlier shape first.
+    private List<(PhysicsShape2D, PhysicsShape2D)> ContactsOfEveryPair()
+    {
+        var shapes = System.Shapes;
+        var pairs = new List<(PhysicsShape2D, PhysicsShape2D)>();
+        for (int a = 0; a < shapes.Count; a++)
+        {
+            for (int b = a + 1; b < shapes.Count; b++)
+            {
+                if ((shapes[a].IsTrigger || shapes[b].IsTrigger) && shapes[a].Overlaps(shapes[b]))
+                {
+                    pairs.Add((shapes[a], shapes[b]));
+                }
+            }
+        }
+        return pairs;
+    }
+
+    private static IEnumerable<string> Heard(PhysicsShape2D a, PhysicsShape2D b, string sign)
+        => new[] { a, b }.Where(s => s.IsAlive).Select(s => $"{s.Name} {sign}{(s == a ? b : a).Name}");
+
+    private sealed class Recorder : Component, IContactHandler2D
+    {
+        public List<string> Events = new();
+
+        public void OnContactBegan(PhysicsShape2D own, PhysicsShape2D other) => Events.Add($"{own.Name} +{other.Name}");
+
+        public void OnContactEnded(PhysicsShape2D own, PhysicsShape2D other) => Events.Add($"{own.Name} -{other.Name}");
+    }
+
+    [Fact]
     public void ACopyOfAShapeFindsItsOwnContacts()
     {
         var zone = new SceneObject("zone").AddComponent<BoxShape2D>();
