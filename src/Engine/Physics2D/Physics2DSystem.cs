@@ -13,6 +13,8 @@ public sealed class Physics2DSystem
     private readonly World m_world;
     private readonly List<PhysicsShape2D> m_shapes = new();
     private ShapeGeometry[] m_geometry = new ShapeGeometry[32];
+    private Bounds[] m_bounds = new Bounds[32]; // each geometry's bounds, side by side for the pass over them all
+    private const int FewTriggers = 16;
     private readonly List<int> m_triggers = new();
     private readonly List<long> m_overlaps = new();
     private readonly ShapeGrid m_grid = new();
@@ -57,7 +59,7 @@ public sealed class Physics2DSystem
         public bool IsTrigger;
         public StepKind Kind;
         public byte Depth;
-        public bool HasGeometry;
+        public int Stale; // 1 until the geometry is worked out
         public Vector2 Offset;
         public Vector2 Extent; // a circle's radius in X, a box's size
         public ChainInts Entries; // the shape's own transform first, then each parent up to the root
@@ -233,6 +235,7 @@ public sealed class Physics2DSystem
         if (m_geometry.Length < n)
         {
             m_geometry = new ShapeGeometry[Math.Max(n, m_geometry.Length * 2)];
+            Array.Resize(ref m_bounds, m_geometry.Length);
         }
         m_triggers.Clear();
         var store = m_world.TransformStore;
@@ -246,6 +249,7 @@ public sealed class Physics2DSystem
         var entries = store.m_entries;
         var stepShapes = m_stepShapes;
         var geometry = m_geometry;
+        var bounds = m_bounds;
         Span<int> moved = stackalloc int[MovedBlock];
         for (int start = 0; start < n; start += MovedBlock)
         {
@@ -261,10 +265,13 @@ public sealed class Physics2DSystem
                 if (f.Kind == StepKind.FromShape)
                 {
                     geometry[i] = m_shapes[i].StepGeometry();
+                    bounds[i] = new Bounds(geometry[i]);
                 }
-                else if (!f.HasGeometry || ChainMoved(f, entries))
+                else
                 {
-                    moved[movedCount++] = i;
+                    // No branch on what the scattered reads find: the next shapes' reads start meanwhile.
+                    moved[movedCount] = i;
+                    movedCount += ChainMoved(f, entries);
                 }
             }
             for (int k = 0; k < movedCount; k++)
@@ -272,34 +279,20 @@ public sealed class Physics2DSystem
                 int i = moved[k];
                 ref var f = ref stepShapes[i];
                 geometry[i] = WorkOut(ref f, entries);
-                f.HasGeometry = true;
+                bounds[i] = new Bounds(geometry[i]);
+                f.Stale = 0;
             }
         }
 
-        // Only pairs with a trigger report. Each trigger asks the grid for the shapes whose bounds may
-        // reach its own; the pair of two triggers is tested once, from the earlier one.
+        // Only pairs with a trigger report.
         m_overlaps.Clear();
-        if (m_triggers.Count > 0)
+        if (m_triggers.Count > FewTriggers)
         {
-            m_grid.Build(geometry, n);
-            foreach (int t in m_triggers)
-            {
-                m_candidates.Clear();
-                m_grid.Query(geometry[t], m_candidates);
-                foreach (int j in m_candidates)
-                {
-                    if (j == t || (j < t && stepShapes[j].IsTrigger))
-                    {
-                        continue;
-                    }
-                    if (ShapeGeometry.Overlap(geometry[t], geometry[j]))
-                    {
-                        int first = Math.Min(t, j);
-                        int second = Math.Max(t, j);
-                        m_overlaps.Add(((long)first << 32) | (uint)second);
-                    }
-                }
-            }
+            FindOverlapsByGrid(n);
+        }
+        else if (m_triggers.Count > 0)
+        {
+            FindOverlapsOfFewTriggers(n);
         }
 
         // Contacts are kept in enable order of the pair (earlier shape first, then the other).
@@ -314,17 +307,88 @@ public sealed class Physics2DSystem
         }
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static bool ChainMoved(in StepShape f, TransformStore.Entry[] entries)
+    // Each trigger asks the grid for the shapes whose bounds may reach its own; the pair of two triggers
+    // is tested once, from the earlier one.
+    private void FindOverlapsByGrid(int n)
     {
-        for (int k = 0; k < f.Depth; k++)
+        var geometry = m_geometry;
+        var stepShapes = m_stepShapes;
+        m_grid.Build(geometry, n);
+        foreach (int t in m_triggers)
         {
-            if (entries[f.Entries[k]].Version != f.Versions[k])
+            m_candidates.Clear();
+            m_grid.Query(geometry[t], m_candidates);
+            foreach (int j in m_candidates)
             {
-                return true;
+                if (j == t || (j < t && stepShapes[j].IsTrigger))
+                {
+                    continue;
+                }
+                if (ShapeGeometry.Overlap(geometry[t], geometry[j]))
+                {
+                    AddOverlap(t, j);
+                }
             }
         }
-        return false;
+    }
+
+    // A few triggers (a game's zones): one pass over the shapes' bounds tests each against every
+    // trigger's, cheaper than sorting every shape into a grid for a handful of questions. The pair of two
+    // triggers is tested once, from the later one.
+    private void FindOverlapsOfFewTriggers(int n)
+    {
+        var geometry = m_geometry;
+        var bounds = m_bounds;
+        var triggers = m_triggers;
+        int count = triggers.Count;
+        Span<Bounds> zones = stackalloc Bounds[FewTriggers];
+        for (int k = 0; k < count; k++)
+        {
+            zones[k] = bounds[triggers[k]];
+        }
+        int nextTrigger = 0;
+        for (int j = 0; j < n; j++)
+        {
+            // The triggers are listed in shape order: a trigger itself meets only the ones before it.
+            int reach = count;
+            if (nextTrigger < count && triggers[nextTrigger] == j)
+            {
+                reach = nextTrigger++;
+            }
+            var b = bounds[j];
+            for (int k = 0; k < reach; k++)
+            {
+                ref readonly var z = ref zones[k];
+                if (b.MaxX < z.MinX || z.MaxX < b.MinX || b.MaxY < z.MinY || z.MaxY < b.MinY)
+                {
+                    continue;
+                }
+                int t = triggers[k];
+                if (ShapeGeometry.Overlap(geometry[t], geometry[j]))
+                {
+                    AddOverlap(t, j);
+                }
+            }
+        }
+    }
+
+    private void AddOverlap(int t, int j)
+    {
+        int first = Math.Min(t, j);
+        int second = Math.Max(t, j);
+        m_overlaps.Add(((long)first << 32) | (uint)second);
+    }
+
+    /// <summary>1 when the shape's geometry is to be worked out again, else 0.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int ChainMoved(in StepShape f, TransformStore.Entry[] entries)
+    {
+        int changed = f.Stale;
+        for (int k = 0; k < f.Depth; k++)
+        {
+            changed |= entries[f.Entries[k]].Version ^ f.Versions[k];
+        }
+        return (int)((uint)(changed | -changed) >> 31);
     }
 
     // The shape's world geometry from the store, in the same steps as the transforms' own world values
@@ -378,6 +442,7 @@ public sealed class Physics2DSystem
             {
                 Id = shape.InstanceId,
                 Sequence = shape.m_shapeSequence,
+                Stale = 1,
                 IsTrigger = shape.IsTrigger,
                 Offset = shape.Offset,
             };
@@ -439,6 +504,22 @@ public sealed class Physics2DSystem
                 }
             }
         }
+    }
+
+    private readonly struct Bounds
+    {
+        public Bounds(in ShapeGeometry g)
+        {
+            MinX = g.BoundsMin.X;
+            MinY = g.BoundsMin.Y;
+            MaxX = g.BoundsMax.X;
+            MaxY = g.BoundsMax.Y;
+        }
+
+        public readonly float MinX;
+        public readonly float MinY;
+        public readonly float MaxX;
+        public readonly float MaxY;
     }
 
     private readonly struct ContactPair : IEquatable<ContactPair>

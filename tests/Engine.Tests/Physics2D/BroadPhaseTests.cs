@@ -11,14 +11,19 @@ public sealed class BroadPhaseTests : IDisposable
     private readonly HeadlessHost m_host = new();
     private readonly Random m_random = new(3);
     private readonly List<PhysicsShape2D> m_shapes = new();
+    private bool m_fewTriggers;
 
     public void Dispose() => m_host.Dispose();
 
     private Physics2DSystem System => m_host.World.Physics2D;
 
-    [Fact]
-    public void ContactsAreThoseOfEveryPairAfterEveryKindOfMove()
+    // Many triggers go through the grid; a few (a game's zones) are tested against every shape's bounds.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ContactsAreThoseOfEveryPairAfterEveryKindOfMove(bool fewTriggers)
     {
+        m_fewTriggers = fewTriggers;
         var parent = new SceneObject("parent");
         parent.Transform.LocalScale = new Vector3(1.5f, 0.75f, 1f);
         parent.Transform.LocalAngle = 20f;
@@ -69,7 +74,7 @@ public sealed class BroadPhaseTests : IDisposable
                         EngineObject.DestroyImmediate(gone.SceneObject);
                         var newcomer = new SceneObject("newcomer");
                         newcomer.Transform.Position = place + new Vector3(0.5f, 0f, 0f);
-                        m_shapes[10] = Circle(newcomer, 11); // a trigger
+                        m_shapes[10] = Circle(newcomer, 1); // a trigger
                         break;
                     }
             }
@@ -278,7 +283,7 @@ public sealed class BroadPhaseTests : IDisposable
         obj.Transform.LocalAngle = Next(0f, 90f);
         var box = obj.AddComponent<BoxShape2D>();
         box.Size = new Vector2(Next(0.2f, i % 7 == 0 ? 9f : 2f), Next(0.2f, 2f));
-        box.IsTrigger = i % 2 == 0;
+        box.IsTrigger = m_fewTriggers ? i % 40 == 0 : i % 2 == 0;
         return box;
     }
 
@@ -286,7 +291,7 @@ public sealed class BroadPhaseTests : IDisposable
     {
         var circle = obj.AddComponent<CircleShape2D>();
         circle.Radius = Next(0.1f, 1f);
-        circle.IsTrigger = i % 10 == 1;
+        circle.IsTrigger = m_fewTriggers ? i % 40 == 1 : i % 10 == 1;
         return circle;
     }
 
