@@ -21,7 +21,11 @@ public sealed class Transform
     internal TransformStore m_store;
     internal int m_index;
 
-    private ref TransformStore.Entry Pose => ref m_store.m_entries[m_index];
+    private ref TransformStore.Entry Pose
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => ref m_store.m_entries[m_index];
+    }
 
     // Change marks, so a cache of world poses (a canvas) asks only its own subtree whether anything moved:
     // a set marks the transform and its ancestors. An ancestor marked already since the last look has

@@ -15,6 +15,8 @@ public sealed class Physics2DSystem
     private ShapeGeometry[] m_geometry = new ShapeGeometry[32];
     private Bounds[] m_bounds = new Bounds[32]; // each geometry's bounds, side by side for the pass over them all
     private const int FewTriggers = 16;
+    private readonly List<long>[] m_ledByTrigger = Enumerable.Range(0, FewTriggers).Select(_ => new List<long>()).ToArray();
+    private readonly List<long> m_ledByShape = new();
     private readonly List<int> m_triggers = new();
     private readonly List<long> m_overlaps = new();
     private readonly ShapeGrid m_grid = new();
@@ -296,7 +298,6 @@ public sealed class Physics2DSystem
         }
 
         // Contacts are kept in enable order of the pair (earlier shape first, then the other).
-        m_overlaps.Sort();
         foreach (long key in m_overlaps)
         {
             int a = (int)(key >> 32);
@@ -330,11 +331,13 @@ public sealed class Physics2DSystem
                 }
             }
         }
+        m_overlaps.Sort();
     }
 
     // A few triggers (a game's zones): one pass over the shapes' bounds tests each against every
     // trigger's, cheaper than sorting every shape into a grid for a handful of questions. The pair of two
-    // triggers is tested once, from the later one.
+    // triggers is tested once, from the later one. The pass meets the pairs in order of their later shape:
+    // those led by a trigger wait in the trigger's list, and the lists join the others in order at the end.
     private void FindOverlapsOfFewTriggers(int n)
     {
         var geometry = m_geometry;
@@ -345,7 +348,10 @@ public sealed class Physics2DSystem
         for (int k = 0; k < count; k++)
         {
             zones[k] = bounds[triggers[k]];
+            m_ledByTrigger[k].Clear();
         }
+        var ledByShape = m_ledByShape;
+        ledByShape.Clear();
         int nextTrigger = 0;
         for (int j = 0; j < n; j++)
         {
@@ -366,18 +372,36 @@ public sealed class Physics2DSystem
                 int t = triggers[k];
                 if (ShapeGeometry.Overlap(geometry[t], geometry[j]))
                 {
-                    AddOverlap(t, j);
+                    if (t < j)
+                    {
+                        m_ledByTrigger[k].Add(Key(t, j));
+                    }
+                    else
+                    {
+                        ledByShape.Add(Key(j, t));
+                    }
                 }
             }
         }
+        int d = 0;
+        for (int k = 0; k < count; k++)
+        {
+            long t = triggers[k];
+            while (d < ledByShape.Count && (ledByShape[d] >> 32) < t)
+            {
+                m_overlaps.Add(ledByShape[d++]);
+            }
+            m_overlaps.AddRange(m_ledByTrigger[k]);
+        }
+        while (d < ledByShape.Count)
+        {
+            m_overlaps.Add(ledByShape[d++]);
+        }
     }
 
-    private void AddOverlap(int t, int j)
-    {
-        int first = Math.Min(t, j);
-        int second = Math.Max(t, j);
-        m_overlaps.Add(((long)first << 32) | (uint)second);
-    }
+    private void AddOverlap(int t, int j) => m_overlaps.Add(Key(Math.Min(t, j), Math.Max(t, j)));
+
+    private static long Key(int first, int second) => ((long)first << 32) | (uint)second;
 
     /// <summary>1 when the shape's geometry is to be worked out again, else 0.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
