@@ -111,8 +111,18 @@ public sealed class Transform
         m_index = i;
     }
 
-    /// <summary>The parent object's transform, kept by the object when its parent changes.</summary>
+    /// <summary>The parent object's transform, kept by the object when its parent changes (<see cref="SetParentTransform"/>).</summary>
     internal Transform? m_parent;
+
+    /// <summary>Goes up whenever any transform's parent is set: a copy of a chain of parents holds while it
+    /// stays the same (switching objects on and off leaves it alone).</summary>
+    internal static int s_parentChanges;
+
+    internal void SetParentTransform(Transform? parent)
+    {
+        m_parent = parent;
+        s_parentChanges++;
+    }
 
     public Transform? Parent => m_parent;
 

@@ -38,7 +38,7 @@ public sealed class Physics2DSystem
     // (at most MaxChain of them), each one's place in the store and the version its geometry was worked
     // out from. A step then checks a shape and works a moved one out from the store alone, without reading
     // the shape or its transforms; the copies are taken again when a shape comes or goes, any shape's values
-    // or any parent change, or a store entry is freed (another transform may take it).
+    // or any transform's parent change, or a store entry is freed (another transform may take it).
     private const int MaxChain = 4;
 
     private enum StepKind : byte
@@ -73,7 +73,7 @@ public sealed class Physics2DSystem
     private int m_shapeEdits;
     private int m_seenShapeEdits = -1;
     private int m_seenValueEdits;
-    private int m_seenHierarchy;
+    private int m_seenParents;
     private int m_seenReleases;
 
     internal Physics2DSystem(World world)
@@ -242,7 +242,7 @@ public sealed class Physics2DSystem
         m_triggers.Clear();
         var store = m_world.TransformStore;
         if (m_seenShapeEdits != m_shapeEdits || m_seenValueEdits != PhysicsShape2D.s_valueEdits
-            || m_seenHierarchy != SceneObject.s_hierarchyChangeCount || m_seenReleases != store.Releases)
+            || m_seenParents != Transform.s_parentChanges || m_seenReleases != store.Releases)
         {
             TakeStepShapes(n);
         }
@@ -452,7 +452,7 @@ public sealed class Physics2DSystem
         var store = m_world.TransformStore;
         m_seenShapeEdits = m_shapeEdits;
         m_seenValueEdits = PhysicsShape2D.s_valueEdits;
-        m_seenHierarchy = SceneObject.s_hierarchyChangeCount;
+        m_seenParents = Transform.s_parentChanges;
         m_seenReleases = store.Releases;
         if (m_stepShapes.Length < n)
         {
