@@ -70,8 +70,7 @@ public sealed class Physics2DSystem
 
     private StepShape[] m_stepShapes = new StepShape[32];
     private const int MovedBlock = 128;
-    private int m_shapeEdits;
-    private int m_seenShapeEdits = -1;
+    private bool m_stepShapesHeld; // m_stepShapes, m_geometry and m_bounds follow m_shapes one to one
     private int m_seenValueEdits;
     private int m_seenParents;
     private int m_seenReleases;
@@ -107,15 +106,40 @@ public sealed class Physics2DSystem
         m_reenabled |= shape.m_shapeSequence != 0; // a copy of a shape brings its original's along: as good as enabled again
         shape.m_shapeSequence = ++m_nextSequence;
         m_shapes.Add(shape);
-        m_shapeEdits++;
+        if (m_stepShapesHeld)
+        {
+            // A duck's shape goes on and off as it can be picked up or not: the copies follow one by one.
+            Reserve(m_shapes.Count);
+            m_stepShapes[m_shapes.Count - 1] = Take(shape, m_world.TransformStore);
+        }
         m_world.EnsureServiceTicker();
     }
 
     internal void Remove(PhysicsShape2D shape)
     {
-        if (m_shapes.Remove(shape))
+        int i = m_shapes.IndexOf(shape);
+        if (i < 0)
         {
-            m_shapeEdits++;
+            return;
+        }
+        m_shapes.RemoveAt(i);
+        if (m_stepShapesHeld)
+        {
+            int after = m_shapes.Count - i;
+            Array.Copy(m_stepShapes, i + 1, m_stepShapes, i, after);
+            Array.Copy(m_geometry, i + 1, m_geometry, i, after);
+            Array.Copy(m_bounds, i + 1, m_bounds, i, after);
+        }
+    }
+
+    private void Reserve(int n)
+    {
+        if (m_stepShapes.Length < n)
+        {
+            int size = Math.Max(n, m_stepShapes.Length * 2);
+            Array.Resize(ref m_stepShapes, size);
+            Array.Resize(ref m_geometry, size);
+            Array.Resize(ref m_bounds, size);
         }
     }
 
@@ -234,14 +258,9 @@ public sealed class Physics2DSystem
     {
         m_current.Clear();
         int n = m_shapes.Count;
-        if (m_geometry.Length < n)
-        {
-            m_geometry = new ShapeGeometry[Math.Max(n, m_geometry.Length * 2)];
-            Array.Resize(ref m_bounds, m_geometry.Length);
-        }
         m_triggers.Clear();
         var store = m_world.TransformStore;
-        if (m_seenShapeEdits != m_shapeEdits || m_seenValueEdits != PhysicsShape2D.s_valueEdits
+        if (!m_stepShapesHeld || m_seenValueEdits != PhysicsShape2D.s_valueEdits
             || m_seenParents != Transform.s_parentChanges || m_seenReleases != store.Releases)
         {
             TakeStepShapes(n);
@@ -450,49 +469,50 @@ public sealed class Physics2DSystem
     private void TakeStepShapes(int n)
     {
         var store = m_world.TransformStore;
-        m_seenShapeEdits = m_shapeEdits;
+        m_stepShapesHeld = true;
         m_seenValueEdits = PhysicsShape2D.s_valueEdits;
         m_seenParents = Transform.s_parentChanges;
         m_seenReleases = store.Releases;
-        if (m_stepShapes.Length < n)
-        {
-            m_stepShapes = new StepShape[Math.Max(n, m_stepShapes.Length * 2)];
-        }
+        Reserve(n);
         for (int i = 0; i < n; i++)
         {
-            var shape = m_shapes[i];
-            ref var f = ref m_stepShapes[i];
-            f = new StepShape
-            {
-                Id = shape.InstanceId,
-                Sequence = shape.m_shapeSequence,
-                Stale = 1,
-                IsTrigger = shape.IsTrigger,
-                Offset = shape.Offset,
-            };
-            switch (shape)
-            {
-                case CircleShape2D circle:
-                    f.Kind = StepKind.Circle;
-                    f.Extent = new Vector2(circle.Radius, 0f);
-                    break;
-                case BoxShape2D box:
-                    f.Kind = StepKind.Box;
-                    f.Extent = box.Size;
-                    break;
-            }
-            int depth = 0;
-            for (var t = shape.Transform; t != null; t = t.m_parent)
-            {
-                if (depth == MaxChain || !ReferenceEquals(t.m_store, store))
-                {
-                    f.Kind = StepKind.FromShape;
-                    break;
-                }
-                f.Entries[depth++] = t.m_index;
-            }
-            f.Depth = (byte)depth;
+            m_stepShapes[i] = Take(m_shapes[i], store);
         }
+    }
+
+    private static StepShape Take(PhysicsShape2D shape, TransformStore store)
+    {
+        var f = new StepShape
+        {
+            Id = shape.InstanceId,
+            Sequence = shape.m_shapeSequence,
+            Stale = 1,
+            IsTrigger = shape.IsTrigger,
+            Offset = shape.Offset,
+        };
+        switch (shape)
+        {
+            case CircleShape2D circle:
+                f.Kind = StepKind.Circle;
+                f.Extent = new Vector2(circle.Radius, 0f);
+                break;
+            case BoxShape2D box:
+                f.Kind = StepKind.Box;
+                f.Extent = box.Size;
+                break;
+        }
+        int depth = 0;
+        for (var t = shape.Transform; t != null; t = t.m_parent)
+        {
+            if (depth == MaxChain || !ReferenceEquals(t.m_store, store))
+            {
+                f.Kind = StepKind.FromShape;
+                break;
+            }
+            f.Entries[depth++] = t.m_index;
+        }
+        f.Depth = (byte)depth;
+        return f;
     }
 
     private static void Deliver(PhysicsShape2D own, PhysicsShape2D other, bool began)

@@ -241,6 +241,26 @@ public sealed class BroadPhaseTests : IDisposable
                 Assert.False(used.Equals(before[k]), $"{name}: {shapes[k].Name} did not move");
             }
         }
+
+        // A shape switched off and on again leaves and rejoins the step's lists; the others, not moving,
+        // keep the geometry worked out before.
+        foreach (var shape in shapes)
+        {
+            shape.Enabled = false;
+            System.Step();
+            AssertUsedTheirOwn(shapes.Where(s => s.Enabled), $"{shape.Name} off");
+            shape.Enabled = true;
+            System.Step();
+            AssertUsedTheirOwn(shapes, $"{shape.Name} on again");
+        }
+    }
+
+    private void AssertUsedTheirOwn(IEnumerable<PhysicsShape2D> shapes, string when)
+    {
+        foreach (var shape in shapes)
+        {
+            Assert.True(System.StepGeometryOf(shape).Equals(shape.Geometry()), $"{when}: {shape.Name} used another geometry");
+        }
     }
 
     private static SceneObject Child(SceneObject? parent, string name, float x, float y, float angle, float scale)
