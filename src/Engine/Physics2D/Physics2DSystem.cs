@@ -27,7 +27,8 @@ public sealed class Physics2DSystem
     private readonly HashSet<ContactPair> m_previousSet = new();
     private readonly HashSet<ContactPair> m_currentSet = new();
     private bool m_previousSetFilled = true;
-    private bool m_reenabled; // a shape enabled again since the last step: its contacts changed sequence
+    private bool m_reenabled; // a shape switched off and on again since the last step: its contacts changed sequence
+    private long m_stepCount; // steps begun: a shape notes the one it was switched off before
     private readonly List<ContactPair> m_ended = new();
     private readonly List<ContactPair> m_began = new();
     private long m_nextSequence;
@@ -103,7 +104,7 @@ public sealed class Physics2DSystem
 
     internal void Add(PhysicsShape2D shape)
     {
-        m_reenabled |= shape.m_shapeSequence != 0; // a copy of a shape brings its original's along: as good as enabled again
+        m_reenabled |= shape.m_switchedOffBeforeStep == m_stepCount;
         shape.m_shapeSequence = ++m_nextSequence;
         m_shapes.Add(shape);
         if (m_stepShapesHeld)
@@ -123,6 +124,7 @@ public sealed class Physics2DSystem
             return;
         }
         m_shapes.RemoveAt(i);
+        shape.m_switchedOffBeforeStep = m_stepCount; // its contacts of the last step still hold its old sequence
         if (m_stepShapesHeld)
         {
             int after = m_shapes.Count - i;
@@ -163,6 +165,7 @@ public sealed class Physics2DSystem
             return; // a handler asked for a step from inside one
         }
         m_stepping = true;
+        m_stepCount++;
         try
         {
             FindContacts();

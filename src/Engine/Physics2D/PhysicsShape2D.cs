@@ -16,6 +16,7 @@ namespace Engine;
 public abstract class PhysicsShape2D : Component
 {
     internal long m_shapeSequence;
+    [NotCopied] internal long m_switchedOffBeforeStep = -1;
 
     // The contact step's copy of the world geometry and what it was worked out from: the shape's own
     // values and each transform up to the root with its version. While none of them changed, a step
