@@ -55,14 +55,15 @@ public sealed class Physics2DSystem
         private int m_element;
     }
 
+    // 64 bytes, so the walk over them reads one cache line's worth per shape.
     private struct StepShape
     {
-        public int Id; // the shape's instance id, which a contact's hash reads
         public long Sequence; // the shape's enable sequence, which orders its contacts
+        public int Id; // the shape's instance id, which a contact's hash reads
         public bool IsTrigger;
         public StepKind Kind;
         public byte Depth;
-        public int Stale; // 1 until the geometry is worked out
+        public byte Stale; // 1 until the geometry is worked out
         public Vector2 Offset;
         public Vector2 Extent; // a circle's radius in X, a box's size
         public ChainInts Entries; // the shape's own transform first, then each parent up to the root
@@ -268,16 +269,23 @@ public sealed class Physics2DSystem
         {
             TakeStepShapes(n);
         }
-        // In blocks: first only the versions, in a loop tight enough that the reads of the shapes' scattered
-        // store entries overlap; then the block's moved shapes are worked out, their entries still at hand.
+        // In blocks: first only each shape's own store entry, in a loop so tight that the reads of those
+        // scattered entries all overlap; then the rest of the chain (parents many shapes share) decides
+        // which moved, and the block's moved shapes are worked out, their entries still at hand.
         var entries = store.m_entries;
         var stepShapes = m_stepShapes;
         var geometry = m_geometry;
         var bounds = m_bounds;
+        Span<int> ownChange = stackalloc int[MovedBlock];
         Span<int> moved = stackalloc int[MovedBlock];
         for (int start = 0; start < n; start += MovedBlock)
         {
             int end = Math.Min(n, start + MovedBlock);
+            for (int i = start; i < end; i++)
+            {
+                ref readonly var f = ref stepShapes[i];
+                ownChange[i - start] = entries[f.Entries[0]].Version ^ f.Versions[0];
+            }
             int movedCount = 0;
             for (int i = start; i < end; i++)
             {
@@ -293,9 +301,9 @@ public sealed class Physics2DSystem
                 }
                 else
                 {
-                    // No branch on what the scattered reads find: the next shapes' reads start meanwhile.
+                    // No branch on what the scattered reads found: the next shapes' checks go on meanwhile.
                     moved[movedCount] = i;
-                    movedCount += ChainMoved(f, entries);
+                    movedCount += ChainMoved(f, ownChange[i - start], entries);
                 }
             }
             for (int k = 0; k < movedCount; k++)
@@ -425,12 +433,13 @@ public sealed class Physics2DSystem
 
     private static long Key(int first, int second) => ((long)first << 32) | (uint)second;
 
-    /// <summary>1 when the shape's geometry is to be worked out again, else 0.</summary>
+    /// <summary>1 when the shape's geometry is to be worked out again, else 0 (its own entry's version
+    /// compared already).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static int ChainMoved(in StepShape f, TransformStore.Entry[] entries)
+    private static int ChainMoved(in StepShape f, int ownChange, TransformStore.Entry[] entries)
     {
-        int changed = f.Stale;
-        for (int k = 0; k < f.Depth; k++)
+        int changed = f.Stale | ownChange;
+        for (int k = 1; k < f.Depth; k++)
         {
             changed |= entries[f.Entries[k]].Version ^ f.Versions[k];
         }
