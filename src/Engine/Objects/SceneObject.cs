@@ -62,7 +62,7 @@ public sealed class SceneObject : EngineObject
         private set
         {
             m_parent = value;
-            Transform.m_parent = value?.Transform; // world poses walk transforms without reading the objects
+            Transform.SetParentTransform(value?.Transform); // world poses walk transforms without reading the objects
         }
     }
 

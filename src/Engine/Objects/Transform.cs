@@ -21,7 +21,11 @@ public sealed class Transform
     internal TransformStore m_store;
     internal int m_index;
 
-    private ref TransformStore.Entry Pose => ref m_store.m_entries[m_index];
+    private ref TransformStore.Entry Pose
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => ref m_store.m_entries[m_index];
+    }
 
     // Change marks, so a cache of world poses (a canvas) asks only its own subtree whether anything moved:
     // a set marks the transform and its ancestors. An ancestor marked already since the last look has
@@ -107,8 +111,18 @@ public sealed class Transform
         m_index = i;
     }
 
-    /// <summary>The parent object's transform, kept by the object when its parent changes.</summary>
+    /// <summary>The parent object's transform, kept by the object when its parent changes (<see cref="SetParentTransform"/>).</summary>
     internal Transform? m_parent;
+
+    /// <summary>Goes up whenever any transform's parent is set: a copy of a chain of parents holds while it
+    /// stays the same (switching objects on and off leaves it alone).</summary>
+    internal static int s_parentChanges;
+
+    internal void SetParentTransform(Transform? parent)
+    {
+        m_parent = parent;
+        s_parentChanges++;
+    }
 
     public Transform? Parent => m_parent;
 
@@ -169,7 +183,7 @@ public sealed class Transform
         LocalScale = other.LocalScale;
     }
 
-    private static float AngleOf(Quaternion q)
+    internal static float AngleOf(Quaternion q)
     {
         // z-axis rotation of a quaternion that only rotates about z.
         return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);

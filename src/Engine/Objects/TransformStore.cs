@@ -49,8 +49,12 @@ internal sealed class TransformStore
         return i;
     }
 
+    /// <summary>Goes up whenever an entry is freed: a copy of entry places holds while it stays the same.</summary>
+    public int Releases { get; private set; }
+
     public void Release(int i)
     {
+        Releases++;
         m_entries[i] = default;
         (m_free ??= new Stack<int>()).Push(i);
     }

@@ -13,42 +13,69 @@ public sealed class Physics2DSystem
     private readonly World m_world;
     private readonly List<PhysicsShape2D> m_shapes = new();
     private ShapeGeometry[] m_geometry = new ShapeGeometry[32];
+    private Bounds[] m_bounds = new Bounds[32]; // each geometry's bounds, side by side for the pass over them all
+    private const int FewTriggers = 16;
+    private readonly List<long>[] m_ledByTrigger = Enumerable.Range(0, FewTriggers).Select(_ => new List<long>()).ToArray();
+    private readonly List<long> m_ledByShape = new();
     private readonly List<int> m_triggers = new();
     private readonly List<long> m_overlaps = new();
     private readonly ShapeGrid m_grid = new();
     private readonly List<int> m_candidates = new();
     private List<ContactPair> m_previous = new();
     private List<ContactPair> m_current = new();
-    private HashSet<ContactPair> m_previousSet = new();
-    private HashSet<ContactPair> m_currentSet = new();
+    // Sets of the contacts, filled only when a step cannot match the two lists in order, or when asked.
+    private readonly HashSet<ContactPair> m_previousSet = new();
+    private readonly HashSet<ContactPair> m_currentSet = new();
+    private bool m_previousSetFilled = true;
+    private bool m_reenabled; // a shape switched off and on again since the last step: its contacts changed sequence
+    private long m_stepCount; // steps begun: a shape notes the one it was switched off before
     private readonly List<ContactPair> m_ended = new();
     private readonly List<ContactPair> m_began = new();
     private long m_nextSequence;
     private bool m_stepping;
 
-    // What a step needs of each shape, side by side in the order of m_shapes: the trigger flag and, for a
-    // circle on a root object (a duck's grab circle), its values and its pose's place in the world's
-    // transform store. A step then works a moved circle out from the store alone, without reading the
-    // shape or its transform; the copies are taken again when a shape comes or goes, or any shape's values
-    // or any parent changes.
+    // What a step needs of each shape, side by side in the order of m_shapes: the trigger flag, the shape's
+    // own values and, for a shape whose transforms up to the root all live in the world's transform store
+    // (at most MaxChain of them), each one's place in the store and the version its geometry was worked
+    // out from. A step then checks a shape and works a moved one out from the store alone, without reading
+    // the shape or its transforms; the copies are taken again when a shape comes or goes, any shape's values
+    // or any transform's parent change, or a store entry is freed (another transform may take it).
+    private const int MaxChain = 4;
+
+    private enum StepKind : byte
+    {
+        FromShape, // deeper than the chain kept, or outside the store: the shape works its geometry out
+        Circle,
+        Box,
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(MaxChain)]
+    private struct ChainInts
+    {
+        private int m_element;
+    }
+
+    // 64 bytes, so the walk over them reads one cache line's worth per shape.
     private struct StepShape
     {
+        public long Sequence; // the shape's enable sequence, which orders its contacts
         public int Id; // the shape's instance id, which a contact's hash reads
         public bool IsTrigger;
-        public bool Direct;
-        public Transform? Owner;
-        public int Entry;
-        public Vector3 Offset;
-        public float Radius;
-        public bool HasGeometry;
-        public int Version;
+        public StepKind Kind;
+        public byte Depth;
+        public byte Stale; // 1 until the geometry is worked out
+        public Vector2 Offset;
+        public Vector2 Extent; // a circle's radius in X, a box's size
+        public ChainInts Entries; // the shape's own transform first, then each parent up to the root
+        public ChainInts Versions;
     }
 
     private StepShape[] m_stepShapes = new StepShape[32];
-    private int m_shapeEdits;
-    private int m_seenShapeEdits = -1;
+    private const int MovedBlock = 128;
+    private bool m_stepShapesHeld; // m_stepShapes, m_geometry and m_bounds follow m_shapes one to one
     private int m_seenValueEdits;
-    private int m_seenHierarchy;
+    private int m_seenParents;
+    private int m_seenReleases;
 
     internal Physics2DSystem(World world)
     {
@@ -63,21 +90,59 @@ public sealed class Physics2DSystem
     public int ContactCount => m_previous.Count;
 
     /// <summary>True when the last step found the two shapes in contact.</summary>
-    public bool InContact(PhysicsShape2D a, PhysicsShape2D b) => m_previousSet.Contains(ContactPair.Of(a, b));
+    public bool InContact(PhysicsShape2D a, PhysicsShape2D b)
+    {
+        if (!m_previousSetFilled)
+        {
+            Fill(m_previousSet, m_previous);
+            m_previousSetFilled = true;
+        }
+        return m_previousSet.Contains(ContactPair.Of(a, b));
+    }
+
+    /// <summary>The world geometry the last step used for an enabled shape.</summary>
+    internal ShapeGeometry StepGeometryOf(PhysicsShape2D shape) => m_geometry[m_shapes.IndexOf(shape)];
 
     internal void Add(PhysicsShape2D shape)
     {
+        m_reenabled |= shape.m_switchedOffBeforeStep == m_stepCount;
         shape.m_shapeSequence = ++m_nextSequence;
         m_shapes.Add(shape);
-        m_shapeEdits++;
+        if (m_stepShapesHeld)
+        {
+            // A duck's shape goes on and off as it can be picked up or not: the copies follow one by one.
+            Reserve(m_shapes.Count);
+            m_stepShapes[m_shapes.Count - 1] = Take(shape, m_world.TransformStore);
+        }
         m_world.EnsureServiceTicker();
     }
 
     internal void Remove(PhysicsShape2D shape)
     {
-        if (m_shapes.Remove(shape))
+        int i = m_shapes.IndexOf(shape);
+        if (i < 0)
         {
-            m_shapeEdits++;
+            return;
+        }
+        m_shapes.RemoveAt(i);
+        shape.m_switchedOffBeforeStep = m_stepCount; // its contacts of the last step still hold its old sequence
+        if (m_stepShapesHeld)
+        {
+            int after = m_shapes.Count - i;
+            Array.Copy(m_stepShapes, i + 1, m_stepShapes, i, after);
+            Array.Copy(m_geometry, i + 1, m_geometry, i, after);
+            Array.Copy(m_bounds, i + 1, m_bounds, i, after);
+        }
+    }
+
+    private void Reserve(int n)
+    {
+        if (m_stepShapes.Length < n)
+        {
+            int size = Math.Max(n, m_stepShapes.Length * 2);
+            Array.Resize(ref m_stepShapes, size);
+            Array.Resize(ref m_geometry, size);
+            Array.Resize(ref m_bounds, size);
         }
     }
 
@@ -101,27 +166,23 @@ public sealed class Physics2DSystem
             return; // a handler asked for a step from inside one
         }
         m_stepping = true;
+        m_stepCount++;
         try
         {
             FindContacts();
             m_ended.Clear();
             m_began.Clear();
-            foreach (var p in m_previous)
+            if (m_reenabled)
             {
-                if (!m_currentSet.Contains(p))
-                {
-                    m_ended.Add(p);
-                }
+                FindChangesBySet();
+                m_reenabled = false;
             }
-            foreach (var p in m_current)
+            else
             {
-                if (!m_previousSet.Contains(p))
-                {
-                    m_began.Add(p);
-                }
+                FindChangesInOrder();
             }
             (m_previous, m_current) = (m_current, m_previous);
-            (m_previousSet, m_currentSet) = (m_currentSet, m_previousSet);
+            m_previousSetFilled = false;
 
             foreach (var p in m_ended)
             {
@@ -142,112 +203,328 @@ public sealed class Physics2DSystem
         }
     }
 
+    // Both lists are in the order of their shapes' enable sequences, which a shape keeps while it stays
+    // enabled: one walk over the two side by side finds what ended and what began, in list order.
+    private void FindChangesInOrder()
+    {
+        var previous = m_previous;
+        var current = m_current;
+        int i = 0, j = 0;
+        while (i < previous.Count || j < current.Count)
+        {
+            int order = i == previous.Count ? 1 : j == current.Count ? -1 : ContactPair.CompareSequences(previous[i], current[j]);
+            if (order < 0)
+            {
+                m_ended.Add(previous[i++]);
+            }
+            else if (order > 0)
+            {
+                m_began.Add(current[j++]);
+            }
+            else
+            {
+                i++;
+                j++;
+            }
+        }
+    }
+
+    private void FindChangesBySet()
+    {
+        Fill(m_previousSet, m_previous);
+        Fill(m_currentSet, m_current);
+        foreach (var p in m_previous)
+        {
+            if (!m_currentSet.Contains(p))
+            {
+                m_ended.Add(p);
+            }
+        }
+        foreach (var p in m_current)
+        {
+            if (!m_previousSet.Contains(p))
+            {
+                m_began.Add(p);
+            }
+        }
+    }
+
+    private static void Fill(HashSet<ContactPair> set, List<ContactPair> pairs)
+    {
+        set.Clear();
+        foreach (var p in pairs)
+        {
+            set.Add(p);
+        }
+    }
+
     private void FindContacts()
     {
         m_current.Clear();
-        m_currentSet.Clear();
         int n = m_shapes.Count;
-        if (m_geometry.Length < n)
-        {
-            m_geometry = new ShapeGeometry[Math.Max(n, m_geometry.Length * 2)];
-        }
         m_triggers.Clear();
-        if (m_seenShapeEdits != m_shapeEdits || m_seenValueEdits != PhysicsShape2D.s_valueEdits || m_seenHierarchy != SceneObject.s_hierarchyChangeCount)
+        var store = m_world.TransformStore;
+        if (!m_stepShapesHeld || m_seenValueEdits != PhysicsShape2D.s_valueEdits
+            || m_seenParents != Transform.s_parentChanges || m_seenReleases != store.Releases)
         {
             TakeStepShapes(n);
         }
-        var entries = m_world.TransformStore.m_entries;
+        // In blocks: first only each shape's own store entry, in a loop so tight that the reads of those
+        // scattered entries all overlap; then the rest of the chain (parents many shapes share) decides
+        // which moved, and the block's moved shapes are worked out, their entries still at hand.
+        var entries = store.m_entries;
         var stepShapes = m_stepShapes;
-        for (int i = 0; i < n; i++)
+        var geometry = m_geometry;
+        var bounds = m_bounds;
+        Span<int> ownChange = stackalloc int[MovedBlock];
+        Span<int> moved = stackalloc int[MovedBlock];
+        for (int start = 0; start < n; start += MovedBlock)
         {
-            ref var f = ref stepShapes[i];
-            if (f.IsTrigger)
+            int end = Math.Min(n, start + MovedBlock);
+            for (int i = start; i < end; i++)
             {
-                m_triggers.Add(i);
+                ref readonly var f = ref stepShapes[i];
+                ownChange[i - start] = entries[f.Entries[0]].Version ^ f.Versions[0];
             }
-            if (f.Direct && ReferenceEquals(entries[f.Entry].Owner, f.Owner))
+            int movedCount = 0;
+            for (int i = start; i < end; i++)
             {
-                ref readonly var pose = ref entries[f.Entry];
-                if (!f.HasGeometry || pose.Version != f.Version)
+                ref readonly var f = ref stepShapes[i];
+                if (f.IsTrigger)
                 {
-                    // As the circle's own geometry: its centre through the one transform, the larger scale factor.
-                    var centre = Vector3.Transform(f.Offset * pose.Scale, pose.Rotation) + pose.Position;
-                    float factor = MathF.Max(MathF.Abs(pose.Scale.X), MathF.Abs(pose.Scale.Y));
-                    m_geometry[i] = ShapeGeometry.Circle(new Vector2(centre.X, centre.Y), f.Radius * factor);
-                    f.Version = pose.Version;
-                    f.HasGeometry = true;
+                    m_triggers.Add(i);
                 }
-                continue;
+                if (f.Kind == StepKind.FromShape)
+                {
+                    geometry[i] = m_shapes[i].StepGeometry();
+                    bounds[i] = new Bounds(geometry[i]);
+                }
+                else
+                {
+                    // No branch on what the scattered reads found: the next shapes' checks go on meanwhile.
+                    moved[movedCount] = i;
+                    movedCount += ChainMoved(f, ownChange[i - start], entries);
+                }
             }
-            f.HasGeometry = false;
-            m_geometry[i] = m_shapes[i].StepGeometry();
+            for (int k = 0; k < movedCount; k++)
+            {
+                int i = moved[k];
+                ref var f = ref stepShapes[i];
+                geometry[i] = WorkOut(ref f, entries);
+                bounds[i] = new Bounds(geometry[i]);
+                f.Stale = 0;
+            }
         }
 
-        // Only pairs with a trigger report. Each trigger asks the grid for the shapes whose bounds may
-        // reach its own; the pair of two triggers is tested once, from the earlier one.
+        // Only pairs with a trigger report.
         m_overlaps.Clear();
-        if (m_triggers.Count > 0)
+        if (m_triggers.Count > FewTriggers)
         {
-            m_grid.Build(m_geometry, n);
-            foreach (int t in m_triggers)
-            {
-                m_candidates.Clear();
-                m_grid.Query(m_geometry[t], m_candidates);
-                foreach (int j in m_candidates)
-                {
-                    if (j == t || (j < t && stepShapes[j].IsTrigger))
-                    {
-                        continue;
-                    }
-                    if (ShapeGeometry.Overlap(m_geometry[t], m_geometry[j]))
-                    {
-                        int first = Math.Min(t, j);
-                        int second = Math.Max(t, j);
-                        m_overlaps.Add(((long)first << 32) | (uint)second);
-                    }
-                }
-            }
+            FindOverlapsByGrid(n);
+        }
+        else if (m_triggers.Count > 0)
+        {
+            FindOverlapsOfFewTriggers(n);
         }
 
         // Contacts are kept in enable order of the pair (earlier shape first, then the other).
-        m_overlaps.Sort();
         foreach (long key in m_overlaps)
         {
             int a = (int)(key >> 32);
             int b = (int)(key & 0xFFFFFFFF);
-            var pair = new ContactPair(m_shapes[a], m_shapes[b], m_stepShapes[a].Id, m_stepShapes[b].Id);
-            m_current.Add(pair);
-            m_currentSet.Add(pair);
+            ref readonly var sa = ref stepShapes[a];
+            ref readonly var sb = ref stepShapes[b];
+            m_current.Add(new ContactPair(m_shapes[a], m_shapes[b], sa.Id, sb.Id, sa.Sequence, sb.Sequence));
         }
+    }
+
+    // Each trigger asks the grid for the shapes whose bounds may reach its own; the pair of two triggers
+    // is tested once, from the earlier one.
+    private void FindOverlapsByGrid(int n)
+    {
+        var geometry = m_geometry;
+        var stepShapes = m_stepShapes;
+        m_grid.Build(geometry, n);
+        foreach (int t in m_triggers)
+        {
+            m_candidates.Clear();
+            m_grid.Query(geometry[t], m_candidates);
+            foreach (int j in m_candidates)
+            {
+                if (j == t || (j < t && stepShapes[j].IsTrigger))
+                {
+                    continue;
+                }
+                if (ShapeGeometry.Overlap(geometry[t], geometry[j]))
+                {
+                    AddOverlap(t, j);
+                }
+            }
+        }
+        m_overlaps.Sort();
+    }
+
+    // A few triggers (a game's zones): one pass over the shapes' bounds tests each against every
+    // trigger's, cheaper than sorting every shape into a grid for a handful of questions. The pair of two
+    // triggers is tested once, from the later one. The pass meets the pairs in order of their later shape:
+    // those led by a trigger wait in the trigger's list, and the lists join the others in order at the end.
+    private void FindOverlapsOfFewTriggers(int n)
+    {
+        var geometry = m_geometry;
+        var bounds = m_bounds;
+        var triggers = m_triggers;
+        int count = triggers.Count;
+        Span<Bounds> zones = stackalloc Bounds[FewTriggers];
+        for (int k = 0; k < count; k++)
+        {
+            zones[k] = bounds[triggers[k]];
+            m_ledByTrigger[k].Clear();
+        }
+        var ledByShape = m_ledByShape;
+        ledByShape.Clear();
+        int nextTrigger = 0;
+        for (int j = 0; j < n; j++)
+        {
+            // The triggers are listed in shape order: a trigger itself meets only the ones before it.
+            int reach = count;
+            if (nextTrigger < count && triggers[nextTrigger] == j)
+            {
+                reach = nextTrigger++;
+            }
+            var b = bounds[j];
+            for (int k = 0; k < reach; k++)
+            {
+                ref readonly var z = ref zones[k];
+                if (b.MaxX < z.MinX || z.MaxX < b.MinX || b.MaxY < z.MinY || z.MaxY < b.MinY)
+                {
+                    continue;
+                }
+                int t = triggers[k];
+                if (ShapeGeometry.Overlap(geometry[t], geometry[j]))
+                {
+                    if (t < j)
+                    {
+                        m_ledByTrigger[k].Add(Key(t, j));
+                    }
+                    else
+                    {
+                        ledByShape.Add(Key(j, t));
+                    }
+                }
+            }
+        }
+        int d = 0;
+        for (int k = 0; k < count; k++)
+        {
+            long t = triggers[k];
+            while (d < ledByShape.Count && (ledByShape[d] >> 32) < t)
+            {
+                m_overlaps.Add(ledByShape[d++]);
+            }
+            m_overlaps.AddRange(m_ledByTrigger[k]);
+        }
+        while (d < ledByShape.Count)
+        {
+            m_overlaps.Add(ledByShape[d++]);
+        }
+    }
+
+    private void AddOverlap(int t, int j) => m_overlaps.Add(Key(Math.Min(t, j), Math.Max(t, j)));
+
+    private static long Key(int first, int second) => ((long)first << 32) | (uint)second;
+
+    /// <summary>1 when the shape's geometry is to be worked out again, else 0 (its own entry's version
+    /// compared already).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int ChainMoved(in StepShape f, int ownChange, TransformStore.Entry[] entries)
+    {
+        int changed = f.Stale | ownChange;
+        for (int k = 1; k < f.Depth; k++)
+        {
+            changed |= entries[f.Entries[k]].Version ^ f.Versions[k];
+        }
+        return (int)((uint)(changed | -changed) >> 31);
+    }
+
+    // The shape's world geometry from the store, in the same steps as the transforms' own world values
+    // (scale and rotation composed from the root down, the centre taken up from the shape), so it comes
+    // out exactly as the shape's own would.
+    private static ShapeGeometry WorkOut(ref StepShape f, TransformStore.Entry[] entries)
+    {
+        int depth = f.Depth;
+        ref readonly var root = ref entries[f.Entries[depth - 1]];
+        bool box = f.Kind == StepKind.Box;
+        var scale = root.Scale;
+        var rotation = root.Rotation; // a circle does not turn
+        for (int k = depth - 2; k >= 0; k--)
+        {
+            ref readonly var pose = ref entries[f.Entries[k]];
+            scale *= pose.Scale;
+            if (box)
+            {
+                rotation *= pose.Rotation;
+            }
+        }
+        var point = new Vector3(f.Offset, 0f);
+        for (int k = 0; k < depth; k++)
+        {
+            ref readonly var pose = ref entries[f.Entries[k]];
+            point = Vector3.Transform(point * pose.Scale, pose.Rotation) + pose.Position;
+            f.Versions[k] = pose.Version;
+        }
+        var centre = new Vector2(point.X, point.Y);
+        return box
+            ? BoxShape2D.WorldGeometry(centre, f.Extent, scale, Transform.AngleOf(rotation))
+            : CircleShape2D.WorldGeometry(centre, f.Extent.X, scale);
     }
 
     private void TakeStepShapes(int n)
     {
-        m_seenShapeEdits = m_shapeEdits;
-        m_seenValueEdits = PhysicsShape2D.s_valueEdits;
-        m_seenHierarchy = SceneObject.s_hierarchyChangeCount;
-        if (m_stepShapes.Length < n)
-        {
-            m_stepShapes = new StepShape[Math.Max(n, m_stepShapes.Length * 2)];
-        }
         var store = m_world.TransformStore;
+        m_stepShapesHeld = true;
+        m_seenValueEdits = PhysicsShape2D.s_valueEdits;
+        m_seenParents = Transform.s_parentChanges;
+        m_seenReleases = store.Releases;
+        Reserve(n);
         for (int i = 0; i < n; i++)
         {
-            var shape = m_shapes[i];
-            var transform = shape.Transform;
-            bool direct = shape is CircleShape2D && transform.m_parent == null && ReferenceEquals(transform.m_store, store);
-            m_stepShapes[i] = new StepShape
-            {
-                Id = shape.InstanceId,
-                IsTrigger = shape.IsTrigger,
-                Direct = direct,
-                Owner = direct ? transform : null,
-                Entry = direct ? transform.m_index : 0,
-                Offset = new Vector3(shape.Offset, 0f),
-                Radius = shape is CircleShape2D circle ? circle.Radius : 0f,
-            };
+            m_stepShapes[i] = Take(m_shapes[i], store);
         }
-        Array.Clear(m_stepShapes, n, m_stepShapes.Length - n); // let go of shapes no longer listed
+    }
+
+    private static StepShape Take(PhysicsShape2D shape, TransformStore store)
+    {
+        var f = new StepShape
+        {
+            Id = shape.InstanceId,
+            Sequence = shape.m_shapeSequence,
+            Stale = 1,
+            IsTrigger = shape.IsTrigger,
+            Offset = shape.Offset,
+        };
+        switch (shape)
+        {
+            case CircleShape2D circle:
+                f.Kind = StepKind.Circle;
+                f.Extent = new Vector2(circle.Radius, 0f);
+                break;
+            case BoxShape2D box:
+                f.Kind = StepKind.Box;
+                f.Extent = box.Size;
+                break;
+        }
+        int depth = 0;
+        for (var t = shape.Transform; t != null; t = t.m_parent)
+        {
+            if (depth == MaxChain || !ReferenceEquals(t.m_store, store))
+            {
+                f.Kind = StepKind.FromShape;
+                break;
+            }
+            f.Entries[depth++] = t.m_index;
+        }
+        f.Depth = (byte)depth;
+        return f;
     }
 
     private static void Deliver(PhysicsShape2D own, PhysicsShape2D other, bool began)
@@ -285,25 +562,50 @@ public sealed class Physics2DSystem
         }
     }
 
+    private readonly struct Bounds
+    {
+        public Bounds(in ShapeGeometry g)
+        {
+            MinX = g.BoundsMin.X;
+            MinY = g.BoundsMin.Y;
+            MaxX = g.BoundsMax.X;
+            MaxY = g.BoundsMax.Y;
+        }
+
+        public readonly float MinX;
+        public readonly float MinY;
+        public readonly float MaxX;
+        public readonly float MaxY;
+    }
+
     private readonly struct ContactPair : IEquatable<ContactPair>
     {
-        public ContactPair(PhysicsShape2D a, PhysicsShape2D b, int idA, int idB)
+        public ContactPair(PhysicsShape2D a, PhysicsShape2D b, int idA, int idB, long sequenceA, long sequenceB)
         {
             A = a;
             B = b;
             m_idA = idA;
             m_idB = idB;
+            m_sequenceA = sequenceA;
+            m_sequenceB = sequenceB;
         }
 
-        // The shapes' ids, kept so hashing a contact reads no shape (thousands of ducks stand in zones).
+        // The shapes' ids and enable sequences, kept so hashing or ordering a contact reads no shape
+        // (thousands of ducks stand in zones).
         private readonly int m_idA;
         private readonly int m_idB;
+        private readonly long m_sequenceA;
+        private readonly long m_sequenceB;
 
         public PhysicsShape2D A { get; }
 
         public PhysicsShape2D B { get; }
 
-        public static ContactPair Of(PhysicsShape2D x, PhysicsShape2D y) => new(x, y, x.InstanceId, y.InstanceId);
+        public static ContactPair Of(PhysicsShape2D x, PhysicsShape2D y) => new(x, y, x.InstanceId, y.InstanceId, x.m_shapeSequence, y.m_shapeSequence);
+
+        /// <summary>Orders contacts of one step by their shapes' sequences, the earlier shape's first.</summary>
+        public static int CompareSequences(in ContactPair x, in ContactPair y)
+            => x.m_sequenceA != y.m_sequenceA ? x.m_sequenceA.CompareTo(y.m_sequenceA) : x.m_sequenceB.CompareTo(y.m_sequenceB);
 
         // Unordered: a shape re-enabled between two steps moves to the end of the list, and its
         // ongoing contacts must still match.

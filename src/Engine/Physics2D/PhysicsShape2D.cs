@@ -16,6 +16,7 @@ namespace Engine;
 public abstract class PhysicsShape2D : Component
 {
     internal long m_shapeSequence;
+    [NotCopied] internal long m_switchedOffBeforeStep = -1;
 
     // The contact step's copy of the world geometry and what it was worked out from: the shape's own
     // values and each transform up to the root with its version. While none of them changed, a step
@@ -179,11 +180,12 @@ public sealed class BoxShape2D : PhysicsShape2D
 
     private protected override Vector2 Extent => Size;
 
-    internal override ShapeGeometry Geometry()
+    internal override ShapeGeometry Geometry() => WorldGeometry(WorldCentre(), Size, Transform.LossyScale, Transform.Angle);
+
+    internal static ShapeGeometry WorldGeometry(Vector2 centre, Vector2 size, Vector3 worldScale, float angle)
     {
-        var scale = Transform.LossyScale;
-        var half = new Vector2(Size.X * scale.X, Size.Y * scale.Y) * 0.5f;
-        return ShapeGeometry.Box(WorldCentre(), half, Transform.Angle);
+        var half = new Vector2(size.X * worldScale.X, size.Y * worldScale.Y) * 0.5f;
+        return ShapeGeometry.Box(centre, half, angle);
     }
 }
 
@@ -204,11 +206,12 @@ public sealed class CircleShape2D : PhysicsShape2D
 
     private protected override Vector2 Extent => new(Radius, 0f);
 
-    internal override ShapeGeometry Geometry()
+    internal override ShapeGeometry Geometry() => WorldGeometry(WorldCentre(), Radius, Transform.LossyScale);
+
+    internal static ShapeGeometry WorldGeometry(Vector2 centre, float radius, Vector3 worldScale)
     {
-        var scale = Transform.LossyScale;
-        float factor = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        return ShapeGeometry.Circle(WorldCentre(), Radius * factor);
+        float factor = MathF.Max(MathF.Abs(worldScale.X), MathF.Abs(worldScale.Y));
+        return ShapeGeometry.Circle(centre, radius * factor);
     }
 }
 
