@@ -22,6 +22,11 @@ public sealed partial class DuckHoleV2 : SceneSingleton<DuckHoleV2>, IContactHan
     internal SceneObject? m_duckHoleCenter;
     private float m_duckHoleCenterY;
     [NotCopied] private readonly List<DuckV2> m_over = new();
+
+    // The same ducks by their objects: a contact names an object, and a colony of thousands has many ducks
+    // over the hole, so finding one by walking the list (each a read of a duck far away in memory) per
+    // contact grew with the colony.
+    [NotCopied] private readonly Dictionary<SceneObject, DuckV2> m_overByObject = new();
     [NotCopied] private Action<DuckV2, Egg?>? m_duckSpawnedHandler;
     [NotCopied] private Action<Egg>? m_eggHandler;
     [NotCopied] private ToyManager? m_subscribedTo;
@@ -75,6 +80,7 @@ public sealed partial class DuckHoleV2 : SceneSingleton<DuckHoleV2>, IContactHan
             }
         }
         m_over.Clear();
+        m_overByObject.Clear();
     }
 
     /// <summary>
@@ -139,7 +145,10 @@ public sealed partial class DuckHoleV2 : SceneSingleton<DuckHoleV2>, IContactHan
             return;
         }
         toys.KillDuck(duck);
-        m_over.Remove(duck);
+        if (m_overByObject.Remove(duck.SceneObject))
+        {
+            RemoveOver(duck);
+        }
         UpdateHole(false);
         OnDuckSacrificed?.Invoke(duck);
         m_effectAnimator?.FireTrigger(s_feathers);
@@ -153,31 +162,41 @@ public sealed partial class DuckHoleV2 : SceneSingleton<DuckHoleV2>, IContactHan
         ColonySounds.PlayOneShot(ColonySounds.HoleSpitEgg, Transform.Position);
     }
 
+    // By reference, so the walk reads only the list, not each duck.
+    private void RemoveOver(DuckV2 duck)
+    {
+        for (int i = 0; i < m_over.Count; i++)
+        {
+            if (ReferenceEquals(m_over[i], duck))
+            {
+                m_over.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     public void OnContactBegan(PhysicsShape2D own, PhysicsShape2D other)
     {
-        if (!IsHoleOpen || other.SceneObject.GetComponent<DuckV2>() is not { } duck || m_over.Contains(duck))
+        if (!IsHoleOpen || m_overByObject.ContainsKey(other.SceneObject) || other.SceneObject.GetComponent<DuckV2>() is not { } duck)
         {
             return;
         }
         m_over.Add(duck);
+        m_overByObject.Add(other.SceneObject, duck);
         duck.IsOverDuckHole = true;
     }
 
     public void OnContactEnded(PhysicsShape2D own, PhysicsShape2D other)
     {
         var obj = other.SceneObject;
-        for (int i = 0; i < m_over.Count; i++)
+        if (m_overByObject.Remove(obj, out var duck))
         {
-            if (m_over[i].SceneObject == obj)
+            RemoveOver(duck);
+            if (EngineObject.Alive(duck))
             {
-                var duck = m_over[i];
-                m_over.RemoveAt(i);
-                if (EngineObject.Alive(duck))
-                {
-                    duck.IsOverDuckHole = false;
-                }
-                return;
+                duck.IsOverDuckHole = false;
             }
+            return;
         }
         // A duck that entered while the hole was closed was never marked; it is cleared all the same.
         if (EngineObject.Alive(obj) && obj.GetComponent<DuckV2>() is { } other2)
