@@ -94,42 +94,51 @@ internal sealed class AnimatorSlotStore
         }
     }
 
-    // Where the reads made ahead of time go, so they are not left out as unused.
-    internal int m_touched;
-
     /// <summary>
-    /// Reads the pose entries, angle and renderer slots of the run from <paramref name="start"/> and of the run
-    /// after it, and the animator's own transform, before its pose needs them. A frame poses the animators in
-    /// about the order their runs lie in, and their targets' entries lie apart in the world's store: read one at
-    /// a time, each waits for memory in turn; read together up front, they arrive at once, and the next
-    /// animator's while this one poses.
+    /// Asks for the slots of the run from <paramref name="start"/>: the first of the hints an animator a few
+    /// places ahead gets (see <see cref="SpriteAnimator.UpdateRun"/>).
     /// </summary>
-    public void Touch(TransformStore poses, Transform root, int start, int count)
+    public void PrefetchSlots(int start, int count)
     {
         var slots = m_slots;
-        var angles = m_angles;
-        var renderers = m_renderers;
-        var entries = poses.m_entries;
-        int end = Math.Min(start + (2 * count), slots.Length);
-        int sum = m_touched + root.SubtreeMarks; // the mark the pose ends with
+        int end = Math.Min(start + count, slots.Length);
         for (int i = start; i < end; i++)
         {
+            MemoryHint.Prefetch(ref slots[i]); // a slot is under a line: some of these name the same line
+        }
+    }
+
+    /// <summary>
+    /// Asks for what a pose of the run from <paramref name="start"/> reads beyond its slots (asked for a step
+    /// earlier, so they are here): each target's entry in the world's store, and its angle and renderer slots
+    /// where it is keyed on them. The targets' entries lie apart in the store.
+    /// </summary>
+    public void PrefetchTargets(TransformStore poses, int start, int count)
+    {
+        var slots = m_slots;
+        var entries = poses.m_entries;
+        int end = Math.Min(start + count, slots.Length);
+        for (int i = start; i < end; i++)
+        {
+            int mask = slots[i].Mask;
+            if (mask == 0)
+            {
+                continue;
+            }
             int index = slots[i].Index;
             if ((uint)index < (uint)entries.Length)
             {
-                sum += entries[index].Version;
+                MemoryHint.Prefetch(ref entries[index]);
             }
-            int mask = slots[i].Mask;
             if ((mask & (1 << (int)ClipChannel.Angle)) != 0)
             {
-                sum += angles[i].AngleBits + (angles[i].HasAngle ? 1 : 0);
+                MemoryHint.Prefetch(ref m_angles[i]);
             }
             if ((mask & (AnimatorLayout.SpriteBit | (1 << (int)ClipChannel.Alpha))) != 0)
             {
-                sum += renderers[i].KnownAlphaBits + (renderers[i].Known ? 1 : 0);
+                MemoryHint.Prefetch(ref m_renderers[i]);
             }
         }
-        m_touched = sum;
     }
 
     /// <summary>Room in the pose scratch for an animator of <paramref name="targets"/> targets.</summary>

@@ -230,24 +230,37 @@ public sealed class SpriteAnimator : Component
             unscaled = GameTime.UnscaledDeltaTime;
         }
         int i = start;
-        int touched = 0;
         for (; i < list.Count; i++)
         {
             if (list[i] is not SpriteAnimator animator)
             {
                 break;
             }
-            // Ask for the animator two ahead and for what this one poses at once, so the lines arrive together
-            // while this one works (see AnimatorSlotStore.Touch).
-            if (i + 2 < list.Count && list[i + 2] is SpriteAnimator ahead)
+            // Each animator's lines lie apart: ask for them in stages while this one works, each stage reading
+            // only what an earlier one asked for (the object four on, its runs and slots two on, what those
+            // slots point at one on).
+            if (i + 4 < list.Count)
             {
-                touched += ahead.m_slotStart + ahead.m_runs.Length + ahead.m_slotCount;
+                MemoryHint.Prefetch(list[i + 4], 4);
             }
-            if (animator.m_bound && animator.m_slotStore is { } store)
+            if (i + 2 < list.Count && list[i + 2] is SpriteAnimator two && two.m_slotStore is { } twoStore)
             {
-                store.Touch(animator.m_poses!, animator.m_root!, animator.m_slotStart, animator.m_slotCount);
-                store.m_touched += touched;
-                touched = 0;
+                var runs = two.m_runs;
+                if (runs.Length > 0)
+                {
+                    MemoryHint.Prefetch(ref runs[0]);
+                }
+                var values = two.m_values;
+                if (values.Length > 0)
+                {
+                    MemoryHint.Prefetch(ref values[0]);
+                }
+                MemoryHint.Prefetch(two.m_root);
+                twoStore.PrefetchSlots(two.m_slotStart, two.m_slotCount);
+            }
+            if (i + 1 < list.Count && list[i + 1] is SpriteAnimator one && one.m_slotStore is { } oneStore && one.m_poses is { } onePoses)
+            {
+                oneStore.PrefetchTargets(onePoses, one.m_slotStart, one.m_slotCount);
             }
             if (!animator.m_enableDelivered || !animator.m_started)
             {

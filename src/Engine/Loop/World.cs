@@ -223,6 +223,16 @@ public sealed partial class World
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
+            // Components lie apart: ask for the one four on while this one works, and for what the one two on
+            // reads besides itself (its field, asked for two steps ago, is here by now).
+            if (i + 4 < list.Count)
+            {
+                MemoryHint.Prefetch(list[i + 4], 4);
+            }
+            if (i + 2 < list.Count)
+            {
+                MemoryHint.Prefetch(list[i + 2].m_updateReads);
+            }
             if (!c.m_enableDelivered || !c.m_started)
             {
                 continue;

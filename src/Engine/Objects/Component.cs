@@ -91,8 +91,16 @@ public abstract class Component : EngineObject
     internal long m_sequence;
     internal int m_allIndex = -1; // place in the world's list of all components; -1 when not in it
     internal ComponentTypeInfo m_typeInfo = null!;
+    internal object? m_updateReads;
 
     public int ExecutionOrder => m_typeInfo.Order;
+
+    /// <summary>
+    /// Names the one object besides itself that this component's <see cref="OnUpdate"/> reads every frame (null
+    /// for none). The world asks for it a few components ahead along with the component, so a frame of many
+    /// such components does not wait for each in turn. Only a hint: the update reads what it reads either way.
+    /// </summary>
+    protected void SetUpdateReads(object? other) => m_updateReads = other;
 
     protected internal virtual void OnWake() { }
     protected internal virtual void OnEnabled() { }

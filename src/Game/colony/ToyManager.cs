@@ -129,6 +129,7 @@ public sealed partial class ToyManager
             {
                 if (i < ducks.Count)
                 {
+                    Prefetch(ducks, i);
                     ducks[i].UpdateDuck(dt, around);
                 }
             }
@@ -140,6 +141,32 @@ public sealed partial class ToyManager
             {
                 m_eggList[i].UpdateEgg(dt, false);
             }
+        }
+    }
+
+    /// <summary>
+    /// Each duck's objects lie apart in memory: while one duck steps, ask for the duck four on, the objects of the one
+    /// three on (read through its duck, asked for a step earlier) and the pose of the one two on, so the waits overlap.
+    /// </summary>
+    private static void Prefetch(List<DuckV2> ducks, int i)
+    {
+        if (i >= 4)
+        {
+            MemoryHint.Prefetch(ducks[i - 4], 5);
+        }
+        if (i >= 3)
+        {
+            var duck = ducks[i - 3];
+            MemoryHint.Prefetch(duck.Transform);
+            MemoryHint.Prefetch(duck.m_wander);
+            MemoryHint.Prefetch(duck.SpriteAssigner);
+            MemoryHint.Prefetch(duck.m_collider);
+        }
+        if (i >= 2)
+        {
+            var duck = ducks[i - 2];
+            MemoryHint.PrefetchPose(duck.Transform);
+            MemoryHint.Prefetch(duck.SpriteAssigner.OrderGroup);
         }
     }
 

@@ -35,6 +35,9 @@ public sealed class DuckSpriteAssigner
     // a renderer whose order was set elsewhere has left it, and the next change puts all back in.
     // Made with the assigner so it lies beside it in memory: a moving duck writes it every frame.
     private SortingOrderGroup m_orderGroup = new();
+
+    /// <summary>The group that orders the duck's renderers, which each frame's <see cref="UpdateLayers"/> writes.</summary>
+    internal SortingOrderGroup OrderGroup => m_orderGroup;
     private bool m_groupJoined;
     private int m_orderedFrom;
     private bool m_ordered;

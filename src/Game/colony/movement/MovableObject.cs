@@ -26,6 +26,7 @@ public abstract class MovableObject : Component, IPointerPressReceiver, IPointer
     protected override void OnWake()
     {
         m_collider ??= GetComponent<PhysicsShape2D>();
+        SetUpdateReads(m_collider);
         m_toyManager = GameContext.Instance?.ToyManager;
     }
 
