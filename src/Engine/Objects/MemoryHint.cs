@@ -45,13 +45,19 @@ public static class MemoryHint
         }
     }
 
-    /// <summary>The line holding <paramref name="value"/> (an array element, a field).</summary>
+    /// <summary>The lines holding <paramref name="value"/> (an array element, a field): its first and its last
+    /// byte's, as an element need not start on a line and may reach into the next.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Prefetch<T>(ref T value)
     {
         if (Sse.IsSupported)
         {
-            Sse.Prefetch0(Unsafe.AsPointer(ref value));
+            byte* p = (byte*)Unsafe.AsPointer(ref value);
+            Sse.Prefetch0(p);
+            if (Unsafe.SizeOf<T>() > 1)
+            {
+                Sse.Prefetch0(p + Unsafe.SizeOf<T>() - 1);
+            }
         }
     }
 }
