@@ -158,7 +158,14 @@ public sealed class Transform
         for (var t = this; t != null; t = t.m_parent)
         {
             ref readonly var pose = ref t.Pose;
-            point = Vector3.Transform(point * pose.Scale, pose.Rotation) + pose.Position;
+            if (pose.Rotation.IsIdentity && pose.Scale == Vector3.One)
+            {
+                point += pose.Position; // a plain holder (most parents are): the same value without the rotation
+            }
+            else
+            {
+                point = Vector3.Transform(point * pose.Scale, pose.Rotation) + pose.Position;
+            }
         }
         return point;
     }
@@ -169,6 +176,10 @@ public sealed class Transform
         // The pose read once: every world position set of a moving object comes through here.
         ref readonly var pose = ref Pose;
         var scale = pose.Scale;
+        if (pose.Rotation.IsIdentity && scale == Vector3.One)
+        {
+            return inParent - pose.Position; // as above, undone
+        }
         Vector3 unrotated = Vector3.Transform(inParent - pose.Position, Quaternion.Inverse(pose.Rotation));
         return new Vector3(
             scale.X == 0 ? 0 : unrotated.X / scale.X,
