@@ -241,7 +241,7 @@ public sealed class SpriteAnimator : Component
             // slots point at one on).
             if (i + 4 < list.Count)
             {
-                MemoryHint.Prefetch(list[i + 4], 4);
+                MemoryHint.Prefetch(list[i + 4], 5);
             }
             if (i + 2 < list.Count && list[i + 2] is SpriteAnimator two && two.m_slotStore is { } twoStore)
             {

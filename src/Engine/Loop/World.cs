@@ -223,11 +223,11 @@ public sealed partial class World
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            // Components lie apart: ask for the one four on while this one works, and for what the one two on
-            // reads besides itself (its field, asked for two steps ago, is here by now).
+            // Components lie apart: ask for the one four on while this one works (five lines hold the fields of
+            // most), and for what the one two on reads besides itself (its field, asked for two steps ago, is here).
             if (i + 4 < list.Count)
             {
-                MemoryHint.Prefetch(list[i + 4], 4);
+                MemoryHint.Prefetch(list[i + 4], 5);
             }
             if (i + 2 < list.Count)
             {
