@@ -286,6 +286,12 @@ public sealed class Physics2DSystem
                 ref readonly var f = ref stepShapes[i];
                 ownChange[i - start] = entries[f.Entries[0]].Version ^ f.Versions[0];
             }
+            // The next block's entries are asked for now, to arrive while this block is worked out.
+            int nextEnd = Math.Min(n, end + MovedBlock);
+            for (int i = end; i < nextEnd; i++)
+            {
+                MemoryHint.Prefetch(ref entries[stepShapes[i].Entries[0]]);
+            }
             int movedCount = 0;
             for (int i = start; i < end; i++)
             {
