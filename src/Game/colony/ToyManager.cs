@@ -146,7 +146,8 @@ public sealed partial class ToyManager
 
     /// <summary>
     /// Each duck's objects lie apart in memory: while one duck steps, ask for the duck four on, the objects of the one
-    /// three on (read through its duck, asked for a step earlier) and the pose of the one two on, so the waits overlap.
+    /// three on (read through its duck, asked for a step earlier) and the pose and renderer order of the one two on, so
+    /// the waits overlap.
     /// </summary>
     private static void Prefetch(List<DuckV2> ducks, int i)
     {
@@ -160,7 +161,6 @@ public sealed partial class ToyManager
             MemoryHint.Prefetch(duck.Transform);
             MemoryHint.Prefetch(duck.m_wander);
             MemoryHint.Prefetch(duck.SpriteAssigner);
-            MemoryHint.Prefetch(duck.m_collider);
         }
         if (i >= 2)
         {
