@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
@@ -16,7 +17,9 @@ internal static class ClipEventDispatch
         None,
     }
 
-    private sealed record Receiver(MethodInfo Method, ArgumentKind Kind);
+    // The method as a compiled call taking the component and the event: an event fired every few frames calls
+    // it without the argument array, boxing and invoke machinery of reflection.
+    private sealed record Receiver(MethodInfo Method, ArgumentKind Kind, Action<Component, ClipEvent> Call);
 
     private static readonly Dictionary<(Type, string), Receiver?> s_cache = new();
 
@@ -40,11 +43,7 @@ internal static class ClipEventDispatch
             found = true;
             try
             {
-                receiver.Method.Invoke(c, Arguments(receiver, e));
-            }
-            catch (TargetInvocationException ex)
-            {
-                EngineLog.LogException(ex.InnerException ?? ex);
+                receiver.Call(c, e);
             }
             catch (Exception ex)
             {
@@ -58,15 +57,33 @@ internal static class ClipEventDispatch
         return found;
     }
 
-    private static object?[]? Arguments(Receiver r, ClipEvent e) => r.Kind switch
+    private static Action<Component, ClipEvent> Compile(MethodInfo method, ArgumentKind kind)
     {
-        ArgumentKind.None => null,
-        ArgumentKind.Event => new object?[] { e },
-        ArgumentKind.Text => new object?[] { e.Text },
-        ArgumentKind.Float => new object?[] { e.Number },
-        ArgumentKind.Int => new object?[] { (int)MathF.Round(e.Number) },
-        _ => new object?[] { Enum.ToObject(r.Method.GetParameters()[0].ParameterType, (int)MathF.Round(e.Number)) },
-    };
+        var target = Expression.Parameter(typeof(Component), "target");
+        var e = Expression.Parameter(typeof(ClipEvent), "e");
+        var number = Expression.Property(e, nameof(ClipEvent.Number));
+        Expression Rounded() => Expression.Convert(
+            Expression.Call(typeof(MathF).GetMethod(nameof(MathF.Round), new[] { typeof(float) })!, number), typeof(int));
+        Expression? argument = kind switch
+        {
+            ArgumentKind.None => null,
+            ArgumentKind.Event => e,
+            ArgumentKind.Text => Expression.Property(e, nameof(ClipEvent.Text)),
+            ArgumentKind.Float => number,
+            ArgumentKind.Int => Rounded(),
+            _ => EnumOf(method.GetParameters()[0].ParameterType, Rounded()),
+        };
+        var call = Expression.Call(Expression.Convert(target, method.DeclaringType!), method,
+            argument == null ? Array.Empty<Expression>() : new[] { argument });
+        return Expression.Lambda<Action<Component, ClipEvent>>(call, target, e).Compile();
+    }
+
+    // The rounded number as the enum value: straight for an int-based enum, as Enum.ToObject gives it for others.
+    private static Expression EnumOf(Type type, Expression rounded) => Enum.GetUnderlyingType(type) == typeof(int)
+        ? Expression.Convert(rounded, type)
+        : Expression.Convert(
+            Expression.Call(typeof(Enum).GetMethod(nameof(Enum.ToObject), new[] { typeof(Type), typeof(int) })!, Expression.Constant(type), rounded),
+            type);
 
     private static Receiver? Find(Type type, string name)
     {
@@ -88,9 +105,13 @@ internal static class ClipEventDispatch
                     var kind = KindOf(m.GetParameters());
                     if (kind != null && (best == null || kind < best.Kind))
                     {
-                        best = new Receiver(m, kind.Value);
+                        best = new Receiver(m, kind.Value, null!);
                     }
                 }
+            }
+            if (best != null)
+            {
+                best = best with { Call = Compile(best.Method, best.Kind) };
             }
             s_cache[(type, name)] = best;
             return best;

@@ -113,4 +113,67 @@ public sealed class AnimatorEventTests : IDisposable
     {
         public void Finish() => EngineObject.DestroyImmediate(SceneObject);
     }
+
+    [Fact]
+    public void EventsFiredEveryFewFramesAllocateNothing()
+    {
+        var obj = new SceneObject("walker");
+        var counter = obj.AddComponent<Counter>();
+        var g = new AnimationGraph("Walk");
+        g.AddState("Walk", new AnimClip("walk", 0.2f, loop: true)
+            .AddEvent(0f, "Step")
+            .AddEvent(0.05f, "StepEvent")
+            .AddEvent(0.1f, "StepNumber", number: 1.5f)
+            .AddEvent(0.12f, "StepInt", number: 2f)
+            .AddEvent(0.15f, "StepMood", number: 1f)
+            .AddEvent(0.18f, "StepText", "left"));
+        var animator = obj.AddComponent<SpriteAnimator>();
+        animator.Graph = g;
+        for (int i = 0; i < 30; i++)
+        {
+            animator.Update(1f / 60f); // the calls made once, before the measured windows
+        }
+
+        // The smallest of a few windows: a steady allocation shows in every one, the runtime's one-off work does not.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++)
+            {
+                animator.Update(1f / 60f);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.True(counter.Steps > 15);
+        Assert.All(new[] { counter.Events, counter.Numbers, counter.Ints, counter.Moods, counter.Texts }, n => Assert.InRange(n, counter.Steps - 1, counter.Steps));
+        Assert.Equal((1.5f, 2, EggMood.Shaky, "left"), (counter.LastNumber, counter.LastInt, counter.LastMood, counter.LastText));
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Steps;
+        public int Events;
+        public int Numbers;
+        public int Ints;
+        public int Moods;
+        public int Texts;
+        public float LastNumber;
+        public int LastInt;
+        public EggMood LastMood;
+        public string? LastText;
+
+        public void Step() => Steps++;
+
+        public void StepEvent(ClipEvent e) => Events += e.Method == "StepEvent" ? 1 : 0;
+
+        public void StepNumber(float number) => (Numbers, LastNumber) = (Numbers + 1, number);
+
+        public void StepInt(int number) => (Ints, LastInt) = (Ints + 1, number);
+
+        public void StepMood(EggMood mood) => (Moods, LastMood) = (Moods + 1, mood);
+
+        public void StepText(string text) => (Texts, LastText) = (Texts + 1, text);
+    }
 }
