@@ -262,7 +262,7 @@ public sealed class SpriteAnimator : Component
             {
                 oneStore.PrefetchTargets(onePoses, one.m_slotStart, one.m_slotCount);
             }
-            if (!animator.m_enableDelivered || !animator.m_started)
+            if (!animator.m_enableDelivered || !animator.m_started || !animator.m_updateEnabled)
             {
                 continue;
             }

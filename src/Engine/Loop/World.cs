@@ -20,6 +20,7 @@ public sealed partial class World
     private readonly List<Component> m_lateUpdaters = new();
     private readonly List<Component> m_fixedUpdaters = new();
     private readonly List<Component> m_runningAdds = new();
+    private readonly List<Component> m_updaterAdds = new();
     private readonly List<Component> m_pendingStarts = new();
     private readonly List<Component> m_startBatch = new();
     private readonly List<Component> m_allComponents = new();
@@ -32,6 +33,7 @@ public sealed partial class World
     private int m_batchDepth;
     private bool m_runningDirty;
     private int m_phaseDepth;
+    private int m_passDepth; // inside a walk over one of the running lists
     private long m_nextSequence;
     private int m_nextSceneHandle;
     private Scene? m_loadingScene;
@@ -220,56 +222,54 @@ public sealed partial class World
             UpdatePass.Late => m_lateUpdaters,
             _ => m_fixedUpdaters,
         };
-        for (int i = 0; i < list.Count; i++)
+        m_passDepth++;
+        try
         {
-            var c = list[i];
-            // Components lie apart: ask for the one four on while this one works (five lines hold the fields of
-            // most), and for what the one two on reads besides itself (its field, asked for two steps ago, is here).
-            if (i + 4 < list.Count)
+            for (int i = 0; i < list.Count; i++)
             {
-                MemoryHint.Prefetch(list[i + 4], 5);
-            }
-            if (i + 2 < list.Count)
-            {
-                MemoryHint.Prefetch(list[i + 2].m_updateReads);
-            }
-            if (!c.m_enableDelivered || !c.m_started)
-            {
-                continue;
-            }
-            try
-            {
-                switch (pass)
+                var c = list[i];
+                if (!c.m_enableDelivered || !c.m_started)
                 {
-                    case UpdatePass.Update:
-                        if (c is SpriteAnimator)
-                        {
-                            // The animators stand together at their order: one loop steps the whole run.
-                            i = SpriteAnimator.UpdateRun(list, i) - 1;
-                        }
-                        else if (c.m_typeInfo.HasUpdate)
-                        {
-                            c.OnUpdate();
-                        }
-                        break;
-                    case UpdatePass.Late:
-                        if (c.m_typeInfo.HasLateUpdate && c.LateUpdateEnabled)
-                        {
-                            c.OnLateUpdate();
-                        }
-                        break;
-                    default:
-                        if (c.m_typeInfo.HasFixedStep)
-                        {
-                            c.OnFixedStep();
-                        }
-                        break;
+                    continue;
+                }
+                try
+                {
+                    switch (pass)
+                    {
+                        case UpdatePass.Update:
+                            if (c is SpriteAnimator)
+                            {
+                                // The animators stand together at their order: one loop steps the whole run.
+                                i = SpriteAnimator.UpdateRun(list, i) - 1;
+                            }
+                            else if (c.m_typeInfo.HasUpdate && c.m_updateEnabled)
+                            {
+                                c.OnUpdate();
+                            }
+                            break;
+                        case UpdatePass.Late:
+                            if (c.m_typeInfo.HasLateUpdate && c.LateUpdateEnabled)
+                            {
+                                c.OnLateUpdate();
+                            }
+                            break;
+                        default:
+                            if (c.m_typeInfo.HasFixedStep)
+                            {
+                                c.OnFixedStep();
+                            }
+                            break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
                 }
             }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-            }
+        }
+        finally
+        {
+            m_passDepth--;
         }
         CompactRunning();
     }
@@ -421,8 +421,9 @@ public sealed partial class World
     private void InsertSorted(Component c)
     {
         var info = c.m_typeInfo;
-        if (info.HasUpdate)
+        if (info.HasUpdate && c.m_updateEnabled && !c.m_inUpdaters)
         {
+            c.m_inUpdaters = true;
             InsertSorted(m_updaters, c);
         }
         if (info.HasLateUpdate)
@@ -459,9 +460,9 @@ public sealed partial class World
         if (m_runningDirty)
         {
             m_runningDirty = false;
-            RemoveStopped(m_updaters);
-            RemoveStopped(m_lateUpdaters);
-            RemoveStopped(m_fixedUpdaters);
+            RemoveStopped(m_updaters, updaters: true);
+            RemoveStopped(m_lateUpdaters, updaters: false);
+            RemoveStopped(m_fixedUpdaters, updaters: false);
         }
         if (m_runningAdds.Count > 0)
         {
@@ -478,10 +479,58 @@ public sealed partial class World
             }
             m_runningAdds.Clear();
         }
+        if (m_updaterAdds.Count > 0)
+        {
+            foreach (var c in m_updaterAdds)
+            {
+                // Still running and still wanting its updates: it may have been disabled or switched off again since.
+                if (c.m_inRunning && c.m_enableDelivered && c.m_updateEnabled && !c.m_inUpdaters && !c.IsDestroyed)
+                {
+                    c.m_inUpdaters = true;
+                    InsertSorted(m_updaters, c);
+                }
+            }
+            m_updaterAdds.Clear();
+        }
     }
 
-    /// <summary>Drops the components whose enable was taken back, in one pass that keeps the order.</summary>
-    private static void RemoveStopped(List<Component> list)
+    internal void OnUpdateEnabledChanged(Component c)
+    {
+        if (!c.m_typeInfo.HasUpdate)
+        {
+            return;
+        }
+        if (!c.m_updateEnabled)
+        {
+            if (c.m_inUpdaters)
+            {
+                m_runningDirty = true; // the pass skips it meanwhile
+                CompactIfIdle();
+            }
+            return;
+        }
+        if (c.m_inUpdaters || !c.m_inRunning)
+        {
+            return; // already in, or not running: taking the enable puts it in
+        }
+        if (m_passDepth > 0)
+        {
+            m_updaterAdds.Add(c); // a pass walks the list: in at its end
+            return;
+        }
+        // No pass walks the list (an input handler, between frames): in at once, so it updates this very frame.
+        if (c.m_enableDelivered)
+        {
+            c.m_inUpdaters = true;
+            InsertSorted(m_updaters, c);
+        }
+    }
+
+    /// <summary>
+    /// Drops the components whose enable was taken back (and, from the update list, those whose updates were
+    /// switched off), in one pass that keeps the order.
+    /// </summary>
+    private static void RemoveStopped(List<Component> list, bool updaters)
     {
         int write = 0;
         for (int read = 0; read < list.Count; read++)
@@ -490,6 +539,12 @@ public sealed partial class World
             if (!c.m_enableDelivered)
             {
                 c.m_inRunning = false;
+                c.m_inUpdaters = false;
+                continue;
+            }
+            if (updaters && !c.m_updateEnabled)
+            {
+                c.m_inUpdaters = false;
                 continue;
             }
             list[write++] = c;

@@ -82,25 +82,41 @@ public abstract class Component : EngineObject
     /// <summary>Whether the late pass calls <see cref="OnLateUpdate"/>; switchable at any time.</summary>
     public bool LateUpdateEnabled { get; set; } = true;
 
+    /// <summary>
+    /// Whether the update pass calls <see cref="OnUpdate"/>; switchable at any time. Switched off, the component
+    /// leaves the world's update list (at the end of the pass), so thousands of components with nothing to do
+    /// between rare events cost a frame nothing; switched on, it takes its place in execution order again.
+    /// </summary>
+    public bool UpdateEnabled
+    {
+        get => m_updateEnabled;
+        set
+        {
+            if (m_updateEnabled == value)
+            {
+                return;
+            }
+            m_updateEnabled = value;
+            if (!IsDestroyed && SceneObject != null)
+            {
+                SceneObject.World.OnUpdateEnabledChanged(this);
+            }
+        }
+    }
+
     // Engine bookkeeping.
     internal bool m_woken;
     internal bool m_started;
     internal bool m_enableDelivered;
     internal bool m_pendingStart;
     internal bool m_inRunning;
+    internal bool m_updateEnabled = true;
+    internal bool m_inUpdaters;
     internal long m_sequence;
     internal int m_allIndex = -1; // place in the world's list of all components; -1 when not in it
     internal ComponentTypeInfo m_typeInfo = null!;
-    internal object? m_updateReads;
 
     public int ExecutionOrder => m_typeInfo.Order;
-
-    /// <summary>
-    /// Names the one object besides itself that this component's <see cref="OnUpdate"/> reads every frame (null
-    /// for none). The world asks for it a few components ahead along with the component, so a frame of many
-    /// such components does not wait for each in turn. Only a hint: the update reads what it reads either way.
-    /// </summary>
-    protected void SetUpdateReads(object? other) => m_updateReads = other;
 
     protected internal virtual void OnWake() { }
     protected internal virtual void OnEnabled() { }

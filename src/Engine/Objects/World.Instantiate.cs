@@ -95,6 +95,7 @@ internal static class ComponentCloner
         var clone = (Component)Activator.CreateInstance(source.GetType(), nonPublic: true)!;
         clone.Enabled = source.Enabled;
         clone.LateUpdateEnabled = source.LateUpdateEnabled;
+        clone.m_updateEnabled = source.m_updateEnabled;
         return clone;
     }
 

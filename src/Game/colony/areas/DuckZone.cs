@@ -9,10 +9,10 @@ namespace Tav;
 /// </summary>
 public abstract class DuckZone : Component, IContactHandler2D
 {
-    [NotCopied] private readonly List<DuckV2> m_inside = new();
+    [NotCopied] private readonly DucksInside m_inside = new();
 
     /// <summary>The ducks this zone has marked.</summary>
-    public IReadOnlyList<DuckV2> DucksInside => m_inside;
+    public IReadOnlyList<DuckV2> DucksInside => m_inside.Ducks;
 
     protected abstract void Enter(DuckV2 duck);
 
@@ -20,25 +20,17 @@ public abstract class DuckZone : Component, IContactHandler2D
 
     public void OnContactBegan(PhysicsShape2D own, PhysicsShape2D other)
     {
-        if (other.SceneObject.GetComponent<DuckV2>() is { } duck && !m_inside.Contains(duck))
+        if (other.SceneObject.GetComponent<DuckV2>() is { } duck && m_inside.Add(duck))
         {
-            m_inside.Add(duck);
             Enter(duck);
         }
     }
 
     public void OnContactEnded(PhysicsShape2D own, PhysicsShape2D other)
     {
-        var obj = other.SceneObject;
-        for (int i = 0; i < m_inside.Count; i++)
+        if (m_inside.Remove(other.SceneObject) is { } duck)
         {
-            if (m_inside[i].SceneObject == obj)
-            {
-                var duck = m_inside[i];
-                m_inside.RemoveAt(i);
-                Leave(duck);
-                return;
-            }
+            Leave(duck);
         }
     }
 

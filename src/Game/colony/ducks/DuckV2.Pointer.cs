@@ -11,10 +11,10 @@ public sealed partial class DuckV2
     /// <summary>The view name of the duck's popup, which a tap on another duck enters again.</summary>
     public const string DuckInfoView = "DuckInfoPopup";
 
-    /// <summary>Picked up: held, with its flapping loop and a quack.</summary>
     // Whether the pointer carrying the duck is over the hedge under the top buttons.
     private bool m_heldOverHedge;
 
+    /// <summary>Picked up: held, with its flapping loop and a quack.</summary>
     protected override void OnHeld()
     {
         m_heldOverHedge = false;

@@ -67,11 +67,20 @@ public sealed partial class DuckV2 : MovableObject, ISavable
     private bool m_isInUI;
     private int m_currentSpriteLayer = -1;
     private string m_customDuckName = string.Empty;
+    private DuckState m_currentState;
 
     /// <summary>Raised with the new name.</summary>
     public event Action<string>? OnDuckRenamed;
 
-    public DuckState CurrentState { get; set; }
+    public DuckState CurrentState
+    {
+        get => m_currentState;
+        set
+        {
+            m_currentState = value;
+            RefreshGrab(); // a duck laying its egg cannot be picked up
+        }
+    }
 
     public Nest? TargetNest => m_targetNest;
 
@@ -104,6 +113,9 @@ public sealed partial class DuckV2 : MovableObject, ISavable
     }
 
     public override bool CanMove() => base.CanMove() && CurrentState != DuckState.LayingEgg;
+
+    // The colony loop steps a loose duck; its own update only carries it while held.
+    protected override bool UpdatesWhileLoose => false;
 
     protected override void OnWake()
     {

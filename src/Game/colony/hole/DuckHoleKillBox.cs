@@ -10,7 +10,7 @@ namespace Tav;
 public sealed class DuckHoleKillBox : Component, IContactHandler2D
 {
     internal DuckHoleV2? m_hole;
-    [NotCopied] private readonly List<DuckV2> m_inside = new();
+    [NotCopied] private readonly DucksInside m_inside = new();
 
     protected override void OnWake()
     {
@@ -23,24 +23,11 @@ public sealed class DuckHoleKillBox : Component, IContactHandler2D
         {
             return;
         }
-        if (!m_inside.Contains(duck))
-        {
-            m_inside.Add(duck);
-        }
+        m_inside.Add(duck);
         m_hole?.DuckHitKillBox(duck);
     }
 
-    public void OnContactEnded(PhysicsShape2D own, PhysicsShape2D other)
-    {
-        for (int i = 0; i < m_inside.Count; i++)
-        {
-            if (m_inside[i].SceneObject == other.SceneObject)
-            {
-                m_inside.RemoveAt(i);
-                return;
-            }
-        }
-    }
+    public void OnContactEnded(PhysicsShape2D own, PhysicsShape2D other) => m_inside.Remove(other.SceneObject);
 
     protected override void OnUpdate()
     {

@@ -14,20 +14,38 @@ public abstract class MovableObject : Component, IPointerPressReceiver, IPointer
     public const float MinDrag = PointerRouter.TapSlop;
 
     internal PhysicsShape2D? m_collider;
-    internal bool m_isMoveable = true;
+    private readonly bool m_isMoveable = true;
     protected ToyManager? m_toyManager;
     private bool m_held;
     private Vector2 m_origionalMousePos;
 
     public bool Held => m_held;
 
+    /// <summary>Whether it can be picked up now; a kind that narrows it calls <see cref="RefreshGrab"/> when what it reads changes.</summary>
     public virtual bool CanMove() => m_isMoveable;
+
+    /// <summary>
+    /// Whether <see cref="OnUpdate"/> has work while the object lies loose (not held). A kind with none says false:
+    /// it then takes no update until picked up, so a colony of thousands costs the frame nothing for them.
+    /// </summary>
+    protected virtual bool UpdatesWhileLoose => true;
 
     protected override void OnWake()
     {
         m_collider ??= GetComponent<PhysicsShape2D>();
-        SetUpdateReads(m_collider);
         m_toyManager = GameContext.Instance?.ToyManager;
+        RefreshGrab();
+        UpdateEnabled = m_held || UpdatesWhileLoose;
+    }
+
+    /// <summary>Switches the grab circle on exactly while <see cref="CanMove"/> holds.</summary>
+    protected void RefreshGrab()
+    {
+        bool canMove = CanMove();
+        if (m_collider != null && m_collider.Enabled != canMove)
+        {
+            m_collider.Enabled = canMove;
+        }
     }
 
     protected virtual void OnHeld()
@@ -47,12 +65,15 @@ public abstract class MovableObject : Component, IPointerPressReceiver, IPointer
 
     protected override void OnUpdate()
     {
-        bool canMove = CanMove();
-        if (m_collider != null && m_collider.Enabled != canMove)
+        if (m_held)
         {
-            m_collider.Enabled = canMove;
+            FollowPointer();
         }
-        if (m_held && Camera.Main is { } camera)
+    }
+
+    private void FollowPointer()
+    {
+        if (Camera.Main is { } camera)
         {
             var world = camera.ScreenToWorld(SceneObject.World.Input.PointerPosition);
             var held = HeldPosition(new Vector2(world.X, world.Y));
@@ -78,7 +99,9 @@ public abstract class MovableObject : Component, IPointerPressReceiver, IPointer
         if (Vector2.Distance(m_origionalMousePos, action.ScreenPosition) > MinDrag)
         {
             m_held = true;
+            UpdateEnabled = true; // its update carries it from now on; this frame may be past it, so the first step is here
             OnHeld();
+            FollowPointer();
         }
     }
 
@@ -91,6 +114,7 @@ public abstract class MovableObject : Component, IPointerPressReceiver, IPointer
         if (m_held)
         {
             m_held = false;
+            UpdateEnabled = UpdatesWhileLoose;
             OnRelease();
         }
         else if (action.IsWithinTapSlop && !action.IsOverUserInterface)

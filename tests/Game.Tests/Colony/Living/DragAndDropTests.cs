@@ -115,6 +115,33 @@ public sealed class DragAndDropTests
         Assert.False(world.Host.Log!.Contains(LogSeverity.Normal, "GoToDuckInfoPopup"));
     }
 
+    [Fact]
+    public void ADuckDoneLayingCanBePickedUpAgain()
+    {
+        using var world = new LivingColonyWorld().Started();
+        var duck = world.Duck(0f, -1f);
+        world.Host.StepFrames(60);
+        duck.ChangeState(DuckState.LayingEgg);
+        Assert.False(duck.m_collider!.Enabled);
+        duck.ChangeState(DuckState.Idle);
+        world.Host.Step();
+        var at = world.ScreenOf(duck.Transform.Position + Grip);
+        var to = at + new Vector2(80f, 0f);
+
+        var input = world.Host.World.Input;
+        input.SetPointer(at, true);
+        world.Host.Step();
+        input.SetPointer(to, true);
+        world.Host.Step();
+
+        Assert.True(duck.Held);
+        Assert.Equal(to.X, world.ScreenOf(duck.Transform.Position + Grip).X, 0.5f); // carried from the first frame held
+        input.SetPointer(to, false);
+        world.Host.Step();
+        Assert.True(duck.m_collider.Enabled);
+        Assert.False(duck.Held);
+    }
+
     public enum Drop
     {
         Ground,

@@ -180,4 +180,21 @@ public sealed class NestAndAreaTests
         Assert.Equal(0, duck.UnsafeZoneCounter);
         Assert.Null(duck.IsOverTransportBox);
     }
+
+    [Fact]
+    public void ATriggersDucksKeepTheirEntryOrderOnceEachAndLeaveByTheirObject()
+    {
+        using var world = new LivingColonyWorld().Started();
+        var a = world.Duck(-1f, -1f);
+        var b = world.Duck(1f, -1f);
+        var c = world.Duck(0f, -2f);
+        var inside = new DucksInside();
+
+        Assert.Equal(new[] { true, true, false, true }, new[] { inside.Add(a), inside.Add(b), inside.Add(a), inside.Add(c) });
+        Assert.Equal(new[] { a, b, c }, inside.Ducks);
+        Assert.Same(b, inside.Remove(b.SceneObject));
+        Assert.Null(inside.Remove(b.SceneObject));
+        Assert.Null(inside.Remove(new SceneObject("stranger")));
+        Assert.Equal(new[] { a, c }, inside.Ducks);
+    }
 }
