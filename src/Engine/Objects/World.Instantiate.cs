@@ -84,11 +84,18 @@ public sealed partial class World
 
 internal static class ComponentCloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly Dictionary<Type, FieldPlan> s_fields = new();
     private static readonly Dictionary<Type, RecordShape?> s_records = new();
 
     /// <summary>How to copy a record class: its compiler-made copy and every instance field to redirect in the copy.</summary>
     private sealed record RecordShape(MethodInfo Copy, FieldInfo[] Fields);
+
+    /// <summary>
+    /// A component type's copied fields: arrays of values, which name nothing to redirect, are copied with the shell,
+    /// so they lie beside their component in memory rather than after the whole copied tree; the rest once every
+    /// copy exists.
+    /// </summary>
+    private sealed record FieldPlan(FieldInfo[] WithShell, FieldInfo[] Afterwards);
 
     public static Component CreateShell(Component source)
     {
@@ -96,19 +103,23 @@ internal static class ComponentCloner
         clone.Enabled = source.Enabled;
         clone.LateUpdateEnabled = source.LateUpdateEnabled;
         clone.m_updateEnabled = source.m_updateEnabled;
+        foreach (var field in FieldsOf(source.GetType()).WithShell)
+        {
+            field.SetValue(clone, field.GetValue(source) is Array array ? array.Clone() : null);
+        }
         return clone;
     }
 
     public static void CopyFields(Component source, Component target, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var field in FieldsOf(source.GetType()))
+        foreach (var field in FieldsOf(source.GetType()).Afterwards)
         {
             object? value = field.GetValue(source);
             field.SetValue(target, CopyValue(value, field.FieldType, map));
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private static FieldPlan FieldsOf(Type type)
     {
         lock (s_fields)
         {
@@ -136,9 +147,11 @@ internal static class ComponentCloner
                     list.Add(f);
                 }
             }
-            var fields = list.ToArray();
-            s_fields[type] = fields;
-            return fields;
+            var plan = new FieldPlan(
+                list.Where(f => f.FieldType.IsArray && f.FieldType.GetElementType()!.IsValueType).ToArray(),
+                list.Where(f => !(f.FieldType.IsArray && f.FieldType.GetElementType()!.IsValueType)).ToArray());
+            s_fields[type] = plan;
+            return plan;
         }
     }
 
