@@ -269,6 +269,26 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void CopyHasArraysOfItsOwnWithTheSameValuesAndRedirectedObjects()
+    {
+        var template = SceneObject.CreateTemplate("holder");
+        var holder = template.AddComponent<Holder>();
+        var inner = SceneObject.CreateTemplate("inner");
+        inner.SetParent(template);
+        var outside = new SceneObject("outside");
+        holder.Values = new[] { 1f, 2f };
+        holder.Objects = new[] { inner, outside };
+
+        var copy = Component.Instantiate(holder);
+        copy.Values![0] = 9f;
+        Assert.Equal(new[] { 1f, 2f }, holder.Values);
+        Assert.Equal(new[] { 9f, 2f }, copy.Values);
+        Assert.Null(copy.Pairs);
+        Assert.Equal(new[] { copy.SceneObject.GetChild(0), outside }, copy.Objects!);
+        Assert.Same(inner, holder.Objects[0]);
+    }
+
+    [Fact]
     public void CopyRedirectsTheObjectsNamedInARecordOfPartsAndLeavesTheOriginalsRecordAlone()
     {
         var template = SceneObject.CreateTemplate("holder");
@@ -323,6 +343,9 @@ public sealed class LifecycleTests : IDisposable
         public SceneObject? Outside;
         public List<int> Numbers = new();
         public HolderParts? Parts;
+        public float[]? Values;
+        public (int, float)[]? Pairs = null;
+        public SceneObject[]? Objects;
     }
 
     private sealed record PartRow(SceneObject Item);
