@@ -12,6 +12,19 @@ public sealed class DesktopSchedulerTests
         => ((List<object>)JSON.Deserialise(File.ReadAllText(Path.Combine(directory, LocalNotificationsPlatform_Desktop.FileName)))!)
             .Cast<Dictionary<string, object>>().ToList();
 
+    // Frames at about the real pace until the condition holds (at most ten seconds): the notifications start on an
+    // answer from another thread, which a loaded machine may give after many frames.
+    private static bool StepInRealTime(HeadlessHost host, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(1);
+            host.Step();
+        }
+        return condition();
+    }
+
     private static LocalNotification At(int id, DateTime utc, string title = "Duck Colony", string message = "Eggs!")
         => new LocalNotification.Builder().SetID(id).SetScheduledTime(utc).SetTitle(title).SetMessage(message).Build();
 
@@ -104,6 +117,10 @@ public sealed class DesktopSchedulerTests
         try
         {
             using var s = new ColonySession(now: now).Boot();
+            // The notifications start once the platform check, which completes on another thread, is picked up:
+            // a quit before that (a loaded machine can take more than the first frame) schedules nothing.
+            var start = s.Host.World.FindFirst<CrashReportingInit>()!;
+            Assert.True(StepInRealTime(s.Host, () => start.Done), "the notifications never started");
             var toys = s.Toys;
             foreach (var nest in s.Nests.Nests)
             {
@@ -121,7 +138,7 @@ public sealed class DesktopSchedulerTests
             s.Now = now;
             s.Boot();
             var toasts = s.Host.World.FindFirst<DesktopNotificationToasts>()!;
-            Assert.True(s.Host.StepUntil(() => toasts.Shown.Count == entries.Count, maxFrames: 400 * entries.Count));
+            Assert.True(StepInRealTime(s.Host, () => toasts.Shown.Count == entries.Count));
             Assert.Contains(toasts.Shown, t => t.Message == "Every nest is full and the eggs are ready to hatch!");
             Assert.Empty(FileEntries(s.DataDirectory));
         }
